@@ -1,0 +1,54 @@
+namespace Platform.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One place every line of the game goes through; sinks are set once at start-up.</summary>
+/// <remarks>Thread-safe: network threads may log.</remarks>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] _sinks = [new ConsoleLogSink()];
+
+    public static event Action<LogLevel, string>? LineWritten;
+
+    public static void SetSinks(params ILogSink[] sinks)
+    {
+        lock (Gate)
+            _sinks = sinks;
+    }
+
+    public static void Info(string line) => Write(LogLevel.Info, line);
+
+    public static void Warning(string line) => Write(LogLevel.Warning, line);
+
+    public static void Error(string line) => Write(LogLevel.Error, line);
+
+    public static void Write(LogLevel level, string line)
+    {
+        ILogSink[] sinks;
+        lock (Gate)
+            sinks = _sinks;
+        foreach (var sink in sinks)
+            sink.Write(level, line);
+        LineWritten?.Invoke(level, line);
+    }
+}
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string line);
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string line)
+    {
+        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        writer.WriteLine(level == LogLevel.Info ? line : $"{level.ToString().ToUpperInvariant()} {line}");
+    }
+}
