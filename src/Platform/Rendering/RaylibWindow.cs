@@ -34,7 +34,21 @@ public sealed class RaylibWindow : IDisposable
         Raylib.EndDrawing();
     }
 
-    public void TakeScreenshot(string path) => Raylib.TakeScreenshot(path);
+    /// <summary>Saves the last drawn frame as a PNG at any path (Raylib's own screenshot ignores folders).</summary>
+    public void TakeScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (!Raylib.ExportImage(image, path))
+                throw new IOException($"Unable to write the screenshot '{path}'.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 
     public void Dispose() => Raylib.CloseWindow();
 }
