@@ -81,13 +81,23 @@ internal sealed class LogCapture : IDisposable
     {
         _handler = (level, line) =>
         {
-            lock (Lines)
-                Lines.Add((level, line));
+            lock (_lines)
+                _lines.Add((level, line));
         };
         Platform.Logging.Log.LineWritten += _handler;
     }
 
-    public List<(Platform.Logging.LogLevel Level, string Line)> Lines { get; } = [];
+    private readonly List<(Platform.Logging.LogLevel Level, string Line)> _lines = [];
+
+    /// <summary>A copy of the lines so far; other tests may be logging meanwhile.</summary>
+    public List<(Platform.Logging.LogLevel Level, string Line)> Lines
+    {
+        get
+        {
+            lock (_lines)
+                return [.. _lines];
+        }
+    }
 
     public void Dispose() => Platform.Logging.Log.LineWritten -= _handler;
 }
