@@ -64,7 +64,7 @@ public sealed class BattleModel : IGestureHandler, IBattleModelHealth, IBattleMo
         }
     }
 
-    public Observable<bool> IsLowHealth => ((IBattleModelHealth)this).IsLowHealth;
+    public Observable<bool> IsLowHealth => PlayerHealth.Select(h => h <= 1 && MaxHealth > 1).DistinctUntilChanged();
 
     public Observable<LevelGestureModel> ObserveGestureHandled() => _gestureHandled;
 

@@ -13,5 +13,5 @@ public interface IBattleModelHealth
     ReactiveProperty<int> MissesCount { get; }
 
     /// <summary>True while health is at most 1 and the maximum is above 1; current value on subscribe.</summary>
-    Observable<bool> IsLowHealth => PlayerHealth.Select(h => h <= 1 && MaxHealth > 1).DistinctUntilChanged();
+    Observable<bool> IsLowHealth { get; }
 }
