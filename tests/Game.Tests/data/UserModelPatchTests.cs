@@ -106,6 +106,18 @@ public class UserModelPatchTests
     }
 
     [Fact]
+    public void Applying_a_models_own_snapshot_keeps_its_device_ids()
+    {
+        var model = FullModel();
+        var snapshot = GameLoader.GetUserPatch(model);
+        Assert.Same(model.DeviceIds, snapshot.deviceIds);
+
+        model.FillWithData(snapshot);
+
+        Assert.Equal(["dev-a"], model.DeviceIds);
+    }
+
+    [Fact]
     public void A_tutorial_section_replaces_every_value_it_holds()
     {
         var model = FullModel();
