@@ -279,6 +279,18 @@ public class UserModelPatchTests
     }
 
     [Fact]
+    public void A_written_profile_holds_every_key_in_wire_order_nulls_included()
+    {
+        var written = JObject.Parse(JsonConvert.SerializeObject(new UserModelPatch()));
+
+        Assert.Equal(
+            ["_id", "version", "creation", "deviceIds", "name", "social", "moneys", "customization", "avatars", "levels", "tutorial", "settings", "skills", "stamina", "rating",
+             "hubCustomization", "boosterActive", "boosterInventory", "shop", "events", "pinActive", "pinInventory", "granuleInventory", "duels", "analytics", "review", "battlePass"],
+            written.Properties().Select(p => p.Name));
+        Assert.All(written.Properties().Where(p => p.Name != "creation"), p => Assert.Equal(JTokenType.Null, p.Value.Type));
+    }
+
+    [Fact]
     public void A_copy_never_uploads_and_reproduces_the_snapshot()
     {
         var uploader = new RecordingUploader();
