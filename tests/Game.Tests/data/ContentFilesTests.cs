@@ -326,6 +326,7 @@ public class ContentFilesTests
         {
             var beats = level.gestures!.Select(g => g.beatIndex).ToList();
             Assert.True(beats.Count > 0, $"{level.id} has no gestures");
+            Assert.True(level.gestures!.Select(g => g.type).Distinct().Count() > 1, $"{level.id} repeats a single gesture");
             Assert.Equal(beats.Order(), beats);
             Assert.All(beats.Zip(beats.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 1f, $"{level.id}: beats {pair.First} and {pair.Second} are too close"));
             var track = c.GetTrackContentById(level.trackId)!;
