@@ -307,6 +307,33 @@ public class UserModelPatchTests
     }
 
     [Fact]
+    public void The_snapshot_of_an_applied_profile_writes_back_every_value()
+    {
+        var raw = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "collections", "DefaultUser.json")))["raw"]!;
+        var profile = (JObject)raw.DeepClone();
+        profile["_id"] = "p1";
+        profile["creation"] = 7;
+        profile["deviceIds"] = new JArray("dev-a");
+        profile["events"] = JObject.FromObject(Events(1000, 2000));
+        profile["pinInventory"] = JObject.FromObject(new UserPinInventoryPatch { items = [new() { pinId = "pin", instanceId = "i1" }] });
+        profile["pinActive"] = JObject.FromObject(new UserPinActivePatch { items = [new() { instanceId = "i1", customizationId = "hat", slotIndex = 2 }] });
+        profile["granuleInventory"] = JObject.FromObject(new UserGranuleInventoryPatch { items = [new() { granuleId = "g", amount = 3 }] });
+        profile["boosterActive"] = JObject.FromObject(new UserBoosterActivePatch { items = [new() { id = "b", creationTime = 5, counter = 1 }] });
+        profile["shop"] = JObject.FromObject(new UserShopPatch { offersNextUpdateTime = 9, offers = [new() { id = "o" }] });
+        profile["social"] = JObject.FromObject(new UserSocialPatch { discordId = "d", discordName = "dn", discordTime = 1, googleId = "g", googleName = "gn", googleTime = 2 });
+        profile["duels"] = null;
+        var patch = profile.ToObject<UserModelPatch>()!;
+        var model = new UserModel(null);
+
+        model.FillWithData(patch);
+        var written = JObject.FromObject(GameLoader.GetUserPatch(model));
+
+        var read = JObject.FromObject(patch);
+        Assert.Equal(0.8f, patch.settings!.musicLevel);
+        Assert.True(JToken.DeepEquals(read, written), $"written back differently:\n{written}");
+    }
+
+    [Fact]
     public void A_fresh_snapshot_has_every_section_but_duels_with_zero_values()
     {
         var snapshot = GameLoader.GetUserPatch(new UserModel(null));
