@@ -165,7 +165,7 @@ public class CurveGestureWatcherTests
     [Fact]
     public void The_factory_switches_the_sensor_devices_on_for_its_life()
     {
-        var sensors = new Platform.Sensors.MotionSensors(new ScriptedMotion());
+        var sensors = new global::Platform.Sensors.MotionSensors(new ScriptedMotion());
         var factory = new CurveGestureFactory(new GameConfig(), null, sensors, new R3.FakeFrameProvider());
 
         var handle = factory.Init();

@@ -70,7 +70,7 @@ public class RecognitionMatrixTests
         {
             Console.SetOut(previous);
             // The tool silences the log for its own output.
-            Platform.Logging.Log.SetSinks(new Platform.Logging.ConsoleLogSink());
+            global::Platform.Logging.Log.SetSinks(new global::Platform.Logging.ConsoleLogSink());
         }
 
         Assert.Equal(0, exit);

@@ -75,7 +75,7 @@ internal sealed class RecognitionRig : IDisposable
 /// <summary>Catches log lines for the length of a test.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly Action<Platform.Logging.LogLevel, string> _handler;
+    private readonly Action<global::Platform.Logging.LogLevel, string> _handler;
 
     public LogCapture()
     {
@@ -84,13 +84,13 @@ internal sealed class LogCapture : IDisposable
             lock (_lines)
                 _lines.Add((level, line));
         };
-        Platform.Logging.Log.LineWritten += _handler;
+        global::Platform.Logging.Log.LineWritten += _handler;
     }
 
-    private readonly List<(Platform.Logging.LogLevel Level, string Line)> _lines = [];
+    private readonly List<(global::Platform.Logging.LogLevel Level, string Line)> _lines = [];
 
     /// <summary>A copy of the lines so far; other tests may be logging meanwhile.</summary>
-    public List<(Platform.Logging.LogLevel Level, string Line)> Lines
+    public List<(global::Platform.Logging.LogLevel Level, string Line)> Lines
     {
         get
         {
@@ -99,5 +99,5 @@ internal sealed class LogCapture : IDisposable
         }
     }
 
-    public void Dispose() => Platform.Logging.Log.LineWritten -= _handler;
+    public void Dispose() => global::Platform.Logging.Log.LineWritten -= _handler;
 }
