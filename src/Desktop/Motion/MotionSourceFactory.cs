@@ -5,7 +5,8 @@ namespace Desktop.Motion;
 /// <summary>Turns the value of the <c>--motion</c> option into the desktop's motion source.</summary>
 /// <remarks>
 /// Values: <c>keyboard</c> (the default), <c>replay FILE</c>, <c>idle</c>, <c>auto</c> and <c>auto:late</c>.
-/// The automatic sources start still; the battle gives them their cues (<see cref="AutoMotionSource.Cue"/>).
+/// The automatic sources start still; each battle gives them its cues (<see cref="AutoMotionSource.Cue"/>),
+/// aimed after the beat when the source is late.
 /// </remarks>
 public static class MotionSourceFactory
 {
@@ -14,9 +15,6 @@ public static class MotionSourceFactory
     public const string Idle = "idle";
     public const string Auto = "auto";
     public const string AutoLate = "auto:late";
-
-    /// <summary>How far after the beat <c>auto:late</c> lands: inside a common zone, past the perfect one.</summary>
-    public const double LateBySeconds = 0.25;
 
     public static IReadOnlyList<string> Values { get; } = [Keyboard, Replay, Idle, Auto, AutoLate];
 
@@ -37,7 +35,7 @@ public static class MotionSourceFactory
             case Auto:
                 return new AutoMotionSource(motion);
             case AutoLate:
-                return new AutoMotionSource(motion, LateBySeconds);
+                return new AutoMotionSource(motion, late: true);
             case Replay:
                 if (string.IsNullOrEmpty(file))
                     throw new ArgumentException("--motion replay needs the path of a motion trace.");
