@@ -9,6 +9,9 @@ namespace Platform.Audio;
 /// <summary>Plays voices through Raylib's audio device as streams of WAV files; synthesized audio is written to a cache folder first.</summary>
 internal sealed class RaylibAudioOutput : IAudioOutput
 {
+    // Bump when the synthesizers change so cached files of the old sound are not reused.
+    private const int SynthVersion = 1;
+
     private readonly string _cacheFolder;
     private readonly Dictionary<SoundAsset, string> _files = [];
     private readonly List<Voice> _voices = [];
@@ -90,8 +93,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     private static string CacheName(SoundAsset asset)
     {
         var key = asset.Beat is { } beat
-            ? string.Create(CultureInfo.InvariantCulture, $"beat:{beat.Bpm}:{beat.DurationSec}:{beat.RootNote}:{beat.Seed}")
-            : string.Create(CultureInfo.InvariantCulture, $"tone:{string.Join(',', asset.Tone!.Frequencies)}:{asset.Tone.NoteMs}:{asset.Tone.Wave}:{asset.Tone.Gain}");
+            ? string.Create(CultureInfo.InvariantCulture, $"v{SynthVersion}:beat:{beat.Bpm}:{beat.DurationSec}:{beat.RootNote}:{beat.Seed}")
+            : string.Create(CultureInfo.InvariantCulture, $"v{SynthVersion}:tone:{string.Join(',', asset.Tone!.Frequencies)}:{asset.Tone.NoteMs}:{asset.Tone.Wave}:{asset.Tone.Gain}");
         var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..16];
         return $"{hash}.wav";
     }
