@@ -2,13 +2,34 @@ using System.Globalization;
 using LocalBackend;
 
 var port = 0;
+var options = new BackendOptions { DataFolder = Path.Combine(AppContext.BaseDirectory, ".data") };
 for (var i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--port" && i + 1 < args.Length)
-        port = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"Option '{args[i]}' needs a value.");
+    switch (args[i])
+    {
+        case "--port":
+            port = int.Parse(Next(), CultureInfo.InvariantCulture);
+            break;
+        case "--data-dir":
+            options = options with { DataFolder = Next() };
+            break;
+        case "--in-memory":
+            options = options with { DataFolder = null };
+            break;
+        case "--content-dir":
+            options = options with { ContentFolder = Next() };
+            break;
+        case "--no-stand-in-sign-in":
+            options = options with { StandInSignIn = false };
+            break;
+        default:
+            Console.Error.WriteLine($"[LocalBackend] Unknown option '{args[i]}'.");
+            return 2;
+    }
 }
 
-await using var host = await BackendHost.StartAsync(port);
+await using var host = await BackendHost.StartAsync(port, options);
 Console.WriteLine($"[LocalBackend] Listening on {host.BaseAddress}");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>
@@ -17,3 +38,4 @@ Console.CancelKeyPress += (_, e) =>
     stop.TrySetResult();
 };
 await stop.Task;
+return 0;
