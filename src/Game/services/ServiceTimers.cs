@@ -20,5 +20,5 @@ internal static class ServiceTimers
     }
 
     /// <summary>One unit on the next frame.</summary>
-    public static Observable<Unit> NextFrame(FrameProvider frames) => Observable.NextFrame(frames);
+    public static Observable<Unit> NextFrame(FrameProvider frames) => Observable.TimerFrame(1, frames);
 }
