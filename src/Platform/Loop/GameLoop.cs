@@ -82,7 +82,8 @@ public sealed class GameLoop
         foreach (var step in _motion.ToArray())
             Guard(() => step.Step(dt), step);
         Queue.Pump();
-        Time.Advance(TimeSpan.FromSeconds(dt));
+        // From the running total, so rounding of single frames never drifts the clock.
+        Time.AdvanceTo(TimeSpan.FromTicks((long)Math.Round(Clock.Time * TimeSpan.TicksPerSecond)));
         Frames.Tick();
         Scenes.Update(dt);
         Tweens.Update(dt);
