@@ -1,5 +1,6 @@
 using Platform.Audio;
 using Platform.Logging;
+using Presets;
 using R3;
 
 namespace Controllers.Sound;
@@ -10,12 +11,12 @@ public sealed class SoundsPreviewController : IDisposable
 {
     private readonly SoundsController _sounds;
     private readonly AudioSystem _audio;
-    private readonly Func<string, Observable<Track?>> _loadTrackOfLevel;
+    private readonly Func<string, Observable<TrackPreset?>> _loadTrackOfLevel;
     private readonly TimeProvider _time;
     private CompositeDisposable _previewDisposable = [];
 
-    /// <param name="loadTrackOfLevel">The track preset of a level (level → track → preset), as the preview needs it.</param>
-    public SoundsPreviewController(SoundsController sounds, AudioSystem audio, Func<string, Observable<Track?>> loadTrackOfLevel, TimeProvider time)
+    /// <param name="loadTrackOfLevel">The track preset of a level: level record, its track record, that track's preset.</param>
+    public SoundsPreviewController(SoundsController sounds, AudioSystem audio, Func<string, Observable<TrackPreset?>> loadTrackOfLevel, TimeProvider time)
     {
         _sounds = sounds;
         _audio = audio;
@@ -43,15 +44,15 @@ public sealed class SoundsPreviewController : IDisposable
 
     public void Dispose() => _previewDisposable.Dispose();
 
-    private void Start(Track track, CompositeDisposable group)
+    private void Start(TrackPreset track, CompositeDisposable group)
     {
         _sounds.HandleGameEvent(GameEventType.US_TrackPreviewStarted);
         EventInstance? instance = null;
         try
         {
-            instance = _audio.CreateInstance(track.Music);
+            instance = _audio.CreateInstance(EventReference.FromGuid(track.music));
             instance.Start();
-            instance.SetTimelinePosition(track.PreviewShiftMs);
+            instance.SetTimelinePosition(track.previewShiftMs);
         }
         catch (SoundEventNotFoundException e)
         {
@@ -68,9 +69,6 @@ public sealed class SoundsPreviewController : IDisposable
             _sounds.HandleGameEvent(GameEventType.US_TrackPreviewFinished);
         });
         group.Add(end);
-        Observable.Timer(TimeSpan.FromMilliseconds(track.PreviewDurationMs), _time).Subscribe(_ => end.Dispose()).AddTo(group);
+        Observable.Timer(TimeSpan.FromMilliseconds(track.previewDurationMs), _time).Subscribe(_ => end.Dispose()).AddTo(group);
     }
-
-    /// <summary>What a preview reads of a track preset.</summary>
-    public sealed record Track(EventReference Music, int PreviewShiftMs, int PreviewDurationMs);
 }

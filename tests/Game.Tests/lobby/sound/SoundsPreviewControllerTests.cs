@@ -1,5 +1,6 @@
 using Controllers.Sound;
 using Platform.Audio;
+using Presets;
 using R3;
 using static Tests.Lobby.Sound.SoundTestRig;
 
@@ -16,8 +17,8 @@ public sealed class SoundsPreviewControllerTests : IDisposable
     public SoundsPreviewControllerTests()
     {
         var sounds = _rig.Controller(PresetsOf(Preset(ClickGuid, [])));
-        _preview = new SoundsPreviewController(sounds, _rig.Audio, levelId => Observable.Return<SoundsPreviewController.Track?>(
-            levelId == "level_missing" ? null : new(EventReference.FromGuid(MusicGuid), 200, 500)), _rig.Time);
+        _preview = new SoundsPreviewController(sounds, _rig.Audio, levelId => Observable.Return<TrackPreset?>(
+            levelId == "level_missing" ? null : new TrackPreset { music = MusicGuid, previewShiftMs = 200, previewDurationMs = 500 }), _rig.Time);
     }
 
     public void Dispose()
