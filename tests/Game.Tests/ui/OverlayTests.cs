@@ -56,6 +56,18 @@ public class OverlayTests
     }
 
     [Fact]
+    public void The_loading_hint_is_translated_at_once_when_localisation_already_exists()
+    {
+        using var f = new UiFixture();
+        f.Records.Add(new LocalizationEntry(GameLoadingWindow.UseHeadphonesKey, English: "Play with headphones"));
+
+        f.Windows.ToggleLoading(true);
+
+        Assert.True(f.Windows.LoadingWindow.IsHintShown);
+        Assert.Equal("Play with headphones", f.Windows.LoadingWindow.HintText);
+    }
+
+    [Fact]
     public void The_loading_watcher_shows_each_boot_progress_with_its_text()
     {
         using var f = new UiFixture();
