@@ -66,7 +66,7 @@ public class SkillsServiceTests
     public void A_refused_upgrade_logs_and_changes_nothing()
     {
         var fixture = new ServiceFixture();
-        using var log = new Tests.Data.LogRecorder();
+        using var log = new LogRecorder();
 
         fixture.Skills().UpgradeSkill("skill_earn", 4);
 

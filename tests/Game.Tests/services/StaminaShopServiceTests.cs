@@ -47,7 +47,7 @@ public class StaminaShopServiceTests
         var fixture = new ServiceFixture();
         using var stamina = fixture.Stamina();
         var shop = new StaminaShopService(fixture.Content, fixture.User, stamina, fixture.Frames);
-        using var log = new Tests.Data.LogRecorder();
+        using var log = new LogRecorder();
 
         shop.BuyShopItem("stamina_quarter");
 
