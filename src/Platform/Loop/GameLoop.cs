@@ -26,7 +26,7 @@ public sealed class GameLoop
         _input = input;
         Renderer = renderer;
         Time = new LoopTimeProvider(startTime);
-        Scenes = new SceneManager(scenes);
+        Scenes = new SceneManager(scenes) { Clock = Clock };
     }
 
     public MainThreadQueue Queue { get; } = new();
@@ -36,6 +36,9 @@ public sealed class GameLoop
     public LoopTimeProvider Time { get; }
 
     public LoopClock Clock { get; } = new();
+
+    /// <summary>Set by the host before a frame when the application is paused or resumed.</summary>
+    public bool ApplicationPaused { get; set; }
 
     public SceneManager Scenes { get; }
 
@@ -79,10 +82,12 @@ public sealed class GameLoop
         Clock.FrameCount++;
 
         Input = _input.Poll();
+        Scenes.SetApplicationPaused(ApplicationPaused);
         foreach (var step in _motion.ToArray())
             Guard(() => step.Step(dt), step);
         Queue.Pump();
-        Time.Advance(TimeSpan.FromSeconds(dt));
+        // From the running total, so rounding of single frames never drifts the clock.
+        Time.AdvanceTo(TimeSpan.FromTicks((long)Math.Round(Clock.Time * TimeSpan.TicksPerSecond)));
         Frames.Tick();
         Scenes.Update(dt);
         Tweens.Update(dt);

@@ -26,6 +26,11 @@ public sealed class SceneManager
 
     public SceneRegistry Registry { get; }
 
+    /// <summary>The loop's clocks, for components that need more than the frame's duration.</summary>
+    public Loop.LoopClock Clock { get; init; } = new();
+
+    public bool ApplicationPaused { get; private set; }
+
     /// <summary>Objects kept alive across scene loads.</summary>
     public Scene Persistent { get; }
 
@@ -91,6 +96,25 @@ public sealed class SceneManager
                 component.RunUpdate(deltaTime);
         }
         _frame.Clear();
+    }
+
+    /// <summary>Tells every active component that the application was paused or resumed; repeats are ignored.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == ApplicationPaused)
+            return;
+        ApplicationPaused = paused;
+        _frame.Clear();
+        Collect(Persistent);
+        foreach (var scene in _loaded)
+            Collect(scene);
+        var targets = _frame.ToArray();
+        _frame.Clear();
+        foreach (var component in targets)
+        {
+            if (component.IsActiveAndEnabled)
+                component.RunApplicationPause(paused);
+        }
     }
 
     /// <summary>The camera the 3D pass uses: the first active one found.</summary>
