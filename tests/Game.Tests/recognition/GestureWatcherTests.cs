@@ -165,13 +165,13 @@ public class GestureWatcherTests
     [Fact]
     public void A_recognition_writes_the_watcher_class_to_the_log()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         using var rig = new Rig(GestureType.Jump);
         rig.Chain.Delta = new Vector3(0, 1f, 0);
 
         rig.Step();
 
-        Assert.Contains((LogLevel.Info, "NEW GESTURE SYSTEM JumpGestureWatcher"), log.Lines);
+        Assert.Contains((LogLevel.Info, "NEW GESTURE SYSTEM JumpGestureWatcher"), log.Entries);
     }
 
     [Fact]
