@@ -294,14 +294,15 @@ public class ServerGestureDataSaverTests
     }
 
     [Fact]
-    public void Records_travel_with_the_gesture_type_named()
+    public void Records_travel_in_the_upload_request_with_the_gesture_type_named()
     {
         var container = new GestureContainer(new GestureData([new SimpleVector(1, 2, 3)], []), GestureType.Jump);
-        var settings = new Newtonsoft.Json.JsonSerializerSettings();
-        settings.Converters.Add(new Newtonsoft.Json.Converters.StringEnumConverter());
 
-        var json = Newtonsoft.Json.JsonConvert.SerializeObject(container, settings);
+        var body = UserServices.Network.NetworkClient.SerializeBody(new UserServices.Network.NetworkProtocol.SendGestureData([container]));
 
-        Assert.Equal("{\"gestureData\":{\"AccData\":[{\"x\":1.0,\"y\":2.0,\"z\":3.0}],\"GyroData\":[]},\"gestureType\":\"Jump\"}", json);
+        var gestures = Newtonsoft.Json.Linq.JObject.Parse(body)["gestures"]!;
+        Assert.Equal(
+            "[{\"gestureData\":{\"AccData\":[{\"x\":1.0,\"y\":2.0,\"z\":3.0}],\"GyroData\":[]},\"gestureType\":\"Jump\"}]",
+            gestures.ToString(Newtonsoft.Json.Formatting.None));
     }
 }
