@@ -19,6 +19,6 @@ public static class RaylibUiSnapshot
             canvas.Draw(painter);
             Raylib.EndDrawing();
         }
-        window.TakeScreenshot(path);
+        RaylibWindow.TakeScreenshot(path);
     }
 }
