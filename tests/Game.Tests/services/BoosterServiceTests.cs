@@ -143,7 +143,7 @@ public class BoosterServiceTests
         var fixture = WithBoosters(Counted("booster_counted", 3));
         fixture.Apply(new UserModelPatch { boosterInventory = new UserBoosterInventoryPatch { items = [new() { id = "booster_counted", amount = 0 }] } });
         using var service = Service(fixture);
-        using var log = new LogRecorder();
+        using var log = new Tests.Data.LogRecorder();
 
         using var done = new Tests.Data.Network.Recorder<Unit>(service.ApplyBooster("booster_counted"));
 
