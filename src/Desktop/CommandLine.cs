@@ -1,31 +1,89 @@
 namespace Desktop;
 
-/// <summary>The desktop program's options.</summary>
-public sealed record CommandLine(string? SmokePath, string? DataDir)
+public enum MotionKind
 {
+    /// <summary>Keys play motion clips of gestures.</summary>
+    Keyboard,
+
+    /// <summary>A recorded motion file is played back.</summary>
+    Replay,
+
+    /// <summary>The device lies still.</summary>
+    Idle,
+
+    /// <summary>Each gesture is performed on its beat.</summary>
+    Auto,
+
+    /// <summary>Each gesture is performed late in its zone.</summary>
+    AutoLate,
+}
+
+/// <summary>The desktop program's options.</summary>
+public sealed record CommandLine(
+    string? SmokePath = null,
+    string? DataDir = null,
+    MotionKind Motion = MotionKind.Keyboard,
+    string? ReplayFile = null,
+    string? Level = null,
+    bool Headless = false,
+    string? Device = null,
+    Uri? Router = null)
+{
+    public const string Usage = """
+        Options:
+          --data-dir DIR            keep the player's data in DIR
+          --smoke PATH              run about three seconds, save a screenshot to PATH and exit
+          --motion KIND             keyboard | replay FILE | idle | auto | auto:late
+          --level ID                start this level
+          --headless                run without a window
+          --device KIND             the kind of device to present as
+          --router URL              use this router instead of the embedded local backend
+        """;
+
     public static CommandLine Parse(string[] args)
     {
-        string? smoke = null, dataDir = null;
+        var options = new CommandLine();
         for (var i = 0; i < args.Length; i++)
         {
-            switch (args[i])
+            options = args[i] switch
             {
-                case "--smoke":
-                    smoke = Next(args, ref i);
-                    break;
-                case "--data-dir":
-                    dataDir = Next(args, ref i);
-                    break;
-                default:
-                    throw new ArgumentException($"Unknown option '{args[i]}'.");
-            }
+                "--smoke" => options with { SmokePath = Next(args, ref i) },
+                "--data-dir" => options with { DataDir = Next(args, ref i) },
+                "--level" => options with { Level = Next(args, ref i) },
+                "--device" => options with { Device = Next(args, ref i) },
+                "--headless" => options with { Headless = true },
+                "--router" => options with { Router = ParseRouter(Next(args, ref i)) },
+                "--motion" => ParseMotion(options, args, ref i),
+                _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
+            };
         }
-        return new CommandLine(smoke, dataDir);
+        return options;
+    }
+
+    private static CommandLine ParseMotion(CommandLine options, string[] args, ref int i)
+    {
+        var kind = Next(args, ref i);
+        return kind switch
+        {
+            "keyboard" => options with { Motion = MotionKind.Keyboard },
+            "idle" => options with { Motion = MotionKind.Idle },
+            "auto" => options with { Motion = MotionKind.Auto },
+            "auto:late" => options with { Motion = MotionKind.AutoLate },
+            "replay" => options with { Motion = MotionKind.Replay, ReplayFile = Next(args, ref i) },
+            _ => throw new ArgumentException($"Unknown motion '{kind}': use keyboard, replay FILE, idle, auto or auto:late."),
+        };
+    }
+
+    private static Uri ParseRouter(string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"The router '{value}' is not an http or https address.");
+        return uri;
     }
 
     private static string Next(string[] args, ref int i)
     {
-        if (i + 1 >= args.Length)
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new ArgumentException($"Option '{args[i]}' needs a value.");
         return args[++i];
     }

@@ -8,13 +8,22 @@ public enum LogLevel
 }
 
 /// <summary>One place every line of the game goes through; sinks are set once at start-up.</summary>
-/// <remarks>Thread-safe: network threads may log.</remarks>
+/// <remarks>Thread-safe: network threads may log. Lines begin with a tag such as "[ClassName] ".</remarks>
 public static class Log
 {
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [new ConsoleLogSink()];
+    private static volatile bool _engineConsoleEnabled = true;
 
+    /// <summary>Raised for every line, whichever sinks are set or switched off.</summary>
     public static event Action<LogLevel, string>? LineWritten;
+
+    /// <summary>Whether lines reach the engine console (<see cref="EngineConsoleSink"/>); on only in the Develop environment.</summary>
+    public static bool EngineConsoleEnabled
+    {
+        get => _engineConsoleEnabled;
+        set => _engineConsoleEnabled = value;
+    }
 
     public static void SetSinks(params ILogSink[] sinks)
     {
@@ -27,6 +36,10 @@ public static class Log
     public static void Warning(string line) => Write(LogLevel.Warning, line);
 
     public static void Error(string line) => Write(LogLevel.Error, line);
+
+    /// <summary>An error line with the exception's type, message and stack trace after the tag.</summary>
+    public static void Exception(string tag, Exception exception) =>
+        Write(LogLevel.Error, $"[{tag}] {exception.GetType().FullName}: {exception.Message}{Environment.NewLine}{exception.StackTrace}");
 
     public static void Write(LogLevel level, string line)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Platform.Rendering;
@@ -6,36 +5,28 @@ namespace Platform.Rendering;
 /// <summary>The desktop window: owns Raylib's window and its lifetime.</summary>
 public sealed class RaylibWindow : IDisposable
 {
-    public RaylibWindow(int width, int height, string title)
+    public RaylibWindow(int width, int height, string title, int targetFps = 60)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
+        // Escape belongs to the game: the start scene decides when it quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(targetFps);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>A minimised window stands for an application sent to the background.</summary>
+    public bool Minimized => Raylib.IsWindowMinimized();
+
+    /// <summary>Seconds the last frame took.</summary>
     public float FrameTime => Raylib.GetFrameTime();
 
-    public void DrawStartFrame(string text, float time)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(24, 26, 38, 255));
-        var camera = new Camera3D(new Vector3(4, 3, 4), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
-        Raylib.BeginMode3D(camera);
-        Raylib.DrawGrid(10, 1);
-        var spin = new Vector3(MathF.Sin(time), 0, MathF.Cos(time));
-        Raylib.DrawCube(Vector3.UnitY * 0.5f, 1, 1, 1, new Color(230, 90, 120, 255));
-        Raylib.DrawCubeWires(Vector3.UnitY * 0.5f + spin * 0.01f, 1.02f, 1.02f, 1.02f, Color.White);
-        Raylib.EndMode3D();
-        Raylib.DrawText(text, 20, 20, 24, Color.RayWhite);
-        Raylib.EndDrawing();
-    }
+    public static void SetTargetFps(int fps) => Raylib.SetTargetFPS(fps);
 
     /// <summary>Saves the last drawn frame as a PNG at any path (Raylib's own screenshot ignores folders).</summary>
-    public void TakeScreenshot(string path)
+    public static void TakeScreenshot(string path)
     {
         var image = Raylib.LoadImageFromScreen();
         try

@@ -76,8 +76,8 @@ public class NetworkToolsTests
     {
         var previous = NetworkTools.PlatformDeviceIdReader;
         var lines = new List<string>();
-        void Capture(Platform.Logging.LogLevel level, string line) => lines.Add(line);
-        Platform.Logging.Log.LineWritten += Capture;
+        void Capture(global::Platform.Logging.LogLevel level, string line) => lines.Add(line);
+        global::Platform.Logging.Log.LineWritten += Capture;
         try
         {
             NetworkTools.PlatformDeviceIdReader = () => throw new InvalidOperationException("no id");
@@ -86,7 +86,7 @@ public class NetworkToolsTests
         }
         finally
         {
-            Platform.Logging.Log.LineWritten -= Capture;
+            global::Platform.Logging.Log.LineWritten -= Capture;
             NetworkTools.PlatformDeviceIdReader = previous;
         }
     }

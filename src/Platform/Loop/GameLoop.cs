@@ -1,0 +1,120 @@
+using Platform.Input;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Tween;
+using R3;
+
+namespace Platform.Loop;
+
+/// <summary>The one main-thread frame: input, motion, queued work, R3 frames and timers, scenes, tweens, then drawing.</summary>
+/// <remarks>
+/// The same loop runs in the window and headless; only the input source and the renderer differ.
+/// Main thread only: construct it on the thread that will run the frames.
+/// </remarks>
+public sealed class GameLoop
+{
+    /// <summary>Longest step a single frame may take; a longer stall is not caught up.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly IInputSource _input;
+    private readonly List<IFrameStep> _motion = [];
+    private readonly List<IOverlayDrawer> _overlays = [];
+
+    public GameLoop(IInputSource input, IRenderer renderer, DateTimeOffset startTime, SceneRegistry? scenes = null)
+    {
+        _input = input;
+        Renderer = renderer;
+        Time = new LoopTimeProvider(startTime);
+        Scenes = new SceneManager(scenes) { Clock = Clock };
+    }
+
+    public MainThreadQueue Queue { get; } = new();
+
+    public LoopFrameProvider Frames { get; } = new();
+
+    public LoopTimeProvider Time { get; }
+
+    public LoopClock Clock { get; } = new();
+
+    /// <summary>Set by the host before a frame when the application is paused or resumed.</summary>
+    public bool ApplicationPaused { get; set; }
+
+    public SceneManager Scenes { get; }
+
+    public TweenManager Tweens { get; } = new();
+
+    public IRenderer Renderer { get; }
+
+    /// <summary>This frame's input, read at the start of the frame.</summary>
+    public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
+
+    public Rgba ClearColor { get; set; } = Rgba.FromBytes(24, 26, 38);
+
+    /// <summary>Makes this loop's frame and time providers R3's defaults, with one handler for unhandled errors.</summary>
+    /// <remarks>Call once at start-up; tests pass providers explicitly instead.</remarks>
+    public void SetAsDefaults()
+    {
+        ObservableSystem.DefaultFrameProvider = Frames;
+        ObservableSystem.DefaultTimeProvider = Time;
+        ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.Exception("Unhandled", e));
+        SceneManager.Default = Scenes;
+        TweenManager.Default = Tweens;
+    }
+
+    /// <summary>Steps that run right after input is read: where the motion source plugs in.</summary>
+    public void AddMotionStep(IFrameStep step) => _motion.Add(step);
+
+    public void RemoveMotionStep(IFrameStep step) => _motion.Remove(step);
+
+    public void AddOverlay(IOverlayDrawer overlay) => _overlays.Add(overlay);
+
+    public void RemoveOverlay(IOverlayDrawer overlay) => _overlays.Remove(overlay);
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (capped at <see cref="MaxFrameTime"/>).</summary>
+    public void RunFrame(float deltaTime)
+    {
+        var raw = float.IsFinite(deltaTime) ? Math.Max(0, deltaTime) : 0;
+        var dt = Math.Min(raw, MaxFrameTime);
+        Clock.DeltaTime = dt;
+        Clock.Time += dt;
+        Clock.RealTime += raw;
+        Clock.FrameCount++;
+
+        Input = _input.Poll();
+        Scenes.SetApplicationPaused(ApplicationPaused);
+        foreach (var step in _motion.ToArray())
+            Guard(() => step.Step(dt), step);
+        Queue.Pump();
+        // From the running total, so rounding of single frames never drifts the clock.
+        Time.AdvanceTo(TimeSpan.FromTicks((long)Math.Round(Clock.Time * TimeSpan.TicksPerSecond)));
+        Frames.Tick();
+        Scenes.Update(dt);
+        Tweens.Update(dt);
+        Draw();
+    }
+
+    private void Draw()
+    {
+        var camera = Scenes.MainCamera;
+        Renderer.BeginFrame(camera?.ClearColor ?? ClearColor);
+        Renderer.Begin3D(camera?.View ?? CameraView.Default);
+        Scenes.Draw3D(Renderer);
+        Renderer.End3D();
+        foreach (var overlay in _overlays.ToArray())
+            Guard(() => overlay.DrawOverlay(Renderer), overlay);
+        Renderer.EndFrame();
+    }
+
+    private static void Guard(Action work, object owner)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(owner.GetType().Name, e);
+        }
+    }
+}

@@ -1,0 +1,224 @@
+using Platform.Logging;
+using Platform.Rendering;
+
+namespace Platform.Scenes;
+
+/// <summary>The loaded scenes, the persistent objects and the per-frame update and draw of their components.</summary>
+/// <remarks>Main thread only. Loads are asynchronous: they end in the scene step of the next frame.</remarks>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly List<Scene> _loaded = [];
+    private readonly List<SceneLoadOperation> _pending = [];
+    private readonly List<Component> _frame = [];
+    private readonly List<IDrawable3D> _drawables = [];
+    private long _nextTicket;
+
+    public SceneManager(SceneRegistry? registry = null)
+    {
+        Registry = registry ?? new SceneRegistry();
+        Persistent = new Scene(PersistentSceneName, this) { IsLoaded = true };
+    }
+
+    /// <summary>The manager of the running game, set once at start-up by the loop.</summary>
+    public static SceneManager? Default { get; set; }
+
+    public SceneRegistry Registry { get; }
+
+    /// <summary>The loop's clocks, for components that need more than the frame's duration.</summary>
+    public Loop.LoopClock Clock { get; init; } = new();
+
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>Objects kept alive across scene loads.</summary>
+    public Scene Persistent { get; }
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    public event Action<Scene>? SceneLoaded;
+
+    public event Action<Scene>? SceneUnloaded;
+
+    public bool IsLoaded(string name) => GetScene(name) != null;
+
+    public Scene? GetScene(string name) => _loaded.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.Ordinal));
+
+    /// <summary>Starts loading a registered scene; it is built in the scene step of the next frame.</summary>
+    public SceneLoadOperation LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneLoadOperation(name, mode, _nextTicket++);
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Removes a loaded scene and destroys its objects at once.</summary>
+    public void UnloadScene(Scene scene)
+    {
+        if (!_loaded.Remove(scene))
+            return;
+        scene.DestroyAll();
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>Moves a root object (or the root above it) into the persistent scene.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent != null)
+            root = root.Parent;
+        Persistent.Add(root.SceneObject);
+    }
+
+    /// <summary>The first active and enabled component of type T in the loaded scenes, then the persistent ones.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var scene in _loaded)
+        {
+            var found = FindActive<T>(scene);
+            if (found != null)
+                return found;
+        }
+        return FindActive<T>(Persistent);
+    }
+
+    /// <summary>Ends the loads started before this frame, then updates every active component.</summary>
+    public void Update(float deltaTime)
+    {
+        ProcessLoads();
+        _frame.Clear();
+        Collect(Persistent);
+        foreach (var scene in _loaded)
+            Collect(scene);
+        foreach (var component in _frame)
+        {
+            if (component.IsActiveAndEnabled)
+                component.RunUpdate(deltaTime);
+        }
+        _frame.Clear();
+    }
+
+    /// <summary>Tells every active component that the application was paused or resumed; repeats are ignored.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == ApplicationPaused)
+            return;
+        ApplicationPaused = paused;
+        _frame.Clear();
+        Collect(Persistent);
+        foreach (var scene in _loaded)
+            Collect(scene);
+        var targets = _frame.ToArray();
+        _frame.Clear();
+        foreach (var component in targets)
+        {
+            if (component.IsActiveAndEnabled)
+                component.RunApplicationPause(paused);
+        }
+    }
+
+    /// <summary>The camera the 3D pass uses: the first active one found.</summary>
+    public Camera? MainCamera => FindObjectOfType<Camera>();
+
+    public void Draw3D(IRenderer renderer)
+    {
+        _drawables.Clear();
+        CollectDrawables(Persistent);
+        foreach (var scene in _loaded)
+            CollectDrawables(scene);
+        foreach (var drawable in _drawables)
+            drawable.Draw3D(renderer);
+        _drawables.Clear();
+    }
+
+    private void ProcessLoads()
+    {
+        if (_pending.Count == 0)
+            return;
+        var batch = _pending.ToArray();
+        _pending.Clear();
+        // A single load replaces everything before it: only the latest single load of the batch is built.
+        var lastSingle = Array.FindLastIndex(batch, op => op.Mode == LoadSceneMode.Single);
+        var results = new Scene?[batch.Length];
+        for (var i = 0; i < batch.Length; i++)
+        {
+            if (i < lastSingle)
+                continue;
+            results[i] = Build(batch[i]);
+        }
+        for (var i = 0; i < batch.Length; i++)
+            batch[i].Finish(results[i]);
+    }
+
+    private Scene? Build(SceneLoadOperation op)
+    {
+        if (!Registry.TryGet(op.Name, out var build))
+        {
+            Log.Error($"[SceneManager] Unable to load the scene '{op.Name}': no scene of that name is registered.");
+            return null;
+        }
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            foreach (var old in _loaded.ToArray())
+                UnloadScene(old);
+        }
+        var scene = new Scene(op.Name, this);
+        _loaded.Add(scene);
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(nameof(SceneManager), e);
+        }
+        scene.IsLoaded = true;
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    private void Collect(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+            Collect(root);
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+            return;
+        foreach (var c in obj.Components)
+        {
+            if (c.Enabled)
+                _frame.Add(c);
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i].SceneObject);
+    }
+
+    private void CollectDrawables(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            foreach (var d in root.GetComponentsInChildren<IDrawable3D>())
+            {
+                if (d is not Component c || c.Enabled)
+                    _drawables.Add(d);
+            }
+        }
+    }
+
+    private static T? FindActive<T>(Scene scene) where T : class
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            foreach (var c in root.GetComponentsInChildren<T>())
+            {
+                if (c is not Component component || component.IsActiveAndEnabled)
+                    return c;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,198 @@
+namespace Platform.Tween;
+
+public enum LoopType
+{
+    /// <summary>Each loop starts again from the start value.</summary>
+    Restart,
+
+    /// <summary>Loops go forward and back in turn.</summary>
+    Yoyo,
+}
+
+/// <summary>A timed change driven by the loop: delay, eased progress, loops, callbacks, kill and complete.</summary>
+/// <remarks>Tweens play when created and are killed once they complete. Main thread only.</remarks>
+public abstract class Tween
+{
+    private Action? _onUpdate;
+    private Action? _onComplete;
+    private Action? _onKill;
+    private bool _started;
+
+    public float Duration { get; protected set; }
+
+    public float Delay { get; private set; }
+
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+
+    /// <summary>How many times the tween runs; -1 for ever.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; }
+
+    /// <summary>Seconds since the tween was created, delay included.</summary>
+    /// <remarks>Kept in double precision so many small frames add up to the end exactly.</remarks>
+    public double Elapsed { get; private set; }
+
+    public bool IsActive { get; private set; } = true;
+
+    public bool IsPlaying { get; private set; } = true;
+
+    public bool IsComplete { get; private set; }
+
+    public object? Target { get; private set; }
+
+    /// <summary>Delay plus every loop; infinite for endless loops.</summary>
+    public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
+
+    internal bool InSequence { get; set; }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = Math.Max(0, seconds);
+        return this;
+    }
+
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        Loops = loops == 0 ? 1 : loops;
+        LoopType = type;
+        return this;
+    }
+
+    public Tween SetTarget(object? target)
+    {
+        Target = target;
+        return this;
+    }
+
+    public Tween OnUpdate(Action callback)
+    {
+        _onUpdate = callback;
+        return this;
+    }
+
+    /// <summary>Sets the completion callback, replacing any earlier one.</summary>
+    public Tween OnComplete(Action callback)
+    {
+        _onComplete = callback;
+        return this;
+    }
+
+    public Tween OnKill(Action callback)
+    {
+        _onKill = callback;
+        return this;
+    }
+
+    public void Play()
+    {
+        if (IsActive)
+            IsPlaying = true;
+    }
+
+    public void Pause() => IsPlaying = false;
+
+    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it first jumps to the end and completes.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+            return;
+        if (complete)
+        {
+            Finish();
+            return;
+        }
+        IsActive = false;
+        IsPlaying = false;
+        _onKill?.Invoke();
+    }
+
+    /// <summary>Jumps to the end value and completes (endless loops end at the end of the current loop).</summary>
+    public void Complete()
+    {
+        if (IsActive)
+            Finish();
+    }
+
+    /// <summary>Moves the tween on; false once it has ended.</summary>
+    internal bool Advance(float deltaTime)
+    {
+        if (!IsActive)
+            return false;
+        if (!IsPlaying)
+            return true;
+        Goto(Elapsed + deltaTime);
+        return IsActive;
+    }
+
+    /// <summary>Shows the tween at a time since its creation, delay included, completing it at the end.</summary>
+    internal void Goto(double time)
+    {
+        if (!IsActive)
+            return;
+        Elapsed = Math.Max(0, time);
+        if (Elapsed < Delay)
+            return;
+        if (Elapsed >= FullDuration)
+        {
+            Finish();
+            return;
+        }
+        Show((float)(Elapsed - Delay));
+    }
+
+    protected abstract void Begin();
+
+    /// <summary>Writes the value at eased progress 0..1 of the current loop.</summary>
+    protected abstract void Apply(float easedProgress, float loopTime);
+
+    private void Show(float active)
+    {
+        if (!_started)
+        {
+            _started = true;
+            Begin();
+        }
+        float loopTime;
+        var forward = true;
+        if (Duration <= 0)
+        {
+            loopTime = 0;
+        }
+        else
+        {
+            var loop = (int)(active / Duration);
+            loopTime = active - loop * Duration;
+            forward = LoopType == LoopType.Restart || loop % 2 == 0;
+        }
+        var progress = Duration <= 0 ? 1 : loopTime / Duration;
+        if (!forward)
+            progress = 1 - progress;
+        Apply(Easing.Evaluate(Ease, progress), forward ? loopTime : Duration - loopTime);
+        _onUpdate?.Invoke();
+    }
+
+    private void Finish()
+    {
+        if (!_started)
+        {
+            _started = true;
+            Begin();
+        }
+        var endsBackward = LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
+        Elapsed = float.IsPositiveInfinity(FullDuration) ? Elapsed : FullDuration;
+        Apply(endsBackward ? 0 : 1, endsBackward ? 0 : Duration);
+        _onUpdate?.Invoke();
+        IsComplete = true;
+        IsActive = false;
+        IsPlaying = false;
+        _onComplete?.Invoke();
+        _onKill?.Invoke();
+    }
+}
