@@ -86,7 +86,6 @@ public class GameRulesBackendTests
     [Fact]
     public async Task A_level_start_spends_stamina_on_the_server_and_a_shortfall_is_refused()
     {
-        using var log = new LogCapture();
         await using var rig = await Rig.StartAsync();
 
         await rig.SendAsync(rig.Client.Network!.StartLevel("level_normal_1"));
@@ -235,7 +234,6 @@ public class GameRulesBackendTests
     [Fact]
     public async Task An_ended_event_is_rewarded_once_by_place_and_the_service_keeps_the_result()
     {
-        using var log = new LogCapture();
         await using var rig = await Rig.StartAsync();
         using var events = rig.Events();
         events.Init();
