@@ -106,8 +106,8 @@ public class GameRulesBackendTests
     public async Task An_applied_booster_leaves_the_inventory_and_each_level_start_spends_one_use()
     {
         await using var rig = await Rig.StartAsync();
-        using var boosters = rig.Boosters();
-        boosters.Init();
+        var boosters = rig.Boosters();
+        using var boostersGroup = boosters.Init();
         var inspiration = rig.Client.Content!.BoosterItems!.Single(b => b.id == "booster_inspiration");
 
         await rig.SendAsync(boosters.ApplyBooster("booster_inspiration"));
@@ -159,8 +159,8 @@ public class GameRulesBackendTests
         await rig.UploadAsync(new UserModelPatch { skills = new UserSkillsPatch { skills = [new() { id = "skill_earn", level = 5 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_health", level = 1 }] } });
         var skills = new SkillsService(rig.User, rig.Client.Content!, new MoneyService(rig.User), new NoPins(), rig.Frames);
         var levels = new LevelsService(rig.User, rig.Client.Content!, new Keys(), skills, new NoTirelessness(), rig.Frames);
-        using var events = rig.Events();
-        events.Init();
+        var events = rig.Events();
+        using var eventsGroup = events.Init();
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
 
         await rig.SendAsync(events.UpdateBoard(levelId, score, 2));
@@ -196,8 +196,8 @@ public class GameRulesBackendTests
     public async Task A_reached_goal_is_granted_once_in_threshold_order()
     {
         await using var rig = await Rig.StartAsync();
-        using var events = rig.Events();
-        events.Init();
+        var events = rig.Events();
+        using var eventsGroup = events.Init();
         await rig.SendAsync(events.UpdateBoard("level_hard_1", 1200, 0));
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
 
@@ -223,7 +223,7 @@ public class GameRulesBackendTests
         await rival.SignInAsync();
         await rival.AwaitAsync(rival.Network!.SetEventResult(300, 0, "level_easy_1"));
         await rival.IdleAsync();
-        using var events = rig.Events();
+        var events = rig.Events();
         await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
 
         var board = await rig.Client.AwaitAsync(events.GetBoard());
@@ -235,8 +235,8 @@ public class GameRulesBackendTests
     public async Task An_ended_event_is_rewarded_once_by_place_and_the_service_keeps_the_result()
     {
         await using var rig = await Rig.StartAsync();
-        using var events = rig.Events();
-        events.Init();
+        var events = rig.Events();
+        using var eventsGroup = events.Init();
         await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
         var ended = events.GetCurrentEventSettings();
