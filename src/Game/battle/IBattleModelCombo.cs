@@ -1,0 +1,6 @@
+namespace Battle;
+
+public interface IBattleModelCombo
+{
+    BattleScoreModel BattleScoreModel { get; set; }
+}

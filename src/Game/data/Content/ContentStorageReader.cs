@@ -1,0 +1,101 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Platform.Logging;
+
+namespace UserContent;
+
+/// <summary>Turns the content server's collection replies into one <see cref="ContentStorage"/>.</summary>
+/// <remarks>Binding: member name = field name (letter case ignored when no exact match); a JSON null or a missing
+/// member keeps the default; an unknown member is ignored; a value that cannot be read is logged and skipped.
+/// Date-times without a zone are read as UTC.</remarks>
+public static class ContentStorageReader
+{
+    public const string DefaultUserCollection = "DefaultUser";
+
+    private static readonly JsonLoadSettings LoadSettings = new() { LineInfoHandling = LineInfoHandling.Ignore };
+
+    /// <summary>The names of every collection the store has a field for, in declaration order.</summary>
+    public static IReadOnlyList<string> CollectionIds { get; } =
+        typeof(ContentStorage).GetFields().Select(f => f.Name).ToArray();
+
+    /// <summary>Parses a reply text without turning date texts into local times.</summary>
+    public static JToken ParseReply(string replyText)
+    {
+        using var reader = new JsonTextReader(new StringReader(replyText)) { DateParseHandling = DateParseHandling.None };
+        return JToken.ReadFrom(reader, LoadSettings);
+    }
+
+    /// <summary>Adds one collection reply ({"data": ...}) to the content document.</summary>
+    /// <remarks>The starting profile keeps only its item's raw member; every other collection has its relations flattened to ids.</remarks>
+    public static void AddCollection(JObject document, string collectionId, string replyText)
+    {
+        var data = ParseReply(replyText)["data"];
+        if (string.Equals(collectionId, DefaultUserCollection, StringComparison.Ordinal))
+        {
+            document[collectionId] = data?["raw"] is { } raw ? raw : JValue.CreateNull();
+            return;
+        }
+
+        if (data != null)
+            FixIdToken(data);
+        document[collectionId] = data ?? JValue.CreateNull();
+    }
+
+    /// <summary>Replaces relation objects (holding both "key" and "collection") by their key.</summary>
+    public static void FixIdToken(JToken token)
+    {
+        foreach (var child in token.Children().ToList())
+        {
+            if (child is JObject item)
+            {
+                foreach (var member in item.Properties().ToList())
+                {
+                    if (member.Value is JObject relation)
+                    {
+                        if (relation["key"] != null && relation["collection"] != null)
+                            member.Value = relation["key"]!.DeepClone();
+                    }
+                    else
+                    {
+                        FixIdToken(member.Value);
+                    }
+                }
+            }
+            else
+            {
+                FixIdToken(child);
+            }
+        }
+    }
+
+    /// <summary>Reads the whole document into a new store.</summary>
+    public static ContentStorage Read(JObject document)
+    {
+        var serializer = JsonSerializer.Create(Settings());
+        return document.ToObject<ContentStorage>(serializer) ?? new ContentStorage();
+    }
+
+    /// <summary>Reads collections given as the items each holds (the "data" of its reply), keyed by collection id.</summary>
+    public static ContentStorage ReadCollections(IEnumerable<KeyValuePair<string, string>> dataByCollection)
+    {
+        var document = new JObject();
+        foreach (var (collectionId, data) in dataByCollection)
+            AddCollection(document, collectionId, "{\"data\":" + data + "}");
+        return Read(document);
+    }
+
+    private static JsonSerializerSettings Settings() => new()
+    {
+        NullValueHandling = NullValueHandling.Ignore,
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        DateTimeZoneHandling = DateTimeZoneHandling.Utc,
+        DateParseHandling = DateParseHandling.None,
+        Error = (_, args) =>
+        {
+            // Only the innermost failing member is reported; its parents then read on.
+            if (args.CurrentObject == args.ErrorContext.OriginalObject)
+                Log.Error($"[ContentStorageReader] Unable to read {args.ErrorContext.Path}. Reason: {args.ErrorContext.Error.Message}");
+            args.ErrorContext.Handled = true;
+        },
+    };
+}

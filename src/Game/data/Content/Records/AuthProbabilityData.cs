@@ -1,0 +1,6 @@
+namespace UserContent;
+
+public sealed class AuthProbabilityData
+{
+    public float probability;
+}

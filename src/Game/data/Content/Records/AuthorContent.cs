@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public sealed class AuthorContent
+{
+    public string? id;
+    public string? titleCode;
+}

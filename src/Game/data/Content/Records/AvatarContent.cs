@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public sealed class AvatarContent
+{
+    public string? id;
+    public string? preset;
+}

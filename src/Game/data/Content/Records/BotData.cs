@@ -1,0 +1,6 @@
+namespace UserContent;
+
+public sealed class BotData
+{
+    public string? name;
+}

@@ -1,0 +1,9 @@
+namespace UserContent;
+
+public sealed class ComboContent
+{
+    public string? id;
+    public int order;
+    public float multiplier;
+    public string? titleCode;
+}

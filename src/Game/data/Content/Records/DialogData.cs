@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public sealed class DialogData
+{
+    public DialogType dialogType;
+    public List<PhraseData>? phrases;
+}

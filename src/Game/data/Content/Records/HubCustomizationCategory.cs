@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public sealed class HubCustomizationCategory
+{
+    public HubCustomizationCategoryType id;
+    public string? preset;
+}

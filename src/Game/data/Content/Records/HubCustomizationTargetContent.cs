@@ -1,0 +1,6 @@
+namespace UserContent;
+
+public sealed class HubCustomizationTargetContent
+{
+    public string? id;
+}

@@ -1,0 +1,6 @@
+namespace UserContent;
+
+public sealed class LevelTutorialCountData
+{
+    public int counter;
+}

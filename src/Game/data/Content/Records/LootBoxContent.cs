@@ -1,0 +1,8 @@
+namespace UserContent;
+
+public sealed class LootBoxContent
+{
+    public string? id;
+    public List<LootItemContent>? items;
+    public string? preset;
+}

@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public sealed class MoneyPair
+{
+    public string? moneyId;
+    public int moneyAmount;
+}

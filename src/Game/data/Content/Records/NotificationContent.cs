@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public sealed class NotificationContent
+{
+    public string? id;
+    public string? popUpText;
+}

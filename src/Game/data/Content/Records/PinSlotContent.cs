@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public sealed class PinSlotContent
+{
+    public string? skillId;
+    public string? rarityId;
+}

@@ -1,0 +1,6 @@
+namespace UserContent;
+
+public enum PriceType
+{
+    Soft = 1,
+}

@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public enum RestrictionType
+{
+    Counter = 0,
+    Timer = 1,
+}

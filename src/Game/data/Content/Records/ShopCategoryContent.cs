@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public sealed class ShopCategoryContent
+{
+    public ShopCategoryType id;
+    public string? preset;
+}

@@ -1,0 +1,7 @@
+namespace UserContent;
+
+public enum ShopCategoryType
+{
+    Boosters = 1,
+    Customization = 2,
+}

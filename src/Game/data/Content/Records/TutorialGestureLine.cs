@@ -1,0 +1,9 @@
+using Presets;
+
+namespace UserContent;
+
+public sealed class TutorialGestureLine
+{
+    public GestureType gestureId;
+    public int lineIndex;
+}

@@ -1,0 +1,56 @@
+using R3;
+
+namespace UserServices.Network;
+
+/// <summary>Publishes the busy state and the error stream around every request of the backend.</summary>
+public sealed class AwaitingNetworkClient : INetworkClient, IDisposable
+{
+    private readonly Subject<string> _errorObservable = new();
+    private readonly ReactiveProperty<bool> _isOperating = new(false);
+    private readonly INetworkClient _client;
+    private int _inFlight;
+
+    public AwaitingNetworkClient(INetworkClient client) => _client = client;
+
+    /// <summary>True while at least one request awaits its reply.</summary>
+    public ReadOnlyReactiveProperty<bool> IsOperating => _isOperating;
+
+    /// <summary>The error text of every failed request, once each.</summary>
+    public Observable<string> ObserveError() => _errorObservable;
+
+    public Observable<NetworkResult<T>> SendPostJson<T>(string api, Dictionary<string, string> headers, object objectData)
+    {
+        _inFlight++;
+        _isOperating.Value = true;
+        var result = new PendingResult<NetworkResult<T>>();
+        var ended = false;
+        NetworkResult<T>? reply = null;
+        _client.SendPostJson<T>(api, headers, objectData).Subscribe(
+            value => reply = value,
+            completion =>
+            {
+                if (ended)
+                    return;
+                ended = true;
+                if (--_inFlight == 0)
+                    _isOperating.Value = false;
+                if (completion.IsFailure)
+                {
+                    _errorObservable.OnNext(completion.Exception.Message);
+                    result.Fail(completion.Exception);
+                    return;
+                }
+                var outcome = reply ?? new NetworkResult<T>($"No reply to {api}", default);
+                if (outcome.IsError)
+                    _errorObservable.OnNext(outcome.Error!);
+                result.Succeed(outcome);
+            });
+        return result;
+    }
+
+    public void Dispose()
+    {
+        _errorObservable.Dispose();
+        _isOperating.Dispose();
+    }
+}

@@ -1,0 +1,48 @@
+using UserModels;
+
+/// <summary>Remembers the profile before an operation and lists what the player gained after it.</summary>
+/// <remarks>Only gains count: a booster stack that shrank, or an item that went away, is not a reward.</remarks>
+public sealed class DiffBuffer<TReward>
+{
+    private readonly UserModel _oldModel;
+    private readonly UserModel _newModel;
+    private readonly IDiffRewardFactory<TReward> _rewardModelFactory;
+
+    public DiffBuffer(UserModel userModel, IDiffRewardFactory<TReward> rewardModelFactory)
+    {
+        _newModel = userModel;
+        _rewardModelFactory = rewardModelFactory;
+        _oldModel = userModel.MakeACopy();
+    }
+
+    /// <summary>Booster gains, then new wardrobe items, then new hub items, each in the live list's order.</summary>
+    public List<TReward> GetDiff()
+    {
+        var rewards = new List<TReward>();
+
+        var oldStacks = _oldModel.BoosterInventoryModel.Items;
+        foreach (var stack in _newModel.BoosterInventoryModel.Items)
+        {
+            var old = oldStacks.FirstOrDefault(s => string.Equals(s.Id, stack.Id, StringComparison.Ordinal));
+            var gained = stack.Amount - (old?.Amount ?? 0);
+            if (gained > 0)
+                rewards.Add(_rewardModelFactory.CreateBoosterReward(stack.Id, gained));
+        }
+
+        var oldItems = _oldModel.Customization.AvailableItems;
+        foreach (var item in _newModel.Customization.AvailableItems)
+        {
+            if (!oldItems.Any(o => string.Equals(o.Id, item.Id, StringComparison.Ordinal)))
+                rewards.Add(_rewardModelFactory.CreateCustomizationReward(item.Id));
+        }
+
+        var oldHubItems = _oldModel.HubCustomization.AvailableItems;
+        foreach (var item in _newModel.HubCustomization.AvailableItems)
+        {
+            if (!oldHubItems.Any(o => string.Equals(o.Id, item.Id, StringComparison.Ordinal)))
+                rewards.Add(_rewardModelFactory.CreateHubCustomizationReward(item.Id));
+        }
+
+        return rewards;
+    }
+}

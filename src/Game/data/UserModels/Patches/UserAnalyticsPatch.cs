@@ -1,0 +1,8 @@
+namespace UserModels;
+
+public sealed class UserAnalyticsPatch
+{
+    public bool isFirstBattleLevelStarted;
+    public bool isFirstBattleLevelFinished;
+    public bool isFirstFirstLaunch;
+}

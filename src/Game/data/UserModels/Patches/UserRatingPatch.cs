@@ -1,0 +1,6 @@
+namespace UserModels;
+
+public sealed class UserRatingPatch
+{
+    public int perfectMovesCount;
+}

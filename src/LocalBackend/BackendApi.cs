@@ -1,0 +1,200 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Newtonsoft.Json.Linq;
+
+namespace LocalBackend;
+
+/// <summary>The game backend: one POST per request name, JSON in and out, bearer tokens on all but <c>login</c>.</summary>
+public sealed partial class BackendApi
+{
+    /// <summary>Every request name of the backend API; the ones without a rule here answer "not implemented".</summary>
+    public static readonly IReadOnlyList<string> AllRequestNames =
+    [
+        "login", "get_user_model", "set_user_model", "send_gesture_data", "get_gesture_data",
+        "bind_social_user", "unbind_social_user", "check_social_user", "apply_social_user", "revert_social_user",
+        "matchmaker_request", "matchmaker_cancel", "hub_equip_item", "shop_item_buy", "shop_offer_update",
+        "tutorial_complete", "event_set_result", "event_get_reward", "event_get_instant_reward", "event_get_board",
+        "user_drop", "level_start", "booster_apply", "quest_complete", "battle_pass_start_level",
+        "battle_pass_add_points", "battle_pass_get_reward", "get_time", "name_change", "get_name",
+        "pin_craft", "pin_dissolve", "pin_equip", "pin_unequip",
+    ];
+
+    public const int MaxNameLength = 24;
+    public const int MaxGesturePageSize = 1000;
+
+    private readonly ProfileStore _profiles;
+    private readonly ContentLibrary _content;
+    private readonly StandInSignIn? _signIn;
+    private readonly TimeProvider _time;
+    private readonly TokenStore<string> _sessions = new();
+    private readonly Dictionary<string, Func<Call, IResult>> _handlers;
+
+    public BackendApi(ProfileStore profiles, ContentLibrary content, StandInSignIn? signIn, TimeProvider time)
+    {
+        _profiles = profiles;
+        _content = content;
+        _signIn = signIn;
+        _time = time;
+        _handlers = new Dictionary<string, Func<Call, IResult>>(StringComparer.Ordinal)
+        {
+            ["get_user_model"] = GetUserModel,
+            ["set_user_model"] = SetUserModel,
+            ["get_time"] = _ => Wire.Json(new JObject { ["time"] = Now() }),
+            ["name_change"] = ChangeName,
+            ["get_name"] = call => Wire.Json(new JObject { ["name"] = call.Profile["name"]?.DeepClone() ?? "" }),
+            ["user_drop"] = DropUser,
+            ["level_start"] = StartLevel,
+            ["booster_apply"] = ApplyBooster,
+            ["event_set_result"] = SetEventResult,
+            ["event_get_reward"] = GetEventReward,
+            ["event_get_instant_reward"] = GetEventInstantReward,
+            ["event_get_board"] = GetEventBoard,
+            ["send_gesture_data"] = SendGestureData,
+            ["get_gesture_data"] = GetGestureData,
+            ["bind_social_user"] = BindSocialUser,
+            ["unbind_social_user"] = UnbindSocialUser,
+            ["check_social_user"] = CheckSocialUser,
+            ["apply_social_user"] = ApplySocialUser,
+            ["revert_social_user"] = RevertSocialUser,
+        };
+    }
+
+    /// <summary>One authorised request: its body and the caller's stored profile.</summary>
+    private sealed record Call(string ProfileId, JObject Profile, JObject Body);
+
+    public void Map(IEndpointRouteBuilder app, string prefix) =>
+        app.MapPost($"{prefix}/{{name}}", async (string name, HttpRequest request) => await HandleAsync(name, request));
+
+    public static string? BearerToken(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        return header.StartsWith(scheme, StringComparison.Ordinal) ? header[scheme.Length..].Trim() : null;
+    }
+
+    private async Task<IResult> HandleAsync(string name, HttpRequest request)
+    {
+        if (!AllRequestNames.Contains(name))
+            return Wire.Error(StatusCodes.Status404NotFound, $"Unknown request '{name}'.");
+        var body = await Wire.ReadObjectAsync(request);
+        if (body == null)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"The body of {name} is not a JSON object.");
+        if (name == "login")
+            return Login(body);
+        if (!_sessions.TryGet(BearerToken(request), out var profileId) || _profiles.Get(profileId) is not { } profile)
+            return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
+        if (!_handlers.TryGetValue(name, out var handler))
+            return Wire.Error(StatusCodes.Status501NotImplemented, $"Request '{name}' is not implemented by the local backend.");
+        return handler(new Call(profileId, profile, body));
+    }
+
+    private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private IResult Login(JObject body)
+    {
+        var deviceId = (string?)body["context_id"];
+        if (string.IsNullOrWhiteSpace(deviceId))
+            return Wire.Error(StatusCodes.Status400BadRequest, "login needs a context_id.");
+        if ((string?)body["context_type"] != "device")
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Sign-in kind '{(string?)body["context_type"]}' is not supported; sign in with the device.");
+        var profileId = _profiles.ProfileIdOfDevice(deviceId) ?? CreateProfile(deviceId, body["context_default"] as JObject);
+        return Wire.Json(new JObject { ["access_token"] = _sessions.Issue(profileId) });
+    }
+
+    private string CreateProfile(string deviceId, JObject? clientDefault)
+    {
+        var profile = _content.StartingProfile();
+        if (!profile.HasValues && clientDefault != null)
+            profile = (JObject)clientDefault.DeepClone();
+        var profileId = Guid.NewGuid().ToString("N");
+        profile["_id"] = profileId;
+        profile["version"] = "1";
+        profile["creation"] = Now();
+        profile["deviceIds"] = new JArray(deviceId);
+        profile.Remove("duels");
+        _profiles.Save(profileId, profile);
+        _profiles.BindDevice(deviceId, profileId);
+        return profileId;
+    }
+
+    private IResult GetUserModel(Call call) => Wire.Json(call.Profile);
+
+    /// <summary>The client sends its whole profile; what the server owns (identity, devices, social links) stays the server's.</summary>
+    private IResult SetUserModel(Call call)
+    {
+        if (call.Body["patch"] is not JObject patch)
+            return Wire.Error(StatusCodes.Status400BadRequest, "set_user_model needs a patch object.");
+        var updated = (JObject)patch.DeepClone();
+        foreach (var owned in new[] { "_id", "version", "creation", "deviceIds", "social" })
+        {
+            if (call.Profile[owned] is { } kept)
+                updated[owned] = kept.DeepClone();
+            else
+                updated.Remove(owned);
+        }
+        if (string.IsNullOrEmpty((string?)updated["name"]))
+            updated["name"] = call.Profile["name"]?.DeepClone();
+        updated.Remove("duels");
+        _profiles.Save(call.ProfileId, updated);
+        return Wire.Json(new JObject());
+    }
+
+    private IResult ChangeName(Call call)
+    {
+        var name = ((string?)call.Body["name"])?.Trim() ?? "";
+        if (name.Length == 0 || name.Length > MaxNameLength)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"A name has 1 to {MaxNameLength} characters.");
+        if (_profiles.IsNameTaken(name, call.ProfileId))
+            return Wire.Json(new JObject { ["isAvailable"] = false });
+        call.Profile["name"] = name;
+        _profiles.Save(call.ProfileId, call.Profile);
+        return Wire.Json(new JObject { ["isAvailable"] = true, ["diff"] = new JObject { ["name"] = name } });
+    }
+
+    private IResult DropUser(Call call)
+    {
+        _profiles.Delete(call.ProfileId);
+        _sessions.RevokeWhere(id => id == call.ProfileId);
+        return Wire.Json(new JObject());
+    }
+
+    /// <summary>Starting a level spends its stamina cost (none while a Tirelessness booster still runs) and one use of each counted booster.</summary>
+    private IResult StartLevel(Call call)
+    {
+        var levelId = (string?)call.Body["level_id"];
+        var level = levelId == null ? null : _content.FindItem("Levels", levelId);
+        if (level == null)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Unknown level '{levelId}'.");
+        var diff = new JObject();
+        var cost = IsTirelessnessRunning(call.Profile) ? 0 : (int?)level["staminaRequiredAmount"] ?? 0;
+        if (cost > 0 && call.Profile["stamina"] is JObject stamina)
+        {
+            var amount = (int?)stamina["amount"] ?? 0;
+            if (amount < cost)
+                return Wire.Error(StatusCodes.Status400BadRequest, $"Not enough stamina: {amount} of {cost}.");
+            stamina["amount"] = amount - cost;
+            diff["stamina"] = stamina.DeepClone();
+        }
+        SpendCountedBoosters(call.Profile, diff);
+        _profiles.Save(call.ProfileId, call.Profile);
+        return Wire.Json(new JObject { ["diff"] = diff.HasValues ? diff : null });
+    }
+
+    private IResult SendGestureData(Call call)
+    {
+        if (call.Body["gestures"] is not JArray gestures)
+            return Wire.Error(StatusCodes.Status400BadRequest, "send_gesture_data needs a gestures list.");
+        _profiles.AddGestures(call.ProfileId, gestures);
+        return Wire.Json(new JObject());
+    }
+
+    private IResult GetGestureData(Call call)
+    {
+        var pageIndex = (int?)call.Body["page_index"] ?? 0;
+        var pageSize = (int?)call.Body["page_size"] ?? 0;
+        if (pageIndex < 0 || pageSize < 1 || pageSize > MaxGesturePageSize)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"page_index must be 0 or more and page_size 1 to {MaxGesturePageSize}.");
+        return Wire.Json(new JObject { ["gesture_datas"] = _profiles.GetGestures(pageIndex, pageSize) });
+    }
+}

@@ -1,0 +1,23 @@
+namespace LocalBackend;
+
+/// <summary>How the local backend runs: where it keeps profiles, where it reads content, which sign-in provider it trusts.</summary>
+public sealed record BackendOptions
+{
+    /// <summary>Folder of the SQLite profile database; null keeps profiles in memory (tests).</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The content folder (collections and bundles); defaults to ./content beside the program.</summary>
+    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Serve and trust the stand-in sign-in provider, so the social flows run offline.</summary>
+    public bool StandInSignIn { get; init; } = true;
+
+    /// <summary>The only client id the stand-in provider accepts; the client sends no secret.</summary>
+    public string SignInClientId { get; init; } = "motion-battle-desktop";
+
+    /// <summary>Largest page the collections interface hands out, like the real content server.</summary>
+    public int MaxPageSize { get; init; } = 1000;
+
+    /// <summary>Where the server's clock comes from; tests may fix it.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+}
