@@ -77,6 +77,13 @@ public class GameRulesBackendTests
         public bool EvaluateAsTirelessness() => false;
     }
 
+    private sealed class NoWindow : IStaminaRecoveredWindow
+    {
+        public void Open()
+        {
+        }
+    }
+
     private static int Tokens(UserModelPatch profile) => profile.moneys!.moneys!.Single(m => m.id == "tokens").amount;
 
     [Fact]
@@ -96,6 +103,34 @@ public class GameRulesBackendTests
         Assert.Contains("Not enough stamina", refused.Message);
         Assert.Equal(2, rig.User.Stamina.Amount.CurrentValue);
         Assert.Equal(2, (await rig.ServerAsync()).stamina!.amount);
+    }
+
+    [Fact]
+    public async Task Stamina_spent_by_the_server_refills_on_the_client_and_the_server_agrees()
+    {
+        await using var rig = await Rig.StartAsync();
+        var stamina = new StaminaService(rig.User, rig.Client.Content!, rig.Clock, new LoggingServiceAnalytics(), new NoPins(),
+            new NoWindow(), rig.Frames, rig.Client.Time);
+        using var staminaGroup = stamina.Init();
+        rig.Frames.Advance();
+        Assert.True(stamina.IsStaminaMax);
+
+        await rig.SendAsync(rig.Client.Network!.StartLevel("level_normal_1"));
+        rig.Frames.Advance();
+        rig.Frames.Advance();
+        await rig.Client.IdleAsync();
+        var spentAt = rig.Clock.GetTimeMs();
+        Assert.Equal(spentAt, rig.User.Stamina.LastRefillTime.CurrentValue);
+
+        var period = rig.Client.Content!.Settings!.staminaRefillPeriodMs;
+        rig.Client.Time.Advance(TimeSpan.FromMilliseconds(period - 1));
+        Assert.Equal(17, rig.User.Stamina.Amount.CurrentValue);
+        rig.Client.Time.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(18, rig.User.Stamina.Amount.CurrentValue);
+        await rig.Client.IdleAsync();
+
+        var server = (await rig.ServerAsync()).stamina!;
+        Assert.Equal((18, spentAt + period), (server.amount, server.lastRefillTime));
     }
 
     [Fact]
