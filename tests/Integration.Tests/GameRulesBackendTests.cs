@@ -167,6 +167,48 @@ public class GameRulesBackendTests
     }
 
     [Fact]
+    public async Task A_booster_takes_its_skills_slot_from_the_one_running_there()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch
+        {
+            boosterInventory = new UserBoosterInventoryPatch
+            {
+                items = [new() { id = "booster_money_box", amount = 1 }, new() { id = "booster_alacrity", amount = 1 }, new() { id = "booster_inspiration", amount = 1 }],
+            },
+        });
+
+        await rig.SendAsync(rig.Requests.BoosterApply("booster_money_box"));
+        await rig.SendAsync(rig.Requests.BoosterApply("booster_inspiration"));
+        await rig.SendAsync(rig.Requests.BoosterApply("booster_alacrity"));
+
+        Assert.Equal(["booster_inspiration", "booster_alacrity"], rig.User.BoosterActiveModel.Items.Select(b => b.Id));
+        Assert.Equal(["booster_inspiration", "booster_alacrity"], (await rig.ServerAsync()).boosterActive!.items!.Select(b => b.id));
+    }
+
+    [Theory]
+    [InlineData("""{"booster_id":"booster_missing"}""", "Unknown booster")]
+    [InlineData("""{"booster_id":7}""", "Unknown booster")]
+    [InlineData("""{}""", "Unknown booster")]
+    [InlineData("""{"type":"stars"}""", "Unknown instant reward type", "event_get_instant_reward")]
+    [InlineData("""{"score":"12","perfects":0,"level_id":"level_easy_1"}""", "needs a score", "event_set_result")]
+    public async Task Bad_rule_requests_get_an_error_reply(string body, string reason, string name = "booster_apply")
+    {
+        await using var rig = await Rig.StartAsync();
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"{rig.Client.Host!.ApiAddress}/{name}")
+        {
+            Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", rig.Client.Network!.AccessToken);
+
+        using var reply = await http.SendAsync(request);
+
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Contains(reason, await reply.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public async Task An_energy_drink_restores_a_share_of_the_maximum_instead_of_running()
     {
         await using var rig = await Rig.StartAsync();
