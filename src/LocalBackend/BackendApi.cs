@@ -60,6 +60,9 @@ public sealed partial class BackendApi
         };
     }
 
+    /// <summary>The request names this backend answers with a rule of its own; every other name answers "not implemented".</summary>
+    public IReadOnlyCollection<string> RuledRequestNames => ["login", .. _handlers.Keys];
+
     /// <summary>One authorised request: its body and the caller's stored profile.</summary>
     private sealed record Call(string ProfileId, JObject Profile, JObject Body);
 
