@@ -87,6 +87,21 @@ public class GameRulesBackendTests
     private static int Tokens(UserModelPatch profile) => profile.moneys!.moneys!.Single(m => m.id == "tokens").amount;
 
     [Fact]
+    public async Task A_new_player_already_takes_part_in_the_running_event()
+    {
+        await using var rig = await Rig.StartAsync();
+        var events = rig.Events();
+        using var eventsGroup = events.Init();
+
+        var settings = events.GetCurrentEventSettings();
+
+        Assert.Same(rig.Client.Content!.Events![0], settings);
+        Assert.True(events.GetEventTimeLeft() > 0);
+        Assert.Equal("event_01-01-2026_31-12-2030", events.GetEventId());
+        Assert.Single((await rig.ServerAsync()).events!.events!);
+    }
+
+    [Fact]
     public async Task A_level_start_spends_stamina_on_the_server_and_a_shortfall_is_refused()
     {
         await using var rig = await Rig.StartAsync();
@@ -262,7 +277,7 @@ public class GameRulesBackendTests
         Assert.Contains(reason, refused.Message);
         var server = await rig.ServerAsync();
         Assert.Equal(before, Tokens(server));
-        Assert.Empty(server.events!.events!);
+        Assert.Equal(0, server.events!.events!.Single().score);
     }
 
     [Fact]
