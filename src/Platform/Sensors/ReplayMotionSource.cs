@@ -4,6 +4,9 @@ namespace Platform.Sensors;
 /// <remarks>Each frame reports the last row whose time the frame has reached, so frame rates need not match.</remarks>
 public sealed class ReplayMotionSource : IMotionSource
 {
+    // Keeps a trace replayed at its own frame times from slipping a row.
+    private const double Tolerance = 1e-6;
+
     private readonly IReadOnlyList<TraceRow> _rows;
     private double _time;
     private int _next;
@@ -22,10 +25,9 @@ public sealed class ReplayMotionSource : IMotionSource
     public MotionSample Next(float deltaTime)
     {
         _time += deltaTime;
-        // A small tolerance keeps a trace replayed at its own frame times from slipping a row.
-        while (_next < _rows.Count && _rows[_next].Time <= _time + 1e-6)
+        while (_next < _rows.Count && _rows[_next].Time <= _time + Tolerance)
             _current = _rows[_next++].Sample;
-        if (Finished && _rows.Count > 0 && _time > _rows[^1].Time + deltaTime)
+        if (Finished && _rows.Count > 0 && _time > _rows[^1].Time + Tolerance)
             _current = MotionSample.Still;
         return _current;
     }

@@ -2,19 +2,18 @@ using Platform.Logging;
 
 namespace Tests.Data;
 
-/// <summary>Collects every warning and error written while it lives.</summary>
+/// <summary>Collects the warnings and errors written on this thread while it lives.</summary>
+/// <remarks>Other tests log from their own threads at the same time; only this thread's lines belong to the test.</remarks>
 internal sealed class LogRecorder : IDisposable
 {
-    // Tests of other classes run in parallel and log too: keep only lines written from this test's own flow.
-    private static readonly AsyncLocal<LogRecorder?> Current = new();
     private readonly Action<LogLevel, string> _handler;
 
     public LogRecorder()
     {
-        Current.Value = this;
+        var thread = Environment.CurrentManagedThreadId;
         _handler = (level, line) =>
         {
-            if (level != LogLevel.Info && ReferenceEquals(Current.Value, this))
+            if (level != LogLevel.Info && Environment.CurrentManagedThreadId == thread)
             {
                 lock (Lines)
                     Lines.Add(line);

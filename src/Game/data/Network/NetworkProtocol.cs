@@ -1,3 +1,5 @@
+using UserModels;
+
 namespace UserServices.Network;
 
 /// <summary>The request and reply records of the router and the backend API; field names are the wire names.</summary>
@@ -13,6 +15,12 @@ public static partial class NetworkProtocol
         public string GetApi() => api;
     }
 
+    /// <summary>Base of most reply records: the backend's change to the profile, absent when it changed nothing.</summary>
+    public class ResponseBase
+    {
+        public UserModelPatch? diff;
+    }
+
     public sealed class ConfigurationGetRequest : RequestBase
     {
         public string environment;
@@ -26,7 +34,7 @@ public static partial class NetworkProtocol
         }
     }
 
-    public sealed partial class ConfigurationGetResponse
+    public sealed class ConfigurationGetResponse : ResponseBase
     {
         public Configuration? configuration;
 

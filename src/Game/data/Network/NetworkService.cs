@@ -1,0 +1,178 @@
+using Newtonsoft.Json.Linq;
+using Platform.Logging;
+using R3;
+using UserModels;
+using static UserServices.Network.NetworkProtocol;
+
+namespace UserServices.Network;
+
+/// <summary>The game's only door to its backend: one operation per request, each sent when called.</summary>
+/// <remarks>Main thread only. Each result stream replays its outcome to late subscribers. A reply's diff is applied to
+/// the profile once, when the reply arrives, before the result is delivered. Profile uploads never overtake each other.</remarks>
+public sealed partial class NetworkService : IUserModelUploader
+{
+    private const string Tag = "[NetworkService] ";
+
+    private readonly INetworkClient _networkClient;
+    private readonly OrderedUploader<UserModelPatch> _uploads;
+    private UserModel? _userModel;
+    private string? _accessToken;
+
+    public NetworkService(INetworkClient networkClient)
+    {
+        _networkClient = networkClient;
+        _uploads = new OrderedUploader<UserModelPatch>(SendPatch);
+    }
+
+    /// <summary>The asset-bundle location named by the router.</summary>
+    public static string? BundleUrl { get; set; }
+
+    /// <summary>The token of this boot's sign-in; null before <see cref="Login"/> is answered.</summary>
+    public string? AccessToken => _accessToken;
+
+    /// <summary>Sets the live profile that diffs go to.</summary>
+    public void Inject(UserModel userModel) => _userModel = userModel;
+
+    public static string GetAuthTypeString(AuthType authType) => authType switch
+    {
+        AuthType.Discord => "discord",
+        AuthType.Google => "google",
+        AuthType.DeviceId => "device",
+        _ => throw new ArgumentOutOfRangeException(nameof(authType), authType, "No wire name for this sign-in kind."),
+    };
+
+    public static string GetEventRewardTypeString(EventInstantRewardType type) => type switch
+    {
+        EventInstantRewardType.Score => "score",
+        EventInstantRewardType.Perfect => "perfect",
+        EventInstantRewardType.Track => "track",
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No wire name for this reward kind."),
+    };
+
+    public static Dictionary<string, string> GetHeaders(string? token)
+    {
+        var headers = NetworkTools.GetJsonHeaders();
+        if (!string.IsNullOrEmpty(token))
+            headers["Authorization"] = "Bearer " + token;
+        return headers;
+    }
+
+    /// <summary>Sends the request now; the stream emits the reply, or fails with the error text.</summary>
+    public Observable<T> SendRequest<T>(RequestBase request, string? token)
+    {
+        var result = new PendingResult<T>();
+        _networkClient.SendPostJson<T>(request.GetApi(), GetHeaders(token), request).Subscribe(
+            reply =>
+            {
+                if (reply.IsError)
+                    result.Fail(new NetworkRequestException(reply.Error!));
+                else
+                    result.Succeed(reply.Result!);
+            },
+            completion =>
+            {
+                if (completion.IsFailure)
+                    result.Fail(completion.Exception);
+                else
+                    result.Fail(new NetworkRequestException($"No reply to {request.GetApi()}"));
+            });
+        return result;
+    }
+
+    /// <summary>As <see cref="SendRequest{T}"/>, and the reply's diff is applied to the profile before anyone sees the reply.</summary>
+    public Observable<T> SendDiffRequest<T>(RequestBase request, string? token)
+        where T : ResponseBase
+    {
+        var result = new PendingResult<T>();
+        SendRequest<T>(request, token).Subscribe(
+            reply =>
+            {
+                try
+                {
+                    ApplyDiff(request.GetApi(), reply.diff);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{Tag}Unable to apply the diff of {request.GetApi()}. Reason: {e.Message}");
+                    result.Fail(e);
+                    return;
+                }
+                result.Succeed(reply);
+            },
+            completion =>
+            {
+                if (completion.IsFailure)
+                    result.Fail(completion.Exception);
+            });
+        return result;
+    }
+
+    private void ApplyDiff(string api, UserModelPatch? diff)
+    {
+        if (diff == null)
+            return;
+        if (_userModel == null)
+        {
+            Log.Error($"{Tag}Unable to apply the diff of {api}. Reason: no profile yet.");
+            return;
+        }
+        _userModel.ApplyPatch(diff);
+    }
+
+    private static Observable<TOut> Select<TIn, TOut>(Observable<TIn> source, Func<TIn, TOut> selector)
+    {
+        var result = new PendingResult<TOut>();
+        source.Subscribe(
+            value => result.Succeed(selector(value)),
+            completion =>
+            {
+                if (completion.IsFailure)
+                    result.Fail(completion.Exception);
+                else
+                    result.Complete();
+            });
+        return result;
+    }
+
+    private static Observable<Unit> AsUnit<T>(Observable<T> source) => Select(source, _ => Unit.Default);
+
+    /// <summary>Signs in; the token of the reply is kept for every later request of the boot.</summary>
+    public Observable<Unit> Login(string authId, AuthType authType, string version, UserModelPatch? defaultUser)
+    {
+        var request = new LoginRequest(authId, GetAuthTypeString(authType), version, defaultUser);
+        var result = new PendingResult<Unit>();
+        SendRequest<LoginResponse>(request, null).Subscribe(
+            reply =>
+            {
+                if (string.IsNullOrEmpty(reply.access_token))
+                {
+                    result.Fail(new NetworkRequestException("Unable to sign in: the login reply has no access token"));
+                    return;
+                }
+                _accessToken = reply.access_token;
+                result.Succeed(Unit.Default);
+            },
+            completion =>
+            {
+                if (completion.IsFailure)
+                    result.Fail(completion.Exception);
+            });
+        return result;
+    }
+
+    public Observable<UserModelPatch> GetModel() => SendRequest<UserModelPatch>(new GetUserRequest(), _accessToken);
+
+    /// <summary>Uploads the whole profile; while one upload is in flight, later ones coalesce into one of the newest profile.</summary>
+    public Observable<Unit> Patch(UserModelPatch patch) => _uploads.Upload(patch);
+
+    private Observable<Unit> SendPatch(UserModelPatch patch) =>
+        AsUnit(SendRequest<JToken>(new SetUserRequest(patch), _accessToken));
+
+    public Observable<Unit> SendGestureData(IEnumerable<object> gestureContainers) =>
+        AsUnit(SendRequest<ResponseBase>(new NetworkProtocol.SendGestureData(gestureContainers), _accessToken));
+
+    public Observable<List<TContainer>> GetGesturesDataFromServer<TContainer>(int pageIndex, int pageSize) =>
+        Select(
+            SendRequest<GetGesturesDataResponse<TContainer>>(new GetGestureDataRequest(pageIndex, pageSize), _accessToken),
+            reply => reply.gesture_datas ?? []);
+}

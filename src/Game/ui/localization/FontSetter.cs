@@ -1,0 +1,20 @@
+using Platform.UI;
+using UI.Windows;
+
+namespace UI;
+
+/// <summary>Swaps a text to the Japanese or Korean font on a device in those languages.</summary>
+public sealed class FontSetter(UiLabel? text)
+{
+    public void Awake(IWindowRoot? root)
+    {
+        if (root?.LocalizationService is not { } localization || text == null)
+            return;
+        text.Style = localization.GetCurrentLanguage() switch
+        {
+            SystemLanguage.Japanese => UiFontStyle.Japanese,
+            SystemLanguage.Korean => UiFontStyle.Korean,
+            _ => text.Style,
+        };
+    }
+}

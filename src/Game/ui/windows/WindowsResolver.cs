@@ -1,0 +1,28 @@
+namespace UI.Windows;
+
+/// <summary>
+/// The one place where each window's model is put together: a getter per window returns a new model with the
+/// long-lived services it needs. Holds references only; caches nothing and opens nothing.
+/// </summary>
+public sealed class WindowsResolver(Action deleteAccount)
+{
+    /// <summary>The delete-account action handed to the settings window.</summary>
+    public Action DeleteAccount { get; } = deleteAccount;
+
+    public GenericMessageWindow.Model GetGenericMessageWindowModel() => new();
+
+    public DemoObjectivesWindow.Model GetDemoObjectivesWindowModel() => new();
+
+    public HelpWindow.Model GetHelpWindowModel() => new();
+
+    public PopupWindow.Model GetPopupWindow(string title, string description) => new(title, description);
+
+    /// <summary>The templates of the windows this framework brings.</summary>
+    public static IReadOnlyList<WindowTemplate> CommonTemplates { get; } =
+    [
+        WindowTemplate.For<GenericMessageWindow>(),
+        WindowTemplate.For<PopupWindow>(),
+        WindowTemplate.For<HelpWindow>(),
+        WindowTemplate.For<DemoObjectivesWindow>(),
+    ];
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>Draws the canvas in screen pixels. One implementation draws through Raylib, one records for tests.</summary>
+public interface IUiPainter
+{
+    /// <summary>Size of the surface in pixels; the canvas scales its reference resolution to it.</summary>
+    Vector2 ScreenSize { get; }
+
+    void FillRect(UiRect rect, Rgba color, float cornerRadius = 0);
+
+    void StrokeRect(UiRect rect, Rgba color, float thickness, float cornerRadius = 0);
+
+    /// <summary>Fills a rectangle with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    void FillGradient(UiRect rect, Rgba top, Rgba bottom);
+
+    void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint);
+
+    void DrawText(string text, Vector2 position, float fontSize, Rgba color, UiFontStyle style);
+
+    Vector2 MeasureText(string text, float fontSize, UiFontStyle style);
+
+    void PushClip(UiRect rect);
+
+    void PopClip();
+}
+
+public enum UiFontStyle
+{
+    Regular,
+    Bold,
+
+    /// <summary>The font with Korean glyphs.</summary>
+    Korean,
+
+    /// <summary>The font with Japanese glyphs.</summary>
+    Japanese,
+}
+
+/// <summary>A picture by name: a file under content/ (".png"), or a built-in icon of the text sprite sheet ("icon:N", "icon:name").</summary>
+public readonly record struct UiSprite(string Name)
+{
+    public static UiSprite Icon(int index) => new("icon:" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public static UiSprite Icon(string name) => new("icon:" + name);
+
+    public bool IsIcon => Name.StartsWith("icon:", StringComparison.Ordinal);
+}

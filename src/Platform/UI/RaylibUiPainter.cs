@@ -1,0 +1,165 @@
+using System.Numerics;
+using Platform.Logging;
+using Platform.Rendering;
+using Raylib_cs;
+
+namespace Platform.UI;
+
+/// <summary>Draws the canvas through Raylib in screen pixels; call between BeginDrawing and EndDrawing.</summary>
+/// <remarks>Needs an open window; main thread only.</remarks>
+public sealed class RaylibUiPainter : IUiPainter, IDisposable
+{
+    private readonly Stack<UiRect> _clips = new();
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly string _contentRoot;
+
+    public RaylibUiPainter(RaylibUiFonts fonts, string contentRoot = "content")
+    {
+        Fonts = fonts;
+        _contentRoot = contentRoot;
+    }
+
+    public RaylibUiFonts Fonts { get; }
+
+    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void FillRect(UiRect rect, Rgba color, float cornerRadius = 0)
+    {
+        if (color.A <= 0 || rect.Width <= 0 || rect.Height <= 0)
+            return;
+        if (cornerRadius <= 0.5f)
+            Raylib.DrawRectangleRec(ToRect(rect), ToColor(color));
+        else
+            Raylib.DrawRectangleRounded(ToRect(rect), Roundness(rect, cornerRadius), 12, ToColor(color));
+    }
+
+    public void StrokeRect(UiRect rect, Rgba color, float thickness, float cornerRadius = 0)
+    {
+        if (color.A <= 0 || rect.Width <= 0 || rect.Height <= 0)
+            return;
+        if (cornerRadius <= 0.5f)
+            Raylib.DrawRectangleLinesEx(ToRect(rect), thickness, ToColor(color));
+        else
+            Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(rect, cornerRadius), 12, thickness, ToColor(color));
+    }
+
+    public void FillGradient(UiRect rect, Rgba top, Rgba bottom) =>
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), ToColor(top), ToColor(bottom));
+
+    public void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint)
+    {
+        if (sprite.IsIcon)
+        {
+            DrawIcon(sprite.Name[5..], rect, tint);
+            return;
+        }
+        var texture = Texture(sprite.Name);
+        if (texture is not { } t)
+        {
+            FillRect(rect, new Rgba(0.5f, 0.5f, 0.55f, tint.A), MathF.Min(rect.Width, rect.Height) * 0.2f);
+            return;
+        }
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRect(rect), Vector2.Zero, 0, ToColor(tint));
+    }
+
+    public void DrawText(string text, Vector2 position, float fontSize, Rgba color, UiFontStyle style)
+    {
+        if (color.A <= 0 || text.Length == 0)
+            return;
+        Raylib.DrawTextEx(Fonts.For(text, style), text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, Spacing(fontSize), ToColor(color));
+    }
+
+    public Vector2 MeasureText(string text, float fontSize, UiFontStyle style) =>
+        text.Length == 0 ? new Vector2(0, fontSize) : Raylib.MeasureTextEx(Fonts.For(text, style), text, fontSize, Spacing(fontSize));
+
+    public void PushClip(UiRect rect)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(clip);
+        Scissor(clip);
+    }
+
+    public void PopClip()
+    {
+        _clips.Pop();
+        Raylib.EndScissorMode();
+        if (_clips.Count > 0)
+            Scissor(_clips.Peek());
+    }
+
+    private static void Scissor(UiRect clip) =>
+        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+
+    // The text sprite sheet: stamina, tokens, two spare slots, battle-pass points, battle-pass level, gestures.
+    private static readonly (Rgba Color, string Glyph)[] Icons =
+    [
+        (new Rgba(0.3f, 0.85f, 0.4f), "⚡"),
+        (new Rgba(1f, 0.76f, 0.15f), "$"),
+        (new Rgba(0.55f, 0.6f, 0.7f), "?"),
+        (new Rgba(0.55f, 0.6f, 0.7f), "?"),
+        (new Rgba(0.65f, 0.4f, 1f), "★"),
+        (new Rgba(0.95f, 0.45f, 0.85f), "▲"),
+        (new Rgba(0.25f, 0.75f, 1f), "✋"),
+    ];
+
+    internal static IEnumerable<string> IconGlyphs => Icons.Select(i => i.Glyph);
+
+    private void DrawIcon(string key, UiRect rect, Rgba tint)
+    {
+        var (color, glyph) = int.TryParse(key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index)
+            && index >= 0 && index < Icons.Length
+            ? Icons[index]
+            : key.Contains("token", StringComparison.OrdinalIgnoreCase) ? Icons[1] : (new Rgba(0.55f, 0.6f, 0.7f), key.Length > 0 ? key[..1].ToUpperInvariant() : "?");
+        var center = rect.Center;
+        var radius = MathF.Min(rect.Width, rect.Height) / 2;
+        Raylib.DrawCircleV(center + new Vector2(0, radius * 0.08f), radius, ToColor(new Rgba(0, 0, 0, 0.35f * tint.A)));
+        Raylib.DrawCircleV(center, radius, ToColor(color with { A = tint.A }));
+        Raylib.DrawCircleV(center - new Vector2(0, radius * 0.15f), radius * 0.7f, ToColor(new Rgba(1, 1, 1, 0.18f * tint.A)));
+        var size = radius * 1.2f;
+        var measured = MeasureText(glyph, size, UiFontStyle.Bold);
+        DrawText(glyph, center - measured / 2, size, new Rgba(1, 1, 1, tint.A), UiFontStyle.Bold);
+    }
+
+    private Texture2D? Texture(string name)
+    {
+        if (_textures.TryGetValue(name, out var cached))
+            return cached;
+        var path = Path.Combine(_contentRoot, name);
+        Texture2D? texture = null;
+        if (File.Exists(path))
+        {
+            var loaded = Raylib.LoadTexture(path);
+            if (loaded.Id != 0)
+            {
+                Raylib.SetTextureFilter(loaded, TextureFilter.Bilinear);
+                texture = loaded;
+            }
+        }
+        if (texture == null)
+            Log.Warning($"[RaylibUiPainter] Unable to load the picture '{path}'.");
+        _textures[name] = texture;
+        return texture;
+    }
+
+    private static float Spacing(float fontSize) => fontSize / 32f;
+
+    private static float Roundness(UiRect rect, float radius) => Math.Clamp(radius / (MathF.Min(rect.Width, rect.Height) / 2), 0, 1);
+
+    private static Rectangle ToRect(UiRect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+
+    private static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            if (texture is { } t)
+                Raylib.UnloadTexture(t);
+        }
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,53 @@
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>A coloured rectangle with rounded corners, an optional gradient, border and drop shadow.</summary>
+public class UiPanel : Widget, IUiGraphic
+{
+    public UiPanel(string name = "", Rgba? color = null)
+        : base(name)
+    {
+        Color = color ?? Rgba.White;
+    }
+
+    public Rgba Color { get; set; }
+
+    /// <summary>When set, the panel fades from <see cref="Color"/> at the top to this colour at the bottom.</summary>
+    public Rgba? GradientBottom { get; set; }
+
+    public float CornerRadius { get; set; }
+
+    public Rgba BorderColor { get; set; } = Rgba.Clear;
+
+    public float BorderThickness { get; set; }
+
+    public Rgba ShadowColor { get; set; } = Rgba.Clear;
+
+    public float ShadowOffset { get; set; }
+
+    protected internal override void OnDraw(UiDrawContext context, UiRect rect)
+    {
+        var painter = context.Painter;
+        var radius = CornerRadius * context.Scale;
+        if (ShadowColor.A > 0 && ShadowOffset != 0)
+        {
+            var offset = ShadowOffset * context.Scale;
+            painter.FillRect(rect with { X = rect.X + offset * 0.4f, Y = rect.Y + offset }, Fade(ShadowColor, context.Alpha), radius);
+        }
+        if (GradientBottom is { } bottom && radius <= 0)
+            painter.FillGradient(rect, Fade(Color, context.Alpha), Fade(bottom, context.Alpha));
+        else
+            painter.FillRect(rect, Fade(Color, context.Alpha), radius);
+        if (GradientBottom is { } lower && radius > 0)
+        {
+            // Rounded panels get the gradient as a darker lower half, keeping the rounded silhouette.
+            var half = rect with { Y = rect.Y + rect.Height / 2, Height = rect.Height / 2 };
+            painter.FillRect(half, Fade(lower, context.Alpha * 0.6f), radius);
+        }
+        if (BorderThickness > 0 && BorderColor.A > 0)
+            painter.StrokeRect(rect, Fade(BorderColor, context.Alpha), BorderThickness * context.Scale, radius);
+    }
+
+    internal static Rgba Fade(Rgba color, float alpha) => color with { A = color.A * alpha };
+}

@@ -1,0 +1,77 @@
+using R3;
+
+namespace Platform.UI;
+
+/// <summary>
+/// The frame and time sources UI animation runs on. Tweens sample the clock once per frame, so they stay on the
+/// main thread and tests drive them with a fake frame provider and a fake time provider.
+/// </summary>
+public sealed class UiTime(FrameProvider frames, TimeProvider time)
+{
+    // Durations come in as floats: a microsecond of slack keeps 0.3f from ending a frame after 0.3 s.
+    private const double Tolerance = 1e-6;
+
+    public FrameProvider Frames { get; } = frames;
+
+    public TimeProvider Time { get; } = time;
+
+    public Observable<Unit> EveryFrame => Observable.EveryUpdate(Frames);
+
+    /// <summary>Seconds of frame time, measured on the clock, since the previous call from the same subscriber's frame.</summary>
+    public Observable<float> EveryFrameDelta => Observable.Defer(() =>
+    {
+        var last = Time.GetTimestamp();
+        return Observable.EveryUpdate(Frames).Select(_ =>
+        {
+            var now = Time.GetTimestamp();
+            var delta = (float)Time.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            return delta;
+        });
+    });
+
+    /// <summary>Emits once on the next frame.</summary>
+    public Observable<Unit> NextFrame() => Observable.EveryUpdate(Frames).Take(1);
+
+    /// <summary>Emits once on the first frame at or after <paramref name="seconds"/> from the subscription.</summary>
+    public Observable<Unit> Delay(double seconds) => Tween(0, seconds, UiEase.Linear, null);
+
+    /// <summary>
+    /// A tween: after <paramref name="delay"/> seconds, calls <paramref name="apply"/> with the eased progress every
+    /// frame until <paramref name="duration"/> has passed, then emits once and completes. On subscription it applies
+    /// progress 0 at once (also before a delay); with no duration and no delay it applies 1 and completes at once.
+    /// Disposing the subscription kills the tween where it is.
+    /// </summary>
+    public Observable<Unit> Tween(double duration, double delay, UiEase ease, Action<float>? apply) =>
+        Observable.Create<Unit, (UiTime Owner, double Duration, double Delay, UiEase Ease, Action<float>? Apply)>(
+            (this, duration, delay, ease, apply),
+            static (observer, state) =>
+            {
+                var (owner, duration, delay, ease, apply) = state;
+                if (duration <= 0 && delay <= 0)
+                {
+                    apply?.Invoke(1);
+                    observer.OnNext(Unit.Default);
+                    observer.OnCompleted();
+                    return Disposable.Empty;
+                }
+                apply?.Invoke(0);
+                var start = owner.Time.GetTimestamp();
+                var done = false;
+                return Observable.EveryUpdate(owner.Frames).Subscribe(_ =>
+                {
+                    if (done)
+                        return;
+                    var elapsed = owner.Time.GetElapsedTime(start).TotalSeconds - delay;
+                    if (elapsed < -Tolerance)
+                        return;
+                    var t = elapsed >= duration - Tolerance ? 1f : (float)Math.Clamp(elapsed / duration, 0, 1);
+                    apply?.Invoke(UiEasing.Apply(ease, t));
+                    if (t < 1)
+                        return;
+                    done = true;
+                    observer.OnNext(Unit.Default);
+                    observer.OnCompleted();
+                });
+            });
+}

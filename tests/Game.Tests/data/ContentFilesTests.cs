@@ -1,0 +1,329 @@
+using Presets;
+using UserContent;
+using UserModels;
+
+namespace Tests.Data;
+
+/// <summary>The game's own data: every collection file loads cleanly and its relations hold.</summary>
+public class ContentFilesTests
+{
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "content", "collections");
+
+    internal static ContentStorage LoadAll() =>
+        ContentStorageReader.ReadCollections(Directory.GetFiles(Folder, "*.json").Order(StringComparer.Ordinal)
+            .Select(f => KeyValuePair.Create(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))));
+
+    private static readonly Lazy<ContentStorage> Content = new(LoadAll);
+
+    [Fact]
+    public void Every_file_names_a_collection_and_loads_without_a_warning()
+    {
+        using var log = new LogRecorder();
+
+        var content = LoadAll();
+
+        Assert.Empty(log.Lines);
+        var files = Directory.GetFiles(Folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal);
+        Assert.Equal(ContentStorageReader.CollectionIds.Order(StringComparer.Ordinal), files);
+        foreach (var field in typeof(ContentStorage).GetFields())
+            Assert.True(field.GetValue(content) is not null and not System.Collections.ICollection { Count: 0 }, $"{field.Name} is empty");
+    }
+
+    [Fact]
+    public void Every_relation_id_resolves()
+    {
+        var c = Content.Value;
+        var missing = new List<string>();
+        void Check(string what, string? id, Func<string?, object?> find)
+        {
+            if (find(id) == null)
+                missing.Add($"{what} -> {id ?? "null"}");
+        }
+
+        void Impacts(string what, IEnumerable<UserServices.Content.ImpactData>? list)
+        {
+            foreach (var i in list ?? [])
+                Check(what, i.impactId, c.GetImpactById);
+        }
+
+        foreach (var l in c.Levels!)
+        {
+            Check(l.id!, l.trackId, c.GetTrackContentById);
+            Check(l.id!, l.difficultyId, c.GetDifficultyContentById);
+            Check(l.id!, l.lootBoxId, c.GetLootBoxContentById);
+            Check(l.id!, l.bonusMoneyId, c.GetMoneyContentById);
+            Check(l.id!, l.unlockMoneyId, c.GetMoneyContentById);
+        }
+
+        foreach (var t in c.Tracks!)
+            Check(t.id!, t.authorId, c.GetAuthorContentById);
+        foreach (var i in c.GameImpacts!)
+        {
+            switch (i.ImpactType)
+            {
+                case ImpactType.Money: Check(i.id!, i.money_moneyId, c.GetMoneyContentById); break;
+                case ImpactType.Booster: Check(i.id!, i.booster_boosterId, c.GetBoosterContentById); break;
+                case ImpactType.Pin: Check(i.id!, i.pin_pinId, c.GetPinContentById); break;
+                case ImpactType.HubCustomization: Check(i.id!, i.hubCustomization_itemId, c.GetHubCustomizationItemById); break;
+                case ImpactType.CharacterCustomization: Check(i.id!, i.characterCustomization_itemId, c.GetCustomizationContentById); break;
+                case ImpactType.OfferReRoll: Check(i.id!, i.offerReRoll_offerId, c.GetOfferById); break;
+                case ImpactType.OpenImpactBox: Check(i.id!, i.openImpactBox_impactBoxId, c.GetImpactBoxById); break;
+                case ImpactType.RandomImpact: Impacts(i.id!, i.randomImpact_impacts); break;
+                case ImpactType.BattlePassPremiumUnlock: break;
+                default: missing.Add($"{i.id} has type {i.ImpactType}"); break;
+            }
+        }
+
+        foreach (var b in c.ImpactBoxes!)
+            Impacts(b.id!, b.impacts);
+        foreach (var s in c.ShopItems!)
+        {
+            Impacts(s.id!, s.impacts);
+            Check(s.id!, s.soft_moneyId, c.GetMoneyContentById);
+        }
+
+        foreach (var o in c.ShopOffers!)
+        {
+            Check(o.id!, o.reRollShopItemId, c.GetShopItemById);
+            foreach (var s in o.shopItems!)
+                Check(o.id!, s.shopItemId, c.GetShopItemById);
+        }
+
+        foreach (var d in c.ShopOfferSettings!.discounts!)
+            Check("offer settings", d.shopItemId, c.GetShopItemById);
+        foreach (var s in c.StaminaShopItems!)
+            Check(s.id!, s.buyMoneyId, c.GetMoneyContentById);
+        foreach (var s in c.Skills!)
+        {
+            foreach (var u in s.upgrades!)
+                Check(s.id!, u.moneyId, c.GetMoneyContentById);
+        }
+
+        foreach (var b in c.BoosterItems!)
+            Check(b.id!, b.boosterSkillId, c.GetSkillContentById);
+        foreach (var p in c.Pins!)
+        {
+            Check(p.id!, p.skillId, c.GetSkillContentById);
+            Check(p.id!, p.rarityId, c.GetRarityContentById);
+        }
+
+        foreach (var g in c.Granules!)
+            Check(g.id!, g.rarityId, c.GetRarityContentById);
+        foreach (var price in c.CraftSettings!.craftPrices!.Concat<object>(c.CraftSettings.dissolvePrices!))
+        {
+            var (skill, rarity, granule, moneys) = price is CraftPricesContent cp ? (cp.skillId, cp.rarityId, cp.granuleId, cp.moneys) : Dissolve((DissolvePricesContent)price);
+            Check("craft", skill, c.GetSkillContentById);
+            Check("craft", rarity, c.GetRarityContentById);
+            Check("craft", granule, c.GetGranuleContentById);
+            foreach (var m in moneys!)
+                Check("craft", m.moneyId, c.GetMoneyContentById);
+        }
+
+        Check("equip price", c.CraftSettings.equipMoneyId, c.GetMoneyContentById);
+        foreach (var i in c.Customizations!)
+        {
+            Check(i.id!, i.categoryId, c.GetCustomizationCategoryContentById);
+            Check(i.id!, i.rarityId.ToString(), c.GetRarityContentById);
+            foreach (var slot in i.pinSlots!)
+            {
+                Check(i.id!, slot.skillId, c.GetSkillContentById);
+                Check(i.id!, slot.rarityId, c.GetRarityContentById);
+            }
+        }
+
+        foreach (var link in c.CustomizationColors_CustomizationCategories!)
+        {
+            Check(link.id!, link.colorId, c.GetCustomizationColorContentById);
+            Check(link.id!, link.categoryId, c.GetCustomizationCategoryContentById);
+        }
+
+        foreach (var rule in c.CustomizationSettings!.rules!)
+            Check("rule", rule.itemId, c.GetCustomizationContentById);
+        foreach (var h in c.HubCustomizationItems!)
+        {
+            Check(h.id!, h.targetId, id => c.HubCustomizationTargets!.FirstOrDefault(t => t.id == id));
+            Check(h.id!, h.categoryId.ToString(), id => c.GetHubCustomizationCategoryByType(Enum.Parse<HubCustomizationCategoryType>(id!)));
+        }
+
+        foreach (var loot in c.LootBoxes!)
+        {
+            foreach (var item in loot.items!)
+            {
+                if (item.type == LootItemContent.Type.Money)
+                    Check(loot.id!, item.moneyId, c.GetMoneyContentById);
+                else
+                    Check(loot.id!, item.customizationId, c.GetCustomizationContentById);
+            }
+        }
+
+        var settings = c.Settings!;
+        Check("settings", settings.tokensMoneyId, c.GetMoneyContentById);
+        Check("settings", settings.dustMoneyId, c.GetMoneyContentById);
+        foreach (var skill in new[] { settings.skillEarnId, settings.skillEnergyId, settings.skillHealthId })
+            Check("settings", skill, c.GetSkillContentById);
+        Check("settings", settings.customizationDefaultColorId, c.GetCustomizationColorContentById);
+        foreach (var target in settings.developerControlledHubCustomizationTargets!)
+            Check("settings", target.id, id => c.HubCustomizationTargets!.FirstOrDefault(t => t.id == id));
+
+        var tutorial = c.TutorialSettings!;
+        Check("tutorial", tutorial.oldTutorialLevelId, c.GetLevelContentById);
+        Check("tutorial", tutorial.onFinishImpactId, c.GetImpactById);
+        Check("tutorial", tutorial.onFinishImpactId_v2, c.GetImpactById);
+        foreach (var l in tutorial.levels!)
+            Check("tutorial", l.levelId, c.GetLevelContentById);
+        foreach (var l in tutorial.levelsForNewbieEvent!)
+            Check("newbie", l.levelId, c.GetLevelContentById);
+        foreach (var q in tutorial.quests!)
+        {
+            Check("quest", q.moneyId, c.GetMoneyContentById);
+            foreach (var item in q.customizations!)
+                Check("quest", item.itemId, c.GetCustomizationContentById);
+        }
+
+        foreach (var h in tutorial.hairData!)
+            Check("hair", h.hairCustomizationId, c.GetCustomizationContentById);
+
+        foreach (var e in c.Events!)
+        {
+            foreach (var l in e.levels!)
+                Check("event", l.levelId, c.GetLevelContentById);
+            foreach (var r in e.finishRewards!)
+                Impacts("event finish", r.impacts);
+            foreach (var r in e.scoreRewards!.Concat(e.perfectRewards!).Concat(e.trackRewards!))
+                Impacts("event goal", r.impacts);
+            foreach (var r in e.resetSettings!)
+            {
+                Check("event reset", r.skillId, c.GetSkillContentById);
+                Impacts("event reset", r.impacts);
+            }
+        }
+
+        var pass = c.BattlePassSettings!;
+        Check("battle pass", pass.unlockPremiumShopItemId, c.GetShopItemById);
+        foreach (var d in pass.difficultyPrices!)
+            Check("battle pass", d.difficultyId, c.GetDifficultyContentById);
+        foreach (var r in pass.rewards!)
+        {
+            Check("battle pass", r.freeTierImpactId, c.GetImpactById);
+            Check("battle pass", r.premiumTierImpactId, c.GetImpactById);
+            foreach (var x in r.freeTierExperiencePoints!.Concat(r.premiumTierExperiencePoints!))
+                Check("battle pass", x.difficultyId, c.GetDifficultyContentById);
+        }
+
+        foreach (var r in pass.unlockRewards!)
+            Check("battle pass unlock", r.impactId, c.GetImpactById);
+        foreach (var s in c.DuelSettings!.stakesSettings!)
+            Check("duels", s.difficultyId, c.GetDifficultyContentById);
+
+        var user = c.DefaultUser!;
+        foreach (var m in user.moneys!.moneys!)
+            Check("starting profile", m.id, c.GetMoneyContentById);
+        foreach (var i in user.customization!.available!)
+        {
+            Check("starting profile", i!.id, c.GetCustomizationContentById);
+            Check("starting profile", i.colorId, c.GetCustomizationColorContentById);
+        }
+
+        foreach (var id in user.customization.equippedItemIds!)
+            Check("starting profile equipped", id, i => user.customization.available.FirstOrDefault(a => a!.id == i));
+        Check("starting profile", user.avatars!.activeAvatarId, c.GetAvatarContentById);
+        foreach (var a in user.avatars.availableAvatarIds!)
+            Check("starting profile", a, c.GetAvatarContentById);
+        foreach (var l in user.levels!.levels!)
+            Check("starting profile", l.id, c.GetLevelContentById);
+        foreach (var s in user.skills!.skills!)
+            Check("starting profile", s.id, c.GetSkillContentById);
+        foreach (var h in user.hubCustomization!.availableItems!.Select(i => i!.id).Concat(user.hubCustomization.equippedItems!))
+            Check("starting profile", h, c.GetHubCustomizationItemById);
+        foreach (var b in user.boosterInventory!.items!)
+            Check("starting profile", b.id, c.GetBoosterContentById);
+
+        Assert.Empty(missing);
+    }
+
+    private static (string?, string?, string?, List<MoneyPair>?) Dissolve(DissolvePricesContent d) => (d.skillId, d.rarityId, d.granuleId, d.moneys);
+
+    [Fact]
+    public void Every_text_code_has_an_english_and_a_spanish_text()
+    {
+        var c = Content.Value;
+        var codes = new List<string?>();
+        void Walk(object? node)
+        {
+            switch (node)
+            {
+                case null or string or ValueType:
+                    return;
+                case System.Collections.IEnumerable list:
+                    foreach (var item in list)
+                        Walk(item);
+                    return;
+            }
+
+            foreach (var field in node.GetType().GetFields())
+            {
+                var value = field.GetValue(node);
+                if (field.Name.EndsWith("Code", StringComparison.Ordinal) && field.FieldType == typeof(string))
+                    codes.Add((string?)value);
+                else if (field.FieldType != typeof(UserModelPatch))
+                    Walk(value);
+            }
+        }
+
+        Walk(c);
+        codes.AddRange(c.Notifications!.Select(n => n.popUpText));
+
+        Assert.NotEmpty(codes);
+        var untranslated = codes.Where(code => c.GetLocalizationById(code) is not { english.Length: > 0, spanish.Length: > 0 }).ToList();
+        Assert.Empty(untranslated);
+    }
+
+    [Fact]
+    public void Levels_are_playable_and_together_use_every_gesture()
+    {
+        var c = Content.Value;
+
+        foreach (var level in c.Levels!)
+        {
+            var beats = level.gestures!.Select(g => g.beatIndex).ToList();
+            Assert.True(beats.Count > 0, $"{level.id} has no gestures");
+            Assert.Equal(beats.Order(), beats);
+            Assert.All(beats.Zip(beats.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 1f, $"{level.id}: beats {pair.First} and {pair.Second} are too close"));
+            var track = c.GetTrackContentById(level.trackId)!;
+            Assert.True(track.durationSec > 0, $"{track.id} has no duration");
+        }
+
+        Assert.Equal(Enum.GetValues<GestureType>(), c.Levels!.SelectMany(l => l.gestures!).Select(g => g.type).Distinct().Order());
+        Assert.Equal(Enum.GetValues<GestureType>(), c.Gestures!.Select(g => g.id).Order());
+        Assert.Equal(Enum.GetValues<GestureType>(), c.TutorialSettings!.tutorialGestureLines!.Select(l => l.gestureId).Order());
+        Assert.True(c.Levels!.Count(l => l.sceneName != "Street_Night_tutorial") >= 12);
+        Assert.Equal(3, c.Levels!.Select(l => l.difficultyId).Distinct().Count());
+        Assert.True(c.Tracks!.Count >= 3);
+    }
+
+    [Fact]
+    public void Every_impact_and_booster_type_is_present()
+    {
+        var c = Content.Value;
+
+        Assert.Equal(Enum.GetValues<ImpactType>(), c.GameImpacts!.Select(i => i.ImpactType).Distinct().Order());
+        Assert.Equal(Enum.GetValues<BoosterType>(), c.BoosterItems!.Select(b => b.boosterType).Distinct().Order());
+        Assert.Equal(Enum.GetValues<RarityType>(), c.Rarities!.Select(r => r.id).Order());
+    }
+
+    [Fact]
+    public void One_event_runs_now_and_the_tutorial_data_is_consistent()
+    {
+        var c = Content.Value;
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+        Assert.NotNull(c.GetEventByTime(now));
+        Assert.NotNull(c.GetComboByIndex(c.Settings!.comboModifierClampIndex));
+        foreach (var level in c.TutorialSettings!.levels!)
+            Assert.Equal(c.GetLevelContentById(level.levelId)!.gestures!.Count, c.GetTutorialLevelGesturesSets(level.levelId)!.Sum());
+        Assert.Equal(c.Avatars!.Count, c.GetTutorialSelections().Count);
+        Assert.Equal(c.DefaultUser!.customization!.equippedItemIds!.Count, c.GetTutorialSelections()[0].Items.Count());
+        Assert.NotEmpty(c.GetShopItemsFromCategory(ShopCategoryType.Boosters));
+        Assert.NotEmpty(c.GetShopPacksFromCategory(ShopCategoryType.Customization));
+    }
+}

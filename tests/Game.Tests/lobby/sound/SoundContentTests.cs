@@ -1,0 +1,65 @@
+using Battle;
+using Controllers.Sound;
+using Microsoft.Extensions.Time.Testing;
+using Newtonsoft.Json;
+using Platform.Audio;
+using Presets;
+
+namespace Tests.Lobby.Sound;
+
+/// <summary>The shipped catalogue, bank lists and sound presets fit together.</summary>
+public class SoundContentTests
+{
+    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static SoundPresets ShippedPresets() =>
+        JsonConvert.DeserializeObject<SoundPresets>(File.ReadAllText(Path.Combine(ContentRoot, "bundles/pack_0/Presets/Sounds/sound_presets.json")))!;
+
+    [Fact]
+    public void Every_preset_plays_an_event_of_a_bank_the_loader_loads()
+    {
+        var catalog = SoundCatalog.Load(ContentRoot);
+        var lists = SoundBankLoader.LoadSettings(Path.Combine(ContentRoot, "sounds/sound_bank_loader.json"));
+        var loaded = lists.commonBanks.Concat(lists.secondBanks).ToHashSet();
+        var events = catalog.Banks.Where(b => loaded.Contains(b.Name)).SelectMany(b => b.Events).ToDictionary(e => e.Guid);
+
+        foreach (var preset in ShippedPresets().AllSounds())
+            Assert.True(events.ContainsKey(preset.reference), $"The preset '{preset.Name}' plays {preset.reference}, which no loaded bank holds.");
+        Assert.All(lists.languageBanks, pair => Assert.True(catalog.TryGetBank(pair.bank, out _), pair.bank));
+    }
+
+    [Fact]
+    public void Every_judged_gesture_has_a_sound_and_every_parameter_a_name_in_the_catalogue()
+    {
+        var presets = ShippedPresets();
+        var started = presets.AllSounds().SelectMany(p => p.startDatas).Select(d => d.gameEventType).ToHashSet();
+        foreach (var type in Enum.GetValues<GestureType>())
+        {
+            foreach (var state in new[] { GestureState.InCommonZone, GestureState.InPerfectZone, GestureState.InPostZone })
+                Assert.Contains(Enum.Parse<GameEventType>(SoundsController.GestureSoundEventName(type, state)), started);
+        }
+        var catalog = SoundCatalog.Load(ContentRoot);
+        Assert.Equal(Enum.GetValues<SoundKey>().Order(), presets.parameters.Select(p => p.key).Order());
+        Assert.All(presets.parameters, p => Assert.Contains(catalog.Parameters, c => c.Name == p.value));
+    }
+
+    [Fact]
+    public void The_dialogue_event_and_every_voice_key_are_in_the_loaded_banks()
+    {
+        var audio = AudioSystem.CreateSilent(SoundCatalog.Load(ContentRoot), new FakeTimeProvider());
+        var lists = SoundBankLoader.LoadSettings(Path.Combine(ContentRoot, "sounds/sound_bank_loader.json"));
+        foreach (var bank in lists.commonBanks.Append("Voice_EN"))
+            audio.LoadBank(bank);
+        audio.Update();
+        audio.Update();
+
+        Assert.True(audio.CreateInstance(SoundsController.DialogueEventPath).Description.IsProgrammer);
+        string[] keys =
+        [
+            SoundKeysContainer.TutorialVoiceWelcome, SoundKeysContainer.TutorialVoicePleaseStandUp, SoundKeysContainer.TutorialVoiceGreatRemember,
+            .. SoundKeysContainer.EnterPhrases, .. SoundKeysContainer.SuccessPhrases, .. SoundKeysContainer.MissPhrases,
+            .. Enum.GetValues<GestureType>().SelectMany(SoundKeysContainer.GesturePhrases),
+        ];
+        Assert.All(keys, key => Assert.True(audio.TryGetSoundInfo(key, out _), key));
+    }
+}

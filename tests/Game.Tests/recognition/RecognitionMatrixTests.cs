@@ -1,0 +1,92 @@
+using GestureMatrix;
+using Platform.Sensors;
+using Presets;
+
+namespace Tests.Recognition;
+
+public class RecognitionMatrixTests
+{
+    public static TheoryData<GestureType, int> OwnWatcherCases()
+    {
+        var data = new TheoryData<GestureType, int>();
+        foreach (var gesture in Matrix.Gestures)
+        {
+            for (var v = 0; v < Matrix.Variants.Length; v++)
+                data.Add(gesture, v);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OwnWatcherCases))]
+    public void Each_performed_gesture_is_recognised_by_its_own_watcher_within_the_clip(GestureType gesture, int variant)
+    {
+        var frames = Matrix.Run(gesture, Matrix.Variants[variant], gesture, seed: 100 + variant);
+
+        Assert.NotEmpty(frames);
+        var clipFrames = MotionClips.Get((MotionClipKind)(int)gesture).Duration
+            * Matrix.Variants[variant].Parameters.DurationScale / WatcherRig.FrameTime;
+        Assert.InRange(frames[0], 1, (int)MathF.Ceiling(clipFrames));
+    }
+
+    [Theory]
+    [InlineData(GestureType.Backward, GestureType.Forward)]
+    [InlineData(GestureType.Left, GestureType.Right)]
+    [InlineData(GestureType.TurnLeft, GestureType.TurnRight)]
+    public void A_motion_is_never_taken_for_the_opposite_one_on_its_own_axis(GestureType a, GestureType b)
+    {
+        foreach (var variant in Matrix.Variants)
+        {
+            Assert.Empty(Matrix.Run(a, variant, b, seed: 3));
+            Assert.Empty(Matrix.Run(b, variant, a, seed: 3));
+        }
+    }
+
+    [Fact]
+    public void A_still_phone_for_a_minute_is_recognised_as_nothing()
+    {
+        foreach (var gesture in Matrix.Gestures)
+        {
+            using var rig = new WatcherRig(gesture, new IdleMotionSource(SensorNoise.Typical, seed: 5));
+
+            rig.Step(60 * 60);
+
+            Assert.True(rig.RecognitionFrames.Count == 0, $"{gesture} recognised a still phone at frame {rig.RecognitionFrames.FirstOrDefault()}");
+        }
+    }
+
+    [Fact]
+    public void The_matrix_tool_prints_every_clip_against_every_watcher()
+    {
+        var output = new StringWriter();
+        var previous = Console.Out;
+        int exit;
+        Console.SetOut(output);
+        try
+        {
+            exit = RunTool([]);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+            // The tool silences the log for its own output.
+            global::Platform.Logging.Log.SetSinks(new global::Platform.Logging.ConsoleLogSink());
+        }
+
+        Assert.Equal(0, exit);
+        var lines = output.ToString().Split('\n');
+        foreach (var gesture in Matrix.Gestures)
+        {
+            var row = lines.First(l => l.StartsWith(gesture.ToString().PadRight(12), StringComparison.Ordinal));
+            var cells = row[12..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+            Assert.Equal(Matrix.Gestures.Length, cells.Length);
+            Assert.Equal(Matrix.Variants.Length, cells[(int)gesture]);
+        }
+    }
+
+    private static int RunTool(string[] args)
+    {
+        var entry = typeof(Matrix).Assembly.EntryPoint!;
+        return (int)entry.Invoke(null, [args])!;
+    }
+}

@@ -1,0 +1,2 @@
+// The log is one static stream: tests that read it must not overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
