@@ -39,6 +39,9 @@ public sealed class SoundTestRig : IDisposable
 
     private readonly List<(LogLevel Level, string Line)> _lines = [];
 
+    // Test classes run in parallel: keep only the lines of the test's own thread.
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
     public SoundTestRig()
     {
         Directory.CreateDirectory(ContentRoot);
@@ -136,6 +139,8 @@ public sealed class SoundTestRig : IDisposable
 
     private void Record(LogLevel level, string line)
     {
+        if (Environment.CurrentManagedThreadId != _thread)
+            return;
         lock (_lines)
             _lines.Add((level, line));
     }
