@@ -1,9 +1,10 @@
+using Battle.Recognition;
 using R3;
 
 namespace Battle;
 
 /// <summary>The shared state of one solo battle, seen by each controller through one of its interfaces.</summary>
-public sealed class BattleModel : IGestureHandler, IBattleModelHealth, IBattleModelCombo, ITrackTime, ILevelGesturesModels, IDisposable
+public sealed class BattleModel : IGestureHandler, IBattleModelHealth, IBattleModelCombo, ITrackTime, ILevelGesturesModels, ILevelGestureList, IDisposable
 {
     private readonly Subject<LevelGestureModel> _gestureHandled = new();
 
@@ -16,6 +17,8 @@ public sealed class BattleModel : IGestureHandler, IBattleModelHealth, IBattleMo
     }
 
     public List<LevelGestureModel> LevelGestures { get; } = new();
+
+    IReadOnlyList<LevelGestureModel> ILevelGestureList.LevelGestures => LevelGestures;
 
     public int MaxHealth { get; set; }
 

@@ -1,9 +1,10 @@
+using Battle.Recognition;
 using R3;
 
 namespace Battle;
 
 /// <summary>The track clock: plays the music and turns its timeline position into beats once per frame.</summary>
-public sealed class BattleTimeController : BattleControllerBase
+public sealed class BattleTimeController : BattleControllerBase, IPauseState
 {
     public const float VictoryDelaySec = 2.0f;
 
