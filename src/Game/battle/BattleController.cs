@@ -49,8 +49,8 @@ public sealed class BattleController : BattleControllerBase
 
         if (_model.Views != null)
         {
-            Group.Add(_model.Views.InitEffects(battle, battle, battle));
-            Group.Add(_model.Views.InitPreviews(battle, _model.Boosters));
+            Group.Add(_model.Views.InitEffects(_model.Content, battle, battle, battle));
+            Group.Add(_model.Views.InitPreviews(_model.Content, battle, _model.Boosters));
         }
 
         Group.Add(new BattleHealthController(level, battle, battle, _model.Boosters, SecondsPassedResolver).Init());
@@ -61,7 +61,7 @@ public sealed class BattleController : BattleControllerBase
 
         if (_model.Views != null)
         {
-            Group.Add(_model.Views.InitHints(level, battle.TrackTimeBeats));
+            Group.Add(_model.Views.InitHints(_model.Content, level, battle.TrackTimeBeats));
         }
 
         Group.Add(battle.ObserveDead().Take(1).Subscribe(_ =>
