@@ -1,0 +1,71 @@
+using Battle;
+using Platform.Audio;
+using Platform.Loop;
+using Platform.Scenes;
+using Presets;
+using R3;
+using UserContent;
+
+namespace Tests.Battle;
+
+/// <summary>A level scene loaded headless: the battle drawn through the scene with its lanes, figures, previews and hints.</summary>
+public class BattleSceneTests
+{
+    private static ContentStorage LoadContent()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "collections");
+        return ContentStorageReader.ReadCollections(Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText));
+    }
+
+    [Fact]
+    public void every_scene_name_the_levels_use_has_a_builder()
+    {
+        var content = LoadContent();
+        var registry = new SceneRegistry();
+
+        var names = BattleScenes.RegisterLevelScenes(registry, content);
+
+        Assert.All(content.Levels!, l => Assert.True(registry.Contains(l.sceneName!)));
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Fact]
+    public void a_level_played_in_its_scene_draws_lanes_figures_previews_and_the_hint()
+    {
+        var content = LoadContent();
+        var registry = new SceneRegistry();
+        BattleScenes.RegisterLevelScenes(registry, content, BattleTexts.FromContent(content));
+        var host = new HeadlessHost(registry);
+        var catalog = SoundCatalog.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        using var audio = AudioSystem.CreateSilent(catalog, host.Loop.Time);
+        foreach (var bank in catalog.Banks)
+        {
+            audio.LoadBank(bank.Name);
+        }
+
+        audio.Update();
+        audio.Update();
+
+        var level = content.Levels!.Single(l => l.id == "level_easy_1");
+        var load = host.Scenes.LoadScene(level.sceneName!);
+        host.RunFrames(1);
+        var view = BattleScenes.FindView(load.Scene!);
+        using var runner = view.StartBattle(new BattleRunner.Options { Content = content, LevelId = level.id!, Loop = host.Loop, Audio = audio }, host.Loop);
+        runner.Start();
+
+        host.RunUntil(() => runner.Session.Model.TrackTimeBeats.Value >= 6f, 2_000);
+
+        // The first gesture (a jump, on the middle lane) is on its way and named by the hint.
+        var first = runner.Session.Model.LevelGestures[0];
+        Assert.Equal(GestureType.Jump, first.GestureLink.type);
+        Assert.Contains(view.Track!.DrawnFigures, f => f.GestureModel == first);
+        Assert.Contains("Jump", host.Renderer.Texts);
+        Assert.Contains(BattleScenePalette.GestureSign(GestureType.Jump), host.Renderer.Texts);
+        Assert.True(view.Previews!.Views[1].IsActive);
+        Assert.Equal(GestureType.Jump, view.Previews.Views[1].ActiveModel!.GestureType);
+        Assert.True(host.Renderer.Draws3D > view.Lanes.Count);
+
+        host.RunUntil(() => runner.Result != null, 10_000);
+        Assert.Equal(BattleResult.BattleResultType.Victory, runner.Result!.ResultType);
+    }
+}
