@@ -12,6 +12,7 @@ namespace Battle;
 public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOverlayDrawer
 {
     public const float FigureSize = 0.22f;
+    public const float LaneWidth = 0.14f;
 
     private readonly List<LevelGestureLineView> _lineViews = new();
     private BattleGestureController? _track;
@@ -145,30 +146,38 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     private void DrawLane(IRenderer renderer, int lane)
     {
         var path = Lanes[lane].lanePath;
-        var color = Palette.Lane.WithAlpha(0.7f);
+        var color = Palette.Lane.WithAlpha(0.55f);
         var vertices = path.Vertices;
         for (var i = 1; i < vertices.Count - 1; i++)
         {
-            renderer.DrawLine3D(path.ToWorld(vertices[i - 1]), path.ToWorld(vertices[i]), color);
+            // A flat strip per segment, so the lane reads as a road and not a thread.
+            var from = path.ToWorld(vertices[i - 1]);
+            var to = path.ToWorld(vertices[i]);
+            var length = Vector3.Distance(from, to);
+            if (length > 0.0001f)
+            {
+                renderer.DrawCube((from + to) / 2f, SceneMath.LookRotation(to - from), new Vector3(LaneWidth, 0.004f, length), color);
+            }
         }
 
         // The beat point: where a figure stands on its beat.
         var flash = lane < _lineViews.Count ? _lineViews[lane].Color : Rgba.Clear;
         var hit = path.ToWorld(Vector3.Zero);
-        renderer.DrawCylinder(hit - new Vector3(0f, 0.02f, 0f), Quaternion.Identity, 0.2f, 0.02f, Palette.Accent.WithAlpha(0.6f));
+        renderer.DrawCylinder(hit - new Vector3(0f, 0.02f, 0f), Quaternion.Identity, 0.16f, 0.02f, Palette.Accent.WithAlpha(0.7f));
         if (flash.A > 0.01f)
         {
-            renderer.DrawCylinder(hit, Quaternion.Identity, 0.24f, 0.04f, flash);
+            renderer.DrawCylinder(hit, Quaternion.Identity, 0.2f, 0.04f, flash);
         }
     }
 
     private void DrawPlayer(IRenderer renderer)
     {
-        var place = new Vector3(0f, -0.35f, 0.9f);
+        // The player's place, a simple figure standing behind the beat line.
+        var place = new Vector3(0f, -0.35f, 0.55f);
         var low = _effects?.LowHealthAlpha > 0.01f;
         var body = low ? Rgba.FromBytes(200, 80, 80) : Rgba.FromBytes(220, 220, 235);
-        renderer.DrawCylinder(place, Quaternion.Identity, 0.12f, 0.5f, body);
-        renderer.DrawSphere(place + new Vector3(0f, 0.62f, 0f), 0.1f, body);
+        renderer.DrawCylinder(place, Quaternion.Identity, 0.07f, 0.3f, body);
+        renderer.DrawSphere(place + new Vector3(0f, 0.38f, 0f), 0.065f, body);
     }
 
     private void DrawFigure(IRenderer renderer, LevelGestureView figure)
@@ -223,7 +232,10 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
                 var sign = BattleScenePalette.GestureSign(figure.GestureModel.GestureLink.type);
                 var size = 14f + 10f * figure.GestureModel.MoveRatio.Value;
                 var width = renderer.MeasureText(sign, size).X;
-                renderer.DrawText(sign, new Vector2(point.X - width / 2f, point.Y - size), size, Rgba.White.WithAlpha(1f - doll.DissolveValue));
+                var at = new Vector2(point.X - width / 2f, point.Y - size);
+                var alpha = 1f - doll.DissolveValue;
+                renderer.DrawText(sign, at + new Vector2(1.5f, 1.5f), size, Rgba.Black.WithAlpha(0.6f * alpha));
+                renderer.DrawText(sign, at, size, Rgba.White.WithAlpha(alpha));
             }
         }
     }
@@ -279,8 +291,10 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             var far = Lanes[lane].lanePath.ToWorld(Lanes[lane].lanePath.Vertices[Lanes[lane].lanePath.Vertices.Count / 2]);
             if (ScreenProjection.TryProject(camera, screen, far + new Vector3(0f, 0.5f, 0f), out var point))
             {
-                var width = renderer.MeasureText(label.Text, 22f).X;
-                renderer.DrawText(label.Text, new Vector2(point.X - width / 2f, point.Y), 22f, Palette.Accent.WithAlpha(label.Alpha.Value));
+                var width = renderer.MeasureText(label.Text, 24f).X;
+                var at = new Vector2(point.X - width / 2f, point.Y);
+                renderer.DrawText(label.Text, at + new Vector2(2f, 2f), 24f, Rgba.Black.WithAlpha(0.6f * label.Alpha.Value));
+                renderer.DrawText(label.Text, at, 24f, Rgba.White.WithAlpha(label.Alpha.Value));
             }
         }
     }
