@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     {
         while (!_quit && !_window.CloseRequested)
         {
+            Loop.ApplicationPaused = _window.Minimized;
             Loop.RunFrame(_window.FrameTime);
             afterFrame?.Invoke();
         }

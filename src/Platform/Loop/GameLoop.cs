@@ -26,7 +26,7 @@ public sealed class GameLoop
         _input = input;
         Renderer = renderer;
         Time = new LoopTimeProvider(startTime);
-        Scenes = new SceneManager(scenes);
+        Scenes = new SceneManager(scenes) { Clock = Clock };
     }
 
     public MainThreadQueue Queue { get; } = new();
@@ -36,6 +36,9 @@ public sealed class GameLoop
     public LoopTimeProvider Time { get; }
 
     public LoopClock Clock { get; } = new();
+
+    /// <summary>Set by the host before a frame when the application is paused or resumed.</summary>
+    public bool ApplicationPaused { get; set; }
 
     public SceneManager Scenes { get; }
 
@@ -79,10 +82,22 @@ public sealed class GameLoop
         Clock.FrameCount++;
 
         Input = _input.Poll();
-        foreach (var step in _motion.ToArray())
-            Guard(() => step.Step(dt), step);
+        Scenes.SetApplicationPaused(ApplicationPaused);
+        for (var i = 0; i < _motion.Count; i++)
+        {
+            var step = _motion[i];
+            try
+            {
+                step.Step(dt);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(step.GetType().Name, e);
+            }
+        }
         Queue.Pump();
-        Time.Advance(TimeSpan.FromSeconds(dt));
+        // From the running total, so rounding of single frames never drifts the clock.
+        Time.AdvanceTo(TimeSpan.FromTicks((long)Math.Round(Clock.Time * TimeSpan.TicksPerSecond)));
         Frames.Tick();
         Scenes.Update(dt);
         Tweens.Update(dt);
@@ -96,20 +111,18 @@ public sealed class GameLoop
         Renderer.Begin3D(camera?.View ?? CameraView.Default);
         Scenes.Draw3D(Renderer);
         Renderer.End3D();
-        foreach (var overlay in _overlays.ToArray())
-            Guard(() => overlay.DrawOverlay(Renderer), overlay);
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            var overlay = _overlays[i];
+            try
+            {
+                overlay.DrawOverlay(Renderer);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(overlay.GetType().Name, e);
+            }
+        }
         Renderer.EndFrame();
-    }
-
-    private static void Guard(Action work, object owner)
-    {
-        try
-        {
-            work();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(owner.GetType().Name, e);
-        }
     }
 }

@@ -41,6 +41,17 @@ public sealed class LoopTimeProvider : TimeProvider
         TimeSpan target;
         lock (_gate)
             target = _elapsed + delta;
+        AdvanceTo(target);
+    }
+
+    /// <summary>Moves the clock to a time since the start; an earlier time changes nothing.</summary>
+    public void AdvanceTo(TimeSpan target)
+    {
+        lock (_gate)
+        {
+            if (target <= _elapsed)
+                return;
+        }
         while (true)
         {
             LoopTimer? next;

@@ -17,6 +17,9 @@ public sealed class RaylibWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>A minimised window stands for an application sent to the background.</summary>
+    public bool Minimized => Raylib.IsWindowMinimized();
+
     /// <summary>Seconds the last frame took.</summary>
     public float FrameTime => Raylib.GetFrameTime();
 

@@ -47,6 +47,23 @@ public abstract class Component
     {
     }
 
+    /// <summary>The application was paused (true) or resumed (false), e.g. the window was minimised or restored.</summary>
+    protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    internal void RunApplicationPause(bool paused)
+    {
+        try
+        {
+            OnApplicationPause(paused);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(GetType().Name, e);
+        }
+    }
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     internal void RunAwake()

@@ -71,7 +71,7 @@ public sealed class Sequence : Tween
         foreach (var (start, tween) in _tweens)
         {
             if (time >= start)
-                tween.Goto(time - start);
+                tween.Goto((double)time - start);
         }
         foreach (var (at, callback) in _callbacks)
         {

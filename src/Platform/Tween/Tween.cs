@@ -30,7 +30,8 @@ public abstract class Tween
     public LoopType LoopType { get; private set; }
 
     /// <summary>Seconds since the tween was created, delay included.</summary>
-    public float Elapsed { get; private set; }
+    /// <remarks>Kept in double precision so many small frames add up to the end exactly.</remarks>
+    public double Elapsed { get; private set; }
 
     public bool IsActive { get; private set; } = true;
 
@@ -131,7 +132,7 @@ public abstract class Tween
     }
 
     /// <summary>Shows the tween at a time since its creation, delay included, completing it at the end.</summary>
-    internal void Goto(float time)
+    internal void Goto(double time)
     {
         if (!IsActive)
             return;
@@ -143,7 +144,7 @@ public abstract class Tween
             Finish();
             return;
         }
-        Show(Elapsed - Delay);
+        Show((float)(Elapsed - Delay));
     }
 
     protected abstract void Begin();
