@@ -10,11 +10,14 @@ public sealed class LogRecorder : IDisposable
 
     public LogRecorder() => Log.LineWritten += OnLine;
 
-    public List<(LogLevel Level, string Line)> Lines { get; } = [];
+    public List<(LogLevel Level, string Line)> Entries { get; } = [];
 
-    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Line);
+    /// <summary>The warnings and errors, in order.</summary>
+    public List<string> Lines => [.. Entries.Where(l => l.Level != LogLevel.Info).Select(l => l.Line)];
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+    public IEnumerable<string> Warnings => Entries.Where(l => l.Level == LogLevel.Warning).Select(l => l.Line);
+
+    public IEnumerable<string> Errors => Entries.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
 
     public void Dispose() => Log.LineWritten -= OnLine;
 
@@ -22,7 +25,7 @@ public sealed class LogRecorder : IDisposable
     {
         if (Environment.CurrentManagedThreadId != _thread)
             return;
-        lock (Lines)
-            Lines.Add((level, line));
+        lock (Entries)
+            Entries.Add((level, line));
     }
 }

@@ -31,7 +31,7 @@ public static class Matrix
     /// to the end of the clip; the frames (counted from the clip's start) at which it recognised.
     /// </summary>
     public static IReadOnlyList<int> Run(
-        GestureType clip, Variant variant, GestureType watched, int seed, Func<IGestureFilterChain>? chain = null)
+        GestureType clip, Variant variant, GestureType watched, int seed, Func<IMotionSensors, IGestureFilterChain>? chain = null)
     {
         var motion = new SynthesizedMotion(SensorNoise.Typical, seed);
         using var rig = new WatcherRig(watched, motion, chain);
@@ -44,7 +44,7 @@ public static class Matrix
     }
 
     /// <summary>For every clip and watcher, how many of the variants it recognised.</summary>
-    public static int[,] Compute(int seed = 7, Func<IGestureFilterChain>? chain = null)
+    public static int[,] Compute(int seed = 7, Func<IMotionSensors, IGestureFilterChain>? chain = null)
     {
         var counts = new int[Gestures.Length, Gestures.Length];
         foreach (var clip in Gestures)
@@ -81,7 +81,7 @@ public static class Matrix
     }
 
     /// <summary>Seconds from the start of each clip to its first recognition by its own watcher, per variant.</summary>
-    public static string FormatTimings(int seed = 7)
+    public static string FormatTimings(int seed = 7, Func<IMotionSensors, IGestureFilterChain>? chain = null)
     {
         var text = new StringBuilder("own watcher's first recognition, seconds after the clip starts (clip length)\n");
         text.Append("            ");
@@ -93,7 +93,7 @@ public static class Matrix
             text.Append(clip.ToString().PadRight(12));
             for (var v = 0; v < Variants.Length; v++)
             {
-                var frames = Run(clip, Variants[v], clip, seed + v);
+                var frames = Run(clip, Variants[v], clip, seed + v, chain);
                 var length = MotionClips.Get((MotionClipKind)(int)clip).Duration * Variants[v].Parameters.DurationScale;
                 var cell = frames.Count == 0
                     ? "-"

@@ -16,11 +16,14 @@ public sealed class WatcherRig : IDisposable
     private readonly List<int> _recognitionFrames = [];
     private readonly LevelGestureModel _model;
 
-    public WatcherRig(GestureType watched, IMotionSource source, Func<IGestureFilterChain>? filterChain = null)
+    /// <param name="filterChain">Makes the jump and shake watchers' chain over the rig's sensors; null for the live one.</param>
+    public WatcherRig(GestureType watched, IMotionSource source, Func<IMotionSensors, IGestureFilterChain>? filterChain = null)
     {
         Motion = source;
         Sensors = new MotionSensors(source);
-        var factory = new CurveGestureFactory(new GameConfig(), null, Sensors, _frames, filterChain);
+        var sensors = Sensors;
+        var factory = new CurveGestureFactory(
+            new GameConfig(), null, Sensors, _frames, filterChain == null ? null : () => filterChain(sensors));
         _group.Add(factory.Init());
         _model = new LevelGestureModel(0, new GestureLink { type = watched });
         _group.Add(factory.CreateGestureWatcher(_model, _ => _recognitionFrames.Add(Frame)));

@@ -8,14 +8,28 @@ public class BattleGestureRecognizer : RecognitionDisposableClass, IGestureAnaly
 {
     private readonly Subject<GestureType> _observeGesture = new();
     private readonly IAbstractGestureFactory _watcherFactory;
-    private readonly ILevelGestureList _gestureHandler;
+    private readonly Func<IReadOnlyList<LevelGestureModel>> _gestureHandler;
     private readonly string _levelId;
     private readonly IPauseState _battleTimeController;
     private readonly Dictionary<int, IDisposable> _watchers = [];
 
     public BattleGestureRecognizer(
-        IAbstractGestureFactory watcherFactory, ILevelGestureList gestureHandler, IGestureAnalytics analyticsWrapper,
-        string levelId, IPauseState battleTimeController)
+        IAbstractGestureFactory watcherFactory, ILevelGesturesModels gestureHandler, IGestureAnalytics analyticsWrapper,
+        string levelId, BattleTimeController battleTimeController)
+        : this(watcherFactory, () => gestureHandler.LevelGestures, analyticsWrapper, levelId, new ClockPauseState(battleTimeController))
+    {
+    }
+
+    public BattleGestureRecognizer(
+        IAbstractGestureFactory watcherFactory, ILevelGesturesModels gestureHandler, IGestureAnalytics analyticsWrapper,
+        string levelId, IPauseState pauseState)
+        : this(watcherFactory, () => gestureHandler.LevelGestures, analyticsWrapper, levelId, pauseState)
+    {
+    }
+
+    protected BattleGestureRecognizer(
+        IAbstractGestureFactory watcherFactory, Func<IReadOnlyList<LevelGestureModel>> gestureHandler,
+        IGestureAnalytics analyticsWrapper, string levelId, IPauseState battleTimeController)
     {
         _watcherFactory = watcherFactory;
         _gestureHandler = gestureHandler;
@@ -31,7 +45,7 @@ public class BattleGestureRecognizer : RecognitionDisposableClass, IGestureAnaly
 
     protected IGestureAnalytics AnalyticsWrapper { get; }
 
-    protected IReadOnlyList<LevelGestureModel> LevelGestures => _gestureHandler.LevelGestures;
+    protected IReadOnlyList<LevelGestureModel> LevelGestures => _gestureHandler();
 
     protected override void OnInit()
     {
@@ -101,9 +115,16 @@ public class BattleGestureRecognizer : RecognitionDisposableClass, IGestureAnaly
 public sealed class TutorialGestureRecognizer : BattleGestureRecognizer
 {
     public TutorialGestureRecognizer(
-        IAbstractGestureFactory watcherFactory, ILevelGestureList gestureHandler, IGestureAnalytics analyticsWrapper,
-        string levelId, IPauseState battleTimeController)
-        : base(watcherFactory, gestureHandler, analyticsWrapper, levelId, battleTimeController)
+        IAbstractGestureFactory watcherFactory, IGestureHandler gestureHandler, IGestureAnalytics analyticsWrapper,
+        string levelId, BattleTimeController battleTimeController)
+        : this(watcherFactory, gestureHandler, analyticsWrapper, levelId, new ClockPauseState(battleTimeController))
+    {
+    }
+
+    public TutorialGestureRecognizer(
+        IAbstractGestureFactory watcherFactory, IGestureHandler gestureHandler, IGestureAnalytics analyticsWrapper,
+        string levelId, IPauseState pauseState)
+        : base(watcherFactory, () => gestureHandler.LevelGestures, analyticsWrapper, levelId, pauseState)
     {
     }
 

@@ -9,9 +9,16 @@ public sealed class OldTutorialGestureRecognizer : BattleGestureRecognizer
     private readonly CompositeDisposable _gestureDisposable = new();
 
     public OldTutorialGestureRecognizer(
-        ICurrentGestureSource tutorialModel, IAbstractGestureFactory watcherFactory, ILevelGestureList gestureHandler,
-        IGestureAnalytics analyticsWrapper, string levelId, IPauseState battleTimeController)
-        : base(watcherFactory, gestureHandler, analyticsWrapper, levelId, battleTimeController)
+        ICurrentGestureSource tutorialModel, IAbstractGestureFactory watcherFactory, IGestureHandler gestureHandler,
+        IGestureAnalytics analyticsWrapper, string levelId, BattleTimeController battleTimeController)
+        : this(tutorialModel, watcherFactory, gestureHandler, analyticsWrapper, levelId, new ClockPauseState(battleTimeController))
+    {
+    }
+
+    public OldTutorialGestureRecognizer(
+        ICurrentGestureSource tutorialModel, IAbstractGestureFactory watcherFactory, IGestureHandler gestureHandler,
+        IGestureAnalytics analyticsWrapper, string levelId, IPauseState pauseState)
+        : base(watcherFactory, () => gestureHandler.LevelGestures, analyticsWrapper, levelId, pauseState)
     {
         _tutorialModel = tutorialModel;
     }

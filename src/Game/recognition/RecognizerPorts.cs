@@ -2,16 +2,16 @@ using R3;
 
 namespace Battle.Recognition;
 
-/// <summary>The battle's list of level gestures, in level order, as the recognisers see it.</summary>
-public interface ILevelGestureList
-{
-    IReadOnlyList<LevelGestureModel> LevelGestures { get; }
-}
-
 /// <summary>Whether the battle clock is paused; recognitions during a pause are dropped.</summary>
 public interface IPauseState
 {
     bool IsPaused { get; }
+}
+
+/// <summary>The track clock's pause flag as a pause state.</summary>
+public sealed class ClockPauseState(BattleTimeController clock) : IPauseState
+{
+    public bool IsPaused => clock.IsPaused;
 }
 
 /// <summary>Progress of one level gesture, as the analytics events report it.</summary>
@@ -38,7 +38,7 @@ public interface IGestureAnalyser
 }
 
 /// <summary>The old tutorial's model: the one gesture being taught, or none.</summary>
-public interface ICurrentGestureSource : ILevelGestureList
+public interface ICurrentGestureSource
 {
     ReadOnlyReactiveProperty<LevelGestureModel?> CurrentGesture { get; }
 }

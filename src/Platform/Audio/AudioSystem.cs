@@ -49,7 +49,11 @@ public sealed class AudioSystem : IDisposable
     public SoundBank LoadBank(string name, bool withSampleData = true)
     {
         if (_banks.TryGetValue(name, out var existing) && existing.LoadingState is BankLoadingState.Loading or BankLoadingState.Loaded)
+        {
+            if (withSampleData)
+                existing.RequestSamples();
             return existing;
+        }
         var known = Catalog.TryGetBank(name, out var description);
         var bank = new SoundBank(name, known ? description : null, withSampleData);
         if (!known)

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using Platform.Logging;
 using Raylib_cs;
 
@@ -9,11 +6,10 @@ namespace Platform.Audio;
 /// <summary>Plays voices through Raylib's audio device as streams of WAV files; synthesized audio is written to a cache folder first.</summary>
 internal sealed class RaylibAudioOutput : IAudioOutput
 {
-    private readonly string _cacheFolder;
-    private readonly Dictionary<SoundAsset, string> _files = [];
+    private readonly AudioFileCache _cache;
     private readonly List<Voice> _voices = [];
 
-    private RaylibAudioOutput(string cacheFolder) => _cacheFolder = cacheFolder;
+    private RaylibAudioOutput(string cacheFolder) => _cache = new AudioFileCache(cacheFolder);
 
     public bool IsAudible => true;
 
@@ -32,10 +28,10 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         foreach (var e in bank.Events)
         {
             if (e.Asset is not null)
-                FileOf(e.Asset);
+                _cache.FileOf(e.Asset);
         }
         foreach (var entry in bank.AudioTable.Values)
-            FileOf(entry.Asset);
+            _cache.FileOf(entry.Asset);
     }
 
     public void UnloadSamples(SoundBankDescription bank)
@@ -45,7 +41,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
 
     public IVoice Play(SoundAsset asset, bool loop, float volume, int startMs)
     {
-        var music = Raylib.LoadMusicStream(FileOf(asset));
+        var music = Raylib.LoadMusicStream(_cache.FileOf(asset));
         if (!Raylib.IsMusicValid(music))
         {
             Log.Error($"[RaylibAudioOutput] Unable to open the audio of '{asset.Name}'.");
@@ -72,28 +68,6 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         foreach (var voice in _voices.ToList())
             voice.Stop();
         Raylib.CloseAudioDevice();
-    }
-
-    private string FileOf(SoundAsset asset)
-    {
-        if (asset.FilePath is { } path)
-            return path;
-        if (_files.TryGetValue(asset, out var cached))
-            return cached;
-        var file = Path.Combine(_cacheFolder, CacheName(asset));
-        if (!File.Exists(file))
-            WavFile.Write(file, asset.Render());
-        _files[asset] = file;
-        return file;
-    }
-
-    private static string CacheName(SoundAsset asset)
-    {
-        var key = asset.Beat is { } beat
-            ? string.Create(CultureInfo.InvariantCulture, $"beat:{beat.Bpm}:{beat.DurationSec}:{beat.RootNote}:{beat.Seed}")
-            : string.Create(CultureInfo.InvariantCulture, $"tone:{string.Join(',', asset.Tone!.Frequencies)}:{asset.Tone.NoteMs}:{asset.Tone.Wave}:{asset.Tone.Gain}");
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..16];
-        return $"{hash}.wav";
     }
 
     private sealed class Voice(RaylibAudioOutput owner, Music music, bool valid) : IVoice

@@ -18,7 +18,7 @@ public sealed class SoundBank
 
     internal SoundBankDescription? Description { get; }
 
-    internal bool WithSampleData { get; }
+    internal bool WithSampleData { get; private set; }
 
     public BankLoadingState LoadingState { get; private set; } = BankLoadingState.Loading;
 
@@ -31,6 +31,16 @@ public sealed class SoundBank
 
     /// <summary>Emits once and completes when ready; completes with the failure when the bank cannot load.</summary>
     public Observable<Unit> WhenLoaded => _loaded;
+
+    /// <summary>A bank loaded without its samples is asked again with them: they load at the next update.</summary>
+    internal void RequestSamples()
+    {
+        if (WithSampleData)
+            return;
+        WithSampleData = true;
+        if (LoadingState == BankLoadingState.Loaded)
+            SampleLoadingState = SampleLoadingState.Loading;
+    }
 
     internal void MarkLoaded()
     {

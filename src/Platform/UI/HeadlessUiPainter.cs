@@ -38,7 +38,7 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
 
     public void StrokeRect(UiRect rect, Rgba color, float thickness, float cornerRadius = 0) => Record(new UiDrawCommand(UiDrawKind.Stroke, rect, color));
 
-    public void FillGradient(UiRect rect, Rgba top, Rgba bottom) => Record(new UiDrawCommand(UiDrawKind.Gradient, rect, top));
+    public void FillGradient(UiRect rect, Rgba top, Rgba bottom, float cornerRadius = 0) => Record(new UiDrawCommand(UiDrawKind.Gradient, rect, top));
 
     public void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint) => Record(new UiDrawCommand(UiDrawKind.Sprite, rect, tint, Sprite: sprite));
 

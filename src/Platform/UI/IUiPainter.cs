@@ -13,8 +13,8 @@ public interface IUiPainter
 
     void StrokeRect(UiRect rect, Rgba color, float thickness, float cornerRadius = 0);
 
-    /// <summary>Fills a rectangle with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
-    void FillGradient(UiRect rect, Rgba top, Rgba bottom);
+    /// <summary>Fills a (rounded) rectangle with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    void FillGradient(UiRect rect, Rgba top, Rgba bottom, float cornerRadius = 0);
 
     void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint);
 

@@ -43,8 +43,32 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(rect, cornerRadius), 12, thickness, ToColor(color));
     }
 
-    public void FillGradient(UiRect rect, Rgba top, Rgba bottom) =>
-        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), ToColor(top), ToColor(bottom));
+    // Bands of a rounded gradient: each draws the whole rounded shape clipped to its strip, so corners stay exact.
+    private const int GradientBands = 24;
+
+    public void FillGradient(UiRect rect, Rgba top, Rgba bottom, float cornerRadius = 0)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0)
+            return;
+        if (cornerRadius <= 0.5f)
+        {
+            Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), ToColor(top), ToColor(bottom));
+            return;
+        }
+        var outer = _clips.Count > 0 ? _clips.Peek() : new UiRect(0, 0, ScreenSize.X, ScreenSize.Y);
+        var band = rect.Height / GradientBands;
+        for (var i = 0; i < GradientBands; i++)
+        {
+            var strip = new UiRect(rect.X, MathF.Floor(rect.Y + i * band), rect.Width, MathF.Ceiling(band) + 1).Intersect(outer);
+            if (strip.Width <= 0 || strip.Height <= 0)
+                continue;
+            Scissor(strip);
+            Raylib.DrawRectangleRounded(ToRect(rect), Roundness(rect, cornerRadius), 12, ToColor(Rgba.Lerp(top, bottom, (i + 0.5f) / GradientBands)));
+            Raylib.EndScissorMode();
+        }
+        if (_clips.Count > 0)
+            Scissor(_clips.Peek());
+    }
 
     public void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint)
     {
@@ -102,7 +126,10 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         (new Rgba(0.25f, 0.75f, 1f), "✋"),
     ];
 
-    internal static IEnumerable<string> IconGlyphs => Icons.Select(i => i.Glyph);
+    // Glyphs the style kit draws besides the texts of the game.
+    private const string KitGlyphs = "✕✓♪·…";
+
+    internal static IEnumerable<string> IconGlyphs => Icons.Select(i => i.Glyph).Concat(KitGlyphs.Select(c => c.ToString()));
 
     private void DrawIcon(string key, UiRect rect, Rgba tint)
     {

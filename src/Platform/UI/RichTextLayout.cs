@@ -18,7 +18,7 @@ public static class RichTextLayout
 {
     public const float LineSpacing = 1.2f;
 
-    public static TextBlock Layout(IReadOnlyList<RichTextRun> runs, IUiPainter painter, float baseSize, float maxWidth, bool wrap)
+    public static TextBlock Layout(IReadOnlyList<RichTextRun> runs, IUiPainter painter, float baseSize, float maxWidth, bool wrap, UiFontStyle baseStyle = UiFontStyle.Regular)
     {
         var lines = new List<IReadOnlyList<PlacedRun>>();
         var widths = new List<float>();
@@ -59,7 +59,7 @@ public static class RichTextLayout
                 case RichTextRunKind.Text:
                     foreach (var token in Tokens(run.Text))
                     {
-                        var style = run.Bold ? UiFontStyle.Bold : UiFontStyle.Regular;
+                        var style = run.Bold ? UiFontStyle.Bold : baseStyle;
                         var width = painter.MeasureText(token, size, style).X;
                         var isSpace = token[0] == ' ';
                         if (wrap && !isSpace && x > 0 && x + width > maxWidth)

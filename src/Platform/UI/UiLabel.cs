@@ -57,7 +57,7 @@ public class UiLabel : Widget, IUiGraphic
         if (_runs.Count == 0)
             return;
         var painter = context.Painter;
-        var block = RichTextLayout.Layout(_runs, painter, FontSize * context.Scale, rect.Width, Wrap);
+        var block = RichTextLayout.Layout(_runs, painter, FontSize * context.Scale, rect.Width, Wrap, Style);
         var top = VerticalAlign switch
         {
             TextAlign.Start => rect.Y,

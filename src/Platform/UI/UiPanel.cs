@@ -35,16 +35,10 @@ public class UiPanel : Widget, IUiGraphic
             var offset = ShadowOffset * context.Scale;
             painter.FillRect(rect with { X = rect.X + offset * 0.4f, Y = rect.Y + offset }, Fade(ShadowColor, context.Alpha), radius);
         }
-        if (GradientBottom is { } bottom && radius <= 0)
-            painter.FillGradient(rect, Fade(Color, context.Alpha), Fade(bottom, context.Alpha));
+        if (GradientBottom is { } bottom)
+            painter.FillGradient(rect, Fade(Color, context.Alpha), Fade(bottom, context.Alpha), radius);
         else
             painter.FillRect(rect, Fade(Color, context.Alpha), radius);
-        if (GradientBottom is { } lower && radius > 0)
-        {
-            // Rounded panels get the gradient as a darker lower half, keeping the rounded silhouette.
-            var half = rect with { Y = rect.Y + rect.Height / 2, Height = rect.Height / 2 };
-            painter.FillRect(half, Fade(lower, context.Alpha * 0.6f), radius);
-        }
         if (BorderThickness > 0 && BorderColor.A > 0)
             painter.StrokeRect(rect, Fade(BorderColor, context.Alpha), BorderThickness * context.Scale, radius);
     }

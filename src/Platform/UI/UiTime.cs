@@ -42,19 +42,18 @@ public sealed class UiTime(FrameProvider frames, TimeProvider time)
     /// progress 0 at once (also before a delay); with no duration and no delay it applies 1 and completes at once.
     /// Disposing the subscription kills the tween where it is.
     /// </summary>
-    public Observable<Unit> Tween(double duration, double delay, UiEase ease, Action<float>? apply) =>
-        Observable.Create<Unit, (UiTime Owner, double Duration, double Delay, UiEase Ease, Action<float>? Apply)>(
+    public Observable<Unit> Tween(double duration, double delay, UiEase ease, Action<float>? apply)
+    {
+        if (duration <= 0 && delay <= 0)
+        {
+            apply?.Invoke(1);
+            return Observable.Return(Unit.Default);
+        }
+        return Observable.Create<Unit, (UiTime Owner, double Duration, double Delay, UiEase Ease, Action<float>? Apply)>(
             (this, duration, delay, ease, apply),
             static (observer, state) =>
             {
                 var (owner, duration, delay, ease, apply) = state;
-                if (duration <= 0 && delay <= 0)
-                {
-                    apply?.Invoke(1);
-                    observer.OnNext(Unit.Default);
-                    observer.OnCompleted();
-                    return Disposable.Empty;
-                }
                 apply?.Invoke(0);
                 var start = owner.Time.GetTimestamp();
                 var done = false;
@@ -74,4 +73,93 @@ public sealed class UiTime(FrameProvider frames, TimeProvider time)
                     observer.OnCompleted();
                 });
             });
+    }
+
+    /// <summary>
+    /// Runs steps one after another: each step is made when the previous one has emitted, the whole emits once after
+    /// the last. Steps that finish at once run in the same call. Disposing stops the running step.
+    /// </summary>
+    public static Observable<Unit> Sequence(IReadOnlyList<Func<Observable<Unit>>> steps) =>
+        Observable.Create<Unit, IReadOnlyList<Func<Observable<Unit>>>>(steps, static (observer, steps) =>
+        {
+            var running = new SerialDisposable();
+            var index = 0;
+            var stopped = false;
+            var waiting = false;
+
+            void Advance()
+            {
+                while (!stopped)
+                {
+                    if (index >= steps.Count)
+                    {
+                        stopped = true;
+                        observer.OnNext(Unit.Default);
+                        observer.OnCompleted();
+                        return;
+                    }
+                    var step = steps[index++];
+                    var finishedAtOnce = false;
+                    var subscribing = true;
+                    waiting = true;
+                    var subscription = step().Take(1).Subscribe(_ =>
+                    {
+                        if (!waiting)
+                            return;
+                        waiting = false;
+                        if (subscribing)
+                            finishedAtOnce = true;
+                        else
+                            Advance();
+                    });
+                    subscribing = false;
+                    if (!finishedAtOnce)
+                    {
+                        running.Disposable = subscription;
+                        return;
+                    }
+                    subscription.Dispose();
+                }
+            }
+
+            Advance();
+            return Disposable.Create(running, r =>
+            {
+                stopped = true;
+                r.Dispose();
+            });
+        });
+
+    /// <summary>Runs every step at once and emits once when each has emitted (at once for no steps).</summary>
+    public static Observable<Unit> WhenAll(IReadOnlyList<Func<Observable<Unit>>> steps) =>
+        Observable.Create<Unit, IReadOnlyList<Func<Observable<Unit>>>>(steps, static (observer, steps) =>
+        {
+            var group = new CompositeDisposable();
+            var left = steps.Count;
+            var done = false;
+
+            void One()
+            {
+                if (done || --left > 0)
+                    return;
+                done = true;
+                observer.OnNext(Unit.Default);
+                observer.OnCompleted();
+            }
+
+            if (left == 0)
+                One();
+            foreach (var step in steps)
+            {
+                var counted = false;
+                group.Add(step().Take(1).Subscribe(_ =>
+                {
+                    if (counted)
+                        return;
+                    counted = true;
+                    One();
+                }));
+            }
+            return group;
+        });
 }

@@ -278,6 +278,45 @@ public class ContentFilesTests
         Assert.Empty(untranslated);
     }
 
+    [Theory]
+    [InlineData("localization_test_item")]
+    [InlineData("unknown_gesture_type")]
+    [InlineData("tutorial_hints_00")]
+    [InlineData("tutorial_hints_08")]
+    [InlineData("tutorial_hints_counter")]
+    [InlineData("game_combo")]
+    [InlineData("not_enough_stamina_description")]
+    [InlineData("Not enough funds")]
+    [InlineData("Stamina is full. No need for recovery.")]
+    [InlineData("You will get only {0}% money back.")]
+    [InlineData("UI_loading")]
+    [InlineData("UI_hardware_check")]
+    [InlineData("UI_accel_check")]
+    [InlineData("UI_gyro_check")]
+    [InlineData("UI_true")]
+    [InlineData("UI_false")]
+    [InlineData("UI_button_ok")]
+    [InlineData("UI_button_reward")]
+    [InlineData("UI_soon_00")]
+    [InlineData("UI_booster_inventory_title")]
+    [InlineData("UI_booster_inventory_desc")]
+    [InlineData("UI_stats_reset_descr")]
+    [InlineData("UI_stats_unable_upgrade")]
+    [InlineData("UI_stats_unable_degree")]
+    [InlineData("UI_skills_next_lvl_price")]
+    [InlineData("UI_settings_delete_title")]
+    [InlineData("UI_shop_error_title")]
+    [InlineData("loading_inf_00")]
+    [InlineData("loading_inf_bundles")]
+    [InlineData("loading_inf_sounds")]
+    public void Interface_texts_asked_for_by_key_exist_in_both_languages(string key)
+    {
+        var text = Content.Value.GetLocalizationById(key);
+
+        Assert.False(string.IsNullOrEmpty(text?.english), $"{key} has no English text");
+        Assert.False(string.IsNullOrEmpty(text?.spanish), $"{key} has no Spanish text");
+    }
+
     [Fact]
     public void Levels_are_playable_and_together_use_every_gesture()
     {
@@ -287,6 +326,7 @@ public class ContentFilesTests
         {
             var beats = level.gestures!.Select(g => g.beatIndex).ToList();
             Assert.True(beats.Count > 0, $"{level.id} has no gestures");
+            Assert.True(level.gestures!.Select(g => g.type).Distinct().Count() > 1, $"{level.id} repeats a single gesture");
             Assert.Equal(beats.Order(), beats);
             Assert.All(beats.Zip(beats.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 1f, $"{level.id}: beats {pair.First} and {pair.Second} are too close"));
             var track = c.GetTrackContentById(level.trackId)!;

@@ -106,6 +106,18 @@ public class UserModelPatchTests
     }
 
     [Fact]
+    public void Applying_a_models_own_snapshot_keeps_its_device_ids()
+    {
+        var model = FullModel();
+        var snapshot = GameLoader.GetUserPatch(model);
+        Assert.Same(model.DeviceIds, snapshot.deviceIds);
+
+        model.FillWithData(snapshot);
+
+        Assert.Equal(["dev-a"], model.DeviceIds);
+    }
+
+    [Fact]
     public void A_tutorial_section_replaces_every_value_it_holds()
     {
         var model = FullModel();
@@ -267,6 +279,18 @@ public class UserModelPatchTests
     }
 
     [Fact]
+    public void A_written_profile_holds_every_key_in_wire_order_nulls_included()
+    {
+        var written = JObject.Parse(JsonConvert.SerializeObject(new UserModelPatch()));
+
+        Assert.Equal(
+            ["_id", "version", "creation", "deviceIds", "name", "social", "moneys", "customization", "avatars", "levels", "tutorial", "settings", "skills", "stamina", "rating",
+             "hubCustomization", "boosterActive", "boosterInventory", "shop", "events", "pinActive", "pinInventory", "granuleInventory", "duels", "analytics", "review", "battlePass"],
+            written.Properties().Select(p => p.Name));
+        Assert.All(written.Properties().Where(p => p.Name != "creation"), p => Assert.Equal(JTokenType.Null, p.Value.Type));
+    }
+
+    [Fact]
     public void A_copy_never_uploads_and_reproduces_the_snapshot()
     {
         var uploader = new RecordingUploader();
@@ -280,6 +304,33 @@ public class UserModelPatchTests
         Assert.Equal(10, model.Moneys.GetMoneyAmount("tokens"));
         Assert.Equal(JsonConvert.SerializeObject(GameLoader.GetUserPatch(model)), JsonConvert.SerializeObject(GameLoader.GetUserPatch(model.MakeACopy())));
         Assert.Same(model.EventModel.Events[0].RawData, copy.EventModel.Events[0].RawData);
+    }
+
+    [Fact]
+    public void The_snapshot_of_an_applied_profile_writes_back_every_value()
+    {
+        var raw = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "collections", "DefaultUser.json")))["raw"]!;
+        var profile = (JObject)raw.DeepClone();
+        profile["_id"] = "p1";
+        profile["creation"] = 7;
+        profile["deviceIds"] = new JArray("dev-a");
+        profile["events"] = JObject.FromObject(Events(1000, 2000));
+        profile["pinInventory"] = JObject.FromObject(new UserPinInventoryPatch { items = [new() { pinId = "pin", instanceId = "i1" }] });
+        profile["pinActive"] = JObject.FromObject(new UserPinActivePatch { items = [new() { instanceId = "i1", customizationId = "hat", slotIndex = 2 }] });
+        profile["granuleInventory"] = JObject.FromObject(new UserGranuleInventoryPatch { items = [new() { granuleId = "g", amount = 3 }] });
+        profile["boosterActive"] = JObject.FromObject(new UserBoosterActivePatch { items = [new() { id = "b", creationTime = 5, counter = 1 }] });
+        profile["shop"] = JObject.FromObject(new UserShopPatch { offersNextUpdateTime = 9, offers = [new() { id = "o" }] });
+        profile["social"] = JObject.FromObject(new UserSocialPatch { discordId = "d", discordName = "dn", discordTime = 1, googleId = "g", googleName = "gn", googleTime = 2 });
+        profile["duels"] = null;
+        var patch = profile.ToObject<UserModelPatch>()!;
+        var model = new UserModel(null);
+
+        model.FillWithData(patch);
+        var written = JObject.FromObject(GameLoader.GetUserPatch(model));
+
+        var read = JObject.FromObject(patch);
+        Assert.Equal(0.8f, patch.settings!.musicLevel);
+        Assert.True(JToken.DeepEquals(read, written), $"written back differently:\n{written}");
     }
 
     [Fact]

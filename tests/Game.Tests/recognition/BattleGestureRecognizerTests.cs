@@ -7,11 +7,20 @@ namespace Tests.Recognition;
 
 public class BattleGestureRecognizerTests
 {
-    private sealed class Gestures : ILevelGestureList
+    /// <summary>The battle model's gesture list; the recognisers read nothing else of it.</summary>
+    private sealed class Gestures : ILevelGesturesModels, IGestureHandler
     {
-        public List<LevelGestureModel> List { get; } = [];
+        public List<LevelGestureModel> List => LevelGestures;
 
-        public IReadOnlyList<LevelGestureModel> LevelGestures => List;
+        public List<LevelGestureModel> LevelGestures { get; } = [];
+
+        public int PassedMovesCount => throw new NotSupportedException();
+
+        public int PerfectMovesCount => throw new NotSupportedException();
+
+        public Observable<LevelGestureModel> ObserveGestureHandled() => throw new NotSupportedException();
+
+        public void PublishHandled(LevelGestureModel gesture) => throw new NotSupportedException();
     }
 
     private sealed class Pause : IPauseState
@@ -214,11 +223,11 @@ public class BattleGestureRecognizerTests
     {
         public ReactiveProperty<LevelGestureModel?> Current { get; } = new(null);
 
-        public List<LevelGestureModel> List { get; } = [];
+        public Gestures Gestures { get; } = new();
+
+        public List<LevelGestureModel> List => Gestures.List;
 
         public ReadOnlyReactiveProperty<LevelGestureModel?> CurrentGesture => Current;
-
-        public IReadOnlyList<LevelGestureModel> LevelGestures => List;
     }
 
     [Fact]
@@ -229,7 +238,7 @@ public class BattleGestureRecognizerTests
         model.List.Add(new LevelGestureModel(1, new GestureLink { type = GestureType.Squat }));
         var factory = new Factory();
         var analytics = new Analytics();
-        var recognizer = new OldTutorialGestureRecognizer(model, factory, model, analytics, "t", new Pause());
+        var recognizer = new OldTutorialGestureRecognizer(model, factory, model.Gestures, analytics, "t", new Pause());
         var published = new List<GestureType>();
         using var handle = recognizer.Init();
         using var sub = recognizer.ObserveGesture.Subscribe(published.Add);

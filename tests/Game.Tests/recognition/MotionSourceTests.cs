@@ -145,11 +145,12 @@ public class MotionSourceTests
     [MemberData(nameof(AutoCases))]
     public void The_automatic_source_lands_each_recognition_near_its_cue(GestureType gesture, double lateBy)
     {
-        const double cue = 2.0;
+        const double beat = 2.0;
         const float frameTime = 1f / 60f;
+        var cue = beat + lateBy;
         var clock = 0.0;
         var auto = new AutoMotionSource(
-            [new MotionCue((MotionClipKind)(int)gesture, cue)], () => clock, new SynthesizedMotion(SensorNoise.Typical, 3), lateBy);
+            [new MotionCue((MotionClipKind)(int)gesture, cue)], () => clock, new SynthesizedMotion(SensorNoise.Typical, 3));
         var sensors = new MotionSensors(auto);
         var frames = new FakeFrameProvider();
         var factory = new CurveGestureFactory(new GameConfig(), null, sensors, frames);
@@ -162,7 +163,7 @@ public class MotionSourceTests
         {
             clock += frameTime;
             // The watcher is armed as a battle would, some way before the beat.
-            if (!watching && clock >= cue - 0.75)
+            if (!watching && clock >= beat - 0.75)
             {
                 group.Add(factory.CreateGestureWatcher(model, _ => recognisedAt.Add(clock)));
                 watching = true;
@@ -175,6 +176,6 @@ public class MotionSourceTests
         // The jump watcher's orientation estimate wanders on sensor noise while it waits, so its
         // recognition falls on the dip, the push-off or the landing, whichever that state favours.
         var lateSlack = gesture == GestureType.Jump ? 0.7 : 0.2;
-        Assert.InRange(recognisedAt[0], cue + lateBy - 0.2, cue + lateBy + lateSlack);
+        Assert.InRange(recognisedAt[0], cue - 0.2, cue + lateSlack);
     }
 }

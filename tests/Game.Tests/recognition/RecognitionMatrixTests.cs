@@ -58,23 +58,15 @@ public class RecognitionMatrixTests
     [Fact]
     public void The_matrix_tool_prints_every_clip_against_every_watcher()
     {
-        var output = new StringWriter();
-        var previous = Console.Out;
-        int exit;
-        Console.SetOut(output);
-        try
-        {
-            exit = RunTool([]);
-        }
-        finally
-        {
-            Console.SetOut(previous);
-            // The tool silences the log for its own output.
-            global::Platform.Logging.Log.SetSinks(new global::Platform.Logging.ConsoleLogSink());
-        }
+        // Its own process: the tool silences the shared log for its output.
+        var app = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "GestureMatrix.exe" : "GestureMatrix");
+        var start = new System.Diagnostics.ProcessStartInfo(app) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var tool = System.Diagnostics.Process.Start(start)!;
+        var output = tool.StandardOutput.ReadToEnd();
+        Assert.True(tool.WaitForExit(120_000), "the matrix tool did not finish");
 
-        Assert.Equal(0, exit);
-        var lines = output.ToString().Split('\n');
+        Assert.Equal(0, tool.ExitCode);
+        var lines = output.Split('\n');
         foreach (var gesture in Matrix.Gestures)
         {
             var row = lines.First(l => l.StartsWith(gesture.ToString().PadRight(12), StringComparison.Ordinal));
@@ -82,11 +74,5 @@ public class RecognitionMatrixTests
             Assert.Equal(Matrix.Gestures.Length, cells.Length);
             Assert.Equal(Matrix.Variants.Length, cells[(int)gesture]);
         }
-    }
-
-    private static int RunTool(string[] args)
-    {
-        var entry = typeof(Matrix).Assembly.EntryPoint!;
-        return (int)entry.Invoke(null, [args])!;
     }
 }

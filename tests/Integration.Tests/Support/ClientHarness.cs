@@ -29,6 +29,8 @@ public sealed class ClientHarness : IAsyncDisposable
 
     public BackendHost? Host { get; }
 
+    private bool _ownsHost = true;
+
     public FakeTimeProvider Time { get; }
 
     public ManualMainThreadQueue Queue { get; } = new();
@@ -56,6 +58,9 @@ public sealed class ClientHarness : IAsyncDisposable
         var host = await BackendHost.StartAsync(0, options ?? new BackendOptions());
         return new ClientHarness(host, new FakeTimeProvider(DateTimeOffset.UtcNow));
     }
+
+    /// <summary>A second client (another device) of a backend that someone else owns.</summary>
+    public static ClientHarness Attached(BackendHost host) => new(host, new FakeTimeProvider(DateTimeOffset.UtcNow)) { _ownsHost = false };
 
     /// <summary>A client with no backend of its own, for pointing at misbehaving servers.</summary>
     public static ClientHarness Detached() => new(null, new FakeTimeProvider(DateTimeOffset.UtcNow));
@@ -115,7 +120,7 @@ public sealed class ClientHarness : IAsyncDisposable
     {
         Http.Dispose();
         Backend?.Dispose();
-        if (Host != null)
+        if (Host != null && _ownsHost)
             await Host.DisposeAsync();
     }
 }

@@ -10,7 +10,7 @@ public static class GameLoader
         version = user.Version,
         name = user.Name.CurrentValue,
         creation = user.Creation,
-        deviceIds = (List<string>)user.DeviceIds,
+        deviceIds = user.DeviceIdList,
         social = user.Social.ToPatch(),
         moneys = user.Moneys.ToPatch(),
         customization = user.Customization.ToPatch(),

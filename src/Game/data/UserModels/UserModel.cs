@@ -27,6 +27,9 @@ public sealed class UserModel
 
     public IReadOnlyList<string> DeviceIds => _deviceIds;
 
+    /// <summary>The list itself, which the snapshot hands out unchanged.</summary>
+    internal List<string> DeviceIdList => _deviceIds;
+
     public UserSocialModel Social { get; } = new();
 
     public UserMoneysModel Moneys { get; } = new();

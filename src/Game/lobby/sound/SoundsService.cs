@@ -34,24 +34,37 @@ public sealed class SoundsService : IDisposable
     public Observable<Unit> LoadDependencies() => Observable.Create<Unit>(observer =>
     {
         var done = false;
-        var load = _loadPreset(SoundPresetsAddress).Subscribe(presets =>
+        void Fail(Exception e)
         {
-            if (done)
-                return;
-            done = true;
-            try
+            Log.Error($"[SoundsService] Unable to load the sound presets: {e.Message}");
+            observer.OnCompleted(Result.Failure(e));
+        }
+        var load = _loadPreset(SoundPresetsAddress).Subscribe(
+            presets =>
             {
-                _soundPresets = presets ?? throw new InvalidOperationException($"The sound presets '{SoundPresetsAddress}' were not found.");
-                WarmUp(presets);
-                observer.OnNext(Unit.Default);
-                observer.OnCompleted();
-            }
-            catch (Exception e) when (e is InvalidOperationException or SoundEventNotFoundException)
+                if (done)
+                    return;
+                done = true;
+                try
+                {
+                    _soundPresets = presets ?? throw new InvalidOperationException($"The sound presets '{SoundPresetsAddress}' were not found.");
+                    WarmUp(presets);
+                    observer.OnNext(Unit.Default);
+                    observer.OnCompleted();
+                }
+                catch (Exception e) when (e is InvalidOperationException or SoundEventNotFoundException)
+                {
+                    Fail(e);
+                }
+            },
+            result =>
             {
-                Log.Error($"[SoundsService] Unable to load the sound presets: {e.Message}");
-                observer.OnCompleted(Result.Failure(e));
-            }
-        });
+                // A load that ends without a preset would leave the boot waiting for ever.
+                if (done)
+                    return;
+                done = true;
+                Fail(result.Exception ?? new InvalidOperationException($"The sound presets '{SoundPresetsAddress}' ended without a value."));
+            });
         // The preset stays loaded for the service's lifetime, not the caller's.
         _disposables.Add(load);
         return Disposable.Empty;

@@ -68,8 +68,9 @@ public sealed class GameLoadingWindow : DisposableView<GameLoadingWindow.Model>
     {
         // Every showing starts empty: a bar left full by the previous boot must not flash.
         _barImage.FillAmount = 0;
-        if (_root.LocalizationService != null)
+        if (_root.LocalizationService is { } ready)
         {
+            TranslateHint(ready);
             _initedGroup.Switch();
             return;
         }
@@ -79,11 +80,18 @@ public sealed class GameLoadingWindow : DisposableView<GameLoadingWindow.Model>
         {
             if (_root.LocalizationService is not { } localization)
                 return;
-            _useHeadphones.Text = localization.Translate(_useHeadphones.Text);
+            TranslateHint(localization);
             _initedGroup.Switch();
             watch.Dispose();
         });
         Disposables.Add(watch);
+    }
+
+    // The hint holds its key until the first translation; later showings keep the translated text.
+    private void TranslateHint(LocalizationService localization)
+    {
+        if (_useHeadphones.Text == UseHeadphonesKey)
+            _useHeadphones.Text = localization.Translate(UseHeadphonesKey);
     }
 
     public void SetText(string text) => _text.Text = text;

@@ -48,37 +48,71 @@ public sealed class UITweenAnimationMultiple(UiTime time, UITweenAnimationMultip
     {
     }
 
-    public override Observable<Unit> PlayObservable() => animationMethod switch
+    public override Observable<Unit> PlayObservable()
     {
-        AnimationMethod.NextAfterDelay => AfterFirstDelay(Chain(a => Time.Delay(Timing.Delay).Do(_ => a.Play()))
-            .SelectMany(_ => Time.Delay(Timing.Duration))),
-        AnimationMethod.NextAfterPrevComplete => AfterFirstDelay(Chain(a => a.PlayObservable())),
-        AnimationMethod.NextAfterPrevCompleteWithDelay => AfterFirstDelay(Chain(a => Time.Delay(Timing.Delay).SelectMany(_ => a.PlayObservable()))),
-        _ => All(a => a.PlayObservable()),
-    };
+        var children = _targetAnimations.ToList();
+        var delay = Timing.Delay;
+        var steps = new List<Func<Observable<Unit>>> { () => Time.Delay(beforeFirstDelay) };
+        switch (animationMethod)
+        {
+            case AnimationMethod.NextAfterDelay:
+                foreach (var child in children)
+                {
+                    steps.Add(() => Time.Delay(delay));
+                    steps.Add(() => Started(child.Play));
+                }
+                steps.Add(() => Time.Delay(Timing.Duration));
+                return UiTime.Sequence(steps);
+            case AnimationMethod.NextAfterPrevComplete:
+                steps.AddRange(children.Select(child => (Func<Observable<Unit>>)child.PlayObservable));
+                return UiTime.Sequence(steps);
+            case AnimationMethod.NextAfterPrevCompleteWithDelay:
+                foreach (var child in children)
+                {
+                    steps.Add(() => Time.Delay(delay));
+                    steps.Add(child.PlayObservable);
+                }
+                return UiTime.Sequence(steps);
+            default:
+                return UiTime.WhenAll(children.Select(child => (Func<Observable<Unit>>)child.PlayObservable).ToList());
+        }
+    }
 
-    public override Observable<Unit> PlayReversedObservable(bool force) => animationMethod switch
+    public override Observable<Unit> PlayReversedObservable(bool force)
     {
-        AnimationMethod.NextAfterDelay => AfterFirstDelay(Chain(a => Time.Delay(Timing.Delay).Do(_ => a.PlayReversed()))
-            .SelectMany(_ => force ? Observable.Return(Unit.Default) : Time.Delay(Timing.ReverseDuration))),
-        AnimationMethod.NextAfterPrevComplete => AfterFirstDelay(Chain(a => a.PlayReversedObservable(force))),
-        AnimationMethod.NextAfterPrevCompleteWithDelay => AfterFirstDelay(Chain(a => Time.Delay(Timing.Delay).SelectMany(_ => a.PlayReversedObservable(force)))),
-        _ => All(a => a.PlayReversedObservable(force)),
-    };
+        var children = _targetAnimations.ToList();
+        var delay = Timing.Delay;
+        var steps = new List<Func<Observable<Unit>>> { () => Time.Delay(beforeFirstDelay) };
+        switch (animationMethod)
+        {
+            case AnimationMethod.NextAfterDelay:
+                foreach (var child in children)
+                {
+                    steps.Add(() => Time.Delay(delay));
+                    steps.Add(() => Started(child.PlayReversed));
+                }
+                if (!force)
+                    steps.Add(() => Time.Delay(Timing.ReverseDuration));
+                return UiTime.Sequence(steps);
+            case AnimationMethod.NextAfterPrevComplete:
+                steps.AddRange(children.Select(child => (Func<Observable<Unit>>)(() => child.PlayReversedObservable(force))));
+                return UiTime.Sequence(steps);
+            case AnimationMethod.NextAfterPrevCompleteWithDelay:
+                foreach (var child in children)
+                {
+                    steps.Add(() => Time.Delay(delay));
+                    steps.Add(() => child.PlayReversedObservable(force));
+                }
+                return UiTime.Sequence(steps);
+            default:
+                return UiTime.WhenAll(children.Select(child => (Func<Observable<Unit>>)(() => child.PlayReversedObservable(force))).ToList());
+        }
+    }
 
-    private Observable<Unit> AfterFirstDelay(Observable<Unit> then) => Time.Delay(beforeFirstDelay).SelectMany(_ => then);
-
-    // Runs each child's step after the previous one has emitted, in list order; one value at the end.
-    private Observable<Unit> Chain(Func<UITweenAnimation, Observable<Unit>> step) => Observable.Defer(() =>
+    // A fire-and-forget start as a step that is done at once.
+    private static Observable<Unit> Started(Action start)
     {
-        var chain = Observable.Return(Unit.Default);
-        foreach (var animation in _targetAnimations.ToList())
-            chain = chain.SelectMany(_ => step(animation).Take(1));
-        return chain;
-    });
-
-    private Observable<Unit> All(Func<UITweenAnimation, Observable<Unit>> step) => Observable.Defer(() =>
-        _targetAnimations.Count == 0
-            ? Observable.Return(Unit.Default)
-            : _targetAnimations.Select(a => step(a).Take(1)).Merge().Skip(_targetAnimations.Count - 1).Take(1));
+        start();
+        return Observable.Return(Unit.Default);
+    }
 }

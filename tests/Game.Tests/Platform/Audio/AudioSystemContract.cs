@@ -169,6 +169,21 @@ public abstract class AudioSystemContract : IDisposable
     }
 
     [Fact]
+    public void Loading_a_loaded_bank_again_gives_the_same_bank_and_adds_its_samples_when_asked()
+    {
+        var bank = Audio.LoadBank("Sfx", withSampleData: false);
+        Audio.Update();
+        Assert.True(bank.IsReady);
+        Assert.Equal(SampleLoadingState.NotLoaded, bank.SampleLoadingState);
+
+        Assert.Same(bank, Audio.LoadBank("Sfx"));
+        Assert.False(bank.IsReady);
+        Audio.Update();
+        Assert.Equal(SampleLoadingState.Loaded, bank.SampleLoadingState);
+        Assert.True(bank.IsReady);
+    }
+
+    [Fact]
     public void A_missing_bank_fails_with_a_clear_error()
     {
         Exception? failure = null;

@@ -1,9 +1,11 @@
 using Battle;
 using Controllers.Sound;
 using Microsoft.Extensions.Time.Testing;
-using Newtonsoft.Json;
 using Platform.Audio;
+using Platform.Bundles;
 using Presets;
+using UserServices;
+using UserServices.Sounds;
 
 namespace Tests.Lobby.Sound;
 
@@ -12,26 +14,28 @@ public class SoundContentTests
 {
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static SoundPresets ShippedPresets() =>
-        JsonConvert.DeserializeObject<SoundPresets>(File.ReadAllText(Path.Combine(ContentRoot, "bundles/pack_0/Presets/Sounds/sound_presets.json")))!;
+    // Through the bundle system, as the sound service loads it.
+    private static Task<SoundPresets> ShippedPresets() =>
+        new LocalBundleSystem(BundleCatalog.Load(Path.Combine(ContentRoot, "bundles")))
+            .LoadAssetAsync<SoundPresets>(PresetsService.GetBundleIdFromPresetId(SoundsService.SoundPresetsAddress));
 
     [Fact]
-    public void Every_preset_plays_an_event_of_a_bank_the_loader_loads()
+    public async Task Every_preset_plays_an_event_of_a_bank_the_loader_loads()
     {
         var catalog = SoundCatalog.Load(ContentRoot);
         var lists = SoundBankLoader.LoadSettings(Path.Combine(ContentRoot, "sounds/sound_bank_loader.json"));
         var loaded = lists.commonBanks.Concat(lists.secondBanks).ToHashSet();
         var events = catalog.Banks.Where(b => loaded.Contains(b.Name)).SelectMany(b => b.Events).ToDictionary(e => e.Guid);
 
-        foreach (var preset in ShippedPresets().AllSounds())
+        foreach (var preset in (await ShippedPresets()).AllSounds())
             Assert.True(events.ContainsKey(preset.reference), $"The preset '{preset.Name}' plays {preset.reference}, which no loaded bank holds.");
         Assert.All(lists.languageBanks, pair => Assert.True(catalog.TryGetBank(pair.bank, out _), pair.bank));
     }
 
     [Fact]
-    public void Every_judged_gesture_has_a_sound_and_every_parameter_a_name_in_the_catalogue()
+    public async Task Every_judged_gesture_has_a_sound_and_every_parameter_a_name_in_the_catalogue()
     {
-        var presets = ShippedPresets();
+        var presets = await ShippedPresets();
         var started = presets.AllSounds().SelectMany(p => p.startDatas).Select(d => d.gameEventType).ToHashSet();
         foreach (var type in Enum.GetValues<GestureType>())
         {

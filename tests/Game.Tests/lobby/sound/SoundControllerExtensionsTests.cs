@@ -125,3 +125,29 @@ public sealed class SoundControllerExtensionsTests : IDisposable
     public void A_box_animation_raises_the_sound_of_its_box_type(string box, int anim, string? expected) =>
         Assert.Equal(expected is null ? [] : [expected], Raised(s => s.HandleGameEventByLootboxAnimation(box, anim)));
 }
+
+public sealed class ButtonSoundViewTests : IDisposable
+{
+    private readonly SoundTestRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void Each_click_between_wake_and_destroy_raises_the_button_event()
+    {
+        var sounds = _rig.Controller(PresetsOf(Preset(ClickGuid, [GameEventType.US_ConfirmButtonClicked])));
+        var clicks = new R3.Subject<R3.Unit>();
+        var view = new ButtonSoundView(clicks, () => sounds, GameEventType.US_ConfirmButtonClicked);
+        var raised = () => _rig.Lines.Count(l => l.Line.EndsWith(">US_ConfirmButtonClicked</color>"));
+
+        clicks.OnNext(R3.Unit.Default);
+        Assert.Equal(0, raised());
+        view.Awake();
+        clicks.OnNext(R3.Unit.Default);
+        clicks.OnNext(R3.Unit.Default);
+        Assert.Equal(2, raised());
+        view.OnDestroy();
+        clicks.OnNext(R3.Unit.Default);
+        Assert.Equal(2, raised());
+    }
+}

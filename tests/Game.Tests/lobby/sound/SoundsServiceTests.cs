@@ -66,6 +66,15 @@ public sealed class SoundsServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_load_that_ends_without_presets_fails_instead_of_waiting()
+    {
+        var service = new SoundsService(_rig.Audio, _ => Observable.Empty<SoundPresets?>());
+        var outcome = new List<string>();
+        service.LoadDependencies().Subscribe(_ => outcome.Add("next"), r => outcome.Add(r.IsSuccess ? "done" : "failed"));
+        Assert.Equal(["failed"], outcome);
+    }
+
+    [Fact]
     public void Reading_the_presets_before_they_load_names_the_call_to_make()
     {
         var service = new SoundsService(_rig.Audio, _ => Observable.Never<SoundPresets?>());

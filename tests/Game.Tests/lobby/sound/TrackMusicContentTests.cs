@@ -1,5 +1,8 @@
 using Newtonsoft.Json.Linq;
 using Platform.Audio;
+using Platform.Bundles;
+using Presets;
+using UserServices;
 
 namespace Tests.Lobby.Sound;
 
@@ -32,6 +35,21 @@ public class TrackMusicContentTests
             Assert.NotNull(e.Asset?.Beat);
             Assert.False(e.Loop);
             Assert.Equal((double)track["durationSec"]!, e.Asset!.Beat!.DurationSec, 3);
+        }
+    }
+
+    [Fact]
+    public async Task Every_track_preset_plays_its_track_music_at_the_music_tempo()
+    {
+        var music = MusicByTrack();
+        var bundles = new LocalBundleSystem(BundleCatalog.Load(Path.Combine(ContentRoot, "bundles")));
+        foreach (var track in Collection("Tracks"))
+        {
+            var id = (string)track["id"]!;
+            var preset = await bundles.LoadAssetAsync<TrackPreset>(PresetsService.GetBundleIdFromPresetId((string)track["preset"]!));
+            Assert.Equal(music[id].Guid, preset.music);
+            Assert.Equal(preset.bpm, music[id].Asset!.Beat!.Bpm);
+            Assert.InRange(preset.previewShiftMs + preset.previewDurationMs, 1, music[id].Asset!.LengthMs);
         }
     }
 

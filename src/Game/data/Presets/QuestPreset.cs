@@ -1,0 +1,6 @@
+namespace Presets;
+
+/// <summary>A quest's icon.</summary>
+public sealed class QuestPreset : IconItemPreset
+{
+}

@@ -1,0 +1,15 @@
+using System.Globalization;
+using Platform.Logging;
+
+namespace UserServices;
+
+/// <summary>Stands in for the analytics wrapper until it exists: writes each event as an info line and sends nothing.</summary>
+public sealed class LoggingServiceAnalytics : IServiceAnalytics
+{
+    private const string Tag = "[AnalyticsWrapper] ";
+
+    public void SendResourceEvent(ResourceCurrencyType currencyType, ResourceFlowType flowType, string itemType, string itemId, int amount) =>
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{Tag}resource {currencyType} {flowType} {itemType}:{itemId} {amount}"));
+
+    public void SendBoosterEvent(string boosterId) => Log.Info($"{Tag}booster_applied {boosterId}");
+}

@@ -1,0 +1,98 @@
+using Microsoft.Extensions.Time.Testing;
+using Platform.UI;
+using R3;
+
+namespace Tests.Platform.UI;
+
+public class UiTimeTests
+{
+    private readonly FakeFrameProvider _frames = new();
+    private readonly FakeTimeProvider _clock = new();
+
+    private UiTime Time => new(_frames, _clock);
+
+    private void Step(double seconds)
+    {
+        _clock.Advance(TimeSpan.FromSeconds(seconds));
+        _frames.Advance();
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.0, true)]
+    [InlineData(0.2, 0.0, false)]
+    [InlineData(0.0, 0.2, false)]
+    public void Only_a_tween_without_duration_and_delay_finishes_at_once(double duration, double delay, bool atOnce)
+    {
+        var done = false;
+        using var _ = Time.Tween(duration, delay, UiEase.Linear, null).Subscribe(_ => done = true);
+        Assert.Equal(atOnce, done);
+    }
+
+    [Fact]
+    public void A_sequence_runs_instant_and_timed_steps_in_order_and_emits_once_after_the_last()
+    {
+        var time = Time;
+        var log = new List<string>();
+        var values = 0;
+        using var _ = UiTime.Sequence(
+        [
+            () => { log.Add("a"); return Observable.Return(Unit.Default); },
+            () => { log.Add("b"); return time.Delay(0.2); },
+            () => { log.Add("c"); return time.Delay(0); },
+            () => { log.Add("d"); return time.Delay(0.1); },
+        ]).Subscribe(_ => values++);
+
+        Assert.Equal(["a", "b"], log);
+        Step(0.2);
+        Assert.Equal(["a", "b", "c", "d"], log);
+        Assert.Equal(0, values);
+        Step(0.1);
+        Assert.Equal(1, values);
+    }
+
+    [Fact]
+    public void Disposing_a_sequence_stops_its_running_step()
+    {
+        var time = Time;
+        var applied = new List<float>();
+        var started = 0;
+        var sequence = UiTime.Sequence([() => time.Delay(0.1), () => { started++; return time.Tween(1, 0, UiEase.Linear, applied.Add); }]);
+        var subscription = sequence.Subscribe();
+        Step(0.1);
+        Step(0.1);
+        subscription.Dispose();
+        var count = applied.Count;
+        Step(0.5);
+
+        Assert.Equal(1, started);
+        Assert.Equal(count, applied.Count);
+    }
+
+    [Fact]
+    public void When_all_emits_after_the_slowest_and_at_once_for_none()
+    {
+        var time = Time;
+        var values = 0;
+        using var a = UiTime.WhenAll([() => time.Delay(0.1), () => time.Delay(0.3), () => Observable.Return(Unit.Default)]).Subscribe(_ => values++);
+        var none = 0;
+        using var b = UiTime.WhenAll([]).Subscribe(_ => none++);
+
+        Assert.Equal(1, none);
+        Step(0.1);
+        Assert.Equal(0, values);
+        Step(0.2);
+        Assert.Equal(1, values);
+    }
+
+    [Theory]
+    [InlineData(UiEase.Linear)]
+    [InlineData(UiEase.InOutSine)]
+    [InlineData(UiEase.OutBack)]
+    [InlineData(UiEase.InBack)]
+    [InlineData(UiEase.OutCubic)]
+    public void Every_easing_starts_at_zero_and_ends_at_one(UiEase ease)
+    {
+        Assert.Equal(0, UiEasing.Apply(ease, 0), 4);
+        Assert.Equal(1, UiEasing.Apply(ease, 1), 4);
+    }
+}

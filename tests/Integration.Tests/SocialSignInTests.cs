@@ -1,0 +1,136 @@
+using Platform.Auth;
+using R3;
+using Tests.Data.Auth;
+using UserServices;
+
+namespace Tests.Integration;
+
+public class SocialSignInTests
+{
+    private const string ClientId = "motion-battle-desktop";
+
+    /// <summary>One device: a booted client with both providers on the stand-in, choosing the account by its hint.</summary>
+    private sealed class Device : IAsyncDisposable
+    {
+        private readonly FollowingBrowser _browser = new();
+
+        private Device(ClientHarness client) => Client = client;
+
+        public ClientHarness Client { get; }
+
+        public FakeAuthWindows Windows { get; } = new();
+
+        public int Restarts { get; private set; }
+
+        public AuthWindowService Auth { get; private set; } = null!;
+
+        public static async Task<Device> StartAsync(LocalBackend.BackendHost host, string hint)
+        {
+            var client = ClientHarness.Attached(host);
+            await client.BootAsync();
+            var device = new Device(client);
+            device.Build(hint);
+            return device;
+        }
+
+        public void Build(string hint)
+        {
+            var flow = new LoopbackOAuthFlow(_browser, Client.Http);
+            var frames = new FakeFrameProvider();
+            var discord = new DiscordAuthService(ProviderSettings.StandIn(Client.Host!.SignInAddress, AuthType.Discord, ClientId, hint), flow, Client.Http, Client.Queue, frames);
+            var google = new GoogleAuthService(ProviderSettings.StandIn(Client.Host.SignInAddress, AuthType.Google, ClientId, hint), flow, Client.Http, Client.Queue, frames);
+            Client.User!.FillWithData(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+            Auth = new AuthWindowService(Client.Content!, Client.User, Windows, Windows, new AuthPlatform([discord, google]), Client.Network!, Windows, () => Restarts++);
+        }
+
+        public Task<bool> TryAuthAsync(AuthType type) => Client.AwaitAsync(Auth.TryAuth(false, AuthSource.Manually, type));
+
+        public async ValueTask DisposeAsync()
+        {
+            _browser.Dispose();
+            await Client.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_new_account_links_to_the_profile_through_the_browser_sign_in()
+    {
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
+        await using var device = await Device.StartAsync(backend, "alice");
+
+        Assert.True(await device.TryAuthAsync(AuthType.Discord));
+
+        Assert.Equal("discord-alice", device.Client.User!.Social.DiscordId.CurrentValue);
+        Assert.Equal("discord-alice", (await device.Client.ServerProfileAsync()).social!.discordId);
+        Assert.Equal(["prompt", "success"], device.Windows.Shown);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_second_device_with_the_same_account_chooses_which_progress_to_keep(bool keepLocal)
+    {
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
+        await using var first = await Device.StartAsync(backend, "alice");
+        Assert.True(await first.TryAuthAsync(AuthType.Google));
+        var firstId = first.Client.User!.Id;
+
+        await using var second = await Device.StartAsync(backend, "alice");
+        second.Windows.Choice = (true, keepLocal);
+        Assert.True(await second.TryAuthAsync(AuthType.Google));
+        Assert.Equal(["prompt", "conflict", "success"], second.Windows.Shown);
+
+        if (keepLocal)
+        {
+            Assert.Equal(0, second.Restarts);
+            Assert.Equal("alice@example.com", (await second.Client.ServerProfileAsync()).social!.googleId);
+            Assert.Equal("", (await first.Client.ServerProfileAsync()).social!.googleId);
+        }
+        else
+        {
+            Assert.Equal(1, second.Restarts);
+            // The restart signs in again with the same device id and lands in the other profile.
+            await second.Client.SignInAsync();
+            Assert.Equal(firstId, second.Client.User!.Id);
+        }
+    }
+
+    [Fact]
+    public async Task A_cancelled_conflict_links_nothing()
+    {
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
+        await using var first = await Device.StartAsync(backend, "carol");
+        Assert.True(await first.TryAuthAsync(AuthType.Discord));
+        await using var second = await Device.StartAsync(backend, "carol");
+        second.Windows.Choice = (false, false);
+
+        Assert.False(await second.TryAuthAsync(AuthType.Discord));
+        Assert.Equal("", (await second.Client.ServerProfileAsync()).social?.discordId ?? "");
+        Assert.Equal("discord-carol", (await first.Client.ServerProfileAsync()).social!.discordId);
+    }
+
+    [Fact]
+    public async Task A_google_account_without_a_verified_email_is_refused()
+    {
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
+        await using var device = await Device.StartAsync(backend, "unverified-dan");
+
+        Assert.False(await device.TryAuthAsync(AuthType.Google));
+        Assert.Equal(["prompt", "message: Login canceled"], device.Windows.Shown);
+    }
+
+    [Theory]
+    [InlineData("forged-token", "discord-erin")]
+    [InlineData(null, "discord-erin")]
+    public async Task The_backend_refuses_a_link_the_provider_did_not_confirm(string? providerToken, string claimedId)
+    {
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
+        await using var device = await Device.StartAsync(backend, "mallory");
+
+        var failure = await device.Client.AwaitFailureAsync(
+            device.Client.Network!.BindSocialNetwork(new SocialInfo(claimedId, "erin", providerToken), AuthType.Discord));
+
+        Assert.Contains("403", failure.Message);
+        Assert.Equal("", (await device.Client.ServerProfileAsync()).social?.discordId ?? "");
+    }
+}
