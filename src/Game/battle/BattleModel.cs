@@ -1,10 +1,9 @@
-using Battle.Recognition;
 using R3;
 
 namespace Battle;
 
 /// <summary>The shared state of one solo battle, seen by each controller through one of its interfaces.</summary>
-public sealed class BattleModel : IGestureHandler, IBattleModelHealth, IBattleModelCombo, ITrackTime, ILevelGesturesModels, ILevelGestureList, IDisposable
+public sealed class BattleModel : IGestureHandler, IBattleModelHealth, IBattleModelCombo, ITrackTime, ILevelGesturesModels, IDisposable
 {
     private readonly Subject<LevelGestureModel> _gestureHandled = new();
 
@@ -17,8 +16,6 @@ public sealed class BattleModel : IGestureHandler, IBattleModelHealth, IBattleMo
     }
 
     public List<LevelGestureModel> LevelGestures { get; } = new();
-
-    IReadOnlyList<LevelGestureModel> ILevelGestureList.LevelGestures => LevelGestures;
 
     public int MaxHealth { get; set; }
 

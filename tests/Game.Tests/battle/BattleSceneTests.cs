@@ -52,17 +52,21 @@ public class BattleSceneTests
         var view = BattleScenes.FindView(load.Scene!);
         using var runner = view.StartBattle(new BattleRunner.Options { Content = content, LevelId = level.id!, Loop = host.Loop, Audio = audio }, host.Loop);
         runner.Start();
+        var first0Beat = runner.Level.Gestures[0].beatIndex;
 
-        host.RunUntil(() => runner.Session.Model.TrackTimeBeats.Value >= 6f, 2_000);
+        host.RunUntil(() => runner.Session.Model.TrackTimeBeats.Value >= first0Beat - 1f, 2_000);
 
-        // The first gesture (a jump, on the middle lane) is on its way and named by the hint.
+        // The first gesture is on its way on its lane, named by the hint and previewed at its lane's end.
         var first = runner.Session.Model.LevelGestures[0];
-        Assert.Equal(GestureType.Jump, first.GestureLink.type);
+        var type = first.GestureLink.type;
+        var lane = content.GetGestureLineByType(type);
+        var name = BattleTexts.FromContent(content)(BattleHintCountDown.GetGestureKey(type));
         Assert.Contains(view.Track!.DrawnFigures, f => f.GestureModel == first);
-        Assert.Contains("Jump", host.Renderer.Texts);
-        Assert.Contains(BattleScenePalette.GestureSign(GestureType.Jump), host.Renderer.Texts);
-        Assert.True(view.Previews!.Views[1].IsActive);
-        Assert.Equal(GestureType.Jump, view.Previews.Views[1].ActiveModel!.GestureType);
+        Assert.Contains(name, host.Renderer.Texts);
+        Assert.Equal(name, view.Hints!.Labels[lane].Text);
+        Assert.Contains(BattleScenePalette.GestureSign(type), host.Renderer.Texts);
+        Assert.True(view.Previews!.Views[lane].IsActive);
+        Assert.Equal(type, view.Previews.Views[lane].ActiveModel!.GestureType);
         Assert.True(host.Renderer.Draws3D > view.Lanes.Count);
 
         host.RunUntil(() => runner.Result != null, 10_000);

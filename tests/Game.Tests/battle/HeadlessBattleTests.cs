@@ -66,7 +66,14 @@ public class HeadlessBattleTests
         return (score, max);
     }
 
-    private static (BattleResult Result, List<(GestureType, GestureState)> Judged) Play(string levelId, BattleMotionMode motion, bool publishOnTheBeat)
+    private enum Publish
+    {
+        None,
+        OnTheBeat,
+        Late,
+    }
+
+    private static (BattleResult Result, List<(GestureType, GestureState)> Judged) Play(string levelId, BattleMotionMode motion, Publish publish)
     {
         var host = new HeadlessHost();
         using var audio = AudioSystem.CreateSilent(Catalog.Value, host.Loop.Time);
@@ -85,7 +92,7 @@ public class HeadlessBattleTests
             Loop = host.Loop,
             Audio = audio,
             Motion = motion,
-            CreateRecognizer = publishOnTheBeat ? (_, _) => new BattleRecognition(Disposable.Empty, recognized) : null,
+            CreateRecognizer = publish != Publish.None ? (_, _) => new BattleRecognition(Disposable.Empty, recognized) : null,
         });
         var judged = new List<(GestureType, GestureState)>();
         runner.Session.Model.ObserveGestureHandled().Subscribe(g => judged.Add((g.GestureLink.type, g.State.CurrentValue)));
@@ -94,9 +101,15 @@ public class HeadlessBattleTests
         {
             host.Loop.RunFrame(1f / 60);
             var next = runner.Session.Model.LevelGestures.FirstOrDefault(g => !g.IsHandled.CurrentValue);
-            if (publishOnTheBeat && next?.State.CurrentValue == GestureState.InPerfectZone)
+            var due = publish switch
             {
-                recognized.OnNext(next.GestureLink.type);
+                Publish.OnTheBeat => next?.State.CurrentValue == GestureState.InPerfectZone,
+                Publish.Late => next?.State.CurrentValue == GestureState.InCommonZone && next.GestureLink.beatIndex < runner.Session.Model.TrackTimeBeats.Value,
+                _ => false,
+            };
+            if (due)
+            {
+                recognized.OnNext(next!.GestureLink.type);
             }
         }
 
@@ -111,7 +124,7 @@ public class HeadlessBattleTests
     [InlineData("level_hard_1")]
     public void every_gesture_performed_on_its_beat_wins_with_the_points_of_the_content(string levelId)
     {
-        var (result, judged) = Play(levelId, BattleMotionMode.Idle, publishOnTheBeat: true);
+        var (result, judged) = Play(levelId, BattleMotionMode.Idle, Publish.OnTheBeat);
 
         var level = Content.Value.Levels!.Single(l => l.id == levelId);
         var count = level.gestures!.Count;
@@ -123,12 +136,13 @@ public class HeadlessBattleTests
     }
 
     [Theory]
-    [InlineData("level_newbie_1")]
-    [InlineData("level_easy_1")]
-    [InlineData("level_hard_1")]
-    public void automatic_motion_through_the_real_recognisers_passes_every_gesture(string levelId)
+    [InlineData("level_newbie_1", BattleMotionMode.Auto)]
+    [InlineData("level_easy_1", BattleMotionMode.Auto)]
+    [InlineData("level_hard_1", BattleMotionMode.Auto)]
+    [InlineData("level_easy_2", BattleMotionMode.AutoLate)]
+    public void automatic_motion_through_the_real_recognisers_passes_every_gesture(string levelId, BattleMotionMode motion)
     {
-        var (result, judged) = Play(levelId, BattleMotionMode.Auto, publishOnTheBeat: false);
+        var (result, judged) = Play(levelId, motion, Publish.None);
 
         var count = Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count;
         var (score, combo) = Expected(judged);
@@ -139,14 +153,14 @@ public class HeadlessBattleTests
     }
 
     [Fact]
-    public void automatic_motion_late_lands_every_gesture_good()
+    public void every_gesture_performed_late_is_good_and_pays_without_combo()
     {
-        var result = HeadlessBattle.Run(Content.Value, Catalog.Value, "level_easy_2", BattleMotionMode.AutoLate);
+        var (result, judged) = Play("level_easy_2", BattleMotionMode.Idle, Publish.Late);
 
         var level = Content.Value.Levels!.Single(l => l.id == "level_easy_2");
         var rewards = level.gestures!.Sum(g => Content.Value.Gestures!.Single(c => c.id == g.type).reward);
-        var first = Content.Value.Combos!.OrderBy(c => c.order).First().multiplier;
-        Assert.Equal(1f, first);
+        Assert.Equal(1f, Content.Value.Combos!.OrderBy(c => c.order).First().multiplier);
+        Assert.All(judged, j => Assert.Equal(GestureState.InCommonZone, j.Item2));
         Assert.Equal(
             (BattleResult.BattleResultType.Victory, rewards, level.gestures!.Count, 0, 0),
             (result.ResultType, result.ScoreAmount, result.MovesAmount, result.PerfectMovesAmount, result.ComboAmount));

@@ -9,18 +9,12 @@ public static class BattleRecognizers
     public static CreateBattleRecognizer Live(IAbstractGestureFactory watcherFactory, IGestureAnalytics analytics, string levelId) =>
         (gestures, clock) =>
         {
-            var list = gestures as ILevelGestureList ?? new GestureList(gestures);
-            var recognizer = new BattleGestureRecognizer(watcherFactory, list, analytics, levelId, clock);
+            var recognizer = new BattleGestureRecognizer(watcherFactory, gestures, analytics, levelId, clock);
             return new BattleRecognition(recognizer.Init(), recognizer.ObserveGesture);
         };
 
     /// <summary>Analytics that go nowhere, for headless runs.</summary>
     public static IGestureAnalytics NoAnalytics { get; } = new SilentAnalytics();
-
-    private sealed class GestureList(ILevelGesturesModels gestures) : ILevelGestureList
-    {
-        public IReadOnlyList<LevelGestureModel> LevelGestures => gestures.LevelGestures;
-    }
 
     private sealed class SilentAnalytics : IGestureAnalytics
     {

@@ -88,11 +88,9 @@ public sealed class BattleRunner : IDisposable
             return motion;
         }
 
-        // Late lands half-way through the common zone after the beat.
-        var lateBeats = mode == BattleMotionMode.AutoLate ? (settings.BeatSuccessWindow + settings.BeatPerfectWindow) / 4f : 0f;
-        var lateBy = BattleTimeController.FromBeatsToSeconds(lateBeats, level.Bpm);
-        var cues = level.Gestures.Select(g => new MotionCue((MotionClipKind)(int)g.type, BattleTimeController.FromBeatsToSeconds(g.beatIndex, level.Bpm)));
-        return new AutoMotionSource(cues, trackSeconds, motion, lateBy);
+        var late = mode == BattleMotionMode.AutoLate;
+        var cues = AutoPlayCues.From(level.Gestures, level.Bpm, settings.BeatSuccessWindow, settings.BeatPerfectWindow, late);
+        return new AutoMotionSource(cues, trackSeconds, motion);
     }
 
     public sealed class Options
