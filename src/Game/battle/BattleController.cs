@@ -1,9 +1,10 @@
+using Core;
 using R3;
 
 namespace Battle;
 
 /// <summary>Wires one solo battle's controllers around its battle model and reports its outcome once.</summary>
-public sealed class BattleController : BattleControllerBase
+public sealed class BattleController : DisposableClass
 {
     private readonly Model _model;
     private readonly Subject<BattleResult> _finish = new();

@@ -1,3 +1,4 @@
+using Core;
 using Platform.Rendering;
 using Presets;
 using R3;
@@ -5,7 +6,7 @@ using R3;
 namespace Battle;
 
 /// <summary>Flashes the lane of each judged gesture, bursts on a perfect, shows the combo title and pulses while health is low.</summary>
-public sealed class BattleEffectController : BattleControllerBase
+public sealed class BattleEffectController : DisposableClass
 {
     public const float ComboTitleSeconds = 1.2f;
     public const float PerfectBurstSeconds = 0.5f;

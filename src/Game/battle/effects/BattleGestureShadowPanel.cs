@@ -1,9 +1,10 @@
+using Core;
 using R3;
 
 namespace Battle;
 
 /// <summary>One preview per lane showing that lane's next unjudged gesture.</summary>
-public sealed class BattleGestureShadowPanel : BattleControllerBase
+public sealed class BattleGestureShadowPanel : DisposableClass
 {
     private readonly Model _model;
     private readonly IBattleContent _content;

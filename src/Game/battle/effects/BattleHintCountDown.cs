@@ -1,3 +1,4 @@
+using Core;
 using System.Globalization;
 using Presets;
 using R3;
@@ -5,7 +6,7 @@ using R3;
 namespace Battle;
 
 /// <summary>Writes the next gesture's name over its lane; before the tutorial is done it also counts the seconds left.</summary>
-public sealed class BattleHintCountDown : BattleControllerBase
+public sealed class BattleHintCountDown : DisposableClass
 {
     public const float StartDelaySec = 3f;
     public const float FadeSec = 0.25f;
