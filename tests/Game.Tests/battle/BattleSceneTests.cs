@@ -18,6 +18,18 @@ public class BattleSceneTests
     }
 
     [Fact]
+    public void launching_an_unknown_level_is_a_clear_setup_error()
+    {
+        var host = new HeadlessHost();
+        var catalog = SoundCatalog.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        using var audio = AudioSystem.CreateSilent(catalog, host.Loop.Time);
+
+        var error = Assert.Throws<BattleSetupException>(() => BattleLauncher.Launch(new BattleRunner.Options { Content = LoadContent(), LevelId = "level_none", Loop = host.Loop, Audio = audio }));
+
+        Assert.Contains("level_none", error.Message);
+    }
+
+    [Fact]
     public void every_scene_name_the_levels_use_has_a_builder()
     {
         var content = LoadContent();
@@ -46,12 +58,12 @@ public class BattleSceneTests
         audio.Update();
         audio.Update();
 
-        var level = content.Levels!.Single(l => l.id == "level_easy_1");
-        var load = host.Scenes.LoadScene(level.sceneName!);
+        using var launcher = BattleLauncher.Launch(new BattleRunner.Options { Content = content, LevelId = "level_easy_1", Loop = host.Loop, Audio = audio });
+        var results = new List<BattleResult>();
+        launcher.ObserveFinish().Subscribe(results.Add);
         host.RunFrames(1);
-        var view = BattleScenes.FindView(load.Scene!);
-        using var runner = view.StartBattle(new BattleRunner.Options { Content = content, LevelId = level.id!, Loop = host.Loop, Audio = audio }, host.Loop);
-        runner.Start();
+        var runner = launcher.Runner!;
+        var view = BattleScenes.FindView(host.Scenes.LoadedScenes.Single());
         var first0Beat = runner.Level.Gestures[0].beatIndex;
 
         host.RunUntil(() => runner.Session.Model.TrackTimeBeats.Value >= first0Beat - 1f, 2_000);
@@ -70,6 +82,6 @@ public class BattleSceneTests
         Assert.True(host.Renderer.Draws3D > view.Lanes.Count);
 
         host.RunUntil(() => runner.Result != null, 10_000);
-        Assert.Equal(BattleResult.BattleResultType.Victory, runner.Result!.ResultType);
+        Assert.Equal(BattleResult.BattleResultType.Victory, Assert.Single(results).ResultType);
     }
 }
