@@ -78,6 +78,9 @@ public sealed class BattleController : DisposableClass
         _model.Views?.AppearPreviews();
     }
 
+    /// <summary>Plays the camera cutscene; fires when it has played (at once in a battle without a scene).</summary>
+    public Observable<Unit> PlayBattleCutscene() => _model.Views?.PlayBattleCutscene() ?? Observable.Return(Unit.Default);
+
     public void Pause() => TimeController.Pause();
 
     public void UnPause() => TimeController.UnPause();

@@ -29,6 +29,29 @@ public class BattleSceneTests
         Assert.Contains("level_none", error.Message);
     }
 
+    [Theory]
+    [InlineData(1.2f, 72, 73)]
+    [InlineData(0f, 1, 2)]
+    public void the_camera_cutscene_fires_once_when_played_or_a_frame_later_without_a_clip(float clip, int framesBefore, int framesAt)
+    {
+        var registry = new SceneRegistry();
+        registry.Register("Street_Night", scene => BattleScenes.Build(scene, "Street_Night"));
+        var host = new HeadlessHost(registry);
+        var load = host.Scenes.LoadScene("Street_Night");
+        host.RunFrames(1);
+        var animation = load.Scene!.FindComponent<BattleCameraAnimation>()!;
+        animation.ClipLength = clip;
+        var fired = 0;
+
+        animation.Play().Subscribe(_ => fired++);
+        host.RunFrames(framesBefore - 1, 1f / 60f);
+        Assert.Equal(0, fired);
+        host.RunFrames(framesAt - framesBefore + 1, 1f / 60f);
+
+        Assert.Equal(1, fired);
+        Assert.Equal(BattleScenes.CameraPosition, animation.Transform.Position);
+    }
+
     [Fact]
     public void every_scene_name_the_levels_use_has_a_builder()
     {

@@ -12,4 +12,7 @@ public interface IBattleViews
     IDisposable InitHints(IBattleContent content, BattleLevel level, ReadOnlyReactiveProperty<float> trackTimeBeats);
 
     void AppearPreviews();
+
+    /// <summary>Plays the camera cutscene; fires when it has played.</summary>
+    Observable<Unit> PlayBattleCutscene();
 }

@@ -43,6 +43,8 @@ public sealed class BattleRunner : IDisposable
             Views = options.Views,
             CreateFigure = options.CreateFigure,
             Lanes = options.Lanes,
+            PerfectShotMode = options.PerfectShotMode,
+            ComboLevel = options.ComboLevel,
         });
         _group.Add(Session);
     }
@@ -131,6 +133,15 @@ public sealed class BattleRunner : IDisposable
         public Func<LevelGestureModel, LevelGestureView?>? CreateFigure { get; init; }
 
         public IReadOnlyList<LevelGestureLineData>? Lanes { get; init; }
+
+        /// <summary>The cheat that judges a gesture perfect as soon as it stands in its perfect zone.</summary>
+        public Func<bool>? PerfectShotMode { get; init; }
+
+        /// <summary>Receives every combo index, for the sound's combo level parameter.</summary>
+        public Action<int>? ComboLevel { get; init; }
+
+        /// <summary>The battle's profile copy: the previews and hints read its tutorial flag and booster changes.</summary>
+        public UserModels.UserModel? Profile { get; init; }
     }
 
     private sealed class FrameStep(BattleRunner owner, AudioSystem audio) : IFrameStep

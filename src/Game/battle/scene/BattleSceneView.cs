@@ -20,6 +20,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     private BattleGestureShadowPanel? _previews;
     private BattleHintCountDown? _hints;
     private IDisposable? _unbind;
+    private Observable<Unit>? _boostersChanged;
 
     public string SceneName { get; set; } = "";
 
@@ -46,6 +47,12 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     /// <summary>Builds the battle in this scene: the runner gets this scene's lanes, figures and views.</summary>
     public BattleRunner StartBattle(BattleRunner.Options options, GameLoop loop)
     {
+        if (options.Profile != null)
+        {
+            TutorialCompleted = options.Profile.Tutorial.IsTutorialCompleted.CurrentValue;
+            _boostersChanged = options.Profile.BoosterActiveModel.ObserveChange();
+        }
+
         var laneCount = 1 + Enum.GetValues<GestureType>().Max(t => new ContentBattleContent(options.Content).GetGestureLineByType(t));
         Lanes = BattleLanes.Create(Math.Max(3, laneCount));
         _lineViews.Clear();
@@ -69,6 +76,9 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             CreateFigure = CreateFigure,
             Lanes = Lanes,
             CreateRecognizer = options.CreateRecognizer,
+            PerfectShotMode = options.PerfectShotMode,
+            ComboLevel = options.ComboLevel,
+            Profile = options.Profile,
         });
         _track = runner.Session.Controller.GestureTrack;
         loop.AddOverlay(this);
@@ -87,7 +97,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
     public IDisposable InitPreviews(IBattleContent content, IGestureHandler gestureHandler, IBattleBoosterRules? boosters)
     {
-        _previews = new BattleGestureShadowPanel(new BattleGestureShadowPanel.Model(gestureHandler, boosters), content, Lanes.Count, TutorialCompleted);
+        _previews = new BattleGestureShadowPanel(new BattleGestureShadowPanel.Model(gestureHandler, boosters), content, Lanes.Count, TutorialCompleted, _boostersChanged);
         return _previews.Init();
     }
 
@@ -98,6 +108,9 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     }
 
     public void AppearPreviews() => _previews?.Appear();
+
+    public Observable<Unit> PlayBattleCutscene() =>
+        BattleCamera?.SceneObject.GetComponent<BattleCameraAnimation>()?.Play() ?? Observable.Return(Unit.Default);
 
     protected override void Update(float deltaTime)
     {

@@ -36,6 +36,7 @@ public static class BattleScenes
         camera.ClearColor = palette.Sky;
         camera.FieldOfView = 50f;
         camera.LookAt(CameraTarget);
+        cameraObject.AddComponent<BattleCameraAnimation>();
 
         var root = scene.CreateObject(RootName);
         var view = root.AddComponent<BattleSceneView>();
