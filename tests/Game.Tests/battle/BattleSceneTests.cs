@@ -29,6 +29,20 @@ public class BattleSceneTests
         Assert.Contains("level_none", error.Message);
     }
 
+    [Fact]
+    public void a_level_whose_music_bank_is_not_loaded_logs_why_it_cannot_start()
+    {
+        var host = new HeadlessHost();
+        var catalog = SoundCatalog.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        using var audio = AudioSystem.CreateSilent(catalog, host.Loop.Time);
+        using var log = new LogRecorder();
+        using var launcher = BattleLauncher.Launch(new BattleRunner.Options { Content = LoadContent(), LevelId = "level_easy_1", Loop = host.Loop, Audio = audio });
+        host.RunFrames(2);
+
+        Assert.Null(launcher.Runner);
+        Assert.Contains(log.Errors, l => l.StartsWith("[BattleLauncher]", StringComparison.Ordinal) && l.Contains("level_easy_1", StringComparison.Ordinal) && l.Contains("not loaded", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1.2f, 72, 73)]
     [InlineData(0f, 1, 2)]

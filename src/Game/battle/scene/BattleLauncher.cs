@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Logging;
 using Platform.Scenes;
 using R3;
@@ -67,7 +68,7 @@ public sealed class BattleLauncher : IDisposable
         {
             Runner = BattleScenes.FindView(op.Scene).StartBattle(options, options.Loop);
         }
-        catch (BattleSetupException e)
+        catch (Exception e) when (e is BattleSetupException or SoundEventNotFoundException)
         {
             Log.Error($"[{nameof(BattleLauncher)}] Unable to start level '{options.LevelId}': {e.Message}");
             return;
