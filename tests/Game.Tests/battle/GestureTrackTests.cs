@@ -13,11 +13,17 @@ public class GestureTrackTests
         private readonly IDisposable _handle;
 
         public Fixture(FakeBattleContent? content = null, params (GestureType, float)[] gestures)
+            : this(false, content, gestures)
+        {
+        }
+
+        public Fixture(bool tutorial, FakeBattleContent? content, params (GestureType, float)[] gestures)
         {
             Content = content ?? new FakeBattleContent();
             Level = BattleHarness.MakeLevel(1, gestures);
-            Track = new BattleGestureController(new BattleGestureController.Model(
-                Level, Content, TestLanes.Three(), Model, Model, Model, g => new LevelGestureView(g, () => new LevelGestureDoll(Rgba.Black))));
+            var model = new BattleGestureController.Model(
+                Level, Content, TestLanes.Three(), Model, Model, Model, g => new LevelGestureView(g, () => new LevelGestureDoll(Rgba.Black)));
+            Track = tutorial ? new NewTutorialGestureController(model) : new BattleGestureController(model);
             _handle = Track.Init();
         }
 
@@ -102,12 +108,14 @@ public class GestureTrackTests
     }
 
     [Theory]
-    [InlineData(GestureState.InPerfectZone, 1f, 0.92156863f, 0.015686275f)]
-    [InlineData(GestureState.InCommonZone, 1f, 1f, 1f)]
-    [InlineData(GestureState.InPostZone, 1f, 0f, 0f)]
-    public void a_judged_figure_dissolves_in_the_colour_of_its_judgement(GestureState state, float r, float g, float b)
+    [InlineData(false, GestureState.InPerfectZone, 1f, 0.92156863f, 0.015686275f)]
+    [InlineData(false, GestureState.InCommonZone, 1f, 1f, 1f)]
+    [InlineData(false, GestureState.InPostZone, 1f, 0f, 0f)]
+    [InlineData(true, GestureState.InPerfectZone, 1f, 0.92156863f, 0.015686275f)]
+    [InlineData(true, GestureState.InPostZone, 1f, 0f, 0f)]
+    public void a_judged_figure_dissolves_in_the_colour_of_its_judgement(bool tutorialTrack, GestureState state, float r, float g, float b)
     {
-        using var f = new Fixture(null, (GestureType.Jump, 4f));
+        using var f = new Fixture(tutorialTrack, null, (GestureType.Jump, 4f));
         var gesture = f.Model.LevelGestures[0];
         var doll = ((LevelGestureView)gesture.ViewInstance!).Doll!;
         f.Track.ShowGestures();
