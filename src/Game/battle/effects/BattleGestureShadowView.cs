@@ -103,6 +103,25 @@ public sealed class BattleGestureShadowView
         _timers.After(_fadeDuration, afterFade);
     }
 
+    /// <summary>The how-to-play window's version: the view keeps its subscriptions and both images come back after the fade.</summary>
+    public void ShowEffectInHowToWindow(GestureState state)
+    {
+        if (state == GestureState.InPerfectZone)
+        {
+            PlayPerfectVFX(GestureColor);
+        }
+
+        _glowFollows = false;
+        _shadowAlpha.To(0f, _fadeDuration);
+        _glowAlpha.To(0f, _fadeDuration);
+        _group.Add(_timers.After(_fadeDuration, () =>
+        {
+            _shadowAlpha.Set(1f);
+            _glowAlpha.Set(1f);
+            _glowFollows = true;
+        }));
+    }
+
     public void PlayPerfectVFX(Rgba color)
     {
         PerfectVfxColor = color;
