@@ -45,6 +45,11 @@ public sealed partial class BackendApi
             ["get_name"] = call => Wire.Json(new JObject { ["name"] = call.Profile["name"]?.DeepClone() ?? "" }),
             ["user_drop"] = DropUser,
             ["level_start"] = StartLevel,
+            ["booster_apply"] = ApplyBooster,
+            ["event_set_result"] = SetEventResult,
+            ["event_get_reward"] = GetEventReward,
+            ["event_get_instant_reward"] = GetEventInstantReward,
+            ["event_get_board"] = GetEventBoard,
             ["send_gesture_data"] = SendGestureData,
             ["get_gesture_data"] = GetGestureData,
             ["bind_social_user"] = BindSocialUser,
@@ -154,7 +159,7 @@ public sealed partial class BackendApi
         return Wire.Json(new JObject());
     }
 
-    /// <summary>Starting a level spends its stamina cost (none while a Tirelessness booster runs) and one use of each counted booster.</summary>
+    /// <summary>Starting a level spends its stamina cost (none while a Tirelessness booster still runs) and one use of each counted booster.</summary>
     private IResult StartLevel(Call call)
     {
         var levelId = (string?)call.Body["level_id"];
@@ -162,8 +167,7 @@ public sealed partial class BackendApi
         if (level == null)
             return Wire.Error(StatusCodes.Status400BadRequest, $"Unknown level '{levelId}'.");
         var diff = new JObject();
-        var boosters = call.Profile["boosterActive"]?["items"] as JArray;
-        var cost = IsTirelessnessActive(boosters) ? 0 : (int?)level["staminaRequiredAmount"] ?? 0;
+        var cost = IsTirelessnessRunning(call.Profile) ? 0 : (int?)level["staminaRequiredAmount"] ?? 0;
         if (cost > 0 && call.Profile["stamina"] is JObject stamina)
         {
             var amount = (int?)stamina["amount"] ?? 0;
@@ -172,38 +176,9 @@ public sealed partial class BackendApi
             stamina["amount"] = amount - cost;
             diff["stamina"] = stamina.DeepClone();
         }
-        if (boosters != null && boosters.OfType<JObject>().Any(b => ((int?)b["counter"] ?? 0) > 0))
-        {
-            var left = new JArray();
-            foreach (var booster in boosters.OfType<JObject>())
-            {
-                var counter = (int?)booster["counter"] ?? 0;
-                if (counter == 1)
-                    continue;
-                var copy = (JObject)booster.DeepClone();
-                if (counter > 1)
-                    copy["counter"] = counter - 1;
-                left.Add(copy);
-            }
-            call.Profile["boosterActive"] = new JObject { ["items"] = left };
-            diff["boosterActive"] = call.Profile["boosterActive"]!.DeepClone();
-        }
+        SpendCountedBoosters(call.Profile, diff);
         _profiles.Save(call.ProfileId, call.Profile);
         return Wire.Json(new JObject { ["diff"] = diff.HasValues ? diff : null });
-    }
-
-    private bool IsTirelessnessActive(JArray? boosters)
-    {
-        if (boosters == null)
-            return false;
-        foreach (var booster in boosters.OfType<JObject>())
-        {
-            var content = _content.FindItem("BoosterItems", (string?)booster["id"] ?? "");
-            var type = content?["boosterType"];
-            if (type != null && ((string?)type == "Tirelessness" || (type.Type == JTokenType.Integer && (int)type == 4)))
-                return true;
-        }
-        return false;
     }
 
     private IResult SendGestureData(Call call)

@@ -154,6 +154,20 @@ public sealed class ProfileStore : IDisposable
         }
     }
 
+    /// <summary>Every stored profile with its id; the event boards read them.</summary>
+    public IReadOnlyList<(string Id, JObject Profile)> All()
+    {
+        lock (_gate)
+        {
+            using var command = Command("SELECT id, body FROM profiles ORDER BY id");
+            using var reader = command.ExecuteReader();
+            var profiles = new List<(string, JObject)>();
+            while (reader.Read())
+                profiles.Add((reader.GetString(0), JObject.Parse(reader.GetString(1))));
+            return profiles;
+        }
+    }
+
     public IReadOnlyList<string> DevicesOf(string profileId)
     {
         lock (_gate)

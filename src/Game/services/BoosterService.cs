@@ -1,3 +1,4 @@
+using Core;
 using Platform.Logging;
 using R3;
 using UserContent;
@@ -7,7 +8,7 @@ namespace UserServices;
 
 /// <summary>Activates boosters through the backend, measures time and uses left, and signals each timed expiry.</summary>
 /// <remarks>Main thread only. The expiry timers always match the current active list: every change re-arms them.</remarks>
-public sealed class BoosterService : IDisposable
+public sealed class BoosterService : DisposableClass
 {
     private readonly UserModel _user;
     private readonly ContentStorage _content;
@@ -15,8 +16,7 @@ public sealed class BoosterService : IDisposable
     private readonly IBoosterRequests _network;
     private readonly IServiceAnalytics _analyticsWrapper;
     private readonly TimeProvider _timers;
-    private readonly CompositeDisposable _disposables = new();
-    private readonly CompositeDisposable _refreshDisposable = new();
+    private CompositeDisposable _refreshDisposable = new();
 
     public BoosterService(UserModel user, ContentStorage content, TimeService timeService, IBoosterRequests network,
         IServiceAnalytics analyticsWrapper, TimeProvider timers)
@@ -29,12 +29,13 @@ public sealed class BoosterService : IDisposable
         _timers = timers;
     }
 
-    public IDisposable Init()
+    /// <summary>Arms the expiry timers and re-arms them on every change of the active boosters.</summary>
+    protected override void OnInit()
     {
-        _disposables.Add(_refreshDisposable);
-        _disposables.Add(_user.BoosterActiveModel.ObserveChange().Subscribe(_ => Refresh()));
+        _refreshDisposable = new CompositeDisposable();
+        Group.Add(_refreshDisposable);
+        Group.Add(_user.BoosterActiveModel.ObserveChange().Subscribe(_ => Refresh()));
         Refresh();
-        return this;
     }
 
     public bool CanApplyBooster(string boosterId) =>
@@ -102,5 +103,4 @@ public sealed class BoosterService : IDisposable
     private static UserBoosterActiveModel.BoosterModel? First(IEnumerable<UserBoosterActiveModel.BoosterModel> boosters, string boosterId) =>
         boosters.FirstOrDefault(b => string.Equals(b.Id, boosterId, StringComparison.Ordinal));
 
-    public void Dispose() => _disposables.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Core;
 using Platform.Logging;
 using R3;
 using UserContent;
@@ -10,7 +11,7 @@ namespace UserServices;
 /// <summary>The current event: its time left, its end-of-event reward, its instant goal rewards and the server board.</summary>
 /// <remarks>Main thread only. At most one end timer is armed. With no current event it waits for the next change of the
 /// profile's events and sends nothing.</remarks>
-public sealed class EventService : ILeaderboardSource, IDisposable
+public sealed class EventService : DisposableClass, ILeaderboardSource
 {
     private const string Tag = "[EventService] ";
 
@@ -20,8 +21,7 @@ public sealed class EventService : ILeaderboardSource, IDisposable
     private readonly IEventRequests _networkService;
     private readonly TimeService _timeService;
     private readonly TimeProvider _timers;
-    private readonly CompositeDisposable _disposables = new();
-    private readonly SerialDisposable _refreshDisposable = new();
+    private SerialDisposable _refreshDisposable = new();
     private readonly HashSet<long> _rewardAsked = [];
 
     public EventService(UserModel user, ContentStorage content, IEventRequests networkService, TimeService timeService, TimeProvider timers)
@@ -36,12 +36,13 @@ public sealed class EventService : ILeaderboardSource, IDisposable
     /// <summary>The reward of the last event that ended during this boot, until dropped.</summary>
     public ReadOnlyReactiveProperty<EventResultData?> EventResult => _eventResult;
 
-    public IDisposable Init()
+    /// <summary>Arms the end timer and re-checks the current event on every change of the profile's events.</summary>
+    protected override void OnInit()
     {
-        _disposables.Add(_refreshDisposable);
-        _disposables.Add(_user.EventModel.ObserveChange().Subscribe(_ => Refresh()));
+        _refreshDisposable = new SerialDisposable();
+        Group.Add(_refreshDisposable);
+        Group.Add(_user.EventModel.ObserveChange().Subscribe(_ => Refresh()));
         Refresh();
-        return this;
     }
 
     public void DropEventResult() => _eventResult.Value = null;
@@ -132,18 +133,12 @@ public sealed class EventService : ILeaderboardSource, IDisposable
         if (!_rewardAsked.Add(eventTime))
             return;
         // Not in the refresh slot: the reply's diff runs Refresh again before the reward is delivered.
-        _disposables.Add(_networkService.GetEventReward().Subscribe(
+        Group.Add(_networkService.GetEventReward().Subscribe(
             reward => _eventResult.Value = new EventResultData(reward, settings),
             completion =>
             {
                 if (completion.IsFailure)
                     Log.Error($"{Tag}Unable to get event reward. Reason: {completion.Exception.Message}");
             }));
-    }
-
-    public void Dispose()
-    {
-        _disposables.Dispose();
-        _eventResult.Dispose();
     }
 }

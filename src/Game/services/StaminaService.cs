@@ -1,3 +1,4 @@
+using Core;
 using R3;
 using UserContent;
 using UserModels;
@@ -6,7 +7,7 @@ namespace UserServices;
 
 /// <summary>The stamina maximum, the catch-up after an absence and the timed refill.</summary>
 /// <remarks>Main thread only. At most one refill chain is armed; each schedule disposes the previous one first.</remarks>
-public sealed class StaminaService : IDisposable
+public sealed class StaminaService : DisposableClass
 {
     private readonly UserModel _user;
     private readonly ContentStorage _content;
@@ -16,8 +17,7 @@ public sealed class StaminaService : IDisposable
     private readonly IStaminaRecoveredWindow _recoveredWindow;
     private readonly FrameProvider _frames;
     private readonly TimeProvider _timers;
-    private readonly CompositeDisposable _disposables = new();
-    private readonly SerialDisposable _refillDisposable = new();
+    private SerialDisposable _refillDisposable = new();
 
     public StaminaService(UserModel user, ContentStorage content, TimeService timeService,
         IServiceAnalytics analyticsWrapper, IRunningPinsSource pinService, IStaminaRecoveredWindow recoveredWindow,
@@ -73,13 +73,13 @@ public sealed class StaminaService : IDisposable
     }
 
     /// <summary>Watches the amount, catches up the absence and arms the first refill.</summary>
-    public IDisposable Init()
+    protected override void OnInit()
     {
-        _disposables.Add(_user.Stamina.Amount.Pairwise().DelayFrame(1, _frames)
+        _refillDisposable = new SerialDisposable();
+        Group.Add(_user.Stamina.Amount.Pairwise().DelayFrame(1, _frames)
             .Subscribe(pair => ScheduleStaminaRefillRoutine(pair.Current, pair.Previous)));
-        _disposables.Add(_refillDisposable);
+        Group.Add(_refillDisposable);
         RecalculateStaminaDuringAbsence();
-        return this;
     }
 
     /// <summary>One refill per whole period away, capped at the maximum; the period's remainder still counts.</summary>
@@ -102,7 +102,7 @@ public sealed class StaminaService : IDisposable
 
         var upload = WriteStamina(amount, newLast);
         if (amount == old)
-            _disposables.Add(upload.Subscribe(_ => { }, _ => ScheduleStaminaRefillRoutine(amount, amount)));
+            Group.Add(upload.Subscribe(_ => { }, _ => ScheduleStaminaRefillRoutine(amount, amount)));
     }
 
     private void ScheduleStaminaRefillRoutine(int currentStamina, int staminaPrevious)
@@ -141,5 +141,4 @@ public sealed class StaminaService : IDisposable
             stamina = new UserStaminaPatch { amount = amount, maxAmount = MaxStaminaAmount, lastRefillTime = lastRefillTime },
         });
 
-    public void Dispose() => _disposables.Dispose();
 }

@@ -46,11 +46,7 @@ public sealed class TutorialLeaderboardSource : ILeaderboardSource
     {
         var board = new List<NetworkProtocol.EventUser> { new() { name = userName, self = true, score = 0 } };
         var names = botNames.ToList();
-        for (var i = 0; i < names.Count; i++)
-        {
-            var j = random.Next(names.Count);
-            (names[i], names[j]) = (names[j], names[i]);
-        }
+        names.Shuffle(random);
         board.AddRange(names.Take(Math.Min(botsCount, names.Count)).Select(n => new NetworkProtocol.EventUser { name = n, self = false, score = 0 }));
         return board;
     }

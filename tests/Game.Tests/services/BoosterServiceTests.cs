@@ -40,7 +40,7 @@ public class BoosterServiceTests
         var booster = Timed("booster_timed", 600);
         var fixture = WithBoosters(booster);
         Activate(fixture, ("booster_timed", ServiceFixture.Start, 0));
-        using var service = Service(fixture);
+        var service = Service(fixture);
         fixture.Time.Advance(TimeSpan.FromMilliseconds(elapsedMs));
 
         Assert.Equal(left, service.GetTimeLeft("booster_timed"));
@@ -54,7 +54,7 @@ public class BoosterServiceTests
     {
         var fixture = WithBoosters(Timed("booster_long", seconds));
         Activate(fixture, ("booster_long", ServiceFixture.Start, 0));
-        using var service = Service(fixture);
+        var service = Service(fixture);
 
         Assert.Equal(seconds * 1000L, service.GetTimeLeft("booster_long"));
     }
@@ -64,10 +64,10 @@ public class BoosterServiceTests
     {
         var fixture = WithBoosters(Timed("booster_timed", 600));
         Activate(fixture, ("booster_timed", ServiceFixture.Start, 0));
-        using var service = Service(fixture);
+        var service = Service(fixture);
         var signals = 0;
         using var _ = fixture.User.BoosterActiveModel.ObserveChange().Subscribe(_ => signals++);
-        service.Init();
+        using var serviceGroup = service.Init();
 
         fixture.Time.Advance(TimeSpan.FromMilliseconds(599_999));
         Assert.Equal(0, signals);
@@ -78,15 +78,30 @@ public class BoosterServiceTests
     }
 
     [Fact]
+    public void Disposing_the_service_group_disarms_the_expiry_timers()
+    {
+        var fixture = WithBoosters(Timed("booster_timed", 600));
+        Activate(fixture, ("booster_timed", ServiceFixture.Start, 0));
+        var service = Service(fixture);
+        var signals = 0;
+        using var _ = fixture.User.BoosterActiveModel.ObserveChange().Subscribe(_ => signals++);
+
+        service.Init().Dispose();
+        fixture.Time.Advance(TimeSpan.FromHours(1));
+
+        Assert.Equal(0, signals);
+    }
+
+    [Fact]
     public void An_expiry_beyond_the_longest_platform_timer_still_fires_once_on_time()
     {
         const int seconds = 60 * 24 * 3600; // 60 days
         var fixture = WithBoosters(Timed("booster_long", seconds));
         Activate(fixture, ("booster_long", ServiceFixture.Start, 0));
-        using var service = Service(fixture);
+        var service = Service(fixture);
         var signals = 0;
         using var _ = fixture.User.BoosterActiveModel.ObserveChange().Subscribe(_ => signals++);
-        service.Init();
+        using var serviceGroup = service.Init();
 
         fixture.Time.Advance(TimeSpan.FromMilliseconds((seconds * 1000L) - 1));
         Assert.Equal(0, signals);
@@ -103,7 +118,7 @@ public class BoosterServiceTests
         var booster = Counted("booster_counted", uses);
         var fixture = WithBoosters(booster);
         Activate(fixture, ("booster_counted", 0, spent));
-        using var service = Service(fixture);
+        var service = Service(fixture);
 
         Assert.Equal(left, service.GetCounterLeft("booster_counted", fixture.User.BoosterActiveModel.Items));
         Assert.Equal(counts, service.CheckBoosterRestriction(booster, fixture.User.BoosterActiveModel.Items));
@@ -115,7 +130,7 @@ public class BoosterServiceTests
         var strange = new BoosterContent { id = "booster_strange", restrictionType = (RestrictionType)7, counter = 5, boosterDurationSec = 600 };
         var fixture = WithBoosters(Timed("booster_timed", 600), Counted("booster_counted", 3), strange);
         Activate(fixture, ("booster_strange", ServiceFixture.Start, 0));
-        using var service = Service(fixture);
+        var service = Service(fixture);
 
         Assert.Equal(0, service.GetTimeLeft("booster_timed"));
         Assert.Equal(0, service.GetCounterLeft("booster_counted", fixture.User.BoosterActiveModel.Items));
@@ -128,7 +143,7 @@ public class BoosterServiceTests
         var fixture = WithBoosters(Counted("booster_counted", 3));
         fixture.Apply(new UserModelPatch { boosterInventory = new UserBoosterInventoryPatch { items = [new() { id = "booster_counted", amount = 1 }] } });
         fixture.Requests.OnBoosterApply = _ => Observable.Return(Unit.Default);
-        using var service = Service(fixture);
+        var service = Service(fixture);
 
         using var done = new Tests.Data.Network.Recorder<Unit>(service.ApplyBooster("booster_counted"));
 
@@ -142,7 +157,7 @@ public class BoosterServiceTests
     {
         var fixture = WithBoosters(Counted("booster_counted", 3));
         fixture.Apply(new UserModelPatch { boosterInventory = new UserBoosterInventoryPatch { items = [new() { id = "booster_counted", amount = 0 }] } });
-        using var service = Service(fixture);
+        var service = Service(fixture);
         using var log = new LogRecorder();
 
         using var done = new Tests.Data.Network.Recorder<Unit>(service.ApplyBooster("booster_counted"));

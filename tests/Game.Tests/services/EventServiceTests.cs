@@ -51,7 +51,7 @@ public class EventServiceTests
         var fixture = new ServiceFixture();
         fixture.Content.Events!.Add(Event(EventStart, EventStart.AddDays(7), 100, 300, 200));
         Join(fixture, EventStart, score, next);
-        using var service = Service(fixture);
+        var service = Service(fixture);
 
         var answer = service.CheckEventInstantReward(EventInstantRewardType.Score, out var reward);
 
@@ -67,7 +67,7 @@ public class EventServiceTests
         var fixture = new ServiceFixture();
         fixture.Content.Events!.Add(Event(EventStart, EventStart.AddDays(7), 100));
         Join(fixture, EventStart, tracks: tracks);
-        using var service = Service(fixture);
+        var service = Service(fixture);
 
         Assert.Equal(claimable, service.CheckEventInstantReward(EventInstantRewardType.Track, out _));
         Assert.False(service.CheckEventInstantReward(EventInstantRewardType.Perfect, out var none));
@@ -82,9 +82,9 @@ public class EventServiceTests
         var fixture = new ServiceFixture();
         if (orphanParticipation)
             Join(fixture, EventStart.AddYears(-3));
-        using var service = Service(fixture);
+        var service = Service(fixture);
 
-        service.Init();
+        using var serviceGroup = service.Init();
         fixture.User.EventModel.ForceUpdate();
         fixture.Step(60_000);
 
@@ -107,8 +107,8 @@ public class EventServiceTests
         var reward = new NetworkProtocol.EventRewardResponse.RewardData { rewardImpacts = ["impact_tokens_100"], resetImpacts = [] };
         var reply = new Subject<NetworkProtocol.EventRewardResponse.RewardData?>();
         fixture.Requests.OnGetEventReward = () => reply;
-        using var service = Service(fixture);
-        service.Init();
+        var service = Service(fixture);
+        using var serviceGroup = service.Init();
 
         Assert.Equal(2000, service.GetEventTimeLeft());
         fixture.Step(1999);
@@ -137,9 +137,9 @@ public class EventServiceTests
         var fixture = new ServiceFixture();
         fixture.Content.Events!.Add(Event(EventStart, EventStart.AddYears(4), 100));
         Join(fixture, EventStart);
-        using var service = Service(fixture);
+        var service = Service(fixture);
 
-        service.Init();
+        using var serviceGroup = service.Init();
         fixture.Step(60_000);
 
         Assert.Empty(fixture.Requests.Sent);
@@ -163,7 +163,7 @@ public class EventServiceTests
         var fixture = new ServiceFixture();
         var rows = new List<NetworkProtocol.EventUser> { new() { name = "Player", self = true, score = 40 } };
         fixture.Requests.OnGetEventBoard = () => Observable.Return<NetworkProtocol.EventBoard?>(new NetworkProtocol.EventBoard { users = rows });
-        using var service = Service(fixture);
+        var service = Service(fixture);
 
         using var board = new Tests.Data.Network.Recorder<IReadOnlyList<NetworkProtocol.EventUser>>(service.GetBoard());
         using var update = new Tests.Data.Network.Recorder<Unit>(service.UpdateBoard("level_a", 120, 7));

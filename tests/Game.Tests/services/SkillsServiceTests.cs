@@ -51,7 +51,7 @@ public class SkillsServiceTests
     {
         var fixture = new ServiceFixture();
         var skills = fixture.Skills();
-        using var stamina = fixture.Stamina();
+        var stamina = fixture.Stamina();
 
         skills.UpgradeSkill("skill_energy", 3);
 

@@ -32,9 +32,9 @@ public class StaminaServiceTests
     public void Boot_refills_once_per_whole_period_away_and_keeps_the_remainder(int amount, long awayMs, int expected, long nextRefillInMs)
     {
         var fixture = Away(amount, awayMs);
-        using var stamina = fixture.Stamina();
+        var stamina = fixture.Stamina();
 
-        stamina.Init();
+        using var staminaGroup = stamina.Init();
         fixture.Frames.Advance();
 
         Assert.Equal(expected, fixture.User.Stamina.Amount.CurrentValue);
@@ -48,13 +48,13 @@ public class StaminaServiceTests
     public void Boot_and_play_agree_after_the_same_absence()
     {
         var booted = Away(0, (5 * P) / 2);
-        using var bootStamina = booted.Stamina();
-        bootStamina.Init();
+        var bootStamina = booted.Stamina();
+        using var bootStaminaGroup = bootStamina.Init();
         booted.Frames.Advance();
 
         var played = Away(0, 0);
-        using var playStamina = played.Stamina();
-        playStamina.Init();
+        var playStamina = played.Stamina();
+        using var playStaminaGroup = playStamina.Init();
         StepFrames(played, (5 * P) / 2, 1000);
 
         Assert.Equal(2, played.User.Stamina.Amount.CurrentValue);
@@ -74,9 +74,9 @@ public class StaminaServiceTests
     public void Boot_never_leaves_more_than_the_maximum(int amount, long awayMs, int expected, int announced)
     {
         var fixture = Away(amount, awayMs, maxAmount: 12);
-        using var stamina = fixture.Stamina();
+        var stamina = fixture.Stamina();
 
-        stamina.Init();
+        using var staminaGroup = stamina.Init();
         fixture.Frames.Advance();
 
         Assert.Equal(expected, fixture.User.Stamina.Amount.CurrentValue);
@@ -89,9 +89,9 @@ public class StaminaServiceTests
     {
         var fixture = new ServiceFixture();
         fixture.SetStamina(4, ServiceFixture.Start + (3 * P));
-        using var stamina = fixture.Stamina();
+        var stamina = fixture.Stamina();
 
-        stamina.Init();
+        using var staminaGroup = stamina.Init();
         fixture.Frames.Advance();
 
         Assert.Equal(4, fixture.User.Stamina.Amount.CurrentValue);
@@ -103,9 +103,9 @@ public class StaminaServiceTests
         var fixture = Away(4, 10 * P);
         fixture.Content.Settings!.staminaRefillPeriodMs = 0;
         fixture.Content.Settings.staminaAmountPerPeriod = 0;
-        using var stamina = fixture.Stamina();
+        var stamina = fixture.Stamina();
 
-        stamina.Init();
+        using var staminaGroup = stamina.Init();
         StepFrames(fixture, 5000, 1000);
 
         Assert.Equal(4, fixture.User.Stamina.Amount.CurrentValue);
@@ -115,8 +115,8 @@ public class StaminaServiceTests
     public void Leaving_the_maximum_restarts_the_period_from_that_moment()
     {
         var fixture = Away(10, 0);
-        using var stamina = fixture.Stamina();
-        stamina.Init();
+        var stamina = fixture.Stamina();
+        using var staminaGroup = stamina.Init();
         fixture.Step(5000);
 
         fixture.SetStamina(7, ServiceFixture.Start); // the level start's diff
@@ -133,12 +133,24 @@ public class StaminaServiceTests
     }
 
     [Fact]
+    public void Disposing_the_service_group_stops_the_refill()
+    {
+        var fixture = Away(4, 0);
+        var stamina = fixture.Stamina();
+
+        stamina.Init().Dispose();
+        StepFrames(fixture, 3 * P, 1000);
+
+        Assert.Equal(4, fixture.User.Stamina.Amount.CurrentValue);
+    }
+
+    [Fact]
     public void Refilling_to_the_maximum_caps_the_amount_and_announces_it_once()
     {
         var fixture = Away(9, 0);
         fixture.Content.Settings!.staminaAmountPerPeriod = 2;
-        using var stamina = fixture.Stamina();
-        stamina.Init();
+        var stamina = fixture.Stamina();
+        using var staminaGroup = stamina.Init();
         fixture.Frames.Advance();
 
         StepFrames(fixture, 3 * P, 1000);
@@ -155,8 +167,8 @@ public class StaminaServiceTests
     {
         var fixture = Away(10, 0);
         fixture.RunningPins.Running.Add(new PinContent { effectType = Effect.StaminaMaxAmount, staminaMaxAmount = 5 });
-        using var stamina = fixture.Stamina();
-        stamina.Init();
+        var stamina = fixture.Stamina();
+        using var staminaGroup = stamina.Init();
         Assert.Equal(15, stamina.MaxStaminaAmount);
         fixture.SetStamina(14, ServiceFixture.Start, 15);
         fixture.Frames.Advance();
@@ -176,7 +188,7 @@ public class StaminaServiceTests
         fixture.Apply(new UserModelPatch { skills = ServiceFixture.Skills(("skill_earn", 1), ("skill_energy", 2)) });
         fixture.RunningPins.Running.Add(new PinContent { effectType = Effect.StaminaMaxAmount, staminaMaxAmount = 3 });
         fixture.RunningPins.Running.Add(new PinContent { effectType = Effect.Stamina, staminaMaxAmount = 100 });
-        using var stamina = fixture.Stamina();
+        var stamina = fixture.Stamina();
 
         Assert.Equal(10 + 2 + 3, stamina.MaxStaminaAmount); // 2.5 counts as 2
     }

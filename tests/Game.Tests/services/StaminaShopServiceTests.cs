@@ -14,7 +14,7 @@ public class StaminaShopServiceTests
     {
         var fixture = new ServiceFixture();
         fixture.SetStamina(amount, ServiceFixture.Start);
-        using var stamina = fixture.Stamina();
+        var stamina = fixture.Stamina();
         var shop = new StaminaShopService(fixture.Content, fixture.User, stamina, fixture.Frames);
 
         shop.BuyShopItem("stamina_quarter");
@@ -34,7 +34,7 @@ public class StaminaShopServiceTests
         var fixture = new ServiceFixture();
         fixture.SetStamina(amount, ServiceFixture.Start);
         fixture.Apply(new UserModelPatch { moneys = new UserMoneyPatch { moneys = [new() { id = "tokens", amount = tokens }] } });
-        using var stamina = fixture.Stamina();
+        var stamina = fixture.Stamina();
         var shop = new StaminaShopService(fixture.Content, fixture.User, stamina, fixture.Frames);
 
         Assert.Equal(allowed, shop.CanBuyShopItem("stamina_quarter", out var why));
@@ -45,7 +45,7 @@ public class StaminaShopServiceTests
     public void A_refused_purchase_logs_and_changes_nothing()
     {
         var fixture = new ServiceFixture();
-        using var stamina = fixture.Stamina();
+        var stamina = fixture.Stamina();
         var shop = new StaminaShopService(fixture.Content, fixture.User, stamina, fixture.Frames);
         using var log = new LogRecorder();
 

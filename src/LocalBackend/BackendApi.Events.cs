@@ -1,0 +1,206 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+using Newtonsoft.Json.Linq;
+
+namespace LocalBackend;
+
+public sealed partial class BackendApi
+{
+    private static readonly string[] InstantRewardKinds = ["score", "perfect", "track"];
+
+    private ImpactGrants? _grants;
+
+    private ImpactGrants Grants => _grants ??= new ImpactGrants(_content, new Random());
+
+    /// <summary>Adds a played level to the running event and credits the level money, priced here from the score.</summary>
+    private IResult SetEventResult(Call call)
+    {
+        var levelId = call.Body["level_id"] is JValue { Type: JTokenType.String } id ? (string)id! : null;
+        var level = levelId == null ? null : _content.FindItem("Levels", levelId);
+        if (level == null)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Unknown level '{levelId}'.");
+        var gestures = (level["gestures"] as JArray)?.Count ?? 0;
+        if (!TryCount(call.Body["score"], int.MaxValue, out var score) || !TryCount(call.Body["perfects"], gestures, out var perfects))
+            return Wire.Error(StatusCodes.Status400BadRequest, $"event_set_result needs a score of 0 or more and 0 to {gestures} perfects.");
+        var running = RunningEvent();
+        if (running == null)
+            return Wire.Error(StatusCodes.Status400BadRequest, "No event is running.");
+
+        var entry = Participation(call.Profile, running);
+        entry["score"] = checked(((int?)entry["score"] ?? 0) + score);
+        entry["perfects"] = checked(((int?)entry["perfects"] ?? 0) + perfects);
+        if (entry["tracks"] is not JArray tracks)
+            entry["tracks"] = tracks = new JArray();
+        tracks.Add(new JObject { ["id"] = (string?)level["trackId"] });
+        ProfileRules.AddMoney(call.Profile, (string?)level["bonusMoneyId"] ?? "", Rules.LevelMoney(call.Profile, level, score));
+
+        _profiles.Save(call.ProfileId, call.Profile);
+        return Wire.Json(new JObject { ["diff"] = Sections(call.Profile, ["events", "moneys"]) });
+    }
+
+    /// <summary>Settles the earliest ended event: the board, the place's finish rewards, and a place in the running event.</summary>
+    private IResult GetEventReward(Call call)
+    {
+        var now = Now();
+        var ended = Participations(call.Profile)
+            .Where(p => (bool?)p["rewarded"] != true)
+            .Select(p => (Entry: p, Event: EventAt((long?)p["time"] ?? 0)))
+            .Where(p => p.Event != null && EventMs(p.Event, "finishTime") <= now)
+            .OrderBy(p => (long?)p.Entry["time"] ?? 0)
+            .FirstOrDefault();
+        if (ended.Entry == null)
+            return Wire.Error(StatusCodes.Status400BadRequest, "No ended event is waiting for its reward.");
+
+        var board = Board(call.ProfileId, (long?)ended.Entry["time"] ?? 0);
+        var place = board.FindIndex(u => (bool?)u["self"] == true);
+        var changed = new HashSet<string>(StringComparer.Ordinal) { "events" };
+        var granted = new JArray();
+        if (ended.Event!["finishRewards"] is JArray finish && place >= 0 && place < finish.Count)
+        {
+            foreach (var impact in (finish[place]["impacts"] as JArray ?? []).OfType<JObject>())
+            {
+                var impactId = (string?)impact["impactId"] ?? "";
+                if (Grants.Grant(call.Profile, impactId, changed))
+                    granted.Add(impactId);
+            }
+        }
+        ended.Entry["rewarded"] = true;
+        if (RunningEvent() is { } running)
+            Participation(call.Profile, running);
+
+        _profiles.Save(call.ProfileId, call.Profile);
+        return Wire.Json(new JObject
+        {
+            ["reward"] = new JObject
+            {
+                ["board"] = new JObject { ["users"] = new JArray(board) },
+                ["rewardImpacts"] = granted,
+                ["resetImpacts"] = new JArray(),
+            },
+            ["diff"] = Sections(call.Profile, changed),
+        });
+    }
+
+    /// <summary>Grants the next goal of one kind of the running event once its threshold is reached, in threshold order.</summary>
+    private IResult GetEventInstantReward(Call call)
+    {
+        var kind = call.Body["type"] is JValue { Type: JTokenType.String } type ? (string)type! : null;
+        if (kind == null || !InstantRewardKinds.Contains(kind, StringComparer.Ordinal))
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Unknown instant reward type '{kind}'; use score, perfect or track.");
+        var running = RunningEvent();
+        var entry = running == null ? null : Participations(call.Profile).FirstOrDefault(p => (long?)p["time"] == EventMs(running, "startTime"));
+        if (running == null || entry == null)
+            return Wire.Error(StatusCodes.Status400BadRequest, "No running event holds a result of this player.");
+
+        var nextKey = kind + "NextRewardIndex";
+        var next = (int?)entry[nextKey] ?? 0;
+        var value = kind switch
+        {
+            "score" => (int?)entry["score"] ?? 0,
+            "perfect" => (int?)entry["perfects"] ?? 0,
+            _ => (entry["tracks"] as JArray)?.Count ?? 0,
+        };
+        var goals = (running[kind + "Rewards"] as JArray ?? []).OfType<JObject>().OrderBy(g => (int?)g["threshold"] ?? 0).ToList();
+        if (next < 0 || next >= goals.Count || ((int?)goals[next]["threshold"] ?? 0) > value)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"The next {kind} goal is not reached.");
+
+        var changed = new HashSet<string>(StringComparer.Ordinal) { "events" };
+        foreach (var impact in (goals[next]["impacts"] as JArray ?? []).OfType<JObject>())
+            Grants.Grant(call.Profile, (string?)impact["impactId"] ?? "", changed);
+        entry[nextKey] = next + 1;
+        _profiles.Save(call.ProfileId, call.Profile);
+        return Wire.Json(new JObject { ["diff"] = Sections(call.Profile, changed) });
+    }
+
+    /// <summary>The running event's board; empty while no event runs.</summary>
+    private IResult GetEventBoard(Call call)
+    {
+        var running = RunningEvent();
+        var users = running == null ? [] : Board(call.ProfileId, EventMs(running, "startTime"));
+        return Wire.Json(new JObject { ["board"] = new JObject { ["users"] = new JArray(users) } });
+    }
+
+    /// <summary>Every player of that event, best score first; ties by name.</summary>
+    private List<JObject> Board(string selfId, long eventTime) =>
+        _profiles.All()
+            .Select(p => (p.Id, p.Profile, Entry: Participations(p.Profile).FirstOrDefault(e => (long?)e["time"] == eventTime)))
+            .Where(p => p.Entry != null)
+            .Select(p => new JObject
+            {
+                ["name"] = (string?)p.Profile["name"] ?? "",
+                ["self"] = p.Id == selfId,
+                ["score"] = (int?)p.Entry!["score"] ?? 0,
+            })
+            .OrderByDescending(u => (int)u["score"]!)
+            .ThenBy(u => (string?)u["name"], StringComparer.Ordinal)
+            .ToList();
+
+    private JObject? RunningEvent()
+    {
+        var now = Now();
+        return _content.TryGet("Events", out var events) && events is JArray list
+            ? list.OfType<JObject>().FirstOrDefault(e => EventMs(e, "startTime") <= now && now < EventMs(e, "finishTime"))
+            : null;
+    }
+
+    private JObject? EventAt(long time) =>
+        _content.TryGet("Events", out var events) && events is JArray list
+            ? list.OfType<JObject>().FirstOrDefault(e => EventMs(e, "startTime") <= time && time < EventMs(e, "finishTime"))
+            : null;
+
+    /// <summary>The player's entry in that event, created empty on first need.</summary>
+    private static JObject Participation(JObject profile, JObject running)
+    {
+        var start = EventMs(running, "startTime");
+        var entry = Participations(profile).FirstOrDefault(p => (long?)p["time"] == start);
+        if (entry != null)
+            return entry;
+        entry = new JObject
+        {
+            ["time"] = start,
+            ["score"] = 0,
+            ["perfects"] = 0,
+            ["tracks"] = new JArray(),
+            ["scoreNextRewardIndex"] = 0,
+            ["perfectNextRewardIndex"] = 0,
+            ["trackNextRewardIndex"] = 0,
+            ["rewarded"] = false,
+        };
+        ProfileRules.List(profile, "events", "events").Add(entry);
+        return entry;
+    }
+
+    private static IEnumerable<JObject> Participations(JObject profile) => ProfileRules.List(profile, "events", "events").OfType<JObject>();
+
+    /// <summary>A content time as Unix milliseconds; a time without a zone counts as UTC, as the client reads it.</summary>
+    private static long EventMs(JObject record, string field)
+    {
+        var text = (string?)record[field];
+        return text != null && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time)
+            ? time.ToUnixTimeMilliseconds()
+            : 0;
+    }
+
+    private static bool TryCount(JToken? token, int max, out int value)
+    {
+        value = 0;
+        if (token is not JValue { Type: JTokenType.Integer } number)
+            return false;
+        var raw = (long)number;
+        if (raw < 0 || raw > max)
+            return false;
+        value = (int)raw;
+        return true;
+    }
+
+    private static JObject Sections(JObject profile, IEnumerable<string> names)
+    {
+        var diff = new JObject();
+        foreach (var name in names)
+        {
+            if (profile[name] is { } section)
+                diff[name] = section.DeepClone();
+        }
+        return diff;
+    }
+}

@@ -1,0 +1,264 @@
+using LocalBackend;
+using Microsoft.Extensions.Time.Testing;
+using R3;
+using UserModels;
+using UserServices;
+using UserServices.Network;
+
+namespace Tests.Integration;
+
+/// <summary>The game-rule services against the local backend's rules over loopback; the server's copy must agree.</summary>
+public class GameRulesBackendTests
+{
+    private static readonly DateTimeOffset DuringEvent = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    private sealed class Rig : IAsyncDisposable
+    {
+        private Rig(ClientHarness client, FakeTimeProvider serverTime)
+        {
+            Client = client;
+            ServerTime = serverTime;
+        }
+
+        public ClientHarness Client { get; }
+
+        public FakeTimeProvider ServerTime { get; }
+
+        public FakeFrameProvider Frames { get; } = new();
+
+        public UserModel User => Client.User!;
+
+        public NetworkRuleRequests Requests => new(Client.Network!);
+
+        public TimeService Clock { get; private set; } = null!;
+
+        public static async Task<Rig> StartAsync()
+        {
+            var serverTime = new FakeTimeProvider(DuringEvent);
+            var client = await ClientHarness.StartAsync(new BackendOptions { Time = serverTime });
+            await client.BootAsync();
+            var rig = new Rig(client, serverTime);
+            rig.Clock = new TimeService(rig.Requests, client.Time);
+            await client.AwaitAsync(rig.Clock.SyncTime());
+            return rig;
+        }
+
+        public async Task UploadAsync(UserModelPatch patch)
+        {
+            await Client.AwaitAsync(User.ApplyPatch(patch));
+        }
+
+        /// <summary>Awaits the request, then the profile upload its diff started.</summary>
+        /// <remarks>A request sent while that upload is still on its way can be overwritten by it on the server.</remarks>
+        public async Task<T> SendAsync<T>(Observable<T> request)
+        {
+            var value = await Client.AwaitAsync(request);
+            await Client.IdleAsync();
+            return value;
+        }
+
+        public Task<UserModelPatch> ServerAsync() => Client.ServerProfileAsync();
+
+        public EventService Events() => new(User, Client.Content!, Requests, Clock, Client.Time);
+
+        public BoosterService Boosters() => new(User, Client.Content!, Clock, Requests, new LoggingServiceAnalytics(), Client.Time);
+
+        public ValueTask DisposeAsync() => Client.DisposeAsync();
+    }
+
+    private sealed class NoPins : IRunningPinsSource
+    {
+        public IEnumerable<UserContent.PinContent> GetRunningPinsContent() => [];
+    }
+
+    private sealed class Keys : ITextLocalizer
+    {
+        public string Translate(string key) => key;
+    }
+
+    private sealed class NoTirelessness : ITirelessnessSource
+    {
+        public bool EvaluateAsTirelessness() => false;
+    }
+
+    private static int Tokens(UserModelPatch profile) => profile.moneys!.moneys!.Single(m => m.id == "tokens").amount;
+
+    [Fact]
+    public async Task A_level_start_spends_stamina_on_the_server_and_a_shortfall_is_refused()
+    {
+        await using var rig = await Rig.StartAsync();
+
+        await rig.SendAsync(rig.Client.Network!.StartLevel("level_normal_1"));
+
+        Assert.Equal(17, rig.User.Stamina.Amount.CurrentValue);
+        await rig.Client.IdleAsync();
+        Assert.Equal(17, (await rig.ServerAsync()).stamina!.amount);
+
+        await rig.UploadAsync(new UserModelPatch { stamina = new UserStaminaPatch { amount = 2, maxAmount = 20, lastRefillTime = 0 } });
+        var refused = await rig.Client.AwaitFailureAsync(rig.Client.Network.StartLevel("level_normal_1"));
+
+        Assert.Contains("Not enough stamina", refused.Message);
+        Assert.Equal(2, rig.User.Stamina.Amount.CurrentValue);
+        Assert.Equal(2, (await rig.ServerAsync()).stamina!.amount);
+    }
+
+    [Fact]
+    public async Task An_applied_booster_leaves_the_inventory_and_each_level_start_spends_one_use()
+    {
+        await using var rig = await Rig.StartAsync();
+        var boosters = rig.Boosters();
+        using var boostersGroup = boosters.Init();
+        var inspiration = rig.Client.Content!.BoosterItems!.Single(b => b.id == "booster_inspiration");
+
+        await rig.SendAsync(boosters.ApplyBooster("booster_inspiration"));
+
+        Assert.False(boosters.CanApplyBooster("booster_inspiration"));
+        var active = rig.User.BoosterActiveModel.Items.Single();
+        Assert.Equal(("booster_inspiration", DuringEvent.ToUnixTimeMilliseconds(), 0), (active.Id, active.CreationTime, active.Counter));
+        Assert.True(boosters.CheckBoosterRestriction(inspiration, rig.User.BoosterActiveModel.Items));
+
+        for (var start = 1; start <= 3; start++)
+        {
+            var before = rig.User.MakeACopy();
+            await rig.SendAsync(rig.Client.Network!.StartLevel("level_easy_1"));
+            // The battle's copy, taken before the start, still counts the use it spends.
+            Assert.True(boosters.CheckBoosterRestriction(inspiration, before.BoosterActiveModel.Items));
+            Assert.Equal(3 - start, boosters.GetCounterLeft("booster_inspiration", rig.User.BoosterActiveModel.Items));
+        }
+        Assert.False(boosters.CheckBoosterRestriction(inspiration, rig.User.BoosterActiveModel.Items));
+
+        var refused = await rig.Client.AwaitFailureAsync(rig.Requests.BoosterApply("booster_inspiration"));
+        Assert.Contains("No booster", refused.Message);
+        await rig.Client.IdleAsync();
+        var server = await rig.ServerAsync();
+        Assert.Equal(0, server.boosterInventory!.items!.Single(i => i.id == "booster_inspiration").amount);
+        Assert.Empty(server.boosterActive!.items!);
+    }
+
+    [Fact]
+    public async Task An_energy_drink_restores_a_share_of_the_maximum_instead_of_running()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { stamina = new UserStaminaPatch { amount = 6, maxAmount = 20, lastRefillTime = 0 } });
+
+        await rig.Client.AwaitAsync(rig.Requests.BoosterApply("booster_energy_drink"));
+
+        Assert.Equal(11, rig.User.Stamina.Amount.CurrentValue); // 6 + 0.25 × 20
+        Assert.Empty(rig.User.BoosterActiveModel.Items);
+        Assert.Equal(1, rig.User.BoosterInventoryModel.Items.Single(i => i.Id == "booster_energy_drink").Amount);
+    }
+
+    [Theory]
+    [InlineData("level_normal_1", 20, 13)] // 0.5 × 20 × 1.25 = 12.5: away from zero
+    [InlineData("level_normal_1", 4, 3)] // 2.5
+    [InlineData("level_hard_1", 10, 8)] // 7.5
+    [InlineData("level_easy_1", 7, 4)] // 3.5
+    public async Task A_posted_result_credits_the_level_money_the_client_shows(string levelId, int score, int money)
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { skills = new UserSkillsPatch { skills = [new() { id = "skill_earn", level = 5 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_health", level = 1 }] } });
+        var skills = new SkillsService(rig.User, rig.Client.Content!, new MoneyService(rig.User), new NoPins(), rig.Frames);
+        var levels = new LevelsService(rig.User, rig.Client.Content!, new Keys(), skills, new NoTirelessness(), rig.Frames);
+        var events = rig.Events();
+        using var eventsGroup = events.Init();
+        var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
+
+        await rig.SendAsync(events.UpdateBoard(levelId, score, 2));
+
+        Assert.Equal(money, levels.GetLevelMoneyBonus(levelId, score).Amount);
+        Assert.Equal(tokens + money, rig.User.Moneys.GetMoneyAmount("tokens"));
+        var entry = events.GetEventRawData()!;
+        Assert.Equal((score, 2, 1), (entry.score, entry.perfects, entry.tracks!.Count));
+        Assert.True(events.GetEventTimeLeft() > 0);
+        await rig.Client.IdleAsync();
+        Assert.Equal(tokens + money, Tokens(await rig.ServerAsync()));
+    }
+
+    [Theory]
+    [InlineData("level_normal_1", -1, 0, "score")]
+    [InlineData("level_normal_1", 10, 38, "perfects")] // the level has 37 gestures
+    [InlineData("level_normal_1", 10, -1, "perfects")]
+    [InlineData("level_missing", 10, 0, "Unknown level")]
+    public async Task A_bad_result_is_refused_and_changes_nothing(string levelId, int score, int perfects, string reason)
+    {
+        await using var rig = await Rig.StartAsync();
+        var before = Tokens(await rig.ServerAsync());
+
+        var refused = await rig.Client.AwaitFailureAsync(rig.Requests.SetEventResult(score, perfects, levelId));
+
+        Assert.Contains(reason, refused.Message);
+        var server = await rig.ServerAsync();
+        Assert.Equal(before, Tokens(server));
+        Assert.Empty(server.events!.events!);
+    }
+
+    [Fact]
+    public async Task A_reached_goal_is_granted_once_in_threshold_order()
+    {
+        await using var rig = await Rig.StartAsync();
+        var events = rig.Events();
+        using var eventsGroup = events.Init();
+        await rig.SendAsync(events.UpdateBoard("level_hard_1", 1200, 0));
+        var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
+
+        Assert.True(events.CheckEventInstantReward(EventInstantRewardType.Score, out var goal));
+        Assert.Equal(1000, goal!.threshold);
+        await rig.SendAsync(events.GetInstantReward(EventInstantRewardType.Score));
+
+        Assert.Equal(tokens + 100, rig.User.Moneys.GetMoneyAmount("tokens"));
+        Assert.Equal(1, events.GetEventRawData()!.scoreNextRewardIndex);
+        Assert.False(events.CheckEventInstantReward(EventInstantRewardType.Score, out _));
+        var refused = await rig.Client.AwaitFailureAsync(rig.Requests.GetEventInstantReward(EventInstantRewardType.Score));
+        Assert.Contains("not reached", refused.Message);
+        await rig.Client.IdleAsync();
+        Assert.Equal(tokens + 100, Tokens(await rig.ServerAsync()));
+    }
+
+    [Fact]
+    public async Task The_board_ranks_every_player_of_the_event_and_marks_the_caller()
+    {
+        await using var rig = await Rig.StartAsync();
+        await using var rival = ClientHarness.Detached();
+        rival.UseBackend(rig.Client.Host!.ApiAddress);
+        await rival.SignInAsync();
+        await rival.AwaitAsync(rival.Network!.SetEventResult(300, 0, "level_easy_1"));
+        await rival.IdleAsync();
+        var events = rig.Events();
+        await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
+
+        var board = await rig.Client.AwaitAsync(events.GetBoard());
+
+        Assert.Equal([(300, false), (100, true)], board.Select(u => (u.score, u.self)));
+    }
+
+    [Fact]
+    public async Task An_ended_event_is_rewarded_once_by_place_and_the_service_keeps_the_result()
+    {
+        await using var rig = await Rig.StartAsync();
+        var events = rig.Events();
+        using var eventsGroup = events.Init();
+        await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
+        var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
+        var ended = events.GetCurrentEventSettings();
+
+        rig.ServerTime.SetUtcNow(new DateTimeOffset(2031, 1, 2, 0, 0, 0, TimeSpan.Zero));
+        await rig.Client.AwaitAsync(rig.Clock.SyncTime());
+        rig.User.EventModel.ForceUpdate();
+        await rig.Client.Queue.PumpUntilAsync(() => events.EventResult.CurrentValue != null);
+        await rig.Client.IdleAsync();
+
+        var result = events.EventResult.CurrentValue!;
+        Assert.Same(ended, result.EventContent);
+        Assert.True(result.HasAnyRewards);
+        Assert.Contains("impact_tokens_1000", result.RewardData!.rewardImpacts!);
+        Assert.Equal([(100, true)], result.RewardData.board!.users!.Select(u => (u.score, u.self)));
+        Assert.True(rig.User.Moneys.GetMoneyAmount("tokens") >= tokens + 1000);
+        Assert.Null(events.GetCurrentEventSettings());
+        var server = await rig.ServerAsync();
+        Assert.True(server.events!.events!.Single().rewarded);
+        Assert.Equal(rig.User.Moneys.GetMoneyAmount("tokens"), Tokens(server));
+
+        var again = await rig.Client.AwaitFailureAsync(rig.Requests.GetEventReward());
+        Assert.Contains("No ended event", again.Message);
+    }
+}
