@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace LocalBackend;
 
@@ -43,6 +44,12 @@ public static class Program
             e.Cancel = true;
             stop.TrySetResult();
         };
+        // A service manager (or a plain kill) asks with SIGTERM; stop cleanly so the database is closed.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        });
         await stop.Task;
         return 0;
     }

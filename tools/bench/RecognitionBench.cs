@@ -15,8 +15,8 @@ public class RecognitionBench
     private FakeFrameProvider _frames = null!;
     private MotionSensors _sensors = null!;
 
-    /// <summary>The gestures whose watchers run together.</summary>
-    [Params("Jump,Left,Shake", "Jump,Shake,TurnLeft,Squat,Right")]
+    /// <summary>The gestures whose watchers run together; the content's levels never need more than one at once.</summary>
+    [Params("Left", "Shake", "Jump,Left,Shake", "Jump,Shake,TurnLeft,Squat,Right")]
     public string Watchers { get; set; } = "";
 
     [GlobalSetup]

@@ -1,10 +1,11 @@
 using Presets;
 using R3;
+using Support;
 
 namespace Battle.Recognition;
 
 /// <summary>Arms a watcher for each level gesture while it is in its zones and publishes what the watchers recognise.</summary>
-public class BattleGestureRecognizer : RecognitionDisposableClass, IGestureAnalyser
+public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
 {
     private readonly Subject<GestureType> _observeGesture = new();
     private readonly IAbstractGestureFactory _watcherFactory;
@@ -61,10 +62,10 @@ public class BattleGestureRecognizer : RecognitionDisposableClass, IGestureAnaly
         // straight to its perfect zone; it is armed there instead.
         group.Add(gesture.State
             .Where(s => s is GestureState.InCommonZone or GestureState.InPerfectZone)
-            .Subscribe(_ => OnGestureCommonZone(gesture)));
+            .SafeSubscribe(_ => OnGestureCommonZone(gesture)));
         group.Add(gesture.State
             .Where(s => s == GestureState.InPostZone)
-            .Subscribe(_ => OnGesturePostZone(gesture)));
+            .SafeSubscribe(_ => OnGesturePostZone(gesture)));
     }
 
     protected virtual void SendGestureEvent(GestureProgressStatus status, LevelGestureModel gesture) =>

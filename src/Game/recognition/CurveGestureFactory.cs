@@ -6,7 +6,7 @@ using R3;
 namespace Battle.Recognition;
 
 /// <summary>The game's gesture factory: curve watchers for steps, squat and turns, gyroscope watchers for jump and shake.</summary>
-public sealed class CurveGestureFactory : RecognitionDisposableClass, IAbstractGestureFactory
+public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGestureFactory
 {
     private readonly GameConfig _gameConfig;
     private readonly GestureRecorder? _gestureRecorder;
@@ -30,7 +30,7 @@ public sealed class CurveGestureFactory : RecognitionDisposableClass, IAbstractG
     {
         void OnSuccess() => callback?.Invoke(gestureModel.RuntimeId);
 
-        RecognitionDisposableClass watcher = gestureModel.GestureLink.type switch
+        Core.DisposableClass watcher = gestureModel.GestureLink.type switch
         {
             GestureType.Backward => Direction(OnSuccess, DirectionGestureWatcher.Axis.Z, true, 0.2f, 0.3f),
             GestureType.Forward => Direction(OnSuccess, DirectionGestureWatcher.Axis.Z, false, 0.2f, 0.3f),

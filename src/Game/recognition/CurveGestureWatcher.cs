@@ -1,10 +1,11 @@
 using Platform.Sensors;
 using R3;
+using Support;
 
 namespace Battle.Recognition;
 
 /// <summary>Follows one sensor axis and succeeds once the motion has been held long enough on its side.</summary>
-public abstract class CurveGestureWatcher : RecognitionDisposableClass
+public abstract class CurveGestureWatcher : Core.DisposableClass
 {
     private readonly CompositeDisposable _disposable = new();
     private readonly KalmanFilter _filter = new();
@@ -48,7 +49,7 @@ public abstract class CurveGestureWatcher : RecognitionDisposableClass
 
     protected override void OnInit()
     {
-        _disposable.Add(Observable.EveryUpdate(_frameProvider).Subscribe(_ => OnUpdate()));
+        _disposable.Add(Observable.EveryUpdate(_frameProvider).SafeSubscribe(_ => OnUpdate()));
         Disposables!.Add(_disposable);
     }
 

@@ -3,12 +3,13 @@ using NeuralNetwork;
 using Platform.Logging;
 using Platform.Sensors;
 using R3;
+using Support;
 
 namespace Battle.Recognition;
 
 /// <summary>Watcher on the gyroscope interface: the filter chain runs every frame and a subclass tests its values.</summary>
 /// <remarks>Unlike the curve watchers it keeps running after a recognition and may call back again.</remarks>
-public abstract class GestureWatcher : RecognitionDisposableClass
+public abstract class GestureWatcher : Core.DisposableClass
 {
     public float MovementThreshold = 0.05f;
     public float RotationThreshold = 90f;
@@ -85,7 +86,7 @@ public abstract class GestureWatcher : RecognitionDisposableClass
         gyro.CompensateSensors = true;
         _chain.Start(gyro.Attitude);
         _timePassed = 0f;
-        Disposables!.Add(Observable.EveryUpdate(_frameProvider).Subscribe(_ => OnUpdate()));
+        Disposables!.Add(Observable.EveryUpdate(_frameProvider).SafeSubscribe(_ => OnUpdate()));
         _gestureRecorder?.StartRecording();
     }
 

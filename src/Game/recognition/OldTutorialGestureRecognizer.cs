@@ -1,4 +1,5 @@
 using R3;
+using Support;
 
 namespace Battle.Recognition;
 
@@ -25,7 +26,7 @@ public sealed class OldTutorialGestureRecognizer : BattleGestureRecognizer
 
     protected override void OnInit()
     {
-        Disposables!.Add(_tutorialModel.CurrentGesture.Subscribe(gesture =>
+        Disposables!.Add(_tutorialModel.CurrentGesture.SafeSubscribe(gesture =>
         {
             // The previous gesture's watcher, if any, stays until it calls back or the recogniser ends.
             _gestureDisposable.Clear();

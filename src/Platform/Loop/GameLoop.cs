@@ -83,8 +83,18 @@ public sealed class GameLoop
 
         Input = _input.Poll();
         Scenes.SetApplicationPaused(ApplicationPaused);
-        foreach (var step in _motion.ToArray())
-            Guard(() => step.Step(dt), step);
+        for (var i = 0; i < _motion.Count; i++)
+        {
+            var step = _motion[i];
+            try
+            {
+                step.Step(dt);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(step.GetType().Name, e);
+            }
+        }
         Queue.Pump();
         // From the running total, so rounding of single frames never drifts the clock.
         Time.AdvanceTo(TimeSpan.FromTicks((long)Math.Round(Clock.Time * TimeSpan.TicksPerSecond)));
@@ -101,20 +111,18 @@ public sealed class GameLoop
         Renderer.Begin3D(camera?.View ?? CameraView.Default);
         Scenes.Draw3D(Renderer);
         Renderer.End3D();
-        foreach (var overlay in _overlays.ToArray())
-            Guard(() => overlay.DrawOverlay(Renderer), overlay);
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            var overlay = _overlays[i];
+            try
+            {
+                overlay.DrawOverlay(Renderer);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(overlay.GetType().Name, e);
+            }
+        }
         Renderer.EndFrame();
-    }
-
-    private static void Guard(Action work, object owner)
-    {
-        try
-        {
-            work();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(owner.GetType().Name, e);
-        }
     }
 }

@@ -187,37 +187,68 @@ public sealed class SceneManager
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
             return;
-        foreach (var c in obj.Components)
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c.Enabled)
-                _frame.Add(c);
+            if (components[i].Enabled)
+                _frame.Add(components[i]);
         }
-        var children = obj.Transform.Children;
+        var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
             Collect(children[i].SceneObject);
     }
 
     private void CollectDrawables(Scene scene)
     {
-        foreach (var root in scene.RootObjects)
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+            CollectDrawables(roots[i]);
+    }
+
+    private void CollectDrawables(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+            return;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            foreach (var d in root.GetComponentsInChildren<IDrawable3D>())
-            {
-                if (d is not Component c || c.Enabled)
-                    _drawables.Add(d);
-            }
+            if (components[i] is IDrawable3D drawable && components[i].Enabled && !components[i].IsDestroyed)
+                _drawables.Add(drawable);
         }
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            CollectDrawables(children[i].SceneObject);
     }
 
     private static T? FindActive<T>(Scene scene) where T : class
     {
-        foreach (var root in scene.RootObjects)
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var c in root.GetComponentsInChildren<T>())
-            {
-                if (c is not Component component || component.IsActiveAndEnabled)
-                    return c;
-            }
+            var found = FindActive<T>(roots[i]);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    // Walks only active objects, so whatever it finds is active in the hierarchy.
+    private static T? FindActive<T>(SceneObject obj) where T : class
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+            return null;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T found && components[i].Enabled && !components[i].IsDestroyed)
+                return found;
+        }
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var inChild = FindActive<T>(children[i].SceneObject);
+            if (inChild != null)
+                return inChild;
         }
         return null;
     }

@@ -24,6 +24,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The list itself, so per-frame walks do not box an enumerator per object.
+    internal List<Component> ComponentList => _components;
+
     /// <summary>The prefab that built this object, so the object can be instantiated again.</summary>
     public Prefab? Prefab { get; internal set; }
 

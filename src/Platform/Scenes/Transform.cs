@@ -17,6 +17,8 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Vector3 LocalPosition { get; set; }

@@ -25,16 +25,6 @@ public sealed class KeyboardMotionSource : IMotionSource
         _motion = motion;
     }
 
-    public static MotionClipKind ClipOf(MotionKey key)
-    {
-        foreach (var (k, clip) in Bindings)
-        {
-            if (k == key)
-                return clip;
-        }
-        throw new ArgumentOutOfRangeException(nameof(key), key, "No clip is bound to this key.");
-    }
-
     public MotionSample Next(float deltaTime)
     {
         foreach (var (key, clip) in Bindings)

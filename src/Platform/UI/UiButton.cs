@@ -47,14 +47,8 @@ public class UiButton : UiPanel
 
     protected internal override void OnDraw(UiDrawContext context, UiRect rect)
     {
-        var normal = Color;
-        if (!Interactable)
-            Color = Grey(normal);
-        else if (_held)
-            Color = normal with { R = normal.R * 0.8f, G = normal.G * 0.8f, B = normal.B * 0.8f };
-        var drawn = _held ? rect.Inset(rect.Height * 0.02f) : rect;
-        base.OnDraw(context, drawn);
-        Color = normal;
+        var fill = !Interactable ? Grey(Color) : _held ? Color with { R = Color.R * 0.8f, G = Color.G * 0.8f, B = Color.B * 0.8f } : Color;
+        DrawPanel(context, _held ? rect.Inset(rect.Height * 0.02f) : rect, fill);
     }
 
     private static Rgba Grey(Rgba c)

@@ -26,7 +26,10 @@ public class UiPanel : Widget, IUiGraphic
 
     public float ShadowOffset { get; set; }
 
-    protected internal override void OnDraw(UiDrawContext context, UiRect rect)
+    protected internal override void OnDraw(UiDrawContext context, UiRect rect) => DrawPanel(context, rect, Color);
+
+    /// <summary>Draws the panel's shape in the given fill colour (buttons pass their pressed or disabled shade).</summary>
+    protected void DrawPanel(UiDrawContext context, UiRect rect, Rgba fill)
     {
         var painter = context.Painter;
         var radius = CornerRadius * context.Scale;
@@ -36,12 +39,19 @@ public class UiPanel : Widget, IUiGraphic
             painter.FillRect(rect with { X = rect.X + offset * 0.4f, Y = rect.Y + offset }, Fade(ShadowColor, context.Alpha), radius);
         }
         if (GradientBottom is { } bottom)
-            painter.FillGradient(rect, Fade(Color, context.Alpha), Fade(bottom, context.Alpha), radius);
+            painter.FillGradient(rect, Fade(fill, context.Alpha), Fade(Shade(bottom, fill, Color), context.Alpha), radius);
         else
-            painter.FillRect(rect, Fade(Color, context.Alpha), radius);
+            painter.FillRect(rect, Fade(fill, context.Alpha), radius);
         if (BorderThickness > 0 && BorderColor.A > 0)
             painter.StrokeRect(rect, Fade(BorderColor, context.Alpha), BorderThickness * context.Scale, radius);
     }
 
     internal static Rgba Fade(Rgba color, float alpha) => color with { A = color.A * alpha };
+
+    // The gradient's lower colour follows a changed fill by the same factor per channel.
+    private static Rgba Shade(Rgba bottom, Rgba fill, Rgba normal) => fill == normal ? bottom : new Rgba(
+        normal.R > 0 ? bottom.R * fill.R / normal.R : fill.R,
+        normal.G > 0 ? bottom.G * fill.G / normal.G : fill.G,
+        normal.B > 0 ? bottom.B * fill.B / normal.B : fill.B,
+        bottom.A);
 }

@@ -37,6 +37,8 @@ public class UiTextInput : UiPanel
 
     public bool IsFocused { get; private set; }
 
+    public Rgba FocusColor { get; set; } = new(1f, 0.78f, 0.2f);
+
     public void SetText(string text) => _text.Value = text.Length > MaxLength ? text[..MaxLength] : text;
 
     protected internal override void OnFocusChanged(bool focused) => IsFocused = focused;
@@ -60,11 +62,9 @@ public class UiTextInput : UiPanel
 
     protected internal override void OnDraw(UiDrawContext context, UiRect rect)
     {
-        var border = BorderColor;
-        if (IsFocused)
-            BorderColor = new Rgba(1f, 0.78f, 0.2f);
         base.OnDraw(context, rect);
-        BorderColor = border;
+        if (IsFocused)
+            context.Painter.StrokeRect(rect, Fade(FocusColor, context.Alpha), BorderThickness * context.Scale, CornerRadius * context.Scale);
         var size = FontSize * context.Scale;
         var shown = _text.Value.Length > 0 ? _text.Value : Placeholder;
         var color = _text.Value.Length > 0 ? TextColor : TextColor.WithAlpha(0.45f);

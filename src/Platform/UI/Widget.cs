@@ -43,7 +43,7 @@ public class Widget
     /// <summary>Scales this widget and its children around the pivot.</summary>
     public Vector2 Scale { get; set; } = Vector2.One;
 
-    /// <summary>Rotation in degrees around the pivot; panels and images draw it, layout ignores it.</summary>
+    /// <summary>Rotation in degrees around the pivot, for tweens and effects; layout, hit tests and drawing keep rectangles upright.</summary>
     public float Rotation { get; set; }
 
     /// <summary>Group alpha: multiplies the alpha of this widget and everything below it.</summary>

@@ -83,7 +83,7 @@ public class BattleGestureRecognizerTests
 
         public BattleGestureRecognizer Recognizer { get; }
 
-        public CompositeDisposable Handle { get; }
+        public IDisposable Handle { get; }
 
         public List<GestureType> Published { get; } = [];
 

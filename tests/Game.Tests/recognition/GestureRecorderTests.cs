@@ -247,7 +247,7 @@ public class ServerGestureDataSaverTests
     [Fact]
     public void A_failed_upload_keeps_its_records_for_the_next_one()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var backend = new Backend();
         var saver = new ServerGestureDataSaver(backend);
         var list = Jumps([], 3);
@@ -259,7 +259,7 @@ public class ServerGestureDataSaverTests
 
         Assert.Equal([3, 7], backend.Requests.Select(r => r.Sent.Count));
         Assert.Equal(7, list.Count);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line == "[ServerGestureDataSaver] Unable to send gesture data. Reason: offline");
+        Assert.Contains(log.Entries, l => l.Level == LogLevel.Error && l.Line == "[ServerGestureDataSaver] Unable to send gesture data. Reason: offline");
     }
 
     [Fact]
@@ -283,25 +283,26 @@ public class ServerGestureDataSaverTests
     [InlineData(true, "lastData.Count==0")]
     public void A_missing_or_empty_list_is_logged_and_not_sent(bool present, string line)
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var backend = new Backend();
         var saver = new ServerGestureDataSaver(backend);
 
         saver.SaveData(present ? [new List<GestureContainer>()] : [null!]);
 
         Assert.Empty(backend.Requests);
-        Assert.Contains((LogLevel.Error, line), log.Lines);
+        Assert.Contains((LogLevel.Error, line), log.Entries);
     }
 
     [Fact]
-    public void Records_travel_with_the_gesture_type_named()
+    public void Records_travel_in_the_upload_request_with_the_gesture_type_named()
     {
         var container = new GestureContainer(new GestureData([new SimpleVector(1, 2, 3)], []), GestureType.Jump);
-        var settings = new Newtonsoft.Json.JsonSerializerSettings();
-        settings.Converters.Add(new Newtonsoft.Json.Converters.StringEnumConverter());
 
-        var json = Newtonsoft.Json.JsonConvert.SerializeObject(container, settings);
+        var body = UserServices.Network.NetworkClient.SerializeBody(new UserServices.Network.NetworkProtocol.SendGestureData([container]));
 
-        Assert.Equal("{\"gestureData\":{\"AccData\":[{\"x\":1.0,\"y\":2.0,\"z\":3.0}],\"GyroData\":[]},\"gestureType\":\"Jump\"}", json);
+        var gestures = Newtonsoft.Json.Linq.JObject.Parse(body)["gestures"]!;
+        Assert.Equal(
+            "[{\"gestureData\":{\"AccData\":[{\"x\":1.0,\"y\":2.0,\"z\":3.0}],\"GyroData\":[]},\"gestureType\":\"Jump\"}]",
+            gestures.ToString(Newtonsoft.Json.Formatting.None));
     }
 }

@@ -41,10 +41,11 @@ public class GestureWatcherTests
     {
         private readonly CompositeDisposable _group = new();
 
-        public Rig(GestureType type, bool hasGyroscope = true, NeuralNetwork.GestureRecorder? recorder = null)
+        public Rig(GestureType type, bool hasGyroscope = true, Func<IMotionSensors, NeuralNetwork.GestureRecorder>? recorder = null)
         {
-            Sensors = new MotionSensors(new ScriptedMotion(), true, hasGyroscope);
-            var factory = new CurveGestureFactory(new GameConfig(), recorder, Sensors, Frames, () => Chain);
+            Sensors = new MotionSensors(Motion, true, hasGyroscope);
+            Recorder = recorder?.Invoke(Sensors);
+            var factory = new CurveGestureFactory(new GameConfig(), Recorder, Sensors, Frames, () => Chain);
             _group.Add(factory.Init());
             var model = new LevelGestureModel(3, new GestureLink { type = type });
             _group.Add(model);
@@ -52,6 +53,10 @@ public class GestureWatcherTests
         }
 
         public SetChain Chain { get; } = new();
+
+        public ScriptedMotion Motion { get; } = new();
+
+        public NeuralNetwork.GestureRecorder? Recorder { get; }
 
         public FakeFrameProvider Frames { get; } = new();
 
@@ -147,27 +152,43 @@ public class GestureWatcherTests
     [Fact]
     public void Without_a_gyroscope_the_watcher_stays_silent_and_records_nothing()
     {
-        var recorder = new NeuralNetwork.GestureRecorder(new NullSaver(), 60, 32, new MotionSensors(new ScriptedMotion()));
-        using var rig = new Rig(GestureType.Jump, hasGyroscope: false, recorder);
+        using var rig = new Rig(GestureType.Jump, hasGyroscope: false, s => new NeuralNetwork.GestureRecorder(new NullSaver(), 60, 32, s));
         rig.Chain.Delta = new Vector3(0, 1f, 0);
 
         rig.Step(10);
 
         Assert.Empty(rig.Calls);
         Assert.Equal(0, rig.Chain.Updates);
-        Assert.False(recorder.IsRecording);
+        Assert.False(rig.Recorder!.IsRecording);
     }
 
     [Fact]
     public void A_recognition_writes_the_watcher_class_to_the_log()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         using var rig = new Rig(GestureType.Jump);
         rig.Chain.Delta = new Vector3(0, 1f, 0);
 
         rig.Step();
 
-        Assert.Contains((LogLevel.Info, "NEW GESTURE SYSTEM JumpGestureWatcher"), log.Lines);
+        Assert.Contains((LogLevel.Info, "NEW GESTURE SYSTEM JumpGestureWatcher"), log.Entries);
+    }
+
+    [Fact]
+    public void A_running_shake_watcher_records_every_frame_and_closes_a_shake_record_on_recognition()
+    {
+        using var rig = new Rig(GestureType.Shake, recorder: s => new NeuralNetwork.GestureRecorder(new NullSaver(), 60, 32, s));
+        rig.Motion.Angular = new Vector3(0.5f, 0, 0);
+        rig.Chain.Delta = new Vector3(0.3f, 0, 0);
+        var needed = (int)MathF.Ceiling(0.45f / FrameTime);
+
+        rig.Step(needed);
+
+        var record = Assert.Single(rig.Recorder!.GestureContainers);
+        Assert.Equal(GestureType.Shake, record.gestureType);
+        Assert.Equal(needed, record.gestureData.GyroData.Count);
+        Assert.All(record.gestureData.GyroData, v => Assert.Equal(0.5f, v.x));
+        Assert.False(rig.Recorder.IsRecording);
     }
 
     [Theory]

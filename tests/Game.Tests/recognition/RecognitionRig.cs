@@ -71,33 +71,3 @@ internal sealed class RecognitionRig : IDisposable
 
     public void Dispose() => _group.Dispose();
 }
-
-/// <summary>Catches log lines for the length of a test.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    private readonly Action<global::Platform.Logging.LogLevel, string> _handler;
-
-    public LogCapture()
-    {
-        _handler = (level, line) =>
-        {
-            lock (_lines)
-                _lines.Add((level, line));
-        };
-        global::Platform.Logging.Log.LineWritten += _handler;
-    }
-
-    private readonly List<(global::Platform.Logging.LogLevel Level, string Line)> _lines = [];
-
-    /// <summary>A copy of the lines so far; other tests may be logging meanwhile.</summary>
-    public List<(global::Platform.Logging.LogLevel Level, string Line)> Lines
-    {
-        get
-        {
-            lock (_lines)
-                return [.. _lines];
-        }
-    }
-
-    public void Dispose() => global::Platform.Logging.Log.LineWritten -= _handler;
-}

@@ -1,22 +1,23 @@
 using Platform.Rendering;
 using Platform.UI;
 using UI;
+using UserContent;
 
 namespace Tests.ui;
 
 public class LocalizationTests
 {
-    private static readonly List<LocalizationEntry> Records =
+    private static readonly List<LocalizationContent> Records =
     [
-        new("localization_test_item", English: "Missing text"),
-        new("greeting", English: "Hello", German: null, Russian: "Привет", Korean: "안녕"),
-        new("empty_german", English: "Shown in English", German: ""),
-        new("two_lines", English: "First\\nSecond"),
-        new("no_text", English: null),
+        Loc.Entry("localization_test_item", english: "Missing text"),
+        Loc.Entry("greeting", english: "Hello", german: null, russian: "Привет", korean: "안녕"),
+        Loc.Entry("empty_german", english: "Shown in English", german: ""),
+        Loc.Entry("two_lines", english: "First\\nSecond"),
+        Loc.Entry("no_text", english: null),
     ];
 
-    private static LocalizationService Service(SystemLanguage language, List<LocalizationEntry>? records = null) =>
-        new(() => records ?? Records, language);
+    private static LocalizationService Service(SystemLanguage language, List<LocalizationContent>? records = null) =>
+        new(new ContentStorage { Localizations = records ?? Records }, language);
 
     [Theory]
     [InlineData(SystemLanguage.English, "greeting", "Hello")]
@@ -40,17 +41,17 @@ public class LocalizationTests
     [InlineData("localization_test_item")]
     public void Without_the_test_item_a_missing_key_gives_the_key_itself(string key)
     {
-        var service = Service(SystemLanguage.English, [new LocalizationEntry("greeting", English: "Hello")]);
+        var service = Service(SystemLanguage.English, [Loc.Entry("greeting", english: "Hello")]);
         Assert.Equal(key, service.Translate(key));
     }
 
     [Fact]
     public void The_first_record_of_a_key_wins_and_new_records_are_seen_at_once()
     {
-        var records = new List<LocalizationEntry> { new("k", English: "one"), new("k", English: "two") };
+        var records = new List<LocalizationContent> { Loc.Entry("k", english: "one"), Loc.Entry("k", english: "two") };
         var service = Service(SystemLanguage.English, records);
         Assert.Equal("one", service.Translate("k"));
-        records.Insert(0, new LocalizationEntry("k", English: "zero"));
+        records.Insert(0, Loc.Entry("k", english: "zero"));
         Assert.Equal("zero", service.Translate("k"));
     }
 
@@ -105,4 +106,17 @@ public class LocalizationTests
     [InlineData(0.5f, 0.5f, 0.5f, "<color=#808080>x</color>")]
     public void Colorize_wraps_the_text_in_an_upper_case_colour_tag(float r, float g, float b, string expected) =>
         Assert.Equal(expected, TextExtensions.Colorize("x", new Rgba(r, g, b, 0.1f)));
+
+    [Fact]
+    public void Every_loading_text_the_boot_shows_has_an_english_record_in_the_content()
+    {
+        var records = Newtonsoft.Json.JsonConvert.DeserializeObject<List<LocalizationContent>>(
+            File.ReadAllText(Path.Combine("content", "collections", "Localizations.json")))!;
+        var service = new LocalizationService(new ContentStorage { Localizations = records }, SystemLanguage.English);
+        var missing = service.Translate("no such key");
+
+        foreach (var key in UI.Windows.LoadingStateWatcher.Keys.Values.Where(k => k.Length > 0).Append("UI_loading"))
+            Assert.False(service.Translate(key).EndsWith(" \n " + key + "!", StringComparison.Ordinal) || service.Translate(key) == key, key);
+        Assert.StartsWith("Missing text:", missing, StringComparison.Ordinal);
+    }
 }

@@ -2,6 +2,7 @@ using Platform.Logging;
 using Platform.UI;
 using R3;
 using UI;
+using UserContent;
 using UI.Windows;
 
 namespace Tests.ui;
@@ -47,8 +48,8 @@ public class OverlayTests
         f.Step(0.016);
         Assert.False(f.Windows.LoadingWindow.IsHintShown);
 
-        f.Records.Add(new LocalizationEntry(GameLoadingWindow.UseHeadphonesKey, English: "Play with headphones"));
-        f.Localization = new LocalizationService(() => f.Records, SystemLanguage.English);
+        f.Records.Add(Loc.Entry(GameLoadingWindow.UseHeadphonesKey, english: "Play with headphones"));
+        f.Localization = new LocalizationService(new ContentStorage { Localizations = f.Records }, SystemLanguage.English);
         f.Step(0.016);
 
         Assert.True(f.Windows.LoadingWindow.IsHintShown);
@@ -59,7 +60,7 @@ public class OverlayTests
     public void The_loading_hint_is_translated_at_once_when_localisation_already_exists()
     {
         using var f = new UiFixture();
-        f.Records.Add(new LocalizationEntry(GameLoadingWindow.UseHeadphonesKey, English: "Play with headphones"));
+        f.Records.Add(Loc.Entry(GameLoadingWindow.UseHeadphonesKey, english: "Play with headphones"));
 
         f.Windows.ToggleLoading(true);
 
@@ -71,7 +72,7 @@ public class OverlayTests
     public void The_loading_watcher_shows_each_boot_progress_with_its_text()
     {
         using var f = new UiFixture();
-        f.Records.Add(new LocalizationEntry("loading_inf_02", English: "Signing in"));
+        f.Records.Add(Loc.Entry("loading_inf_02", english: "Signing in"));
         f.Windows.ToggleLoading(true);
         var progress = new ReactiveProperty<int>(0);
         var sub = new ReactiveProperty<int>(0);
@@ -118,7 +119,7 @@ public class OverlayTests
     public void With_localisation_the_error_text_is_shown_unchanged_and_not_translated()
     {
         using var f = new UiFixture();
-        f.Records.Add(new LocalizationEntry("boom", English: "Translated"));
+        f.Records.Add(Loc.Entry("boom", english: "Translated"));
 
         f.Windows.ToggleError("boom", () => { });
 

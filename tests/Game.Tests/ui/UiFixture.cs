@@ -3,6 +3,7 @@ using Platform.Logging;
 using Platform.UI;
 using R3;
 using UI;
+using UserContent;
 using UI.Windows;
 
 namespace Tests.ui;
@@ -16,8 +17,8 @@ internal sealed class UiFixture : IDisposable
     {
         Log.LineWritten += OnLine;
         Time = new UiTime(Frames, Clock);
-        Records = [new LocalizationEntry("localization_test_item", English: "Missing")];
-        Localization = withLocalization ? new LocalizationService(() => Records, language) : null;
+        Records = [Loc.Entry("localization_test_item", english: "Missing")];
+        Localization = withLocalization ? new LocalizationService(new ContentStorage { Localizations = Records }, language) : null;
         var all = templates.Length > 0 ? templates : [.. TestWindows.Templates, .. WindowsResolver.CommonTemplates];
         Windows = new WindowsService(Canvas, Time, new CodeWindowTemplateSource(all), () => Localization, language, () => QuitCount++);
         Group = Windows.Init(new WindowsService.Model());
@@ -32,7 +33,7 @@ internal sealed class UiFixture : IDisposable
 
     public UiCanvas Canvas { get; } = new();
 
-    public List<LocalizationEntry> Records { get; }
+    public List<LocalizationContent> Records { get; }
 
     public LocalizationService? Localization { get; set; }
 
@@ -77,4 +78,11 @@ internal sealed class UiFixture : IDisposable
         Group.Dispose();
         Log.LineWritten -= OnLine;
     }
+}
+
+/// <summary>Localisation records for tests.</summary>
+internal static class Loc
+{
+    public static LocalizationContent Entry(string id, string? english = null, string? german = null, string? russian = null, string? korean = null, string? spanish = null) =>
+        new() { id = id, english = english, german = german, russian = russian, korean = korean, spanish = spanish };
 }

@@ -4,7 +4,7 @@ using R3;
 
 namespace NeuralNetwork;
 
-/// <summary>Sends recorded gestures to the backend; the backend's request layer implements it.</summary>
+/// <summary>Sends recorded gestures to the backend.</summary>
 public interface IGestureDataSender
 {
     /// <summary>Send the records; the stream completes with success once the backend has confirmed them.</summary>
@@ -23,6 +23,12 @@ public sealed class ServerGestureDataSaver : IDataSaver, IDisposable
     private IDisposable? _subscription;
 
     public ServerGestureDataSaver(IGestureDataSender sender) => _sender = sender;
+
+    /// <summary>Upload through the backend's <c>send_gesture_data</c> request.</summary>
+    public ServerGestureDataSaver(UserServices.Network.NetworkService network)
+        : this(new NetworkSender(network))
+    {
+    }
 
     public string FilePath { get; set; } = string.Empty;
 
@@ -70,4 +76,9 @@ public sealed class ServerGestureDataSaver : IDataSaver, IDisposable
     }
 
     public void Dispose() => _subscription?.Dispose();
+
+    private sealed class NetworkSender(UserServices.Network.NetworkService network) : IGestureDataSender
+    {
+        public Observable<Unit> SendGestureData(IReadOnlyList<GestureContainer> gestures) => network.SendGestureData(gestures);
+    }
 }

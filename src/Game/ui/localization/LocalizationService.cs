@@ -1,4 +1,5 @@
 using Platform.UI;
+using UserContent;
 
 namespace UI;
 
@@ -7,13 +8,14 @@ public sealed class LocalizationService
 {
     public const string MissingKeyItem = "localization_test_item";
 
-    private readonly Func<IReadOnlyList<LocalizationEntry>> _records;
+    private readonly ContentStorage _content;
     private readonly SystemLanguage _currentLanguage;
 
-    /// <param name="records">The boot's localisation records (read on every call: nothing is cached).</param>
-    public LocalizationService(Func<IReadOnlyList<LocalizationEntry>> records, SystemLanguage currentLanguage)
+    /// <param name="content">The boot's content; its localisation records are searched on every call (nothing is cached).</param>
+    /// <param name="currentLanguage">The device's system language, read once by the caller.</param>
+    public LocalizationService(ContentStorage content, SystemLanguage currentLanguage)
     {
-        _records = records;
+        _content = content;
         _currentLanguage = currentLanguage;
     }
 
@@ -38,39 +40,46 @@ public sealed class LocalizationService
         return text.Replace("\\n", "\n", StringComparison.Ordinal);
     }
 
-    private LocalizationEntry? Find(string key)
+    private LocalizationContent? Find(string key)
     {
-        foreach (var record in _records())
+        if (_content.Localizations is not { } records)
+            return null;
+        foreach (var record in records)
         {
-            if (string.Equals(record.Id, key, StringComparison.Ordinal))
+            if (record != null && string.Equals(record.id, key, StringComparison.Ordinal))
                 return record;
         }
         return null;
     }
 
-    private string? TextOf(LocalizationEntry record) => Column(record, _currentLanguage) ?? record.English;
+    private string? TextOf(LocalizationContent record) => Column(record, _currentLanguage) ?? record.english;
 
-    private static string? Column(LocalizationEntry record, SystemLanguage language) => language switch
+    private static string? Column(LocalizationContent record, SystemLanguage language) => language switch
     {
-        SystemLanguage.Russian => record.Russian,
-        SystemLanguage.Korean => record.Korean,
-        SystemLanguage.Japanese => record.Japanese,
-        SystemLanguage.Spanish => record.Spanish,
-        SystemLanguage.Portuguese => record.Portuguese,
-        SystemLanguage.Turkish => record.Turkish,
-        SystemLanguage.German => record.German,
-        SystemLanguage.French => record.French,
-        SystemLanguage.Italian => record.Italian,
-        _ => record.English,
+        SystemLanguage.Russian => record.russian,
+        SystemLanguage.Korean => record.korean,
+        SystemLanguage.Japanese => record.japanese,
+        SystemLanguage.Spanish => record.spanish,
+        SystemLanguage.Portuguese => record.portuguese,
+        SystemLanguage.Turkish => record.turkish,
+        SystemLanguage.German => record.german,
+        SystemLanguage.French => record.french,
+        SystemLanguage.Italian => record.italian,
+        _ => record.english,
     };
 
+    private static IEnumerable<string?> Columns(LocalizationContent record) =>
+        [record.english, record.russian, record.korean, record.japanese, record.spanish, record.portuguese, record.turkish, record.german, record.french, record.italian];
+
     /// <summary>Every character the records use, so the fonts can be loaded with the glyphs the texts need.</summary>
-    public static IEnumerable<int> CodePoints(IEnumerable<LocalizationEntry> records)
+    public static IEnumerable<int> CodePoints(IEnumerable<LocalizationContent?>? records)
     {
         var seen = new HashSet<int>();
-        foreach (var record in records)
+        foreach (var record in records ?? [])
         {
-            foreach (var column in record.Columns)
+            if (record == null)
+                continue;
+            foreach (var column in Columns(record))
             {
                 if (string.IsNullOrEmpty(column))
                     continue;
