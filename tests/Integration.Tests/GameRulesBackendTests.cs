@@ -71,10 +71,6 @@ public class GameRulesBackendTests
         public IEnumerable<UserContent.PinContent> GetRunningPinsContent() => [];
     }
 
-    private sealed class Keys : ITextLocalizer
-    {
-        public string Translate(string key) => key;
-    }
 
     private sealed class NoTirelessness : ITirelessnessSource
     {
@@ -158,7 +154,7 @@ public class GameRulesBackendTests
         await using var rig = await Rig.StartAsync();
         await rig.UploadAsync(new UserModelPatch { skills = new UserSkillsPatch { skills = [new() { id = "skill_earn", level = 5 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_health", level = 1 }] } });
         var skills = new SkillsService(rig.User, rig.Client.Content!, new MoneyService(rig.User), new NoPins(), rig.Frames);
-        var levels = new LevelsService(rig.User, rig.Client.Content!, new Keys(), skills, new NoTirelessness(), rig.Frames);
+        var levels = new LevelsService(rig.User, rig.Client.Content!, new UI.LocalizationService(() => [], global::Platform.UI.SystemLanguage.English), skills, new NoTirelessness(), rig.Frames);
         var events = rig.Events();
         using var eventsGroup = events.Init();
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");

@@ -25,14 +25,10 @@ public class BoosterCatalogTests
         });
         var boosters = new BoosterService(fixture.User, fixture.Content, fixture.Clock, fixture.Requests, fixture.Analytics, fixture.Time);
         var controller = BoosterCatalog.CreateController(fixture.User, fixture.Content, boosters);
-        var levels = new LevelsService(fixture.User, fixture.Content, new NoTexts(), fixture.Skills(), new ControllerTirelessness(controller), fixture.Frames);
+        var levels = new LevelsService(fixture.User, fixture.Content, new UI.LocalizationService(() => [], global::Platform.UI.SystemLanguage.English), fixture.Skills(), new ControllerTirelessness(controller), fixture.Frames);
         fixture.Time.Advance(TimeSpan.FromMilliseconds(elapsedMs));
 
         Assert.Equal(cost, levels.GetStaminaRequiredAmount("level_a"));
     }
 
-    private sealed class NoTexts : ITextLocalizer
-    {
-        public string Translate(string key) => key;
-    }
 }
