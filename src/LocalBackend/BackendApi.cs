@@ -121,7 +121,7 @@ public sealed partial class BackendApi
         return profileId;
     }
 
-    private IResult GetUserModel(Call call) => Wire.Json(call.Profile);
+    private IResult GetUserModel(Call call) => Wire.Json(WithRunningEvent(call));
 
     /// <summary>The client sends its whole profile; what the server owns (identity, devices, social links) stays the server's.</summary>
     private IResult SetUserModel(Call call)

@@ -1,9 +1,11 @@
+using Core;
+using Battle.Recognition;
 using R3;
 
 namespace Battle;
 
 /// <summary>The track clock: plays the music and turns its timeline position into beats once per frame.</summary>
-public sealed class BattleTimeController : BattleControllerBase
+public sealed class BattleTimeController : DisposableClass, IPauseState
 {
     public const float VictoryDelaySec = 2.0f;
 

@@ -1,3 +1,4 @@
+using Core;
 using Presets;
 using R3;
 
@@ -8,7 +9,7 @@ namespace Battle;
 /// Only the first unhandled gesture ever leaves its pre zone, so the judge keeps a cursor on it
 /// instead of rescanning the list each frame; a gesture reset to unhandled moves the cursor back.
 /// </remarks>
-public sealed class BattleZoneController : BattleControllerBase
+public sealed class BattleZoneController : DisposableClass
 {
     private readonly IGestureHandler _gestureHandler;
     private readonly ITrackTime _trackTime;

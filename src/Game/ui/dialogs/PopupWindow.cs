@@ -81,5 +81,7 @@ public sealed class PopupWindow : AnimatedWindow<PopupWindow.Model>
         _button.Active = model.IsNeedToShowButton;
         _image.Sprite = model.Sprite;
         _image.Active = model.Sprite != null;
+        // Without a picture the description takes its place in the middle of the card.
+        _descriptionText.Position = new Vector2(0, model.Sprite != null ? 110 : -10);
     }
 }

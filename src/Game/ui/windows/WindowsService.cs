@@ -78,27 +78,35 @@ public sealed partial class WindowsService : IWindowRoot
     {
         var result = new ReplaySubject<Unit>();
         var loaded = false;
-        _disposables.Add(_templateSource.Load(progress).Take(1).Subscribe(
+        // Not cut after the first value: the source keeps its loaded asset until the service is torn down.
+        _disposables.Add(_templateSource.Load(progress).Subscribe(
             list =>
             {
+                if (loaded)
+                    return;
                 loaded = true;
                 _windowPreset = list;
                 result.OnNext(Unit.Default);
+                result.OnCompleted();
             },
-            error => Fail(error),
+            error =>
+            {
+                if (!loaded)
+                    Fail(error);
+            },
             completion =>
             {
-                if (completion.IsFailure)
-                    Fail(completion.Exception);
-                else if (!loaded)
-                    Fail(new InvalidOperationException($"The window templates '{WindowBundlePath}' completed without a value."));
-                else
-                    result.OnCompleted();
+                if (loaded)
+                    return;
+                Fail(completion.IsFailure
+                    ? completion.Exception
+                    : new InvalidOperationException($"The window templates '{WindowBundlePath}' completed without a value."));
             }));
         return result;
 
         void Fail(Exception error)
         {
+            loaded = true;
             Log.Error($"[WindowsService] Unable to load the window templates '{WindowBundlePath}'. Reason: {error.Message}");
             result.OnCompleted(Result.Failure(error));
         }
