@@ -333,7 +333,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         {
             var size = 36f;
             var width = renderer.MeasureText(title, size).X;
-            renderer.DrawText(title, new Vector2((screen.X - width) / 2f, screen.Y * 0.18f), size, Palette.Accent.WithAlpha(Math.Min(1f, _effects.ComboTitleRemaining * 3f)));
+            renderer.DrawText(title, new Vector2((screen.X - width) / 2f, screen.Y * 0.07f), size, Palette.Accent.WithAlpha(Math.Min(1f, _effects.ComboTitleRemaining * 3f)));
         }
 
         if (_effects.PerfectBurstRemaining > 0f)
@@ -341,7 +341,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             var t = _effects.PerfectBurstRemaining / BattleEffectController.PerfectBurstSeconds;
             var text = "PERFECT";
             var width = renderer.MeasureText(text, 28f).X;
-            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.28f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
+            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.15f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
         }
     }
 }
