@@ -181,8 +181,12 @@ public class HeadlessBattleTests
     }
 
     [Fact]
-    public void the_headless_run_reports_a_defeat_for_idle_motion() =>
-        Assert.Equal(BattleResult.BattleResultType.Defeat, HeadlessBattle.Run(Content.Value, Catalog.Value, "level_easy_3", BattleMotionMode.Idle, playerHealth: 2).ResultType);
+    public void the_headless_run_from_the_content_folder_reports_a_defeat_for_idle_motion() =>
+        Assert.Equal(BattleResult.BattleResultType.Defeat, HeadlessBattle.Run(Path.Combine(AppContext.BaseDirectory, "content"), "level_easy_3", BattleMotionMode.Idle, playerHealth: 2).ResultType);
+
+    [Fact]
+    public void a_missing_content_folder_is_a_clear_setup_error() =>
+        Assert.Contains("collections", Assert.Throws<BattleSetupException>(() => HeadlessBattle.Run(Path.Combine(AppContext.BaseDirectory, "no-content"), "level_easy_3", BattleMotionMode.Idle)).Message);
 
     [Fact]
     public void the_result_line_names_its_fields()

@@ -140,9 +140,10 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             return;
         }
 
-        foreach (var figure in _track.DrawnFigures)
+        var figures = _track.DrawnFigures;
+        for (var i = 0; i < figures.Count; i++)
         {
-            DrawFigure(renderer, figure);
+            DrawFigure(renderer, figures[i]);
         }
     }
 
@@ -233,8 +234,10 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             return;
         }
 
-        foreach (var figure in _track.DrawnFigures)
+        var figures = _track.DrawnFigures;
+        for (var i = 0; i < figures.Count; i++)
         {
+            var figure = figures[i];
             if (figure.Doll is not { IsVisible: true } doll || figure.GestureModel.IsHandled.CurrentValue)
             {
                 continue;
