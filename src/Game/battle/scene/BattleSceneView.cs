@@ -82,6 +82,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         });
         runner.Init();
         _track = runner.Session.Controller.GestureTrack;
+        _unbind?.Dispose();
         loop.AddOverlay(this);
         _unbind = Disposable.Create(() => loop.RemoveOverlay(this));
         return runner;
