@@ -1,3 +1,4 @@
+using Core;
 using Platform.Logging;
 using Platform.Loop;
 using Platform.Storage;
@@ -8,12 +9,17 @@ public static class Program
 {
     private const double SmokeSeconds = 3;
 
-    public static int Main(string[] args)
+    // A smoke run that has not reached the lobby by then fails.
+    private const double SmokeTimeoutSeconds = 60;
+
+    public static async Task<int> Main(string[] args)
     {
         CommandLine options;
+        DeviceInfo device;
         try
         {
             options = CommandLine.Parse(args);
+            device = GameHost.ParseDevice(options.Device);
         }
         catch (ArgumentException e)
         {
@@ -33,15 +39,31 @@ public static class Program
         Log.Info($"[Desktop] Data folder: {dataFolder}");
 
         using var preferences = new Preferences(dataFolder);
+        // Before the window: everything after this await stays on one thread, the one that owns the window.
+        var backend = await GameHost.StartBackendAsync(options, dataFolder);
         using var host = new DesktopHost("Motion Battle");
         host.Loop.SetAsDefaults();
         StartScene.Register(host.Loop, host.Quit);
         host.Loop.Scenes.LoadScene(StartScene.Name);
+        await using var game = GameHost.Create(host, options, preferences, backend, dataFolder, device);
 
+        double? lobbyShownAt = null;
         host.Run(() =>
         {
-            if (options.SmokePath == null || host.Loop.Clock.RealTime < SmokeSeconds)
+            if (options.SmokePath == null)
                 return;
+            if (lobbyShownAt == null && game.IsLobbyShown)
+                lobbyShownAt = host.Loop.Clock.RealTime;
+            if (lobbyShownAt == null)
+            {
+                if (host.Loop.Clock.RealTime < SmokeTimeoutSeconds)
+                    return;
+                Log.Error($"[Desktop] Unable to reach the lobby within {SmokeTimeoutSeconds} s.");
+            }
+            else if (host.Loop.Clock.RealTime < Math.Max(SmokeSeconds, lobbyShownAt.Value + 1))
+            {
+                return;
+            }
             host.Loop.Renderer.TakeScreenshot(Path.GetFullPath(options.SmokePath));
             Log.Info($"[Desktop] Smoke screenshot saved to {options.SmokePath}");
             host.Quit();

@@ -16,6 +16,7 @@ public sealed class BackendHost : IAsyncDisposable
     public const string ContentPrefix = "/content";
     public const string BundlePrefix = "/bundles";
     public const string SignInPrefix = "/signin";
+    public const string SettingsCollection = "Settings";
 
     private readonly WebApplication _app;
     private readonly ProfileStore _profiles;
@@ -53,6 +54,7 @@ public sealed class BackendHost : IAsyncDisposable
         var app = builder.Build();
 
         var content = new ContentLibrary(options.ContentFolder);
+        content.MergeIntoSingleton(SettingsCollection, options.SettingsOverride);
         var profiles = new ProfileStore(options.DataFolder);
         var signIn = options.StandInSignIn ? new StandInSignIn(options.SignInClientId) : null;
         var api = new BackendApi(profiles, content, signIn, options.Time);

@@ -1,7 +1,7 @@
 namespace LocalBackend;
 
 /// <summary>How the local backend runs: where it keeps profiles, where it reads content, which sign-in provider it trusts.</summary>
-public sealed record BackendOptions
+public sealed partial record BackendOptions
 {
     /// <summary>Folder of the SQLite profile database; null keeps profiles in memory (tests).</summary>
     public string? DataFolder { get; init; }

@@ -5,7 +5,7 @@ namespace LocalBackend;
 
 /// <summary>The content server's data: one collection per content/collections/*.json file, read once at start.</summary>
 /// <remarks>A file holds what the server returns as <c>data</c>: an array of items, or one object for a singleton.</remarks>
-public sealed class ContentLibrary
+public sealed partial class ContentLibrary
 {
     private readonly Dictionary<string, JToken> _collections = new(StringComparer.Ordinal);
     private readonly List<string> _order = [];

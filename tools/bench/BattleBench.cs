@@ -98,3 +98,50 @@ public class BattleBench
         }
     }
 }
+
+/// <summary>The judge's per-frame lookup of the gesture to judge: its cursor beside a scan of the list from the start.</summary>
+[MemoryDiagnoser]
+public class BattleJudgeLookupBench
+{
+    private BattleModel _model = null!;
+    private BattleZoneController _judge = null!;
+    private IDisposable _handle = null!;
+
+    [Params(60, 2000)]
+    public int Gestures { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _model = new BattleModel(3);
+        for (var i = 0; i < Gestures; i++)
+        {
+            _model.LevelGestures.Add(new LevelGestureModel(i, new GestureLink { type = GestureType.Jump, beatIndex = i }));
+        }
+
+        // Half-way through the level: the first half is judged.
+        for (var i = 0; i < Gestures / 2; i++)
+        {
+            _model.LevelGestures[i].SetState(GestureState.InPerfectZone);
+            _model.LevelGestures[i].SetAsHandled();
+        }
+
+        var settings = new BattleSettings(1f, 0.4f, 0.1f, 0.3f, 4);
+        _judge = new BattleZoneController(_model, _model, R3.Observable.Empty<GestureType>(), settings, new R3.FakeFrameProvider());
+        _handle = _judge.Init();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _handle.Dispose();
+        _model.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int ScanFromTheStart() =>
+        _model.LevelGestures.FirstOrDefault(g => !g.IsHandled.CurrentValue && g.State.CurrentValue == GestureState.InPostZone)?.RuntimeId ?? -1;
+
+    [Benchmark]
+    public int Cursor() => _judge.GetGesture(GestureState.InPostZone)?.RuntimeId ?? -1;
+}

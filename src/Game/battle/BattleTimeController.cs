@@ -71,6 +71,20 @@ public sealed class BattleTimeController : DisposableClass, IPauseState
         _musicEvent?.Start();
     }
 
+    /// <summary>Starts the music and lets it play on by itself; the battle uses <see cref="Play"/>.</summary>
+    public void PlayTrack()
+    {
+        _musicEvent?.Start();
+        _musicEvent?.Release();
+    }
+
+    /// <summary>Stops the music, at once or with its fade-out, and lets it go.</summary>
+    public void StopTrack(bool isInstant)
+    {
+        _musicEvent?.Stop(allowFadeOut: !isInstant);
+        _musicEvent?.Release();
+    }
+
     public void Pause()
     {
         _musicEvent?.SetPaused(true);

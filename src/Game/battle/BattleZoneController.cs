@@ -84,7 +84,7 @@ public sealed class BattleZoneController : DisposableClass
     {
         if (state == GestureState.InPreZone)
         {
-            return NotHandledGestures.FirstOrDefault(g => g.State.CurrentValue == state);
+            return FirstInPreZone();
         }
 
         var first = FirstGesture;
@@ -132,4 +132,7 @@ public sealed class BattleZoneController : DisposableClass
         HandleGesture(GetGesture(GestureState.InCommonZone));
         HandleGesture(GetGesture(GestureState.InPerfectZone));
     }
+
+    // Kept apart so the frame's lookups allocate no closure.
+    private LevelGestureModel? FirstInPreZone() => NotHandledGestures.FirstOrDefault(g => g.State.CurrentValue == GestureState.InPreZone);
 }

@@ -1,5 +1,29 @@
+using Controllers.Sound;
+using UI;
+using UI.Windows;
+using UserContent;
+using UserModels;
+using UserServices;
+
 /// <summary>The read-only view of the game root through which views and services reach the shared services.</summary>
-/// <remarks>Its members are added by the composition root as the services it holds are built.</remarks>
+/// <remarks>
+/// A member is null on the first boot until its boot step; after a restart it names the previous boot's object until
+/// the new boot replaces it. Members of subsystems that are not built yet (analytics wrapper, cheat service, reward
+/// model and view factories, context-hint controller) join in their slot order when they are.
+/// </remarks>
 public interface IGlobalDependencies
 {
+    UserModel? User { get; }
+
+    ContentStorage? Content { get; }
+
+    WindowsService WindowsService { get; }
+
+    WindowsResolver? WindowsResolver { get; }
+
+    LocalizationService? LocalizationService { get; }
+
+    SoundsController? SoundsController { get; }
+
+    IGamePool GamePool { get; }
 }

@@ -35,11 +35,29 @@ public class GestureTrackTests
 
         public BattleGestureController Track { get; }
 
+        public void EndTrack() => _handle.Dispose();
+
         public void Dispose()
         {
             _handle.Dispose();
             Model.Dispose();
         }
+    }
+
+    [Fact]
+    public void ending_the_track_forgets_every_figure_and_stops_moving_them()
+    {
+        using var f = new Fixture(null, (GestureType.Jump, 4f), (GestureType.Left, 6f));
+        var view = (LevelGestureView)f.Model.LevelGestures[0].ViewInstance!;
+        f.Model.TrackTimeBeats.Value = 1f;
+        var placed = view.Position;
+
+        f.EndTrack();
+        f.Model.TrackTimeBeats.Value = 3f;
+
+        Assert.All(f.Model.LevelGestures, g => Assert.Null(g.ViewInstance));
+        Assert.Equal(placed, view.Position);
+        Assert.Null(view.Doll);
     }
 
     [Fact]

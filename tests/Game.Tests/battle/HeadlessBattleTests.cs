@@ -73,7 +73,7 @@ public class HeadlessBattleTests
         Late,
     }
 
-    private static (BattleResult Result, List<(GestureType, GestureState)> Judged) Play(string levelId, BattleMotionMode motion, Publish publish)
+    private static (BattleResult Result, List<(GestureType, GestureState)> Judged) Play(string levelId, BattleMotionMode motion, Publish publish, int health = 3)
     {
         var host = new HeadlessHost();
         using var audio = AudioSystem.CreateSilent(Catalog.Value, host.Loop.Time);
@@ -92,10 +92,12 @@ public class HeadlessBattleTests
             Loop = host.Loop,
             Audio = audio,
             Motion = motion,
+            PlayerHealth = health,
             CreateRecognizer = publish != Publish.None ? (_, _) => new BattleRecognition(Disposable.Empty, recognized) : null,
         });
         var judged = new List<(GestureType, GestureState)>();
         runner.Session.Model.ObserveGestureHandled().Subscribe(g => judged.Add((g.GestureLink.type, g.State.CurrentValue)));
+        runner.Init();
         runner.Start();
         for (var i = 0; i < 20_000 && runner.Result == null; i++)
         {
@@ -166,13 +168,26 @@ public class HeadlessBattleTests
             (result.ResultType, result.ScoreAmount, result.MovesAmount, result.PerfectMovesAmount, result.ComboAmount));
     }
 
-    [Fact]
-    public void idle_motion_is_defeated_after_health_times_misses_per_point()
+    [Theory]
+    [InlineData("level_easy_3", 2)]
+    [InlineData("level_normal_1", 3)]
+    [InlineData("level_hard_2", 3)]
+    public void idle_motion_dies_at_the_gesture_that_spends_the_last_health_point(string levelId, int health)
     {
-        var result = HeadlessBattle.Run(Content.Value, Catalog.Value, "level_easy_3", BattleMotionMode.Idle, playerHealth: 2);
+        var (result, judged) = Play(levelId, BattleMotionMode.Idle, Publish.None, health);
 
-        Assert.Equal((BattleResult.BattleResultType.Defeat, 0, 0), (result.ResultType, result.ScoreAmount, result.MovesAmount));
+        var missesPerPoint = Math.Max(1, Content.Value.Levels!.Single(l => l.id == levelId).missesPerOneHp);
+        Assert.Equal(Enumerable.Repeat(GestureState.InPostZone, health * missesPerPoint), judged.Select(j => j.Item2));
+        Assert.Equal((BattleResult.BattleResultType.Defeat, 0, 0, 0), (result.ResultType, result.ScoreAmount, result.MovesAmount, result.ComboAmount));
     }
+
+    [Fact]
+    public void the_headless_run_from_the_content_folder_reports_a_defeat_for_idle_motion() =>
+        Assert.Equal(BattleResult.BattleResultType.Defeat, HeadlessBattle.Run(Path.Combine(AppContext.BaseDirectory, "content"), "level_easy_3", BattleMotionMode.Idle, playerHealth: 2).ResultType);
+
+    [Fact]
+    public void a_missing_content_folder_is_a_clear_setup_error() =>
+        Assert.Contains("collections", Assert.Throws<BattleSetupException>(() => HeadlessBattle.Run(Path.Combine(AppContext.BaseDirectory, "no-content"), "level_easy_3", BattleMotionMode.Idle)).Message);
 
     [Fact]
     public void the_result_line_names_its_fields()

@@ -147,9 +147,9 @@ public sealed class BattleEffectController : DisposableClass
 
     public void Tick(float deltaSeconds)
     {
-        foreach (var view in GestureLineEffects)
+        for (var i = 0; i < GestureLineEffects.Count; i++)
         {
-            view.Tick(deltaSeconds);
+            GestureLineEffects[i].Tick(deltaSeconds);
         }
 
         ComboTitleRemaining = Math.Max(0f, ComboTitleRemaining - deltaSeconds);

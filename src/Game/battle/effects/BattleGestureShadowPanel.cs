@@ -105,9 +105,9 @@ public sealed class BattleGestureShadowPanel : DisposableClass
     public void Tick(float deltaSeconds)
     {
         _timers.Tick(deltaSeconds);
-        foreach (var view in Views)
+        for (var i = 0; i < Views.Count; i++)
         {
-            view.Tick(deltaSeconds);
+            Views[i].Tick(deltaSeconds);
         }
     }
 

@@ -10,6 +10,19 @@ public static class HeadlessBattle
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Plays a level of the content folder (collections and sound catalogue) to its end.</summary>
+    public static BattleResult Run(string contentRoot, string levelId, BattleMotionMode motion, int playerHealth = 3)
+    {
+        var folder = Path.Combine(contentRoot, "collections");
+        if (!Directory.Exists(folder))
+        {
+            throw new BattleSetupException($"There is no content collections folder at '{folder}'.");
+        }
+
+        var files = Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText, StringComparer.Ordinal);
+        return Run(ContentStorageReader.ReadCollections(files), SoundCatalog.Load(contentRoot), levelId, motion, playerHealth);
+    }
+
     /// <summary>Plays the level to its end; fails with a setup error for a bad level or content.</summary>
     public static BattleResult Run(ContentStorage content, SoundCatalog catalog, string levelId, BattleMotionMode motion, int playerHealth = 3)
     {
@@ -25,6 +38,7 @@ public static class HeadlessBattle
             Motion = motion,
             PlayerHealth = playerHealth,
         });
+        runner.Init();
         runner.Start();
         var limit = (int)((runner.Session.Controller.SecondsPassedResolver() + 600f) / FrameSeconds);
         if (!host.RunUntil(() => runner.Result != null, limit, FrameSeconds))

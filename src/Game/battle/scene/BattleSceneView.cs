@@ -44,7 +44,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
     public BattleHintCountDown? Hints => _hints;
 
-    /// <summary>Builds the battle in this scene: the runner gets this scene's lanes, figures and views.</summary>
+    /// <summary>Builds and wires the battle in this scene: the runner gets this scene's lanes, figures and views.</summary>
     public BattleRunner StartBattle(BattleRunner.Options options, GameLoop loop)
     {
         if (options.Profile != null)
@@ -80,7 +80,9 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             ComboLevel = options.ComboLevel,
             Profile = options.Profile,
         });
+        runner.Init();
         _track = runner.Session.Controller.GestureTrack;
+        _unbind?.Dispose();
         loop.AddOverlay(this);
         _unbind = Disposable.Create(() => loop.RemoveOverlay(this));
         return runner;
@@ -140,9 +142,10 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             return;
         }
 
-        foreach (var figure in _track.DrawnFigures)
+        var figures = _track.DrawnFigures;
+        for (var i = 0; i < figures.Count; i++)
         {
-            DrawFigure(renderer, figure);
+            DrawFigure(renderer, figures[i]);
         }
     }
 
@@ -233,8 +236,10 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             return;
         }
 
-        foreach (var figure in _track.DrawnFigures)
+        var figures = _track.DrawnFigures;
+        for (var i = 0; i < figures.Count; i++)
         {
+            var figure = figures[i];
             if (figure.Doll is not { IsVisible: true } doll || figure.GestureModel.IsHandled.CurrentValue)
             {
                 continue;
@@ -333,7 +338,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         {
             var size = 36f;
             var width = renderer.MeasureText(title, size).X;
-            renderer.DrawText(title, new Vector2((screen.X - width) / 2f, screen.Y * 0.18f), size, Palette.Accent.WithAlpha(Math.Min(1f, _effects.ComboTitleRemaining * 3f)));
+            renderer.DrawText(title, new Vector2((screen.X - width) / 2f, screen.Y * 0.07f), size, Palette.Accent.WithAlpha(Math.Min(1f, _effects.ComboTitleRemaining * 3f)));
         }
 
         if (_effects.PerfectBurstRemaining > 0f)
@@ -341,7 +346,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             var t = _effects.PerfectBurstRemaining / BattleEffectController.PerfectBurstSeconds;
             var text = "PERFECT";
             var width = renderer.MeasureText(text, 28f).X;
-            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.28f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
+            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.15f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
         }
     }
 }

@@ -1,3 +1,4 @@
+using Core.StateManagement;
 using Core;
 using Platform.Logging;
 using R3;

@@ -81,7 +81,11 @@ public class BattleGestureController : DisposableClass
                 gestureModel.InjectView(view);
             }
 
-            Group.Add(Disposable.Create(() => DestroyController(gestureModel)));
+            Group.Add(Disposable.Create(() =>
+            {
+                gestureModel.ClearView();
+                DestroyController(gestureModel);
+            }));
             _model.GestureHandler.LevelGestures.Add(gestureModel);
             _views.Add(view);
             CreateController(gestureModel, view);

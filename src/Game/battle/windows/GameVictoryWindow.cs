@@ -1,3 +1,4 @@
+using Core.StateManagement;
 using System.Globalization;
 using System.Numerics;
 using Battle;

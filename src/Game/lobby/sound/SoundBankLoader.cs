@@ -14,7 +14,7 @@ public sealed class SoundBankLoader : IDisposable
     private readonly AudioSystem _audio;
     private readonly Settings _settings;
     private readonly FrameProvider _frames;
-    private readonly CompositeDisposable _disposables = [];
+    private CompositeDisposable _disposables = [];
     private Model? _model;
 
     public SoundBankLoader(AudioSystem audio, Settings settings, FrameProvider frames)
@@ -25,11 +25,13 @@ public sealed class SoundBankLoader : IDisposable
     }
 
     /// <summary>Keeps the model; disposing the returned handle unloads every bank the loader knows.</summary>
+    /// <remarks>The loader outlives a boot: each Init starts a fresh group, so a restart can load again.</remarks>
     public IDisposable Init(Model model)
     {
         _model = model;
+        _disposables = [];
         Disposable.Create(UnloadAll).AddTo(_disposables);
-        return this;
+        return _disposables;
     }
 
     /// <summary>One loading run per subscription: emits once and completes when every bank and its samples are in; fails on a bank that cannot load.</summary>

@@ -1,14 +1,6 @@
-namespace Core;
+using Core.StateManagement;
 
-/// <summary>Where the lobby opens when a battle returns to it.</summary>
-public enum LobbyOpenTarget
-{
-    RoadMap = 0,
-    Shop = 1,
-    Retry = 2,
-    Leaderboard = 3,
-    TutorialRoadmap = 10,
-}
+namespace Core;
 
 /// <summary>The battle section of the lobby's entry model: what a finished solo battle hands back.</summary>
 public sealed record LobbyBattleSection(

@@ -1,0 +1,99 @@
+using Core;
+using Desktop.Motion;
+using LocalBackend;
+using Platform.Audio;
+using Platform.Http;
+using Platform.Logging;
+using Platform.Loop;
+using Platform.Sensors;
+using Platform.Storage;
+using Platform.UI;
+using UI.Windows;
+
+namespace Desktop;
+
+/// <summary>The game inside the desktop window: the embedded local backend (unless a router is given) and the boot.</summary>
+internal sealed class GameHost : IAsyncDisposable
+{
+    public const string HandheldWithoutSensors = "handheld-without-sensors";
+    public const string DesktopDevice = "desktop";
+
+    private readonly BackendHost? _backend;
+    private readonly RaylibUiFonts _fonts;
+    private readonly RaylibUiPainter _painter;
+    private readonly AudioSystem _audio;
+    private readonly HttpTransport _http;
+
+    private GameHost(BackendHost? backend, RaylibUiFonts fonts, RaylibUiPainter painter, AudioSystem audio, HttpTransport http, GameStart start)
+    {
+        _backend = backend;
+        _fonts = fonts;
+        _painter = painter;
+        _audio = audio;
+        _http = http;
+        Start = start;
+    }
+
+    public GameStart Start { get; }
+
+    /// <summary>The lobby is up: its window is on top and the loading screen is gone.</summary>
+    public bool IsLobbyShown =>
+        Start.Windows.CurrentWindow.CurrentValue is LobbyWindow && !Start.Windows.LoadingWindow.View.Active;
+
+    /// <summary>The device the option presents; a desktop unless told otherwise.</summary>
+    /// <exception cref="ArgumentException">An unknown device kind.</exception>
+    public static DeviceInfo ParseDevice(string? device) => device switch
+    {
+        null or DesktopDevice => DeviceInfo.Desktop,
+        HandheldWithoutSensors => new DeviceInfo(IsHandheld: true, HasAccelerometer: false, HasGyroscope: false),
+        _ => throw new ArgumentException($"Unknown device '{device}': use {DesktopDevice} or {HandheldWithoutSensors}."),
+    };
+
+    /// <summary>Starts the embedded backend when no router was given; call before the window opens.</summary>
+    public static async Task<BackendHost?> StartBackendAsync(CommandLine options, string dataFolder)
+    {
+        if (options.Router != null)
+            return null;
+        var backend = await BackendHost.StartAsync(0, new BackendOptions { DataFolder = Path.Combine(dataFolder, "backend") });
+        Log.Info($"[Desktop] Local backend on {backend.BaseAddress}");
+        return backend;
+    }
+
+    /// <summary>Builds the game around the window's loop; the boot starts at once.</summary>
+    public static GameHost Create(DesktopHost host, CommandLine options, IPreferences preferences, BackendHost? backend, string dataFolder, DeviceInfo device)
+    {
+        var loop = host.Loop;
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var router = backend?.RouterAddress ?? options.Router!.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        var fonts = new RaylibUiFonts();
+        var painter = new RaylibUiPainter(fonts, contentRoot);
+        var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), loop.Time, Path.Combine(dataFolder, "audio-cache"));
+        var source = MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input));
+        var sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope);
+        var http = new HttpTransport();
+        var start = GameStart.Run(loop, new GameStartOptions
+        {
+            RouterAddress = router,
+            Preferences = preferences,
+            Http = http,
+            Audio = audio,
+            Sensors = sensors,
+            Painter = painter,
+            Quit = host.Quit,
+            Device = device,
+            Language = SystemLanguages.FromEnvironment(),
+            ContentRoot = contentRoot,
+        });
+        return new GameHost(backend, fonts, painter, audio, http, start);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _http.Dispose();
+        _audio.Dispose();
+        _painter.Dispose();
+        _fonts.Dispose();
+        if (_backend != null)
+            await _backend.DisposeAsync();
+    }
+}

@@ -1,0 +1,66 @@
+using Controllers.Sound;
+using Platform.Scenes;
+using R3;
+using UI;
+using UI.Windows;
+using UserContent;
+using UserModels;
+using UserServices;
+
+namespace Core.StateManagement;
+
+public sealed partial class LobbyState
+{
+    /// <summary>
+    /// What the lobby works with, in the root's order. Collaborators of subsystems not built yet (match entry flow,
+    /// tutorial, preview, hub customisation, special offer, pins, analytics, reward models, badge handlers, quests,
+    /// relay, battle pass) join here when they are.
+    /// </summary>
+    public sealed class Collaborators
+    {
+        public required SoundBankLoader SoundBankLoader { get; init; }
+
+        /// <summary>Preloads the bundles of a label (the root's LoadBundles).</summary>
+        public required Func<string, Observable<Unit>> BundleLoader { get; init; }
+
+        public required UserModel User { get; init; }
+
+        public required ContentStorage Content { get; init; }
+
+        public required EventService EventService { get; init; }
+
+        public required WindowsService WindowsService { get; init; }
+
+        public required WindowsResolver WindowsResolver { get; init; }
+
+        public required LevelsService LevelsService { get; init; }
+
+        public required GameMachine GameMachine { get; init; }
+
+        public required SoundsController SoundsController { get; init; }
+
+        public required StaminaService StaminaService { get; init; }
+
+        public required BoosterService BoosterService { get; init; }
+
+        public required SkillsService SkillsService { get; init; }
+
+        public required IGyro Gyro { get; init; }
+
+        public required IServiceAnalytics Analytics { get; init; }
+
+        public required Func<ILeaderboardSource> LeaderboardSource { get; init; }
+
+        /// <summary>Restarts the boot: the error window's button when the lobby cannot be shown.</summary>
+        public required Action Restart { get; init; }
+
+        public required SceneManager Scenes { get; init; }
+
+        public required FrameProvider Frames { get; init; }
+
+        public required TimeProvider Time { get; init; }
+
+        /// <summary>The event-end, event-reward and impact-box windows; null until they are built.</summary>
+        public IEventEndWindows? EventEndWindows { get; init; }
+    }
+}

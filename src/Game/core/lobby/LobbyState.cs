@@ -1,0 +1,170 @@
+using Controllers.Sound;
+using Platform.Logging;
+using Platform.Scenes;
+using R3;
+using Support;
+using UI.Windows;
+
+namespace Core.StateManagement;
+
+/// <summary>
+/// The hub state: each entry loads the lobby scene, builds the lobby's controllers, handles what the previous battle
+/// returned and, on a fresh entry, shows an ended event's results. Also where a solo level is started.
+/// </summary>
+/// <remarks>Main thread only. Everything one entry starts lives in the state's group, cleared on every Deinit.</remarks>
+public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
+{
+    public const string StateSceneName = "LobbyRoot";
+    public const double LoadingDropDelaySec = 0.5;
+    public const string SceneLoadFailedMessage = "Unable to load the lobby. Reason: the scene " + StateSceneName + " did not load.";
+
+    private readonly Collaborators _c;
+    private readonly CompositeDisposable _rootDisposable = new();
+
+    public LobbyState(Collaborators collaborators)
+    {
+        ArgumentNullException.ThrowIfNull(collaborators);
+        _c = collaborators;
+    }
+
+    /// <summary>True once this entry's scene is loaded and its controllers are built.</summary>
+    public bool IsLobbyReady { get; private set; }
+
+    public override void Init(Model? model)
+    {
+        IsLobbyReady = false;
+        var load = _c.Scenes.LoadScene(StateSceneName, LoadSceneMode.Single);
+        var handled = false;
+        Action<SceneLoadOperation> onLoaded = op =>
+        {
+            if (handled)
+                return;
+            handled = true;
+            if (!op.Succeeded)
+            {
+                Log.Error($"[LobbyState] {SceneLoadFailedMessage}");
+                _c.WindowsService.ToggleError(SceneLoadFailedMessage, _c.Restart);
+                return;
+            }
+            OnSceneLoaded(model);
+        };
+        load.Completed += onLoaded;
+        // Leaving the state before the load ends detaches it: a stale load never builds a lobby over a later scene.
+        _rootDisposable.Add(Disposable.Create(() =>
+        {
+            handled = true;
+            load.Completed -= onLoaded;
+        }));
+    }
+
+    public override void Deinit()
+    {
+        IsLobbyReady = false;
+        _rootDisposable.Clear();
+    }
+
+    /// <summary>Starts a level from the lobby (the lobby window's level list, the hub's play area).</summary>
+    public void OnStartLevelRequested(string levelId)
+    {
+        var level = UserContent.ContentStorageExtensions.GetLevelContentById(_c.Content, levelId);
+        _c.Analytics.SendResourceEvent(UserServices.ResourceCurrencyType.Stamina, UserServices.ResourceFlowType.Sink, "play_level", levelId, level?.staminaRequiredAmount ?? 0);
+        StartLevelInternal(levelId);
+    }
+
+    private void StartLevelInternal(string levelId)
+    {
+        var tutorial = _c.User.Tutorial;
+        var solo = tutorial.IsNewbieEventStarted.CurrentValue || tutorial.IsTutorialCompleted.CurrentValue;
+        // The solo and tutorial battle states join the machine with the battle subsystem; until then no state is
+        // changed, so the lobby stays usable.
+        Log.Warning($"[LobbyState] Unable to start {levelId}: the {(solo ? "solo" : "tutorial")} battle is not built yet.");
+    }
+
+    private void OnSceneLoaded(Model? model)
+    {
+        if (model?.BattleToLobby is { } battle)
+            TryToUnlockNextTutorialLevel(battle);
+        // A match's return (battle-pass points, then the battle-pass window) joins with the battle-pass service.
+        _rootDisposable.Add(InitControllers(model));
+        // The retry target's pre-battle window joins with the lobby navigation.
+
+        var user = _c.User;
+        var isContentComplete = user.Tutorial.IsTutorialCompleted.CurrentValue ||
+            (user.Levels.Levels.Count > 0 && user.Levels.Levels.All(l => l.IsFinished));
+
+        var chain = Observable.Timer(TimeSpan.FromSeconds(LoadingDropDelaySec), _c.Time)
+            .Then("second pack", _ => isContentComplete ? _c.BundleLoader(GameRoot.PackComplete) : Observable.Return(Unit.Default))
+            .Then("second sound banks", _ => isContentComplete ? _c.SoundBankLoader.Load(false) : Observable.Return(Unit.Default));
+
+        if (model == null && user.Tutorial.IsTutorialCompleted.CurrentValue && _c.EventEndWindows != null)
+        {
+            _rootDisposable.Add(EventEndRoutine.Run(_c.EventService, _c.Content, _c.EventEndWindows, _c.Frames).Subscribe(
+                _ => { },
+                completion =>
+                {
+                    if (completion.IsFailure)
+                        Log.Error($"[LobbyState] Unable to show the ended event. Reason: {completion.Exception.Message}");
+                }));
+            // The event prompt and the special offer follow the hidden overlay once their windows are built.
+        }
+        // The relay's match-corrupted stream joins with the match subsystem.
+
+        _rootDisposable.Add(chain.Subscribe(
+            _ => _c.WindowsService.ToggleLoading(false),
+            completion =>
+            {
+                if (!completion.IsFailure)
+                    return;
+                Log.Error($"[LobbyState] Unable to finish loading the lobby. Reason: {completion.Exception.Message}");
+                // The lobby works without the second pack: never leave the player behind the loading screen.
+                _c.WindowsService.ToggleLoading(false);
+            }));
+        IsLobbyReady = true;
+    }
+
+    private CompositeDisposable InitControllers(Model? model)
+    {
+        var tutorialCompleted = _c.User.Tutorial.IsTutorialCompleted.CurrentValue;
+        _c.SoundsController.HandleGameEvent(tutorialCompleted ? GameEventType.HubWindow_US_LobbyLoaded : GameEventType.FirstLaunch_TS_TutorTheme);
+        var openTarget = model?.BattleToLobby?.LobbyOpenTarget ?? LobbyOpenTarget.Hub;
+        var group = new CompositeDisposable();
+        var dependencies = SceneExtensions.LoadSceneRoot<LobbyStateDependencies>(_c.Scenes);
+        if (dependencies == null)
+            Log.Warning($"[LobbyState] The scene {StateSceneName} has no lobby dependencies.");
+        else
+            group.Add(dependencies.PlayArea.OnClick.Subscribe(_ => OpenLobbyWindow(openTarget, showLevels: true)));
+        // Shader matcaps, the navigation factory, hub customisation, camera focus, the resolver's lobby dependencies,
+        // the navigation controller and the hub parallax join with the hub's own subsystem. Until then the plain lobby
+        // window stands in for the hub's main window.
+        OpenLobbyWindow(openTarget, showLevels: false);
+        return group;
+    }
+
+    private void OpenLobbyWindow(LobbyOpenTarget openTarget, bool showLevels)
+    {
+        var model = new LobbyWindow.Model(_c.User, _c.Content, OnStartLevelRequested) { ShowLevels = showLevels, OpenTarget = openTarget };
+        _c.WindowsService.Open(model, isDisplacing: true);
+    }
+
+    /// <summary>
+    /// Unlocks the tutorial level after the one just played. Does nothing once the tutorial is done, when every
+    /// tutorial level is already in the profile, when the played level is not the profile's or not in the tutorial
+    /// list, or when it is the list's last.
+    /// </summary>
+    public void TryToUnlockNextTutorialLevel(Model.BattleToLobbyModel battle)
+    {
+        var levels = _c.Content.TutorialSettings?.levels ?? [];
+        var user = _c.User;
+        if (user.Levels.Levels.Count == levels.Count || user.Tutorial.IsTutorialCompleted.CurrentValue)
+            return;
+        if (!user.Levels.Levels.Any(l => string.Equals(l.Id, battle.LevelContentId, StringComparison.Ordinal)))
+            return;
+        var index = levels.FindIndex(l => string.Equals(l?.levelId, battle.LevelContentId, StringComparison.Ordinal));
+        if (index < 0 || index + 1 >= levels.Count)
+            return;
+        var next = levels[index + 1]?.levelId;
+        if (string.IsNullOrEmpty(next))
+            return;
+        _rootDisposable.Add(_c.LevelsService.UnlockLevel(next).SafeSubscribe(_ => { }));
+    }
+}

@@ -1,0 +1,45 @@
+using Battle;
+using Battle.Recognition;
+using Controllers.Sound;
+using UI;
+using UI.Windows;
+using UserServices;
+using UserServices.Sounds;
+
+namespace Core;
+
+/// <summary>The long-lived services of one boot, as the root built them.</summary>
+internal sealed class BootServices
+{
+    public SoundsService? SoundsService { get; set; }
+
+    public SoundsController? SoundsController { get; set; }
+
+    public EventService? EventService { get; set; }
+
+    public TutorialLeaderboardSource? TutorialLeaderboardSource { get; set; }
+
+    public IServiceAnalytics? Analytics { get; set; }
+
+    public MoneyService? MoneyService { get; set; }
+
+    public SkillsService? SkillsService { get; set; }
+
+    public StaminaService? StaminaService { get; set; }
+
+    public BoosterService? BoosterService { get; set; }
+
+    public BoostersController? BoostersController { get; set; }
+
+    public LevelsService? LevelsService { get; set; }
+
+    public SoundsPreviewController? SoundsPreviewController { get; set; }
+
+    public StaminaShopService? StaminaShopService { get; set; }
+
+    public CurveGestureFactory? GestureFactory { get; set; }
+
+    public IGyro? Gyro { get; set; }
+
+    public WindowsResolver? WindowsResolver { get; set; }
+}

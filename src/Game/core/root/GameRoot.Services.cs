@@ -1,0 +1,167 @@
+using Battle;
+using Battle.Recognition;
+using Controllers.Sound;
+using Core;
+using Core.StateManagement;
+using Presets;
+using R3;
+using UI;
+using UI.Windows;
+using UserServices;
+using UserServices.Sounds;
+
+public sealed partial class GameRoot
+{
+    private readonly GameConfig _gameConfig = new();
+    private RootCameraStack? _cameraStack;
+    private BootServices? _services;
+
+    /// <summary>The long-lived services of the current boot; null until they are built.</summary>
+    internal BootServices? Services => _services;
+
+    /// <summary>
+    /// Builds every service in the fixed order, sets progress 70, then loads the sound presets, syncs server time,
+    /// initialises the long-lived services and sets progress 100.
+    /// </summary>
+    public Observable<Unit> InitServices()
+    {
+        var content = Content!;
+        var user = User!;
+        var network = _networkService!;
+        var time = _timeService!;
+        _setup.SetTargetFrameRate(content.Settings?.targetFrameRate ?? 60);
+        // A desktop screen is kept awake by the window itself.
+        var requests = new NetworkRuleRequests(network);
+        var s = new BootServices();
+
+        // 1-2
+        s.SoundsService = new SoundsService(_setup.Audio, PresetsService.LoadPreset<SoundPresets>);
+        SoundsController = s.SoundsController = new SoundsController(user, s.SoundsService, _setup.Audio, _setup.Haptics, _setup.ContentRoot);
+        // 3-4
+        s.EventService = new EventService(user, content, requests, time, _setup.Time);
+        s.TutorialLeaderboardSource = new TutorialLeaderboardSource(user, content, Random.Shared, _setup.Frames);
+        // 5 AnalyticsService, 6 AnalyticsStorage: the analytics subsystem is not built yet.
+        // 7 AnalyticsWrapper: until it exists the services' analytics calls only write a log line.
+        s.Analytics = new LoggingServiceAnalytics();
+        // 8 RewardModelFactory, 9 HistoryBuffer, 10 LootBoxFactory, 11 LootBoxService: not built yet.
+        // 12-13
+        s.MoneyService = new MoneyService(user);
+        s.SkillsService = new SkillsService(user, content, s.MoneyService, NoRunningPins.Instance, _setup.Frames);
+        // 14 PinService: not built yet; no pin effect runs until it is.
+        // 15-16
+        s.StaminaService = new StaminaService(user, content, time, s.Analytics, NoRunningPins.Instance, StaminaRecoveredNotice.Instance, _setup.Frames, _setup.Time);
+        s.BoosterService = new BoosterService(user, content, time, requests, s.Analytics, _setup.Time);
+        // 17 QuestService: not built yet.
+        // 18-19
+        s.BoostersController = new BoostersController(user, content, s.BoosterService);
+        s.LevelsService = new LevelsService(user, content, LocalizationService!, s.SkillsService, new ControllerTirelessness(s.BoostersController), _setup.Frames);
+        // 20 AvatarsService, 21 GameSettingsService (reads IsRootValid), 22 TutorialService, 23 CustomizationService: not built yet.
+        // 24-25
+        s.SoundsPreviewController = new SoundsPreviewController(s.SoundsController, _setup.Audio, LoadTrackOfLevel, _setup.Time);
+        s.StaminaShopService = new StaminaShopService(content, user, s.StaminaService, _setup.Frames);
+        // 26 HubCustomizationService, 27 ShopService, 28 SpecialOfferService, 29 ShopItemsInfoFactory,
+        // 30 ReviewService, 31 ReviewController, 32 SocketService, 33 RelayService, 34 BattlePassService,
+        // 35 PvpRoutingController, 36 badge handlers, 37 GameNotificationsController, 38 NavigationController,
+        // 39 customisation handlers, 40 PlayNotificationHandler, 41 hub handlers, 42 ContextTutorialController: not built yet.
+        // 43 gesture recording: only with the recording switch on; its saver and trainer are not built yet.
+        // 44
+        s.GestureFactory = CreateWatcherFactory(null);
+        // 45 AuthWindowService (its sign-in windows are not built yet), 46 PvpTextureBuffer: not built yet.
+        // 47
+        s.Gyro = ResolveGyro();
+        // 48
+        WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser);
+        _services = s;
+        SetProgress(70);
+
+        return s.SoundsService.LoadDependencies()
+            .Then("server time", _ => time.SyncTime())
+            .Do("long-lived services", _ => InitSyncServices(s))
+            .Then("notifications", _ => InitNotifications())
+            .Do("services progress", _ => SetProgress(100));
+    }
+
+    /// <summary>The leaderboard of the moment: the event's once the tutorial is completed, else the local one.</summary>
+    public ILeaderboardSource ResolveLeaderboardSource() =>
+        User?.Tutorial.IsTutorialCompleted.CurrentValue == true
+            ? _services!.EventService!
+            : _services!.TutorialLeaderboardSource!;
+
+    // The second pass, synchronous, in the fixed order.
+    private void InitSyncServices(BootServices s)
+    {
+        // 1 the match entry flow's request stream: the match subsystem is not built yet.
+        // 2 SocketService, RelayService: not built yet.
+        _rootDisposable.Add(s.SoundsService!);
+        // FlyingObjectsController: not built yet.
+        _cameraStack ??= SceneObject.AddComponent<RootCameraStack>();
+        _rootDisposable.Add(_cameraStack.Init(new RootCameraStack.Model()));
+        _rootDisposable.Add(s.SoundsController!.Init());
+        _rootDisposable.Add(s.SoundsPreviewController!);
+        _rootDisposable.Add(s.StaminaService!.Init());
+        _rootDisposable.Add(s.BoosterService!.Init());
+        // ShopService: not built yet.
+        _rootDisposable.Add(s.EventService!.Init());
+        // TutorialLeaderboardSource holds no timers of its own here; SpecialOfferService, PinService,
+        // GameNotificationsController, NavigationController, AnalyticsWrapper, ContextTutorialHandlerFactory,
+        // ContextTutorialController, ReviewController, PvpRoutingController: not built yet.
+
+        // 3
+        _gameMachine = new GameMachine();
+        // 4 CheatService: not built yet.
+        // 5
+        _rootDisposable.Add(_gameMachine.Init());
+        // PreviewAdvancedController: not built yet.
+
+        // 6 the states. OldTutorialBattleState: not built yet.
+        _gameMachine.AddState(new LobbyState(new LobbyState.Collaborators
+        {
+            SoundBankLoader = _setup.SoundBankLoader,
+            BundleLoader = LoadBundles,
+            User = User!,
+            Content = Content!,
+            EventService = s.EventService,
+            WindowsService = WindowsService,
+            WindowsResolver = s.WindowsResolver!,
+            LevelsService = s.LevelsService!,
+            GameMachine = _gameMachine,
+            SoundsController = s.SoundsController,
+            StaminaService = s.StaminaService,
+            BoosterService = s.BoosterService,
+            SkillsService = s.SkillsService!,
+            Gyro = s.Gyro!,
+            Analytics = s.Analytics!,
+            LeaderboardSource = ResolveLeaderboardSource,
+            Restart = ReloadGame,
+            Scenes = _setup.Scenes,
+            Frames = _setup.Frames,
+            Time = _setup.Time,
+        }));
+        // PvPState, BattleState, TutorialBattleState: not built yet.
+    }
+
+    // The local-notification worker and its push handlers are not built yet: nothing to wait for.
+    private static Observable<Unit> InitNotifications() => Observable.Return(Unit.Default);
+
+    private CurveGestureFactory CreateWatcherFactory(NeuralNetwork.GestureRecorder? recorder)
+    {
+        var factory = new CurveGestureFactory(_gameConfig, recorder, _setup.Sensors, _setup.Frames);
+        _rootDisposable.Add(factory.Init());
+        return factory;
+    }
+
+    private IGyro ResolveGyro()
+    {
+        var sensors = _setup.Sensors;
+        var gyro = new MobileGyro(() => sensors.SupportsGyroscope, () => sensors.Gyro.RotationRateUnbiased);
+        _rootDisposable.Add(gyro.Init());
+        return gyro;
+    }
+
+    private Observable<TrackPreset?> LoadTrackOfLevel(string levelId)
+    {
+        var level = UserContent.ContentStorageExtensions.GetLevelContentById(Content!, levelId);
+        var track = UserContent.ContentStorageExtensions.GetTrackContentById(Content!, level?.trackId);
+        return PresetsService.LoadPreset<TrackPreset>(track?.preset);
+    }
+}

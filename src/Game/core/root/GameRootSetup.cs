@@ -1,0 +1,71 @@
+using Controllers.Sound;
+using Platform.Audio;
+using Platform.Haptics;
+using Platform.Http;
+using Platform.Loop;
+using Platform.Scenes;
+using Platform.Sdk;
+using Platform.Sensors;
+using Platform.Storage;
+using R3;
+using UI.Windows;
+using UserServices;
+
+namespace Core;
+
+/// <summary>
+/// What the root object is given by its scene and the engine: components and assets that live as long as the root
+/// (window service, sound-bank loader, sign-in providers, SDKs, settings) and the engine's clocks, queue and stores.
+/// </summary>
+public sealed class GameRootSetup
+{
+    public required NetworkSettings NetworkSettings { get; init; }
+
+    public required WindowsService WindowsService { get; init; }
+
+    public required SoundBankLoader SoundBankLoader { get; init; }
+
+    public required BundleService Bundles { get; init; }
+
+    public required AudioSystem Audio { get; init; }
+
+    public required IHaptics Haptics { get; init; }
+
+    public required IAuthService DiscordAuthService { get; init; }
+
+    public required IAuthService GoogleAuthService { get; init; }
+
+    public required IHttpTransport Http { get; init; }
+
+    public required IMainThreadQueue MainThread { get; init; }
+
+    public required IPreferences Preferences { get; init; }
+
+    public required FrameProvider Frames { get; init; }
+
+    public required TimeProvider Time { get; init; }
+
+    public required SceneManager Scenes { get; init; }
+
+    public required IMotionSensors Sensors { get; init; }
+
+    /// <summary>Quits the application.</summary>
+    public required Action Quit { get; init; }
+
+    public DeviceInfo Device { get; init; } = DeviceInfo.Desktop;
+
+    public SocialSdk SocialSdk { get; init; } = new();
+
+    public SupportDeskSdk SupportDesk { get; init; } = new();
+
+    /// <summary>Sets the engine's frame-rate target.</summary>
+    public Action<int> SetTargetFrameRate { get; init; } = _ => { };
+
+    /// <summary>The read-only data folder (content/) beside the program.</summary>
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public string ApplicationVersion { get; init; } = UserServices.Network.NetworkTools.ApplicationVersion();
+
+    /// <summary>The gesture-recording switch; with it off nothing of gesture recording is built.</summary>
+    public bool IsNeuralNetworkActive { get; init; }
+}

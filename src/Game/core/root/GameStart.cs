@@ -1,0 +1,131 @@
+using Controllers.Sound;
+using Core.StateManagement;
+using Platform.Audio;
+using Platform.Bundles;
+using Platform.Haptics;
+using Platform.Http;
+using Platform.Loop;
+using Platform.Scenes;
+using Platform.Sensors;
+using Platform.Storage;
+using Platform.UI;
+using UI.Windows;
+using UserServices;
+
+namespace Core;
+
+/// <summary>How one program run of the game is put together around its frame loop.</summary>
+public sealed class GameStartOptions
+{
+    public required string RouterAddress { get; init; }
+
+    public NetworkSettings.EnvironmentType Environment { get; init; } = NetworkSettings.EnvironmentType.Develop;
+
+    public required IPreferences Preferences { get; init; }
+
+    public required IHttpTransport Http { get; init; }
+
+    public required AudioSystem Audio { get; init; }
+
+    public required IMotionSensors Sensors { get; init; }
+
+    public required IUiPainter Painter { get; init; }
+
+    public required Action Quit { get; init; }
+
+    public IHaptics Haptics { get; init; } = new LoggingHaptics();
+
+    public DeviceInfo Device { get; init; } = DeviceInfo.Desktop;
+
+    public SystemLanguage Language { get; init; } = SystemLanguage.English;
+
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public string? ApplicationVersion { get; init; }
+}
+
+/// <summary>The start scene's part of the game: the persistent root object and what it is given, wired to a frame loop.</summary>
+public sealed class GameStart
+{
+    public const string RootObjectName = "GameRoot";
+
+    private GameStart(GameRoot root, UiCanvas canvas, BundleService bundles)
+    {
+        Root = root;
+        Canvas = canvas;
+        Bundles = bundles;
+    }
+
+    public GameRoot Root { get; }
+
+    public UiCanvas Canvas { get; }
+
+    public BundleService Bundles { get; }
+
+    public WindowsService Windows => Root.WindowsService;
+
+    /// <summary>Builds the canvas, the window service, the lobby scene and the root object; creating the root starts the boot.</summary>
+    public static GameStart Run(GameLoop loop, GameStartOptions options)
+    {
+        var canvas = new UiCanvas();
+        var layer = new UiCanvasLayer(canvas, options.Painter, () => loop.Input);
+        layer.Attach(loop);
+        loop.AddMotionStep(new EngineStep(options.Audio, options.Sensors as MotionSensors));
+
+        var bundles = new BundleService(new LocalBundleSystem(BundleCatalog.Load(Path.Combine(options.ContentRoot, "bundles"))), loop.Queue, loop.Frames);
+        GameRoot? root = null;
+        var windows = new WindowsService(
+            canvas,
+            new UiTime(loop.Frames, loop.Time),
+            new WindowBundleTemplateSource(bundles, WindowBundleTemplateSource.GameTemplates),
+            () => root?.LocalizationService,
+            options.Language,
+            options.Quit);
+        // The overlays belong to the start scene: they exist before the first boot shows the loading screen.
+        windows.Init(new WindowsService.Model());
+        var bankSettings = SoundBankLoader.LoadSettings(Path.Combine(options.ContentRoot, "sounds", "sound_bank_loader.json"));
+
+        LobbyScene.Register(loop.Scenes.Registry, new LobbySceneInput(
+            () => loop.Input,
+            () => options.Painter.ScreenSize,
+            pointer => canvas.HitTest(canvas.ScreenToCanvas(pointer)) != null));
+
+        var setup = new GameRootSetup
+        {
+            NetworkSettings = new NetworkSettings(options.Environment, options.RouterAddress),
+            WindowsService = windows,
+            SoundBankLoader = new SoundBankLoader(options.Audio, bankSettings, loop.Frames),
+            Bundles = bundles,
+            Audio = options.Audio,
+            Haptics = options.Haptics,
+            // The sign-in providers get their settings with the social sign-in windows; until then linking reports
+            // that no provider is set up.
+            DiscordAuthService = new DiscordAuthService(null, null, options.Http, loop.Queue, loop.Frames),
+            GoogleAuthService = new GoogleAuthService(null, null, options.Http, loop.Queue, loop.Frames),
+            Http = options.Http,
+            MainThread = loop.Queue,
+            Preferences = options.Preferences,
+            Frames = loop.Frames,
+            Time = loop.Time,
+            Scenes = loop.Scenes,
+            Sensors = options.Sensors,
+            Quit = options.Quit,
+            Device = options.Device,
+            ContentRoot = options.ContentRoot,
+            ApplicationVersion = options.ApplicationVersion ?? UserServices.Network.NetworkTools.ApplicationVersion(),
+        };
+        var holder = new SceneObject(RootObjectName);
+        loop.Scenes.Persistent.Add(holder);
+        root = holder.AddComponent(new GameRoot(setup));
+        return new GameStart(root, canvas, bundles);
+    }
+
+    private sealed class EngineStep(AudioSystem audio, MotionSensors? sensors) : IFrameStep
+    {
+        public void Step(float deltaTime)
+        {
+            sensors?.Advance(deltaTime);
+            audio.Update();
+        }
+    }
+}

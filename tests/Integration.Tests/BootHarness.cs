@@ -1,0 +1,134 @@
+using System.Net;
+using System.Net.Sockets;
+using Core;
+using Core.StateManagement;
+using LocalBackend;
+using Platform.Audio;
+using Platform.Http;
+using Platform.Loop;
+using Platform.Sensors;
+using Platform.UI;
+using R3;
+using Tests.Data.Network;
+using UI.Windows;
+
+namespace Tests.Integration;
+
+/// <summary>The whole game on a headless loop against the local backend over real loopback HTTP.</summary>
+/// <remarks>Frames are stepped by hand at 60 per second of loop time; only the network runs on its own.</remarks>
+public sealed class BootHarness : IAsyncDisposable
+{
+    public const float FrameTime = 1f / 60;
+
+    private readonly List<int> _progress = [];
+    private readonly List<(int Value, string Text)> _progressTexts = [];
+    private readonly IDisposable _progressWatch;
+    private int? _lastProgress;
+
+    private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device)
+    {
+        Backend = backend;
+        Host = new HeadlessHost();
+        Audio = AudioSystem.CreateSilent(SoundCatalog.Load(ContentRoot), Host.Loop.Time);
+        Game = GameStart.Run(Host.Loop, new GameStartOptions
+        {
+            RouterAddress = routerAddress,
+            Preferences = Preferences,
+            Http = Http,
+            Audio = Audio,
+            Sensors = new MotionSensors(new IdleMotionSource(SensorNoise.Typical), device.HasAccelerometer, device.HasGyroscope),
+            Painter = new HeadlessUiPainter(),
+            Quit = () => QuitCount++,
+            Device = device,
+            ContentRoot = ContentRoot,
+            ApplicationVersion = "1.0.0",
+        });
+        // A value's text is on the overlay once the next value arrives (the overlay's watcher hears each value after us).
+        _progressWatch = Root.LoadingProgress.Subscribe(value =>
+        {
+            if (_lastProgress is { } previous and > 0)
+                _progressTexts.Add((previous, Windows.LoadingWindow.Text));
+            _lastProgress = value;
+            _progress.Add(value);
+        });
+    }
+
+    public static string ContentRoot { get; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public BackendHost? Backend { get; private set; }
+
+    public HeadlessHost Host { get; }
+
+    public GameStart Game { get; }
+
+    public GameRoot Root => Game.Root;
+
+    public WindowsService Windows => Game.Windows;
+
+    public InMemoryPreferences Preferences { get; } = new();
+
+    public HttpTransport Http { get; } = new();
+
+    public AudioSystem Audio { get; }
+
+    public int QuitCount { get; private set; }
+
+    /// <summary>Every value the boot's progress took, in order, the first being the value at the start.</summary>
+    public IReadOnlyList<int> Progress => _progress;
+
+    /// <summary>Each progress value with the overlay's text for it, up to the latest value but one.</summary>
+    public IReadOnlyList<(int Value, string Text)> ProgressTexts => _progressTexts;
+
+    public bool IsInLobby =>
+        Root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } &&
+        Windows.CurrentWindow.CurrentValue is LobbyWindow &&
+        !Windows.LoadingWindow.View.Active;
+
+    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null)
+    {
+        var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
+        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop);
+    }
+
+    /// <summary>A game whose router is a free loopback port where nothing listens yet.</summary>
+    public static BootHarness StartWithoutRouter(out int routerPort)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        routerPort = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return new BootHarness(null, $"http://127.0.0.1:{routerPort}", DeviceInfo.Desktop);
+    }
+
+    /// <summary>Brings a backend up where the router was expected.</summary>
+    public async Task StartBackendAsync(int port, BackendOptions? options = null) =>
+        Backend = await BackendHost.StartAsync(port, options ?? new BackendOptions());
+
+    /// <summary>Steps frames until the condition holds; fails after the limit so a hung boot ends the test.</summary>
+    public async Task RunUntilAsync(Func<bool> condition, string what, TimeSpan? limit = null)
+    {
+        var deadline = DateTime.UtcNow + (limit ?? TimeSpan.FromSeconds(20));
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"Still waiting for {what}; progress so far: {string.Join(", ", _progress)}.");
+            Host.Loop.RunFrame(FrameTime);
+            // Replies arrive from the network's own threads: let them in when nothing is queued.
+            if (Host.Loop.Queue.PendingCount == 0)
+                await Task.Delay(1);
+        }
+    }
+
+    /// <summary>Steps frames for a stretch of loop time.</summary>
+    public void RunSeconds(double seconds) => Host.RunFrames((int)Math.Ceiling(seconds / FrameTime), FrameTime);
+
+    public async ValueTask DisposeAsync()
+    {
+        _progressWatch.Dispose();
+        Root.SceneObject.Destroy();
+        Http.Dispose();
+        Audio.Dispose();
+        if (Backend != null)
+            await Backend.DisposeAsync();
+    }
+}
