@@ -40,6 +40,12 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             if (handled)
                 return;
             handled = true;
+            if (!op.Succeeded && _c.Scenes.Registry.Contains(StateSceneName))
+            {
+                // A later scene load replaced this one in the same frame: that scene stays.
+                Log.Warning($"[LobbyState] The scene {StateSceneName} was replaced by a later scene before it loaded.");
+                return;
+            }
             if (!op.Succeeded)
             {
                 Log.Error($"[LobbyState] {SceneLoadFailedMessage}");
@@ -98,7 +104,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
 
         if (model == null && user.Tutorial.IsTutorialCompleted.CurrentValue && _c.EventEndWindows != null)
         {
-            _rootDisposable.Add(EventEndRoutine.Run(_c.EventService, _c.Content, _c.EventEndWindows, _c.Frames).Subscribe(
+            _rootDisposable.Add(EventEndRoutine.Run(_c.EventService.EventResult, _c.EventService.DropEventResult, _c.Content, _c.EventEndWindows, _c.Frames).Subscribe(
                 _ => { },
                 completion =>
                 {
@@ -153,18 +159,23 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
     /// </summary>
     public void TryToUnlockNextTutorialLevel(Model.BattleToLobbyModel battle)
     {
-        var levels = _c.Content.TutorialSettings?.levels ?? [];
-        var user = _c.User;
+        var next = NextTutorialLevelToUnlock(_c.User, _c.Content, battle.LevelContentId);
+        if (next != null)
+            _rootDisposable.Add(_c.LevelsService.UnlockLevel(next).SafeSubscribe(_ => { }));
+    }
+
+    /// <summary>The tutorial level to unlock after <paramref name="playedLevelId"/>, or null when there is none to unlock.</summary>
+    public static string? NextTutorialLevelToUnlock(UserModels.UserModel user, UserContent.ContentStorage content, string? playedLevelId)
+    {
+        var levels = content.TutorialSettings?.levels ?? [];
         if (user.Levels.Levels.Count == levels.Count || user.Tutorial.IsTutorialCompleted.CurrentValue)
-            return;
-        if (!user.Levels.Levels.Any(l => string.Equals(l.Id, battle.LevelContentId, StringComparison.Ordinal)))
-            return;
-        var index = levels.FindIndex(l => string.Equals(l?.levelId, battle.LevelContentId, StringComparison.Ordinal));
+            return null;
+        if (!user.Levels.Levels.Any(l => string.Equals(l.Id, playedLevelId, StringComparison.Ordinal)))
+            return null;
+        var index = levels.FindIndex(l => string.Equals(l?.levelId, playedLevelId, StringComparison.Ordinal));
         if (index < 0 || index + 1 >= levels.Count)
-            return;
+            return null;
         var next = levels[index + 1]?.levelId;
-        if (string.IsNullOrEmpty(next))
-            return;
-        _rootDisposable.Add(_c.LevelsService.UnlockLevel(next).SafeSubscribe(_ => { }));
+        return string.IsNullOrEmpty(next) ? null : next;
     }
 }

@@ -42,6 +42,9 @@ public sealed class GameStartOptions
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     public string? ApplicationVersion { get; init; }
+
+    /// <summary>Builds the lobby scene; a test leaves it out to see a lobby whose scene cannot load.</summary>
+    public bool RegisterLobbyScene { get; init; } = true;
 }
 
 /// <summary>The start scene's part of the game: the persistent root object and what it is given, wired to a frame loop.</summary>
@@ -85,10 +88,11 @@ public sealed class GameStart
         windows.Init(new WindowsService.Model());
         var bankSettings = SoundBankLoader.LoadSettings(Path.Combine(options.ContentRoot, "sounds", "sound_bank_loader.json"));
 
-        LobbyScene.Register(loop.Scenes.Registry, new LobbySceneInput(
-            () => loop.Input,
-            () => options.Painter.ScreenSize,
-            pointer => canvas.HitTest(canvas.ScreenToCanvas(pointer)) != null));
+        if (options.RegisterLobbyScene)
+            LobbyScene.Register(loop.Scenes.Registry, new LobbySceneInput(
+                () => loop.Input,
+                () => options.Painter.ScreenSize,
+                pointer => canvas.HitTest(canvas.ScreenToCanvas(pointer)) != null));
 
         var setup = new GameRootSetup
         {
