@@ -69,7 +69,9 @@ public sealed record CommandLine(
             "idle" => options with { Motion = MotionKind.Idle },
             "auto" => options with { Motion = MotionKind.Auto },
             "auto:late" => options with { Motion = MotionKind.AutoLate },
-            "replay" => options with { Motion = MotionKind.Replay, ReplayFile = Next(args, ref i) },
+            "replay" when i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) =>
+                options with { Motion = MotionKind.Replay, ReplayFile = args[++i] },
+            "replay" => throw new ArgumentException("Option '--motion replay' needs the path of a motion trace."),
             _ => throw new ArgumentException($"Unknown motion '{kind}': use keyboard, replay FILE, idle, auto or auto:late."),
         };
     }

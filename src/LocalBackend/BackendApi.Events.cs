@@ -120,6 +120,20 @@ public sealed partial class BackendApi
         return Wire.Json(new JObject { ["board"] = new JObject { ["users"] = new JArray(users) } });
     }
 
+    /// <summary>The profile with an entry in the running event, created and stored when missing, as the client expects one.</summary>
+    private JObject WithRunningEvent(Call call)
+    {
+        if (RunningEvent() is not { } running)
+            return call.Profile;
+        var start = EventMs(running, "startTime");
+        if (!Participations(call.Profile).Any(p => (long?)p["time"] == start))
+        {
+            Participation(call.Profile, running);
+            _profiles.Save(call.ProfileId, call.Profile);
+        }
+        return call.Profile;
+    }
+
     /// <summary>Every player of that event, best score first; ties by name.</summary>
     private List<JObject> Board(string selfId, long eventTime) =>
         _profiles.All()

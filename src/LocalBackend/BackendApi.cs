@@ -60,6 +60,9 @@ public sealed partial class BackendApi
         };
     }
 
+    /// <summary>The request names this backend answers with a rule of its own; every other name answers "not implemented".</summary>
+    public IReadOnlyCollection<string> RuledRequestNames => ["login", .. _handlers.Keys];
+
     /// <summary>One authorised request: its body and the caller's stored profile.</summary>
     private sealed record Call(string ProfileId, JObject Profile, JObject Body);
 
@@ -118,7 +121,7 @@ public sealed partial class BackendApi
         return profileId;
     }
 
-    private IResult GetUserModel(Call call) => Wire.Json(call.Profile);
+    private IResult GetUserModel(Call call) => Wire.Json(WithRunningEvent(call));
 
     /// <summary>The client sends its whole profile; what the server owns (identity, devices, social links) stays the server's.</summary>
     private IResult SetUserModel(Call call)

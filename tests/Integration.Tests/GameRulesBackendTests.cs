@@ -71,17 +71,35 @@ public class GameRulesBackendTests
         public IEnumerable<UserContent.PinContent> GetRunningPinsContent() => [];
     }
 
-    private sealed class Keys : ITextLocalizer
-    {
-        public string Translate(string key) => key;
-    }
 
     private sealed class NoTirelessness : ITirelessnessSource
     {
         public bool EvaluateAsTirelessness() => false;
     }
 
+    private sealed class NoWindow : IStaminaRecoveredWindow
+    {
+        public void Open()
+        {
+        }
+    }
+
     private static int Tokens(UserModelPatch profile) => profile.moneys!.moneys!.Single(m => m.id == "tokens").amount;
+
+    [Fact]
+    public async Task A_new_player_already_takes_part_in_the_running_event()
+    {
+        await using var rig = await Rig.StartAsync();
+        var events = rig.Events();
+        using var eventsGroup = events.Init();
+
+        var settings = events.GetCurrentEventSettings();
+
+        Assert.Same(rig.Client.Content!.Events![0], settings);
+        Assert.True(events.GetEventTimeLeft() > 0);
+        Assert.Equal("event_01-01-2026_31-12-2030", events.GetEventId());
+        Assert.Single((await rig.ServerAsync()).events!.events!);
+    }
 
     [Fact]
     public async Task A_level_start_spends_stamina_on_the_server_and_a_shortfall_is_refused()
@@ -100,6 +118,34 @@ public class GameRulesBackendTests
         Assert.Contains("Not enough stamina", refused.Message);
         Assert.Equal(2, rig.User.Stamina.Amount.CurrentValue);
         Assert.Equal(2, (await rig.ServerAsync()).stamina!.amount);
+    }
+
+    [Fact]
+    public async Task Stamina_spent_by_the_server_refills_on_the_client_and_the_server_agrees()
+    {
+        await using var rig = await Rig.StartAsync();
+        var stamina = new StaminaService(rig.User, rig.Client.Content!, rig.Clock, new LoggingServiceAnalytics(), new NoPins(),
+            new NoWindow(), rig.Frames, rig.Client.Time);
+        using var staminaGroup = stamina.Init();
+        rig.Frames.Advance();
+        Assert.True(stamina.IsStaminaMax);
+
+        await rig.SendAsync(rig.Client.Network!.StartLevel("level_normal_1"));
+        rig.Frames.Advance();
+        rig.Frames.Advance();
+        await rig.Client.IdleAsync();
+        var spentAt = rig.Clock.GetTimeMs();
+        Assert.Equal(spentAt, rig.User.Stamina.LastRefillTime.CurrentValue);
+
+        var period = rig.Client.Content!.Settings!.staminaRefillPeriodMs;
+        rig.Client.Time.Advance(TimeSpan.FromMilliseconds(period - 1));
+        Assert.Equal(17, rig.User.Stamina.Amount.CurrentValue);
+        rig.Client.Time.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(18, rig.User.Stamina.Amount.CurrentValue);
+        await rig.Client.IdleAsync();
+
+        var server = (await rig.ServerAsync()).stamina!;
+        Assert.Equal((18, spentAt + period), (server.amount, server.lastRefillTime));
     }
 
     [Fact]
@@ -136,6 +182,48 @@ public class GameRulesBackendTests
     }
 
     [Fact]
+    public async Task A_booster_takes_its_skills_slot_from_the_one_running_there()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch
+        {
+            boosterInventory = new UserBoosterInventoryPatch
+            {
+                items = [new() { id = "booster_money_box", amount = 1 }, new() { id = "booster_alacrity", amount = 1 }, new() { id = "booster_inspiration", amount = 1 }],
+            },
+        });
+
+        await rig.SendAsync(rig.Requests.BoosterApply("booster_money_box"));
+        await rig.SendAsync(rig.Requests.BoosterApply("booster_inspiration"));
+        await rig.SendAsync(rig.Requests.BoosterApply("booster_alacrity"));
+
+        Assert.Equal(["booster_inspiration", "booster_alacrity"], rig.User.BoosterActiveModel.Items.Select(b => b.Id));
+        Assert.Equal(["booster_inspiration", "booster_alacrity"], (await rig.ServerAsync()).boosterActive!.items!.Select(b => b.id));
+    }
+
+    [Theory]
+    [InlineData("""{"booster_id":"booster_missing"}""", "Unknown booster")]
+    [InlineData("""{"booster_id":7}""", "Unknown booster")]
+    [InlineData("""{}""", "Unknown booster")]
+    [InlineData("""{"type":"stars"}""", "Unknown instant reward type", "event_get_instant_reward")]
+    [InlineData("""{"score":"12","perfects":0,"level_id":"level_easy_1"}""", "needs a score", "event_set_result")]
+    public async Task Bad_rule_requests_get_an_error_reply(string body, string reason, string name = "booster_apply")
+    {
+        await using var rig = await Rig.StartAsync();
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"{rig.Client.Host!.ApiAddress}/{name}")
+        {
+            Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", rig.Client.Network!.AccessToken);
+
+        using var reply = await http.SendAsync(request);
+
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Contains(reason, await reply.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public async Task An_energy_drink_restores_a_share_of_the_maximum_instead_of_running()
     {
         await using var rig = await Rig.StartAsync();
@@ -158,7 +246,7 @@ public class GameRulesBackendTests
         await using var rig = await Rig.StartAsync();
         await rig.UploadAsync(new UserModelPatch { skills = new UserSkillsPatch { skills = [new() { id = "skill_earn", level = 5 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_health", level = 1 }] } });
         var skills = new SkillsService(rig.User, rig.Client.Content!, new MoneyService(rig.User), new NoPins(), rig.Frames);
-        var levels = new LevelsService(rig.User, rig.Client.Content!, new Keys(), skills, new NoTirelessness(), rig.Frames);
+        var levels = new LevelsService(rig.User, rig.Client.Content!, new UI.LocalizationService(rig.Client.Content!, global::Platform.UI.SystemLanguage.English), skills, new NoTirelessness(), rig.Frames);
         var events = rig.Events();
         using var eventsGroup = events.Init();
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
@@ -189,7 +277,7 @@ public class GameRulesBackendTests
         Assert.Contains(reason, refused.Message);
         var server = await rig.ServerAsync();
         Assert.Equal(before, Tokens(server));
-        Assert.Empty(server.events!.events!);
+        Assert.Equal(0, server.events!.events!.Single().score);
     }
 
     [Fact]

@@ -9,15 +9,15 @@ namespace Tests.Integration;
 
 public class LocalBackendTests
 {
-    private static readonly string[] Ruled =
-    [
-        "login", "get_user_model", "set_user_model", "get_time", "name_change", "get_name", "user_drop", "level_start",
-        "send_gesture_data", "get_gesture_data", "bind_social_user", "unbind_social_user", "check_social_user",
-        "apply_social_user", "revert_social_user", "booster_apply", "event_set_result", "event_get_reward",
-        "event_get_instant_reward", "event_get_board",
-    ];
-
-    public static TheoryData<string> Unruled => new(BackendApi.AllRequestNames.Except(Ruled));
+    public static TheoryData<string> Unruled
+    {
+        get
+        {
+            using var store = new ProfileStore(null);
+            var api = new BackendApi(store, new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "content")), null, TimeProvider.System);
+            return new TheoryData<string>(BackendApi.AllRequestNames.Except(api.RuledRequestNames));
+        }
+    }
 
     private static async Task<(HttpStatusCode Status, JObject Body)> PostAsync(HttpClient http, string address, string name, string body, string? token = null)
     {

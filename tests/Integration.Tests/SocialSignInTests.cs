@@ -133,4 +133,28 @@ public class SocialSignInTests
         Assert.Contains("403", failure.Message);
         Assert.Equal("", (await device.Client.ServerProfileAsync()).social?.discordId ?? "");
     }
+
+    /// <summary>A browser that comes back to the game with a reply it made up, as a page in another tab could.</summary>
+    private sealed class ForgingBrowser : IBrowserOpener
+    {
+        private readonly HttpClient _http = new();
+
+        public void Open(Uri address)
+        {
+            var redirect = System.Web.HttpUtility.ParseQueryString(address.Query)["redirect_uri"]!;
+            _ = _http.GetAsync($"{redirect}?code=forged&state=not-the-state");
+        }
+    }
+
+    [Fact]
+    public async Task A_browser_reply_with_a_foreign_state_is_refused()
+    {
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
+        using var http = new Platform.Http.HttpTransport();
+        var flow = new LoopbackOAuthFlow(new ForgingBrowser(), http);
+        var settings = ProviderSettings.StandIn(backend.SignInAddress, AuthType.Discord, ClientId).OAuth;
+
+        var failure = await Assert.ThrowsAsync<OAuthException>(() => flow.SignInAsync(settings));
+        Assert.Contains("state mismatch", failure.Message);
+    }
 }

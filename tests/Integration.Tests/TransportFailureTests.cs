@@ -65,4 +65,14 @@ public class TransportFailureTests
         Assert.Equal(HttpErrors.Timeout + "\n", failure.Message);
         Assert.Equal([failure.Message], client.Errors);
     }
+
+    [Fact]
+    public async Task A_redirect_is_not_followed_off_the_machine()
+    {
+        using var server = RawHttpServer.Redirecting("http://example.com/get_time");
+        var (failure, client) = await GetTimeFromAsync(server.Address);
+        await using var _ = client;
+
+        Assert.StartsWith("Unable to read the reply of get_time", failure.Message);
+    }
 }

@@ -1,10 +1,11 @@
+using Core;
 using Presets;
 using R3;
 
 namespace Battle;
 
 /// <summary>Adds each judged gesture's points and moves the combo: only perfect moves build it.</summary>
-public sealed class BattleComboController : BattleControllerBase
+public sealed class BattleComboController : DisposableClass
 {
     /// <summary>The cap when the content sets none.</summary>
     public const int UncappedComboIndex = 10000000;

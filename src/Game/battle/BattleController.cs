@@ -1,9 +1,10 @@
+using Core;
 using R3;
 
 namespace Battle;
 
 /// <summary>Wires one solo battle's controllers around its battle model and reports its outcome once.</summary>
-public sealed class BattleController : BattleControllerBase
+public sealed class BattleController : DisposableClass
 {
     private readonly Model _model;
     private readonly Subject<BattleResult> _finish = new();
@@ -49,8 +50,8 @@ public sealed class BattleController : BattleControllerBase
 
         if (_model.Views != null)
         {
-            Group.Add(_model.Views.InitEffects(battle, battle, battle));
-            Group.Add(_model.Views.InitPreviews(battle, _model.Boosters));
+            Group.Add(_model.Views.InitEffects(_model.Content, battle, battle, battle));
+            Group.Add(_model.Views.InitPreviews(_model.Content, battle, _model.Boosters));
         }
 
         Group.Add(new BattleHealthController(level, battle, battle, _model.Boosters, SecondsPassedResolver).Init());
@@ -61,7 +62,7 @@ public sealed class BattleController : BattleControllerBase
 
         if (_model.Views != null)
         {
-            Group.Add(_model.Views.InitHints(level, battle.TrackTimeBeats));
+            Group.Add(_model.Views.InitHints(_model.Content, level, battle.TrackTimeBeats));
         }
 
         Group.Add(battle.ObserveDead().Take(1).Subscribe(_ =>
@@ -76,6 +77,9 @@ public sealed class BattleController : BattleControllerBase
         _gestureController?.ShowGestures();
         _model.Views?.AppearPreviews();
     }
+
+    /// <summary>Plays the camera cutscene; fires when it has played (at once in a battle without a scene).</summary>
+    public Observable<Unit> PlayBattleCutscene() => _model.Views?.PlayBattleCutscene() ?? Observable.Return(Unit.Default);
 
     public void Pause() => TimeController.Pause();
 

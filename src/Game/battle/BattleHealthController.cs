@@ -1,9 +1,10 @@
+using Core;
 using R3;
 
 namespace Battle;
 
 /// <summary>Keeps the misses count and the player's health, with the healing and protection boosters give.</summary>
-public sealed class BattleHealthController : BattleControllerBase
+public sealed class BattleHealthController : DisposableClass
 {
     private readonly BattleLevel _level;
     private readonly IGestureHandler _gestureHandler;

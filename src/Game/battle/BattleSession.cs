@@ -37,6 +37,11 @@ public sealed class BattleSession : IDisposable
         _group.Add(Controller.ObserveFinish().Subscribe(result => Result = result));
         _group.Add(Observable.EveryUpdate(options.Frames).Subscribe(_ => OnFrame()));
         _group.Add(_counter.Skip(1).Subscribe(OnCounter));
+        if (options.ComboLevel != null)
+        {
+            _group.Add(Model.BattleScoreModel.ComboIndex.Subscribe(options.ComboLevel));
+        }
+
         Audio = options.Audio;
     }
 
@@ -108,6 +113,7 @@ public sealed class BattleSession : IDisposable
         {
             case 2:
                 Audio.HandleGameEvent("GS_TimeTick0");
+                _group.Add(Controller.PlayBattleCutscene().Subscribe());
                 break;
             case 1:
                 Controller.ShowGestures();
@@ -145,5 +151,8 @@ public sealed class BattleSession : IDisposable
         public Func<LevelGestureModel, LevelGestureView?>? CreateFigure { get; init; }
 
         public Func<bool>? PerfectShotMode { get; init; }
+
+        /// <summary>Receives every combo index, for the sound's combo level parameter.</summary>
+        public Action<int>? ComboLevel { get; init; }
     }
 }

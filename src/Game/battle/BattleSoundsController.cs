@@ -1,9 +1,10 @@
+using Core;
 using R3;
 
 namespace Battle;
 
 /// <summary>Raises the judgement sound of each judged gesture.</summary>
-public sealed class BattleSoundsController : BattleControllerBase
+public sealed class BattleSoundsController : DisposableClass
 {
     private readonly IGestureHandler _gestureHandler;
     private readonly IBattleAudio _audio;

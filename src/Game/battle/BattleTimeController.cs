@@ -1,9 +1,11 @@
+using Core;
+using Battle.Recognition;
 using R3;
 
 namespace Battle;
 
 /// <summary>The track clock: plays the music and turns its timeline position into beats once per frame.</summary>
-public sealed class BattleTimeController : BattleControllerBase
+public sealed class BattleTimeController : DisposableClass, IPauseState
 {
     public const float VictoryDelaySec = 2.0f;
 
@@ -67,6 +69,20 @@ public sealed class BattleTimeController : BattleControllerBase
         _finishTimeSec = FromBeatsToSeconds(lastBeat, _level.Bpm) + VictoryDelaySec;
         Group.Add(Observable.EveryUpdate(_frameProvider).Subscribe(_ => OnEveryUpdate()));
         _musicEvent?.Start();
+    }
+
+    /// <summary>Starts the music and lets it play on by itself; the battle uses <see cref="Play"/>.</summary>
+    public void PlayTrack()
+    {
+        _musicEvent?.Start();
+        _musicEvent?.Release();
+    }
+
+    /// <summary>Stops the music, at once or with its fade-out, and lets it go.</summary>
+    public void StopTrack(bool isInstant)
+    {
+        _musicEvent?.Stop(allowFadeOut: !isInstant);
+        _musicEvent?.Release();
     }
 
     public void Pause()

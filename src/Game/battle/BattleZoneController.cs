@@ -1,3 +1,4 @@
+using Core;
 using Presets;
 using R3;
 
@@ -8,7 +9,7 @@ namespace Battle;
 /// Only the first unhandled gesture ever leaves its pre zone, so the judge keeps a cursor on it
 /// instead of rescanning the list each frame; a gesture reset to unhandled moves the cursor back.
 /// </remarks>
-public sealed class BattleZoneController : BattleControllerBase
+public sealed class BattleZoneController : DisposableClass
 {
     private readonly IGestureHandler _gestureHandler;
     private readonly ITrackTime _trackTime;
@@ -83,7 +84,7 @@ public sealed class BattleZoneController : BattleControllerBase
     {
         if (state == GestureState.InPreZone)
         {
-            return NotHandledGestures.FirstOrDefault(g => g.State.CurrentValue == state);
+            return FirstInPreZone();
         }
 
         var first = FirstGesture;
@@ -131,4 +132,7 @@ public sealed class BattleZoneController : BattleControllerBase
         HandleGesture(GetGesture(GestureState.InCommonZone));
         HandleGesture(GetGesture(GestureState.InPerfectZone));
     }
+
+    // Kept apart so the frame's lookups allocate no closure.
+    private LevelGestureModel? FirstInPreZone() => NotHandledGestures.FirstOrDefault(g => g.State.CurrentValue == GestureState.InPreZone);
 }

@@ -1,29 +1,45 @@
+using UserContent;
+using UserModels;
+
 namespace Battle;
 
 /// <summary>The restriction check of boosters: uses left for counted ones, time left for timed ones.</summary>
-public static class BoosterRestriction
+public sealed class BoosterRestriction : IBoosterRestrictionCheck
 {
+    private readonly UserModel _liveProfile;
+    private readonly Func<long> _serverTimeMs;
+
+    /// <param name="liveProfile">The live profile: a timed booster is measured against its records.</param>
+    /// <param name="serverTimeMs">The server time in Unix milliseconds.</param>
+    public BoosterRestriction(UserModel liveProfile, Func<long> serverTimeMs)
+    {
+        _liveProfile = liveProfile;
+        _serverTimeMs = serverTimeMs;
+    }
+
     /// <summary>Remaining time in milliseconds, in 64 bits so long durations cannot wrap.</summary>
     public static long RemainingTimeMs(long creationTimeMs, int durationSec, long serverTimeMs) =>
         creationTimeMs + durationSec * 1000L - serverTimeMs;
 
-    /// <param name="liveBoosters">The live profile's records: a timer is measured against them.</param>
-    public static bool Check(BoosterInfo booster, IReadOnlyList<ActiveBoosterRecord> activeBoosters, IReadOnlyList<ActiveBoosterRecord> liveBoosters, long serverTimeMs)
+    public static bool Check(BoosterContent booster, IReadOnlyList<UserBoosterActiveModel.BoosterModel> activeBoosters, IReadOnlyList<UserBoosterActiveModel.BoosterModel> liveBoosters, long serverTimeMs)
     {
-        switch (booster.RestrictionType)
+        switch (booster.restrictionType)
         {
-            case BoosterRestrictionType.Timer:
-                var timed = FirstWithId(liveBoosters, booster.Id);
-                return timed != null && RemainingTimeMs(timed.CreationTime, booster.BoosterDurationSec, serverTimeMs) > 0;
-            case BoosterRestrictionType.Counter:
-                var counted = FirstWithId(activeBoosters, booster.Id);
-                return counted != null && booster.Counter - counted.Counter > 0;
+            case RestrictionType.Timer:
+                var timed = FirstWithId(liveBoosters, booster.id);
+                return timed != null && RemainingTimeMs(timed.CreationTime, booster.boosterDurationSec, serverTimeMs) > 0;
+            case RestrictionType.Counter:
+                var counted = FirstWithId(activeBoosters, booster.id);
+                return counted != null && booster.counter - counted.Counter > 0;
             default:
                 return false;
         }
     }
 
-    private static ActiveBoosterRecord? FirstWithId(IReadOnlyList<ActiveBoosterRecord> records, string id)
+    public bool CheckBoosterRestriction(BoosterContent booster, IReadOnlyList<UserBoosterActiveModel.BoosterModel> activeBoosters) =>
+        Check(booster, activeBoosters, _liveProfile.BoosterActiveModel.Items, _serverTimeMs());
+
+    private static UserBoosterActiveModel.BoosterModel? FirstWithId(IReadOnlyList<UserBoosterActiveModel.BoosterModel> records, string? id)
     {
         foreach (var record in records)
         {

@@ -1,3 +1,5 @@
+using UserContent;
+
 namespace Battle;
 
 /// <summary>How active boosters change battle values; the boosters controller answers, tests may fake it.</summary>

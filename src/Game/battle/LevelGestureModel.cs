@@ -41,6 +41,9 @@ public sealed class LevelGestureModel : IDisposable
 
     public void InjectView(ILevelGestureView view) => ViewInstance = view;
 
+    /// <summary>Forgets the figure when the track that made it is torn down.</summary>
+    public void ClearView() => ViewInstance = null;
+
     public void SetAsHandled() => _isHandled.Value = true;
 
     public void SetState(GestureState state) => _state.Value = state;

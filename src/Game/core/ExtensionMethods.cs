@@ -51,9 +51,9 @@ public static partial class ExtensionMethods
         float duration, Ease ease, TweenManager? tweens = null)
     {
         var current = fromValue;
-        var tween = Tweens(tweens).To(() => current, v => current = v, toValue, duration).SetFrom(fromValue);
-        tween.SetEase(ease);
-        tween.OnUpdate(() => label.Text = string.Format(CultureInfo.InvariantCulture, format, current));
+        var tween = Tweens(tweens).To(() => current, v => current = v, toValue, duration).SetFrom(fromValue)
+            .SetEase(ease)
+            .OnUpdate(() => label.Text = string.Format(CultureInfo.InvariantCulture, format, current));
         return tween.PlayAsObservable().Select(_ => Unit.Default);
     }
 
@@ -95,9 +95,9 @@ public static partial class ExtensionMethods
         Func<int, string> text)
     {
         var current = from;
-        var tween = Tweens(tweens).To(() => current, v => current = v, to, duration).SetFrom(from);
-        tween.SetEase(ease);
-        tween.OnUpdate(() => label.Text = text(current));
+        var tween = Tweens(tweens).To(() => current, v => current = v, to, duration).SetFrom(from)
+            .SetEase(ease)
+            .OnUpdate(() => label.Text = text(current));
         return tween.PlayAsObservable().Select(_ => Unit.Default);
     }
 

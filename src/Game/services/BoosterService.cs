@@ -1,3 +1,4 @@
+using Battle;
 using Core;
 using Platform.Logging;
 using R3;
@@ -8,7 +9,7 @@ namespace UserServices;
 
 /// <summary>Activates boosters through the backend, measures time and uses left, and signals each timed expiry.</summary>
 /// <remarks>Main thread only. The expiry timers always match the current active list: every change re-arms them.</remarks>
-public sealed class BoosterService : DisposableClass
+public sealed class BoosterService : DisposableClass, IBoosterRestrictionCheck
 {
     private readonly UserModel _user;
     private readonly ContentStorage _content;
@@ -71,6 +72,9 @@ public sealed class BoosterService : DisposableClass
         var active = First(activeBoosters, boosterId);
         return active == null ? 0 : content.counter - active.Counter;
     }
+
+    bool IBoosterRestrictionCheck.CheckBoosterRestriction(BoosterContent booster, IReadOnlyList<UserBoosterActiveModel.BoosterModel> activeBoosters) =>
+        CheckBoosterRestriction(booster, activeBoosters);
 
     /// <summary>The one test of whether an active booster still counts; timers are always measured on the live profile.</summary>
     public bool CheckBoosterRestriction(BoosterContent boosterContent, IEnumerable<UserBoosterActiveModel.BoosterModel> activeBoosters)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using R3;
+using UI;
 using UserContent;
 using UserModels;
 
@@ -14,12 +15,12 @@ public sealed class LevelsService
 
     private readonly UserModel _user;
     private readonly ContentStorage _content;
-    private readonly ITextLocalizer _localizationService;
+    private readonly LocalizationService _localizationService;
     private readonly SkillsService _skillsService;
     private readonly ITirelessnessSource _boostersController;
     private readonly FrameProvider _frames;
 
-    public LevelsService(UserModel user, ContentStorage content, ITextLocalizer localizationService, SkillsService skillsService,
+    public LevelsService(UserModel user, ContentStorage content, LocalizationService localizationService, SkillsService skillsService,
         ITirelessnessSource boostersController, FrameProvider frames)
     {
         _user = user;

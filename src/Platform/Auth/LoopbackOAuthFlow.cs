@@ -13,6 +13,7 @@ public sealed class LoopbackOAuthFlow : IOAuthFlow
 {
     public const string CallbackPath = "/callback";
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan ConnectionTimeout = TimeSpan.FromSeconds(10);
 
     private readonly IBrowserOpener _browser;
     private readonly IHttpTransport _http;
@@ -129,15 +130,37 @@ public sealed class LoopbackOAuthFlow : IOAuthFlow
         {
             using var client = await listener.AcceptTcpClientAsync(cancellationToken).ConfigureAwait(false);
             var stream = client.GetStream();
-            var target = await ReadRequestTargetAsync(stream, cancellationToken).ConfigureAwait(false);
+            // A connection that never sends its request must not hold up the browser's reply behind it.
+            using var perConnection = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+            perConnection.CancelAfter(ConnectionTimeout);
+            string? target;
+            try
+            {
+                target = await ReadRequestTargetAsync(stream, perConnection.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+            {
+                continue;
+            }
+            catch (IOException)
+            {
+                continue;
+            }
             var isCallback = target != null && target.StartsWith(CallbackPath, StringComparison.Ordinal)
                 && (target.Length == CallbackPath.Length || target[CallbackPath.Length] == '?');
             var page = isCallback ? "Sign-in finished. You can close this window and return to the game." : "Not found.";
             var body = Encoding.UTF8.GetBytes($"<!doctype html><html><body><p>{page}</p></body></html>");
             var head = Encoding.ASCII.GetBytes(
                 $"HTTP/1.1 {(isCallback ? "200 OK" : "404 Not Found")}\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
-            await stream.WriteAsync(head, cancellationToken).ConfigureAwait(false);
-            await stream.WriteAsync(body, cancellationToken).ConfigureAwait(false);
+            try
+            {
+                await stream.WriteAsync(head, cancellationToken).ConfigureAwait(false);
+                await stream.WriteAsync(body, cancellationToken).ConfigureAwait(false);
+            }
+            catch (IOException)
+            {
+                // The browser went away before the page; its reply still counts.
+            }
             if (!isCallback)
                 continue;
             var query = HttpUtility.ParseQueryString(new Uri("http://127.0.0.1" + target).Query);

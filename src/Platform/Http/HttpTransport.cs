@@ -10,7 +10,11 @@ public sealed class HttpTransport : IHttpTransport, IDisposable
     public HttpTransport(TimeProvider? time = null)
     {
         // The client's own time-out is off: each request carries its own, on the given clock.
-        _client = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        // Redirects are not followed: a loopback server could otherwise send a plain request off the machine.
+        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
         _time = time ?? TimeProvider.System;
     }
 

@@ -36,6 +36,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        // Components release what they loaded while the window and the audio device still exist.
+        Loop.Scenes.UnloadAll();
         Loop.Tweens.KillAll();
         _renderer.Dispose();
         _window.Dispose();

@@ -29,6 +29,10 @@ public sealed class HeadlessHost
             Loop.RunFrame(deltaTime);
     }
 
+    /// <summary>Runs whole frames of <paramref name="deltaTime"/> covering <paramref name="seconds"/> (rounded to the nearest frame).</summary>
+    public void RunSeconds(double seconds, float deltaTime = 1f / 60) =>
+        RunFrames((int)Math.Round(seconds / deltaTime), deltaTime);
+
     /// <summary>Runs frames until the condition holds; false if it still does not after <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 600, float deltaTime = 1f / 60)
     {

@@ -10,6 +10,7 @@ public sealed class MainThreadQueue : IMainThreadQueue
     private readonly object _gate = new();
     private List<Action> _pending = [];
     private List<Action> _running = [];
+    private bool _pumping;
 
     public MainThreadQueue() => MainThreadId = Environment.CurrentManagedThreadId;
 
@@ -62,8 +63,12 @@ public sealed class MainThreadQueue : IMainThreadQueue
     }, cancellation);
 
     /// <summary>Runs what was queued before this call. A failing item is logged and the rest still run.</summary>
+    /// <remarks>A pump asked for from inside queued work does nothing: that work waits for the next frame.</remarks>
     public void Pump()
     {
+        if (_pumping)
+            return;
+        _pumping = true;
         lock (_gate)
             (_pending, _running) = (_running, _pending);
         try
@@ -83,6 +88,7 @@ public sealed class MainThreadQueue : IMainThreadQueue
         finally
         {
             _running.Clear();
+            _pumping = false;
         }
     }
 }

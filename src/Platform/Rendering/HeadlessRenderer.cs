@@ -22,6 +22,7 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     private int _draws3D;
     private int _draws2D;
     private bool _in3D;
+    private RenderTarget? _target;
     private List<string> _texts = [];
     private List<string> _lastTexts = [];
 
@@ -91,6 +92,38 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
 
     public void TakeScreenshot(string path)
     {
+    }
+
+    public RenderTarget CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
+
+    public void BeginRenderTarget(RenderTarget target, Rgba clear)
+    {
+        if (target.IsDisposed)
+            throw new ObjectDisposedException(nameof(RenderTarget));
+        if (_target != null)
+            throw new InvalidOperationException("Render targets do not nest: end the current one first.");
+        _target = target;
+    }
+
+    public void EndRenderTarget()
+    {
+        if (_target == null)
+            throw new InvalidOperationException("No render target was begun.");
+        _target = null;
+    }
+
+    public void DrawRenderTarget(RenderTarget target, RectF rect, Rgba tint)
+    {
+        if (target.IsDisposed)
+            throw new ObjectDisposedException(nameof(RenderTarget));
+        _draws2D++;
+    }
+
+    private sealed class HeadlessTarget(int width, int height) : RenderTarget(width, height)
+    {
+        protected override void Release()
+        {
+        }
     }
 
     private void Count3D()

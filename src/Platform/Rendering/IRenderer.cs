@@ -51,6 +51,16 @@ public interface IRenderer
 
     void EndClip();
 
+    RenderTarget CreateRenderTarget(int width, int height);
+
+    /// <summary>Sends drawing (3D passes included) into the target until <see cref="EndRenderTarget"/>.</summary>
+    void BeginRenderTarget(RenderTarget target, Rgba clear);
+
+    void EndRenderTarget();
+
+    /// <summary>Shows a render target's picture in the 2D pass, stretched over <paramref name="rect"/>.</summary>
+    void DrawRenderTarget(RenderTarget target, RectF rect, Rgba tint);
+
     /// <summary>Saves the last drawn frame as a PNG at any path.</summary>
     void TakeScreenshot(string path);
 }

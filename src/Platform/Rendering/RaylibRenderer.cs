@@ -97,6 +97,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void TakeScreenshot(string path) => RaylibWindow.TakeScreenshot(path);
 
+    public RenderTarget CreateRenderTarget(int width, int height) => new RaylibTarget(width, height);
+
+    public void BeginRenderTarget(RenderTarget target, Rgba clear)
+    {
+        Raylib.BeginTextureMode(Native(target));
+        Raylib.ClearBackground(ToColor(clear));
+    }
+
+    public void EndRenderTarget() => Raylib.EndTextureMode();
+
+    public void DrawRenderTarget(RenderTarget target, RectF rect, Rgba tint)
+    {
+        var texture = Native(target).Texture;
+        // Render textures are stored bottom-up: a negative source height flips them upright.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), ToRect(rect), Vector2.Zero, 0, ToColor(tint));
+    }
+
+    private static RenderTexture2D Native(RenderTarget target)
+    {
+        if (target is not RaylibTarget raylib || target.IsDisposed)
+            throw new InvalidOperationException("The render target was not made by this renderer or is disposed.");
+        return raylib.Texture;
+    }
+
+    private sealed class RaylibTarget(int width, int height) : RenderTarget(width, height)
+    {
+        public RenderTexture2D Texture { get; } = Raylib.LoadRenderTexture(width, height);
+
+        protected override void Release() => Raylib.UnloadRenderTexture(Texture);
+    }
+
     public void Dispose()
     {
         foreach (var model in new[] { _cube, _sphere, _cylinder, _plane })

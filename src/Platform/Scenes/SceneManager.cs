@@ -61,6 +61,16 @@ public sealed class SceneManager
         SceneUnloaded?.Invoke(scene);
     }
 
+    /// <summary>Destroys every loaded scene, then the persistent objects: the end of the run.</summary>
+    public void UnloadAll()
+    {
+        _pending.Clear();
+        foreach (var scene in _loaded.ToArray())
+            UnloadScene(scene);
+        foreach (var root in Persistent.RootObjects.ToArray())
+            root.Destroy();
+    }
+
     /// <summary>Moves a root object (or the root above it) into the persistent scene.</summary>
     public void DontDestroyOnLoad(SceneObject obj)
     {

@@ -15,7 +15,7 @@ public sealed class Sequence : Tween
     internal Sequence(TweenManager manager)
     {
         _manager = manager;
-        SetEase(Ease.Linear);
+        SetEaseCore(Ease.Linear);
     }
 
     public float TotalDuration => _end;

@@ -35,9 +35,5 @@ public static class TransformTweens
     private static TweenManager Of(TweenManager? manager) =>
         manager ?? TweenManager.Default ?? throw new InvalidOperationException("No tween manager: the game loop sets TweenManager.Default at start-up.");
 
-    private static Tweener<T> Target<T>(Tweener<T> tween, object target)
-    {
-        tween.SetTarget(target);
-        return tween;
-    }
+    private static Tweener<T> Target<T>(Tweener<T> tween, object target) => tween.SetTarget(target);
 }

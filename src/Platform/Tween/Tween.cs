@@ -46,49 +46,23 @@ public abstract class Tween
 
     internal bool InSequence { get; set; }
 
-    public Tween SetEase(Ease ease)
-    {
-        Ease = ease;
-        return this;
-    }
+    internal void SetEaseCore(Ease ease) => Ease = ease;
 
-    public Tween SetDelay(float seconds)
-    {
-        Delay = Math.Max(0, seconds);
-        return this;
-    }
+    internal void SetDelayCore(float seconds) => Delay = Math.Max(0, seconds);
 
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    internal void SetLoopsCore(int loops, LoopType type)
     {
         Loops = loops == 0 ? 1 : loops;
         LoopType = type;
-        return this;
     }
 
-    public Tween SetTarget(object? target)
-    {
-        Target = target;
-        return this;
-    }
+    internal void SetTargetCore(object? target) => Target = target;
 
-    public Tween OnUpdate(Action callback)
-    {
-        _onUpdate = callback;
-        return this;
-    }
+    internal void OnUpdateCore(Action callback) => _onUpdate = callback;
 
-    /// <summary>Sets the completion callback, replacing any earlier one.</summary>
-    public Tween OnComplete(Action callback)
-    {
-        _onComplete = callback;
-        return this;
-    }
+    internal void OnCompleteCore(Action callback) => _onComplete = callback;
 
-    public Tween OnKill(Action callback)
-    {
-        _onKill = callback;
-        return this;
-    }
+    internal void OnKillCore(Action callback) => _onKill = callback;
 
     public void Play()
     {

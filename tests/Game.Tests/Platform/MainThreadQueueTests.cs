@@ -25,6 +25,26 @@ public class MainThreadQueueTests
     }
 
     [Fact]
+    public void A_pump_from_inside_queued_work_runs_nothing_more()
+    {
+        var queue = new MainThreadQueue();
+        var order = new List<string>();
+        queue.Post(() =>
+        {
+            queue.Post(() => order.Add("later"));
+            queue.Pump();
+            order.Add("first");
+        });
+        queue.Post(() => order.Add("second"));
+
+        queue.Pump();
+
+        Assert.Equal(["first", "second"], order);
+        queue.Pump();
+        Assert.Equal(["first", "second", "later"], order);
+    }
+
+    [Fact]
     public void A_post_from_the_main_thread_is_queued_not_run_inline()
     {
         var queue = new MainThreadQueue();

@@ -145,6 +145,23 @@ public class SceneTests
     }
 
     [Fact]
+    public void Unloading_everything_destroys_scene_objects_then_persistent_ones()
+    {
+        var journal = new List<string>();
+        var host = HostWith(("A", s => s.CreateObject("InA").AddComponent(new Spy(journal, "a"))));
+        host.Scenes.LoadScene("A");
+        host.RunFrames(1);
+        host.Scenes.Persistent.CreateObject("Keeper").AddComponent(new Spy(journal, "keep"));
+        journal.Clear();
+
+        host.Scenes.UnloadAll();
+
+        Assert.Equal(["a.OnDestroy", "keep.OnDestroy"], journal);
+        Assert.Empty(host.Scenes.LoadedScenes);
+        Assert.Empty(host.Scenes.Persistent.RootObjects);
+    }
+
+    [Fact]
     public void Child_placement_is_relative_to_the_parent()
     {
         var parent = new SceneObject("P");

@@ -3,6 +3,7 @@ using Battle;
 using Platform.Rendering;
 using Presets;
 using R3;
+using UserContent;
 
 namespace Tests.Battle;
 

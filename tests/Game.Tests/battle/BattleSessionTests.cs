@@ -3,6 +3,7 @@ using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
 using Presets;
 using R3;
+using UserContent;
 
 namespace Tests.Battle;
 
@@ -79,18 +80,11 @@ public class BattleSessionTests
         }
     }
 
-    private sealed class Catalogue(params BoosterInfo[] boosters) : IBoosterCatalog
+    private static BoostersController With(BoosterType type, Action<BoosterContent> set)
     {
-        public BoosterInfo? GetBoosterContentById(string boosterId) => boosters.FirstOrDefault(b => b.Id == boosterId);
-
-        public bool CheckBoosterRestriction(BoosterInfo booster, IReadOnlyList<ActiveBoosterRecord> activeBoosters) =>
-            BoosterRestriction.Check(booster, activeBoosters, activeBoosters, 0);
-    }
-
-    private static BoostersController With(BoosterInfo booster)
-    {
-        var records = new List<ActiveBoosterRecord> { new(booster.Id, 0, 0) };
-        return new BoostersController(() => records, new Catalogue(booster with { Counter = 1 }));
+        var booster = BoosterFixtures.Booster(type.ToString(), type);
+        set(booster);
+        return BoosterFixtures.With(booster);
     }
 
     private static readonly BattleLevel Level = BattleHarness.MakeLevel(
@@ -136,7 +130,7 @@ public class BattleSessionTests
     [Fact]
     public void the_money_box_raises_every_move_and_truncates()
     {
-        using var f = new Fixture(Level, With(new BoosterInfo("money", BoosterType.MoneyBox, EarnGestureRatio: 0.5f)));
+        using var f = new Fixture(Level, With(BoosterType.MoneyBox, b => b.earnGestureRatio = 0.5f));
 
         var result = f.Play(Perfect);
 
@@ -147,7 +141,7 @@ public class BattleSessionTests
     [Fact]
     public void alacrity_raises_the_combo_cap()
     {
-        using var f = new Fixture(Level, With(new BoosterInfo("combo", BoosterType.Alacrity, ComboAmountIncrement: 4)));
+        using var f = new Fixture(Level, With(BoosterType.Alacrity, b => b.comboAmountIncrement = 4));
 
         var result = f.Play(Perfect);
 
@@ -158,7 +152,7 @@ public class BattleSessionTests
     public void inspiration_raises_the_start_health_so_more_misses_are_survived()
     {
         using var plain = new Fixture(Level, health: 3);
-        using var inspired = new Fixture(Level, With(new BoosterInfo("hp", BoosterType.Inspiration, HealthAmountIncrement: 2)), health: 3);
+        using var inspired = new Fixture(Level, With(BoosterType.Inspiration, b => b.healthAmountIncrement = 2), health: 3);
 
         Assert.Equal(5, inspired.Session.Model.MaxHealth);
         var died = plain.Play(_ => false);
@@ -175,7 +169,7 @@ public class BattleSessionTests
     public void invulnerability_makes_misses_free_until_its_seconds_of_track_time()
     {
         // Gestures at beats 4, 6, 8 ... are missed a quarter second after 2 s, 3 s, 4 s ...: a 5 s shield covers three.
-        using var f = new Fixture(Level, With(new BoosterInfo("shield", BoosterType.Invulnerability, InvulnerabilityTimeSec: 5)), health: 3);
+        using var f = new Fixture(Level, With(BoosterType.Invulnerability, b => b.invulnerabilityTimeSec = 5), health: 3);
 
         var result = f.Play(_ => false);
 
@@ -186,7 +180,7 @@ public class BattleSessionTests
     [Fact]
     public void reinforcement_heals_after_its_perfect_streak()
     {
-        using var f = new Fixture(Level, With(new BoosterInfo("heal", BoosterType.Reinforcement, PerfectHealthRatio: 2)), health: 3);
+        using var f = new Fixture(Level, With(BoosterType.Reinforcement, b => b.perfectHealthRatio = 2), health: 3);
         var health = new List<int>();
         f.Session.Model.PlayerHealth.Subscribe(health.Add);
 
@@ -200,7 +194,7 @@ public class BattleSessionTests
     [Fact]
     public void tirelessness_is_reported_for_the_stamina_cost()
     {
-        Assert.True(With(new BoosterInfo("free", BoosterType.Tirelessness)).EvaluateAsTirelessness());
-        Assert.False(With(new BoosterInfo("money", BoosterType.MoneyBox)).EvaluateAsTirelessness());
+        Assert.True(With(BoosterType.Tirelessness, _ => { }).EvaluateAsTirelessness());
+        Assert.False(With(BoosterType.MoneyBox, _ => { }).EvaluateAsTirelessness());
     }
 }

@@ -141,6 +141,37 @@ public class WholeLevelTests
         Assert.Equal(["Left:InPostZone", "Right:InPostZone"], battle.Audio.Events);
     }
 
+    [Theory]
+    [InlineData(5_990, false)]
+    [InlineData(6_000, true)]
+    [InlineData(6_010, true)]
+    public void time_up_fires_once_the_music_reaches_the_finish_time(int positionMs, bool expected)
+    {
+        using var battle = new BattleHarness(BattleHarness.MakeLevel(1, (GestureType.Left, 8f)), frameMs: 0);
+        var timeUps = 0;
+        battle.Controller.TimeController.ObserveTimeUp().Subscribe(_ => timeUps++);
+        battle.Controller.Play();
+
+        battle.Audio.Music.TimelinePositionMs = positionMs;
+        battle.Frame();
+
+        Assert.Equal(expected ? 1 : 0, timeUps);
+        Assert.Equal(positionMs / 1000f / 60f * 120, battle.Beats);
+    }
+
+    [Fact]
+    public void pausing_pauses_the_music_and_sets_the_clock_flag_until_resumed()
+    {
+        using var battle = new BattleHarness(BattleHarness.MakeLevel(1, (GestureType.Left, 8f)));
+        battle.Controller.Play();
+        battle.Frame();
+
+        battle.Controller.Pause();
+        Assert.True((battle.Audio.Music.Paused, battle.Controller.TimeController.IsPaused) == (true, true));
+        battle.Controller.UnPause();
+        Assert.True((battle.Audio.Music.Paused, battle.Controller.TimeController.IsPaused) == (false, false));
+    }
+
     [Fact]
     public void the_finish_reports_only_its_first_result()
     {

@@ -120,6 +120,18 @@ public class SceneExtensionsTests
     }
 
     [Fact]
+    public void A_bundle_scene_disposed_while_loading_is_unloaded_once_it_has_loaded()
+    {
+        var signalled = false;
+        SceneExtensions.LoadSceneFromBundles("Level1", Scenes).SafeSubscribe(_ => signalled = true).Dispose();
+
+        _host.RunFrames(1);
+
+        Assert.False(signalled);
+        Assert.False(Scenes.IsLoaded("Level1"));
+    }
+
+    [Fact]
     public void A_failed_bundle_scene_load_still_signals()
     {
         using var log = new LogRecorder();

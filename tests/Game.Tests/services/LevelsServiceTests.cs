@@ -2,24 +2,25 @@ using R3;
 using Tests.Data;
 using UserContent;
 using UserModels;
+using Platform.UI;
+using UI;
 using UserServices;
 
 namespace Tests.Services;
 
 public class LevelsServiceTests
 {
-    private sealed class Texts : ITextLocalizer
-    {
-        public string Translate(string key) => key == "not_enough_stamina_description" ? "Need more{0}have {1} need {2}" : key;
-    }
 
     private sealed class Tirelessness(bool active) : ITirelessnessSource
     {
         public bool EvaluateAsTirelessness() => active;
     }
 
-    private static LevelsService Levels(ServiceFixture fixture, bool tirelessness = false) =>
-        new(fixture.User, fixture.Content, new Texts(), fixture.Skills(), new Tirelessness(tirelessness), fixture.Frames);
+    private static LevelsService Levels(ServiceFixture fixture, bool tirelessness = false)
+    {
+        fixture.Content.Localizations = [new LocalizationContent { id = "not_enough_stamina_description", english = "Need more{0}have {1} need {2}" }];
+        return new(fixture.User, fixture.Content, new LocalizationService(fixture.Content, SystemLanguage.English), fixture.Skills(), new Tirelessness(tirelessness), fixture.Frames);
+    }
 
     [Theory]
     [InlineData(1f, 5, 0.5f, 3)] // 2.5: away from zero, not to even (2) nor truncated (2)

@@ -30,6 +30,9 @@ public sealed class RawHttpServer : IDisposable
 
     public static RawHttpServer Silent() => new(null);
 
+    public static RawHttpServer Redirecting(string location) => new(
+        $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+
     /// <summary>A loopback port where nothing listens.</summary>
     public static string RefusingAddress()
     {

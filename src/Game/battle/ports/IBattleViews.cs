@@ -5,11 +5,14 @@ namespace Battle;
 /// <summary>The scene's feedback around the track, wired by the battle controller in its order.</summary>
 public interface IBattleViews
 {
-    IDisposable InitEffects(IGestureHandler gestureHandler, IBattleModelHealth? health, IBattleModelCombo? combo);
+    IDisposable InitEffects(IBattleContent content, IGestureHandler gestureHandler, IBattleModelHealth? health, IBattleModelCombo? combo);
 
-    IDisposable InitPreviews(IGestureHandler gestureHandler, IBattleBoosterRules? boosters);
+    IDisposable InitPreviews(IBattleContent content, IGestureHandler gestureHandler, IBattleBoosterRules? boosters);
 
-    IDisposable InitHints(BattleLevel level, ReadOnlyReactiveProperty<float> trackTimeBeats);
+    IDisposable InitHints(IBattleContent content, BattleLevel level, ReadOnlyReactiveProperty<float> trackTimeBeats);
 
     void AppearPreviews();
+
+    /// <summary>Plays the camera cutscene; fires when it has played.</summary>
+    Observable<Unit> PlayBattleCutscene();
 }

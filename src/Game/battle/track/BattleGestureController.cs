@@ -1,3 +1,4 @@
+using Core;
 using Platform.Rendering;
 using R3;
 
@@ -8,7 +9,7 @@ namespace Battle;
 /// Only figures on their lane are moved each frame: a waiting figure stays at its lane start and a settled one
 /// no longer moves, so a frame costs the same however many gestures are still to come.
 /// </remarks>
-public sealed class BattleGestureController : BattleControllerBase
+public class BattleGestureController : DisposableClass
 {
     public static readonly Rgba DefaultPerfectColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     public static readonly Rgba DefaultCommonColor = new(1f, 1f, 1f, 1f);
@@ -43,10 +44,22 @@ public sealed class BattleGestureController : BattleControllerBase
 
     public IReadOnlyList<LevelGestureLineData> Lanes => _model.Lanes;
 
+    /// <summary>Whether the judged-gesture subscription comes before spawning; the tutorial's twin spawns first.</summary>
+    protected virtual bool SubscribeBeforeSpawning => true;
+
     protected override void OnInit()
     {
-        Group.Add(_model.GestureHandler.ObserveGestureHandled().Subscribe(OnGestureHandled));
-        SpawnLevelGestures();
+        if (SubscribeBeforeSpawning)
+        {
+            Group.Add(_model.GestureHandler.ObserveGestureHandled().Subscribe(OnGestureHandled));
+            SpawnLevelGestures();
+        }
+        else
+        {
+            SpawnLevelGestures();
+            Group.Add(_model.GestureHandler.ObserveGestureHandled().Subscribe(OnGestureHandled));
+        }
+
         Group.Add(_model.TrackTime.TrackTimeBeats.Subscribe(OnTrackTimeChanged));
     }
 
@@ -68,7 +81,11 @@ public sealed class BattleGestureController : BattleControllerBase
                 gestureModel.InjectView(view);
             }
 
-            Group.Add(Disposable.Create(() => DestroyController(gestureModel)));
+            Group.Add(Disposable.Create(() =>
+            {
+                gestureModel.ClearView();
+                DestroyController(gestureModel);
+            }));
             _model.GestureHandler.LevelGestures.Add(gestureModel);
             _views.Add(view);
             CreateController(gestureModel, view);

@@ -1,10 +1,11 @@
+using Core;
 using System.Numerics;
 using R3;
 
 namespace Battle;
 
 /// <summary>Moves one gesture's figure along its lane with the track, holding it at its beat point for the hover.</summary>
-public sealed class BattleGestureMoveController : BattleControllerBase
+public sealed class BattleGestureMoveController : DisposableClass
 {
     public const float BeatScaleFactor = 1.1f;
     public const float DefaultLineLength = 3.0f;

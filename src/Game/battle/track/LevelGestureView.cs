@@ -1,3 +1,4 @@
+using Core;
 using System.Numerics;
 using Platform.Rendering;
 using R3;
@@ -5,7 +6,7 @@ using R3;
 namespace Battle;
 
 /// <summary>A gesture's figure on the track: placed by its move controller, dressed by its doll.</summary>
-public sealed class LevelGestureView : BattleControllerBase, ILevelGestureView, IGestureFigure
+public sealed class LevelGestureView : DisposableClass, ILevelGestureView, IGestureFigure
 {
     private readonly LevelGestureModel _gestureModel;
     private readonly Func<LevelGestureDoll?> _loadDoll;

@@ -46,8 +46,12 @@ public static class SceneExtensions
                     return;
                 disposed = true;
                 op.Completed -= handler;
-                if (op.Scene is { IsLoaded: true } scene)
-                    manager.UnloadScene(scene);
+                // Disposed while loading: the scene goes away as soon as it has loaded.
+                op.Completed += done =>
+                {
+                    if (done.Scene is { IsLoaded: true } scene)
+                        manager.UnloadScene(scene);
+                };
             });
         });
 

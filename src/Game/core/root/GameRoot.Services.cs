@@ -53,8 +53,8 @@ public sealed partial class GameRoot
         s.BoosterService = new BoosterService(user, content, time, requests, s.Analytics, _setup.Time);
         // 17 QuestService: not built yet.
         // 18-19
-        s.BoostersController = BoosterCatalog.CreateController(user, content, s.BoosterService);
-        s.LevelsService = new LevelsService(user, content, new TextLocalizer(LocalizationService!), s.SkillsService, new ControllerTirelessness(s.BoostersController), _setup.Frames);
+        s.BoostersController = new BoostersController(user, content, s.BoosterService);
+        s.LevelsService = new LevelsService(user, content, LocalizationService!, s.SkillsService, new ControllerTirelessness(s.BoostersController), _setup.Frames);
         // 20 AvatarsService, 21 GameSettingsService (reads IsRootValid), 22 TutorialService, 23 CustomizationService: not built yet.
         // 24-25
         s.SoundsPreviewController = new SoundsPreviewController(s.SoundsController, _setup.Audio, LoadTrackOfLevel, _setup.Time);
@@ -163,10 +163,5 @@ public sealed partial class GameRoot
         var level = UserContent.ContentStorageExtensions.GetLevelContentById(Content!, levelId);
         var track = UserContent.ContentStorageExtensions.GetTrackContentById(Content!, level?.trackId);
         return PresetsService.LoadPreset<TrackPreset>(track?.preset);
-    }
-
-    private sealed class TextLocalizer(LocalizationService localization) : ITextLocalizer
-    {
-        public string Translate(string key) => localization.Translate(key);
     }
 }

@@ -28,6 +28,9 @@ public static partial class CredentialMask
     {
         if (string.IsNullOrEmpty(text))
             return text ?? "";
+        // Most bodies name no credential at all: log them as they are, without parsing.
+        if (!MayHoldCredential(text))
+            return text;
         var trimmed = text.TrimStart();
         if (trimmed.StartsWith('{') || trimmed.StartsWith('['))
         {
@@ -44,6 +47,19 @@ public static partial class CredentialMask
             }
         }
         return ApplyPattern(text);
+    }
+
+    private static bool MayHoldCredential(string text)
+    {
+        // An escaped member name could spell a credential's name: read such a text as JSON.
+        if (text.Contains(DeviceIdsMember, StringComparison.Ordinal) || text.Contains("\\u", StringComparison.Ordinal))
+            return true;
+        foreach (var member in SecretMembers)
+        {
+            if (text.Contains(member, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Masks a free text (an error text that may quote a body).</summary>

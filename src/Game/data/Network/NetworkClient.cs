@@ -56,15 +56,16 @@ public sealed class NetworkClient : INetworkClient
     /// <summary>A reply that does not parse, or whose body carries an error, becomes an error text: never a default result.</summary>
     public static NetworkResult<T> Read<T>(string api, NetworkResponse response)
     {
+        // Error texts reach the log and the error window: a server that echoes a credential must not show it.
         if (response.Type == NetworkResponse.ResponseType.Failure)
-            return new NetworkResult<T>(string.IsNullOrEmpty(response.Error) ? $"Request {api} failed" : response.Error, default);
+            return new NetworkResult<T>(string.IsNullOrEmpty(response.Error) ? $"Request {api} failed" : CredentialMask.ApplyPattern(response.Error), default);
         try
         {
             using var reader = new JsonTextReader(new StringReader(response.Data ?? "")) { DateParseHandling = DateParseHandling.None };
             var token = JToken.ReadFrom(reader);
             if (token is JObject obj && obj.TryGetValue("error", StringComparison.Ordinal, out var error)
                 && error.Type == JTokenType.String && !string.IsNullOrEmpty((string?)error))
-                return new NetworkResult<T>((string)error!, default);
+                return new NetworkResult<T>(CredentialMask.ApplyPattern((string)error!), default);
             if (typeof(T) == typeof(JToken))
                 return new NetworkResult<T>(null, (T)(object)token);
             if (token.Type == JTokenType.Null)

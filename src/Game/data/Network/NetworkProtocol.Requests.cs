@@ -1,3 +1,4 @@
+using NeuralNetwork;
 using UserModels;
 
 namespace UserServices.Network;
@@ -104,9 +105,9 @@ public static partial class NetworkProtocol
 
     public sealed class SendGestureData : RequestBase
     {
-        public List<object> gestures;
+        public List<GestureContainer> gestures;
 
-        public SendGestureData(IEnumerable<object> gestures)
+        public SendGestureData(IEnumerable<GestureContainer> gestures)
             : base("send_gesture_data") => this.gestures = [.. gestures];
     }
 

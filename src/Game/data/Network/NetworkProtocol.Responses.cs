@@ -1,3 +1,4 @@
+using NeuralNetwork;
 using UserModels;
 
 namespace UserServices.Network;
@@ -14,10 +15,9 @@ public static partial class NetworkProtocol
         public UserModelPatch? bind_user_data;
     }
 
-    /// <summary>The reply of get_gesture_data; the containers are the recorder's own records.</summary>
-    public sealed class GetGesturesDataResponse<TContainer> : ResponseBase
+    public sealed class GetGesturesDataResponse : ResponseBase
     {
-        public List<TContainer> gesture_datas = [];
+        public List<GestureContainer> gesture_datas = [];
     }
 
     public sealed class EventRewardResponse : ResponseBase

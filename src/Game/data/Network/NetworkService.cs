@@ -1,3 +1,4 @@
+using NeuralNetwork;
 using Newtonsoft.Json.Linq;
 using Platform.Logging;
 using R3;
@@ -9,7 +10,7 @@ namespace UserServices.Network;
 /// <summary>The game's only door to its backend: one operation per request, each sent when called.</summary>
 /// <remarks>Main thread only. Each result stream replays its outcome to late subscribers. A reply's diff is applied to
 /// the profile once, when the reply arrives, before the result is delivered. Profile uploads never overtake each other.</remarks>
-public sealed partial class NetworkService : IUserModelUploader
+public sealed partial class NetworkService : IUserModelUploader, IGestureDataSender
 {
     private const string Tag = "[NetworkService] ";
 
@@ -168,11 +169,11 @@ public sealed partial class NetworkService : IUserModelUploader
     private Observable<Unit> SendPatch(UserModelPatch patch) =>
         AsUnit(SendRequest<JToken>(new SetUserRequest(patch), _accessToken));
 
-    public Observable<Unit> SendGestureData(IEnumerable<object> gestureContainers) =>
-        AsUnit(SendRequest<ResponseBase>(new NetworkProtocol.SendGestureData(gestureContainers), _accessToken));
+    public Observable<Unit> SendGestureData(IReadOnlyList<GestureContainer> gestures) =>
+        AsUnit(SendRequest<ResponseBase>(new NetworkProtocol.SendGestureData(gestures), _accessToken));
 
-    public Observable<List<TContainer>> GetGesturesDataFromServer<TContainer>(int pageIndex, int pageSize) =>
+    public Observable<List<GestureContainer>> GetGesturesDataFromServer(int pageIndex, int pageSize) =>
         Select(
-            SendRequest<GetGesturesDataResponse<TContainer>>(new GetGestureDataRequest(pageIndex, pageSize), _accessToken),
+            SendRequest<GetGesturesDataResponse>(new GetGestureDataRequest(pageIndex, pageSize), _accessToken),
             reply => reply.gesture_datas ?? []);
 }

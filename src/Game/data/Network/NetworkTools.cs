@@ -118,6 +118,9 @@ public static class NetworkTools
         return DeviceId;
     }
 
+    /// <summary>The platform identifier read once per run: the cached value, or a fresh read while it is still empty.</summary>
+    public static string GetCachedDeviceId() => string.IsNullOrEmpty(DeviceId) ? GetDeviceId() : DeviceId;
+
     /// <summary>A GET with the provider's authorisation; emits the reply text on the main thread or fails with the error text.</summary>
     public static Observable<string> SendGetRequest(
         IHttpTransport http, IMainThreadQueue mainThread, string url, string tokenType, string accessToken)

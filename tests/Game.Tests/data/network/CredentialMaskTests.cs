@@ -26,7 +26,8 @@ public class CredentialMaskTests
     [InlineData("not json {\"context_id\" : \"dev-9\" }", "dev-9")]
     [InlineData("{ broken \"deviceIds\": [\"dev-a\", \"dev-b\"]", "dev-a")]
     [InlineData("{\"provider_access_token\":\"prov-7\", \"x\": }", "prov-7")]
-    public void Texts_that_are_not_json_are_masked_by_pattern(string text, string secret)
+    [InlineData("{\"access\\u005ftoken\": \"escaped-1\"}", "escaped-1")]
+    public void Credentials_in_broken_or_escaped_texts_are_masked(string text, string secret)
     {
         var masked = CredentialMask.Apply(text);
         Assert.DoesNotContain(secret, masked);

@@ -98,4 +98,13 @@ public class NetworkClientTests
         Assert.True(late.IsCompleted);
         Assert.Single(builder.Requests);
     }
+
+    [Fact]
+    public void An_error_text_that_echoes_a_credential_is_masked_before_anyone_sees_it()
+    {
+        var builder = new ScriptedRequestBuilder();
+        using var reply = new Recorder<NetworkResult<TimeReply>>(new NetworkClient("http://h", builder).SendPostJson<TimeReply>("login", [], new EmptyRequest()));
+        builder.Last.Fail("HTTP/1.1 400 Bad Request\n{\"context_id\":\"device-secret\"}\n");
+        Assert.DoesNotContain("device-secret", reply.Values.Single().Error);
+    }
 }

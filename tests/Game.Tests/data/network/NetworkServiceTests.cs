@@ -132,4 +132,16 @@ public class NetworkServiceTests
         Assert.Equal("provider-token", (string?)body["provider_access_token"]);
         Assert.Equal("id-1", (string?)body["auth_id"]);
     }
+
+    [Fact]
+    public void Recorded_gestures_go_with_their_kind_as_a_name_and_come_back_parsed()
+    {
+        SignIn();
+        _service.SendGestureData([new NeuralNetwork.GestureContainer(new NeuralNetwork.GestureData(), Presets.GestureType.Jump)]);
+        Assert.Equal("Jump", (string?)JObject.Parse(Sent("send_gesture_data").Single().Data!)["gestures"]![0]!["gestureType"]);
+
+        using var page = new Recorder<List<NeuralNetwork.GestureContainer>>(_service.GetGesturesDataFromServer(0, 10));
+        Sent("get_gesture_data").Single().Succeed("""{ "gesture_datas": [ { "gestureType": "Squat", "gestureData": { "AccData": [], "GyroData": [] } } ] }""");
+        Assert.Equal(Presets.GestureType.Squat, page.Values.Single().Single().gestureType);
+    }
 }

@@ -4,7 +4,7 @@ using UserServices;
 
 namespace Tests.Services;
 
-public class BoosterCatalogTests
+public class TirelessnessTests
 {
     [Theory]
     [InlineData(1_799_999, 0)]
@@ -24,15 +24,11 @@ public class BoosterCatalogTests
             boosterActive = new UserBoosterActivePatch { items = [new() { id = "booster_tirelessness", creationTime = ServiceFixture.Start }] },
         });
         var boosters = new BoosterService(fixture.User, fixture.Content, fixture.Clock, fixture.Requests, fixture.Analytics, fixture.Time);
-        var controller = BoosterCatalog.CreateController(fixture.User, fixture.Content, boosters);
-        var levels = new LevelsService(fixture.User, fixture.Content, new NoTexts(), fixture.Skills(), new ControllerTirelessness(controller), fixture.Frames);
+        var controller = new global::Battle.BoostersController(fixture.User, fixture.Content, boosters);
+        var levels = new LevelsService(fixture.User, fixture.Content, new UI.LocalizationService(fixture.Content, global::Platform.UI.SystemLanguage.English), fixture.Skills(), new ControllerTirelessness(controller), fixture.Frames);
         fixture.Time.Advance(TimeSpan.FromMilliseconds(elapsedMs));
 
         Assert.Equal(cost, levels.GetStaminaRequiredAmount("level_a"));
     }
 
-    private sealed class NoTexts : ITextLocalizer
-    {
-        public string Translate(string key) => key;
-    }
 }

@@ -1,0 +1,155 @@
+using Platform.Audio;
+using Platform.Loop;
+using Platform.Sensors;
+using Battle.Recognition;
+using R3;
+using UserContent;
+
+namespace Battle;
+
+/// <summary>A whole solo battle on a game loop: content, motion sensors, the live recognisers and the audio system.</summary>
+/// <remarks>Main thread only. The loop drives it: the audio and the motion step run before the frame's subscriptions.</remarks>
+public sealed class BattleRunner : IDisposable
+{
+    private readonly CompositeDisposable _group = new();
+    private readonly GameLoop _loop;
+    private readonly FrameStep _step;
+    private double _countdownStartSec = double.NaN;
+
+    public BattleRunner(Options options)
+    {
+        _loop = options.Loop;
+        var content = new ContentBattleContent(options.Content, options.GestureColors);
+        Level = content.GetLevel(options.LevelId, options.TrackPreset ?? BattleTrackPresets.FromSoundCatalog(options.Audio.Catalog));
+        Content = content;
+        var motion = options.MotionSource ?? CreateMotion(options.Motion, Level, content.Settings, TrackSeconds);
+        Sensors = new MotionSensors(motion);
+        _step = new FrameStep(this, options.Audio);
+        _loop.AddMotionStep(_step);
+        _group.Add(Disposable.Create(() => _loop.RemoveMotionStep(_step)));
+
+        var factory = new CurveGestureFactory(new GameConfig(), null, Sensors, _loop.Frames);
+        _group.Add(factory.Init());
+        Session = new BattleSession(new BattleSession.Options
+        {
+            Level = Level,
+            Content = content,
+            Audio = new AudioSystemBattleAudio(options.Audio, options.GestureSounds, options.GameEvents),
+            Frames = _loop.Frames,
+            Time = _loop.Time,
+            CreateRecognizer = options.CreateRecognizer ?? BattleRecognizers.Live(factory, options.Analytics ?? BattleRecognizers.NoAnalytics, Level.Id),
+            PlayerHealth = options.PlayerHealth,
+            Boosters = options.Boosters,
+            Views = options.Views,
+            CreateFigure = options.CreateFigure,
+            Lanes = options.Lanes,
+            PerfectShotMode = options.PerfectShotMode,
+            ComboLevel = options.ComboLevel,
+        });
+        _group.Add(Session);
+    }
+
+    public BattleLevel Level { get; }
+
+    public ContentBattleContent Content { get; }
+
+    public BattleSession Session { get; }
+
+    public MotionSensors Sensors { get; }
+
+    public BattleResult? Result => Session.Result;
+
+    /// <summary>Starts the countdown; the track starts three seconds later on the loop's clock.</summary>
+    public void Start()
+    {
+        _countdownStartSec = _loop.Clock.Time;
+        Session.Start();
+    }
+
+    public void Dispose() => _group.Dispose();
+
+    /// <summary>Seconds of track time; negative during the countdown, so motions can start before the music.</summary>
+    public double TrackSeconds()
+    {
+        if (Session.Controller.TimeController.IsPlaying)
+        {
+            return Session.Controller.SecondsPassedResolver();
+        }
+
+        return double.IsNaN(_countdownStartSec)
+            ? -BattleSession.BattleInitialCounter
+            : _loop.Clock.Time - _countdownStartSec - BattleSession.BattleInitialCounter;
+    }
+
+    /// <summary>The automatic motion of a level: each gesture's clip cued on its beat, or in the late common zone.</summary>
+    public static IMotionSource CreateMotion(BattleMotionMode mode, BattleLevel level, BattleSettings settings, Func<double> trackSeconds)
+    {
+        var motion = new SynthesizedMotion(SensorNoise.Typical);
+        if (mode == BattleMotionMode.Idle)
+        {
+            return motion;
+        }
+
+        var late = mode == BattleMotionMode.AutoLate;
+        var cues = AutoPlayCues.From(level.Gestures, level.Bpm, settings.BeatSuccessWindow, settings.BeatPerfectWindow, late);
+        return new AutoMotionSource(cues, trackSeconds, motion);
+    }
+
+    public sealed class Options
+    {
+        public required ContentStorage Content { get; init; }
+
+        public required string LevelId { get; init; }
+
+        public required GameLoop Loop { get; init; }
+
+        public required AudioSystem Audio { get; init; }
+
+        public BattleMotionMode Motion { get; init; } = BattleMotionMode.Auto;
+
+        /// <summary>A motion source of the caller's own (keyboard, replay); replaces <see cref="Motion"/>.</summary>
+        public IMotionSource? MotionSource { get; init; }
+
+        /// <summary>The track preset of a track; by default read from the sound catalogue.</summary>
+        public Func<TrackContent, (int Bpm, string Music)>? TrackPreset { get; init; }
+
+        public int PlayerHealth { get; init; } = 3;
+
+        public BoostersController? Boosters { get; init; }
+
+        public Action<Presets.GestureType, GestureState>? GestureSounds { get; init; }
+
+        public Action<string>? GameEvents { get; init; }
+
+        public IGestureAnalytics? Analytics { get; init; }
+
+        /// <summary>Replaces the live recognisers, e.g. with recognitions a test publishes itself.</summary>
+        public CreateBattleRecognizer? CreateRecognizer { get; init; }
+
+        public Func<Presets.GestureType, Platform.Rendering.Rgba?>? GestureColors { get; init; }
+
+        public IBattleViews? Views { get; init; }
+
+        public Func<LevelGestureModel, LevelGestureView?>? CreateFigure { get; init; }
+
+        public IReadOnlyList<LevelGestureLineData>? Lanes { get; init; }
+
+        /// <summary>The cheat that judges a gesture perfect as soon as it stands in its perfect zone.</summary>
+        public Func<bool>? PerfectShotMode { get; init; }
+
+        /// <summary>Receives every combo index, for the sound's combo level parameter.</summary>
+        public Action<int>? ComboLevel { get; init; }
+
+        /// <summary>The battle's profile copy: the previews and hints read its tutorial flag and booster changes.</summary>
+        public UserModels.UserModel? Profile { get; init; }
+    }
+
+    private sealed class FrameStep(BattleRunner owner, AudioSystem audio) : IFrameStep
+    {
+        public void Step(float deltaTime)
+        {
+            audio.Update();
+            owner.Sensors.Advance(deltaTime);
+        }
+    }
+}

@@ -1,0 +1,350 @@
+using System.Numerics;
+using Platform.Loop;
+using Platform.Rendering;
+using Platform.Scenes;
+using Presets;
+using R3;
+
+namespace Battle;
+
+/// <summary>The root of a level scene: lanes, gesture figures, lane flashes, previews, hints and the player's place, drawn with primitives.</summary>
+/// <remarks>Main thread only. Update advances the views' fades; drawing only reads.</remarks>
+public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOverlayDrawer
+{
+    public const float FigureSize = 0.22f;
+    public const float LaneWidth = 0.14f;
+
+    private readonly List<LevelGestureLineView> _lineViews = new();
+    private BattleGestureController? _track;
+    private BattleEffectController? _effects;
+    private BattleGestureShadowPanel? _previews;
+    private BattleHintCountDown? _hints;
+    private IDisposable? _unbind;
+    private Observable<Unit>? _boostersChanged;
+
+    public string SceneName { get; set; } = "";
+
+    public BattleScenePalette Palette { get; set; } = BattleScenePalette.ForScene("");
+
+    /// <summary>The scene's camera; labels are placed through it.</summary>
+    public Camera? BattleCamera { get; set; }
+
+    /// <summary>Translates localisation codes; the code itself when none is set.</summary>
+    public Func<string, string> Translate { get; set; } = code => code;
+
+    public bool TutorialCompleted { get; set; } = true;
+
+    public IReadOnlyList<LevelGestureLineData> Lanes { get; private set; } = BattleLanes.Create(3);
+
+    public BattleGestureController? Track => _track;
+
+    public BattleEffectController? Effects => _effects;
+
+    public BattleGestureShadowPanel? Previews => _previews;
+
+    public BattleHintCountDown? Hints => _hints;
+
+    /// <summary>Builds the battle in this scene: the runner gets this scene's lanes, figures and views.</summary>
+    public BattleRunner StartBattle(BattleRunner.Options options, GameLoop loop)
+    {
+        if (options.Profile != null)
+        {
+            TutorialCompleted = options.Profile.Tutorial.IsTutorialCompleted.CurrentValue;
+            _boostersChanged = options.Profile.BoosterActiveModel.ObserveChange();
+        }
+
+        var laneCount = 1 + Enum.GetValues<GestureType>().Max(t => new ContentBattleContent(options.Content).GetGestureLineByType(t));
+        Lanes = BattleLanes.Create(Math.Max(3, laneCount));
+        _lineViews.Clear();
+        _lineViews.AddRange(Lanes.Select(_ => new LevelGestureLineView()));
+        var runner = new BattleRunner(new BattleRunner.Options
+        {
+            Content = options.Content,
+            LevelId = options.LevelId,
+            Loop = options.Loop,
+            Audio = options.Audio,
+            Motion = options.Motion,
+            MotionSource = options.MotionSource,
+            TrackPreset = options.TrackPreset,
+            PlayerHealth = options.PlayerHealth,
+            Boosters = options.Boosters,
+            GestureSounds = options.GestureSounds,
+            GameEvents = options.GameEvents,
+            Analytics = options.Analytics,
+            GestureColors = options.GestureColors ?? (t => BattleScenePalette.GestureColor(t)),
+            Views = this,
+            CreateFigure = CreateFigure,
+            Lanes = Lanes,
+            CreateRecognizer = options.CreateRecognizer,
+            PerfectShotMode = options.PerfectShotMode,
+            ComboLevel = options.ComboLevel,
+            Profile = options.Profile,
+        });
+        _track = runner.Session.Controller.GestureTrack;
+        loop.AddOverlay(this);
+        _unbind = Disposable.Create(() => loop.RemoveOverlay(this));
+        return runner;
+    }
+
+    public LevelGestureView? CreateFigure(LevelGestureModel gesture) =>
+        new(gesture, () => new LevelGestureDoll(Rgba.FromBytes(90, 90, 90)));
+
+    public IDisposable InitEffects(IBattleContent content, IGestureHandler gestureHandler, IBattleModelHealth? health, IBattleModelCombo? combo)
+    {
+        _effects = new BattleEffectController(new BattleEffectController.Model(gestureHandler, health, combo), content, _lineViews, Translate);
+        return _effects.Init();
+    }
+
+    public IDisposable InitPreviews(IBattleContent content, IGestureHandler gestureHandler, IBattleBoosterRules? boosters)
+    {
+        _previews = new BattleGestureShadowPanel(new BattleGestureShadowPanel.Model(gestureHandler, boosters), content, Lanes.Count, TutorialCompleted, _boostersChanged);
+        return _previews.Init();
+    }
+
+    public IDisposable InitHints(IBattleContent content, BattleLevel level, ReadOnlyReactiveProperty<float> trackTimeBeats)
+    {
+        _hints = new BattleHintCountDown(new BattleHintCountDown.Model(level, trackTimeBeats), content, Lanes.Count, Translate, TutorialCompleted);
+        return _hints.Init();
+    }
+
+    public void AppearPreviews() => _previews?.Appear();
+
+    public Observable<Unit> PlayBattleCutscene() =>
+        BattleCamera?.SceneObject.GetComponent<BattleCameraAnimation>()?.Play() ?? Observable.Return(Unit.Default);
+
+    protected override void Update(float deltaTime)
+    {
+        _track?.Tick(deltaTime);
+        _effects?.Tick(deltaTime);
+        _previews?.Tick(deltaTime);
+        _hints?.Tick(deltaTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        _unbind?.Dispose();
+        _unbind = null;
+    }
+
+    public void Draw3D(IRenderer renderer)
+    {
+        renderer.DrawPlane(new Vector3(0f, -0.35f, -1.5f), Quaternion.Identity, new Vector2(8f, 8f), Palette.Ground);
+        for (var lane = 0; lane < Lanes.Count; lane++)
+        {
+            DrawLane(renderer, lane);
+        }
+
+        DrawPlayer(renderer);
+        if (_track == null)
+        {
+            return;
+        }
+
+        var figures = _track.DrawnFigures;
+        for (var i = 0; i < figures.Count; i++)
+        {
+            DrawFigure(renderer, figures[i]);
+        }
+    }
+
+    public void DrawOverlay(IRenderer renderer)
+    {
+        var camera = BattleCamera?.View ?? CameraView.Default;
+        var screen = renderer.Size;
+        DrawFigureSigns(renderer, camera, screen);
+        DrawPreviews(renderer, camera, screen);
+        DrawHints(renderer, camera, screen);
+        DrawEffects(renderer, screen);
+    }
+
+    private void DrawLane(IRenderer renderer, int lane)
+    {
+        var path = Lanes[lane].lanePath;
+        var color = Palette.Lane.WithAlpha(0.55f);
+        var vertices = path.Vertices;
+        for (var i = 1; i < vertices.Count - 1; i++)
+        {
+            // A flat strip per segment, so the lane reads as a road and not a thread.
+            var from = path.ToWorld(vertices[i - 1]);
+            var to = path.ToWorld(vertices[i]);
+            var length = Vector3.Distance(from, to);
+            if (length > 0.0001f)
+            {
+                renderer.DrawCube((from + to) / 2f, SceneMath.LookRotation(to - from), new Vector3(LaneWidth, 0.004f, length), color);
+            }
+        }
+
+        // The beat point: where a figure stands on its beat.
+        var flash = lane < _lineViews.Count ? _lineViews[lane].Color : Rgba.Clear;
+        var hit = path.ToWorld(Vector3.Zero);
+        renderer.DrawCylinder(hit - new Vector3(0f, 0.02f, 0f), Quaternion.Identity, 0.16f, 0.02f, Palette.Accent.WithAlpha(0.7f));
+        if (flash.A > 0.01f)
+        {
+            renderer.DrawCylinder(hit, Quaternion.Identity, 0.2f, 0.04f, flash);
+        }
+    }
+
+    private void DrawPlayer(IRenderer renderer)
+    {
+        // The player's place, a simple figure standing behind the beat line.
+        var place = new Vector3(0f, -0.35f, 0.55f);
+        var low = _effects?.LowHealthAlpha > 0.01f;
+        var body = low ? Rgba.FromBytes(200, 80, 80) : Rgba.FromBytes(220, 220, 235);
+        renderer.DrawCylinder(place, Quaternion.Identity, 0.07f, 0.3f, body);
+        renderer.DrawSphere(place + new Vector3(0f, 0.38f, 0f), 0.065f, body);
+    }
+
+    private void DrawFigure(IRenderer renderer, LevelGestureView figure)
+    {
+        var doll = figure.Doll;
+        if (doll is not { IsVisible: true })
+        {
+            return;
+        }
+
+        var type = figure.GestureModel.GestureLink.type;
+        var visible = 1f - doll.DissolveValue;
+        var baseColor = doll.DissolveValue > 0f && figure.GestureModel.IsHandled.CurrentValue ? doll.DissolveColor : BattleScenePalette.GestureColor(type);
+        var color = Rgba.Lerp(baseColor, Rgba.White, doll.GlowValue * 0.35f).WithAlpha(visible);
+        var size = FigureSize * figure.Scale * doll.AnchorScale * (0.6f + 0.4f * visible);
+        var center = figure.Position + new Vector3(0f, size * 0.5f, 0f);
+        switch (type)
+        {
+            case GestureType.Jump or GestureType.Squat:
+                renderer.DrawSphere(center, size * 0.6f, color);
+                break;
+            case GestureType.Shake or GestureType.TurnLeft or GestureType.TurnRight:
+                renderer.DrawCylinder(figure.Position, Quaternion.Identity, size * 0.5f, size, color);
+                break;
+            default:
+                renderer.DrawCube(center, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), new Vector3(size), color);
+                break;
+        }
+
+        if (doll.GlowValue > 0.01f)
+        {
+            renderer.DrawCylinder(figure.Position - new Vector3(0f, 0.01f, 0f), Quaternion.Identity, size * (0.7f + 0.3f * doll.GlowValue), 0.01f, Palette.Accent.WithAlpha(doll.GlowValue));
+        }
+    }
+
+    private void DrawFigureSigns(IRenderer renderer, CameraView camera, Vector2 screen)
+    {
+        if (_track == null)
+        {
+            return;
+        }
+
+        var figures = _track.DrawnFigures;
+        for (var i = 0; i < figures.Count; i++)
+        {
+            var figure = figures[i];
+            if (figure.Doll is not { IsVisible: true } doll || figure.GestureModel.IsHandled.CurrentValue)
+            {
+                continue;
+            }
+
+            if (ScreenProjection.TryProject(camera, screen, figure.Position + new Vector3(0f, FigureSize * 1.4f, 0f), out var point))
+            {
+                var sign = BattleScenePalette.GestureSign(figure.GestureModel.GestureLink.type);
+                var size = 14f + 10f * figure.GestureModel.MoveRatio.Value;
+                var width = renderer.MeasureText(sign, size).X;
+                var at = new Vector2(point.X - width / 2f, point.Y - size);
+                var alpha = 1f - doll.DissolveValue;
+                renderer.DrawText(sign, at + new Vector2(1.5f, 1.5f), size, Rgba.Black.WithAlpha(0.6f * alpha));
+                renderer.DrawText(sign, at, size, Rgba.White.WithAlpha(alpha));
+            }
+        }
+    }
+
+    private void DrawPreviews(IRenderer renderer, CameraView camera, Vector2 screen)
+    {
+        if (_previews is not { HasAppeared: true })
+        {
+            return;
+        }
+
+        for (var lane = 0; lane < _previews.Views.Count && lane < Lanes.Count; lane++)
+        {
+            var view = _previews.Views[lane];
+            if (!view.IsActive || view.ActiveModel == null || !ScreenProjection.TryProject(camera, screen, Lanes[lane].lanePath.ToWorld(Vector3.Zero), out var point))
+            {
+                continue;
+            }
+
+            var center = point + new Vector2(0f, 46f);
+            renderer.DrawCircle(center, 26f, Rgba.Black.WithAlpha(0.45f * view.ShadowAlpha));
+            renderer.DrawCircle(center, 22f * view.GlowAlpha, view.GestureColor.WithAlpha(0.9f * view.GlowAlpha));
+            if (view.PerfectVfxRemaining > 0f)
+            {
+                renderer.DrawCircle(center, 26f + 30f * (1f - view.PerfectVfxRemaining / BattleGestureShadowView.PerfectVfxSeconds), view.PerfectVfxColor.WithAlpha(view.PerfectVfxRemaining));
+            }
+
+            var sign = BattleScenePalette.GestureSign(view.ActiveModel.GestureType);
+            var width = renderer.MeasureText(sign, 14f).X;
+            renderer.DrawText(sign, center - new Vector2(width / 2f, 7f), 14f, Rgba.White.WithAlpha(view.ShadowAlpha));
+            if (view.AdditionalMoneyFx)
+            {
+                renderer.DrawText("$", center + new Vector2(20f, -30f), 18f, Rgba.FromBytes(255, 220, 60).WithAlpha(view.ShadowAlpha));
+            }
+        }
+    }
+
+    private void DrawHints(IRenderer renderer, CameraView camera, Vector2 screen)
+    {
+        if (_hints == null)
+        {
+            return;
+        }
+
+        for (var lane = 0; lane < _hints.Labels.Count && lane < Lanes.Count; lane++)
+        {
+            var label = _hints.Labels[lane];
+            if (label.Alpha.Value <= 0.01f || label.Text.Length == 0)
+            {
+                continue;
+            }
+
+            var far = Lanes[lane].lanePath.ToWorld(Lanes[lane].lanePath.Vertices[Lanes[lane].lanePath.Vertices.Count / 2]);
+            if (ScreenProjection.TryProject(camera, screen, far + new Vector3(0f, 0.5f, 0f), out var point))
+            {
+                var width = renderer.MeasureText(label.Text, 24f).X;
+                var at = new Vector2(point.X - width / 2f, point.Y);
+                renderer.DrawText(label.Text, at + new Vector2(2f, 2f), 24f, Rgba.Black.WithAlpha(0.6f * label.Alpha.Value));
+                renderer.DrawText(label.Text, at, 24f, Rgba.White.WithAlpha(label.Alpha.Value));
+            }
+        }
+    }
+
+    private void DrawEffects(IRenderer renderer, Vector2 screen)
+    {
+        if (_effects == null)
+        {
+            return;
+        }
+
+        if (_effects.LowHealthAlpha > 0.01f)
+        {
+            var red = Rgba.FromBytes(255, 0, 0).WithAlpha(_effects.LowHealthAlpha);
+            var edge = screen.Y * 0.08f;
+            renderer.DrawRectangle(new RectF(0, 0, screen.X, edge), red);
+            renderer.DrawRectangle(new RectF(0, screen.Y - edge, screen.X, edge), red);
+            renderer.DrawRectangle(new RectF(0, 0, edge, screen.Y), red);
+            renderer.DrawRectangle(new RectF(screen.X - edge, 0, edge, screen.Y), red);
+        }
+
+        if (_effects.ComboTitle is { } title)
+        {
+            var size = 36f;
+            var width = renderer.MeasureText(title, size).X;
+            renderer.DrawText(title, new Vector2((screen.X - width) / 2f, screen.Y * 0.07f), size, Palette.Accent.WithAlpha(Math.Min(1f, _effects.ComboTitleRemaining * 3f)));
+        }
+
+        if (_effects.PerfectBurstRemaining > 0f)
+        {
+            var t = _effects.PerfectBurstRemaining / BattleEffectController.PerfectBurstSeconds;
+            var text = "PERFECT";
+            var width = renderer.MeasureText(text, 28f).X;
+            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.15f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Platform.Scenes;
+using UserContent;
+
+namespace Battle;
+
+/// <summary>Scene builders for the level scenes: a camera behind the player and the battle root with its lanes.</summary>
+public static class BattleScenes
+{
+    public const string RootName = "BattleController";
+
+    public static readonly Vector3 CameraPosition = new(0f, 1.35f, 2.3f);
+    public static readonly Vector3 CameraTarget = new(0f, 0f, -1.3f);
+
+    /// <summary>Registers a builder for every scene name the content's levels use.</summary>
+    public static IReadOnlyList<string> RegisterLevelScenes(SceneRegistry registry, ContentStorage content, Func<string, string>? translate = null)
+    {
+        var names = (content.Levels ?? []).Select(l => l.sceneName).Where(n => !string.IsNullOrEmpty(n)).Select(n => n!).Distinct(StringComparer.Ordinal).ToList();
+        foreach (var name in names)
+        {
+            if (!registry.Contains(name))
+            {
+                registry.Register(name, scene => Build(scene, name, translate));
+            }
+        }
+
+        return names;
+    }
+
+    public static void Build(Scene scene, string sceneName, Func<string, string>? translate = null)
+    {
+        var palette = BattleScenePalette.ForScene(sceneName);
+        var cameraObject = scene.CreateObject("BattleCamera");
+        cameraObject.Transform.Position = CameraPosition;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = palette.Sky;
+        camera.FieldOfView = 50f;
+        camera.LookAt(CameraTarget);
+        cameraObject.AddComponent<BattleCameraAnimation>();
+
+        var root = scene.CreateObject(RootName);
+        var view = root.AddComponent<BattleSceneView>();
+        view.SceneName = sceneName;
+        view.Palette = palette;
+        view.BattleCamera = camera;
+        if (translate != null)
+        {
+            view.Translate = translate;
+        }
+    }
+
+    /// <summary>The battle root of a loaded level scene.</summary>
+    public static BattleSceneView FindView(Scene scene) =>
+        scene.FindComponent<BattleSceneView>() ?? throw new BattleSetupException($"The scene '{scene.Name}' has no battle root.");
+}

@@ -1,0 +1,69 @@
+using Core;
+using Core.StateManagement;
+using Platform.Audio;
+using Platform.Loop;
+using Platform.Sensors;
+using R3;
+using UI.Windows;
+using UserContent;
+using UserModels;
+using UserServices;
+
+namespace Battle;
+
+/// <summary>What the root hands the solo battle state: long-lived services and the platform pieces a battle runs on.</summary>
+public sealed class BattleStateServices
+{
+    public required ContentStorage Content { get; init; }
+
+    public required WindowsService Windows { get; init; }
+
+    public required BattleWindowsResolver Resolver { get; init; }
+
+    public required GameMachine Machine { get; init; }
+
+    public required LevelsService Levels { get; init; }
+
+    /// <summary>The live profile.</summary>
+    public required UserModel User { get; init; }
+
+    public required GameLoop Loop { get; init; }
+
+    public required AudioSystem Audio { get; init; }
+
+    /// <summary>Enters the lobby with the battle's section of its model.</summary>
+    public required Action<LobbyBattleSection> ToLobby { get; init; }
+
+    /// <summary>Preloads a bundle label; one value when it is there. By default every label is present.</summary>
+    public Func<string, Observable<Unit>> BundleLoader { get; init; } = _ => Observable.Return(Unit.Default);
+
+    /// <summary>Loads a track's preset (tempo and music event); fails when it is missing.</summary>
+    public Func<TrackContent, Observable<(int Bpm, string Music)>>? TrackPresets { get; init; }
+
+    public Func<TrackContent, Observable<(int Bpm, string Music)>> TrackPresetLoader => TrackPresets ?? (track =>
+    {
+        try
+        {
+            return Observable.Return(BattleTrackPresets.FromSoundCatalog(Audio.Catalog)(track));
+        }
+        catch (BattleSetupException e)
+        {
+            return Observable.Throw<(int Bpm, string Music)>(e);
+        }
+    });
+
+    public BattleMotionMode Motion { get; init; } = BattleMotionMode.Auto;
+
+    /// <summary>A motion source of the caller's own per battle (keyboard, replay); replaces <see cref="Motion"/>.</summary>
+    public Func<IMotionSource>? MotionSource { get; init; }
+
+    public CreateBattleRecognizer? CreateRecognizer { get; init; }
+
+    /// <summary>Raises a named sound event of the battle.</summary>
+    public Action<string>? GameEvents { get; init; }
+
+    /// <summary>Saves and uploads recorded gestures at the end of a battle; absent unless recording is on.</summary>
+    public Action? SaveRecording { get; init; }
+
+    public Func<string, string> Translate { get; init; } = key => key;
+}

@@ -1,0 +1,208 @@
+using Battle;
+using Newtonsoft.Json.Linq;
+using Platform.Audio;
+using Presets;
+using Platform.Loop;
+using R3;
+using UserContent;
+
+namespace Tests.Battle;
+
+/// <summary>Levels of the shipped content played headless through the real recognisers, with automatic motion.</summary>
+public class HeadlessBattleTests
+{
+    private static readonly Lazy<ContentStorage> Content = new(() =>
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "collections");
+        var files = Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText);
+        return ContentStorageReader.ReadCollections(files);
+    });
+
+    private static readonly Lazy<SoundCatalog> Catalog = new(() => SoundCatalog.Load(Path.Combine(AppContext.BaseDirectory, "content")));
+
+    /// <summary>The points of an all-perfect run, worked out from the level's gestures, the rewards and the combo table.</summary>
+    private static (int Score, int Combo) AllPerfect(string levelId)
+    {
+        var content = Content.Value;
+        var level = content.Levels!.Single(l => l.id == levelId);
+        var combos = content.Combos!.OrderBy(c => c.order).Select(c => c.multiplier).ToArray();
+        var clamp = content.Settings!.comboModifierClampIndex;
+        int score = 0, combo = 0, max = 0;
+        foreach (var gesture in level.gestures!)
+        {
+            var reward = content.Gestures!.Single(g => g.id == gesture.type).reward;
+            float points = reward * combos[Math.Min(combo, combos.Length - 1)];
+            score += (int)Math.Round((double)points, MidpointRounding.ToEven);
+            if (clamp == 0 || combo < clamp)
+            {
+                combo++;
+            }
+
+            max = Math.Max(max, combo);
+        }
+
+        return (score, max);
+    }
+
+    /// <summary>The points of a run from its judgements in order, worked out from the rewards and the combo table.</summary>
+    private static (int Score, int MaxCombo) Expected(IEnumerable<(GestureType Type, GestureState State)> judged)
+    {
+        var content = Content.Value;
+        var combos = content.Combos!.OrderBy(c => c.order).Select(c => c.multiplier).ToArray();
+        var clamp = content.Settings!.comboModifierClampIndex;
+        int score = 0, combo = 0, max = 0;
+        foreach (var (type, state) in judged)
+        {
+            if (state is GestureState.InCommonZone or GestureState.InPerfectZone)
+            {
+                float points = content.Gestures!.Single(g => g.id == type).reward * combos[Math.Min(combo, combos.Length - 1)];
+                score += (int)Math.Round((double)points, MidpointRounding.ToEven);
+            }
+
+            combo = state == GestureState.InPerfectZone ? (clamp == 0 || combo < clamp ? combo + 1 : combo) : 0;
+            max = Math.Max(max, combo);
+        }
+
+        return (score, max);
+    }
+
+    private enum Publish
+    {
+        None,
+        OnTheBeat,
+        Late,
+    }
+
+    private static (BattleResult Result, List<(GestureType, GestureState)> Judged) Play(string levelId, BattleMotionMode motion, Publish publish, int health = 3)
+    {
+        var host = new HeadlessHost();
+        using var audio = AudioSystem.CreateSilent(Catalog.Value, host.Loop.Time);
+        foreach (var bank in Catalog.Value.Banks)
+        {
+            audio.LoadBank(bank.Name);
+        }
+
+        audio.Update();
+        audio.Update();
+        using var recognized = new Subject<GestureType>();
+        using var runner = new BattleRunner(new BattleRunner.Options
+        {
+            Content = Content.Value,
+            LevelId = levelId,
+            Loop = host.Loop,
+            Audio = audio,
+            Motion = motion,
+            PlayerHealth = health,
+            CreateRecognizer = publish != Publish.None ? (_, _) => new BattleRecognition(Disposable.Empty, recognized) : null,
+        });
+        var judged = new List<(GestureType, GestureState)>();
+        runner.Session.Model.ObserveGestureHandled().Subscribe(g => judged.Add((g.GestureLink.type, g.State.CurrentValue)));
+        runner.Start();
+        for (var i = 0; i < 20_000 && runner.Result == null; i++)
+        {
+            host.Loop.RunFrame(1f / 60);
+            var next = runner.Session.Model.LevelGestures.FirstOrDefault(g => !g.IsHandled.CurrentValue);
+            var due = publish switch
+            {
+                Publish.OnTheBeat => next?.State.CurrentValue == GestureState.InPerfectZone,
+                Publish.Late => next?.State.CurrentValue == GestureState.InCommonZone && next.GestureLink.beatIndex < runner.Session.Model.TrackTimeBeats.Value,
+                _ => false,
+            };
+            if (due)
+            {
+                recognized.OnNext(next!.GestureLink.type);
+            }
+        }
+
+        return (runner.Result ?? throw new InvalidOperationException("The battle did not finish."), judged);
+    }
+
+    [Theory]
+    [InlineData("level_tutorial_1")]
+    [InlineData("level_newbie_1")]
+    [InlineData("level_easy_1")]
+    [InlineData("level_normal_2")]
+    [InlineData("level_hard_1")]
+    public void every_gesture_performed_on_its_beat_wins_with_the_points_of_the_content(string levelId)
+    {
+        var (result, judged) = Play(levelId, BattleMotionMode.Idle, Publish.OnTheBeat);
+
+        var level = Content.Value.Levels!.Single(l => l.id == levelId);
+        var count = level.gestures!.Count;
+        var (score, combo) = AllPerfect(levelId);
+        Assert.Equal(Enumerable.Repeat(GestureState.InPerfectZone, count), judged.Select(j => j.Item2));
+        Assert.Equal(
+            (BattleResult.BattleResultType.Victory, score, count, count, combo),
+            (result.ResultType, result.ScoreAmount, result.MovesAmount, result.PerfectMovesAmount, result.ComboAmount));
+    }
+
+    [Theory]
+    [InlineData("level_newbie_1", BattleMotionMode.Auto)]
+    [InlineData("level_easy_1", BattleMotionMode.Auto)]
+    [InlineData("level_hard_1", BattleMotionMode.Auto)]
+    [InlineData("level_easy_2", BattleMotionMode.AutoLate)]
+    public void automatic_motion_through_the_real_recognisers_passes_every_gesture(string levelId, BattleMotionMode motion)
+    {
+        var (result, judged) = Play(levelId, motion, Publish.None);
+
+        var count = Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count;
+        var (score, combo) = Expected(judged);
+        Assert.Equal(count, judged.Count);
+        Assert.Equal(
+            (BattleResult.BattleResultType.Victory, score, count, judged.Count(j => j.Item2 == GestureState.InPerfectZone), combo),
+            (result.ResultType, result.ScoreAmount, result.MovesAmount, result.PerfectMovesAmount, result.ComboAmount));
+    }
+
+    [Fact]
+    public void every_gesture_performed_late_is_good_and_pays_without_combo()
+    {
+        var (result, judged) = Play("level_easy_2", BattleMotionMode.Idle, Publish.Late);
+
+        var level = Content.Value.Levels!.Single(l => l.id == "level_easy_2");
+        var rewards = level.gestures!.Sum(g => Content.Value.Gestures!.Single(c => c.id == g.type).reward);
+        Assert.Equal(1f, Content.Value.Combos!.OrderBy(c => c.order).First().multiplier);
+        Assert.All(judged, j => Assert.Equal(GestureState.InCommonZone, j.Item2));
+        Assert.Equal(
+            (BattleResult.BattleResultType.Victory, rewards, level.gestures!.Count, 0, 0),
+            (result.ResultType, result.ScoreAmount, result.MovesAmount, result.PerfectMovesAmount, result.ComboAmount));
+    }
+
+    [Theory]
+    [InlineData("level_easy_3", 2)]
+    [InlineData("level_normal_1", 3)]
+    [InlineData("level_hard_2", 3)]
+    public void idle_motion_dies_at_the_gesture_that_spends_the_last_health_point(string levelId, int health)
+    {
+        var (result, judged) = Play(levelId, BattleMotionMode.Idle, Publish.None, health);
+
+        var missesPerPoint = Math.Max(1, Content.Value.Levels!.Single(l => l.id == levelId).missesPerOneHp);
+        Assert.Equal(Enumerable.Repeat(GestureState.InPostZone, health * missesPerPoint), judged.Select(j => j.Item2));
+        Assert.Equal((BattleResult.BattleResultType.Defeat, 0, 0, 0), (result.ResultType, result.ScoreAmount, result.MovesAmount, result.ComboAmount));
+    }
+
+    [Fact]
+    public void the_headless_run_from_the_content_folder_reports_a_defeat_for_idle_motion() =>
+        Assert.Equal(BattleResult.BattleResultType.Defeat, HeadlessBattle.Run(Path.Combine(AppContext.BaseDirectory, "content"), "level_easy_3", BattleMotionMode.Idle, playerHealth: 2).ResultType);
+
+    [Fact]
+    public void a_missing_content_folder_is_a_clear_setup_error() =>
+        Assert.Contains("collections", Assert.Throws<BattleSetupException>(() => HeadlessBattle.Run(Path.Combine(AppContext.BaseDirectory, "no-content"), "level_easy_3", BattleMotionMode.Idle)).Message);
+
+    [Fact]
+    public void the_result_line_names_its_fields()
+    {
+        var line = HeadlessBattle.ToJsonLine(new BattleResult(BattleResult.BattleResultType.Defeat, 3, 2, 40, 2, 0));
+
+        Assert.Equal(JObject.Parse("""{"result":"Defeat","score":40,"moves":3,"perfectMoves":2,"maxCombo":2}"""), JObject.Parse(line), JToken.EqualityComparer);
+    }
+
+    [Theory]
+    [InlineData("no_such_level", "auto")]
+    [InlineData("level_easy_1", "sideways")]
+    public void a_bad_level_or_motion_is_a_clear_setup_error(string levelId, string motion)
+    {
+        var error = Assert.Throws<BattleSetupException>(() => HeadlessBattle.Run(Content.Value, Catalog.Value, levelId, BattleMotionModes.Parse(motion)));
+
+        Assert.Contains(levelId == "no_such_level" ? "no_such_level" : "sideways", error.Message);
+    }
+}

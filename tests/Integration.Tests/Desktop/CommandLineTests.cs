@@ -1,0 +1,47 @@
+using Desktop;
+
+namespace Tests.Integration.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_lands_in_the_options_record()
+    {
+        var options = CommandLine.Parse(["--smoke", "out/s.png", "--data-dir", "p2", "--motion", "replay", "trace.json",
+            "--level", "level_3", "--headless", "--device", "handheld", "--router", "http://127.0.0.1:5000/"]);
+
+        Assert.Equal(new CommandLine("out/s.png", "p2", MotionKind.Replay, "trace.json", "level_3", true, "handheld",
+            new Uri("http://127.0.0.1:5000/")), options);
+    }
+
+    [Theory]
+    [InlineData("keyboard", MotionKind.Keyboard)]
+    [InlineData("idle", MotionKind.Idle)]
+    [InlineData("auto", MotionKind.Auto)]
+    [InlineData("auto:late", MotionKind.AutoLate)]
+    public void Motion_kinds_are_read_by_name(string value, MotionKind kind)
+    {
+        Assert.Equal(kind, CommandLine.Parse(["--motion", value]).Motion);
+    }
+
+    [Fact]
+    public void No_options_give_the_keyboard_and_the_embedded_backend()
+    {
+        Assert.Equal(new CommandLine(), CommandLine.Parse([]));
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--fast'", "--fast")]
+    [InlineData("Option '--smoke' needs a value", "--smoke")]
+    [InlineData("Option '--data-dir' needs a value", "--data-dir", "--headless")]
+    [InlineData("Unknown motion 'dance'", "--motion", "dance")]
+    [InlineData("Option '--motion replay' needs the path of a motion trace", "--motion", "replay")]
+    [InlineData("Option '--motion replay' needs the path of a motion trace", "--motion", "replay", "--headless")]
+    [InlineData("is not an http or https address", "--router", "ftp://example.org")]
+    [InlineData("is not an http or https address", "--router", "localhost")]
+    public void Bad_options_give_a_clear_error(string message, params string[] args)
+    {
+        var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, error.Message);
+    }
+}
