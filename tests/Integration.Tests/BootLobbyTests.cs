@@ -75,4 +75,37 @@ public class BootLobbyTests
         window.PlayButton.Click();
         Assert.False(window.IsLevelListShown);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_level_row_opens_its_pre_battle_window_whose_play_starts_the_solo_battle_once_the_tutorial_is_done(bool tutorialCompleted)
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        if (tutorialCompleted)
+            user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        var first = user.Levels.Levels.First(l => l.IsUnlocked);
+
+        Assert.True(lobby.PlayButton.Click());
+        Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().IndexOf(first)].Click());
+        var pre = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal(first.Id, pre.ActiveModel!.LevelId);
+        pre.PlayButton.Click();
+        await game.RunUntilAsync(() => pre.PlayButton.Interactable || game.Root.GameMachine!.CurrentState is Battle.BattleState, "the level start");
+
+        if (tutorialCompleted)
+        {
+            var battle = Assert.IsType<Battle.BattleState>(game.Root.GameMachine!.CurrentState);
+            await game.RunUntilAsync(() => battle.Battle != null, "the battle");
+            Assert.Equal(first.Id, battle.Battle!.Level.Id);
+        }
+        else
+        {
+            Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
+            Assert.False(game.Windows.LoadingWindow.View.Active);
+        }
+    }
 }

@@ -43,6 +43,9 @@ public sealed class GameStartOptions
 
     public string? ApplicationVersion { get; init; }
 
+    /// <summary>A motion source of the program's own for each battle; null plays the battles automatically.</summary>
+    public Func<IMotionSource>? BattleMotionSource { get; init; }
+
     /// <summary>Builds the lobby scene; a test leaves it out to see a lobby whose scene cannot load.</summary>
     public bool RegisterLobbyScene { get; init; } = true;
 }
@@ -113,6 +116,8 @@ public sealed class GameStart
             Time = loop.Time,
             Scenes = loop.Scenes,
             Sensors = options.Sensors,
+            Loop = loop,
+            BattleMotionSource = options.BattleMotionSource,
             Quit = options.Quit,
             Device = options.Device,
             ContentRoot = options.ContentRoot,
