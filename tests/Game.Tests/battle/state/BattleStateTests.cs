@@ -1,5 +1,6 @@
 using Battle;
 using Core;
+using Core.StateManagement;
 using R3;
 using UI.Windows;
 using UserModels;

@@ -1,5 +1,6 @@
 using Battle;
 using Core;
+using Core.StateManagement;
 using Tests.Battle.State;
 using UI.Windows;
 using UserContent;
