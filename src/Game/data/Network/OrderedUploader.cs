@@ -15,6 +15,7 @@ public sealed class OrderedUploader<TState>
     private bool _inFlight;
     private bool _uploadInFlight;
     private Exchange? _pendingUpload;
+    private PendingResult<Unit>? _pendingUploadResult;
     private TState _pending = default!;
     private string? _uploadFailure;
 
@@ -31,24 +32,21 @@ public sealed class OrderedUploader<TState>
     /// <summary>Uploads the state now, or after the exchanges before it; completes when the upload carrying it (or a newer state) has been answered.</summary>
     public Observable<Unit> Upload(TState state)
     {
+        // A queued upload reads the newest state when it leaves, so the server never gets a state older than one already made.
+        _pending = state;
         if (_pendingUpload != null)
-        {
-            // A queued upload reads the newest state when it leaves, so the server never gets a state older than one already made.
-            _pending = state;
-            return _pendingUpload.Result;
-        }
-        var upload = new Exchange(true, false, null!, new PendingResult<Unit>());
-        upload.Send = answered => SendUpload(upload, answered);
+            return _pendingUploadResult!;
+        var result = new PendingResult<Unit>();
+        var upload = new Exchange(true, false, "", answered => SendUpload(result, answered), result.Fail);
         if (IsFree)
         {
-            _pending = state;
             Start(upload);
-            return upload.Result;
+            return result;
         }
-        _pending = state;
         _pendingUpload = upload;
+        _pendingUploadResult = result;
         Enqueue(upload);
-        return upload.Result;
+        return result;
     }
 
     /// <summary>Sends a request that works on the server's stored state after every exchange asked for before it has been answered.</summary>
@@ -58,11 +56,7 @@ public sealed class OrderedUploader<TState>
     public Observable<T> Request<T>(string name, Func<Observable<T>> send, bool needsStoredState)
     {
         var result = new PendingResult<T>();
-        var request = new Exchange(false, needsStoredState, answered => SendRequest(send, result, answered), new PendingResult<Unit>())
-        {
-            Name = name,
-            Refuse = result.Fail,
-        };
+        var request = new Exchange(false, needsStoredState, name, answered => SendRequest(send, result, answered), result.Fail);
         if (IsFree)
             Start(request);
         else
@@ -83,7 +77,7 @@ public sealed class OrderedUploader<TState>
         if (exchange.NeedsStoredState && _uploadFailure != null)
         {
             exchange.Hold?.Dispose();
-            exchange.Refuse?.Invoke(new NetworkRequestException(
+            exchange.Refuse(new NetworkRequestException(
                 $"Unable to send {exchange.Name}. Reason: the upload before it failed: {_uploadFailure}"));
             return;
         }
@@ -111,12 +105,15 @@ public sealed class OrderedUploader<TState>
         {
             var next = _queue.Dequeue();
             if (next == _pendingUpload)
+            {
                 _pendingUpload = null;
+                _pendingUploadResult = null;
+            }
             Start(next);
         }
     }
 
-    private void SendUpload(Exchange upload, Action<Exception?> answered)
+    private void SendUpload(PendingResult<Unit> result, Action<Exception?> answered)
     {
         var state = _pending;
         _pending = default!;
@@ -134,9 +131,9 @@ public sealed class OrderedUploader<TState>
             completion =>
             {
                 if (completion.IsFailure)
-                    upload.Result.Fail(completion.Exception);
+                    result.Fail(completion.Exception);
                 else
-                    upload.Result.Succeed(Unit.Default);
+                    result.Succeed(Unit.Default);
                 answered(completion.IsFailure ? completion.Exception : null);
             });
     }
@@ -172,21 +169,19 @@ public sealed class OrderedUploader<TState>
             });
     }
 
-    private sealed class Exchange(bool isUpload, bool needsStoredState, Action<Action<Exception?>> send, PendingResult<Unit> result)
+    private sealed class Exchange(bool isUpload, bool needsStoredState, string name, Action<Action<Exception?>> send, Action<Exception> refuse)
     {
         public bool IsUpload { get; } = isUpload;
 
         public bool NeedsStoredState { get; } = needsStoredState;
 
+        public string Name { get; } = name;
+
         /// <summary>Sends now; calls its argument once, after the result is settled, when the answer (or failure) arrives.</summary>
-        public Action<Action<Exception?>> Send { get; set; } = send;
+        public Action<Action<Exception?>> Send { get; } = send;
 
-        /// <summary>Settles with the upload's answer; unused for requests, which settle their own typed result.</summary>
-        public PendingResult<Unit> Result { get; } = result;
-
-        public string Name { get; init; } = "";
-
-        public Action<Exception>? Refuse { get; init; }
+        /// <summary>Fails the result without sending.</summary>
+        public Action<Exception> Refuse { get; } = refuse;
 
         public IDisposable? Hold { get; set; }
     }
