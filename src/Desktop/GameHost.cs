@@ -83,6 +83,7 @@ internal sealed class GameHost : IAsyncDisposable
             Device = device,
             Language = SystemLanguages.FromEnvironment(),
             ContentRoot = contentRoot,
+            BattleMotionSource = () => MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
     }

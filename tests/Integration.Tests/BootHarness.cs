@@ -25,7 +25,7 @@ public sealed class BootHarness : IAsyncDisposable
     private readonly IDisposable _progressWatch;
     private int? _lastProgress;
 
-    private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device)
+    private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true)
     {
         Backend = backend;
         Host = new HeadlessHost();
@@ -42,6 +42,7 @@ public sealed class BootHarness : IAsyncDisposable
             Device = device,
             ContentRoot = ContentRoot,
             ApplicationVersion = "1.0.0",
+            RegisterLobbyScene = withLobbyScene,
         });
         // A value's text is on the overlay once the next value arrives (the overlay's watcher hears each value after us).
         _progressWatch = Root.LoadingProgress.Subscribe(value =>
@@ -84,10 +85,10 @@ public sealed class BootHarness : IAsyncDisposable
         Windows.CurrentWindow.CurrentValue is LobbyWindow &&
         !Windows.LoadingWindow.View.Active;
 
-    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null)
+    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true)
     {
         var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
-        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop);
+        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene);
     }
 
     /// <summary>A game whose router is a free loopback port where nothing listens yet.</summary>

@@ -97,6 +97,7 @@ public class HeadlessBattleTests
         });
         var judged = new List<(GestureType, GestureState)>();
         runner.Session.Model.ObserveGestureHandled().Subscribe(g => judged.Add((g.GestureLink.type, g.State.CurrentValue)));
+        runner.Init();
         runner.Start();
         for (var i = 0; i < 20_000 && runner.Result == null; i++)
         {
@@ -151,6 +152,20 @@ public class HeadlessBattleTests
         Assert.Equal(
             (BattleResult.BattleResultType.Victory, score, count, judged.Count(j => j.Item2 == GestureState.InPerfectZone), combo),
             (result.ResultType, result.ScoreAmount, result.MovesAmount, result.PerfectMovesAmount, result.ComboAmount));
+    }
+
+    public static TheoryData<string> ContentLevels => new(Content.Value.Levels!.Select(l => l.id!));
+
+    // A level whose gestures a person cannot perform in time shows up here, not in a player's hands.
+    [Theory]
+    [MemberData(nameof(ContentLevels))]
+    public void every_level_of_the_content_is_won_by_automatic_motion(string levelId)
+    {
+        var (result, judged) = Play(levelId, BattleMotionMode.Auto, Publish.None);
+
+        Assert.Equal(BattleResult.BattleResultType.Victory, result.ResultType);
+        Assert.Equal(Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count, judged.Count);
+        Assert.DoesNotContain(judged, j => j.Item2 == GestureState.InPostZone);
     }
 
     [Fact]

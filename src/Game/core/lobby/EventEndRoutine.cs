@@ -16,8 +16,10 @@ public static class EventEndRoutine
     public const string RewardButtonKey = "UI_button_reward";
     public const string OkButtonKey = "UI_button_ok";
 
-    public static Observable<Unit> Run(EventService eventService, ContentStorage content, IEventEndWindows windows, FrameProvider frames) =>
-        eventService.EventResult.Where(result => result != null).Take(1).Select(result => result!)
+    /// <param name="eventResult">The event service's ended-event result.</param>
+    /// <param name="dropEventResult">Drops it (the value becomes null).</param>
+    public static Observable<Unit> Run(ReadOnlyReactiveProperty<EventResultData?> eventResult, Action dropEventResult, ContentStorage content, IEventEndWindows windows, FrameProvider frames) =>
+        eventResult.Where(result => result != null).Take(1).Select(result => result!)
             .Then("event end", result => windows.ShowEventEnd(result, result.HasAnyRewards ? RewardButtonKey : OkButtonKey).Select(_ => result))
             .Then("event end frame", result => NextFrame(frames).Select(_ => result))
             .Then("event reward", result => result.HasAnyRewards && result.RewardData != null
@@ -25,7 +27,7 @@ public static class EventEndRoutine
                 : Observable.Return(result))
             .Then("event reward frame", result => NextFrame(frames).Select(_ => result))
             .Then("impact box", result => ShowBox(result, content, windows).Select(_ => result))
-            .Do("drop result", _ => eventService.DropEventResult())
+            .Do("drop result", _ => dropEventResult())
             .Select(_ => Unit.Default);
 
     private static Observable<Unit> ShowBox(EventResultData result, ContentStorage content, IEventEndWindows windows)

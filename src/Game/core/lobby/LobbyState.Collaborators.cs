@@ -45,6 +45,9 @@ public sealed partial class LobbyState
 
         public required SkillsService SkillsService { get; init; }
 
+        /// <summary>The battle windows' models (the pre-battle window a level row opens).</summary>
+        public required BattleWindowsResolver BattleWindowsResolver { get; init; }
+
         public required IGyro Gyro { get; init; }
 
         public required IServiceAnalytics Analytics { get; init; }

@@ -25,6 +25,16 @@ public sealed partial class LobbyState
             public int Money { get; init; }
 
             public LobbyOpenTarget LobbyOpenTarget { get; init; }
+
+            public static BattleToLobbyModel From(LobbyBattleSection section) => new()
+            {
+                LevelContentId = section.LevelContentId,
+                IsVictory = section.IsVictory,
+                LevelPoints = section.LevelPoints,
+                PerfectMovesCount = section.PerfectMovesCount,
+                Money = section.Money,
+                LobbyOpenTarget = section.LobbyOpenTarget,
+            };
         }
 
         /// <summary>The old tutorial battle's empty marker.</summary>

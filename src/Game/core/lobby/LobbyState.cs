@@ -16,6 +16,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
 {
     public const string StateSceneName = "LobbyRoot";
     public const double LoadingDropDelaySec = 0.5;
+    public const string LoadingTextKey = "UI_loading";
     public const string SceneLoadFailedMessage = "Unable to load the lobby. Reason: the scene " + StateSceneName + " did not load.";
 
     private readonly Collaborators _c;
@@ -40,6 +41,12 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             if (handled)
                 return;
             handled = true;
+            if (!op.Succeeded && _c.Scenes.Registry.Contains(StateSceneName))
+            {
+                // A later scene load replaced this one in the same frame: that scene stays.
+                Log.Warning($"[LobbyState] The scene {StateSceneName} was replaced by a later scene before it loaded.");
+                return;
+            }
             if (!op.Succeeded)
             {
                 Log.Error($"[LobbyState] {SceneLoadFailedMessage}");
@@ -63,21 +70,40 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
         _rootDisposable.Clear();
     }
 
-    /// <summary>Starts a level from the lobby (the lobby window's level list, the hub's play area).</summary>
-    public void OnStartLevelRequested(string levelId)
+    /// <summary>Opens a level's pre-battle window (the lobby window's level list); its play button starts the level.</summary>
+    public void OpenPreBattleWindow(string levelId) =>
+        _c.WindowsService.Open(_c.BattleWindowsResolver.GetPreBattleWindowModel(levelId, OnStartLevelRequested));
+
+    /// <summary>Starts a level the player asked for, on the profile copy the pre-battle window made.</summary>
+    public void OnStartLevelRequested(string levelId, UserModels.UserModel profile)
     {
         var level = UserContent.ContentStorageExtensions.GetLevelContentById(_c.Content, levelId);
         _c.Analytics.SendResourceEvent(UserServices.ResourceCurrencyType.Stamina, UserServices.ResourceFlowType.Sink, "play_level", levelId, level?.staminaRequiredAmount ?? 0);
-        StartLevelInternal(levelId);
+        StartLevelInternal(levelId, profile);
     }
 
-    private void StartLevelInternal(string levelId)
+    private void StartLevelInternal(string levelId, UserModels.UserModel profile)
     {
-        var tutorial = _c.User.Tutorial;
-        var solo = tutorial.IsNewbieEventStarted.CurrentValue || tutorial.IsTutorialCompleted.CurrentValue;
-        // The solo and tutorial battle states join the machine with the battle subsystem; until then no state is
-        // changed, so the lobby stays usable.
-        Log.Warning($"[LobbyState] Unable to start {levelId}: the {(solo ? "solo" : "tutorial")} battle is not built yet.");
+        var tutorial = profile.Tutorial;
+        if (!tutorial.IsNewbieEventStarted.CurrentValue && !tutorial.IsTutorialCompleted.CurrentValue)
+        {
+            // The tutorial battle state joins the machine with the tutorial subsystem; until then the lobby stays.
+            Log.Warning($"[LobbyState] Unable to start {levelId}: the tutorial battle is not built yet.");
+            return;
+        }
+        var user = Battle.BattleState.BattleUser.FromProfile(profile, _c.Content);
+        _c.WindowsService.ToggleLoading(true);
+        _c.WindowsService.SetLoadingText(LoadingTextKey);
+        _c.WindowsService.CloseAllWindows();
+        var boosters = new Battle.BoostersController(profile.MakeACopy(), _c.Content, _c.BoosterService);
+        _c.GameMachine.ChangeState<Battle.BattleState>(new Battle.BattleState.StateModel
+        {
+            LevelContentId = levelId,
+            BattleUser = user,
+            BoostersController = boosters,
+            EventService = _c.EventService,
+            LeaderboardSourceResolver = _c.LeaderboardSource,
+        });
     }
 
     private void OnSceneLoaded(Model? model)
@@ -98,7 +124,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
 
         if (model == null && user.Tutorial.IsTutorialCompleted.CurrentValue && _c.EventEndWindows != null)
         {
-            _rootDisposable.Add(EventEndRoutine.Run(_c.EventService, _c.Content, _c.EventEndWindows, _c.Frames).Subscribe(
+            _rootDisposable.Add(EventEndRoutine.Run(_c.EventService.EventResult, _c.EventService.DropEventResult, _c.Content, _c.EventEndWindows, _c.Frames).Subscribe(
                 _ => { },
                 completion =>
                 {
@@ -142,7 +168,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
 
     private void OpenLobbyWindow(LobbyOpenTarget openTarget, bool showLevels)
     {
-        var model = new LobbyWindow.Model(_c.User, _c.Content, OnStartLevelRequested) { ShowLevels = showLevels, OpenTarget = openTarget };
+        var model = new LobbyWindow.Model(_c.User, _c.Content, OpenPreBattleWindow) { ShowLevels = showLevels, OpenTarget = openTarget };
         _c.WindowsService.Open(model, isDisplacing: true);
     }
 
@@ -153,18 +179,23 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
     /// </summary>
     public void TryToUnlockNextTutorialLevel(Model.BattleToLobbyModel battle)
     {
-        var levels = _c.Content.TutorialSettings?.levels ?? [];
-        var user = _c.User;
+        var next = NextTutorialLevelToUnlock(_c.User, _c.Content, battle.LevelContentId);
+        if (next != null)
+            _rootDisposable.Add(_c.LevelsService.UnlockLevel(next).SafeSubscribe(_ => { }));
+    }
+
+    /// <summary>The tutorial level to unlock after <paramref name="playedLevelId"/>, or null when there is none to unlock.</summary>
+    public static string? NextTutorialLevelToUnlock(UserModels.UserModel user, UserContent.ContentStorage content, string? playedLevelId)
+    {
+        var levels = content.TutorialSettings?.levels ?? [];
         if (user.Levels.Levels.Count == levels.Count || user.Tutorial.IsTutorialCompleted.CurrentValue)
-            return;
-        if (!user.Levels.Levels.Any(l => string.Equals(l.Id, battle.LevelContentId, StringComparison.Ordinal)))
-            return;
-        var index = levels.FindIndex(l => string.Equals(l?.levelId, battle.LevelContentId, StringComparison.Ordinal));
+            return null;
+        if (!user.Levels.Levels.Any(l => string.Equals(l.Id, playedLevelId, StringComparison.Ordinal)))
+            return null;
+        var index = levels.FindIndex(l => string.Equals(l?.levelId, playedLevelId, StringComparison.Ordinal));
         if (index < 0 || index + 1 >= levels.Count)
-            return;
+            return null;
         var next = levels[index + 1]?.levelId;
-        if (string.IsNullOrEmpty(next))
-            return;
-        _rootDisposable.Add(_c.LevelsService.UnlockLevel(next).SafeSubscribe(_ => { }));
+        return string.IsNullOrEmpty(next) ? null : next;
     }
 }

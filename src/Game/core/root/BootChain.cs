@@ -12,14 +12,20 @@ public static class BootChain
     /// <summary>The message of a step whose operation ended without a value.</summary>
     public static string NoValueMessage(string step) => $"boot step {step} completed without a value";
 
-    /// <summary>Starts <paramref name="next"/> with the last value of <paramref name="source"/> once it has completed.</summary>
+    /// <summary>
+    /// Starts the step <paramref name="step"/> (the operation <paramref name="next"/> makes) with the last value of
+    /// <paramref name="source"/> once it has completed; the step fails when its operation ends without a value.
+    /// </summary>
     public static Observable<TResult> Then<T, TResult>(this Observable<T> source, string step, Func<T, Observable<TResult>> next) =>
         Observable.Create<TResult, (Observable<T> Source, string Step, Func<T, Observable<TResult>> Next)>((source, step, next), static (observer, state) =>
         {
-            var current = new SerialDisposable();
+            // Two slots: a source that completes while it is being subscribed starts the step before its own
+            // subscription is stored, and must not replace it.
+            var upstream = new SingleAssignmentDisposable();
+            var current = new SingleAssignmentDisposable();
             var hasValue = false;
             T last = default!;
-            current.Disposable = state.Source.Subscribe(
+            upstream.Disposable = state.Source.Subscribe(
                 value =>
                 {
                     hasValue = true;
@@ -35,7 +41,7 @@ public static class BootChain
                     }
                     if (!hasValue)
                     {
-                        observer.OnCompleted(Result.Failure(new InvalidOperationException(NoValueMessage(state.Step))));
+                        observer.OnCompleted(Result.Failure(new InvalidOperationException(NoValueMessage("before " + state.Step))));
                         return;
                     }
                     Observable<TResult> following;
@@ -48,13 +54,28 @@ public static class BootChain
                         observer.OnCompleted(Result.Failure(e));
                         return;
                     }
+                    var produced = false;
                     current.Disposable = following.Subscribe(
-                        observer.OnNext,
+                        value =>
+                        {
+                            produced = true;
+                            observer.OnNext(value);
+                        },
                         error => observer.OnCompleted(Result.Failure(error)),
-                        observer.OnCompleted);
+                        result =>
+                        {
+                            if (result.IsSuccess && !produced)
+                                observer.OnCompleted(Result.Failure(new InvalidOperationException(NoValueMessage(state.Step))));
+                            else
+                                observer.OnCompleted(result);
+                        });
                 });
-            return current;
+            return Disposable.Combine(upstream, current);
         });
+
+    /// <summary>The first step of a chain.</summary>
+    public static Observable<TResult> Start<TResult>(string step, Func<Observable<TResult>> operation) =>
+        Observable.Return(Unit.Default).Then(step, _ => operation());
 
     /// <summary>A side effect for the value that passes; a throw fails the chain.</summary>
     public static Observable<T> Do<T>(this Observable<T> source, string step, Action<T> action) =>

@@ -42,4 +42,6 @@ internal sealed class BootServices
     public IGyro? Gyro { get; set; }
 
     public WindowsResolver? WindowsResolver { get; set; }
+
+    public BattleWindowsResolver? BattleWindowsResolver { get; set; }
 }

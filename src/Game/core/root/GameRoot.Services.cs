@@ -71,6 +71,20 @@ public sealed partial class GameRoot
         s.Gyro = ResolveGyro();
         // 48
         WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser);
+        // The battle windows' getters live beside the resolver until the resolver holds them.
+        s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
+        {
+            Content = content,
+            User = user,
+            Levels = s.LevelsService,
+            Skills = s.SkillsService,
+            Stamina = s.StaminaService,
+            Boosters = s.BoosterService,
+            Events = s.EventService,
+            LeaderboardSourceResolver = ResolveLeaderboardSource,
+            StartLevel = network.StartLevel,
+            GameEvents = RaiseGameEvent,
+        });
         _services = s;
         SetProgress(70);
 
@@ -129,6 +143,7 @@ public sealed partial class GameRoot
             StaminaService = s.StaminaService,
             BoosterService = s.BoosterService,
             SkillsService = s.SkillsService!,
+            BattleWindowsResolver = s.BattleWindowsResolver!,
             Gyro = s.Gyro!,
             Analytics = s.Analytics!,
             LeaderboardSource = ResolveLeaderboardSource,
@@ -137,7 +152,34 @@ public sealed partial class GameRoot
             Frames = _setup.Frames,
             Time = _setup.Time,
         }));
-        // PvPState, BattleState, TutorialBattleState: not built yet.
+        // PvPState: not built yet.
+        var machine = _gameMachine;
+        _gameMachine.AddState(new BattleState(new BattleStateServices
+        {
+            Content = Content!,
+            Windows = WindowsService,
+            Resolver = s.BattleWindowsResolver!,
+            Machine = machine,
+            Levels = s.LevelsService!,
+            User = User!,
+            Loop = _setup.Loop,
+            Audio = _setup.Audio,
+            ToLobby = section => machine.ChangeState<LobbyState>(new LobbyState.Model { BattleToLobby = LobbyState.Model.BattleToLobbyModel.From(section) }),
+            BundleLoader = LoadBundles,
+            MotionSource = _setup.BattleMotionSource,
+            GameEvents = RaiseGameEvent,
+            Translate = LocalizationService!.Translate,
+        }));
+        // TutorialBattleState: not built yet.
+    }
+
+    // The battle raises its sound events by name.
+    private void RaiseGameEvent(string name)
+    {
+        if (Enum.TryParse<GameEventType>(name, out var type))
+            SoundsController?.HandleGameEvent(type);
+        else
+            Platform.Logging.Log.Warning($"[GameRoot] Unable to raise the sound event {name}: it has no type.");
     }
 
     // The local-notification worker and its push handlers are not built yet: nothing to wait for.

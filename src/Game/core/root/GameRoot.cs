@@ -110,7 +110,7 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
         var authServices = new List<IAuthService>();
         var version = _setup.ApplicationVersion;
 
-        var chain = NetworkTools.LoadConfiguration(_setup.NetworkSettings.Environment, configurationClient, version)
+        var chain = BootChain.Start("configuration", () => NetworkTools.LoadConfiguration(_setup.NetworkSettings.Environment, configurationClient, version))
             .Do("configuration", configuration => OnConfiguration(configuration, builder))
             .Then("content", _ => GetContentService(builder).LoadContent())
             .Do("localisation", OnContentLoaded)

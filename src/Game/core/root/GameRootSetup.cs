@@ -49,6 +49,12 @@ public sealed class GameRootSetup
 
     public required IMotionSensors Sensors { get; init; }
 
+    /// <summary>The frame loop the battles run on.</summary>
+    public required GameLoop Loop { get; init; }
+
+    /// <summary>A motion source of the program's own for each battle (keyboard, replay); null plays automatically.</summary>
+    public Func<IMotionSource>? BattleMotionSource { get; init; }
+
     /// <summary>Quits the application.</summary>
     public required Action Quit { get; init; }
 

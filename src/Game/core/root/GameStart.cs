@@ -42,6 +42,12 @@ public sealed class GameStartOptions
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     public string? ApplicationVersion { get; init; }
+
+    /// <summary>A motion source of the program's own for each battle; null plays the battles automatically.</summary>
+    public Func<IMotionSource>? BattleMotionSource { get; init; }
+
+    /// <summary>Builds the lobby scene; a test leaves it out to see a lobby whose scene cannot load.</summary>
+    public bool RegisterLobbyScene { get; init; } = true;
 }
 
 /// <summary>The start scene's part of the game: the persistent root object and what it is given, wired to a frame loop.</summary>
@@ -85,10 +91,11 @@ public sealed class GameStart
         windows.Init(new WindowsService.Model());
         var bankSettings = SoundBankLoader.LoadSettings(Path.Combine(options.ContentRoot, "sounds", "sound_bank_loader.json"));
 
-        LobbyScene.Register(loop.Scenes.Registry, new LobbySceneInput(
-            () => loop.Input,
-            () => options.Painter.ScreenSize,
-            pointer => canvas.HitTest(canvas.ScreenToCanvas(pointer)) != null));
+        if (options.RegisterLobbyScene)
+            LobbyScene.Register(loop.Scenes.Registry, new LobbySceneInput(
+                () => loop.Input,
+                () => options.Painter.ScreenSize,
+                pointer => canvas.HitTest(canvas.ScreenToCanvas(pointer)) != null));
 
         var setup = new GameRootSetup
         {
@@ -109,6 +116,8 @@ public sealed class GameStart
             Time = loop.Time,
             Scenes = loop.Scenes,
             Sensors = options.Sensors,
+            Loop = loop,
+            BattleMotionSource = options.BattleMotionSource,
             Quit = options.Quit,
             Device = options.Device,
             ContentRoot = options.ContentRoot,

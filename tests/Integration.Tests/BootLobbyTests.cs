@@ -1,0 +1,111 @@
+using Core.StateManagement;
+using Platform.Logging;
+using UI.Windows;
+
+namespace Tests.Integration;
+
+public class BootLobbyTests
+{
+    [Fact]
+    public async Task A_lobby_scene_that_cannot_load_ends_in_the_error_window_whose_button_restarts()
+    {
+        await using var game = await BootHarness.StartAsync(withLobbyScene: false);
+        var error = game.Windows.ErrorWindow;
+
+        await game.RunUntilAsync(() => error.IsShown, "the error window");
+
+        Assert.Equal(LobbyState.SceneLoadFailedMessage, error.ErrorText);
+        Assert.False(((LobbyState)game.Root.GameMachine!.CurrentState!).IsLobbyReady);
+        error.Button.Click();
+        await game.RunUntilAsync(() => game.Root.BootCount == 2 && error.IsShown, "the error window after the restart");
+    }
+
+    [Fact]
+    public async Task Entering_the_lobby_twice_in_one_frame_builds_one_lobby_from_the_later_entry()
+    {
+        using var log = new LogCapture();
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var machine = game.Root.GameMachine!;
+        var scenes = game.Host.Scenes;
+
+        machine.ChangeState<LobbyState>(null);
+        machine.ChangeState<LobbyState>(null);
+        game.RunSeconds(1);
+
+        Assert.True(game.IsInLobby);
+        Assert.False(game.Windows.ErrorWindow.IsShown);
+        Assert.Single(scenes.LoadedScenes, s => s.Name == LobbyState.StateSceneName);
+        Assert.Single(game.Windows.Stack);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task A_scene_asked_for_after_the_lobby_in_the_same_frame_stays()
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var scenes = game.Host.Scenes;
+        scenes.Registry.Register("Elsewhere", scene => scene.CreateObject("Marker"));
+
+        game.Root.GameMachine!.ChangeState<LobbyState>(null);
+        scenes.LoadScene("Elsewhere");
+        game.RunSeconds(1);
+
+        Assert.Equal(["Elsewhere"], scenes.LoadedScenes.Select(s => s.Name));
+        Assert.False(game.Windows.ErrorWindow.IsShown);
+        Assert.False(((LobbyState)game.Root.GameMachine.CurrentState!).IsLobbyReady);
+    }
+
+    [Fact]
+    public async Task The_hub_play_area_opens_the_level_list_of_the_profile()
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var window = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        Assert.False(window.IsLevelListShown);
+
+        var dependencies = game.Host.Scenes.FindObjectOfType<LobbyStateDependencies>()!;
+        dependencies.PlayArea.Click();
+
+        window = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        Assert.True(window.IsLevelListShown);
+        var levels = game.Root.User!.Levels.Levels;
+        Assert.Equal(levels.Select(l => l.IsUnlocked), window.LevelButtons.Select(b => b.Interactable));
+        window.PlayButton.Click();
+        Assert.False(window.IsLevelListShown);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_level_row_opens_its_pre_battle_window_whose_play_starts_the_solo_battle_once_the_tutorial_is_done(bool tutorialCompleted)
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        if (tutorialCompleted)
+            user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        var first = user.Levels.Levels.First(l => l.IsUnlocked);
+
+        Assert.True(lobby.PlayButton.Click());
+        Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().IndexOf(first)].Click());
+        var pre = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal(first.Id, pre.ActiveModel!.LevelId);
+        pre.PlayButton.Click();
+        await game.RunUntilAsync(() => pre.PlayButton.Interactable || game.Root.GameMachine!.CurrentState is Battle.BattleState, "the level start");
+
+        if (tutorialCompleted)
+        {
+            var battle = Assert.IsType<Battle.BattleState>(game.Root.GameMachine!.CurrentState);
+            await game.RunUntilAsync(() => battle.Battle != null, "the battle");
+            Assert.Equal(first.Id, battle.Battle!.Level.Id);
+        }
+        else
+        {
+            Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
+            Assert.False(game.Windows.LoadingWindow.View.Active);
+        }
+    }
+}
