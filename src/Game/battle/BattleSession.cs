@@ -1,14 +1,18 @@
+using Core;
 using R3;
 
 namespace Battle;
 
 /// <summary>One whole solo battle: builds the model and controller, runs the 3-2-1 countdown and reports the result.</summary>
-/// <remarks>Main thread only. Time comes from the given clock, read each frame, so a fake clock steps it exactly.</remarks>
-public sealed class BattleSession : IDisposable
+/// <remarks>
+/// Main thread only. Init wires the battle; Dispose ends it. Time comes from the given clock, read each frame,
+/// so a fake clock steps it exactly.
+/// </remarks>
+public sealed class BattleSession : DisposableClass, IDisposable
 {
     public const int BattleInitialCounter = 3;
 
-    private readonly CompositeDisposable _group = new();
+    private readonly Options _options;
     private readonly TimeProvider _time;
     private readonly ReactiveProperty<int> _counter = new(0);
     private long _countdownStart;
@@ -16,6 +20,7 @@ public sealed class BattleSession : IDisposable
 
     public BattleSession(Options options)
     {
+        _options = options;
         _time = options.Time;
         Level = options.Level;
         Boosters = options.Boosters;
@@ -33,15 +38,6 @@ public sealed class BattleSession : IDisposable
             options.Views,
             options.CreateFigure,
             options.PerfectShotMode));
-        _group.Add(Controller.Init());
-        _group.Add(Controller.ObserveFinish().Subscribe(result => Result = result));
-        _group.Add(Observable.EveryUpdate(options.Frames).Subscribe(_ => OnFrame()));
-        _group.Add(_counter.Skip(1).Subscribe(OnCounter));
-        if (options.ComboLevel != null)
-        {
-            _group.Add(Model.BattleScoreModel.ComboIndex.Subscribe(options.ComboLevel));
-        }
-
         Audio = options.Audio;
     }
 
@@ -67,6 +63,11 @@ public sealed class BattleSession : IDisposable
     /// <summary>Starts the countdown; the track plays three seconds later.</summary>
     public void Start()
     {
+        if (Disposables == null)
+        {
+            throw new InvalidOperationException("Call Init on the battle session before Start.");
+        }
+
         if (_started)
         {
             return;
@@ -78,11 +79,24 @@ public sealed class BattleSession : IDisposable
         Audio.HandleGameEvent("GS_LevelStarted");
     }
 
+    /// <summary>Ends the battle's wiring and releases its model.</summary>
     public void Dispose()
     {
-        _group.Dispose();
+        Disposables?.Dispose();
         _counter.Dispose();
         Model.Dispose();
+    }
+
+    protected override void OnInit()
+    {
+        Group.Add(Controller.Init());
+        Group.Add(Controller.ObserveFinish().Subscribe(result => Result = result));
+        Group.Add(Observable.EveryUpdate(_options.Frames).Subscribe(_ => OnFrame()));
+        Group.Add(_counter.Skip(1).Subscribe(OnCounter));
+        if (_options.ComboLevel != null)
+        {
+            Group.Add(Model.BattleScoreModel.ComboIndex.Subscribe(_options.ComboLevel));
+        }
     }
 
     private static int LaneCount(Options options)
@@ -113,7 +127,7 @@ public sealed class BattleSession : IDisposable
         {
             case 2:
                 Audio.HandleGameEvent("GS_TimeTick0");
-                _group.Add(Controller.PlayBattleCutscene().Subscribe());
+                Group.Add(Controller.PlayBattleCutscene().Subscribe());
                 break;
             case 1:
                 Controller.ShowGestures();

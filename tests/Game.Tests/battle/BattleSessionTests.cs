@@ -40,6 +40,7 @@ public class BattleSessionTests
                 PlayerHealth = health,
                 Boosters = boosters,
             });
+            Session.Init();
         }
 
         public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
@@ -91,6 +92,22 @@ public class BattleSessionTests
         1, Enumerable.Range(0, 10).Select(i => (GestureType.Left, 4f + 2f * i)).ToArray());
 
     private static bool Perfect(LevelGestureModel g) => g.State.CurrentValue == GestureState.InPerfectZone;
+
+    [Fact]
+    public void starting_before_init_names_the_call_to_make()
+    {
+        var session = new BattleSession(new BattleSession.Options
+        {
+            Level = Level,
+            Content = new FakeBattleContent(),
+            Audio = new FakeBattleAudio(),
+            Frames = new FakeFrameProvider(),
+            Time = TimeProvider.System,
+            CreateRecognizer = (_, _) => new BattleRecognition(Disposable.Empty, Observable.Empty<GestureType>()),
+        });
+
+        Assert.Contains("Init", Assert.Throws<InvalidOperationException>(session.Start).Message);
+    }
 
     [Fact]
     public void the_countdown_shows_the_gestures_at_one_and_starts_the_music_at_zero()

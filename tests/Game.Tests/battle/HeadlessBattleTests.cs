@@ -97,6 +97,7 @@ public class HeadlessBattleTests
         });
         var judged = new List<(GestureType, GestureState)>();
         runner.Session.Model.ObserveGestureHandled().Subscribe(g => judged.Add((g.GestureLink.type, g.State.CurrentValue)));
+        runner.Init();
         runner.Start();
         for (var i = 0; i < 20_000 && runner.Result == null; i++)
         {

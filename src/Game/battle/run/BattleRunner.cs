@@ -2,18 +2,22 @@ using Platform.Audio;
 using Platform.Loop;
 using Platform.Sensors;
 using Battle.Recognition;
+using Core;
 using R3;
 using UserContent;
 
 namespace Battle;
 
 /// <summary>A whole solo battle on a game loop: content, motion sensors, the live recognisers and the audio system.</summary>
-/// <remarks>Main thread only. The loop drives it: the audio and the motion step run before the frame's subscriptions.</remarks>
-public sealed class BattleRunner : IDisposable
+/// <remarks>
+/// Main thread only. Init joins the loop and wires the battle; Dispose ends it. The loop drives it: the audio and
+/// the motion step run before the frame's subscriptions.
+/// </remarks>
+public sealed class BattleRunner : DisposableClass, IDisposable
 {
-    private readonly CompositeDisposable _group = new();
     private readonly GameLoop _loop;
     private readonly FrameStep _step;
+    private readonly CurveGestureFactory _factory;
     private double _countdownStartSec = double.NaN;
 
     public BattleRunner(Options options)
@@ -25,11 +29,8 @@ public sealed class BattleRunner : IDisposable
         var motion = options.MotionSource ?? CreateMotion(options.Motion, Level, content.Settings, TrackSeconds);
         Sensors = new MotionSensors(motion);
         _step = new FrameStep(this, options.Audio);
-        _loop.AddMotionStep(_step);
-        _group.Add(Disposable.Create(() => _loop.RemoveMotionStep(_step)));
-
         var factory = new CurveGestureFactory(new GameConfig(), null, Sensors, _loop.Frames);
-        _group.Add(factory.Init());
+        _factory = factory;
         Session = new BattleSession(new BattleSession.Options
         {
             Level = Level,
@@ -46,7 +47,6 @@ public sealed class BattleRunner : IDisposable
             PerfectShotMode = options.PerfectShotMode,
             ComboLevel = options.ComboLevel,
         });
-        _group.Add(Session);
     }
 
     public BattleLevel Level { get; }
@@ -62,11 +62,29 @@ public sealed class BattleRunner : IDisposable
     /// <summary>Starts the countdown; the track starts three seconds later on the loop's clock.</summary>
     public void Start()
     {
+        if (Disposables == null)
+        {
+            throw new InvalidOperationException("Call Init on the battle runner before Start.");
+        }
+
         _countdownStartSec = _loop.Clock.Time;
         Session.Start();
     }
 
-    public void Dispose() => _group.Dispose();
+    /// <summary>Leaves the loop and ends the battle.</summary>
+    public void Dispose()
+    {
+        Disposables?.Dispose();
+        Session.Dispose();
+    }
+
+    protected override void OnInit()
+    {
+        _loop.AddMotionStep(_step);
+        Group.Add(Disposable.Create(() => _loop.RemoveMotionStep(_step)));
+        Group.Add(_factory.Init());
+        Group.Add(Session.Init());
+    }
 
     /// <summary>Seconds of track time; negative during the countdown, so motions can start before the music.</summary>
     public double TrackSeconds()

@@ -38,6 +38,7 @@ public static class HeadlessBattle
             Motion = motion,
             PlayerHealth = playerHealth,
         });
+        runner.Init();
         runner.Start();
         var limit = (int)((runner.Session.Controller.SecondsPassedResolver() + 600f) / FrameSeconds);
         if (!host.RunUntil(() => runner.Result != null, limit, FrameSeconds))

@@ -44,7 +44,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
     public BattleHintCountDown? Hints => _hints;
 
-    /// <summary>Builds the battle in this scene: the runner gets this scene's lanes, figures and views.</summary>
+    /// <summary>Builds and wires the battle in this scene: the runner gets this scene's lanes, figures and views.</summary>
     public BattleRunner StartBattle(BattleRunner.Options options, GameLoop loop)
     {
         if (options.Profile != null)
@@ -80,7 +80,9 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             ComboLevel = options.ComboLevel,
             Profile = options.Profile,
         });
+        runner.Init();
         _track = runner.Session.Controller.GestureTrack;
+        _unbind?.Dispose();
         loop.AddOverlay(this);
         _unbind = Disposable.Create(() => loop.RemoveOverlay(this));
         return runner;

@@ -36,6 +36,9 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
 
     public BattleCountDown? CountDown => _countDown;
 
+    /// <summary>The model of the current entry; none outside the state.</summary>
+    public StateModel? CurrentModel => _stateModel;
+
     /// <summary>True from entering until the state is left: the stamina-refilled dialog waits while it holds.</summary>
     public bool IsActive => _stateModel != null;
 

@@ -47,7 +47,11 @@ public sealed class BattleWindowsResolver
     public GameVictoryWindow.Model GetGameVictoryWindowModel(string levelId, BattleResult result, int score, int money, int maxMoves, bool isTutor) =>
         new(Get, levelId, result, score, money, maxMoves, isTutor);
 
-    public StaminaPopupWindow.Model GetStaminaPopupWindowModel(int requiredStaminaAmount) => new(requiredStaminaAmount, Get.Stamina, Get.User);
+    public StaminaPopupWindow.Model GetStaminaPopupWindowModel(int requiredStaminaAmount) => new(requiredStaminaAmount, Get.Stamina, Get.User)
+    {
+        OpenShop = Get.OpenShop == null ? null : (tab, source) => Get.OpenShop(tab, source),
+        GameEvents = Get.GameEvents,
+    };
 
     public StaminaRecoveredWindow.Model GetStaminaRecoveredWindowModel() => new(Get.Navigate, Get.Stamina, Get.User);
 
@@ -86,7 +90,11 @@ public sealed class BattleWindowsResolver
         /// <summary>Sends <c>level_start</c> for a level.</summary>
         public required Func<string, Observable<Unit>> StartLevel { get; init; }
 
+        /// <summary>Raises a named sound event.</summary>
         public Action<string>? GameEvents { get; init; }
+
+        /// <summary>Raises the booster-select sound of a skill.</summary>
+        public Action<string>? BoosterSelectSound { get; init; }
 
         /// <summary>Opens the shop (on a tab, or its default one) with the source of the visit; absent while the game has no shop window.</summary>
         public Action<string?, string>? OpenShop { get; init; }

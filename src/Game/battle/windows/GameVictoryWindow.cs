@@ -216,7 +216,8 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         foreach (var animation in new[] { _tab2Animation, _tab3Animation, _skipHintAnimation, _rewardAnimation })
             _animations.Add(animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
         _initAnimation.Play();
-        _animations.Add(ShowTab1().SelectMany(_ => AnimateResultValues()).Subscribe(_ => _skipButton.Active = true));
+        // Steps chained through the UI clock's sequence: a tween followed by SelectMany never reached its inner steps.
+        _animations.Add(UiTime.Sequence([ShowTab1, AnimateResultValues]).Subscribe(_ => _skipButton.Active = true, e => Log.Error($"[GameVictoryWindow] Unable to animate the results: {e}")));
     }
 
     private Observable<Unit> ShowTab1()
@@ -262,10 +263,15 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         {
             case 1:
                 _skipButton.Active = false;
-                _animations.Add(_tab1Animation.PlayReversedObservable(false)
-                    .Do(_ => _tab1.Active = false)
-                    .SelectMany(_ => ShowTab2())
-                    .Subscribe(_ => _skipButton.Active = true));
+                _animations.Add(UiTime.Sequence(
+                [
+                    () => _tab1Animation.PlayReversedObservable(false),
+                    () =>
+                    {
+                        _tab1.Active = false;
+                        return ShowTab2();
+                    },
+                ]).Subscribe(_ => _skipButton.Active = true));
                 break;
             case 2:
                 _skipButton.Active = false;
@@ -284,9 +290,11 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         var model = ActiveModel!;
         CurrentTab = 2;
         _tab2.Active = true;
-        _animations.Add(_rewardAnimation.PlayObservable()
-            .SelectMany(_ => Count(0, model.Income, v => _tokenIncomeText.Text = Number(v), 2))
-            .Subscribe());
+        _animations.Add(UiTime.Sequence(
+        [
+            _rewardAnimation.PlayObservable,
+            () => Count(0, model.Income, v => _tokenIncomeText.Text = Number(v), 2),
+        ]).Subscribe());
         return _tab2Animation.PlayObservable();
     }
 

@@ -99,7 +99,7 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
         Disposables.Add(_exitButton.OnClick.Subscribe(_ => AskConfirmation(PauseResult.Exit, ConfirmationQuitCode, "Quit the level?")));
         Disposables.Add(_restartButton.OnClick.Subscribe(_ => AskConfirmation(PauseResult.Restart, ConfirmationRestartCode, "Restart the level?")));
         Disposables.Add(_resumeButton.OnClick.Subscribe(_ => Resume()));
-        Disposables.Add(_boosterPanel.Init(new PreBattleBoosterPanel.Model(services.Boosters, false, services.Content, services.User, services.GameEvents)));
+        Disposables.Add(_boosterPanel.Init(new PreBattleBoosterPanel.Model(services.Boosters, false, services.Content, services.User, services.BoosterSelectSound)));
         Disposables.Add(_levelView.Init(new PreBattleLevelView.Model(model.LevelId, services.Levels, services.Content)));
         _scoreText.Text = model.Score.ToString(CultureInfo.InvariantCulture);
         var total = services.Content.GetLevelContentById(model.LevelId)?.gestures?.Count ?? 0;

@@ -13,7 +13,8 @@ public sealed class PreBattleBoosterPanel : DisposableView<PreBattleBoosterPanel
 {
     public const float SlotWidth = 250;
 
-    public sealed record Model(BoosterService? BoosterService, bool CanBuyMore, ContentStorage Content, UserModel User, Action<string>? GameEvents);
+    /// <param name="BoosterSelectSound">Raises the skill's booster-select sound.</param>
+    public sealed record Model(BoosterService? BoosterService, bool CanBuyMore, ContentStorage Content, UserModel User, Action<string>? BoosterSelectSound);
 
     private readonly IWindowRoot _root;
     private readonly Subject<string> _clicks = new();
@@ -78,7 +79,7 @@ public sealed class PreBattleBoosterPanel : DisposableView<PreBattleBoosterPanel
             _slots.Add(slot);
             _slotsDisposable.Add(slot.Button.OnClick.Subscribe(_ =>
             {
-                model.GameEvents?.Invoke("BoosterSelect_" + skillId);
+                model.BoosterSelectSound?.Invoke(skillId);
                 _clicks.OnNext(skillId);
             }));
         }

@@ -74,7 +74,7 @@ public sealed class PreBattleWindow : AnimatedWindow<PreBattleWindow.Model>
         _shopButton.Active = services.OpenShop != null;
         Disposables.Add(_shopButton.OnClick.Subscribe(_ => OnShopButtonClicked()));
         Disposables.Add(_boosterPanel.ObserveClick().Subscribe(OnBoosterClicked));
-        Disposables.Add(_boosterPanel.Init(new PreBattleBoosterPanel.Model(services.Boosters, true, services.Content, services.User, services.GameEvents)));
+        Disposables.Add(_boosterPanel.Init(new PreBattleBoosterPanel.Model(services.Boosters, true, services.Content, services.User, services.BoosterSelectSound)));
         Disposables.Add(_levelView.Init(new PreBattleLevelView.Model(model.LevelId, services.Levels, services.Content)));
         _animation.Play();
     }
