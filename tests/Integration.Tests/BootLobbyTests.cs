@@ -118,4 +118,27 @@ public class BootLobbyTests
         Assert.Equal(stamina, user.Stamina.Amount.CurrentValue);
         Assert.DoesNotContain(log.Lines, l => l.Line.Contains("/level_start", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task A_won_solo_battle_returns_to_a_lobby_that_knows_the_level_it_played()
+    {
+        using var log = new LogCapture();
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        var level = user.Levels.Levels.First(l => l.IsUnlocked).Id!;
+        var lobbyState = (LobbyState)game.Root.GameMachine!.CurrentState!;
+
+        lobbyState.OpenPreBattleWindow(level);
+        ((PreBattleWindow)game.Windows.CurrentWindow.CurrentValue!).PlayButton.Click();
+        await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is GameVictoryWindow, "the result window", TimeSpan.FromSeconds(60));
+        ((GameVictoryWindow)game.Windows.CurrentWindow.CurrentValue!).RoadMapButton.Click();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the battle");
+
+        Assert.Same(lobbyState, game.Root.GameMachine.CurrentState);
+        Assert.False(game.Windows.ErrorWindow.IsShown);
+        Assert.Equal(1, game.Root.BootCount);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
 }
