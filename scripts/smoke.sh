@@ -4,14 +4,26 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 mkdir -p out
 rm -rf out/smoke-data
+desktop=src/Desktop/bin/Release/net10.0/Desktop.dll
 run() {
-  timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" \
-    dotnet src/Desktop/bin/Release/net10.0/Desktop.dll --data-dir out/smoke-data "$@"
+  timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$desktop" --data-dir out/smoke-data "$@"
 }
-if run --smoke out/smoke.png > out/smoke.log 2>&1 && [ -s out/smoke.png ]; then
-  echo "[smoke] Window smoke passed: out/smoke.png"
-else
-  echo "[smoke] Window smoke failed; its log follows:"
-  tail -n 40 out/smoke.log
+fail() {
+  echo "[smoke] $1; its log follows:"
+  tail -n 40 "$2"
   exit 1
-fi
+}
+
+run --smoke out/smoke.png > out/smoke.log 2>&1 && [ -s out/smoke.png ] || fail "Window smoke failed" out/smoke.log
+echo "[smoke] Boot to the lobby: out/smoke.png"
+
+run --level level_easy_1 --motion auto --smoke out/battle.png > out/battle.log 2>&1 && [ -s out/battle.png ] \
+  || fail "Battle smoke failed" out/battle.log
+echo "[smoke] Mid-battle: out/battle.png"
+
+# A level checked from outside: played on fake time, its result as one JSON line.
+line=$(timeout 120 dotnet "$desktop" --headless --level level_easy_1 --motion auto 2> out/headless.log)
+case "$line" in
+  *'"result":"Victory"'*) echo "[smoke] Headless level: $line" ;;
+  *) echo "$line" >> out/headless.log; fail "Headless level did not win with automatic motion" out/headless.log ;;
+esac

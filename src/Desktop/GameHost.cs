@@ -5,6 +5,7 @@ using Platform.Audio;
 using Platform.Http;
 using Platform.Logging;
 using Platform.Loop;
+using Platform.Rendering;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
@@ -83,6 +84,7 @@ internal sealed class GameHost : IAsyncDisposable
             Device = device,
             Language = SystemLanguages.FromEnvironment(),
             ContentRoot = contentRoot,
+            SetTargetFrameRate = RaylibWindow.SetTargetFps,
             BattleMotionSource = () => MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
         });
         return new GameHost(backend, fonts, painter, audio, http, start);

@@ -9,6 +9,9 @@ public static class Program
 {
     private const double SmokeSeconds = 3;
 
+    // Past the countdown and the camera sweep, with figures on the lanes.
+    private const double SmokeBattleSeconds = 9;
+
     // A smoke run that has not reached the lobby by then fails.
     private const double SmokeTimeoutSeconds = 60;
 
@@ -28,6 +31,9 @@ public static class Program
             return 2;
         }
 
+        if (options.Headless)
+            return LevelRun.RunHeadless(options);
+
         var dataFolder = DataFolder.Resolve(options.DataDir);
         using var logFile = LogSetup.Configure(dataFolder);
         var errors = 0;
@@ -37,6 +43,9 @@ public static class Program
                 Interlocked.Increment(ref errors);
         };
         Log.Info($"[Desktop] Data folder: {dataFolder}");
+
+        if (options.Level != null)
+            return RunLevel(options, dataFolder, () => errors);
 
         using var preferences = new Preferences(dataFolder);
         // Before the window: everything after this await stays on one thread, the one that owns the window.
@@ -69,5 +78,22 @@ public static class Program
             host.Quit();
         });
         return errors == 0 ? 0 : 1;
+    }
+
+    // A level straight from the command line; the smoke shot is taken mid-battle.
+    private static int RunLevel(CommandLine options, string dataFolder, Func<int> errors)
+    {
+        using var host = new DesktopHost("Motion Battle");
+        host.Loop.SetAsDefaults();
+        using var session = LevelRun.Launch(host, options, dataFolder);
+        host.Run(() =>
+        {
+            if (options.SmokePath == null || host.Loop.Clock.RealTime < SmokeBattleSeconds)
+                return;
+            host.Loop.Renderer.TakeScreenshot(Path.GetFullPath(options.SmokePath));
+            Log.Info($"[Desktop] Smoke screenshot saved to {options.SmokePath}");
+            host.Quit();
+        });
+        return errors() == 0 ? 0 : 1;
     }
 }

@@ -116,7 +116,7 @@ public sealed class BootHarness : IAsyncDisposable
             Host.Loop.RunFrame(FrameTime);
             // Replies arrive from the network's own threads: let them in when nothing is queued.
             if (Host.Loop.Queue.PendingCount == 0)
-                await Task.Delay(1);
+                await Task.Yield();
         }
     }
 

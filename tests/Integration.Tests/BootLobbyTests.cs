@@ -76,16 +76,13 @@ public class BootLobbyTests
         Assert.False(window.IsLevelListShown);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_level_row_opens_its_pre_battle_window_whose_play_starts_the_solo_battle_once_the_tutorial_is_done(bool tutorialCompleted)
+    [Fact]
+    public async Task A_level_row_opens_its_pre_battle_window_whose_play_starts_the_solo_battle()
     {
         await using var game = await BootHarness.StartAsync();
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
-        if (tutorialCompleted)
-            user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
         var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
         var first = user.Levels.Levels.First(l => l.IsUnlocked);
 
@@ -94,18 +91,54 @@ public class BootLobbyTests
         var pre = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
         Assert.Equal(first.Id, pre.ActiveModel!.LevelId);
         pre.PlayButton.Click();
-        await game.RunUntilAsync(() => pre.PlayButton.Interactable || game.Root.GameMachine!.CurrentState is Battle.BattleState, "the level start");
+        await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is Battle.BattleState, "the level start");
 
-        if (tutorialCompleted)
-        {
-            var battle = Assert.IsType<Battle.BattleState>(game.Root.GameMachine!.CurrentState);
-            await game.RunUntilAsync(() => battle.Battle != null, "the battle");
-            Assert.Equal(first.Id, battle.Battle!.Level.Id);
-        }
-        else
-        {
-            Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
-            Assert.False(game.Windows.LoadingWindow.View.Active);
-        }
+        var battle = (Battle.BattleState)game.Root.GameMachine!.CurrentState!;
+        await game.RunUntilAsync(() => battle.Battle != null, "the battle");
+        Assert.Equal(first.Id, battle.Battle!.Level.Id);
+    }
+
+    [Fact]
+    public async Task A_player_still_in_the_tutorial_gets_a_notice_and_spends_no_stamina()
+    {
+        using var log = new LogCapture();
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        var stamina = user.Stamina.Amount.CurrentValue;
+        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+
+        lobby.PlayButton.Click();
+        lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.IsUnlocked)].Click();
+        game.RunSeconds(1);
+
+        var notice = Assert.IsType<PopupWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal(game.Root.LocalizationService!.Translate(LobbyState.ComingSoonKey), notice.ActiveModel!.Title);
+        Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
+        Assert.Equal(stamina, user.Stamina.Amount.CurrentValue);
+        Assert.DoesNotContain(log.Lines, l => l.Line.Contains("/level_start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_won_solo_battle_returns_to_a_lobby_that_knows_the_level_it_played()
+    {
+        using var log = new LogCapture();
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        var level = user.Levels.Levels.First(l => l.IsUnlocked).Id!;
+        var lobbyState = (LobbyState)game.Root.GameMachine!.CurrentState!;
+
+        lobbyState.OpenPreBattleWindow(level);
+        ((PreBattleWindow)game.Windows.CurrentWindow.CurrentValue!).PlayButton.Click();
+        await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is GameVictoryWindow, "the result window", TimeSpan.FromSeconds(60));
+        ((GameVictoryWindow)game.Windows.CurrentWindow.CurrentValue!).RoadMapButton.Click();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the battle");
+
+        Assert.Same(lobbyState, game.Root.GameMachine.CurrentState);
+        Assert.False(game.Windows.ErrorWindow.IsShown);
+        Assert.Equal(1, game.Root.BootCount);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

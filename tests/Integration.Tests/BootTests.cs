@@ -184,4 +184,16 @@ public class BootTests
         Assert.NotEqual(firstDevice, game.Preferences.GetString(NetworkTools.DeviceIdKey));
         Assert.True(game.Root.IsRootValid);
     }
+
+    [Fact]
+    public async Task The_leaderboard_turns_from_the_local_board_to_the_event_once_the_tutorial_is_completed()
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+
+        Assert.IsType<UserServices.TutorialLeaderboardSource>(game.Root.ResolveLeaderboardSource());
+        game.Root.User!.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        Assert.IsType<UserServices.EventService>(game.Root.ResolveLeaderboardSource());
+        Assert.Equal(1, game.Root.BootCount);
+    }
 }

@@ -57,11 +57,12 @@ public interface ILogSink
     void Write(LogLevel level, string line);
 }
 
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>Writes to the console; with <c>errorStreamOnly</c> standard output stays free for a program's own result.</summary>
+public sealed class ConsoleLogSink(bool errorStreamOnly = false) : ILogSink
 {
     public void Write(LogLevel level, string line)
     {
-        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        var writer = level == LogLevel.Info && !errorStreamOnly ? Console.Out : Console.Error;
         writer.WriteLine(level == LogLevel.Info ? line : $"{level.ToString().ToUpperInvariant()} {line}");
     }
 }

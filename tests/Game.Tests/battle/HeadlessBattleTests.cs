@@ -154,6 +154,20 @@ public class HeadlessBattleTests
             (result.ResultType, result.ScoreAmount, result.MovesAmount, result.PerfectMovesAmount, result.ComboAmount));
     }
 
+    public static TheoryData<string> ContentLevels => new(Content.Value.Levels!.Select(l => l.id!));
+
+    // A level whose gestures a person cannot perform in time shows up here, not in a player's hands.
+    [Theory]
+    [MemberData(nameof(ContentLevels))]
+    public void every_level_of_the_content_is_won_by_automatic_motion(string levelId)
+    {
+        var (result, judged) = Play(levelId, BattleMotionMode.Auto, Publish.None);
+
+        Assert.Equal(BattleResult.BattleResultType.Victory, result.ResultType);
+        Assert.Equal(Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count, judged.Count);
+        Assert.DoesNotContain(judged, j => j.Item2 == GestureState.InPostZone);
+    }
+
     [Fact]
     public void every_gesture_performed_late_is_good_and_pays_without_combo()
     {

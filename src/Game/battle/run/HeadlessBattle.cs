@@ -28,7 +28,7 @@ public static class HeadlessBattle
     {
         var host = new HeadlessHost();
         using var audio = AudioSystem.CreateSilent(catalog, host.Loop.Time);
-        LoadAllBanks(audio, host);
+        LoadAllBanks(audio);
         using var runner = new BattleRunner(new BattleRunner.Options
         {
             Content = content,
@@ -59,7 +59,8 @@ public static class HeadlessBattle
         maxCombo = result.ComboAmount,
     });
 
-    private static void LoadAllBanks(AudioSystem audio, HeadlessHost host)
+    /// <summary>Loads every bank of the catalogue before a battle is wired (the music instance is made then).</summary>
+    public static void LoadAllBanks(AudioSystem audio)
     {
         var banks = audio.Catalog.Banks.Select(b => audio.LoadBank(b.Name)).ToList();
         for (var i = 0; i < 10 && banks.Any(b => !b.IsReady && b.Error == null); i++)

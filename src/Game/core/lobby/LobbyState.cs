@@ -70,9 +70,27 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
         _rootDisposable.Clear();
     }
 
+    public const string ComingSoonKey = "UI_soon_00";
+
     /// <summary>Opens a level's pre-battle window (the lobby window's level list); its play button starts the level.</summary>
-    public void OpenPreBattleWindow(string levelId) =>
+    /// <remarks>
+    /// Until the tutorial battle exists, a player still in the tutorial gets a coming-soon notice instead: the
+    /// pre-battle window's level start would spend stamina on a battle that cannot run.
+    /// </remarks>
+    public void OpenPreBattleWindow(string levelId)
+    {
+        if (!IsSoloBattle(_c.User))
+        {
+            Log.Warning($"[LobbyState] Unable to offer {levelId}: the tutorial battle is not built yet.");
+            var soon = _c.WindowsService.LocalizationService?.Translate(ComingSoonKey) ?? ComingSoonKey;
+            _c.WindowsService.Open(_c.WindowsResolver.GetPopupWindow(soon, string.Empty));
+            return;
+        }
         _c.WindowsService.Open(_c.BattleWindowsResolver.GetPreBattleWindowModel(levelId, OnStartLevelRequested));
+    }
+
+    private static bool IsSoloBattle(UserModels.UserModel profile) =>
+        profile.Tutorial.IsNewbieEventStarted.CurrentValue || profile.Tutorial.IsTutorialCompleted.CurrentValue;
 
     /// <summary>Starts a level the player asked for, on the profile copy the pre-battle window made.</summary>
     public void OnStartLevelRequested(string levelId, UserModels.UserModel profile)
@@ -84,8 +102,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
 
     private void StartLevelInternal(string levelId, UserModels.UserModel profile)
     {
-        var tutorial = profile.Tutorial;
-        if (!tutorial.IsNewbieEventStarted.CurrentValue && !tutorial.IsTutorialCompleted.CurrentValue)
+        if (!IsSoloBattle(profile))
         {
             // The tutorial battle state joins the machine with the tutorial subsystem; until then the lobby stays.
             Log.Warning($"[LobbyState] Unable to start {levelId}: the tutorial battle is not built yet.");

@@ -29,7 +29,8 @@ public sealed partial class GameRoot
         var user = User!;
         var network = _networkService!;
         var time = _timeService!;
-        _setup.SetTargetFrameRate(content.Settings?.targetFrameRate ?? 60);
+        if (content.Settings?.targetFrameRate is > 0 and var frameRate)
+            _setup.SetTargetFrameRate(frameRate);
         // A desktop screen is kept awake by the window itself.
         var requests = new NetworkRuleRequests(network);
         var s = new BootServices();

@@ -46,6 +46,9 @@ public sealed class GameStartOptions
     /// <summary>A motion source of the program's own for each battle; null plays the battles automatically.</summary>
     public Func<IMotionSource>? BattleMotionSource { get; init; }
 
+    /// <summary>Sets the window's frame-rate target (the content's setting); nothing headless.</summary>
+    public Action<int> SetTargetFrameRate { get; init; } = _ => { };
+
     /// <summary>Builds the lobby scene; a test leaves it out to see a lobby whose scene cannot load.</summary>
     public bool RegisterLobbyScene { get; init; } = true;
 }
@@ -118,6 +121,7 @@ public sealed class GameStart
             Sensors = options.Sensors,
             Loop = loop,
             BattleMotionSource = options.BattleMotionSource,
+            SetTargetFrameRate = options.SetTargetFrameRate,
             Quit = options.Quit,
             Device = options.Device,
             ContentRoot = options.ContentRoot,

@@ -1,0 +1,108 @@
+using Battle;
+using Desktop.Motion;
+using Platform.Audio;
+using Platform.Logging;
+using Platform.Loop;
+using R3;
+using UserContent;
+
+namespace Desktop;
+
+/// <summary>One level played straight from the command line, in the window or headless, without the boot.</summary>
+internal static class LevelRun
+{
+    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Plays the level on fake time with an automatic or idle motion and prints its result as one JSON line.</summary>
+    public static int RunHeadless(CommandLine options)
+    {
+        if (options.Level == null)
+        {
+            Console.Error.WriteLine("[Desktop] --headless needs --level ID.");
+            return 2;
+        }
+
+        var motion = options.Motion switch
+        {
+            MotionKind.Auto => BattleMotionMode.Auto,
+            MotionKind.AutoLate => BattleMotionMode.AutoLate,
+            MotionKind.Idle => BattleMotionMode.Idle,
+            _ => (BattleMotionMode?)null,
+        };
+        if (motion == null)
+        {
+            Console.Error.WriteLine("[Desktop] --headless plays with --motion auto, auto:late or idle.");
+            return 2;
+        }
+
+        Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
+        try
+        {
+            var result = HeadlessBattle.Run(ContentRoot, options.Level, motion.Value);
+            Console.WriteLine(HeadlessBattle.ToJsonLine(result));
+            return 0;
+        }
+        catch (BattleSetupException e)
+        {
+            Console.Error.WriteLine($"[Desktop] {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Loads the level's scene in the window and plays it with the chosen motion (the keyboard by default).</summary>
+    public static LevelSession Launch(DesktopHost host, CommandLine options, string dataFolder)
+    {
+        var loop = host.Loop;
+        var content = ReadContent();
+        var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(ContentRoot), loop.Time, Path.Combine(dataFolder, "audio-cache"));
+        HeadlessBattle.LoadAllBanks(audio);
+
+        var automatic = options.Motion is MotionKind.Auto or MotionKind.AutoLate or MotionKind.Idle;
+        var runnerOptions = new BattleRunner.Options
+        {
+            Content = content,
+            LevelId = options.Level!,
+            Loop = loop,
+            Audio = audio,
+            Motion = ToBattleMotion(options.Motion),
+            // The keyboard and recorded traces play through the real recognisers like a phone would.
+            MotionSource = automatic ? null : MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
+        };
+        var launcher = BattleLauncher.Launch(runnerOptions);
+        var session = new LevelSession(launcher, audio);
+        launcher.ObserveFinish().Subscribe(result =>
+        {
+            Log.Info($"[Desktop] Level {options.Level} finished: {HeadlessBattle.ToJsonLine(result)}");
+            session.Finished = true;
+        });
+        return session;
+    }
+
+    private static BattleMotionMode ToBattleMotion(MotionKind kind) => kind switch
+    {
+        MotionKind.Auto => BattleMotionMode.Auto,
+        MotionKind.AutoLate => BattleMotionMode.AutoLate,
+        _ => BattleMotionMode.Idle,
+    };
+
+    private static ContentStorage ReadContent()
+    {
+        var folder = Path.Combine(ContentRoot, "collections");
+        var files = Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText, StringComparer.Ordinal);
+        return ContentStorageReader.ReadCollections(files);
+    }
+}
+
+/// <summary>A level played in the window: the battle and the audio it plays through.</summary>
+internal sealed class LevelSession(BattleLauncher launcher, AudioSystem audio) : IDisposable
+{
+    public bool Finished { get; set; }
+
+    public BattleLauncher Launcher { get; } = launcher;
+
+    public void Dispose()
+    {
+        Launcher.Dispose();
+        audio.Dispose();
+    }
+}
