@@ -98,10 +98,23 @@ public sealed partial class BattleState
                 _services.Levels.GetMaxMoves(levelContentId), isTutor);
             _services.Windows.Open(window);
             if (isTutor)
-                _rootDisposable.Add(_services.Levels.FinishLevelNewbie(levelContentId, money).Subscribe());
+                FinishNewbieLevel(levelContentId, money);
             _rootDisposable.Add(_services.Windows.ObserveWindowFullClose<GameVictoryWindow>().Subscribe(_ =>
                 ReturnToLobby(window.LobbyOpenTarget, result, levelContentId, money)));
         }));
+    }
+
+    // A level the profile has no entry for cannot be marked; the money is then not credited either, and the log says so.
+    private void FinishNewbieLevel(string levelContentId, int money)
+    {
+        try
+        {
+            _rootDisposable.Add(_services.Levels.FinishLevelNewbie(levelContentId, money).Subscribe());
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"{Tag} Unable to finish the newbie level '{levelContentId}': {e.Message}");
+        }
     }
 
     private void ReturnToLobby(LobbyOpenTarget target, BattleResult? result, string? levelContentId, int money)

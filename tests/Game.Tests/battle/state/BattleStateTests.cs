@@ -212,6 +212,22 @@ public class BattleStateTests
     }
 
     [Fact]
+    public void A_newbie_level_missing_from_the_profile_still_shows_its_result_and_returns_to_the_lobby()
+    {
+        using var rig = new SoloBattleRig(tutorialCompleted: false, newbieStarted: true);
+        var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
+        rig.StartPlaying(Level);
+        rig.Top<GameplayWindow>()!.ActiveModel!.ForceCompletion();
+        rig.Seconds(2.1);
+
+        var window = rig.Top<GameVictoryWindow>();
+        Assert.NotNull(window);
+        Assert.Equal(tokens, rig.User.Moneys.GetMoneyAmount("tokens"));
+        window!.RoadMapButton.Click();
+        Assert.Equal(LobbyOpenTarget.TutorialRoadmap, Assert.Single(rig.Lobby.Entries)!.LobbyOpenTarget);
+    }
+
+    [Fact]
     public void During_the_newbie_event_a_lost_battle_still_finishes_the_level_and_credits_its_money()
     {
         using var rig = new SoloBattleRig(tutorialCompleted: false, newbieStarted: true, motion: BattleMotionMode.Idle);
