@@ -48,14 +48,8 @@ public class GameRulesBackendTests
             await Client.AwaitAsync(User.ApplyPatch(patch));
         }
 
-        /// <summary>Awaits the request, then the profile upload its diff started.</summary>
-        /// <remarks>A request sent while that upload is still on its way can be overwritten by it on the server.</remarks>
-        public async Task<T> SendAsync<T>(Observable<T> request)
-        {
-            var value = await Client.AwaitAsync(request);
-            await Client.IdleAsync();
-            return value;
-        }
+        /// <summary>Awaits the request; the next one may follow at once, as the client orders it behind the upload its diff started.</summary>
+        public Task<T> SendAsync<T>(Observable<T> request) => Client.AwaitAsync(request);
 
         public Task<UserModelPatch> ServerAsync() => Client.ServerProfileAsync();
 

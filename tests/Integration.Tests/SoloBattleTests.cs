@@ -24,15 +24,25 @@ public class SoloBattleTests
     private static readonly DateTimeOffset DuringEvent = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
     private const string Level = "level_easy_1";
 
-    private sealed class Rig : IAsyncDisposable
+    internal sealed class Rig : IAsyncDisposable
     {
+        public const float FrameSeconds = 1f / 60f;
+
         private readonly CompositeDisposable _group = new();
 
-        private Rig(ClientHarness client) => Client = client;
+        private Rig(ClientHarness client, GameLoop loop, UiCanvas canvas)
+        {
+            Client = client;
+            Loop = loop;
+            Canvas = canvas;
+        }
 
         public ClientHarness Client { get; }
 
-        public HeadlessHost Host { get; } = new(start: DuringEvent);
+        /// <summary>The loop the battle and the windows run on: headless by default, a window's for snapshots.</summary>
+        public GameLoop Loop { get; }
+
+        public UiCanvas Canvas { get; }
 
         public AudioSystem Audio { get; private set; } = null!;
 
@@ -56,22 +66,27 @@ public class SoloBattleTests
 
         public List<string> LevelStarts { get; } = [];
 
-        public static async Task<Rig> StartAsync(bool tutorialCompleted = true)
+        public static async Task<Rig> StartAsync(bool tutorialCompleted = true, GameLoop? loop = null, UiCanvas? canvas = null)
         {
             var client = await ClientHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
             await client.BootAsync();
-            var rig = new Rig(client);
+            var rig = new Rig(client, loop ?? new HeadlessHost(start: DuringEvent).Loop, canvas ?? new UiCanvas());
             await rig.BuildAsync(tutorialCompleted);
             return rig;
         }
 
         private async Task BuildAsync(bool tutorialCompleted)
         {
-            var loop = Host.Loop;
+            var loop = Loop;
             var requests = new NetworkRuleRequests(Client.Network!);
             var clock = new TimeService(requests, loop.Time);
             await Client.AwaitAsync(clock.SyncTime());
-            await Client.AwaitAsync(User.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted } }));
+            // A few skill levels, so the battle has health to lose and the level money is not zero.
+            await Client.AwaitAsync(User.ApplyPatch(new UserModelPatch
+            {
+                tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted },
+                skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_earn", level = 4 }] },
+            }));
             await Client.IdleAsync();
 
             Audio = AudioSystem.CreateSilent(SoundCatalog.Load(Path.Combine(AppContext.BaseDirectory, "content")), loop.Time);
@@ -80,7 +95,7 @@ public class SoloBattleTests
             for (var i = 0; i < 10; i++)
                 Audio.Update();
             var localization = new LocalizationService(Content, SystemLanguage.English);
-            Windows = new WindowsService(new UiCanvas(), new UiTime(loop.Frames, loop.Time),
+            Windows = new WindowsService(Canvas, new UiTime(loop.Frames, loop.Time),
                 new CodeWindowTemplateSource([.. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates]), () => localization, SystemLanguage.English, () => { });
             _group.Add(Windows.Init(new WindowsService.Model()));
             Windows.Initialize(_ => { }).Subscribe();
@@ -123,6 +138,7 @@ public class SoloBattleTests
                 Loop = loop,
                 Audio = Audio,
                 ToLobby = section => Machine.ChangeState<Lobby>(section),
+                Translate = localization.Translate,
             });
             Machine.AddState(State);
             Machine.AddState(LobbyState);
@@ -163,14 +179,14 @@ public class SoloBattleTests
                 }
                 if (++frames > maxLoopSeconds * 60)
                     throw new Xunit.Sdk.XunitException($"Not reached within {maxLoopSeconds} s of loop time.");
-                Host.RunFrames(1);
+                Loop.RunFrame(FrameSeconds);
             }
         }
 
         public async Task RunSecondsAsync(double seconds)
         {
-            var end = Host.Loop.Clock.Time + seconds;
-            await RunUntilAsync(() => Host.Loop.Clock.Time >= end, seconds + 1);
+            var end = Loop.Clock.Time + seconds;
+            await RunUntilAsync(() => Loop.Clock.Time >= end, seconds + 1);
         }
 
         public async ValueTask DisposeAsync()
@@ -181,7 +197,7 @@ public class SoloBattleTests
         }
     }
 
-    private sealed class Lobby : IGameState
+    internal sealed class Lobby : IGameState
     {
         public List<LobbyBattleSection?> Entries { get; } = [];
 
@@ -234,6 +250,7 @@ public class SoloBattleTests
         var model = window.ActiveModel!;
         Assert.Equal(BattleResult.BattleResultType.Victory, model.BattleResultType);
         Assert.True(model.ScoreAmount > 0);
+        Assert.True(model.Income > 0);
         Assert.Equal(model.ScoreAmount.ToString(), window.BigScoreText.Text);
         var money = rig.Levels.GetLevelMoneyBonus(Level, model.ScoreAmount).Amount;
         var modificator = UserServices.SkillsService.GetSkillModificator("skill_earn", rig.User, rig.Content);

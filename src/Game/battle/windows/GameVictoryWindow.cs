@@ -159,7 +159,7 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         GetEventBoard();
         services.GameEvents?.Invoke(FinishedSound);
         _skipButton.Active = false;
-        _leaderboardButton.Active = false;
+        SetLeaderboardButton(false);
         Disposables.Add(_skipButton.OnClick.Subscribe(_ => SkipButtonClicked()));
         Disposables.Add(_roadMapButton.OnClick.Subscribe(_ =>
         {
@@ -258,7 +258,7 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         var model = ActiveModel;
         if (model == null)
             return;
-        _leaderboardButton.Active = IsRailTutorialFinished() && IsNewbieEventFinished();
+        SetLeaderboardButton(IsRailTutorialFinished() && IsNewbieEventFinished());
         switch (CurrentTab)
         {
             case 1:
@@ -309,6 +309,13 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         CurrentTab = 3;
         _tab3.Active = true;
         _tab3Animation.Play();
+    }
+
+    // The road-map button stands alone in the middle until the leaderboard button joins it.
+    private void SetLeaderboardButton(bool active)
+    {
+        _leaderboardButton.Active = active;
+        _roadMapButton.Position = new System.Numerics.Vector2(active ? -240 : 0, _roadMapButton.Position.Y);
     }
 
     public bool IsRailTutorialFinished() => ActiveModel!.Services.User.Tutorial.IsTutorialCompleted.CurrentValue;

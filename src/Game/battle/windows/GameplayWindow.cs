@@ -91,13 +91,13 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
         _comboView = new GameplayComboView(View, Root);
         _comboView.View.Place(UiAnchor.TopRight, new Vector2(-40, 50), new Vector2(540, 120));
         var statsBox = View.Add(new UiPanel("StatsBox", UiStyle.CardBottom.WithAlpha(0.8f)) { CornerRadius = 30, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
-        statsBox.Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(360, 130));
+        statsBox.Place(UiAnchor.Top, new Vector2(0, 24), new Vector2(460, 96));
         _statsText = UiStyle.Body(statsBox, "0/0", "StatsText", 48);
         _statsText.Style = UiFontStyle.Bold;
-        _statsText.Place(UiAnchor.Top, new Vector2(0, 8), new Vector2(340, 60));
-        _moneyText = UiStyle.Body(statsBox, "0", "MoneyText", UiStyle.SmallSize + 4);
+        _statsText.Place(UiAnchor.Left, new Vector2(20, 0), new Vector2(230, 70));
+        _moneyText = UiStyle.Body(statsBox, "0", "MoneyText", UiStyle.BodySize);
         _moneyText.Color = UiStyle.Accent;
-        _moneyText.Place(UiAnchor.Top, new Vector2(0, 72), new Vector2(340, 46));
+        _moneyText.Place(UiAnchor.Right, new Vector2(-20, 0), new Vector2(190, 70));
         _boostersText = UiStyle.Body(View, string.Empty, "BoostersText", UiStyle.SmallSize);
         _boostersText.Color = UiStyle.Cyan;
         _boostersText.Place(UiAnchor.BottomLeft, new Vector2(40, -40), new Vector2(900, 44));

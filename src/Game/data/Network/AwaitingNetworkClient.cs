@@ -3,7 +3,7 @@ using R3;
 namespace UserServices.Network;
 
 /// <summary>Publishes the busy state and the error stream around every request of the backend.</summary>
-public sealed class AwaitingNetworkClient : INetworkClient, IDisposable
+public sealed class AwaitingNetworkClient : INetworkClient, IBusyCounter, IDisposable
 {
     private readonly Subject<string> _errorObservable = new();
     private readonly ReactiveProperty<bool> _isOperating = new(false);
@@ -18,10 +18,23 @@ public sealed class AwaitingNetworkClient : INetworkClient, IDisposable
     /// <summary>The error text of every failed request, once each.</summary>
     public Observable<string> ObserveError() => _errorObservable;
 
+    /// <summary>Counts a request that is awaited but not sent yet (it waits its turn behind another) until the hold is disposed.</summary>
+    public IDisposable HoldBusy()
+    {
+        Enter();
+        var released = false;
+        return Disposable.Create(() =>
+        {
+            if (released)
+                return;
+            released = true;
+            Leave();
+        });
+    }
+
     public Observable<NetworkResult<T>> SendPostJson<T>(string api, Dictionary<string, string> headers, object objectData)
     {
-        _inFlight++;
-        _isOperating.Value = true;
+        Enter();
         var result = new PendingResult<NetworkResult<T>>();
         var ended = false;
         NetworkResult<T>? reply = null;
@@ -32,8 +45,7 @@ public sealed class AwaitingNetworkClient : INetworkClient, IDisposable
                 if (ended)
                     return;
                 ended = true;
-                if (--_inFlight == 0)
-                    _isOperating.Value = false;
+                Leave();
                 if (completion.IsFailure)
                 {
                     _errorObservable.OnNext(completion.Exception.Message);
@@ -46,6 +58,18 @@ public sealed class AwaitingNetworkClient : INetworkClient, IDisposable
                 result.Succeed(outcome);
             });
         return result;
+    }
+
+    private void Enter()
+    {
+        _inFlight++;
+        _isOperating.Value = true;
+    }
+
+    private void Leave()
+    {
+        if (--_inFlight == 0)
+            _isOperating.Value = false;
     }
 
     public void Dispose()

@@ -54,7 +54,8 @@ public sealed partial class NetworkService
     public Observable<EventBoard?> GetEventBoard() =>
         Select(SendRequest<EventBoardResponse>(new EventBoardRequest(), _accessToken), reply => reply.board);
 
-    public Observable<Unit> DropUser() => AsUnit(SendRequest<ResponseBase>(new DropUserRequest(), _accessToken));
+    /// <summary>Deletes the account after the uploads called before it, so none of them lands after the drop.</summary>
+    public Observable<Unit> DropUser() => AsUnit(SendOrderedRequest<ResponseBase>(new DropUserRequest(), _accessToken));
 
     public Observable<Unit> StartLevel(string levelId) =>
         AsUnit(SendDiffRequest<ResponseBase>(new StartLevelRequest(levelId), _accessToken));

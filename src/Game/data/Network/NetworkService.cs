@@ -9,7 +9,9 @@ namespace UserServices.Network;
 
 /// <summary>The game's only door to its backend: one operation per request, each sent when called.</summary>
 /// <remarks>Main thread only. Each result stream replays its outcome to late subscribers. A reply's diff is applied to
-/// the profile once, when the reply arrives, before the result is delivered. Profile uploads never overtake each other.</remarks>
+/// the profile once, when the reply arrives, before the result is delivered. Profile uploads and the requests that change
+/// the stored profile share one ordered lane: each is queued when called and sent once the one before it is answered, so
+/// the server applies its rules to the profile the client last sent and a late upload never overwrites a rule's change.</remarks>
 public sealed partial class NetworkService : IUserModelUploader, IGestureDataSender
 {
     private const string Tag = "[NetworkService] ";
@@ -22,7 +24,8 @@ public sealed partial class NetworkService : IUserModelUploader, IGestureDataSen
     public NetworkService(INetworkClient networkClient)
     {
         _networkClient = networkClient;
-        _uploads = new OrderedUploader<UserModelPatch>(SendPatch);
+        Func<IDisposable>? hold = networkClient is IBusyCounter busy ? busy.HoldBusy : null;
+        _uploads = new OrderedUploader<UserModelPatch>(SendPatch, hold);
     }
 
     /// <summary>The asset-bundle location named by the router.</summary>
@@ -81,7 +84,17 @@ public sealed partial class NetworkService : IUserModelUploader, IGestureDataSen
     }
 
     /// <summary>As <see cref="SendRequest{T}"/>, and the reply's diff is applied to the profile before anyone sees the reply.</summary>
+    /// <remarks>The server changes the stored profile for these: the request waits behind the profile upload in flight (and
+    /// the newer one queued), and the next upload or request waits for its diff.</remarks>
     public Observable<T> SendDiffRequest<T>(RequestBase request, string? token)
+        where T : ResponseBase =>
+        _uploads.Request(request.GetApi(), () => SendDiffRequestNow<T>(request, token), needsStoredState: true);
+
+    /// <summary>Sends a request in the profile's lane: after the exchanges called before it, without refusing it after a failed upload.</summary>
+    private Observable<T> SendOrderedRequest<T>(RequestBase request, string? token) =>
+        _uploads.Request(request.GetApi(), () => SendRequest<T>(request, token), needsStoredState: false);
+
+    private PendingResult<T> SendDiffRequestNow<T>(RequestBase request, string? token)
         where T : ResponseBase
     {
         var result = new PendingResult<T>();
@@ -161,7 +174,8 @@ public sealed partial class NetworkService : IUserModelUploader, IGestureDataSen
         return result;
     }
 
-    public Observable<UserModelPatch> GetModel() => SendRequest<UserModelPatch>(new GetUserRequest(), _accessToken);
+    /// <summary>The server's copy, read after the uploads and rule requests called before it.</summary>
+    public Observable<UserModelPatch> GetModel() => SendOrderedRequest<UserModelPatch>(new GetUserRequest(), _accessToken);
 
     /// <summary>Uploads the whole profile; while one upload is in flight, later ones coalesce into one of the newest profile.</summary>
     public Observable<Unit> Patch(UserModelPatch patch) => _uploads.Upload(patch);

@@ -53,12 +53,14 @@ public class NetworkServiceTests
 
         var seenInHandler = -1;
         var late = _service.StartLevel("level_1");
+        upload.Succeed("{}");
         Sent("level_start")[1].Succeed(MoneyDiff.Replace("70", "80"));
+        Assert.Equal(2, Sent("set_user_model").Count);
         late.Subscribe(_ => seenInHandler = _user.Moneys.GetMoneyAmount("soft"));
         late.Subscribe(_ => { });
 
         Assert.Equal(80, seenInHandler);
-        Assert.Single(Sent("set_user_model"));
+        Assert.Equal(2, Sent("set_user_model").Count);
     }
 
     [Fact]

@@ -1,0 +1,91 @@
+using Platform.Loop;
+using Platform.UI;
+using UI.Windows;
+
+namespace Tests.Integration;
+
+/// <summary>
+/// Pictures of the solo battle's windows in a real window: the pre-battle window, the HUD mid-battle and the victory
+/// window. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb, see the notes); otherwise it has nothing to do.
+/// </summary>
+public class SoloBattleSnapshots
+{
+    public const string FolderVariable = "SOLO_SNAPSHOTS";
+    private const string Level = "level_easy_1";
+
+    [Fact]
+    public void The_pre_battle_window_the_hud_and_the_victory_window_are_saved_as_pictures()
+    {
+        var folder = Environment.GetEnvironmentVariable(FolderVariable);
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        // The window's GL context belongs to the thread that made it: every continuation must come back to it.
+        OneThread.Run(() => Snapshot(folder));
+    }
+
+    private static async Task Snapshot(string folder)
+    {
+
+        using var host = new DesktopHost("Solo battle snapshots", 1280, 720);
+        var canvas = new UiCanvas();
+        using var fonts = new RaylibUiFonts();
+        using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));
+        new UiCanvasLayer(canvas, painter, () => host.Loop.Input).Attach(host.Loop);
+        await using var rig = await SoloBattleTests.Rig.StartAsync(loop: host.Loop, canvas: canvas);
+
+        var preBattle = rig.OpenPreBattle(Level);
+        await rig.RunSecondsAsync(1);
+        Save(host, folder, "solo-prebattle.png");
+
+        preBattle.PlayButton.Click();
+        await rig.RunUntilAsync(() => rig.State.BattleController?.TimeController.IsPlaying == true, 10);
+        await rig.RunSecondsAsync(14);
+        Save(host, folder, "solo-hud.png");
+
+        await rig.RunUntilAsync(() => rig.Top<GameVictoryWindow>() != null);
+        var victory = rig.Top<GameVictoryWindow>()!;
+        await rig.RunUntilAsync(() => victory.SkipButton.Active, 10);
+        Save(host, folder, "solo-victory.png");
+        victory.SkipButton.Click();
+        await rig.RunSecondsAsync(3);
+        Save(host, folder, "solo-victory-reward.png");
+        victory.SkipButton.Click();
+        await rig.RunSecondsAsync(1.5);
+        Save(host, folder, "solo-victory-board.png");
+    }
+
+    /// <summary>Runs an asynchronous body on one dedicated thread, its continuations queued back to that thread.</summary>
+    private sealed class OneThread : SynchronizationContext
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<(SendOrPostCallback Callback, object? State)> _queue = new();
+
+        public override void Post(SendOrPostCallback d, object? state) => _queue.Add((d, state));
+
+        public static void Run(Func<Task> body)
+        {
+            Exception? failure = null;
+            var thread = new Thread(() =>
+            {
+                var context = new OneThread();
+                SetSynchronizationContext(context);
+                var task = body();
+                task.ContinueWith(_ => context._queue.CompleteAdding(), TaskScheduler.Default);
+                foreach (var (callback, state) in context._queue.GetConsumingEnumerable())
+                    callback(state);
+                failure = task.Exception?.GetBaseException();
+            });
+            thread.Start();
+            thread.Join();
+            if (failure != null)
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+    }
+
+    private static void Save(DesktopHost host, string folder, string name)
+    {
+        var path = Path.GetFullPath(Path.Combine(folder, name));
+        host.Loop.Renderer.TakeScreenshot(path);
+        Assert.True(File.Exists(path), $"No picture at {path}");
+    }
+}
