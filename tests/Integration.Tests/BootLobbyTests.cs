@@ -141,4 +141,27 @@ public class BootLobbyTests
         Assert.Equal(1, game.Root.BootCount);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public async Task A_tutorial_battle_back_in_the_lobby_unlocks_the_next_tutorial_level_and_its_row()
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var content = game.Root.Content!;
+        var tutorial = content.TutorialSettings!.levels!.Select(l => l!.levelId!).ToList();
+        var user = game.Root.User!;
+        Assert.Equal([tutorial[0]], user.Levels.Levels.Select(l => l.Id));
+
+        game.Root.GameMachine!.ChangeState<LobbyState>(new LobbyState.Model
+        {
+            BattleToLobby = new LobbyState.Model.BattleToLobbyModel { LevelContentId = tutorial[0], LobbyOpenTarget = LobbyOpenTarget.TutorialRoadmap },
+        });
+        await game.RunUntilAsync(() => game.IsInLobby && user.Levels.Levels.Count == 2, "the unlocked level");
+
+        Assert.Equal(tutorial.Take(2), user.Levels.Levels.Select(l => l.Id));
+        var window = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        Assert.Equal([true, true], window.LevelButtons.Select(b => b.Interactable));
+        var server = await game.ServerLevelsAsync();
+        Assert.Contains(tutorial[1], server);
+    }
 }
