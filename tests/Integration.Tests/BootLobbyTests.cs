@@ -164,4 +164,27 @@ public class BootLobbyTests
         var server = await game.ServerLevelsAsync();
         Assert.Contains(tutorial[1], server);
     }
+
+    [Fact]
+    public async Task Stamina_refilled_in_the_lobby_opens_its_dialog_over_the_lobby_window()
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        var max = user.Stamina.MaxAmount.CurrentValue;
+        var period = game.Root.Content!.Settings!.staminaRefillPeriodMs;
+
+        user.ApplyPatch(new UserModels.UserModelPatch
+        {
+            stamina = new UserModels.UserStaminaPatch { amount = max - 1, maxAmount = max, lastRefillTime = user.Stamina.LastRefillTime.CurrentValue },
+        });
+        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
+        game.RunSeconds(period / 1000.0 - 1);
+        Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
+        game.RunSeconds(2);
+        await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is StaminaRecoveredWindow, "the refilled dialog");
+
+        Assert.Equal(max, user.Stamina.Amount.CurrentValue);
+        Assert.Equal(typeof(LobbyWindow), game.Windows.Stack[0].GetType());
+    }
 }
