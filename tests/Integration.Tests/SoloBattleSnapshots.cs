@@ -42,6 +42,11 @@ public class SoloBattleSnapshots
         await rig.RunUntilAsync(() => rig.State.BattleController?.TimeController.IsPlaying == true, 10);
         await rig.RunSecondsAsync(14);
         Save(host, folder, "solo-hud.png");
+        rig.Top<GameplayWindow>()!.ExitButton.Click();
+        await rig.RunSecondsAsync(0.8);
+        Save(host, folder, "solo-pause.png");
+        rig.Top<GameplayPauseWindow>()!.ResumeButton.Click();
+        await rig.RunSecondsAsync(3.5);
 
         await rig.RunUntilAsync(() => rig.Top<GameVictoryWindow>() != null);
         var victory = rig.Top<GameVictoryWindow>()!;

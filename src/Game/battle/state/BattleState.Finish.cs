@@ -49,21 +49,29 @@ public sealed partial class BattleState
     }
 
     /// <summary>The task bonuses of the current event: no miss, enough perfect moves, and the combo clamp reached.</summary>
-    public int GetBonusScorePoints(string levelId, BattleResult result)
+    public int GetBonusScorePoints(string levelId, BattleResult result) =>
+        ComputeBonusScorePoints(_stateModel?.EventService?.GetCurrentEventSettings(),
+            _services.Content.GetLevelContentById(levelId)?.gestures?.Count ?? 0,
+            _services.Content.Settings?.comboModifierClampIndex ?? 0,
+            result);
+
+    /// <summary>
+    /// The clean bonus when every gesture was passed, the perfect reward of the highest threshold reached (thresholds
+    /// sorted, equal ones in listed order), and the combo bonus once the combo reached the clamp; 0 without an event.
+    /// </summary>
+    public static int ComputeBonusScorePoints(EventSettingsContent? settings, int levelGestures, int comboClampIndex, BattleResult result)
     {
-        var settings = _stateModel?.EventService?.GetCurrentEventSettings();
         if (settings == null)
             return 0;
         var total = 0;
-        var gestures = _services.Content.GetLevelContentById(levelId)?.gestures?.Count ?? 0;
-        if (result.MovesAmount >= gestures)
+        if (result.MovesAmount >= levelGestures)
             total += settings.eventLevelCleanScoreReward;
         var perfect = (settings.eventLevelPerfectScoreRewards ?? [])
             .Where(r => r != null)
             .OrderBy(r => r.threshold)
             .LastOrDefault(r => r.threshold <= result.PerfectMovesAmount);
         total += perfect?.scoreReward ?? 0;
-        if (result.ComboAmount >= (_services.Content.Settings?.comboModifierClampIndex ?? 0))
+        if (result.ComboAmount >= comboClampIndex)
             total += settings.eventLevelComboScoreReward;
         return total;
     }

@@ -144,7 +144,10 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
         BattleRunner battle;
         try
         {
-            battle = BattleScenes.FindView(scene).StartBattle(new BattleRunner.Options
+            var view = BattleScenes.FindView(scene);
+            // Hints and previews speak to a player still in the tutorial (the newbie event) in their own way.
+            view.TutorialCompleted = _services.User.Tutorial.IsTutorialCompleted.CurrentValue;
+            battle = view.StartBattle(new BattleRunner.Options
             {
                 Content = _services.Content,
                 LevelId = levelContentId,

@@ -71,8 +71,8 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
         _menu = UiStyle.Card(View, new Vector2(1300, 900), "Menu");
         _levelView = new PreBattleLevelView(_menu, Root);
         _levelView.View.Place(UiAnchor.Top, new Vector2(0, 50), new Vector2(1100, 300));
-        _scoreText = Stat("ScoreText", -200);
-        _gestureText = Stat("GestureText", 200);
+        _scoreText = Stat("ScoreText", "SCORE", -200);
+        _gestureText = Stat("GestureText", "GESTURES", 200);
         _boosterPanel = new PreBattleBoosterPanel(_menu, Root);
         _boosterPanel.View.Place(UiAnchor.Top, new Vector2(0, 470), new Vector2(1200, 140));
         _resumeButton = UiStyle.PrimaryButton(_menu, "RESUME", new Vector2(380, 110), "ResumeButton");
@@ -143,14 +143,17 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
         }));
     }
 
-    private UiLabel Stat(string name, float x)
+    private UiLabel Stat(string name, string caption, float x)
     {
         var box = _menu.Add(new UiPanel(name + "Box", new Platform.Rendering.Rgba(0.05f, 0.04f, 0.14f, 0.7f)) { CornerRadius = 24 });
-        box.Place(UiAnchor.Top, new Vector2(x, 360), new Vector2(300, 80));
+        box.Place(UiAnchor.Top, new Vector2(x, 340), new Vector2(300, 110));
+        var title = UiStyle.Body(box, caption, name + "Caption", UiStyle.SmallSize - 6);
+        title.Color = UiStyle.TextMuted;
+        title.Place(UiAnchor.Top, new Vector2(0, 6), new Vector2(280, 34));
         var label = UiStyle.Body(box, string.Empty, name, 48);
         label.Style = UiFontStyle.Bold;
         label.Wrap = false;
-        label.Fill();
+        label.Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(280, 64));
         return label;
     }
 }

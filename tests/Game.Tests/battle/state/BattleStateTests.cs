@@ -3,6 +3,7 @@ using Core;
 using Core.StateManagement;
 using R3;
 using UI.Windows;
+using UserContent;
 using UserModels;
 
 namespace Tests.Battle.State;
@@ -167,7 +168,7 @@ public class BattleStateTests
         Assert.Equal(100, window.DifficultyBonus());
     }
 
-    public static TheoryData<string> LoadFailures => ["bundle", "preset"];
+    public static TheoryData<string> LoadFailures => ["bundle", "preset", "scene without a battle"];
 
     [Theory]
     [MemberData(nameof(LoadFailures))]
@@ -177,6 +178,8 @@ public class BattleStateTests
             trackPresets: failing == "preset" ? _ => Observable.Throw<(int, string)>(new InvalidOperationException("no preset")) : null,
             bundleLoader: failing == "bundle" ? _ => Observable.Throw<Unit>(new InvalidOperationException("no bundle")) : null);
         rig.Windows.ToggleLoading(true);
+        if (failing == "scene without a battle")
+            rig.Host.Loop.Scenes.Registry.Register(rig.Content.GetLevelContentById(Level)!.sceneName!, _ => { });
 
         rig.Start(Level);
         rig.Seconds(1);

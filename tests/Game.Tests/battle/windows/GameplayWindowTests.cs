@@ -71,6 +71,33 @@ public class GameplayWindowTests
         Assert.False(view.Points[2].IsBlinking);
     }
 
+    [Fact]
+    public void A_running_invulnerability_shows_its_time_left_over_every_point_until_it_ends()
+    {
+        using var rig = new SoloBattleRig();
+        rig.User.FillWithData(new UserModels.UserModelPatch
+        {
+            boosterActive = new UserModels.UserBoosterActivePatch { items = [new() { id = "booster_invulnerability", creationTime = rig.Clock.GetTimeMs(), counter = 0 }] },
+        });
+        var duration = rig.Content.GetBoosterContentById("booster_invulnerability")!.invulnerabilityTimeSec;
+        var boosters = new BoostersController(rig.User, rig.Content, rig.Boosters);
+        var seconds = 0.4f;
+        var view = new GameplayHealthView(new Widget(), rig.Windows);
+        using var model = new BattleModel(3);
+
+        using var _ = view.Init(new GameplayHealthView.Model(model, boosters, () => seconds, Level, 0, rig.Content, rig.User));
+        rig.Seconds(0.5);
+
+        Assert.True(view.IsInvulnerabilityShown);
+        Assert.Equal(UI.TextExtensions.FormatMMSS((long)(int)(duration - 0.4f) * 1000), view.TimerText.Text);
+        Assert.All(view.Points.Where(p => p.ActiveModel!.IsUsed), p => Assert.Equal(1f, p.OverlapImage.Alpha));
+        seconds = duration;
+        rig.Seconds(0.5);
+
+        Assert.False(view.IsInvulnerabilityShown);
+        Assert.All(view.Points, p => Assert.Equal(0f, p.OverlapImage.Alpha));
+    }
+
     [Theory]
     [InlineData(4, 2, 6, new[] { 5, 6 })]
     [InlineData(0, 0, 3, new[] { 1, 2, 3 })]

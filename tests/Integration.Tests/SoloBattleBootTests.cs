@@ -1,0 +1,65 @@
+using Battle;
+using Core.StateManagement;
+using LocalBackend;
+using Microsoft.Extensions.Time.Testing;
+using R3;
+using UI.Windows;
+using UserContent;
+using UserModels;
+
+namespace Tests.Integration;
+
+/// <summary>The whole road of one solo battle in the booted game: lobby, pre-battle window, battle, result, lobby again.</summary>
+public class SoloBattleBootTests
+{
+    private static readonly DateTimeOffset DuringEvent = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+    private const string Level = "level_easy_1";
+
+    [Fact]
+    public async Task A_level_picked_in_the_booted_lobby_is_played_posted_paid_and_returns_to_the_lobby()
+    {
+        await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        var content = game.Root.Content!;
+        var levels = user.Levels.ToPatch();
+        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
+        user.ApplyPatch(new UserModelPatch
+        {
+            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
+            levels = levels,
+            skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_earn", level = 4 }] },
+        });
+        game.RunSeconds(0.5);
+        var stamina = user.Stamina.Amount.CurrentValue;
+        var tokens = user.Moneys.GetMoneyAmount("tokens");
+
+        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        Assert.True(lobby.PlayButton.Click());
+        Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click());
+        Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
+        await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, "the level start");
+        Assert.Equal(stamina - content.GetLevelContentById(Level)!.staminaRequiredAmount, user.Stamina.Amount.CurrentValue);
+
+        await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is GameVictoryWindow, "the result window", TimeSpan.FromSeconds(60));
+        var window = (GameVictoryWindow)game.Windows.CurrentWindow.CurrentValue!;
+        var result = window.ActiveModel!;
+        Assert.Equal(BattleResult.BattleResultType.Victory, result.BattleResultType);
+        Assert.Equal(result.ScoreAmount.ToString(), window.BigScoreText.Text);
+        Assert.True(result.Income > 0);
+        Assert.Equal(tokens + result.Income, user.Moneys.GetMoneyAmount("tokens"));
+
+        window.RoadMapButton.Click();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the battle");
+
+        // The uploads of the battle's changes go first, then the server's copy is read back.
+        var frames = 0;
+        await game.RunUntilAsync(() => ++frames > 120, "the uploads");
+        UserModelPatch? server = null;
+        using var read = game.Root.NetworkService!.GetModel().Subscribe(p => server = p);
+        await game.RunUntilAsync(() => server != null, "the server's profile");
+        Assert.Equal(tokens + result.Income, server!.moneys!.moneys!.Single(m => m.id == "tokens").amount);
+        Assert.Equal(user.Stamina.Amount.CurrentValue, server.stamina!.amount);
+        Assert.Equal(result.ScoreAmount, server.events!.events!.Single().score);
+    }
+}
