@@ -52,8 +52,7 @@ public static class Program
         var backend = await GameHost.StartBackendAsync(options, dataFolder);
         using var host = new DesktopHost("Motion Battle");
         host.Loop.SetAsDefaults();
-        StartScene.Register(host.Loop, host.Quit);
-        host.Loop.Scenes.LoadScene(StartScene.Name);
+        // The loading overlay covers the window until the lobby scene replaces everything.
         await using var game = GameHost.Create(host, options, preferences, backend, dataFolder, device);
 
         double? lobbyShownAt = null;

@@ -83,14 +83,20 @@ public sealed partial class BackendApi
         var body = await Wire.ReadObjectAsync(request);
         if (body == null)
             return Wire.Error(StatusCodes.Status400BadRequest, $"The body of {name} is not a JSON object.");
-        if (name == "login")
-            return Login(body);
-        if (!_sessions.TryGet(BearerToken(request), out var profileId) || _profiles.Get(profileId) is not { } profile)
-            return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
-        if (!_handlers.TryGetValue(name, out var handler))
-            return Wire.Error(StatusCodes.Status501NotImplemented, $"Request '{name}' is not implemented by the local backend.");
-        return handler(new Call(profileId, profile, body));
+        // Each rule reads, changes and saves a profile: one at a time, so two devices of one account never lose an update.
+        lock (_gate)
+        {
+            if (name == "login")
+                return Login(body);
+            if (!_sessions.TryGet(BearerToken(request), out var profileId) || _profiles.Get(profileId) is not { } profile)
+                return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
+            if (!_handlers.TryGetValue(name, out var handler))
+                return Wire.Error(StatusCodes.Status501NotImplemented, $"Request '{name}' is not implemented by the local backend.");
+            return handler(new Call(profileId, profile, body));
+        }
     }
+
+    private readonly object _gate = new();
 
     private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 

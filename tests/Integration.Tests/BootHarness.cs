@@ -120,6 +120,17 @@ public sealed class BootHarness : IAsyncDisposable
         }
     }
 
+    /// <summary>The level ids of the profile as the server holds it, read with a request of its own (after the uploads in flight).</summary>
+    public async Task<IReadOnlyList<string>> ServerLevelsAsync()
+    {
+        await RunUntilAsync(() => !Windows.OperatingWindow.IsShown, "the requests in flight");
+        UserModels.UserModelPatch? profile = null;
+        var ended = false;
+        using var request = Root.NetworkService!.GetModel().Subscribe(p => profile = p, _ => ended = true);
+        await RunUntilAsync(() => ended, "the profile");
+        return profile?.levels?.levels?.Select(l => l.id!).ToList() ?? [];
+    }
+
     /// <summary>Steps frames for a stretch of loop time.</summary>
     public void RunSeconds(double seconds) => Host.RunFrames((int)Math.Ceiling(seconds / FrameTime), FrameTime);
 

@@ -141,4 +141,50 @@ public class BootLobbyTests
         Assert.Equal(1, game.Root.BootCount);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public async Task A_tutorial_battle_back_in_the_lobby_unlocks_the_next_tutorial_level_and_its_row()
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var content = game.Root.Content!;
+        var tutorial = content.TutorialSettings!.levels!.Select(l => l!.levelId!).ToList();
+        var user = game.Root.User!;
+        Assert.Equal([tutorial[0]], user.Levels.Levels.Select(l => l.Id));
+
+        game.Root.GameMachine!.ChangeState<LobbyState>(new LobbyState.Model
+        {
+            BattleToLobby = new LobbyState.Model.BattleToLobbyModel { LevelContentId = tutorial[0], LobbyOpenTarget = LobbyOpenTarget.TutorialRoadmap },
+        });
+        await game.RunUntilAsync(() => game.IsInLobby && user.Levels.Levels.Count == 2, "the unlocked level");
+
+        Assert.Equal(tutorial.Take(2), user.Levels.Levels.Select(l => l.Id));
+        var window = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        Assert.Equal([true, true], window.LevelButtons.Select(b => b.Interactable));
+        var server = await game.ServerLevelsAsync();
+        Assert.Contains(tutorial[1], server);
+    }
+
+    [Fact]
+    public async Task Stamina_refilled_in_the_lobby_opens_its_dialog_over_the_lobby_window()
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        var max = user.Stamina.MaxAmount.CurrentValue;
+        var period = game.Root.Content!.Settings!.staminaRefillPeriodMs;
+
+        user.ApplyPatch(new UserModels.UserModelPatch
+        {
+            stamina = new UserModels.UserStaminaPatch { amount = max - 1, maxAmount = max, lastRefillTime = user.Stamina.LastRefillTime.CurrentValue },
+        });
+        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
+        game.RunSeconds(period / 1000.0 - 1);
+        Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
+        game.RunSeconds(2);
+        await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is StaminaRecoveredWindow, "the refilled dialog");
+
+        Assert.Equal(max, user.Stamina.Amount.CurrentValue);
+        Assert.Equal(typeof(LobbyWindow), game.Windows.Stack[0].GetType());
+    }
 }

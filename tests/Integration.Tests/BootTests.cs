@@ -156,6 +156,7 @@ public class BootTests
     [Fact]
     public async Task A_failed_delete_shows_the_error_keeps_the_device_id_and_the_game_running()
     {
+        using var log = new LogCapture();
         await using var game = await BootHarness.StartAsync();
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var deviceId = game.Preferences.GetString(NetworkTools.DeviceIdKey);
@@ -168,6 +169,8 @@ public class BootTests
         Assert.Equal(0, game.QuitCount);
         Assert.Equal(deviceId, game.Preferences.GetString(NetworkTools.DeviceIdKey));
         Assert.True(game.Root.IsRootValid);
+        // The network-error event names the player whose request failed.
+        Assert.Contains(log.Lines, l => l.Line.Contains("network_error:", StringComparison.Ordinal) && l.Line.Contains(game.Root.User!.Id!, StringComparison.Ordinal));
     }
 
     [Fact]

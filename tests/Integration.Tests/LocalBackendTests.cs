@@ -87,6 +87,23 @@ public class LocalBackendTests
     }
 
     [Fact]
+    public async Task Rule_requests_arriving_together_each_spend_from_the_stored_profile()
+    {
+        await using var host = await BackendHost.StartAsync(0);
+        using var http = new HttpClient();
+        var token = await LoginAsync(http, host, "device-1");
+        var (_, before) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        const int Starts = 8;
+        const string Level = "level_newbie_1"; // costs one stamina
+
+        await Task.WhenAll(Enumerable.Range(0, Starts).Select(_ =>
+            PostAsync(http, host.ApiAddress, "level_start", $$"""{ "level_id": "{{Level}}" }""", token)));
+
+        var (_, after) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        Assert.Equal((int)before["stamina"]!["amount"]! - Starts, (int)after["stamina"]!["amount"]!);
+    }
+
+    [Fact]
     public async Task The_profile_upload_cannot_take_over_identity_devices_or_links()
     {
         await using var host = await BackendHost.StartAsync(0);

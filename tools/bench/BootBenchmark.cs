@@ -58,7 +58,6 @@ public class BootBenchmark
         Log.SetSinks(new NoSink());
         _backend = await BackendHost.StartAsync(0, new BackendOptions());
         _http = new HttpTransport();
-        await BootToLobby();
     }
 
     [GlobalCleanup]

@@ -17,6 +17,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
     public const string StateSceneName = "LobbyRoot";
     public const double LoadingDropDelaySec = 0.5;
     public const string LoadingTextKey = "UI_loading";
+    public const string ComingSoonKey = "UI_soon_00";
     public const string SceneLoadFailedMessage = "Unable to load the lobby. Reason: the scene " + StateSceneName + " did not load.";
 
     private readonly Collaborators _c;
@@ -69,8 +70,6 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
         IsLobbyReady = false;
         _rootDisposable.Clear();
     }
-
-    public const string ComingSoonKey = "UI_soon_00";
 
     /// <summary>Opens a level's pre-battle window (the lobby window's level list); its play button starts the level.</summary>
     /// <remarks>

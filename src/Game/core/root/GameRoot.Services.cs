@@ -50,8 +50,12 @@ public sealed partial class GameRoot
         s.SkillsService = new SkillsService(user, content, s.MoneyService, NoRunningPins.Instance, _setup.Frames);
         // 14 PinService: not built yet; no pin effect runs until it is.
         // 15-16
-        // The stamina-refilled dialog waits while a battle runs (the resolver and machine exist by the time it opens).
-        var staminaRecovered = new StaminaRecoveredWindowOpener(() => WindowsService, () => s.BattleWindowsResolver!.GetStaminaRecoveredWindowModel(), () => _gameMachine?.CurrentState is BattleState, _setup.Frames);
+        // The refilled dialog waits while a battle runs; its model comes from the resolver built below.
+        var staminaRecovered = new StaminaRecoveredWindowOpener(
+            () => WindowsService,
+            () => s.BattleWindowsResolver!.GetStaminaRecoveredWindowModel(),
+            () => _gameMachine?.CurrentState is BattleState { IsActive: true },
+            _setup.Frames);
         _rootDisposable.Add(staminaRecovered);
         s.StaminaService = new StaminaService(user, content, time, s.Analytics, NoRunningPins.Instance, staminaRecovered, _setup.Frames, _setup.Time);
         s.BoosterService = new BoosterService(user, content, time, requests, s.Analytics, _setup.Time);

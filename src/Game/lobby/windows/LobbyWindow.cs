@@ -36,6 +36,7 @@ public sealed class LobbyWindow : WindowBase<LobbyWindow.Model>
     private UiPanel _levelsCard = null!;
     private UiScrollView _levelsList = null!;
     private readonly List<UiButton> _levelButtons = [];
+    private readonly CompositeDisposable _rowClicks = new();
 
     public UiLabel NameText => _nameText;
 
@@ -75,6 +76,7 @@ public sealed class LobbyWindow : WindowBase<LobbyWindow.Model>
         Disposables.Add(model.User.Name.Subscribe(name => _nameText.Text = name ?? string.Empty));
         Disposables.Add(model.User.Moneys.ObserveChange().Prepend(Unit.Default).Subscribe(_ => _moneyText.Text = MoneyLine(model)));
         Disposables.Add(model.User.Levels.Changed.Prepend(Unit.Default).Subscribe(_ => BuildLevels(model)));
+        Disposables.Add(Disposable.Create(_rowClicks.Clear));
         Disposables.Add(_playButton.OnClick.Subscribe(_ => _levelsCard.Active = !_levelsCard.Active));
         _levelsCard.Active = model.ShowLevels;
     }
@@ -94,6 +96,8 @@ public sealed class LobbyWindow : WindowBase<LobbyWindow.Model>
 
     private void BuildLevels(Model model)
     {
+        // Rows are rebuilt whole when the profile's levels change; the old rows' clicks go with them.
+        _rowClicks.Clear();
         foreach (var button in _levelButtons)
             button.Destroy();
         _levelButtons.Clear();
@@ -109,7 +113,7 @@ public sealed class LobbyWindow : WindowBase<LobbyWindow.Model>
             if (!level.IsUnlocked)
                 button.Alpha = 0.5f;
             else
-                Disposables.Add(button.OnClick.Subscribe(_ => model.StartLevel(id)));
+                _rowClicks.Add(button.OnClick.Subscribe(_ => model.StartLevel(id)));
             _levelButtons.Add(button);
         }
         _levelsList.Content.Size = new Vector2(600, levels.Count * RowHeight);
