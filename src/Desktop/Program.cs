@@ -1,3 +1,4 @@
+using Desktop.Motion;
 using Core;
 using Platform.Logging;
 using Platform.Loop;
@@ -23,8 +24,11 @@ public static class Program
         {
             options = CommandLine.Parse(args);
             device = GameHost.ParseDevice(options.Device);
+            // A bad trace is reported here, before the window opens, like any other bad option.
+            if (options.Motion == MotionKind.Replay)
+                MotionSourceFactory.Create(options.Motion, options.ReplayFile, NoKeys.Instance);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or FormatException or IOException)
         {
             Console.Error.WriteLine($"[Desktop] {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);

@@ -4,26 +4,16 @@ namespace Tests;
 
 public class LogTests
 {
-    private sealed class ListSink : ILogSink
+    [Theory]
+    [InlineData(LogLevel.Info)]
+    [InlineData(LogLevel.Warning)]
+    [InlineData(LogLevel.Error)]
+    public void Lines_reach_the_listeners_with_their_level(LogLevel level)
     {
-        public List<string> Lines { get; } = [];
+        using var log = new LogRecorder();
 
-        public void Write(LogLevel level, string line) => Lines.Add($"{level}:{line}");
-    }
+        Log.Write(level, "[Test] Unable to do it.");
 
-    [Fact]
-    public void Lines_reach_every_sink_with_their_level()
-    {
-        var sink = new ListSink();
-        Log.SetSinks(sink);
-        try
-        {
-            Log.Error("[Test] Unable to do it.");
-            Assert.Contains("Error:[Test] Unable to do it.", sink.Lines);
-        }
-        finally
-        {
-            Log.SetSinks(new ConsoleLogSink());
-        }
+        Assert.Equal([(level, "[Test] Unable to do it.")], log.Entries);
     }
 }

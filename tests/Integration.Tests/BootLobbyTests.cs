@@ -178,8 +178,11 @@ public class BootLobbyTests
         {
             stamina = new UserModels.UserStaminaPatch { amount = max - 1, maxAmount = max, lastRefillTime = user.Stamina.LastRefillTime.CurrentValue },
         });
+        game.RunSeconds(2 * BootHarness.FrameTime);
+        var refillAt = user.Stamina.LastRefillTime.CurrentValue + period;
+        // Frames keep running while the upload crosses the real network, so the refill is measured from the game's clock.
         await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
-        game.RunSeconds(period / 1000.0 - 1);
+        game.RunSeconds((refillAt - game.Root.TimeService!.GetTimeMs()) / 1000.0 - 1);
         Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
         game.RunSeconds(2);
         await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is StaminaRecoveredWindow, "the refilled dialog");

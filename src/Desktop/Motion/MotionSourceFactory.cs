@@ -45,3 +45,11 @@ public static class MotionSourceFactory
         }
     }
 }
+
+/// <summary>A keyboard with no key ever pressed, for sources that read none.</summary>
+internal sealed class NoKeys : IMotionKeyboard
+{
+    public static readonly NoKeys Instance = new();
+
+    public bool WasPressed(MotionKey key) => false;
+}

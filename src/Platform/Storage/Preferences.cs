@@ -122,7 +122,9 @@ public sealed class Preferences : IPreferences, IDisposable
             return;
         try
         {
-            var root = JToken.Parse(File.ReadAllText(FilePath));
+            // Dates stay strings: a stored text that looks like a date must read back as the same text.
+            using var reader = new JsonTextReader(new StringReader(File.ReadAllText(FilePath))) { DateParseHandling = DateParseHandling.None };
+            var root = JToken.ReadFrom(reader);
             if (root is not JObject obj)
                 throw new JsonReaderException("the file does not hold a JSON object");
             foreach (var (key, token) in obj)

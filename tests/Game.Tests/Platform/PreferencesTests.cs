@@ -14,6 +14,7 @@ public class PreferencesTests : IDisposable
         using (var first = new Preferences(_folder.Path))
         {
             first.SetString("DeviceIdKey", "5f0c");
+            first.SetString("LastSeen", "2026-01-01T00:00:00Z");
             first.SetInt("Level", 7);
             first.SetFloat("Volume", 0.35f);
             first.SetInt("Gone", 1);
@@ -23,6 +24,7 @@ public class PreferencesTests : IDisposable
 
         var second = new Preferences(_folder.Path);
         Assert.Equal("5f0c", second.GetString("DeviceIdKey"));
+        Assert.Equal("2026-01-01T00:00:00Z", second.GetString("LastSeen"));
         Assert.Equal(7, second.GetInt("Level"));
         Assert.Equal(0.35f, second.GetFloat("Volume"));
         Assert.False(second.HasKey("Gone"));

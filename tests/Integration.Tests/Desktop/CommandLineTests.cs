@@ -44,4 +44,23 @@ public class CommandLineTests
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
         Assert.Contains(message, error.Message);
     }
+
+    // Caught before the window opens: the program exits with the usage, it does not crash.
+    [Theory]
+    [InlineData("no-such-trace.csv")]
+    [InlineData("not-a-trace.csv")]
+    public async Task A_replay_without_a_readable_trace_exits_with_a_clear_error(string file)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"{Guid.NewGuid():N}-{file}");
+        if (file.StartsWith("not-", StringComparison.Ordinal))
+            await File.WriteAllTextAsync(path, "0.016,1,2\n");
+        try
+        {
+            Assert.Equal(2, await Program.Main(["--motion", "replay", path]));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

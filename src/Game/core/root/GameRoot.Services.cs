@@ -35,21 +35,17 @@ public sealed partial class GameRoot
         var requests = new NetworkRuleRequests(network);
         var s = new BootServices();
 
-        // 1-2
         s.SoundsService = new SoundsService(_setup.Audio, PresetsService.LoadPreset<SoundPresets>);
         SoundsController = s.SoundsController = new SoundsController(user, s.SoundsService, _setup.Audio, _setup.Haptics, _setup.ContentRoot);
-        // 3-4
         s.EventService = new EventService(user, content, requests, time, _setup.Time);
         s.TutorialLeaderboardSource = new TutorialLeaderboardSource(user, content, Random.Shared, _setup.Frames);
-        // 5 AnalyticsService, 6 AnalyticsStorage: the analytics subsystem is not built yet.
-        // 7 AnalyticsWrapper: until it exists the services' analytics calls only write a log line.
+        // AnalyticsService, AnalyticsStorage: the analytics subsystem is not built yet.
+        // AnalyticsWrapper: until it exists the services' analytics calls only write a log line.
         s.Analytics = new LoggingServiceAnalytics();
-        // 8 RewardModelFactory, 9 HistoryBuffer, 10 LootBoxFactory, 11 LootBoxService: not built yet.
-        // 12-13
+        // RewardModelFactory, HistoryBuffer, LootBoxFactory, LootBoxService: not built yet.
         s.MoneyService = new MoneyService(user);
         s.SkillsService = new SkillsService(user, content, s.MoneyService, NoRunningPins.Instance, _setup.Frames);
-        // 14 PinService: not built yet; no pin effect runs until it is.
-        // 15-16
+        // PinService: not built yet; no pin effect runs until it is.
         // The refilled dialog waits while a battle runs; its model comes from the resolver built below.
         var staminaRecovered = new StaminaRecoveredWindowOpener(
             () => WindowsService,
@@ -59,25 +55,20 @@ public sealed partial class GameRoot
         _rootDisposable.Add(staminaRecovered);
         s.StaminaService = new StaminaService(user, content, time, s.Analytics, NoRunningPins.Instance, staminaRecovered, _setup.Frames, _setup.Time);
         s.BoosterService = new BoosterService(user, content, time, requests, s.Analytics, _setup.Time);
-        // 17 QuestService: not built yet.
-        // 18-19
+        // QuestService: not built yet.
         s.BoostersController = new BoostersController(user, content, s.BoosterService);
         s.LevelsService = new LevelsService(user, content, LocalizationService!, s.SkillsService, new ControllerTirelessness(s.BoostersController), _setup.Frames);
-        // 20 AvatarsService, 21 GameSettingsService (reads IsRootValid), 22 TutorialService, 23 CustomizationService: not built yet.
-        // 24-25
+        // AvatarsService, GameSettingsService (reads IsRootValid), TutorialService, CustomizationService: not built yet.
         s.SoundsPreviewController = new SoundsPreviewController(s.SoundsController, _setup.Audio, LoadTrackOfLevel, _setup.Time);
         s.StaminaShopService = new StaminaShopService(content, user, s.StaminaService, _setup.Frames);
-        // 26 HubCustomizationService, 27 ShopService, 28 SpecialOfferService, 29 ShopItemsInfoFactory,
-        // 30 ReviewService, 31 ReviewController, 32 SocketService, 33 RelayService, 34 BattlePassService,
-        // 35 PvpRoutingController, 36 badge handlers, 37 GameNotificationsController, 38 NavigationController,
-        // 39 customisation handlers, 40 PlayNotificationHandler, 41 hub handlers, 42 ContextTutorialController: not built yet.
-        // 43 gesture recording: only with the recording switch on; its saver and trainer are not built yet.
-        // 44
+        // HubCustomizationService, ShopService, SpecialOfferService, ShopItemsInfoFactory,
+        // ReviewService, ReviewController, SocketService, RelayService, BattlePassService,
+        // PvpRoutingController, badge handlers, GameNotificationsController, NavigationController,
+        // customisation handlers, PlayNotificationHandler, hub handlers, ContextTutorialController: not built yet.
+        // gesture recording: only with the recording switch on; its saver and trainer are not built yet.
         s.GestureFactory = CreateWatcherFactory(null);
-        // 45 AuthWindowService (its sign-in windows are not built yet), 46 PvpTextureBuffer: not built yet.
-        // 47
+        // AuthWindowService (its sign-in windows are not built yet), PvpTextureBuffer: not built yet.
         s.Gyro = ResolveGyro();
-        // 48
         WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser);
         // The battle windows' getters live beside the resolver until the resolver holds them.
         s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
@@ -112,8 +103,8 @@ public sealed partial class GameRoot
     // The second pass, synchronous, in the fixed order.
     private void InitSyncServices(BootServices s)
     {
-        // 1 the match entry flow's request stream: the match subsystem is not built yet.
-        // 2 SocketService, RelayService: not built yet.
+        // the match entry flow's request stream: the match subsystem is not built yet.
+        // SocketService, RelayService: not built yet.
         _rootDisposable.Add(s.SoundsService!);
         // FlyingObjectsController: not built yet.
         _cameraStack ??= SceneObject.AddComponent<RootCameraStack>();
@@ -128,14 +119,12 @@ public sealed partial class GameRoot
         // GameNotificationsController, NavigationController, AnalyticsWrapper, ContextTutorialHandlerFactory,
         // ContextTutorialController, ReviewController, PvpRoutingController: not built yet.
 
-        // 3
         _gameMachine = new GameMachine();
-        // 4 CheatService: not built yet.
-        // 5
+        // CheatService: not built yet.
         _rootDisposable.Add(_gameMachine.Init());
         // PreviewAdvancedController: not built yet.
 
-        // 6 the states. OldTutorialBattleState: not built yet.
+        // the states. OldTutorialBattleState: not built yet.
         _gameMachine.AddState(new LobbyState(new LobbyState.Collaborators
         {
             SoundBankLoader = _setup.SoundBankLoader,

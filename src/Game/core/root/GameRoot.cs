@@ -65,6 +65,9 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
 
     public NetworkService? NetworkService => _networkService;
 
+    /// <summary>The server time of this boot; null before the backend address is known.</summary>
+    public TimeService? TimeService => _timeService;
+
     public ReadOnlyReactiveProperty<int> LoadingProgress => _loadingProgress;
 
     /// <summary>True while the boot's services are live; false once the player is being dropped or deleted.</summary>
