@@ -25,7 +25,7 @@ public sealed class BootHarness : IAsyncDisposable
     private readonly IDisposable _progressWatch;
     private int? _lastProgress;
 
-    private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true)
+    private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false)
     {
         Backend = backend;
         Host = new HeadlessHost();
@@ -43,6 +43,7 @@ public sealed class BootHarness : IAsyncDisposable
             ContentRoot = ContentRoot,
             ApplicationVersion = "1.0.0",
             RegisterLobbyScene = withLobbyScene,
+            IsGestureRecordingOn = recording,
         });
         // A value's text is on the overlay once the next value arrives (the overlay's watcher hears each value after us).
         _progressWatch = Root.LoadingProgress.Subscribe(value =>
@@ -85,10 +86,10 @@ public sealed class BootHarness : IAsyncDisposable
         Windows.CurrentWindow.CurrentValue is LobbyWindow &&
         !Windows.LoadingWindow.View.Active;
 
-    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true)
+    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false)
     {
         var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
-        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene);
+        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording);
     }
 
     /// <summary>A game whose router is a free loopback port where nothing listens yet.</summary>

@@ -190,4 +190,15 @@ public class BootLobbyTests
         Assert.Equal(max, user.Stamina.Amount.CurrentValue);
         Assert.Equal(typeof(LobbyWindow), game.Windows.Stack[0].GetType());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Gesture_recording_exists_only_with_its_switch_on(bool recording)
+    {
+        await using var game = await BootHarness.StartAsync(recording: recording);
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+
+        Assert.Equal(recording, game.Root.GestureRecorder != null);
+    }
 }

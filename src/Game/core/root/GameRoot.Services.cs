@@ -65,8 +65,9 @@ public sealed partial class GameRoot
         // ReviewService, ReviewController, SocketService, RelayService, BattlePassService,
         // PvpRoutingController, badge handlers, GameNotificationsController, NavigationController,
         // customisation handlers, PlayNotificationHandler, hub handlers, ContextTutorialController: not built yet.
-        // gesture recording: only with the recording switch on; its saver and trainer are not built yet.
-        s.GestureFactory = CreateWatcherFactory(null);
+        // Gesture recording only with the recording switch on; its trainer is not built yet.
+        GestureRecorder = _setup.IsNeuralNetworkActive ? CreateGestureRecorder(network) : null;
+        s.GestureFactory = CreateWatcherFactory(GestureRecorder);
         // AuthWindowService (its sign-in windows are not built yet), PvpTextureBuffer: not built yet.
         s.Gyro = ResolveGyro();
         WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser);
@@ -166,6 +167,7 @@ public sealed partial class GameRoot
             MotionSource = _setup.BattleMotionSource,
             GameEvents = RaiseGameEvent,
             Translate = LocalizationService!.Translate,
+            SaveRecording = GestureRecorder == null ? null : GestureRecorder.SaveData,
         }));
         // TutorialBattleState: not built yet.
     }
@@ -181,6 +183,16 @@ public sealed partial class GameRoot
 
     // The local-notification worker and its push handlers are not built yet: nothing to wait for.
     private static Observable<Unit> InitNotifications() => Observable.Return(Unit.Default);
+
+    /// <summary>The recorder of this boot; null unless gesture recording is switched on.</summary>
+    public NeuralNetwork.GestureRecorder? GestureRecorder { get; private set; }
+
+    private NeuralNetwork.GestureRecorder CreateGestureRecorder(UserServices.Network.NetworkService network)
+    {
+        var saver = new NeuralNetwork.ServerGestureDataSaver(network);
+        _rootDisposable.Add(saver);
+        return new NeuralNetwork.GestureRecorder(saver, 60, _gameConfig.patternLenght, _setup.Sensors);
+    }
 
     private CurveGestureFactory CreateWatcherFactory(NeuralNetwork.GestureRecorder? recorder)
     {

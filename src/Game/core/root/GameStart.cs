@@ -46,6 +46,9 @@ public sealed class GameStartOptions
     /// <summary>A motion source of the program's own for each battle; null plays the battles automatically.</summary>
     public Func<IMotionSource>? BattleMotionSource { get; init; }
 
+    /// <summary>Records the sensor samples of jumps and shakes and uploads them after each solo battle.</summary>
+    public bool IsGestureRecordingOn { get; init; }
+
     /// <summary>Sets the window's frame-rate target (the content's setting); nothing headless.</summary>
     public Action<int> SetTargetFrameRate { get; init; } = _ => { };
 
@@ -126,6 +129,7 @@ public sealed class GameStart
             Device = options.Device,
             ContentRoot = options.ContentRoot,
             ApplicationVersion = options.ApplicationVersion ?? UserServices.Network.NetworkTools.ApplicationVersion(),
+            IsNeuralNetworkActive = options.IsGestureRecordingOn,
         };
         var holder = new SceneObject(RootObjectName);
         loop.Scenes.Persistent.Add(holder);
