@@ -1,3 +1,4 @@
+using Platform.Tween;
 using R3;
 
 namespace Platform.UI;
@@ -34,7 +35,7 @@ public sealed class UiTime(FrameProvider frames, TimeProvider time)
     public Observable<Unit> NextFrame() => Observable.EveryUpdate(Frames).Take(1);
 
     /// <summary>Emits once on the first frame at or after <paramref name="seconds"/> from the subscription.</summary>
-    public Observable<Unit> Delay(double seconds) => Tween(0, seconds, UiEase.Linear, null);
+    public Observable<Unit> Delay(double seconds) => Tween(0, seconds, Ease.Linear, null);
 
     /// <summary>
     /// A tween: after <paramref name="delay"/> seconds, calls <paramref name="apply"/> with the eased progress every
@@ -42,14 +43,14 @@ public sealed class UiTime(FrameProvider frames, TimeProvider time)
     /// progress 0 at once (also before a delay); with no duration and no delay it applies 1 and completes at once.
     /// Disposing the subscription kills the tween where it is.
     /// </summary>
-    public Observable<Unit> Tween(double duration, double delay, UiEase ease, Action<float>? apply)
+    public Observable<Unit> Tween(double duration, double delay, Ease ease, Action<float>? apply)
     {
         if (duration <= 0 && delay <= 0)
         {
             apply?.Invoke(1);
             return Observable.Return(Unit.Default);
         }
-        return Observable.Create<Unit, (UiTime Owner, double Duration, double Delay, UiEase Ease, Action<float>? Apply)>(
+        return Observable.Create<Unit, (UiTime Owner, double Duration, double Delay, Ease Ease, Action<float>? Apply)>(
             (this, duration, delay, ease, apply),
             static (observer, state) =>
             {
@@ -65,7 +66,7 @@ public sealed class UiTime(FrameProvider frames, TimeProvider time)
                     if (elapsed < -Tolerance)
                         return;
                     var t = elapsed >= duration - Tolerance ? 1f : (float)Math.Clamp(elapsed / duration, 0, 1);
-                    apply?.Invoke(UiEasing.Apply(ease, t));
+                    apply?.Invoke(Easing.Evaluate(ease, t));
                     if (t < 1)
                         return;
                     done = true;

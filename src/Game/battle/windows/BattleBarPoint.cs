@@ -1,3 +1,4 @@
+using Platform.Tween;
 using System.Numerics;
 using Platform.Rendering;
 using Platform.UI;
@@ -101,7 +102,7 @@ public sealed class BattleBarPoint : DisposableView<BattleBarPoint.Model>
         if (model == null || !(model.IsUsed || model.IsActive))
             return;
         var (from, to) = show ? (0f, 1f) : (1f, 0f);
-        _overlap.Disposable = _time.Tween(OverlapDuration, 0, UiEase.Linear, t => OverlapImage.Alpha = from + (to - from) * t).Subscribe();
+        _overlap.Disposable = _time.Tween(OverlapDuration, 0, Ease.Linear, t => OverlapImage.Alpha = from + (to - from) * t).Subscribe();
     }
 
     private void PlayAnim(bool fill)
@@ -109,6 +110,6 @@ public sealed class BattleBarPoint : DisposableView<BattleBarPoint.Model>
         IsSet = fill;
         var from = PointImage.FillAmount;
         var to = fill ? 1f : 0f;
-        _fill.Disposable = _time.Tween(FillDuration, 0, UiEase.Linear, t => PointImage.FillAmount = from + (to - from) * t).Subscribe();
+        _fill.Disposable = _time.Tween(FillDuration, 0, Ease.Linear, t => PointImage.FillAmount = from + (to - from) * t).Subscribe();
     }
 }

@@ -1,3 +1,4 @@
+using Platform.Tween;
 using Core.StateManagement;
 using System.Globalization;
 using System.Numerics;
@@ -246,12 +247,12 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
             () => time.Delay(0.1),
             () => Count(0, bonus, v => _additionalScoreText.Text = Number(v)),
             () => time.Delay(0.1),
-            () => time.Tween(0.5, 0, UiEase.Linear, t => _smallEarnMultiplierText.Text = FormatMultiplier(CommonEarnMultiplier * t)),
+            () => time.Tween(0.5, 0, Ease.Linear, t => _smallEarnMultiplierText.Text = FormatMultiplier(CommonEarnMultiplier * t)),
         ]);
     }
 
     private Observable<Unit> Count(int from, int to, Action<int> apply, double duration = 0.5) =>
-        Root.Time.Tween(duration, 0, UiEase.Linear, t => apply((int)Math.Round(from + (to - from) * t, MidpointRounding.ToEven)));
+        Root.Time.Tween(duration, 0, Ease.Linear, t => apply((int)Math.Round(from + (to - from) * t, MidpointRounding.ToEven)));
 
     public void SkipButtonClicked()
     {

@@ -1,3 +1,4 @@
+using Platform.Tween;
 using System.Numerics;
 using Platform.Logging;
 using Platform.UI;
@@ -59,7 +60,7 @@ public sealed class PreBattleWindow : AnimatedWindow<PreBattleWindow.Model>
         _infoButton = UiStyle.SecondaryButton(card, "?", new Vector2(100, 100), "InfoButton");
         _infoButton.Place(UiAnchor.TopLeft, new Vector2(80, 80), new Vector2(100, 100));
         _backButton = UiStyle.CloseButton(card, "BackButton");
-        _animation = new UITweenAnimScale(Root.Time, card, new Vector2(0.9f), Vector2.One) { Ease = UiEase.OutBack };
+        _animation = new UITweenAnimScale(Root.Time, card, new Vector2(0.9f), Vector2.One) { Ease = Ease.OutBack };
     }
 
     protected override void OnOpen()

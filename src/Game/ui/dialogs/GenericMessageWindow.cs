@@ -1,3 +1,4 @@
+using Platform.Tween;
 using System.Numerics;
 using Platform.UI;
 using R3;
@@ -92,7 +93,7 @@ public sealed class GenericMessageWindow : AnimatedWindow<GenericMessageWindow.M
         _confirmButton = UiStyle.PrimaryButton(card, "OK", new Vector2(420, 110));
         _confirmButton.Place(UiAnchor.Bottom, new Vector2(0, -50), new Vector2(420, 110));
         _closeButton = UiStyle.CloseButton(card);
-        _animation = new UITweenAnimScale(Root.Time, card, new Vector2(0.9f), Vector2.One) { Ease = UiEase.OutBack };
+        _animation = new UITweenAnimScale(Root.Time, card, new Vector2(0.9f), Vector2.One) { Ease = Ease.OutBack };
     }
 
     protected override void OnOpen()

@@ -1,3 +1,4 @@
+using Platform.Tween;
 using System.Numerics;
 using Platform.UI;
 using R3;
@@ -22,12 +23,12 @@ public sealed class SocialButton(UiTime time, UiButton button, Widget anchor, Ui
     {
         var from = anchor.Position.X;
         var to = anchor.WorldRect.Width * buttonShowAmount;
-        _slide.Disposable = time.Tween(AppearDuration, 0, UiEase.Linear, t => anchor.Position = anchor.Position with { X = from + (to - from) * t }).Subscribe();
+        _slide.Disposable = time.Tween(AppearDuration, 0, Ease.Linear, t => anchor.Position = anchor.Position with { X = from + (to - from) * t }).Subscribe();
         IsGlowing = true;
         _glows.Disposable = time.EveryFrameDelta.Scan(0f, (total, dt) => total + dt).Subscribe(total =>
         {
             var phase = total % (GlowDuration * 2) / GlowDuration;
-            var t = UiEasing.Apply(UiEase.InOutSine, phase <= 1 ? phase : 2 - phase);
+            var t = Easing.Evaluate(Ease.InOutSine, phase <= 1 ? phase : 2 - phase);
             var alpha = MaxAlpha * (1 - t);
             borderGlow.Color = borderGlow.Color.WithAlpha(alpha);
             iconGlow.Color = iconGlow.Color.WithAlpha(alpha);
@@ -37,7 +38,7 @@ public sealed class SocialButton(UiTime time, UiButton button, Widget anchor, Ui
     public void Disappear()
     {
         var from = anchor.Position.X;
-        _slide.Disposable = time.Tween(AppearDuration, 0, UiEase.Linear, t => anchor.Position = anchor.Position with { X = from * (1 - t) })
+        _slide.Disposable = time.Tween(AppearDuration, 0, Ease.Linear, t => anchor.Position = anchor.Position with { X = from * (1 - t) })
             .Subscribe(_ =>
             {
                 _glows.Disposable = null;

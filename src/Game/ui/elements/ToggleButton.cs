@@ -1,3 +1,4 @@
+using Platform.Tween;
 using System.Numerics;
 using Platform.Rendering;
 using Platform.UI;
@@ -56,7 +57,7 @@ public sealed class ToggleButton(
         var toX = state ? -anchoredXOffset : anchoredXOffset;
         var fromColor = toggle.Color;
         var toColor = state ? onStateSliderColor : offStateSliderColor;
-        _switchTween.Disposable = time.Tween(SwitchDuration, 0, UiEase.InOutSine, t =>
+        _switchTween.Disposable = time.Tween(SwitchDuration, 0, Ease.InOutSine, t =>
         {
             toggle.Position = new Vector2(fromX + (toX - fromX) * t, toggle.Position.Y);
             toggle.Color = Rgba.Lerp(fromColor, toColor, t);

@@ -1,3 +1,4 @@
+using Platform.Tween;
 using Platform.UI;
 using R3;
 
@@ -15,8 +16,8 @@ public sealed class UISpriteAnimation(UiTime time, UiImage target, IReadOnlyList
         [
             () => unfadeBeforeDuration < 0
                 ? Observable.Return(Unit.Default)
-                : time.Tween(unfadeBeforeDuration, 0, UiEase.Linear, t => target.Color = target.Color.WithAlpha(t)),
-            () => time.Tween(frameDuration, 0, UiEase.Linear, t =>
+                : time.Tween(unfadeBeforeDuration, 0, Ease.Linear, t => target.Color = target.Color.WithAlpha(t)),
+            () => time.Tween(frameDuration, 0, Ease.Linear, t =>
             {
                 if (frames.Count > 0)
                     target.Sprite = frames[(int)MathF.Round(t * last)];
@@ -26,7 +27,7 @@ public sealed class UISpriteAnimation(UiTime time, UiImage target, IReadOnlyList
                 if (fadeAfterDuration < 0)
                     return Observable.Return(Unit.Default);
                 var from = target.Color.A;
-                return time.Tween(fadeAfterDuration, 0, UiEase.Linear, t => target.Color = target.Color.WithAlpha(from * (1 - t)));
+                return time.Tween(fadeAfterDuration, 0, Ease.Linear, t => target.Color = target.Color.WithAlpha(from * (1 - t)));
             },
         ]);
     }

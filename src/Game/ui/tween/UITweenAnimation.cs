@@ -1,3 +1,4 @@
+using Platform.Tween;
 using Platform.UI;
 using R3;
 
@@ -16,7 +17,7 @@ public abstract class UITweenAnimation(UiTime time) : DisposableView<UITweenAnim
 
     public bool SetToStartWhenInit { get; set; } = true;
 
-    public UiEase Ease { get; set; } = UiEase.Linear;
+    public Ease Ease { get; set; } = Ease.Linear;
 
     protected Model Timing => ActiveModel ?? throw new InvalidOperationException($"{GetType().Name} is played before Init.");
 

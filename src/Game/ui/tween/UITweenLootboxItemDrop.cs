@@ -1,3 +1,4 @@
+using Platform.Tween;
 using System.Numerics;
 using Platform.UI;
 using R3;
@@ -40,11 +41,11 @@ public sealed class UITweenLootboxItemDrop(UiTime time, Widget animAnchor, Vecto
         SetToStartPosition();
         var duration = Timing.Duration;
         var result = new Subject<Unit>();
-        _anchorTweens.Disposable = Time.Tween(duration, 0, UiEase.Linear, t =>
+        _anchorTweens.Disposable = Time.Tween(duration, 0, Ease.Linear, t =>
         {
-            var e = UiEasing.Apply(Ease, t);
+            var e = Easing.Evaluate(Ease, t);
             // Out and back by (100, 100) over half the duration each way; the turn about the vertical axis shows as a squash.
-            var hop = UiEasing.Apply(Ease, t < 0.5f ? t * 2 : 2 - t * 2);
+            var hop = Easing.Evaluate(Ease, t < 0.5f ? t * 2 : 2 - t * 2);
             animAnchor.Position = startPos + (endPos - startPos) * e + new Vector2(100, -100) * hop;
             var turn = MathF.Cos(e * MathF.PI * 2);
             animAnchor.Scale = new Vector2(e * MathF.Max(0.05f, MathF.Abs(turn)), e);
@@ -65,7 +66,7 @@ public sealed class UITweenLootboxItemDrop(UiTime time, Widget animAnchor, Vecto
         {
             var phase = total % (BobPeriod * 2) / BobPeriod;
             var t = phase <= 1 ? phase : 2 - phase;
-            animAnchor.Position = rest + new Vector2(0, BobDistance * UiEasing.Apply(UiEase.InOutSine, t));
+            animAnchor.Position = rest + new Vector2(0, BobDistance * Easing.Evaluate(Ease.InOutSine, t));
         });
     }
 
@@ -74,7 +75,7 @@ public sealed class UITweenLootboxItemDrop(UiTime time, Widget animAnchor, Vecto
         _anchorTweens.Disposable = null;
         var from = animAnchor.Position;
         var to = new Vector2(from.X, -ExitHeight);
-        return Time.Tween(Timing.ReverseDuration, 0, UiEase.InBack, t => animAnchor.Position = Vector2.Lerp(from, to, t))
+        return Time.Tween(Timing.ReverseDuration, 0, Ease.InBack, t => animAnchor.Position = Vector2.Lerp(from, to, t))
             .Do(onNext: _ => SetToStartPosition());
     });
 }

@@ -1,3 +1,4 @@
+using Platform.Tween;
 using Platform.UI;
 using R3;
 
@@ -30,7 +31,7 @@ public sealed class UiAnimationPlayer(Widget target, UiTime time, params UiClip[
             return false;
         Stop();
         IsPlaying = true;
-        _playing.Disposable = time.Tween(clip.Length, 0, UiEase.Linear, t => clip.Sample(Target, t))
+        _playing.Disposable = time.Tween(clip.Length, 0, Ease.Linear, t => clip.Sample(Target, t))
             .Subscribe(_ => IsPlaying = false);
         return true;
     }

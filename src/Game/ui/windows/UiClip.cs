@@ -1,3 +1,4 @@
+using Platform.Tween;
 using Platform.UI;
 
 namespace UI.Windows;
@@ -8,7 +9,7 @@ public sealed record UiClip(string Name, float Length, Action<Widget, float> Sam
     /// <summary>A window's pop-in: fades in while growing from 92 % to full size.</summary>
     public static UiClip PopIn(string name = "window_show", float length = 0.25f) => new(name, length, (w, t) =>
     {
-        var eased = UiEasing.Apply(UiEase.OutBack, t);
+        var eased = Easing.Evaluate(Ease.OutBack, t);
         w.Alpha = Math.Clamp(t * 1.6f, 0, 1);
         w.Scale = new System.Numerics.Vector2(0.92f + 0.08f * eased);
     });

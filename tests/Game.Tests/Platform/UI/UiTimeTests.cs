@@ -1,3 +1,4 @@
+using Platform.Tween;
 using Microsoft.Extensions.Time.Testing;
 using Platform.UI;
 using R3;
@@ -24,7 +25,7 @@ public class UiTimeTests
     public void Only_a_tween_without_duration_and_delay_finishes_at_once(double duration, double delay, bool atOnce)
     {
         var done = false;
-        using var _ = Time.Tween(duration, delay, UiEase.Linear, null).Subscribe(_ => done = true);
+        using var _ = Time.Tween(duration, delay, Ease.Linear, null).Subscribe(_ => done = true);
         Assert.Equal(atOnce, done);
     }
 
@@ -56,7 +57,7 @@ public class UiTimeTests
         var time = Time;
         var applied = new List<float>();
         var started = 0;
-        var sequence = UiTime.Sequence([() => time.Delay(0.1), () => { started++; return time.Tween(1, 0, UiEase.Linear, applied.Add); }]);
+        var sequence = UiTime.Sequence([() => time.Delay(0.1), () => { started++; return time.Tween(1, 0, Ease.Linear, applied.Add); }]);
         var subscription = sequence.Subscribe();
         Step(0.1);
         Step(0.1);
@@ -85,14 +86,14 @@ public class UiTimeTests
     }
 
     [Theory]
-    [InlineData(UiEase.Linear)]
-    [InlineData(UiEase.InOutSine)]
-    [InlineData(UiEase.OutBack)]
-    [InlineData(UiEase.InBack)]
-    [InlineData(UiEase.OutCubic)]
-    public void Every_easing_starts_at_zero_and_ends_at_one(UiEase ease)
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.InOutSine)]
+    [InlineData(Ease.OutBack)]
+    [InlineData(Ease.InBack)]
+    [InlineData(Ease.OutCubic)]
+    public void Every_easing_starts_at_zero_and_ends_at_one(Ease ease)
     {
-        Assert.Equal(0, UiEasing.Apply(ease, 0), 4);
-        Assert.Equal(1, UiEasing.Apply(ease, 1), 4);
+        Assert.Equal(0, Easing.Evaluate(ease, 0), 4);
+        Assert.Equal(1, Easing.Evaluate(ease, 1), 4);
     }
 }

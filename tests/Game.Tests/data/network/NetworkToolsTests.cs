@@ -75,18 +75,15 @@ public class NetworkToolsTests
     public void A_platform_identifier_that_cannot_be_read_is_logged_and_left_empty()
     {
         var previous = NetworkTools.PlatformDeviceIdReader;
-        var lines = new List<string>();
-        void Capture(global::Platform.Logging.LogLevel level, string line) => lines.Add(line);
-        global::Platform.Logging.Log.LineWritten += Capture;
+        using var log = new LogRecorder();
         try
         {
             NetworkTools.PlatformDeviceIdReader = () => throw new InvalidOperationException("no id");
             Assert.Equal("", NetworkTools.GetDeviceId());
-            Assert.Contains("Error getting device ID: no id", lines);
+            Assert.Contains("Error getting device ID: no id", log.Lines);
         }
         finally
         {
-            global::Platform.Logging.Log.LineWritten -= Capture;
             NetworkTools.PlatformDeviceIdReader = previous;
         }
     }
