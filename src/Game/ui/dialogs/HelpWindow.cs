@@ -5,10 +5,9 @@ using R3;
 namespace UI.Windows;
 
 /// <summary>A plain window with only a close button.</summary>
-public sealed class HelpWindow : AnimatedWindow<HelpWindow.Model>
+public abstract class CloseOnlyWindow<TModel> : AnimatedWindow<TModel>
+    where TModel : class
 {
-    public sealed class Model;
-
     private UiButton _closeButton = null!;
 
     public UiButton CloseButton => _closeButton;
@@ -24,22 +23,12 @@ public sealed class HelpWindow : AnimatedWindow<HelpWindow.Model>
     protected override void OnOpen() => Disposables.Add(_closeButton.OnClick.Subscribe(_ => Root.WindowsService.Close(this)));
 }
 
-/// <summary>A plain window with only a close button.</summary>
-public sealed class DemoObjectivesWindow : AnimatedWindow<DemoObjectivesWindow.Model>
+public sealed class HelpWindow : CloseOnlyWindow<HelpWindow.Model>
 {
     public sealed class Model;
+}
 
-    private UiButton _closeButton = null!;
-
-    public UiButton CloseButton => _closeButton;
-
-    protected override void Awake()
-    {
-        var card = DialogLayout.Build(View, new Vector2(1200, 760), Root, out var show, out var hide);
-        ShowAnimation = show;
-        HideAnimation = hide;
-        _closeButton = UiStyle.CloseButton(card);
-    }
-
-    protected override void OnOpen() => Disposables.Add(_closeButton.OnClick.Subscribe(_ => Root.WindowsService.Close(this)));
+public sealed class DemoObjectivesWindow : CloseOnlyWindow<DemoObjectivesWindow.Model>
+{
+    public sealed class Model;
 }
