@@ -27,3 +27,12 @@ case "$line" in
   *'"result":"Victory"'*) echo "[smoke] Headless level: $line" ;;
   *) echo "$line" >> out/headless.log; fail "Headless level did not win with automatic motion" out/headless.log ;;
 esac
+
+# The solo battle's windows: pre-battle, the HUD mid-battle and the victory window, drawn in a real window.
+rm -f out/solo-*.png
+SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
+  --filter "FullyQualifiedName~SoloBattleSnapshots" > out/solo.log 2>&1 \
+  && [ -s out/solo-prebattle.png ] && [ -s out/solo-hud.png ] && [ -s out/solo-victory.png ] \
+  || fail "Solo battle window pictures failed" out/solo.log
+echo "[smoke] Solo battle windows: out/solo-prebattle.png, out/solo-hud.png, out/solo-victory.png"
