@@ -20,6 +20,7 @@ public sealed class GameLoop
     private readonly IInputSource _input;
     private readonly List<IFrameStep> _motion = [];
     private readonly List<IOverlayDrawer> _overlays = [];
+    private readonly List<int> _overlayOrders = [];
 
     public GameLoop(IInputSource input, IRenderer renderer, DateTimeOffset startTime, SceneRegistry? scenes = null)
     {
@@ -67,9 +68,23 @@ public sealed class GameLoop
 
     public void RemoveMotionStep(IFrameStep step) => _motion.Remove(step);
 
-    public void AddOverlay(IOverlayDrawer overlay) => _overlays.Add(overlay);
+    /// <summary>Overlays draw by rising <paramref name="order"/>, and in the order added within one order.</summary>
+    /// <remarks>The window layer draws above everything a scene adds, whenever the scene was loaded.</remarks>
+    public void AddOverlay(IOverlayDrawer overlay, int order = 0)
+    {
+        var at = _overlayOrders.FindLastIndex(o => o <= order) + 1;
+        _overlays.Insert(at, overlay);
+        _overlayOrders.Insert(at, order);
+    }
 
-    public void RemoveOverlay(IOverlayDrawer overlay) => _overlays.Remove(overlay);
+    public void RemoveOverlay(IOverlayDrawer overlay)
+    {
+        var at = _overlays.IndexOf(overlay);
+        if (at < 0)
+            return;
+        _overlays.RemoveAt(at);
+        _overlayOrders.RemoveAt(at);
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (capped at <see cref="MaxFrameTime"/>).</summary>
     public void RunFrame(float deltaTime)

@@ -10,13 +10,16 @@ namespace Platform.UI;
 /// </summary>
 public sealed class UiCanvasLayer(UiCanvas canvas, IUiPainter painter, Func<InputSnapshot> input) : IFrameStep, IOverlayDrawer
 {
+    /// <summary>Windows draw above every overlay a scene adds.</summary>
+    public const int OverlayOrder = 1000;
+
     public UiCanvas Canvas => canvas;
 
     /// <summary>Registers the layer's input step and its overlay drawer on the loop.</summary>
     public void Attach(GameLoop loop)
     {
         loop.AddMotionStep(this);
-        loop.AddOverlay(this);
+        loop.AddOverlay(this, OverlayOrder);
     }
 
     public void Detach(GameLoop loop)

@@ -41,6 +41,24 @@ public class GameLoopTests
         Assert.Equal(1, host.Renderer.Frames);
     }
 
+    [Fact]
+    public void Overlays_draw_by_order_then_as_added_so_windows_stay_above_a_later_scene()
+    {
+        var host = new HeadlessHost();
+        var order = new List<string>();
+        var windows = new Hook(order, "windows");
+        host.Loop.AddOverlay(windows, 1000);
+        host.Loop.AddOverlay(new Hook(order, "scene labels"));
+        host.Loop.AddOverlay(new Hook(order, "scene hints"));
+        var gone = new Hook(order, "removed");
+        host.Loop.AddOverlay(gone, 1000);
+        host.Loop.RemoveOverlay(gone);
+
+        host.RunFrames(1);
+
+        Assert.Equal(["scene labels", "scene hints", "windows"], order);
+    }
+
     [Theory]
     [InlineData(0.05f, 0.05f)]
     [InlineData(GameLoop.MaxFrameTime, GameLoop.MaxFrameTime)]

@@ -52,21 +52,32 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
         }
 
         _stateModel = model;
+        var sceneLoaded = false;
         _rootDisposable.Add(LoadScene(model).Take(1).Subscribe(
-            scene => _rootDisposable.Add(LoadData(model).Take(1).Subscribe(
-                data => OnDataLoaded(model.LevelContentId, model.BattleUser, data, scene),
-                error => OnLoadFailed(model, error),
-                completion =>
-                {
-                    if (completion.IsFailure)
-                        OnLoadFailed(model, completion.Exception);
-                })),
-            error => OnLoadFailed(model, error),
-            completion =>
+            scene =>
             {
-                if (completion.IsFailure)
-                    OnLoadFailed(model, completion.Exception);
-            }));
+                sceneLoaded = true;
+                var dataLoaded = false;
+                _rootDisposable.Add(LoadData(model).Take(1).Subscribe(
+                    data =>
+                    {
+                        dataLoaded = true;
+                        OnDataLoaded(model.LevelContentId, model.BattleUser, data, scene);
+                    },
+                    error => OnLoadFailed(model, error),
+                    completion => OnLoadEnded(model, completion, dataLoaded, "level data")));
+            },
+            error => OnLoadFailed(model, error),
+            completion => OnLoadEnded(model, completion, sceneLoaded, "scene")));
+    }
+
+    // A load that ends without its value is as broken as one that fails: the overlay must not stay up.
+    private void OnLoadEnded(StateModel model, Result completion, bool delivered, string what)
+    {
+        if (completion.IsFailure)
+            OnLoadFailed(model, completion.Exception);
+        else if (!delivered)
+            OnLoadFailed(model, new InvalidOperationException($"the {what} load completed without a value"));
     }
 
     public override void Deinit()
@@ -188,6 +199,7 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
             {
                 case 2:
                     battle.Session.Audio.HandleGameEvent("GS_TimeTick0");
+                    _battleDisposable.Add(controller.PlayBattleCutscene().Subscribe());
                     break;
                 case 1:
                     controller.ShowGestures();

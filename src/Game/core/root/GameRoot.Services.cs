@@ -50,7 +50,8 @@ public sealed partial class GameRoot
         var staminaRecovered = new StaminaRecoveredWindowOpener(
             () => WindowsService,
             () => s.BattleWindowsResolver!.GetStaminaRecoveredWindowModel(),
-            () => _gameMachine?.CurrentState is BattleState { IsActive: true },
+            // Waits through a battle and its way back until the lobby window is up, so the lobby never displaces it.
+            () => _gameMachine?.CurrentState is not LobbyState { IsLobbyReady: true },
             _setup.Frames);
         _rootDisposable.Add(staminaRecovered);
         s.StaminaService = new StaminaService(user, content, time, s.Analytics, NoRunningPins.Instance, staminaRecovered, _setup.Frames, _setup.Time);

@@ -168,15 +168,25 @@ public class BattleStateTests
         Assert.Equal(100, window.DifficultyBonus());
     }
 
-    public static TheoryData<string> LoadFailures => ["bundle", "preset", "scene without a battle"];
+    public static TheoryData<string> LoadFailures => ["bundle", "preset", "scene without a battle", "bundle without a value", "preset without a value"];
 
     [Theory]
     [MemberData(nameof(LoadFailures))]
     public void A_failed_load_shows_the_error_window_and_its_button_goes_back_to_the_lobby(string failing)
     {
         using var rig = new SoloBattleRig(
-            trackPresets: failing == "preset" ? _ => Observable.Throw<(int, string)>(new InvalidOperationException("no preset")) : null,
-            bundleLoader: failing == "bundle" ? _ => Observable.Throw<Unit>(new InvalidOperationException("no bundle")) : null);
+            trackPresets: failing switch
+            {
+                "preset" => _ => Observable.Throw<(int, string)>(new InvalidOperationException("no preset")),
+                "preset without a value" => _ => Observable.Empty<(int, string)>(),
+                _ => null,
+            },
+            bundleLoader: failing switch
+            {
+                "bundle" => _ => Observable.Throw<Unit>(new InvalidOperationException("no bundle")),
+                "bundle without a value" => _ => Observable.Empty<Unit>(),
+                _ => null,
+            });
         rig.Windows.ToggleLoading(true);
         if (failing == "scene without a battle")
             rig.Host.Loop.Scenes.Registry.Register(rig.Content.GetLevelContentById(Level)!.sceneName!, _ => { });
