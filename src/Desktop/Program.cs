@@ -1,5 +1,6 @@
 using Desktop.Motion;
 using Core;
+using Platform.Input;
 using Platform.Logging;
 using Platform.Loop;
 using Platform.Storage;
@@ -62,6 +63,9 @@ public static class Program
         double? lobbyShownAt = null;
         host.Run(() =>
         {
+            // Escape leaves the game from the lobby (or the boot screens); in a battle the pause window owns it.
+            if (host.Loop.Input.WasPressed(Key.Escape) && game.Start.Root.GameMachine?.CurrentState is not Battle.BattleState)
+                host.Quit();
             if (options.SmokePath == null)
                 return;
             if (lobbyShownAt == null && game.IsLobbyShown)
@@ -91,6 +95,8 @@ public static class Program
         using var session = LevelRun.Launch(host, options, dataFolder);
         host.Run(() =>
         {
+            if (host.Loop.Input.WasPressed(Key.Escape))
+                host.Quit();
             if (options.SmokePath == null || host.Loop.Clock.RealTime < SmokeBattleSeconds)
                 return;
             host.Loop.Renderer.TakeScreenshot(Path.GetFullPath(options.SmokePath));
