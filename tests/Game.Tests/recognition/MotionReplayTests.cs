@@ -50,6 +50,11 @@ public class MotionReplayTests
 
         Assert.NotEmpty(first);
         Assert.Equal(first, second);
+        // Kept beside the trace: a change in what the watchers make of it shows up here.
+        var expected = File.ReadAllLines(Path.ChangeExtension(FixturePath, ".recognitions.txt"))
+            .Select(line => line.Split(' '))
+            .Select(parts => (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), Enum.Parse<GestureType>(parts[1])));
+        Assert.Equal(expected, first);
         // The trace is the synthesizer's own output, written round-trip: replay equals the live motion.
         Assert.Equal(Recognise(new ReplayMotionSource(Session.Record()), rows.Count), first);
     }
