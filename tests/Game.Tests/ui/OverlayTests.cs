@@ -77,6 +77,8 @@ public class OverlayTests
         var progress = new ReactiveProperty<int>(0);
         var sub = new ReactiveProperty<int>(0);
         using var watcher = new LoadingStateWatcher(progress, sub, f.Windows).Init();
+        // Progress 0 has no text of its own: nothing shows, not a missing-text warning.
+        Assert.Equal(("0%", ""), (f.Windows.LoadingWindow.PercentText, f.Windows.LoadingWindow.Text));
 
         progress.Value = 30;
         Assert.Equal(("30%", "Signing in"), (f.Windows.LoadingWindow.PercentText, f.Windows.LoadingWindow.Text));

@@ -58,7 +58,9 @@ public sealed partial class WindowsService
     }
 
     /// <summary>The loading line shows the key's translation.</summary>
-    public void SetLoadingText(string text) => LoadingWindow.SetText(LocalizationService?.Translate(text) ?? string.Empty);
+    /// <summary>Shows the translation of a key; the empty key (progress 0) shows no text rather than a missing-text warning.</summary>
+    public void SetLoadingText(string text) =>
+        LoadingWindow.SetText(string.IsNullOrEmpty(text) ? string.Empty : LocalizationService?.Translate(text) ?? string.Empty);
 
     public void SetLoadingProgress(int progress) => LoadingWindow.SetProgress(progress);
 
