@@ -57,6 +57,18 @@ public sealed partial class BackendApi
             ["check_social_user"] = CheckSocialUser,
             ["apply_social_user"] = ApplySocialUser,
             ["revert_social_user"] = RevertSocialUser,
+            ["pin_craft"] = CraftPin,
+            ["pin_dissolve"] = DissolvePin,
+            ["pin_equip"] = EquipPin,
+            ["pin_unequip"] = UnequipPin,
+            ["hub_equip_item"] = EquipHubItem,
+            ["quest_complete"] = CompleteQuest,
+            ["tutorial_complete"] = CompleteTutorial,
+            ["battle_pass_start_level"] = StartBattlePassLevel,
+            ["battle_pass_add_points"] = AddBattlePassPoints,
+            ["battle_pass_get_reward"] = GetBattlePassReward,
+            ["shop_item_buy"] = BuyShopItem,
+            ["shop_offer_update"] = UpdateShopOffers,
         };
     }
 
@@ -127,7 +139,11 @@ public sealed partial class BackendApi
         return profileId;
     }
 
-    private IResult GetUserModel(Call call) => Wire.Json(WithRunningEvent(call));
+    private IResult GetUserModel(Call call)
+    {
+        RenewDueOffers(call);
+        return Wire.Json(Visible(WithRunningEvent(call)));
+    }
 
     /// <summary>The client sends its whole profile; what the server owns (identity, devices, social links) stays the server's.</summary>
     private IResult SetUserModel(Call call)
@@ -135,7 +151,7 @@ public sealed partial class BackendApi
         if (call.Body["patch"] is not JObject patch)
             return Wire.Error(StatusCodes.Status400BadRequest, "set_user_model needs a patch object.");
         var updated = (JObject)patch.DeepClone();
-        foreach (var owned in new[] { "_id", "version", "creation", "deviceIds", "social" })
+        foreach (var owned in new[] { "_id", "version", "creation", "deviceIds", "social", ServerStateMember })
         {
             if (call.Profile[owned] is { } kept)
                 updated[owned] = kept.DeepClone();

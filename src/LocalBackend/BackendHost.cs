@@ -57,7 +57,11 @@ public sealed class BackendHost : IAsyncDisposable
         content.MergeIntoSingleton(SettingsCollection, options.SettingsOverride);
         var profiles = new ProfileStore(options.DataFolder);
         var signIn = options.StandInSignIn ? new StandInSignIn(options.SignInClientId) : null;
-        var api = new BackendApi(profiles, content, signIn, options.Time);
+        var api = new BackendApi(profiles, content, signIn, options.Time)
+        {
+            OfferRenewalPeriod = options.OfferRenewalPeriod,
+            OffersShown = options.OffersShown,
+        };
 
         // The router names our own bound address, never one taken from the request's Host header.
         var self = "";

@@ -54,9 +54,38 @@ public sealed class ProfileRules
         return (int)MathF.Round(x, MidpointRounding.AwayFromZero);
     }
 
-    /// <summary>The stamina maximum the server knows of: the settings maximum plus the energy skill's whole modificator.</summary>
+    /// <summary>The stamina maximum the server knows of: the settings maximum, the energy skill's whole modificator and the running maximum-stamina pins.</summary>
     public int StaminaMax(JObject profile) =>
-        ((int?)Settings["staminaMaxAmount"] ?? 0) + (int)SkillModificator(profile, (string?)Settings["skillEnergyId"]);
+        ((int?)Settings["staminaMaxAmount"] ?? 0) + (int)SkillModificator(profile, (string?)Settings["skillEnergyId"]) +
+        RunningPins(profile).Where(p => PinEffect(p) == StaminaMaxAmountEffect).Sum(p => (int?)p["staminaMaxAmount"] ?? 0);
+
+    private const int StaminaMaxAmountEffect = 7;
+
+    /// <summary>The pin records of the equipped pins whose clothing item is worn, one per pin, in equipped order.</summary>
+    public IEnumerable<JObject> RunningPins(JObject profile)
+    {
+        var worn = ((profile["customization"] as JObject)?["equippedItemIds"] as JArray ?? []).Select(i => (string?)i).ToHashSet(StringComparer.Ordinal);
+        var owned = List(profile, "pinInventory", "items");
+        foreach (var placed in List(profile, "pinActive", "items").OfType<JObject>())
+        {
+            if (!worn.Contains((string?)placed["customizationId"]))
+                continue;
+            var pinId = (string?)ById(owned, (string?)placed["instanceId"] ?? "", "instanceId")?["pinId"];
+            if (pinId != null && _content.FindItem("Pins", pinId) is { } pin)
+                yield return pin;
+        }
+    }
+
+    /// <summary>A pin's effect, written as its number or its name.</summary>
+    public static int? PinEffect(JObject pin) => pin["effectType"] switch
+    {
+        JValue { Type: JTokenType.Integer } number => (int)number,
+        JValue { Type: JTokenType.String } name => Array.IndexOf(PinEffectNames, (string)name!) is var index and >= 0 ? index : null,
+        _ => null,
+    };
+
+    private static readonly string[] PinEffectNames =
+        ["Health", "Stamina", "Income", "HealthPercent", "StaminaPercent", "IncomePercent", "MaxComboDifficulty", "StaminaMaxAmount"];
 
     /// <summary>Whether an active booster still counts: time left for a timed one, uses left for a counted one.</summary>
     public bool IsRunning(JObject active, long now)
