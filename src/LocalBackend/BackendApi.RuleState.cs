@@ -5,7 +5,7 @@ namespace LocalBackend;
 public sealed partial class BackendApi
 {
     /// <summary>What only the server remembers of a profile (the started match, the tutorial reward); kept on every upload, never sent.</summary>
-    internal const string ServerStateMember = "_server";
+    public const string ServerStateMember = "_server";
 
     private static JObject ServerState(JObject profile)
     {

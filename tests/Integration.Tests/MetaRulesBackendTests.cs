@@ -1,0 +1,553 @@
+using LocalBackend;
+using Microsoft.Extensions.Time.Testing;
+using Newtonsoft.Json;
+using R3;
+using UserModels;
+using UserServices.Network;
+
+namespace Tests.Integration;
+
+/// <summary>The local backend's meta-game rules played over loopback; after each, the client's profile and the server's copy agree.</summary>
+public class MetaRulesBackendTests
+{
+    private static readonly DateTimeOffset Start = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+    private static readonly long DayMs = (long)TimeSpan.FromHours(24).TotalMilliseconds;
+
+    private sealed class Rig : IAsyncDisposable
+    {
+        private Rig(ClientHarness client, FakeTimeProvider serverTime)
+        {
+            Client = client;
+            ServerTime = serverTime;
+        }
+
+        public ClientHarness Client { get; }
+
+        public FakeTimeProvider ServerTime { get; }
+
+        public UserModel User => Client.User!;
+
+        public NetworkService Network => Client.Network!;
+
+        public long ServerNow => ServerTime.GetUtcNow().ToUnixTimeMilliseconds();
+
+        public static async Task<Rig> StartAsync()
+        {
+            var serverTime = new FakeTimeProvider(Start);
+            var client = await ClientHarness.StartAsync(new BackendOptions { Time = serverTime });
+            await client.BootAsync();
+            return new Rig(client, serverTime);
+        }
+
+        public Task UploadAsync(UserModelPatch patch) => Client.AwaitAsync(User.ApplyPatch(patch));
+
+        public Task<T> SendAsync<T>(Observable<T> request) => Client.AwaitAsync(request);
+
+        public Task<Exception> RefusedAsync<T>(Observable<T> request) => Client.AwaitFailureAsync(request);
+
+        public async Task<UserModelPatch> ServerAsync()
+        {
+            await Client.IdleAsync();
+            return await Client.ServerProfileAsync();
+        }
+
+        /// <summary>The section as the client holds it and as the server holds it, as JSON, after the uploads in flight.</summary>
+        public async Task<(string Client, string Server)> BothAsync(Func<UserModelPatch, object?> section)
+        {
+            var server = await ServerAsync();
+            return (Json(section(GameLoader.GetUserPatch(User))), Json(section(server)));
+        }
+
+        public async Task AssertAgreeAsync(params Func<UserModelPatch, object?>[] sections)
+        {
+            foreach (var section in sections)
+            {
+                var (client, server) = await BothAsync(section);
+                Assert.Equal(server, client);
+            }
+        }
+
+        public async Task<(string Client, string Server)> WholeAsync() =>
+            (Json(GameLoader.GetUserPatch(User)), Json(await ServerAsync()));
+
+        /// <summary>Posts a body as it is, past the client's records; the status and the reply's text.</summary>
+        public async Task<(System.Net.HttpStatusCode Status, string Body)> RawAsync(string name, string body)
+        {
+            using var http = new HttpClient();
+            using var request = new HttpRequestMessage(HttpMethod.Post, $"{Client.Host!.ApiAddress}/{name}")
+            {
+                Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", Network.AccessToken);
+            using var reply = await http.SendAsync(request);
+            return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
+        }
+
+        public ValueTask DisposeAsync() => Client.DisposeAsync();
+    }
+
+    [Theory]
+    [InlineData("pin_equip", """{"instance_id":"a","customization_id":"body_tshirt","slot_index":"0"}""", "slot_index as a whole number")]
+    [InlineData("pin_craft", """{"skill_id":["skill_health"],"rarity_id":"Common"}""", "skill_id as a text")]
+    [InlineData("battle_pass_add_points", """{"points_amount":1.5,"battle_status":"victory"}""", "points_amount as a whole number")]
+    [InlineData("battle_pass_get_reward", """{"is_free_tier":"true"}""", "is_free_tier as true or false")]
+    [InlineData("shop_item_buy", """{"item_id":7,"platform_id":"beep","receipt":"beep","is_debug":true}""", "item_id as a text")]
+    [InlineData("tutorial_complete", """{}""", "tutorial_impact_id_field as a text")]
+    public async Task A_wrongly_typed_field_is_a_clear_error(string name, string body, string reason)
+    {
+        await using var rig = await Rig.StartAsync();
+
+        var (status, text) = await rig.RawAsync(name, body);
+
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, status);
+        Assert.Contains(reason, text);
+    }
+
+    private static string Json(object? value) => JsonConvert.SerializeObject(value);
+
+    private static int Money(UserModelPatch profile, string id) => profile.moneys!.moneys!.SingleOrDefault(m => m.id == id)?.amount ?? 0;
+
+    private static UserMoneyPatch Moneys(int tokens, int dust = 0) =>
+        new() { moneys = [new() { id = "tokens", amount = tokens }, new() { id = "dust", amount = dust }] };
+
+    private static UserGranuleInventoryPatch Granules(string id, int amount) => new() { items = [new() { granuleId = id, amount = amount }] };
+
+    // ---- pins
+
+    [Fact]
+    public async Task A_crafted_pin_is_paid_in_full_equipped_unequipped_and_dissolved_for_its_dust()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { moneys = Moneys(100, 20), granuleInventory = Granules("granule_common", 3) });
+
+        var pin = await rig.SendAsync(rig.Network.PinCraft("skill_health", "Common"));
+
+        Assert.Equal("pin_health_common", pin!.pinId);
+        Assert.Equal(pin.instanceId, rig.User.PinInventoryModel.Items.Single().InstanceId);
+        var crafted = await rig.ServerAsync();
+        Assert.Equal((0, 0, 0), (Money(crafted, "tokens"), Money(crafted, "dust"), crafted.granuleInventory!.items!.Single().amount));
+        await rig.AssertAgreeAsync(p => p.pinInventory, p => p.moneys, p => p.granuleInventory);
+
+        await rig.SendAsync(rig.Network.PinEquip(pin.instanceId!, "body_tshirt", 0));
+        var placed = rig.User.PinActiveModel.Items.Single();
+        Assert.Equal((pin.instanceId, "body_tshirt", 0), (placed.InstanceId, placed.CustomizationId, placed.SlotIndex));
+        await rig.AssertAgreeAsync(p => p.pinActive);
+
+        var refused = await rig.RefusedAsync(rig.Network.PinDissolve(pin.instanceId!));
+        Assert.Contains("is equipped", refused.Message);
+
+        await rig.SendAsync(rig.Network.PinUnEquip(pin.instanceId!));
+        Assert.Empty(rig.User.PinActiveModel.Items);
+        await rig.SendAsync(rig.Network.PinDissolve(pin.instanceId!));
+
+        Assert.Empty(rig.User.PinInventoryModel.Items);
+        Assert.Equal(10, rig.User.Moneys.GetMoneyAmount("dust"));
+        Assert.Equal(0, rig.User.Moneys.GetMoneyAmount("tokens")); // a dissolve yields its dust only
+        await rig.AssertAgreeAsync(p => p.pinInventory, p => p.pinActive, p => p.moneys);
+    }
+
+    [Fact]
+    public async Task A_pin_equipped_where_another_sits_takes_the_slot_and_leaves_its_own()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch
+        {
+            pinInventory = new UserPinInventoryPatch { items = [new() { pinId = "pin_health_common", instanceId = "a" }, new() { pinId = "pin_health_common", instanceId = "b" }] },
+            pinActive = new UserPinActivePatch { items = [new() { instanceId = "a", customizationId = "body_tshirt", slotIndex = 0 }] },
+            customization = new UserCustomizationPatch
+            {
+                available = [new() { id = "body_tshirt", colorId = "color_white" }, new() { id = "legs_jeans", colorId = "color_white" }],
+                equippedItemIds = ["body_tshirt", "legs_jeans"],
+            },
+        });
+
+        await rig.SendAsync(rig.Network.PinEquip("b", "body_tshirt", 0));
+        Assert.Equal([("b", "body_tshirt")], rig.User.PinActiveModel.Items.Select(p => (p.InstanceId, p.CustomizationId)));
+
+        await rig.SendAsync(rig.Network.PinEquip("b", "legs_jeans", 0));
+        Assert.Equal([("b", "legs_jeans")], rig.User.PinActiveModel.Items.Select(p => (p.InstanceId, p.CustomizationId)));
+        await rig.AssertAgreeAsync(p => p.pinActive);
+    }
+
+    private static readonly Dictionary<string, Func<NetworkService, string, Observable<Unit>>> ForgedPinRequests = new()
+    {
+        ["craft an unknown pair"] = (n, _) => n.PinCraft("skill_health", "Epic").Select(_ => Unit.Default),
+        ["craft without the granules"] = (n, _) => n.PinCraft("skill_energy", "Uncommon").Select(_ => Unit.Default),
+        ["craft without every money"] = (n, _) => n.PinCraft("skill_earn", "Common").Select(_ => Unit.Default),
+        ["dissolve an unknown pin"] = (n, _) => n.PinDissolve("missing"),
+        ["dissolve a foreign pin"] = (n, foreign) => n.PinDissolve(foreign),
+        ["equip a foreign pin"] = (n, foreign) => n.PinEquip(foreign, "body_tshirt", 0),
+        ["equip on an item not owned"] = (n, _) => n.PinEquip("mine", "body_jacket", 0),
+        ["equip past the item's slots"] = (n, _) => n.PinEquip("mine", "body_tshirt", 1),
+        ["equip before the first slot"] = (n, _) => n.PinEquip("mine", "body_tshirt", -1),
+        ["unequip a pin in no slot"] = (n, _) => n.PinUnEquip("mine"),
+    };
+
+    [Theory]
+    [InlineData("craft an unknown pair", "No pin is crafted")]
+    [InlineData("craft without the granules", "Not enough granule_uncommon")]
+    [InlineData("craft without every money", "Not enough dust")] // the tokens are there; the second money is not
+    [InlineData("dissolve an unknown pin", "is owned")]
+    [InlineData("dissolve a foreign pin", "is owned")]
+    [InlineData("equip a foreign pin", "is owned")]
+    [InlineData("equip on an item not owned", "not owned")]
+    [InlineData("equip past the item's slots", "no pin slot 1")]
+    [InlineData("equip before the first slot", "no pin slot -1")]
+    [InlineData("unequip a pin in no slot", "not equipped")]
+    public async Task A_forged_pin_request_is_refused_and_changes_neither_copy(string forged, string reason)
+    {
+        await using var rig = await Rig.StartAsync();
+        await using var rival = ClientHarness.Attached(rig.Client.Host!);
+        rival.UseBackend(rig.Client.Host!.ApiAddress);
+        await rival.SignInAsync();
+        await rival.AwaitAsync(rival.User!.ApplyPatch(new UserModelPatch { moneys = Moneys(100, 20), granuleInventory = Granules("granule_common", 3) }));
+        var foreign = (await rival.AwaitAsync(rival.Network!.PinCraft("skill_health", "Common")))!.instanceId!;
+        await rig.UploadAsync(new UserModelPatch
+        {
+            moneys = Moneys(1000),
+            granuleInventory = new UserGranuleInventoryPatch { items = [new() { granuleId = "granule_common", amount = 9 }, new() { granuleId = "granule_uncommon", amount = 5 }] },
+            pinInventory = new UserPinInventoryPatch { items = [new() { pinId = "pin_health_common", instanceId = "mine" }] },
+        });
+        var before = await rig.WholeAsync();
+
+        var refused = await rig.RefusedAsync(ForgedPinRequests[forged](rig.Network, foreign));
+
+        Assert.Contains(reason, refused.Message);
+        Assert.Equal(before, await rig.WholeAsync());
+    }
+
+    // ---- hub decoration
+
+    [Fact]
+    public async Task A_hub_item_replaces_the_one_worn_in_its_target_and_fills_an_empty_target()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch
+        {
+            hubCustomization = new UserHubCustomizationPatch
+            {
+                equippedItems = ["hub_arch_brick", "hub_sign_studio"],
+                availableItems = [new() { id = "hub_arch_brick" }, new() { id = "hub_arch_neon" }, new() { id = "hub_sofa" }, new() { id = "hub_sign_studio" }],
+            },
+        });
+
+        await rig.SendAsync(rig.Network.HubEquipItem("hub_arch_neon"));
+        await rig.SendAsync(rig.Network.HubEquipItem("hub_sofa"));
+
+        Assert.Equal(["hub_arch_neon", "hub_sign_studio", "hub_sofa"], rig.User.HubCustomization.EquippedItems);
+        await rig.AssertAgreeAsync(p => p.hubCustomization);
+    }
+
+    [Theory]
+    [InlineData("hub_missing", "Unknown hub item")]
+    [InlineData("hub_console", "not owned")]
+    [InlineData("hub_arch_brick", "already placed")]
+    [InlineData("hub_sign_studio", "only the developers place")]
+    public async Task A_forged_hub_item_is_refused_and_changes_neither_copy(string itemId, string reason)
+    {
+        await using var rig = await Rig.StartAsync();
+        var before = await rig.WholeAsync();
+
+        var refused = await rig.RefusedAsync(rig.Network.HubEquipItem(itemId));
+
+        Assert.Contains(reason, refused.Message);
+        Assert.Equal(before, await rig.WholeAsync());
+    }
+
+    // ---- quests and the tutorial reward
+
+    [Fact]
+    public async Task A_quest_is_paid_and_moves_the_index_keeping_the_rest_of_the_tutorial_section()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch
+        {
+            tutorial = new UserTutorialPatch { nextTutorialStepIndex = 12, nextQuestIndex = 1, isNewbieEventsStarted = true },
+        });
+
+        await rig.SendAsync(rig.Network.CompleteQuest());
+
+        Assert.Equal(300, rig.User.Moneys.GetMoneyAmount("tokens")); // 500 less the second quest's 200
+        var tutorial = (await rig.ServerAsync()).tutorial!;
+        Assert.Equal((2, 12, true, false), (tutorial.nextQuestIndex, tutorial.nextTutorialStepIndex, tutorial.isNewbieEventsStarted, tutorial.isTutorialCompleted));
+        await rig.AssertAgreeAsync(p => p.tutorial, p => p.moneys);
+    }
+
+    [Theory]
+    [InlineData(3, 500, "No tutorial quest is left")]
+    [InlineData(0, 149, "Not enough tokens")]
+    public async Task A_quest_past_the_last_or_unaffordable_is_refused(int nextQuest, int tokens, string reason)
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { tutorial = new UserTutorialPatch { nextQuestIndex = nextQuest }, moneys = Moneys(tokens) });
+        var before = await rig.WholeAsync();
+
+        var refused = await rig.RefusedAsync(rig.Network.CompleteQuest());
+
+        Assert.Contains(reason, refused.Message);
+        Assert.Equal(before, await rig.WholeAsync());
+    }
+
+    private static UserLevelsPatch Levels(params bool[] finished) => new()
+    {
+        levels = finished.Select((f, i) => new UserLevelsPatch.Level { id = $"level_newbie_{i + 1}", isUnlocked = true, isFinished = f }).ToList(),
+    };
+
+    [Fact]
+    public async Task The_tutorial_reward_is_granted_once_and_a_repeat_succeeds_with_nothing()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { levels = Levels(true, true, true) });
+        var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
+
+        await rig.SendAsync(rig.Network.CompleteTutorialEvent("impact_box_tutorial_v2"));
+
+        Assert.Equal(tokens + 500, rig.User.Moneys.GetMoneyAmount("tokens"));
+        Assert.Contains(rig.User.Customization.AvailableItems, i => i.Id == "body_hoodie");
+        await rig.AssertAgreeAsync(p => p.moneys, p => p.customization, p => p.boosterInventory);
+
+        var afterFirst = await rig.WholeAsync();
+        await rig.SendAsync(rig.Network.CompleteTutorialEvent("impact_box_tutorial_v2"));
+        Assert.Equal(afterFirst, await rig.WholeAsync());
+
+        // What the server remembers of it stays on the server: an upload keeps it, a read never shows it.
+        await rig.UploadAsync(new UserModelPatch { moneys = Moneys(tokens) });
+        await rig.SendAsync(rig.Network.CompleteTutorialEvent("impact_box_tutorial"));
+        Assert.Equal(tokens, Money(await rig.ServerAsync(), "tokens"));
+        Assert.DoesNotContain(BackendApi.ServerStateMember, (await rig.RawAsync("get_user_model", "{}")).Body);
+    }
+
+    [Theory]
+    [InlineData("impact_tokens_1000", true, "not the tutorial's finishing reward")]
+    [InlineData("impact_box_tutorial_v2", false, "every level is finished")]
+    public async Task A_tutorial_reward_of_another_impact_or_before_the_levels_is_refused(string impactId, bool allFinished, string reason)
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { levels = Levels(true, allFinished, true) });
+        var before = await rig.WholeAsync();
+
+        var refused = await rig.RefusedAsync(rig.Network.CompleteTutorialEvent(impactId));
+
+        Assert.Contains(reason, refused.Message);
+        Assert.Equal(before, await rig.WholeAsync());
+    }
+
+    // ---- battle pass
+
+    [Theory]
+    [InlineData(false, 17)]
+    [InlineData(true, 20)] // Tirelessness: no stamina, the tokens still
+    public async Task A_match_start_takes_its_stamina_and_tokens(bool tireless, int stamina)
+    {
+        await using var rig = await Rig.StartAsync();
+        if (tireless)
+        {
+            await rig.UploadAsync(new UserModelPatch
+            {
+                boosterActive = new UserBoosterActivePatch { items = [new() { id = "booster_tirelessness", creationTime = rig.ServerNow, counter = 0 }] },
+            });
+        }
+
+        var difficulty = await rig.SendAsync(rig.Network.BattlePassStartLevel("difficulty_normal"));
+
+        Assert.Equal("difficulty_normal", difficulty);
+        Assert.Equal((stamina, 400), (rig.User.Stamina.Amount.CurrentValue, rig.User.Moneys.GetMoneyAmount("tokens")));
+        await rig.AssertAgreeAsync(p => p.stamina, p => p.moneys);
+    }
+
+    [Theory]
+    [InlineData(0, "victory", 60, 1)]
+    [InlineData(2, "victory", 90, 3)] // the streak reaches the threshold: × 1.5
+    [InlineData(5, "defeat", 40, 4)] // still two beyond it after the defeat: × 2
+    [InlineData(3, "draw", 45, 3)] // a draw keeps the streak and its multiplier
+    [InlineData(10, "victory", 150, 11)] // past the list: its last multiplier, × 2.5
+    [InlineData(0, "defeat", 20, 0)] // the streak never goes below 0
+    public async Task A_scored_match_grants_its_points_times_the_on_fire_multiplier(int streak, string status, int granted, int newStreak)
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { battlePass = new UserBattlePassPatch { pointsAmount = 0, straightVictoriesCount = streak } });
+        var worth = status switch { "victory" => 60, "defeat" => 20, _ => 30 }; // the first tier's free table at normal
+
+        await rig.SendAsync(rig.Network.BattlePassStartLevel("difficulty_normal"));
+        await rig.SendAsync(rig.Network.BattlePassAddPoints(worth, status));
+
+        var pass = rig.User.BattlePass;
+        Assert.Equal((granted, newStreak), (pass.PointsAmount.CurrentValue, pass.StraightVictoriesCount.CurrentValue));
+        await rig.AssertAgreeAsync(p => p.battlePass);
+    }
+
+    [Fact]
+    public async Task Points_are_worth_the_premium_table_of_the_last_tier_reached()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { battlePass = new UserBattlePassPatch { pointsAmount = 300, isPremiumTierAvailable = true } });
+
+        await rig.SendAsync(rig.Network.BattlePassStartLevel("difficulty_hard"));
+        var wrong = await rig.RefusedAsync(rig.Network.BattlePassAddPoints(90, "victory")); // the free table's value
+        Assert.Contains("worth 135 points", wrong.Message);
+        await rig.SendAsync(rig.Network.BattlePassAddPoints(135, "victory"));
+
+        Assert.Equal(435, rig.User.BattlePass.PointsAmount.CurrentValue);
+        await rig.AssertAgreeAsync(p => p.battlePass);
+    }
+
+    [Fact]
+    public async Task Each_row_grants_its_next_tier_times_its_count_and_moves_on()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { battlePass = new UserBattlePassPatch { pointsAmount = 300, isPremiumTierAvailable = true } });
+
+        await rig.SendAsync(rig.Network.BattlePassGetReward(isFreeTier: true));
+        Assert.Equal(600, rig.User.Moneys.GetMoneyAmount("tokens")); // tier 0 free: 100 once
+        await rig.SendAsync(rig.Network.BattlePassGetReward(isFreeTier: false));
+        Assert.Equal(1100, rig.User.Moneys.GetMoneyAmount("tokens")); // tier 0 premium: 250 twice
+        await rig.SendAsync(rig.Network.BattlePassGetReward(isFreeTier: true));
+        Assert.Equal(3, rig.User.BoosterInventoryModel.Items.Single(i => i.Id == "booster_energy_drink").Amount); // tier 1 free
+
+        var pass = rig.User.BattlePass;
+        Assert.Equal((2, 1), (pass.NextFreeTierRewardIndex.CurrentValue, pass.NextPremiumTierRewardIndex.CurrentValue));
+        await rig.AssertAgreeAsync(p => p.battlePass, p => p.moneys, p => p.boosterInventory);
+    }
+
+    private static readonly Dictionary<string, Func<NetworkService, Observable<Unit>>> ForgedPassRequests = new()
+    {
+        ["start an unknown difficulty"] = n => n.BattlePassStartLevel("difficulty_insane").Select(_ => Unit.Default),
+        ["start without the tokens"] = n => n.BattlePassStartLevel("difficulty_hard").Select(_ => Unit.Default),
+        ["points without a match"] = n => n.BattlePassAddPoints(60, "victory"),
+        ["points for an unknown result"] = n => n.BattlePassAddPoints(60, "forfeit"),
+        ["premium tier without the premium track"] = n => n.BattlePassGetReward(false),
+        ["free tier not reached"] = n => n.BattlePassGetReward(true),
+    };
+
+    [Theory]
+    [InlineData("start an unknown difficulty", "Unknown difficulty")]
+    [InlineData("start without the tokens", "Not enough tokens")]
+    [InlineData("points without a match", "No started match")]
+    [InlineData("points for an unknown result", "Unknown battle_status")]
+    [InlineData("premium tier without the premium track", "premium track")]
+    [InlineData("free tier not reached", "needs 100 points")]
+    public async Task A_forged_battle_pass_request_is_refused_and_changes_neither_copy(string forged, string reason)
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { moneys = Moneys(100), battlePass = new UserBattlePassPatch { pointsAmount = 99 } });
+        var before = await rig.WholeAsync();
+
+        var refused = await rig.RefusedAsync(ForgedPassRequests[forged](rig.Network));
+
+        Assert.Contains(reason, refused.Message);
+        Assert.Equal(before, await rig.WholeAsync());
+    }
+
+    [Fact]
+    public async Task A_match_is_scored_once_and_wrong_points_leave_it_waiting()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.SendAsync(rig.Network.BattlePassStartLevel("difficulty_easy"));
+
+        var inflated = await rig.RefusedAsync(rig.Network.BattlePassAddPoints(300, "victory"));
+        Assert.Contains("worth 30 points, not 300", inflated.Message);
+        await rig.SendAsync(rig.Network.BattlePassAddPoints(30, "victory"));
+        var again = await rig.RefusedAsync(rig.Network.BattlePassAddPoints(30, "victory"));
+
+        Assert.Contains("No started match", again.Message);
+        Assert.Equal(30, (await rig.ServerAsync()).battlePass!.pointsAmount);
+    }
+
+    // ---- soft shop and offers
+
+    [Theory]
+    [InlineData("shop_booster_money_box", 400)] // from the board
+    [InlineData("shop_offer_boosters", 280)] // from the offer on show
+    public async Task A_bought_item_takes_its_price_and_grants_its_impacts(string itemId, int tokens)
+    {
+        await using var rig = await Rig.StartAsync();
+
+        await rig.SendAsync(rig.Network.ValidatePurchase(itemId, "beep", "beep", true));
+
+        Assert.Equal(tokens, rig.User.Moneys.GetMoneyAmount("tokens"));
+        Assert.Equal(1, rig.User.BoosterInventoryModel.Items.Single(i => i.Id == "booster_money_box").Amount);
+        await rig.AssertAgreeAsync(p => p.moneys, p => p.boosterInventory);
+    }
+
+    [Fact]
+    public async Task A_re_roll_is_paid_and_re_draws_its_offer_keeping_the_renewal_time()
+    {
+        await using var rig = await Rig.StartAsync();
+        var renewal = rig.User.ShopModel.OffersNextUpdateTime;
+
+        await rig.SendAsync(rig.Network.ValidatePurchase("shop_offer_reroll", "beep", "beep", true));
+
+        Assert.Equal(450, rig.User.Moneys.GetMoneyAmount("tokens"));
+        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id)); // the content's only offer draws again
+        Assert.Equal(renewal, rig.User.ShopModel.OffersNextUpdateTime);
+        await rig.AssertAgreeAsync(p => p.shop, p => p.moneys);
+    }
+
+    [Fact]
+    public async Task The_premium_unlock_excluded_from_the_shop_is_sold_once()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { moneys = Moneys(2500) });
+
+        await rig.SendAsync(rig.Network.ValidatePurchase("shop_battle_pass_premium", "beep", "beep", true));
+        Assert.True(rig.User.BattlePass.IsPremiumTierAvailable.CurrentValue);
+        var again = await rig.RefusedAsync(rig.Network.ValidatePurchase("shop_battle_pass_premium", "beep", "beep", true));
+
+        Assert.Contains("already unlocked", again.Message);
+        Assert.Equal(1500, Money(await rig.ServerAsync(), "tokens"));
+        await rig.AssertAgreeAsync(p => p.battlePass, p => p.moneys);
+    }
+
+    [Theory]
+    [InlineData("shop_missing", 500, true, "Unknown shop item")]
+    [InlineData("shop_body_jacket", 249, true, "Not enough tokens")]
+    [InlineData("shop_offer_hoodie", 500, false, "not on show")]
+    [InlineData("shop_offer_reroll", 500, false, "not on show")]
+    public async Task A_forged_purchase_is_refused_and_changes_neither_copy(string itemId, int tokens, bool offerShown, string reason)
+    {
+        await using var rig = await Rig.StartAsync();
+        var shop = new UserShopPatch { offersNextUpdateTime = rig.ServerNow + DayMs, offers = offerShown ? [new() { id = "offer_daily" }] : [] };
+        await rig.UploadAsync(new UserModelPatch { moneys = Moneys(tokens), shop = shop });
+        var before = await rig.WholeAsync();
+
+        // platform_id, receipt and is_debug prove nothing: only the stored money pays.
+        var refused = await rig.RefusedAsync(rig.Network.ValidatePurchase(itemId, "store", "receipt", false));
+
+        Assert.Contains(reason, refused.Message);
+        Assert.Equal(before, await rig.WholeAsync());
+    }
+
+    [Fact]
+    public async Task Offers_renew_when_due_a_second_early_at_most()
+    {
+        await using var rig = await Rig.StartAsync();
+        var due = rig.ServerNow + DayMs; // the sign-in drew the first offers
+        Assert.Equal(due, rig.User.ShopModel.OffersNextUpdateTime);
+        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id));
+
+        rig.ServerTime.SetUtcNow(DateTimeOffset.FromUnixTimeMilliseconds(due - 1001));
+        var early = await rig.RefusedAsync(rig.Network.ShopOfferUpdate());
+        Assert.Contains("not due", early.Message);
+
+        rig.ServerTime.SetUtcNow(DateTimeOffset.FromUnixTimeMilliseconds(due - 1000));
+        await rig.SendAsync(rig.Network.ShopOfferUpdate());
+
+        Assert.Equal(due - 1000 + DayMs, rig.User.ShopModel.OffersNextUpdateTime);
+        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id));
+        await rig.AssertAgreeAsync(p => p.shop);
+    }
+
+    [Fact]
+    public async Task A_player_back_after_an_absence_signs_in_to_renewed_offers()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { shop = new UserShopPatch { offersNextUpdateTime = rig.ServerNow + DayMs, offers = [] } });
+
+        rig.ServerTime.Advance(TimeSpan.FromDays(3));
+        await rig.Client.SignInAsync();
+
+        Assert.Equal(rig.ServerNow + DayMs, rig.User.ShopModel.OffersNextUpdateTime);
+        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id));
+        await rig.AssertAgreeAsync(p => p.shop);
+    }
+}
