@@ -118,6 +118,9 @@ internal sealed class ServiceFixture
             Events.Add($"resource {currencyType} {flowType} {itemType} '{itemId}' {amount}");
 
         public void SendBoosterEvent(string boosterId) => Events.Add($"booster {boosterId}");
+
+        public void SendSoftPurchaseEvent(string price, ShopCategoryType category, string itemName, string from) =>
+            Events.Add($"purchase_soft {from} {category} {itemName} {price}");
     }
 
     internal sealed class WindowSpy : IStaminaRecoveredWindow
