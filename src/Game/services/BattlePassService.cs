@@ -102,14 +102,16 @@ public sealed class BattlePassService
     /// <summary>Reports a finished match: battle_pass_add_points with the points and the result's lower-case name.</summary>
     public Observable<Unit> AddPoints(int pointsAmount, BattleResult battleResult)
     {
-        var status = battleResult switch
+        string? status = battleResult switch
         {
             BattleResult.Victory => "victory",
             BattleResult.Defeat => "defeat",
             BattleResult.Draw => "draw",
-            _ => throw new ArgumentOutOfRangeException(nameof(battleResult), battleResult, "Not a match result."),
+            _ => null,
         };
-        return _network.BattlePassAddPoints(pointsAmount, status);
+        return status == null
+            ? Observable.Throw<Unit>(new ArgumentOutOfRangeException(nameof(battleResult), battleResult, "Not a match result."))
+            : _network.BattlePassAddPoints(pointsAmount, status);
     }
 
     /// <summary>Whether reward level index of that tier is the next to claim, reached, and (premium) unlocked.</summary>
