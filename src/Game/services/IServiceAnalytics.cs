@@ -1,3 +1,5 @@
+using UserContent;
+
 namespace UserServices;
 
 public enum ResourceCurrencyType
@@ -19,4 +21,7 @@ public interface IServiceAnalytics
 
     /// <summary>The booster_applied event of one booster.</summary>
     void SendBoosterEvent(string boosterId);
+
+    /// <summary>A soft-currency purchase: the price in decimal, the item's category, the item id and the selling place.</summary>
+    void SendSoftPurchaseEvent(string price, ShopCategoryType category, string itemName, string from);
 }

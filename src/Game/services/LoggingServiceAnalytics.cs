@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform.Logging;
+using UserContent;
 
 namespace UserServices;
 
@@ -12,4 +13,7 @@ public sealed class LoggingServiceAnalytics : IServiceAnalytics
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"{Tag}resource {currencyType} {flowType} {itemType}:{itemId} {amount}"));
 
     public void SendBoosterEvent(string boosterId) => Log.Info($"{Tag}booster_applied {boosterId}");
+
+    public void SendSoftPurchaseEvent(string price, ShopCategoryType category, string itemName, string from) =>
+        Log.Info($"{Tag}purchase_soft:{from}:{category}:{itemName}:{price}");
 }

@@ -177,7 +177,7 @@ public class ContentFilesTests
         {
             Check("quest", q.moneyId, c.GetMoneyContentById);
             foreach (var item in q.customizations!)
-                Check("quest", item.itemId, c.GetCustomizationContentById);
+                Check("quest", item.itemId, c.GetHubCustomizationItemById);
         }
 
         foreach (var h in tutorial.hairData!)
@@ -365,5 +365,34 @@ public class ContentFilesTests
         Assert.Equal(c.DefaultUser!.customization!.equippedItemIds!.Count, c.GetTutorialSelections()[0].Items.Count());
         Assert.NotEmpty(c.GetShopItemsFromCategory(ShopCategoryType.Boosters));
         Assert.NotEmpty(c.GetShopPacksFromCategory(ShopCategoryType.Customization));
+    }
+
+    [Fact]
+    public void Tutorial_quests_dress_each_hub_place_once_and_newbie_levels_match_the_tutorial_levels()
+    {
+        var c = Content.Value;
+        var tutorial = c.TutorialSettings!;
+        var controlled = c.Settings!.developerControlledHubCustomizationTargets!.Select(t => t.id).ToHashSet();
+
+        Assert.Equal(tutorial.levels!.Count, tutorial.levelsForNewbieEvent!.Count);
+        foreach (var quest in tutorial.quests!)
+        {
+            var targets = quest.customizations!.Select(i => c.GetHubCustomizationItemById(i.itemId)?.targetId).ToList();
+            Assert.NotEmpty(targets);
+            Assert.All(targets, t => Assert.True(t != null && !controlled.Contains(t), $"{quest.titleCode} places {t ?? "a non-hub item"}"));
+            Assert.Equal(targets.Count, targets.Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void A_craftable_pin_raises_the_stamina_maximum()
+    {
+        var c = Content.Value;
+
+        var pin = Assert.Single(c.Pins!, p => p.effectType == Effect.StaminaMaxAmount);
+        Assert.True(pin.staminaMaxAmount > 0);
+        Assert.Same(pin, c.GetPinContentByRarityAndSkillId(pin.rarityId, pin.skillId));
+        Assert.NotNull(c.GetCraftPriceBySkillAndRarityId(pin.skillId, pin.rarityId));
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "bundles", "pack_0", pin.preset + ".json")), $"{pin.preset} has no preset");
     }
 }

@@ -118,6 +118,9 @@ internal sealed class ServiceFixture
             Events.Add($"resource {currencyType} {flowType} {itemType} '{itemId}' {amount}");
 
         public void SendBoosterEvent(string boosterId) => Events.Add($"booster {boosterId}");
+
+        public void SendSoftPurchaseEvent(string price, ShopCategoryType category, string itemName, string from) =>
+            Events.Add($"purchase_soft {from} {category} {itemName} {price}");
     }
 
     internal sealed class WindowSpy : IStaminaRecoveredWindow
@@ -129,7 +132,8 @@ internal sealed class ServiceFixture
 }
 
 /// <summary>Answers only the requests a test scripts; every call is recorded, and an unscripted one fails loudly.</summary>
-internal sealed class FakeRequests : ITimeRequests, IBoosterRequests, IEventRequests
+internal sealed class FakeRequests : ITimeRequests, IBoosterRequests, IEventRequests, IPinRequests, IBattlePassRequests,
+    IHubCustomizationRequests, ITutorialRequests, IShopRequests
 {
     public List<string> Sent { get; } = [];
 
@@ -155,6 +159,56 @@ internal sealed class FakeRequests : ITimeRequests, IBoosterRequests, IEventRequ
         Answer<Unit>($"event_get_instant_reward {type}", () => Observable.Return(Unit.Default));
 
     public Observable<NetworkProtocol.EventBoard?> GetEventBoard() => Answer("event_get_board", OnGetEventBoard);
+
+    /// <summary>The diff a rule request's reply carries, applied before it delivers; none when null.</summary>
+    public Func<string, UserModelPatch?>? Diff { get; set; }
+
+    public UserModel? DiffTarget { get; set; }
+
+    public Func<NetworkProtocol.PinCraftResponse.Pin?>? OnPinCraft { get; set; }
+
+    public Func<Observable<Unit>>? OnShopOfferUpdate { get; set; }
+
+    public Observable<NetworkProtocol.PinCraftResponse.Pin?> PinCraft(string skillId, string rarityId) =>
+        Answer<NetworkProtocol.PinCraftResponse.Pin?>($"pin_craft {skillId} {rarityId}", OnPinCraft == null ? null : () => Replied(OnPinCraft()));
+
+    public Observable<Unit> PinDissolve(string instanceId) => Ruled($"pin_dissolve {instanceId}");
+
+    public Observable<Unit> PinEquip(string instanceId, string customizationId, int slotIndex) => Ruled($"pin_equip {instanceId} {customizationId} {slotIndex}");
+
+    public Observable<Unit> PinUnEquip(string instanceId) => Ruled($"pin_unequip {instanceId}");
+
+    public Observable<string?> BattlePassStartLevel(string difficultyId) =>
+        Answer($"battle_pass_start_level {difficultyId}", () => Replied<string?>(difficultyId));
+
+    public Observable<Unit> BattlePassAddPoints(int pointsAmount, string battleStatus) => Ruled($"battle_pass_add_points {pointsAmount} {battleStatus}");
+
+    public Observable<Unit> BattlePassGetReward(bool isFreeTier) => Ruled($"battle_pass_get_reward {(isFreeTier ? "free" : "premium")}");
+
+    public Observable<Unit> HubEquipItem(string itemId) => Ruled($"hub_equip_item {itemId}");
+
+    public Observable<Unit> CompleteQuest() => Ruled("quest_complete");
+
+    public Observable<Unit> CompleteTutorialEvent(string impactId) => Ruled($"tutorial_complete {impactId}");
+
+    public Observable<Unit> ValidatePurchase(string itemId, string platform, string receipt, bool isDebug) =>
+        Ruled($"shop_item_buy {itemId} {platform} {receipt} {isDebug}");
+
+    public Observable<Unit> ShopOfferUpdate() => Answer("shop_offer_update", OnShopOfferUpdate);
+
+    // The rule requests answer as the backend client does: the reply's diff is in the profile before the value.
+    private Observable<Unit> Ruled(string line) => Answer(line, () => Replied(Unit.Default));
+
+    private Observable<T> Replied<T>(T value)
+    {
+        var line = Sent[^1];
+        return Observable.Defer(() =>
+        {
+            if (Diff?.Invoke(line) is { } patch)
+                DiffTarget!.FillWithData(patch);
+            return Observable.Return(value);
+        });
+    }
 
     private Observable<T> Answer<T>(string line, Func<Observable<T>>? answer)
     {

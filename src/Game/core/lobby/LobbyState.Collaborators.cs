@@ -13,8 +13,7 @@ public sealed partial class LobbyState
 {
     /// <summary>
     /// What the lobby works with, in the root's order. Collaborators of subsystems not built yet (match entry flow,
-    /// tutorial, preview, hub customisation, special offer, pins, analytics, reward models, badge handlers, quests,
-    /// relay, battle pass) join here when they are.
+    /// preview, analytics, reward models, badge handlers, relay) join here when they are.
     /// </summary>
     public sealed class Collaborators
     {
@@ -44,6 +43,19 @@ public sealed partial class LobbyState
         public required BoosterService BoosterService { get; init; }
 
         public required SkillsService SkillsService { get; init; }
+
+        public required TutorialService TutorialService { get; init; }
+
+        public required HubCustomizationService HubCustomizationService { get; init; }
+
+        public required SpecialOfferService SpecialOfferService { get; init; }
+
+        public required PinService PinService { get; init; }
+
+        public required QuestService QuestService { get; init; }
+
+        /// <summary>Takes a match's points when the lobby is entered back from one.</summary>
+        public required BattlePassService BattlePassService { get; init; }
 
         /// <summary>The battle windows' models (the pre-battle window a level row opens).</summary>
         public required BattleWindowsResolver BattleWindowsResolver { get; init; }

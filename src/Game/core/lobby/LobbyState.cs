@@ -126,7 +126,8 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
     {
         if (model?.BattleToLobby is { } battle)
             TryToUnlockNextTutorialLevel(battle);
-        // A match's return (battle-pass points, then the battle-pass window) joins with the battle-pass service.
+        if (model?.PvPToLobby is { } match)
+            _rootDisposable.Add(AddMatchPoints(match));
         _rootDisposable.Add(InitControllers(model));
         // The retry target's pre-battle window joins with the lobby navigation.
 
@@ -162,6 +163,15 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
                 _c.WindowsService.ToggleLoading(false);
             }));
         IsLobbyReady = true;
+    }
+
+    // The battle-pass window that follows the points joins with the match windows; until then the lobby stays.
+    private IDisposable AddMatchPoints(Model.PvPToLobbyModel match)
+    {
+        var battlePass = _c.BattlePassService;
+        battlePass.SetContext(new UserServices.BattlePassService.Context { PreviousPointsAmount = _c.User.BattlePass.PointsAmount.CurrentValue });
+        return battlePass.AddPoints(match.RewardAmount, (UserContent.BattlePassSettingsContent.BattleResult)match.BattleResult)
+            .SafeSubscribe(_ => Log.Info($"[LobbyState] The match's battle-pass points are in: {_c.User.BattlePass.PointsAmount.CurrentValue}."));
     }
 
     private CompositeDisposable InitControllers(Model? model)

@@ -4,6 +4,7 @@ using Controllers.Sound;
 using UI;
 using UI.Windows;
 using UserServices;
+using UserServices.LootBox;
 using UserServices.Sounds;
 
 namespace Core;
@@ -21,21 +22,47 @@ internal sealed class BootServices
 
     public IServiceAnalytics? Analytics { get; set; }
 
+    public LootBoxFactory? LootBoxFactory { get; set; }
+
+    public LootBoxService? LootBoxService { get; set; }
+
     public MoneyService? MoneyService { get; set; }
 
     public SkillsService? SkillsService { get; set; }
+
+    public PinService? PinService { get; set; }
 
     public StaminaService? StaminaService { get; set; }
 
     public BoosterService? BoosterService { get; set; }
 
+    public QuestService? QuestService { get; set; }
+
     public BoostersController? BoostersController { get; set; }
 
     public LevelsService? LevelsService { get; set; }
 
+    public AvatarsService? AvatarsService { get; set; }
+
+    public GameSettingsService? GameSettingsService { get; set; }
+
+    public TutorialService? TutorialService { get; set; }
+
+    public CustomizationService? CustomizationService { get; set; }
+
     public SoundsPreviewController? SoundsPreviewController { get; set; }
 
     public StaminaShopService? StaminaShopService { get; set; }
+
+    public HubCustomizationService? HubCustomizationService { get; set; }
+
+    public ShopService? ShopService { get; set; }
+
+    public SpecialOfferService? SpecialOfferService { get; set; }
+
+    public ReviewService? ReviewService { get; set; }
+
+    public BattlePassService? BattlePassService { get; set; }
 
     public CurveGestureFactory? GestureFactory { get; set; }
 

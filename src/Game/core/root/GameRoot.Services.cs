@@ -8,6 +8,7 @@ using R3;
 using UI;
 using UI.Windows;
 using UserServices;
+using UserServices.LootBox;
 using UserServices.Sounds;
 
 public sealed partial class GameRoot
@@ -42,10 +43,14 @@ public sealed partial class GameRoot
         // AnalyticsService, AnalyticsStorage: the analytics subsystem is not built yet.
         // AnalyticsWrapper: until it exists the services' analytics calls only write a log line.
         s.Analytics = new LoggingServiceAnalytics();
-        // RewardModelFactory, HistoryBuffer, LootBoxFactory, LootBoxService: not built yet.
+        // RewardModelFactory, HistoryBuffer: not built yet.
+        s.LootBoxFactory = new LootBoxFactory(user, content, _setup.Frames);
+        s.LootBoxService = new LootBoxService(content, s.LootBoxFactory);
         s.MoneyService = new MoneyService(user);
-        s.SkillsService = new SkillsService(user, content, s.MoneyService, NoRunningPins.Instance, _setup.Frames);
-        // PinService: not built yet; no pin effect runs until it is.
+        // The pin service comes next in the order, but an upgrade already reads the running pins through it.
+        var pins = new PinService(user, content, requests, _setup.Frames);
+        s.SkillsService = new SkillsService(user, content, s.MoneyService, pins, _setup.Frames);
+        s.PinService = pins;
         // The refilled dialog waits while a battle runs; its model comes from the resolver built below.
         var staminaRecovered = new StaminaRecoveredWindowOpener(
             () => WindowsService,
@@ -54,16 +59,25 @@ public sealed partial class GameRoot
             () => _gameMachine?.CurrentState is not LobbyState { IsLobbyReady: true },
             _setup.Frames);
         _rootDisposable.Add(staminaRecovered);
-        s.StaminaService = new StaminaService(user, content, time, s.Analytics, NoRunningPins.Instance, staminaRecovered, _setup.Frames, _setup.Time);
+        s.StaminaService = new StaminaService(user, content, time, s.Analytics, s.PinService, staminaRecovered, _setup.Frames, _setup.Time);
         s.BoosterService = new BoosterService(user, content, time, requests, s.Analytics, _setup.Time);
-        // QuestService: not built yet.
+        s.QuestService = new QuestService(user, content, requests);
         s.BoostersController = new BoostersController(user, content, s.BoosterService);
         s.LevelsService = new LevelsService(user, content, LocalizationService!, s.SkillsService, new ControllerTirelessness(s.BoostersController), _setup.Frames);
-        // AvatarsService, GameSettingsService (reads IsRootValid), TutorialService, CustomizationService: not built yet.
+        s.AvatarsService = new AvatarsService(user, _setup.Frames);
+        s.GameSettingsService = new GameSettingsService(user, () => IsRootValid, _setup.Frames);
+        s.TutorialService = new TutorialService(user, content, requests, _setup.Frames);
+        s.CustomizationService = new CustomizationService(user, _setup.Frames);
         s.SoundsPreviewController = new SoundsPreviewController(s.SoundsController, _setup.Audio, LoadTrackOfLevel, _setup.Time);
         s.StaminaShopService = new StaminaShopService(content, user, s.StaminaService, _setup.Frames);
-        // HubCustomizationService, ShopService, SpecialOfferService, ShopItemsInfoFactory,
-        // ReviewService, ReviewController, SocketService, RelayService, BattlePassService,
+        s.HubCustomizationService = new HubCustomizationService(content, user, requests);
+        // Shop analytics write log lines until the analytics wrapper exists.
+        s.ShopService = new ShopService(user, content, requests, time, s.Analytics, _setup.Time);
+        s.SpecialOfferService = new SpecialOfferService(content, time);
+        // ShopItemsInfoFactory: not built yet.
+        s.ReviewService = new ReviewService(user, content, time, _setup.Frames);
+        // ReviewController, SocketService, RelayService: not built yet.
+        s.BattlePassService = new BattlePassService(user, content, requests, time, new ControllerTirelessness(s.BoostersController));
         // PvpRoutingController, badge handlers, GameNotificationsController, NavigationController,
         // customisation handlers, PlayNotificationHandler, hub handlers, ContextTutorialController: not built yet.
         // Gesture recording only with the recording switch on; its trainer is not built yet.
@@ -71,7 +85,17 @@ public sealed partial class GameRoot
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);
         // AuthWindowService (its sign-in windows are not built yet), PvpTextureBuffer: not built yet.
         s.Gyro = ResolveGyro();
-        WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser);
+        WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser)
+        {
+            LootBoxService = s.LootBoxService,
+            HubCustomizationService = s.HubCustomizationService,
+            GameSettingsService = s.GameSettingsService,
+            CustomizationService = s.CustomizationService,
+            ShopService = s.ShopService,
+            PinService = s.PinService,
+            QuestService = s.QuestService,
+            BattlePassService = s.BattlePassService,
+        };
         // The battle windows' getters live beside the resolver until the resolver holds them.
         s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
         {
@@ -115,9 +139,11 @@ public sealed partial class GameRoot
         _rootDisposable.Add(s.SoundsPreviewController!);
         _rootDisposable.Add(s.StaminaService!.Init());
         _rootDisposable.Add(s.BoosterService!.Init());
-        // ShopService: not built yet.
+        _rootDisposable.Add(s.ShopService!.Init());
         _rootDisposable.Add(s.EventService!.Init());
-        // TutorialLeaderboardSource holds no timers of its own here; SpecialOfferService, PinService,
+        // TutorialLeaderboardSource holds no timers of its own here.
+        _rootDisposable.Add(s.SpecialOfferService!.Init());
+        _rootDisposable.Add(s.PinService!.Init());
         // GameNotificationsController, NavigationController, AnalyticsWrapper, ContextTutorialHandlerFactory,
         // ContextTutorialController, ReviewController, PvpRoutingController: not built yet.
 
@@ -142,6 +168,12 @@ public sealed partial class GameRoot
             StaminaService = s.StaminaService,
             BoosterService = s.BoosterService,
             SkillsService = s.SkillsService!,
+            TutorialService = s.TutorialService!,
+            HubCustomizationService = s.HubCustomizationService!,
+            SpecialOfferService = s.SpecialOfferService!,
+            PinService = s.PinService!,
+            QuestService = s.QuestService!,
+            BattlePassService = s.BattlePassService!,
             BattleWindowsResolver = s.BattleWindowsResolver!,
             Gyro = s.Gyro!,
             Analytics = s.Analytics!,

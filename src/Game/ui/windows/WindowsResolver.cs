@@ -1,3 +1,6 @@
+using UserServices;
+using UserServices.LootBox;
+
 namespace UI.Windows;
 
 /// <summary>
@@ -8,6 +11,23 @@ public sealed class WindowsResolver(Action deleteAccount)
 {
     /// <summary>The delete-account action handed to the settings window.</summary>
     public Action DeleteAccount { get; } = deleteAccount;
+
+    // The rule services the meta-game windows' models take; the root sets them once, in its order.
+    public LootBoxService? LootBoxService { get; init; }
+
+    public HubCustomizationService? HubCustomizationService { get; init; }
+
+    public GameSettingsService? GameSettingsService { get; init; }
+
+    public CustomizationService? CustomizationService { get; init; }
+
+    public ShopService? ShopService { get; init; }
+
+    public PinService? PinService { get; init; }
+
+    public QuestService? QuestService { get; init; }
+
+    public BattlePassService? BattlePassService { get; init; }
 
     public GenericMessageWindow.Model GetGenericMessageWindowModel() => new();
 
