@@ -2,8 +2,11 @@ using LocalBackend;
 using Microsoft.Extensions.Time.Testing;
 using Newtonsoft.Json;
 using R3;
+using UserContent;
 using UserModels;
+using UserServices;
 using UserServices.Network;
+using static UserContent.BattlePassSettingsContent;
 
 namespace Tests.Integration;
 
@@ -31,12 +34,39 @@ public class MetaRulesBackendTests
 
         public long ServerNow => ServerTime.GetUtcNow().ToUnixTimeMilliseconds();
 
+        public FakeFrameProvider Frames { get; } = new();
+
+        public NetworkRuleRequests Requests => new(Network);
+
+        public TimeService Clock { get; private set; } = null!;
+
+        public ContentStorage Content => Client.Content!;
+
         public static async Task<Rig> StartAsync()
         {
             var serverTime = new FakeTimeProvider(Start);
             var client = await ClientHarness.StartAsync(new BackendOptions { Time = serverTime });
             await client.BootAsync();
-            return new Rig(client, serverTime);
+            var rig = new Rig(client, serverTime);
+            rig.Clock = new TimeService(rig.Requests, client.Time);
+            await client.AwaitAsync(rig.Clock.SyncTime());
+            return rig;
+        }
+
+        public PinService Pins() => new(User, Content, Requests, Frames);
+
+        public BoosterService Boosters() => new(User, Content, Clock, Requests, new LoggingServiceAnalytics(), Client.Time);
+
+        public BattlePassService BattlePass(BoosterService boosters) =>
+            new(User, Content, Requests, Clock, new ControllerTirelessness(new Battle.BoostersController(User, Content, boosters)));
+
+        public ShopService Shop() => new(User, Content, Requests, Clock, new LoggingServiceAnalytics(), Client.Time);
+
+        /// <summary>Both clocks move on: the server's and the device's that the client's timers run on.</summary>
+        public void Advance(TimeSpan server, TimeSpan device)
+        {
+            ServerTime.Advance(server);
+            Client.Time.Advance(device);
         }
 
         public Task UploadAsync(UserModelPatch patch) => Client.AwaitAsync(User.ApplyPatch(patch));
@@ -120,7 +150,8 @@ public class MetaRulesBackendTests
         await using var rig = await Rig.StartAsync();
         await rig.UploadAsync(new UserModelPatch { moneys = Moneys(100, 20), granuleInventory = Granules("granule_common", 3) });
 
-        var pin = await rig.SendAsync(rig.Network.PinCraft("skill_health", "Common"));
+        var pins = rig.Pins();
+        var pin = await rig.SendAsync(pins.PinCraft("skill_health", "Common"));
 
         Assert.Equal("pin_health_common", pin!.pinId);
         Assert.Equal(pin.instanceId, rig.User.PinInventoryModel.Items.Single().InstanceId);
@@ -128,7 +159,8 @@ public class MetaRulesBackendTests
         Assert.Equal((0, 0, 0), (Money(crafted, "tokens"), Money(crafted, "dust"), crafted.granuleInventory!.items!.Single().amount));
         await rig.AssertAgreeAsync(p => p.pinInventory, p => p.moneys, p => p.granuleInventory);
 
-        await rig.SendAsync(rig.Network.PinEquip(pin.instanceId!, "body_tshirt", 0));
+        await rig.SendAsync(pins.PinEquip(pin.instanceId!, "body_tshirt", 0));
+        Assert.True(pins.IsPinActive(pin.instanceId!));
         var placed = rig.User.PinActiveModel.Items.Single();
         Assert.Equal((pin.instanceId, "body_tshirt", 0), (placed.InstanceId, placed.CustomizationId, placed.SlotIndex));
         await rig.AssertAgreeAsync(p => p.pinActive);
@@ -136,14 +168,72 @@ public class MetaRulesBackendTests
         var refused = await rig.RefusedAsync(rig.Network.PinDissolve(pin.instanceId!));
         Assert.Contains("is equipped", refused.Message);
 
-        await rig.SendAsync(rig.Network.PinUnEquip(pin.instanceId!));
+        await rig.SendAsync(pins.PinUnEquip(pin.instanceId!));
         Assert.Empty(rig.User.PinActiveModel.Items);
-        await rig.SendAsync(rig.Network.PinDissolve(pin.instanceId!));
+        await rig.SendAsync(pins.PinDissolve(pin.instanceId!));
 
         Assert.Empty(rig.User.PinInventoryModel.Items);
         Assert.Equal(10, rig.User.Moneys.GetMoneyAmount("dust"));
         Assert.Equal(0, rig.User.Moneys.GetMoneyAmount("tokens")); // a dissolve yields its dust only
         await rig.AssertAgreeAsync(p => p.pinInventory, p => p.pinActive, p => p.moneys);
+    }
+
+    [Fact]
+    public async Task A_maximum_stamina_pin_on_a_worn_item_raises_the_maximum_the_client_and_the_server_use()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch
+        {
+            moneys = Moneys(400, 80),
+            granuleInventory = Granules("granule_epic", 12),
+            stamina = new UserStaminaPatch { amount = 6, maxAmount = 20, lastRefillTime = rig.ServerNow },
+        });
+        var pins = rig.Pins();
+        var stamina = new StaminaService(rig.User, rig.Content, rig.Clock, new LoggingServiceAnalytics(), pins, new NoWindow(), rig.Frames, rig.Client.Time);
+        using var staminaGroup = stamina.Init();
+        var pin = await rig.SendAsync(pins.PinCraft("skill_energy", "Epic"));
+        Assert.Equal(20, stamina.MaxStaminaAmount);
+
+        await rig.SendAsync(pins.PinEquip(pin.instanceId!, "body_tshirt", 0));
+
+        Assert.Equal(25, stamina.MaxStaminaAmount);
+        // The server prices the energy drink from its own maximum: a quarter of 25, rounded, where 20 gives 5.
+        await rig.SendAsync(rig.Requests.BoosterApply("booster_energy_drink"));
+        Assert.Equal(12, rig.User.Stamina.Amount.CurrentValue);
+        await rig.AssertAgreeAsync(p => p.pinActive, p => p.stamina);
+
+        await rig.SendAsync(pins.PinUnEquip(pin.instanceId!));
+        Assert.Equal(20, stamina.MaxStaminaAmount);
+    }
+
+    [Fact]
+    public async Task A_maximum_stamina_pin_on_an_item_not_worn_does_not_run()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch
+        {
+            pinInventory = new UserPinInventoryPatch { items = [new() { pinId = "pin_energy_epic", instanceId = "epic" }] },
+            customization = new UserCustomizationPatch
+            {
+                available = [new() { id = "body_tshirt", colorId = "color_white" }, new() { id = "body_hoodie", colorId = "color_white" }],
+                equippedItemIds = ["body_tshirt"],
+            },
+            stamina = new UserStaminaPatch { amount = 6, maxAmount = 20, lastRefillTime = rig.ServerNow },
+        });
+        var pins = rig.Pins();
+
+        await rig.SendAsync(pins.PinEquip("epic", "body_hoodie", 0));
+
+        Assert.Empty(pins.GetRunningPinsContent(Effect.StaminaMaxAmount));
+        await rig.SendAsync(rig.Requests.BoosterApply("booster_energy_drink"));
+        Assert.Equal(11, rig.User.Stamina.Amount.CurrentValue); // a quarter of 20
+    }
+
+    private sealed class NoWindow : IStaminaRecoveredWindow
+    {
+        public void Open()
+        {
+        }
     }
 
     [Fact]
@@ -231,10 +321,13 @@ public class MetaRulesBackendTests
             },
         });
 
-        await rig.SendAsync(rig.Network.HubEquipItem("hub_arch_neon"));
-        await rig.SendAsync(rig.Network.HubEquipItem("hub_sofa"));
+        var hub = new HubCustomizationService(rig.Content, rig.User, rig.Requests);
+
+        await rig.SendAsync(hub.EquipItem("hub_arch_neon"));
+        await rig.SendAsync(hub.EquipItem("hub_sofa"));
 
         Assert.Equal(["hub_arch_neon", "hub_sign_studio", "hub_sofa"], rig.User.HubCustomization.EquippedItems);
+        Assert.Equal("hub_arch_neon", hub.GetCurrentCustomizationMap()["hub_target_wall"]);
         await rig.AssertAgreeAsync(p => p.hubCustomization);
     }
 
@@ -265,7 +358,8 @@ public class MetaRulesBackendTests
             tutorial = new UserTutorialPatch { nextTutorialStepIndex = 12, nextQuestIndex = 1, isNewbieEventsStarted = true },
         });
 
-        await rig.SendAsync(rig.Network.CompleteQuest());
+        var quests = new QuestService(rig.User, rig.Content, rig.Requests);
+        await rig.SendAsync(quests.CompleteQuest(1));
 
         Assert.Equal(300, rig.User.Moneys.GetMoneyAmount("tokens")); // 500 less the second quest's 200
         var tutorial = (await rig.ServerAsync()).tutorial!;
@@ -299,15 +393,17 @@ public class MetaRulesBackendTests
         await using var rig = await Rig.StartAsync();
         await rig.UploadAsync(new UserModelPatch { levels = Levels(true, true, true) });
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
+        var tutorial = new TutorialService(rig.User, rig.Content, rig.Requests, rig.Frames);
+        Assert.True(tutorial.IsRewardActive);
 
-        await rig.SendAsync(rig.Network.CompleteTutorialEvent("impact_box_tutorial_v2"));
+        await rig.SendAsync(tutorial.SendCompleteTutorialEvent(rig.Content.TutorialSettings!.onFinishImpactId_v2!));
 
         Assert.Equal(tokens + 500, rig.User.Moneys.GetMoneyAmount("tokens"));
         Assert.Contains(rig.User.Customization.AvailableItems, i => i.Id == "body_hoodie");
         await rig.AssertAgreeAsync(p => p.moneys, p => p.customization, p => p.boosterInventory);
 
         var afterFirst = await rig.WholeAsync();
-        await rig.SendAsync(rig.Network.CompleteTutorialEvent("impact_box_tutorial_v2"));
+        await rig.SendAsync(tutorial.SendCompleteTutorialEvent("impact_box_tutorial_v2"));
         Assert.Equal(afterFirst, await rig.WholeAsync());
 
         // What the server remembers of it stays on the server: an upload keeps it, a read never shows it.
@@ -348,7 +444,12 @@ public class MetaRulesBackendTests
             });
         }
 
-        var difficulty = await rig.SendAsync(rig.Network.BattlePassStartLevel("difficulty_normal"));
+        var boosters = rig.Boosters();
+        using var boostersGroup = boosters.Init();
+        var pass = rig.BattlePass(boosters);
+        Assert.True(pass.CanPlayLevel("difficulty_normal"));
+
+        var difficulty = await rig.SendAsync(pass.PlayLevel("difficulty_normal"));
 
         Assert.Equal("difficulty_normal", difficulty);
         Assert.Equal((stamina, 400), (rig.User.Stamina.Amount.CurrentValue, rig.User.Moneys.GetMoneyAmount("tokens")));
@@ -356,20 +457,21 @@ public class MetaRulesBackendTests
     }
 
     [Theory]
-    [InlineData(0, "victory", 60, 1)]
-    [InlineData(2, "victory", 90, 3)] // the streak reaches the threshold: × 1.5
-    [InlineData(5, "defeat", 40, 4)] // still two beyond it after the defeat: × 2
-    [InlineData(3, "draw", 45, 3)] // a draw keeps the streak and its multiplier
-    [InlineData(10, "victory", 150, 11)] // past the list: its last multiplier, × 2.5
-    [InlineData(0, "defeat", 20, 0)] // the streak never goes below 0
-    public async Task A_scored_match_grants_its_points_times_the_on_fire_multiplier(int streak, string status, int granted, int newStreak)
+    [InlineData(0, BattleResult.Victory, 60, 1)] // the first tier's free table at normal: 60
+    [InlineData(2, BattleResult.Victory, 90, 3)] // the streak reaches the threshold: × 1.5
+    [InlineData(5, BattleResult.Defeat, 40, 4)] // still one beyond it after the defeat: 20 × 2
+    [InlineData(3, BattleResult.Draw, 45, 3)] // a draw keeps the streak and its multiplier: 30 × 1.5
+    [InlineData(10, BattleResult.Victory, 150, 11)] // past the list: its last multiplier, × 2.5
+    [InlineData(0, BattleResult.Defeat, 20, 0)] // the streak never goes below 0
+    public async Task A_scored_match_grants_its_points_times_the_on_fire_multiplier(int streak, BattleResult result, int granted, int newStreak)
     {
         await using var rig = await Rig.StartAsync();
         await rig.UploadAsync(new UserModelPatch { battlePass = new UserBattlePassPatch { pointsAmount = 0, straightVictoriesCount = streak } });
-        var worth = status switch { "victory" => 60, "defeat" => 20, _ => 30 }; // the first tier's free table at normal
+        var boosters = rig.Boosters();
+        var service = rig.BattlePass(boosters);
 
-        await rig.SendAsync(rig.Network.BattlePassStartLevel("difficulty_normal"));
-        await rig.SendAsync(rig.Network.BattlePassAddPoints(worth, status));
+        await rig.SendAsync(service.PlayLevel("difficulty_normal"));
+        await rig.SendAsync(service.AddPoints(service.GetDifficultyReward("difficulty_normal", result), result));
 
         var pass = rig.User.BattlePass;
         Assert.Equal((granted, newStreak), (pass.PointsAmount.CurrentValue, pass.StraightVictoriesCount.CurrentValue));
@@ -397,11 +499,13 @@ public class MetaRulesBackendTests
         await using var rig = await Rig.StartAsync();
         await rig.UploadAsync(new UserModelPatch { battlePass = new UserBattlePassPatch { pointsAmount = 300, isPremiumTierAvailable = true } });
 
-        await rig.SendAsync(rig.Network.BattlePassGetReward(isFreeTier: true));
+        var service = rig.BattlePass(rig.Boosters());
+
+        await rig.SendAsync(service.GetReward(0, isFreeTier: true));
         Assert.Equal(600, rig.User.Moneys.GetMoneyAmount("tokens")); // tier 0 free: 100 once
-        await rig.SendAsync(rig.Network.BattlePassGetReward(isFreeTier: false));
+        await rig.SendAsync(service.GetReward(0, isFreeTier: false));
         Assert.Equal(1100, rig.User.Moneys.GetMoneyAmount("tokens")); // tier 0 premium: 250 twice
-        await rig.SendAsync(rig.Network.BattlePassGetReward(isFreeTier: true));
+        await rig.SendAsync(service.GetReward(1, isFreeTier: true));
         Assert.Equal(3, rig.User.BoosterInventoryModel.Items.Single(i => i.Id == "booster_energy_drink").Amount); // tier 1 free
 
         var pass = rig.User.BattlePass;
@@ -462,8 +566,11 @@ public class MetaRulesBackendTests
     {
         await using var rig = await Rig.StartAsync();
 
-        await rig.SendAsync(rig.Network.ValidatePurchase(itemId, "beep", "beep", true));
+        var shop = rig.Shop();
 
+        var result = await rig.SendAsync(shop.BuyShopItem(itemId, "shop"));
+
+        Assert.Equal((true, "beep"), result);
         Assert.Equal(tokens, rig.User.Moneys.GetMoneyAmount("tokens"));
         Assert.Equal(1, rig.User.BoosterInventoryModel.Items.Single(i => i.Id == "booster_money_box").Amount);
         await rig.AssertAgreeAsync(p => p.moneys, p => p.boosterInventory);
@@ -475,8 +582,9 @@ public class MetaRulesBackendTests
         await using var rig = await Rig.StartAsync();
         var renewal = rig.User.ShopModel.OffersNextUpdateTime;
 
-        await rig.SendAsync(rig.Network.ValidatePurchase("shop_offer_reroll", "beep", "beep", true));
+        var result = await rig.SendAsync(rig.Shop().BuyShopItem("shop_offer_reroll", "shop"));
 
+        Assert.True(result.Success);
         Assert.Equal(450, rig.User.Moneys.GetMoneyAmount("tokens"));
         Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id)); // the content's only offer draws again
         Assert.Equal(renewal, rig.User.ShopModel.OffersNextUpdateTime);
@@ -489,7 +597,8 @@ public class MetaRulesBackendTests
         await using var rig = await Rig.StartAsync();
         await rig.UploadAsync(new UserModelPatch { moneys = Moneys(2500) });
 
-        await rig.SendAsync(rig.Network.ValidatePurchase("shop_battle_pass_premium", "beep", "beep", true));
+        var shop = rig.Shop();
+        await rig.SendAsync(shop.BuyShopItem(rig.Content.BattlePassSettings!.unlockPremiumShopItemId!, "battle_pass_premium_unlock"));
         Assert.True(rig.User.BattlePass.IsPremiumTierAvailable.CurrentValue);
         var again = await rig.RefusedAsync(rig.Network.ValidatePurchase("shop_battle_pass_premium", "beep", "beep", true));
 
@@ -534,6 +643,28 @@ public class MetaRulesBackendTests
 
         Assert.Equal(due - 1000 + DayMs, rig.User.ShopModel.OffersNextUpdateTime);
         Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id));
+        await rig.AssertAgreeAsync(p => p.shop);
+    }
+
+    [Fact]
+    public async Task The_shop_service_renews_the_offers_when_its_timer_comes_and_re_arms_for_the_next_draw()
+    {
+        await using var rig = await Rig.StartAsync();
+        var shop = rig.Shop();
+        using var shopGroup = shop.Init();
+        var due = rig.User.ShopModel.OffersNextUpdateTime;
+        Assert.Equal(DayMs, shop.GetOfferTimeLeft());
+
+        // The device's clock runs half a second ahead of the server's: still inside the second the server allows.
+        rig.Advance(TimeSpan.FromMilliseconds(DayMs - 500), TimeSpan.FromMilliseconds(DayMs - 1));
+        await rig.Client.IdleAsync();
+        Assert.Equal(due, rig.User.ShopModel.OffersNextUpdateTime);
+        rig.Advance(TimeSpan.Zero, TimeSpan.FromMilliseconds(1));
+        await rig.Client.Queue.PumpUntilAsync(() => rig.User.ShopModel.OffersNextUpdateTime != due);
+
+        Assert.Equal(due - 500 + DayMs, rig.User.ShopModel.OffersNextUpdateTime);
+        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id));
+        Assert.Empty(rig.Client.Errors);
         await rig.AssertAgreeAsync(p => p.shop);
     }
 
