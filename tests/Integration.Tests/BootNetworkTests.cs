@@ -121,7 +121,7 @@ public class BootNetworkTests
         await using var client = await ClientHarness.StartAsync();
         await client.BootAsync();
 
-        var unruled = await client.AwaitFailureAsync(client.Network!.CompleteQuest());
+        var unruled = await client.AwaitFailureAsync(client.Network!.SendMatchCancel());
         Assert.Contains("not implemented", unruled.Message);
 
         var anonymous = new NetworkService(new NetworkClient(client.Configuration!.meta!, client.Builder));
