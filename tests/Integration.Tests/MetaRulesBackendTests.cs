@@ -521,19 +521,25 @@ public class MetaRulesBackendTests
         ["points for an unknown result"] = n => n.BattlePassAddPoints(60, "forfeit"),
         ["premium tier without the premium track"] = n => n.BattlePassGetReward(false),
         ["free tier not reached"] = n => n.BattlePassGetReward(true),
+        ["free tier past the last"] = n => n.BattlePassGetReward(true),
     };
 
     [Theory]
-    [InlineData("start an unknown difficulty", "Unknown difficulty")]
-    [InlineData("start without the tokens", "Not enough tokens")]
-    [InlineData("points without a match", "No started match")]
-    [InlineData("points for an unknown result", "Unknown battle_status")]
-    [InlineData("premium tier without the premium track", "premium track")]
-    [InlineData("free tier not reached", "needs 100 points")]
-    public async Task A_forged_battle_pass_request_is_refused_and_changes_neither_copy(string forged, string reason)
+    [InlineData("start an unknown difficulty", 99, 0, "Unknown difficulty")]
+    [InlineData("start without the tokens", 99, 0, "Not enough tokens")]
+    [InlineData("points without a match", 99, 0, "No started match")]
+    [InlineData("points for an unknown result", 99, 0, "Unknown battle_status")]
+    [InlineData("premium tier without the premium track", 99999, 0, "premium track")]
+    [InlineData("free tier not reached", 99, 0, "needs 100 points")]
+    [InlineData("free tier past the last", 99999, 10, "Every free tier is already claimed")]
+    public async Task A_forged_battle_pass_request_is_refused_and_changes_neither_copy(string forged, int points, int nextFree, string reason)
     {
         await using var rig = await Rig.StartAsync();
-        await rig.UploadAsync(new UserModelPatch { moneys = Moneys(100), battlePass = new UserBattlePassPatch { pointsAmount = 99 } });
+        await rig.UploadAsync(new UserModelPatch
+        {
+            moneys = Moneys(100),
+            battlePass = new UserBattlePassPatch { pointsAmount = points, nextFreeTierRewardIndex = nextFree },
+        });
         var before = await rig.WholeAsync();
 
         var refused = await rig.RefusedAsync(ForgedPassRequests[forged](rig.Network));
