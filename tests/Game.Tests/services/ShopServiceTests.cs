@@ -72,6 +72,22 @@ public class ShopServiceTests
     }
 
     [Fact]
+    public void A_purchase_watched_twice_is_reported_and_posted_once()
+    {
+        var fixture = Fixture();
+        var posts = 0;
+        using var posted = fixture.User.ShopModel.ObservePurchase().Subscribe(_ => posts++);
+        var buy = Service(fixture).BuyShopItem("box", "board");
+
+        using var first = new Recorder<(bool, string)>(buy);
+        using var second = new Recorder<(bool, string)>(buy);
+
+        Assert.Equal([(true, "beep")], second.Values);
+        Assert.Equal(1, posts);
+        Assert.Single(fixture.Analytics.Events);
+    }
+
+    [Fact]
     public void A_failed_purchase_reports_and_posts_nothing()
     {
         var fixture = Fixture();
