@@ -4,6 +4,7 @@ using Platform.Logging;
 using R3;
 using UserContent;
 using UserModels;
+using UserServices.Network;
 
 namespace UserServices;
 
@@ -89,13 +90,23 @@ public sealed class ShopService : DisposableClass
             return Observable.Return((false, string.Empty));
         }
 
-        return _networkService.ValidatePurchase(shopItemId, SoftPurchaseToken, SoftPurchaseToken, true)
-            .Select(_ =>
+        // Settled once, whoever subscribes: one purchase is reported and posted once.
+        var result = new PendingResult<(bool Success, string PurchaseId)>();
+        _networkService.ValidatePurchase(shopItemId, SoftPurchaseToken, SoftPurchaseToken, true).Subscribe(
+            _ =>
             {
                 _analyticsWrapper.SendSoftPurchaseEvent(item.soft_moneyAmount.ToString(CultureInfo.InvariantCulture), item.categoryId, shopItemId, from);
                 _user.ShopModel.PublishPurchaseFinished(SoftPurchaseToken);
-                return (true, SoftPurchaseToken);
+                result.Succeed((true, SoftPurchaseToken));
+            },
+            completion =>
+            {
+                if (completion.IsFailure)
+                    result.Fail(completion.Exception);
+                else if (!result.IsSettled)
+                    result.Fail(new InvalidOperationException($"The purchase of {shopItemId} ended without a reply."));
             });
+        return result;
     }
 
     /// <summary>The rich-text price label: the currency's sprite, then the amount.</summary>

@@ -165,6 +165,9 @@ internal sealed class FakeRequests : ITimeRequests, IBoosterRequests, IEventRequ
 
     public UserModel? DiffTarget { get; set; }
 
+    /// <summary>The failure a rule request's reply carries instead of a diff; none when null.</summary>
+    public Func<string, Exception?>? Failure { get; set; }
+
     public Func<NetworkProtocol.PinCraftResponse.Pin?>? OnPinCraft { get; set; }
 
     public Func<Observable<Unit>>? OnShopOfferUpdate { get; set; }
@@ -204,6 +207,8 @@ internal sealed class FakeRequests : ITimeRequests, IBoosterRequests, IEventRequ
         var line = Sent[^1];
         return Observable.Defer(() =>
         {
+            if (Failure?.Invoke(line) is { } error)
+                return Observable.Throw<T>(error);
             if (Diff?.Invoke(line) is { } patch)
                 DiffTarget!.FillWithData(patch);
             return Observable.Return(value);
