@@ -49,12 +49,34 @@ internal static class LevelRun
         }
     }
 
-    /// <summary>Loads the level's scene in the window and plays it with the chosen motion (the keyboard by default).</summary>
-    public static LevelSession Launch(DesktopHost host, CommandLine options, string dataFolder)
+    /// <summary>The content when it holds a playable level of that id; otherwise the reason, for one line of output.</summary>
+    public static ContentStorage? ReadLevelContent(string levelId, out string? problem)
     {
-        var loop = host.Loop;
-        var content = ReadContent();
-        var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(ContentRoot), loop.Time, Path.Combine(dataFolder, "audio-cache"));
+        ContentStorage content;
+        try
+        {
+            content = ReadContent();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidDataException)
+        {
+            problem = $"Unable to read the content: {e.Message}";
+            return null;
+        }
+        var level = content.GetLevelContentById(levelId);
+        problem = level == null ? $"There is no level '{levelId}' in the content."
+            : string.IsNullOrEmpty(level.sceneName) ? $"The level '{levelId}' names no scene."
+            : null;
+        return problem == null ? content : null;
+    }
+
+    /// <summary>Loads the level's scene in the window and plays it with the chosen motion (the keyboard by default).</summary>
+    public static LevelSession Launch(DesktopHost host, CommandLine options, ContentStorage content, string dataFolder) =>
+        Launch(host.Loop, options, content, AudioSystem.CreateForDevice(SoundCatalog.Load(ContentRoot), host.Loop.Time, Path.Combine(dataFolder, "audio-cache")));
+
+    /// <summary>Plays the level on the loop; once it ends, its outcome is drawn over the battle until the program quits.</summary>
+    /// <remarks>The session owns <paramref name="audio"/>.</remarks>
+    public static LevelSession Launch(GameLoop loop, CommandLine options, ContentStorage content, AudioSystem audio)
+    {
         HeadlessBattle.LoadAllBanks(audio);
 
         var automatic = options.Motion is MotionKind.Auto or MotionKind.AutoLate or MotionKind.Idle;
@@ -69,10 +91,13 @@ internal static class LevelRun
             MotionSource = automatic ? null : MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
         };
         var launcher = BattleLauncher.Launch(runnerOptions);
-        var session = new LevelSession(launcher, audio);
+        var outcome = new LevelOutcomeOverlay();
+        loop.AddOverlay(outcome, LevelOutcomeOverlay.DrawOrder);
+        var session = new LevelSession(launcher, audio, () => loop.RemoveOverlay(outcome));
         launcher.ObserveFinish().Subscribe(result =>
         {
             Log.Info($"[Desktop] Level {options.Level} finished: {HeadlessBattle.ToJsonLine(result)}");
+            outcome.Show(result);
             session.Finished = true;
         });
         return session;
@@ -94,7 +119,7 @@ internal static class LevelRun
 }
 
 /// <summary>A level played in the window: the battle and the audio it plays through.</summary>
-internal sealed class LevelSession(BattleLauncher launcher, AudioSystem audio) : IDisposable
+internal sealed class LevelSession(BattleLauncher launcher, AudioSystem audio, Action leave) : IDisposable
 {
     public bool Finished { get; set; }
 
@@ -102,6 +127,7 @@ internal sealed class LevelSession(BattleLauncher launcher, AudioSystem audio) :
 
     public void Dispose()
     {
+        leave();
         Launcher.Dispose();
         audio.Dispose();
     }

@@ -1,8 +1,10 @@
 using Desktop.Motion;
 using Core;
+using UserContent;
 using Platform.Input;
 using Platform.Logging;
 using Platform.Loop;
+using Platform.Rendering;
 using Platform.Storage;
 
 namespace Desktop;
@@ -36,8 +38,18 @@ public static class Program
             return 2;
         }
 
+        // An unknown level and a missing display are told in one line, before anything else is started or logged.
+        ContentStorage? levelContent = null;
+        if (options.Level != null && !options.Headless)
+        {
+            levelContent = LevelRun.ReadLevelContent(options.Level, out var problem);
+            if (levelContent == null)
+                return Fail(problem!);
+        }
         if (options.Headless)
             return LevelRun.RunHeadless(options);
+        if (RaylibWindow.MissingDisplay() is { } noDisplay)
+            return Fail($"Unable to open the window: {noDisplay}.");
 
         var dataFolder = DataFolder.Resolve(options.DataDir);
         using var logFile = LogSetup.Configure(dataFolder);
@@ -49,13 +61,19 @@ public static class Program
         };
         Log.Info($"[Desktop] Data folder: {dataFolder}");
 
-        if (options.Level != null)
-            return RunLevel(options, dataFolder, () => errors);
+        if (levelContent != null)
+            return RunLevel(options, levelContent, dataFolder, () => errors);
 
         using var preferences = new Preferences(dataFolder);
         // Before the window: everything after this await stays on one thread, the one that owns the window.
         var backend = await GameHost.StartBackendAsync(options, dataFolder);
-        using var host = new DesktopHost("Motion Battle");
+        if (OpenWindow() is not { } host)
+        {
+            if (backend != null)
+                await backend.DisposeAsync();
+            return 1;
+        }
+        using var _ = host;
         host.Loop.SetAsDefaults();
         // The loading overlay covers the window until the lobby scene replaces everything.
         await using var game = GameHost.Create(host, options, preferences, backend, dataFolder, device);
@@ -88,13 +106,16 @@ public static class Program
     }
 
     // A level straight from the command line; the smoke shot is taken mid-battle.
-    private static int RunLevel(CommandLine options, string dataFolder, Func<int> errors)
+    private static int RunLevel(CommandLine options, ContentStorage content, string dataFolder, Func<int> errors)
     {
-        using var host = new DesktopHost("Motion Battle");
+        if (OpenWindow() is not { } host)
+            return 1;
+        using var _ = host;
         host.Loop.SetAsDefaults();
-        using var session = LevelRun.Launch(host, options, dataFolder);
+        using var session = LevelRun.Launch(host, options, content, dataFolder);
         host.Run(() =>
         {
+            // Escape quits at any time, and the only way on once the outcome is shown.
             if (host.Loop.Input.WasPressed(Key.Escape))
                 host.Quit();
             if (options.SmokePath == null || host.Loop.Clock.RealTime < SmokeBattleSeconds)
@@ -104,5 +125,25 @@ public static class Program
             host.Quit();
         });
         return errors() == 0 ? 0 : 1;
+    }
+
+    // The display can still refuse the window after the check: told in one line, not a crash.
+    private static DesktopHost? OpenWindow()
+    {
+        try
+        {
+            return new DesktopHost("Motion Battle");
+        }
+        catch (WindowUnavailableException e)
+        {
+            Fail($"Unable to open the window: {e.Message}.");
+            return null;
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"[Desktop] {message}");
+        return 1;
     }
 }

@@ -30,11 +30,12 @@ public sealed class BootHarness : IAsyncDisposable
         Backend = backend;
         Host = new HeadlessHost();
         Audio = AudioSystem.CreateSilent(SoundCatalog.Load(ContentRoot), Host.Loop.Time);
+        Replies = new ReplyFilterTransport(Http);
         Game = GameStart.Run(Host.Loop, new GameStartOptions
         {
             RouterAddress = routerAddress,
             Preferences = Preferences,
-            Http = Http,
+            Http = Replies,
             Audio = Audio,
             Sensors = new MotionSensors(new IdleMotionSource(SensorNoise.Typical), device.HasAccelerometer, device.HasGyroscope),
             Painter = new HeadlessUiPainter(),
@@ -70,6 +71,9 @@ public sealed class BootHarness : IAsyncDisposable
     public InMemoryPreferences Preferences { get; } = new();
 
     public HttpTransport Http { get; } = new();
+
+    /// <summary>The game's view of <see cref="Http"/>: set its filter (before the frames run) to damage replies.</summary>
+    public ReplyFilterTransport Replies { get; }
 
     public AudioSystem Audio { get; }
 

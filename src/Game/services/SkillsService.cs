@@ -69,11 +69,14 @@ public sealed class SkillsService
         return order.Select(id => new MoneyPrice(id, sums[id])).ToList();
     }
 
+    /// <summary>An upgrade goes up to a level that has a step, and is affordable; the same or a lower level is no upgrade.</summary>
     public bool CanUpgradeSkill(string skillId, int toLevel)
     {
-        if (toLevel > Upgrades(skillId, _content).Count)
+        var current = _user.Skills.GetSkillLevel(skillId);
+        // A lower level would be free (no steps to pay) and leave a level the modificator cannot read.
+        if (toLevel <= current || toLevel > Upgrades(skillId, _content).Count)
             return false;
-        return _moneyService.CanSpend(GetSkillPrices(skillId, _user.Skills.GetSkillLevel(skillId), toLevel));
+        return _moneyService.CanSpend(GetSkillPrices(skillId, current, toLevel));
     }
 
     /// <summary>Every range allowed alone, and all of them affordable together.</summary>

@@ -27,6 +27,7 @@ public sealed class GameLoop
         _input = input;
         Renderer = renderer;
         Time = new LoopTimeProvider(startTime);
+        RealTime = new LoopTimeProvider(startTime);
         Scenes = new SceneManager(scenes) { Clock = Clock };
     }
 
@@ -34,7 +35,12 @@ public sealed class GameLoop
 
     public LoopFrameProvider Frames { get; } = new();
 
+    /// <summary>The play clock: the sum of the capped frame steps. Frame timers and animations run on it.</summary>
     public LoopTimeProvider Time { get; }
+
+    /// <summary>The world's clock: the host's elapsed time, uncapped, so a stall is not lost.</summary>
+    /// <remarks>For what must keep pace with the server (its time, expiries measured in it); never for frame timers.</remarks>
+    public LoopTimeProvider RealTime { get; }
 
     public LoopClock Clock { get; } = new();
 
@@ -113,6 +119,7 @@ public sealed class GameLoop
         Queue.Pump();
         // From the running total, so rounding of single frames never drifts the clock.
         Time.AdvanceTo(TimeSpan.FromTicks((long)Math.Round(Clock.Time * TimeSpan.TicksPerSecond)));
+        RealTime.AdvanceTo(TimeSpan.FromTicks((long)Math.Round(Clock.RealTime * TimeSpan.TicksPerSecond)));
         Frames.Tick();
         Scenes.Update(dt);
         Tweens.Update(dt);

@@ -5,14 +5,32 @@ namespace Platform.Rendering;
 /// <summary>The desktop window: owns Raylib's window and its lifetime.</summary>
 public sealed class RaylibWindow : IDisposable
 {
+    /// <exception cref="WindowUnavailableException">There is no display, or the window could not be opened on it.</exception>
     public RaylibWindow(int width, int height, string title, int targetFps = 60)
     {
+        // Raylib goes on after a failed start and crashes at the first drawing call: refuse before and check after.
+        if (MissingDisplay() is { } reason)
+            throw new WindowUnavailableException(reason);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("the display refused to open it");
         // Escape belongs to the game: the start scene decides when it quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
+    }
+
+    /// <summary>Why no window can open here, found before trying; null when the display answers (or the system needs none).</summary>
+    /// <remarks>Raylib's window system on Linux is X11: it needs DISPLAY, and crashes inside its start when that display does not answer.</remarks>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "there is no display (DISPLAY is not set)";
+        return X11Probe.CanOpen() ? null : $"the display {display} does not answer";
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();

@@ -60,19 +60,37 @@ public class GameLoopTests
     }
 
     [Theory]
-    [InlineData(0.05f, 0.05f)]
-    [InlineData(GameLoop.MaxFrameTime, GameLoop.MaxFrameTime)]
-    [InlineData(0.5f, GameLoop.MaxFrameTime)]
-    [InlineData(-1f, 0f)]
-    public void A_stalled_frame_is_capped_and_the_clocks_follow(float delta, float expected)
+    [InlineData(0.05f, 0.05f, 0.05f)]
+    [InlineData(GameLoop.MaxFrameTime, GameLoop.MaxFrameTime, GameLoop.MaxFrameTime)]
+    [InlineData(0.5f, GameLoop.MaxFrameTime, 0.5f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(float.NaN, 0f, 0f)]
+    public void A_stalled_frame_is_capped_on_the_play_clock_and_kept_whole_on_the_real_clock(float delta, float played, float real)
     {
         var host = new HeadlessHost();
 
         host.Loop.RunFrame(delta);
+        host.Loop.RunFrame(delta);
 
-        Assert.Equal(expected, host.Loop.Clock.DeltaTime);
-        Assert.Equal(TimeSpan.FromSeconds(expected), host.Loop.Time.Elapsed);
-        Assert.Equal(HeadlessHost.DefaultStart + TimeSpan.FromSeconds(expected), host.Loop.Time.GetUtcNow());
+        Assert.Equal(played, host.Loop.Clock.DeltaTime);
+        Assert.Equal(TimeSpan.FromSeconds(2 * played), host.Loop.Time.Elapsed);
+        Assert.Equal(HeadlessHost.DefaultStart + TimeSpan.FromSeconds(2 * played), host.Loop.Time.GetUtcNow());
+        Assert.Equal(HeadlessHost.DefaultStart + TimeSpan.FromSeconds(2 * real), host.Loop.RealTime.GetUtcNow());
+    }
+
+    [Fact]
+    public void A_real_time_timer_fires_in_the_stalled_frame_that_reaches_it_while_a_play_timer_waits()
+    {
+        var host = new HeadlessHost();
+        var real = false;
+        var played = false;
+        using var a = Observable.Timer(TimeSpan.FromSeconds(1), host.Loop.RealTime).Subscribe(_ => real = true);
+        using var b = Observable.Timer(TimeSpan.FromSeconds(1), host.Loop.Time).Subscribe(_ => played = true);
+
+        host.RunFrames(2, 0.5f);
+
+        Assert.True(real);
+        Assert.False(played);
     }
 
     [Theory]

@@ -26,7 +26,10 @@ public class SkillsServiceTests
     [InlineData(4, 1000, false)] // one above the number of steps
     [InlineData(3, 14, false)]
     [InlineData(3, 15, true)]
-    public void An_upgrade_needs_a_step_to_exist_and_its_price(int toLevel, int tokens, bool allowed)
+    [InlineData(1, 1000, false)] // the current level
+    [InlineData(0, 1000, false)] // a downgrade would be free
+    [InlineData(-1, 1000, false)]
+    public void An_upgrade_needs_a_higher_level_with_a_step_and_its_price(int toLevel, int tokens, bool allowed)
     {
         var fixture = new ServiceFixture();
         fixture.Apply(new UserModelPatch { moneys = new UserMoneyPatch { moneys = [new() { id = "tokens", amount = tokens }] } });
@@ -62,17 +65,23 @@ public class SkillsServiceTests
         Assert.Equal(10, fixture.User.Stamina.Amount.CurrentValue);
     }
 
-    [Fact]
-    public void A_refused_upgrade_logs_and_changes_nothing()
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 0)] // a downgrade: refused before the profile could hold a level without a step
+    [InlineData(2, 2)]
+    public void A_refused_upgrade_logs_and_changes_nothing(int level, int toLevel)
     {
         var fixture = new ServiceFixture();
+        fixture.Apply(new UserModelPatch { skills = ServiceFixture.Skills(("skill_earn", level), ("skill_energy", 1)) });
         using var log = new LogRecorder();
+        var skills = fixture.Skills();
 
-        fixture.Skills().UpgradeSkill("skill_earn", 4);
+        skills.UpgradeSkill("skill_earn", toLevel);
 
-        Assert.Contains("[SkillsService] Unable to upgrade skill with id skill_earn to level 4.", log.Lines);
-        Assert.Equal(1, fixture.User.Skills.GetSkillLevel("skill_earn"));
+        Assert.Contains($"[SkillsService] Unable to upgrade skill with id skill_earn to level {toLevel}.", log.Lines);
+        Assert.Equal(level, fixture.User.Skills.GetSkillLevel("skill_earn"));
         Assert.Equal(100, fixture.User.Moneys.GetMoneyAmount("tokens"));
+        Assert.Equal(fixture.Content.Skills![0].upgrades![level - 1].modificator, skills.GetSkillModificator("skill_earn"));
     }
 
     [Theory]

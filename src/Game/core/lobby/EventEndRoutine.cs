@@ -10,14 +10,15 @@ namespace Core.StateManagement;
 /// Shows an ended event's results on the first lobby entry: the event-end window, the reward window when there are
 /// rewards, the box window for a box reward, then drops the result.
 /// </summary>
-/// <remarks>The result is dropped whatever kind the first reward is, so it is never shown twice.</remarks>
+/// <remarks>The result is dropped once the routine ends, whatever its windows did, so it is never shown twice; leaving the
+/// lobby before the end (the routine disposed) keeps it for the next entry.</remarks>
 public static class EventEndRoutine
 {
     public const string RewardButtonKey = "UI_button_reward";
     public const string OkButtonKey = "UI_button_ok";
 
     /// <param name="eventResult">The event service's ended-event result.</param>
-    /// <param name="dropEventResult">Drops it (the value becomes null).</param>
+    /// <param name="dropEventResult">Drops it (the value becomes null); called when the routine completes, failed or not.</param>
     public static Observable<Unit> Run(ReadOnlyReactiveProperty<EventResultData?> eventResult, Action dropEventResult, ContentStorage content, IEventEndWindows windows, FrameProvider frames) =>
         eventResult.Where(result => result != null).Take(1).Select(result => result!)
             .Then("event end", result => windows.ShowEventEnd(result, result.HasAnyRewards ? RewardButtonKey : OkButtonKey).Select(_ => result))
@@ -27,8 +28,10 @@ public static class EventEndRoutine
                 : Observable.Return(result))
             .Then("event reward frame", result => NextFrame(frames).Select(_ => result))
             .Then("impact box", result => ShowBox(result, content, windows).Select(_ => result))
-            .Do("drop result", _ => dropEventResult())
-            .Select(_ => Unit.Default);
+            .Select(_ => Unit.Default)
+            // However the routine ends (a window failed or closed without a value included), the result has had its
+            // showing: kept, it would come back on every lobby entry.
+            .Do(onCompleted: _ => dropEventResult());
 
     private static Observable<Unit> ShowBox(EventResultData result, ContentStorage content, IEventEndWindows windows)
     {

@@ -38,7 +38,7 @@ public sealed partial class GameRoot
 
         s.SoundsService = new SoundsService(_setup.Audio, PresetsService.LoadPreset<SoundPresets>);
         SoundsController = s.SoundsController = new SoundsController(user, s.SoundsService, _setup.Audio, _setup.Haptics, _setup.ContentRoot);
-        s.EventService = new EventService(user, content, requests, time, _setup.Time);
+        s.EventService = new EventService(user, content, requests, time, _setup.RealTime);
         s.TutorialLeaderboardSource = new TutorialLeaderboardSource(user, content, Random.Shared, _setup.Frames);
         // AnalyticsService, AnalyticsStorage: the analytics subsystem is not built yet.
         // AnalyticsWrapper: until it exists the services' analytics calls only write a log line.
@@ -59,8 +59,8 @@ public sealed partial class GameRoot
             () => _gameMachine?.CurrentState is not LobbyState { IsLobbyReady: true },
             _setup.Frames);
         _rootDisposable.Add(staminaRecovered);
-        s.StaminaService = new StaminaService(user, content, time, s.Analytics, s.PinService, staminaRecovered, _setup.Frames, _setup.Time);
-        s.BoosterService = new BoosterService(user, content, time, requests, s.Analytics, _setup.Time);
+        s.StaminaService = new StaminaService(user, content, time, s.Analytics, s.PinService, staminaRecovered, _setup.Frames, _setup.RealTime);
+        s.BoosterService = new BoosterService(user, content, time, requests, s.Analytics, _setup.RealTime);
         s.QuestService = new QuestService(user, content, requests);
         s.BoostersController = new BoostersController(user, content, s.BoosterService);
         s.LevelsService = new LevelsService(user, content, LocalizationService!, s.SkillsService, new ControllerTirelessness(s.BoostersController), _setup.Frames);
@@ -72,7 +72,7 @@ public sealed partial class GameRoot
         s.StaminaShopService = new StaminaShopService(content, user, s.StaminaService, _setup.Frames);
         s.HubCustomizationService = new HubCustomizationService(content, user, requests);
         // Shop analytics write log lines until the analytics wrapper exists.
-        s.ShopService = new ShopService(user, content, requests, time, s.Analytics, _setup.Time);
+        s.ShopService = new ShopService(user, content, requests, time, s.Analytics, _setup.RealTime);
         s.SpecialOfferService = new SpecialOfferService(content, time);
         // ShopItemsInfoFactory: not built yet.
         s.ReviewService = new ReviewService(user, content, time, _setup.Frames);

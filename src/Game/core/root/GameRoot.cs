@@ -197,7 +197,8 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
         Log.Info("[GameRoot] BundleUrl: " + configuration.cdn);
         _backendClient = new AwaitingNetworkClient(new NetworkClient(configuration.meta ?? "", builder));
         _networkService = new NetworkService(_backendClient);
-        _timeService = new TimeService(new NetworkRuleRequests(_networkService), _setup.Time);
+        // Real time, not the play clock: slow frames must not hold the server's time back.
+        _timeService = new TimeService(new NetworkRuleRequests(_networkService), _setup.RealTime);
         // The reward view factory is initialised here once it exists.
         _rootDisposable.Add(_backendClient.IsOperating.Subscribe(WindowsService.ToggleOperating));
         _rootDisposable.Add(_backendClient.ObserveError().Subscribe(text => WindowsService.ToggleError(text, ReloadGame)));

@@ -43,7 +43,11 @@ public sealed class GameRootSetup
 
     public required FrameProvider Frames { get; init; }
 
+    /// <summary>The play clock (capped per frame): frame timers, animations, waits between windows.</summary>
     public required TimeProvider Time { get; init; }
+
+    /// <summary>Real elapsed time: the server clock and the expiries measured in it (stamina, boosters, events).</summary>
+    public required TimeProvider RealTime { get; init; }
 
     public required SceneManager Scenes { get; init; }
 

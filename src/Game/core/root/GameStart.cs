@@ -120,6 +120,7 @@ public sealed class GameStart
             Preferences = options.Preferences,
             Frames = loop.Frames,
             Time = loop.Time,
+            RealTime = loop.RealTime,
             Scenes = loop.Scenes,
             Sensors = options.Sensors,
             Loop = loop,

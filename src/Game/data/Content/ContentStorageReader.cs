@@ -27,9 +27,14 @@ public static class ContentStorageReader
 
     /// <summary>Adds one collection reply ({"data": ...}) to the content document.</summary>
     /// <remarks>The starting profile keeps only its item's raw member; every other collection has its relations flattened to ids.</remarks>
+    /// <exception cref="JsonException">The reply is not JSON.</exception>
+    /// <exception cref="InvalidDataException">The reply is not an object, or its data is not what the store's field holds.</exception>
     public static void AddCollection(JObject document, string collectionId, string replyText)
     {
-        var data = ParseReply(replyText)["data"];
+        if (ParseReply(replyText) is not JObject reply)
+            throw new InvalidDataException("the reply is not an object");
+        var data = reply["data"];
+        CheckShape(collectionId, data);
         if (string.Equals(collectionId, DefaultUserCollection, StringComparison.Ordinal))
         {
             document[collectionId] = data?["raw"] is { } raw ? raw : JValue.CreateNull();
@@ -40,6 +45,37 @@ public static class ContentStorageReader
             FixIdToken(data);
         document[collectionId] = data ?? JValue.CreateNull();
     }
+
+    /// <summary>
+    /// A list collection's data must be an array and a singleton's an object (null or absent reads as no data): the
+    /// tolerant reader would otherwise leave the whole collection empty and the game would fail far from the cause.
+    /// </summary>
+    private static void CheckShape(string collectionId, JToken? data)
+    {
+        if (data == null || data.Type == JTokenType.Null || !FieldIsList.TryGetValue(collectionId, out var isList))
+            return;
+        if (isList && data.Type != JTokenType.Array)
+            throw new InvalidDataException($"its data is {Describe(data.Type)} where a list of items is read");
+        if (!isList && data.Type != JTokenType.Object)
+            throw new InvalidDataException($"its data is {Describe(data.Type)} where one item is read");
+    }
+
+    /// <summary>True for a collection whose store field holds one item rather than a list.</summary>
+    public static bool IsSingleton(string collectionId) => FieldIsList.TryGetValue(collectionId, out var isList) && !isList;
+
+    private static string Describe(JTokenType type) => type switch
+    {
+        JTokenType.Array => "a list",
+        JTokenType.Object => "an object",
+        JTokenType.String => "a text",
+        JTokenType.Integer or JTokenType.Float => "a number",
+        JTokenType.Boolean => "a true/false value",
+        _ => "a " + type.ToString().ToLowerInvariant(),
+    };
+
+    // Looked up like the binding: letter case ignored.
+    private static readonly Dictionary<string, bool> FieldIsList = typeof(ContentStorage).GetFields()
+        .ToDictionary(f => f.Name, f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>), StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Replaces relation objects (holding both "key" and "collection") by their key.</summary>
     public static void FixIdToken(JToken token)

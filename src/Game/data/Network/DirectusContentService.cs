@@ -70,8 +70,9 @@ public sealed class DirectusContentService : IContentService
             {
                 ids = ReadCollectionIds(response.Data ?? "");
             }
-            catch (Exception e) when (e is JsonException or ContentLoadException)
+            catch (Exception e)
             {
+                // Any fault of the reply fails the load: a throw here would leave the boot waiting forever.
                 result.Fail(new ContentLoadException($"{Tag}Unable to get collections. Reason: {e.Message}."));
                 return;
             }
@@ -129,7 +130,7 @@ public sealed class DirectusContentService : IContentService
                 {
                     ContentStorageReader.AddCollection(document, id, new JObject { ["data"] = data }.ToString(Formatting.None));
                 }
-                catch (JsonException e)
+                catch (Exception e)
                 {
                     result.Fail(new ContentLoadException($"{Tag}Unable to get items of {id} collection. Reason: {e.Message}."));
                     return;
@@ -154,21 +155,25 @@ public sealed class DirectusContentService : IContentService
             JToken? data;
             try
             {
-                data = ContentStorageReader.ParseReply(response.Data ?? "")["data"];
+                if (ContentStorageReader.ParseReply(response.Data ?? "") is not JObject reply)
+                {
+                    done(null, "the reply is not an object");
+                    return;
+                }
+                data = reply["data"];
             }
             catch (JsonException e)
             {
                 done(null, e.Message);
                 return;
             }
-            catch (InvalidOperationException e)
-            {
-                done(null, e.Message);
-                return;
-            }
             if (data is not JArray page)
             {
-                done(offset == 0 ? data : items, null);
+                // A singleton's item goes on to the shape check; a list must not turn into something else half way.
+                if (offset == 0)
+                    done(data, null);
+                else
+                    done(null, $"the page at offset {offset} is not a list");
                 return;
             }
             foreach (var item in page)
@@ -186,7 +191,7 @@ public sealed class DirectusContentService : IContentService
         {
             result.Succeed(ContentStorageReader.Read(document));
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
             result.Fail(new ContentLoadException($"{Tag}Unable to read content. Reason: {e.Message}."));
         }

@@ -15,22 +15,27 @@ public class EventEndRoutineTests
 
         public Subject<Unit> Closed { get; } = new();
 
-        public Observable<Unit> ShowEventEnd(EventResultData result, string buttonTextKey)
-        {
-            Shown.Add("end " + buttonTextKey);
-            return Closed.Take(1);
-        }
+        /// <summary>The window (by the first word of its entry) that misbehaves, and how.</summary>
+        public (string Window, string Fault)? Fault { get; init; }
 
-        public Observable<Unit> ShowEventReward(NetworkProtocol.EventRewardResponse.RewardData rewardData)
-        {
-            Shown.Add("reward");
-            return Closed.Take(1);
-        }
+        public Observable<Unit> ShowEventEnd(EventResultData result, string buttonTextKey) => Show("end " + buttonTextKey);
 
-        public Observable<Unit> ShowImpactBox(string impactBoxId, IReadOnlyList<string> impactIds)
+        public Observable<Unit> ShowEventReward(NetworkProtocol.EventRewardResponse.RewardData rewardData) => Show("reward");
+
+        public Observable<Unit> ShowImpactBox(string impactBoxId, IReadOnlyList<string> impactIds) =>
+            Show($"box {impactBoxId} [{string.Join(",", impactIds)}]");
+
+        private Observable<Unit> Show(string entry)
         {
-            Shown.Add($"box {impactBoxId} [{string.Join(",", impactIds)}]");
-            return Closed.Take(1);
+            Shown.Add(entry);
+            if (Fault is not { } fault || !entry.StartsWith(fault.Window, StringComparison.Ordinal))
+                return Closed.Take(1);
+            return fault.Fault switch
+            {
+                "fails" => Observable.Throw<Unit>(new InvalidOperationException("window broke")),
+                "empty" => Observable.Empty<Unit>(),
+                _ => throw new InvalidOperationException("window could not open"),
+            };
         }
     }
 
@@ -83,5 +88,45 @@ public class EventEndRoutineTests
         Assert.Equal(expected, windows.Shown);
         Assert.Null(result.Value);
         Assert.True(completed);
+    }
+
+    [Theory]
+    [InlineData("end", "fails", 1)]
+    [InlineData("end", "empty", 1)]
+    [InlineData("end", "throws", 1)]
+    [InlineData("reward", "fails", 2)]
+    [InlineData("box", "empty", 3)]
+    public void A_window_that_fails_or_closes_without_a_value_ends_the_routine_and_still_drops_the_result(string window, string fault, int shown)
+    {
+        var frames = new FakeFrameProvider();
+        var windows = new Windows { Fault = (window, fault) };
+        var result = new ReactiveProperty<EventResultData?>(new EventResultData(
+            new NetworkProtocol.EventRewardResponse.RewardData { rewardImpacts = ["impact_box"] }, new EventSettingsContent()));
+        Result? end = null;
+        using var run = EventEndRoutine.Run(result, () => result.Value = null, Content, windows, frames)
+            .Subscribe(_ => { }, r => end = r);
+
+        for (var i = 0; i < 4 && end == null; i++)
+        {
+            windows.Closed.OnNext(Unit.Default);
+            frames.Advance();
+        }
+
+        Assert.Equal(shown, windows.Shown.Count);
+        Assert.True(end?.IsFailure);
+        Assert.Null(result.Value);
+    }
+
+    [Fact]
+    public void Leaving_the_lobby_before_the_windows_are_closed_keeps_the_result_for_the_next_entry()
+    {
+        var windows = new Windows();
+        var result = new ReactiveProperty<EventResultData?>(new EventResultData(new NetworkProtocol.EventRewardResponse.RewardData(), new EventSettingsContent()));
+        var run = EventEndRoutine.Run(result, () => result.Value = null, Content, windows, new FakeFrameProvider()).Subscribe();
+
+        run.Dispose();
+
+        Assert.Single(windows.Shown);
+        Assert.NotNull(result.Value);
     }
 }

@@ -33,6 +33,9 @@ public class DirectusContentServiceTests
         }
     }
 
+    // What an empty collection of the store's shape looks like on the wire.
+    private static string Empty(string id) => ContentStorageReader.IsSingleton(id) ? """{ "data": {} }""" : """{ "data": [] }""";
+
     private static string Page(int from, int count) =>
         new JObject { ["data"] = new JArray(Enumerable.Range(from, count).Select(i => new JObject { ["id"] = $"level_{i}" })) }.ToString();
 
@@ -45,7 +48,7 @@ public class DirectusContentServiceTests
 
         AnswerItems((id, offset) => id == "Levels"
             ? Page(offset, Math.Min(DirectusContentService.ItemLimit, 2000 - offset))
-            : id == "DefaultUser" ? """{ "data": { "raw": { "name": "new" } } }""" : """{ "data": [] }""");
+            : id == "DefaultUser" ? """{ "data": { "raw": { "name": "new" } } }""" : Empty(id));
 
         var levels = content.Values.Single().Levels!;
         Assert.Equal(2000, levels.Count);
@@ -80,7 +83,7 @@ public class DirectusContentServiceTests
         {
             _builder.Last.Succeed(List(Required));
             _builder.Requests.Single(r => r.Api.Contains("/items/Tracks", StringComparison.Ordinal)).Fail("down\n");
-            AnswerItems((_, _) => """{ "data": [] }""");
+            AnswerItems((id, _) => Empty(id));
         }
         Assert.Equal(expected, content.Error?.Message);
         Assert.Empty(content.Values);
@@ -95,5 +98,36 @@ public class DirectusContentServiceTests
         using var content = new Recorder<ContentStorage>(new DirectusContentService("http://c", _builder).LoadContent());
         _builder.Last.Succeed(reply);
         Assert.StartsWith("[DirectusContentService] Unable to get collections.", content.Error?.Message);
+    }
+
+    [Theory]
+    [InlineData("Levels", """[{ "id": "l1" }]""", "the reply is not an object")]
+    [InlineData("Levels", """{ "data": { "id": "l1" } }""", "its data is an object where a list of items is read")]
+    [InlineData("Levels", """{ "data": "l1" }""", "its data is a text where a list of items is read")]
+    [InlineData("Settings", """{ "data": [ {} ] }""", "its data is a list where one item is read")]
+    [InlineData("DefaultUser", """{ "data": 5 }""", "its data is a number where one item is read")]
+    [InlineData("DefaultUser", """{ "data": [ { "raw": {} } ] }""", "its data is a list where one item is read")]
+    public void An_items_reply_of_the_wrong_shape_fails_the_load_naming_the_collection(string id, string reply, string reason)
+    {
+        using var content = new Recorder<ContentStorage>(new DirectusContentService("http://c", _builder).LoadContent());
+        _builder.Last.Succeed(List(Required));
+
+        AnswerItems((collection, _) => collection == id ? reply : Empty(collection));
+
+        Assert.Equal($"[DirectusContentService] Unable to get items of {id} collection. Reason: {reason}.", content.Error?.Message);
+        Assert.Empty(content.Values);
+    }
+
+    [Fact]
+    public void A_list_whose_later_page_is_no_list_fails_the_load()
+    {
+        using var content = new Recorder<ContentStorage>(new DirectusContentService("http://c", _builder).LoadContent());
+        _builder.Last.Succeed(List(Required));
+
+        AnswerItems((id, offset) => id != "Levels" ? Empty(id)
+            : offset == 0 ? Page(0, DirectusContentService.ItemLimit) : """{ "data": { "id": "x" } }""");
+        AnswerItems((id, _) => Empty(id));
+
+        Assert.Equal($"[DirectusContentService] Unable to get items of Levels collection. Reason: the page at offset {DirectusContentService.ItemLimit} is not a list.", content.Error?.Message);
     }
 }

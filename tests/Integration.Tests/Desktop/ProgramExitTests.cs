@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Desktop;
+using Platform.Audio;
+using Platform.Loop;
+
+namespace Tests.Integration.Desktop;
+
+public class ProgramExitTests
+{
+    private const string NoDisplay = "[Desktop] Unable to open the window: there is no display (DISPLAY is not set).";
+
+    // The built program in a process of its own, so the display it sees can differ from the test's.
+    private static async Task<(int Code, string[] Errors, string Output)> RunProgramAsync(string? display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"mb-exit-{Guid.NewGuid():N}"));
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null)
+            start.Environment.Remove("DISPLAY");
+        else
+            start.Environment["DISPLAY"] = display;
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        // A guard against a hung program, not a speed check.
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        await process.WaitForExitAsync(guard.Token);
+        var lines = (await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return (process.ExitCode, lines, await output);
+    }
+
+    [Theory]
+    [InlineData(null, "[Desktop] There is no level 'nope' in the content.", "--level", "nope")]
+    [InlineData(null, "[Desktop] There is no level 'nope' in the content.", "--headless", "--level", "nope", "--motion", "auto")]
+    [InlineData(null, NoDisplay)]
+    [InlineData(null, NoDisplay, "--level", "level_easy_1")]
+    [InlineData(":9731", "[Desktop] Unable to open the window: the display :9731 does not answer.")]
+    public async Task A_run_that_cannot_go_on_exits_1_with_one_clear_line(string? display, string expected, params string[] args)
+    {
+        var (code, errors, output) = await RunProgramAsync(display, args);
+
+        Assert.Equal(1, code);
+        Assert.Equal([expected], errors);
+        Assert.DoesNotContain("Exception", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_from_the_command_line_shows_its_outcome_once_it_ends()
+    {
+        var host = new HeadlessHost();
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        var content = LevelRun.ReadLevelContent("level_easy_1", out var problem);
+        Assert.Null(problem);
+        var options = CommandLine.Parse(["--level", "level_easy_1", "--motion", "auto"]);
+        using var session = LevelRun.Launch(host.Loop, options, content!, AudioSystem.CreateSilent(SoundCatalog.Load(contentRoot), host.Loop.Time));
+
+        host.RunSeconds(5);
+        Assert.DoesNotContain(LevelOutcomeOverlay.QuitHint, host.Renderer.Texts);
+        Assert.True(host.RunUntil(() => session.Finished, 60 * 600));
+        host.RunFrames(1);
+
+        var result = session.Launcher.Result!;
+        Assert.Equal(LevelOutcomeOverlay.Lines(result), host.Renderer.Texts.TakeLast(3));
+        Assert.Equal("Victory", host.Renderer.Texts[^3]);
+    }
+}
