@@ -20,6 +20,7 @@ public class BattleBench
     private HeadlessHost _host = null!;
     private AudioSystem _audio = null!;
     private BattleRunner _runner = null!;
+    private string _densest = "";
 
     /// <summary>0 plays the densest shipped level; otherwise a synthetic level of that many gestures.</summary>
     [Params(0, 200, 2000)]
@@ -28,9 +29,9 @@ public class BattleBench
     [GlobalSetup]
     public void GlobalSetup()
     {
-        var root = Path.Combine(AppContext.BaseDirectory, "content");
-        var files = Directory.GetFiles(Path.Combine(root, "collections"), "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText);
-        _content = ContentStorageReader.ReadCollections(files);
+        var root = ShippedContent.Root;
+        _content = ShippedContent.Read();
+        _densest = ShippedContent.DensestLevel(_content, SoundCatalog.Load(root)).id!;
         _catalog = SoundCatalog.Parse("""
             { "banks": [ { "name": "Music", "events": [
                 { "path": "event:/Music/bench", "source": { "beat": { "bpm": 124, "durationSec": 2000 } } } ] } ] }
@@ -50,9 +51,7 @@ public class BattleBench
         }
     }
 
-    private string LevelId => Gestures > 0 ? SyntheticLevel : DensestLevel();
-
-    private string DensestLevel() => _content.Levels!.Where(l => l.id != SyntheticLevel).OrderByDescending(l => l.gestures!.Count).First().id!;
+    private string LevelId => Gestures > 0 ? SyntheticLevel : _densest;
 
     [IterationSetup]
     public void IterationSetup()

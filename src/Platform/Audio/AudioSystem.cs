@@ -11,6 +11,7 @@ public sealed class AudioSystem : IDisposable
     private readonly Dictionary<string, SoundBank> _banks = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ParameterState> _parameters = new(StringComparer.Ordinal);
     private readonly List<EventInstance> _instances = [];
+    private readonly List<SoundBank> _stepping = [];
     private long _lastUpdate;
 
     internal AudioSystem(SoundCatalog catalog, TimeProvider time, IAudioOutput output)
@@ -168,8 +169,11 @@ public sealed class AudioSystem : IDisposable
         var now = _time.GetTimestamp();
         var seconds = (float)_time.GetElapsedTime(_lastUpdate, now).TotalSeconds;
         _lastUpdate = now;
-        foreach (var bank in _banks.Values.ToList())
+        // A copy: a bank that fails to load leaves the dictionary while it is stepped.
+        _stepping.AddRange(_banks.Values);
+        foreach (var bank in _stepping)
             StepBank(bank);
+        _stepping.Clear();
         foreach (var state in _parameters.Values)
             state.Seek(seconds);
         for (var i = 0; i < _instances.Count; i++)

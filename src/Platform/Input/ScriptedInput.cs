@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _pointer;
     private float _wheel;
     private string _text = "";
+    private InputSnapshot? _steady;
 
     public void MovePointer(Vector2 position) => _pointer = position;
 
@@ -49,11 +50,7 @@ public sealed class ScriptedInput : IInputSource
 
     public InputSnapshot Poll()
     {
-        var down = new HashSet<Key>(_down);
-        var pressed = new HashSet<Key>(down.Where(k => !_previous.Contains(k)));
-        var snapshot = new InputSnapshot(_pointer, _pointerDown, _pointerDown && !_previousPointerDown,
-            !_pointerDown && _previousPointerDown, _wheel, down, pressed, _text);
-        _previous = down;
+        var snapshot = IsSteady() ? _steady! : NewSnapshot();
         _previousPointerDown = _pointerDown;
         _wheel = 0;
         _text = "";
@@ -65,6 +62,21 @@ public sealed class ScriptedInput : IInputSource
             _pointerDown = false;
             _tapPending = false;
         }
+        return snapshot;
+    }
+
+    // Nothing changed since a poll without edges: that snapshot (immutable) says it all, and polling allocates nothing.
+    private bool IsSteady() =>
+        _steady != null && _wheel == 0 && _text.Length == 0 && _pointerDown == _previousPointerDown && _steady.Pointer == _pointer && _down.SetEquals(_previous);
+
+    private InputSnapshot NewSnapshot()
+    {
+        var down = new HashSet<Key>(_down);
+        var pressed = new HashSet<Key>(down.Where(k => !_previous.Contains(k)));
+        var snapshot = new InputSnapshot(_pointer, _pointerDown, _pointerDown && !_previousPointerDown,
+            !_pointerDown && _previousPointerDown, _wheel, down, pressed, _text);
+        _previous = down;
+        _steady = pressed.Count == 0 && !snapshot.PointerPressed && !snapshot.PointerReleased && _wheel == 0 && _text.Length == 0 ? snapshot : null;
         return snapshot;
     }
 }

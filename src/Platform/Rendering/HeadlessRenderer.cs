@@ -30,7 +30,8 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     {
         _draws3D = 0;
         _draws2D = 0;
-        _texts = [];
+        // Two lists in turn: the last frame's texts stay readable while this frame fills the other.
+        _texts.Clear();
     }
 
     public void EndFrame()
@@ -38,7 +39,7 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
         Frames++;
         Draws3D = _draws3D;
         Draws2D = _draws2D;
-        _lastTexts = _texts;
+        (_texts, _lastTexts) = (_lastTexts, _texts);
     }
 
     public void Begin3D(CameraView camera) => _in3D = true;
@@ -78,8 +79,20 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     /// <summary>A fixed-pitch estimate, so layout code gets stable sizes without a font.</summary>
     public Vector2 MeasureText(string text, float size)
     {
-        var lines = text.Split('\n');
-        return new Vector2(lines.Max(l => l.Length) * size * GlyphWidth, lines.Length * size);
+        var lines = 1;
+        var longest = 0;
+        var length = 0;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+                length = 0;
+                continue;
+            }
+            longest = Math.Max(longest, ++length);
+        }
+        return new Vector2(longest * size * GlyphWidth, lines * size);
     }
 
     public void BeginClip(RectF rect)

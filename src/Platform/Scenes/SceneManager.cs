@@ -189,8 +189,9 @@ public sealed class SceneManager
 
     private void Collect(Scene scene)
     {
-        foreach (var root in scene.RootObjects)
-            Collect(root);
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+            Collect(roots[i]);
     }
 
     private void Collect(SceneObject obj)

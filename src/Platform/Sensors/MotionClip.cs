@@ -83,8 +83,10 @@ public sealed class MotionClip
     public void Evaluate(float u, float amplitude, out Vector3 linear, out Vector3 angular, out Vector3 bodyTurn)
     {
         linear = angular = bodyTurn = Vector3.Zero;
-        foreach (var pulse in Pulses)
+        // Indexed: a foreach over the interface would allocate an enumerator every sample.
+        for (var i = 0; i < Pulses.Count; i++)
         {
+            var pulse = Pulses[i];
             var value = pulse.ValueAt(u) * amplitude;
             if (value == 0f)
                 continue;

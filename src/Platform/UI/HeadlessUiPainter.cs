@@ -48,8 +48,13 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
         Record(new UiDrawCommand(UiDrawKind.Text, new UiRect(position.X, position.Y, size.X, size.Y), color, text, FontSize: fontSize));
     }
 
-    public Vector2 MeasureText(string text, float fontSize, UiFontStyle style) =>
-        new(text.Sum(c => c == ' ' ? 0.3f : 0.55f) * fontSize, fontSize);
+    public Vector2 MeasureText(string text, float fontSize, UiFontStyle style)
+    {
+        var advance = 0f;
+        foreach (var c in text)
+            advance += c == ' ' ? 0.3f : 0.55f;
+        return new(advance * fontSize, fontSize);
+    }
 
     public void PushClip(UiRect rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
 

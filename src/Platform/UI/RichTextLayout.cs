@@ -8,9 +8,25 @@ public readonly record struct PlacedRun(RichTextRun Run, string Text, Vector2 Po
 
 public sealed record TextBlock(IReadOnlyList<IReadOnlyList<PlacedRun>> Lines, IReadOnlyList<float> LineWidths, IReadOnlyList<float> LineHeights)
 {
-    public float Height => LineHeights.Sum();
+    public float Height => Total(LineHeights);
 
-    public float Width => LineWidths.Count == 0 ? 0 : LineWidths.Max();
+    public float Width => Largest(LineWidths);
+
+    private static float Total(IReadOnlyList<float> values)
+    {
+        var total = 0f;
+        for (var i = 0; i < values.Count; i++)
+            total += values[i];
+        return total;
+    }
+
+    private static float Largest(IReadOnlyList<float> values)
+    {
+        var largest = 0f;
+        for (var i = 0; i < values.Count; i++)
+            largest = i == 0 ? values[i] : Math.Max(largest, values[i]);
+        return largest;
+    }
 }
 
 /// <summary>Lays parsed rich text out in lines, wrapping at spaces when a width is given.</summary>

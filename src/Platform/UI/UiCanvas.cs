@@ -159,7 +159,7 @@ public sealed class UiCanvas
             return null;
         if (widget.ClipsChildren && !rect.Contains(point))
             return null;
-        var children = Ordered(widget);
+        var children = widget.OrderedChildren;
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var (childRect, childScale) = children[i].LayoutIn(rect, scale);
@@ -187,23 +187,14 @@ public sealed class UiCanvas
         widget.OnDraw(new UiDrawContext(painter, Scale * scale.Y, alpha), screenRect);
         if (widget.ClipsChildren)
             painter.PushClip(screenRect);
-        foreach (var child in Ordered(widget))
+        var children = widget.OrderedChildren;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var (childRect, childScale) = child.LayoutIn(rect, scale);
             DrawTree(painter, child, childRect, childScale, alpha);
         }
         if (widget.ClipsChildren)
             painter.PopClip();
-    }
-
-    private static IReadOnlyList<Widget> Ordered(Widget widget)
-    {
-        var children = widget.Children;
-        for (var i = 1; i < children.Count; i++)
-        {
-            if (children[i].SortOrder < children[i - 1].SortOrder)
-                return children.OrderBy(c => c.SortOrder).ToList();
-        }
-        return children;
     }
 }

@@ -15,6 +15,9 @@ public class UiLabel : Widget, IUiGraphic
 {
     private string _text = string.Empty;
     private IReadOnlyList<RichTextRun> _runs = [];
+    private LayoutKey _laidOutFor;
+    private TextBlock? _block;
+    private UiSprite[] _sprites = [];
 
     public UiLabel(string name = "", string text = "", float fontSize = 36)
         : base(name)
@@ -28,8 +31,12 @@ public class UiLabel : Widget, IUiGraphic
         get => _text;
         set
         {
-            _text = value ?? string.Empty;
+            var text = value ?? string.Empty;
+            if (text == _text)
+                return;
+            _text = text;
             _runs = RichText.Parse(_text);
+            _block = null;
         }
     }
 
@@ -57,7 +64,7 @@ public class UiLabel : Widget, IUiGraphic
         if (_runs.Count == 0)
             return;
         var painter = context.Painter;
-        var block = RichTextLayout.Layout(_runs, painter, FontSize * context.Scale, rect.Width, Wrap, Style);
+        var block = LaidOut(painter, FontSize * context.Scale, rect.Width);
         var top = VerticalAlign switch
         {
             TextAlign.Start => rect.Y,
@@ -65,6 +72,7 @@ public class UiLabel : Widget, IUiGraphic
             _ => rect.Bottom - block.Height,
         };
         var color = UiPanel.Fade(Color, context.Alpha);
+        var sprite = 0;
         for (var i = 0; i < block.Lines.Count; i++)
         {
             var left = HorizontalAlign switch
@@ -73,16 +81,17 @@ public class UiLabel : Widget, IUiGraphic
                 TextAlign.Center => rect.X + (rect.Width - block.LineWidths[i]) / 2,
                 _ => rect.Right - block.LineWidths[i],
             };
-            foreach (var placed in block.Lines[i])
+            var line = block.Lines[i];
+            for (var j = 0; j < line.Count; j++)
             {
+                var placed = line[j];
                 var at = new Vector2(left, top) + placed.Position;
                 if (placed.Run.Kind == RichTextRunKind.Sprite)
                 {
-                    var sprite = placed.Run.SpriteName != null ? UiSprite.Icon(placed.Run.SpriteName) : UiSprite.Icon(placed.Run.SpriteIndex ?? 0);
-                    painter.DrawSprite(sprite, new UiRect(at.X, at.Y, placed.FontSize, placed.FontSize), Rgba.White.WithAlpha(context.Alpha));
+                    painter.DrawSprite(_sprites[sprite++], new UiRect(at.X, at.Y, placed.FontSize, placed.FontSize), Rgba.White.WithAlpha(context.Alpha));
                     continue;
                 }
-                if (placed.Text.Trim().Length == 0)
+                if (string.IsNullOrWhiteSpace(placed.Text))
                     continue;
                 var style = placed.Run.Bold ? UiFontStyle.Bold : Style;
                 if (ShadowColor.A > 0)
@@ -91,4 +100,27 @@ public class UiLabel : Widget, IUiGraphic
             }
         }
     }
+
+    // Laid out again only when the text or what its layout depends on changes: drawing a steady label allocates nothing.
+    private TextBlock LaidOut(IUiPainter painter, float fontSize, float width)
+    {
+        var key = new LayoutKey(painter, fontSize, width, Wrap, Style);
+        if (_block != null && key == _laidOutFor)
+            return _block;
+        _block = RichTextLayout.Layout(_runs, painter, fontSize, width, Wrap, Style);
+        _laidOutFor = key;
+        var sprites = new List<UiSprite>();
+        foreach (var line in _block.Lines)
+        {
+            foreach (var placed in line)
+            {
+                if (placed.Run.Kind == RichTextRunKind.Sprite)
+                    sprites.Add(placed.Run.SpriteName != null ? UiSprite.Icon(placed.Run.SpriteName) : UiSprite.Icon(placed.Run.SpriteIndex ?? 0));
+            }
+        }
+        _sprites = [.. sprites];
+        return _block;
+    }
+
+    private readonly record struct LayoutKey(IUiPainter? Painter, float FontSize, float Width, bool Wrap, UiFontStyle Style);
 }

@@ -10,6 +10,9 @@ namespace Platform.UI;
 public class Widget
 {
     private readonly List<Widget> _children = [];
+    private readonly List<Widget> _ordered = [];
+    private bool _orderStale;
+    private int _sortOrder;
     private UiCanvas? _canvas;
 
     public Widget(string name = "")
@@ -50,7 +53,18 @@ public class Widget
     public float Alpha { get; set; } = 1;
 
     /// <summary>Draw order among siblings: higher draws later (in front) and is hit first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value)
+                return;
+            _sortOrder = value;
+            if (Parent != null)
+                Parent._orderStale = true;
+        }
+    }
 
     /// <summary>True when the pointer stops here: nothing behind this widget receives it.</summary>
     public bool RaycastTarget { get; set; }
@@ -80,16 +94,57 @@ public class Widget
     {
         if (child == this)
             throw new InvalidOperationException("A widget cannot be its own child.");
-        child.Parent?._children.Remove(child);
+        if (child.Parent is { } previous)
+        {
+            previous._children.Remove(child);
+            previous._orderStale = true;
+        }
         child.Parent = this;
         _children.Add(child);
+        _orderStale = true;
         return child;
     }
 
     public void Remove(Widget child)
     {
         if (_children.Remove(child))
+        {
             child.Parent = null;
+            _orderStale = true;
+        }
+    }
+
+    /// <summary>The children in drawing order: by <see cref="SortOrder"/>, in the order added within one order.</summary>
+    /// <remarks>Sorted again only after a child or an order changes, so a steady tree is walked without allocating.</remarks>
+    internal IReadOnlyList<Widget> OrderedChildren
+    {
+        get
+        {
+            if (_orderStale)
+                Reorder();
+            return _ordered.Count > 0 ? _ordered : _children;
+        }
+    }
+
+    private void Reorder()
+    {
+        _orderStale = false;
+        _ordered.Clear();
+        var sorted = true;
+        for (var i = 1; i < _children.Count && sorted; i++)
+            sorted = _children[i].SortOrder >= _children[i - 1].SortOrder;
+        // Already in order: the children themselves are the drawing order and the copy stays empty.
+        if (sorted)
+            return;
+        // Insertion sort: stable, so equal orders keep the order they were added in.
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            var at = _ordered.Count;
+            while (at > 0 && _ordered[at - 1].SortOrder > child.SortOrder)
+                at--;
+            _ordered.Insert(at, child);
+        }
     }
 
     /// <summary>Detaches the widget for good; its subtree is destroyed with it.</summary>

@@ -45,4 +45,33 @@ public class HeadlessRendererTests
         Assert.Equal(["Motion Battle"], renderer.Texts);
         Assert.Equal(new Vector2(130, 20), renderer.MeasureText("Motion Battle", 20));
     }
+
+    [Theory]
+    [InlineData("", 0, 20)]
+    [InlineData("ab", 20, 20)]
+    [InlineData("ab\ncde", 30, 40)]
+    [InlineData("abcd\n\nx\n", 40, 80)]
+    public void Text_is_measured_by_its_longest_line_and_its_line_count(string text, float width, float height) =>
+        Assert.Equal(new Vector2(width, height), new HeadlessRenderer().MeasureText(text, 20));
+
+    [Fact]
+    public void A_frame_reports_only_its_own_texts()
+    {
+        var renderer = new HeadlessRenderer();
+        void Frame(params string[] texts)
+        {
+            renderer.BeginFrame(Rgba.Black);
+            foreach (var text in texts)
+                renderer.DrawText(text, Vector2.Zero, 20, Rgba.White);
+            renderer.EndFrame();
+        }
+
+        Frame("one", "two");
+        Frame("three");
+        Assert.Equal(["three"], renderer.Texts);
+        Frame();
+        Assert.Empty(renderer.Texts);
+        Frame("four");
+        Assert.Equal(["four"], renderer.Texts);
+    }
 }

@@ -51,6 +51,24 @@ public class ReactiveExtensionsTests
     }
 
     [Fact]
+    public void A_handler_that_throws_on_one_value_still_gets_the_next_ones()
+    {
+        var subject = new Subject<int>();
+        var seen = new List<int>();
+        using var sub = subject.SafeSubscribe(v =>
+        {
+            seen.Add(v);
+            if (v == 1)
+                throw new InvalidOperationException("bad value");
+        });
+
+        subject.OnNext(1);
+        subject.OnNext(2);
+
+        Assert.Equal([1, 2], seen);
+    }
+
+    [Fact]
     public void A_normal_completion_runs_on_completed_once_and_delivers_no_default()
     {
         var rec = new Recorder<string>();

@@ -122,6 +122,12 @@ public sealed class BattleHintCountDown : DisposableClass
             return;
         }
 
+        MoveHint(line, next, seconds);
+    }
+
+    // Apart from Step: the closure's captures would otherwise be allocated on every frame's step.
+    private void MoveHint(int line, GestureLink next, int seconds)
+    {
         // The first hint fades in on its lane, lane 0 included.
         _labels[_hintLine].Alpha.To(0f, FadeSec);
         _hintLine = line;

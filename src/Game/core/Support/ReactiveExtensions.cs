@@ -32,7 +32,18 @@ public static class ReactiveExtensions
 
     private sealed class SafeObserver<T>(Action<T> onNext, Action? onCompleted) : Observer<T>
     {
-        protected override void OnNextCore(T value) => Run(() => onNext(value));
+        // Not through Run: a closure per value would allocate on every frame of a per-frame stream.
+        protected override void OnNextCore(T value)
+        {
+            try
+            {
+                onNext(value);
+            }
+            catch (Exception e)
+            {
+                ObservableSystem.GetUnhandledExceptionHandler().Invoke(e);
+            }
+        }
 
         protected override void OnErrorResumeCore(Exception error) => Fail(error);
 
