@@ -50,4 +50,22 @@ public class MotionKeysTests
         Assert.Equal([motion], pressed);
         Assert.False(keyboard.WasPressed(motion));
     }
+
+    // The README's table: arrows step, Space jumps, C squats, X shakes, Q and E turn.
+    [Theory]
+    [InlineData(Presets.GestureType.Forward, "Up")]
+    [InlineData(Presets.GestureType.Backward, "Down")]
+    [InlineData(Presets.GestureType.Left, "Left")]
+    [InlineData(Presets.GestureType.Right, "Right")]
+    [InlineData(Presets.GestureType.Jump, "Space")]
+    [InlineData(Presets.GestureType.Squat, "C")]
+    [InlineData(Presets.GestureType.Shake, "X")]
+    [InlineData(Presets.GestureType.TurnLeft, "Q")]
+    [InlineData(Presets.GestureType.TurnRight, "E")]
+    public void Each_gesture_is_named_by_the_key_that_plays_it_only_when_the_keys_play(Presets.GestureType gesture, string key)
+    {
+        Assert.Equal(key, GestureKeyNames.For(global::Desktop.MotionKind.Keyboard)![gesture]);
+        Assert.Equal(Enum.GetValues<Presets.GestureType>().Length, GestureKeyNames.All.Count);
+        Assert.Null(GestureKeyNames.For(global::Desktop.MotionKind.Auto));
+    }
 }
