@@ -13,12 +13,25 @@ fail() {
   tail -n 40 "$2"
   exit 1
 }
+# Any error line fails a run, whatever its exit code said: the console's "ERROR ..." and the log file's "time ERROR ...".
+clean() {
+  local what=$1
+  shift
+  local lines
+  lines=$(grep -hE '^ERROR |^[0-9:.]+ ERROR ' "$@" 2>/dev/null)
+  [ -z "$lines" ] && return 0
+  echo "[smoke] $what logged errors:"
+  echo "$lines" | head -n 20
+  exit 1
+}
 
 run --smoke out/smoke.png > out/smoke.log 2>&1 && [ -s out/smoke.png ] || fail "Window smoke failed" out/smoke.log
+clean "The boot to the lobby" out/smoke.log out/smoke-data/game.log
 echo "[smoke] Boot to the lobby: out/smoke.png"
 
 run --level level_easy_1 --motion auto --smoke out/battle.png > out/battle.log 2>&1 && [ -s out/battle.png ] \
   || fail "Battle smoke failed" out/battle.log
+clean "The battle" out/battle.log out/smoke-data/game.log
 echo "[smoke] Mid-battle: out/battle.png"
 
 # A level checked from outside: played on fake time, its result as one JSON line.
@@ -27,6 +40,7 @@ case "$line" in
   *'"result":"Victory"'*) echo "[smoke] Headless level: $line" ;;
   *) echo "$line" >> out/headless.log; fail "Headless level did not win with automatic motion" out/headless.log ;;
 esac
+clean "The headless level" out/headless.log
 
 # The solo battle's windows: pre-battle, the HUD mid-battle and the victory window, drawn in a real window.
 rm -f out/solo-*.png
@@ -35,4 +49,5 @@ SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
   --filter "FullyQualifiedName~SoloBattleSnapshots" > out/solo.log 2>&1 \
   && [ -s out/solo-prebattle.png ] && [ -s out/solo-hud.png ] && [ -s out/solo-victory.png ] \
   || fail "Solo battle window pictures failed" out/solo.log
+clean "The solo battle windows" out/solo.log
 echo "[smoke] Solo battle windows: out/solo-prebattle.png, out/solo-hud.png, out/solo-victory.png"

@@ -86,6 +86,7 @@ internal sealed class GameHost : IAsyncDisposable
             ContentRoot = contentRoot,
             SetTargetFrameRate = RaylibWindow.SetTargetFps,
             BattleMotionSource = () => MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
+            GestureKeyNames = GestureKeyNames.For(options.Motion),
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
     }

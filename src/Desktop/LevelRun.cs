@@ -89,6 +89,7 @@ internal static class LevelRun
             Motion = ToBattleMotion(options.Motion),
             // The keyboard and recorded traces play through the real recognisers like a phone would.
             MotionSource = automatic ? null : MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
+            GestureKeyNames = GestureKeyNames.For(options.Motion),
         };
         var launcher = BattleLauncher.Launch(runnerOptions);
         var outcome = new LevelOutcomeOverlay();

@@ -2,6 +2,7 @@ using Battle;
 using Core.StateManagement;
 using LocalBackend;
 using Microsoft.Extensions.Time.Testing;
+using Platform.Logging;
 using R3;
 using UI.Windows;
 using UserContent;
@@ -61,5 +62,43 @@ public class SoloBattleBootTests
         Assert.Equal(tokens + result.Income, server!.moneys!.moneys!.Single(m => m.id == "tokens").amount);
         Assert.Equal(user.Stamina.Amount.CurrentValue, server.stamina!.amount);
         Assert.Equal(result.ScoreAmount, server.events!.events!.Single().score);
+    }
+
+    [Fact]
+    public async Task Two_battles_in_a_row_start_from_the_lobby_with_the_pre_battle_play_button_and_log_no_error()
+    {
+        using var log = new LogCapture();
+        await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        var levels = user.Levels.ToPatch();
+        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
+        user.ApplyPatch(new UserModelPatch
+        {
+            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
+            levels = levels,
+            skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_earn", level = 4 }] },
+        });
+        game.RunSeconds(0.5);
+        var results = new List<GameVictoryWindow.Model>();
+
+        for (var battle = 1; battle <= 2; battle++)
+        {
+            var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+            Assert.True(lobby.PlayButton.Click());
+            Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click());
+            var preBattle = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
+            Assert.True(preBattle.PlayButton.Click(), $"The play button of battle {battle} answers.");
+            await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, $"the start of battle {battle}");
+            await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is GameVictoryWindow, $"the result of battle {battle}", TimeSpan.FromSeconds(60));
+            var window = (GameVictoryWindow)game.Windows.CurrentWindow.CurrentValue!;
+            results.Add(window.ActiveModel!);
+            await game.RunUntilAsync(() => window.SkipButton.Active, $"the count-up of battle {battle}");
+            window.RoadMapButton.Click();
+            await game.RunUntilAsync(() => game.IsInLobby, $"the lobby after battle {battle}");
+        }
+
+        Assert.All(results, r => Assert.Equal(BattleResult.BattleResultType.Victory, r.BattleResultType));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

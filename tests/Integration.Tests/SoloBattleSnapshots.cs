@@ -20,8 +20,10 @@ public class SoloBattleSnapshots
         if (string.IsNullOrEmpty(folder))
             return;
         Directory.CreateDirectory(folder);
+        using var log = new LogCapture();
         // The window's GL context belongs to the thread that made it: every continuation must come back to it.
         OneThread.Run(() => Snapshot(folder));
+        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
     }
 
     private static async Task Snapshot(string folder)

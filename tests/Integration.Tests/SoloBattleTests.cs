@@ -338,4 +338,38 @@ public class SoloBattleTests
         Assert.Same(preBattle, rig.Top<PreBattleWindow>());
         Assert.NotEmpty(rig.Client.Errors);
     }
+
+    [Fact]
+    public async Task A_pre_battle_window_reopened_from_under_a_dialog_is_drawn_and_clicked_on_top()
+    {
+        await using var rig = await Rig.StartAsync();
+        var preBattle = rig.OpenPreBattle(Level);
+        rig.Windows.Open(new GenericMessageWindow.Model().AddDescription("Above the level card").AddConfirmButton());
+        var dialog = rig.Top<GenericMessageWindow>()!;
+        await rig.RunSecondsAsync(1);
+
+        Assert.Same(preBattle, rig.OpenPreBattle(Level));
+        await rig.RunSecondsAsync(1);
+        Assert.Equal([dialog, preBattle], rig.Windows.Stack);
+        Assert.True(preBattle.Order > dialog.Order);
+        var at = preBattle.PlayButton.WorldRect.Center;
+        var screen = rig.Canvas.ReferenceResolution;
+        Assert.Same(preBattle.PlayButton, Under(rig.Canvas.HitTest(at), preBattle.PlayButton));
+        rig.Canvas.Update(UiInputSnapshot.Press(at), screen);
+        rig.Canvas.Update(UiInputSnapshot.Release(at), screen);
+        await rig.RunUntilAsync(() => rig.State.IsActive, 10);
+
+        Assert.Equal([Level], rig.LevelStarts);
+    }
+
+    // The widget itself when the hit lies on it or inside it; the hit otherwise, so a failure names what took the click.
+    private static Widget? Under(Widget? hit, Widget widget)
+    {
+        for (var w = hit; w != null; w = w.Parent)
+        {
+            if (w == widget)
+                return widget;
+        }
+        return hit;
+    }
 }

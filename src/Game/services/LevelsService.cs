@@ -70,8 +70,8 @@ public sealed class LevelsService
             reason = null;
             return true;
         }
-        reason = string.Format(
-            CultureInfo.InvariantCulture,
+        // A translated pattern: the safe format leaves a stray brace as written instead of throwing.
+        reason = TextExtensions.Format(
             _localizationService.Translate(NotEnoughStaminaKey),
             "\n",
             StaminaSprite + _user.Stamina.Amount.CurrentValue.ToString(CultureInfo.InvariantCulture),

@@ -57,12 +57,18 @@ public interface ILogSink
     void Write(LogLevel level, string line);
 }
 
-/// <summary>Writes to the console; with <c>errorStreamOnly</c> standard output stays free for a program's own result.</summary>
-public sealed class ConsoleLogSink(bool errorStreamOnly = false) : ILogSink
+/// <summary>
+/// Writes to the console with rich-text tags stripped (the game's lines carry the log console's colour tags);
+/// with <c>errorStreamOnly</c> standard output stays free for a program's own result.
+/// </summary>
+/// <param name="output">Where information lines go; the console's standard output when null.</param>
+/// <param name="error">Where warnings and errors go; the console's standard error when null.</param>
+public sealed class ConsoleLogSink(bool errorStreamOnly = false, TextWriter? output = null, TextWriter? error = null) : ILogSink
 {
     public void Write(LogLevel level, string line)
     {
-        var writer = level == LogLevel.Info && !errorStreamOnly ? Console.Out : Console.Error;
-        writer.WriteLine(level == LogLevel.Info ? line : $"{level.ToString().ToUpperInvariant()} {line}");
+        var writer = level == LogLevel.Info && !errorStreamOnly ? output ?? Console.Out : error ?? Console.Error;
+        var text = line.Contains('<') ? UI.RichText.StripTags(line) : line;
+        writer.WriteLine(level == LogLevel.Info ? text : $"{level.ToString().ToUpperInvariant()} {text}");
     }
 }

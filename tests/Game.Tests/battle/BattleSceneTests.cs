@@ -78,9 +78,13 @@ public class BattleSceneTests
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 
-    [Fact]
-    public void a_level_played_in_its_scene_draws_lanes_figures_previews_and_the_hint()
+    // With the program's key names the preview names the key under its disc; without them no key is named.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void a_level_played_in_its_scene_draws_lanes_figures_previews_and_the_hint(bool withKeyNames)
     {
+        var keyNames = withKeyNames ? Enum.GetValues<GestureType>().ToDictionary(t => t, t => "K" + (int)t) : null;
         var content = LoadContent();
         var registry = new SceneRegistry();
         BattleScenes.RegisterLevelScenes(registry, content, BattleTexts.FromContent(content));
@@ -95,7 +99,7 @@ public class BattleSceneTests
         audio.Update();
         audio.Update();
 
-        using var launcher = BattleLauncher.Launch(new BattleRunner.Options { Content = content, LevelId = "level_easy_1", Loop = host.Loop, Audio = audio });
+        using var launcher = BattleLauncher.Launch(new BattleRunner.Options { Content = content, LevelId = "level_easy_1", Loop = host.Loop, Audio = audio, GestureKeyNames = keyNames });
         var results = new List<BattleResult>();
         launcher.ObserveFinish().Subscribe(results.Add);
         host.RunFrames(1);
@@ -117,6 +121,11 @@ public class BattleSceneTests
         Assert.True(view.Previews!.Views[lane].IsActive);
         Assert.Equal(type, view.Previews.Views[lane].ActiveModel!.GestureType);
         Assert.True(host.Renderer.Draws3D > view.Lanes.Count);
+        var keys = host.Renderer.Texts.Where(t => t.StartsWith("[K", StringComparison.Ordinal)).ToList();
+        if (withKeyNames)
+            Assert.Contains(GestureKeyLabel.Text("K" + (int)type), keys);
+        else
+            Assert.Empty(keys);
 
         host.RunUntil(() => runner.Result != null, 10_000);
         Assert.Equal(BattleResult.BattleResultType.Victory, Assert.Single(results).ResultType);

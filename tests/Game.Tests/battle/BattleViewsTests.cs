@@ -161,10 +161,15 @@ public class BattleViewsTests
         private readonly IDisposable _handle;
 
         public HintFixture(bool tutorialCompleted, params (GestureType, float)[] gestures)
+            : this(tutorialCompleted, "{0} in {1}", gestures)
+        {
+        }
+
+        public HintFixture(bool tutorialCompleted, string counter, params (GestureType, float)[] gestures)
         {
             Hints = new BattleHintCountDown(new BattleHintCountDown.Model(BattleHarness.MakeLevel(1, gestures), Beats), new FakeBattleContent(), 3, code => code switch
             {
-                "tutorial_hints_counter" => "{0} in {1}",
+                "tutorial_hints_counter" => counter,
                 _ => $"<{code}>",
             }, tutorialCompleted);
             _handle = Hints.Init();
@@ -223,15 +228,18 @@ public class BattleViewsTests
         Assert.Equal(2, f.Hints.HintLine);
     }
 
-    [Fact]
-    public void before_the_tutorial_is_done_the_hint_counts_the_seconds()
+    // 120 bpm: 4.8 beats are 2.4 s, shown as 3. A stray brace or an unknown placeholder of the translation stays as written.
+    [Theory]
+    [InlineData("{0} in {1}", "<tutorial_hints_06> in 3")]
+    [InlineData("{0} in {1} {", "<tutorial_hints_06> in 3 {")]
+    [InlineData("{0} in {2}}", "<tutorial_hints_06> in {2}}")]
+    public void before_the_tutorial_is_done_the_hint_counts_the_seconds(string counter, string expected)
     {
-        using var f = new HintFixture(false, (GestureType.Jump, 4.8f));
+        using var f = new HintFixture(false, counter, (GestureType.Jump, 4.8f));
         f.Hints.Tick(BattleHintCountDown.StartDelaySec);
         f.Hints.Tick(1f);
 
-        // 120 bpm: 4.8 beats are 2.4 s, shown as 3.
-        Assert.Equal("<tutorial_hints_06> in 3", f.Labels[1].Item1);
+        Assert.Equal(expected, f.Labels[1].Item1);
     }
 
     [Fact]

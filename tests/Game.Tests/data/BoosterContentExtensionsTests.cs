@@ -39,4 +39,16 @@ public class BoosterContentExtensionsTests
 
         Assert.Equal(expected, Describe(booster));
     }
+
+    // A translator's stray brace or a missing argument shows as written; string.Format threw here.
+    [Theory]
+    [InlineData("+{0}% for {1} min {", "+25% for 1 min {")]
+    [InlineData("{0} and } then {2}", "25 and } then {2}")]
+    [InlineData("{x} {1}", "{x} 1")]
+    public void A_description_with_a_stray_brace_keeps_it_and_fills_the_rest(string pattern, string expected)
+    {
+        var booster = new BoosterContent { boosterType = BoosterType.EnergyDrink, energyRecoveryRatio = 0.25f, counter = 1, descriptionCode = "d" };
+
+        Assert.Equal(expected, booster.GetBoosterDescription(_ => pattern));
+    }
 }

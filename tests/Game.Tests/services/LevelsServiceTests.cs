@@ -16,9 +16,9 @@ public class LevelsServiceTests
         public bool EvaluateAsTirelessness() => active;
     }
 
-    private static LevelsService Levels(ServiceFixture fixture, bool tirelessness = false)
+    private static LevelsService Levels(ServiceFixture fixture, bool tirelessness = false, string reason = "Need more{0}have {1} need {2}")
     {
-        fixture.Content.Localizations = [new LocalizationContent { id = "not_enough_stamina_description", english = "Need more{0}have {1} need {2}" }];
+        fixture.Content.Localizations = [new LocalizationContent { id = "not_enough_stamina_description", english = reason }];
         return new(fixture.User, fixture.Content, new LocalizationService(fixture.Content, SystemLanguage.English), fixture.Skills(), new Tirelessness(tirelessness), fixture.Frames);
     }
 
@@ -121,5 +121,15 @@ public class LevelsServiceTests
         Assert.Equal(starts ? null : $"Need more\nhave <sprite=0>{stamina} need <sprite=0>3", reason);
         Assert.Equal(tirelessness ? 0 : 3, levels.GetStaminaRequiredAmount("level_a"));
         Assert.Equal(3, levels.GetMaxMoves("level_a"));
+    }
+
+    [Fact]
+    public void The_reason_of_a_refused_start_keeps_a_stray_brace_of_its_translation()
+    {
+        var fixture = new ServiceFixture();
+        fixture.SetStamina(1, ServiceFixture.Start);
+
+        Assert.False(Levels(fixture, reason: "Need {1} of {2} {").CanStartLevel("level_a", out var reason));
+        Assert.Equal("Need <sprite=0>1 of <sprite=0>3 {", reason);
     }
 }

@@ -46,6 +46,35 @@ public class WindowsServiceTests
         Assert.False(plain.View.Active);
     }
 
+    // Each step opens (P, O, T) or closes ("close", "close P") a window; every full-screen window body is a hit target.
+    [Theory]
+    [InlineData(new[] { "P", "O", "P" }, "P")]
+    [InlineData(new[] { "P", "O", "T", "P" }, "P")]
+    [InlineData(new[] { "P", "O", "T", "O" }, "O")]
+    [InlineData(new[] { "P", "O", "T", "P", "close" }, "T")]
+    [InlineData(new[] { "P", "O", "T", "close O", "P" }, "P")]
+    [InlineData(new[] { "P", "O", "T", "close P", "close" }, "O")]
+    public void The_top_window_of_the_stack_is_drawn_and_hit_above_every_other(string[] steps, string top)
+    {
+        using var f = new UiFixture();
+        var models = new Dictionary<string, Func<object>> { ["P"] = () => new PlainWindow.Model(), ["O"] = () => new OtherWindow.Model(), ["T"] = () => new ThirdWindow.Model() };
+        foreach (var step in steps)
+        {
+            if (step == "close")
+                f.Windows.Close();
+            else if (step.StartsWith("close ", StringComparison.Ordinal))
+                f.Windows.Close(f.Windows.Stack.Single(w => w.ModelType == models[step[6..]]().GetType()));
+            else
+                f.Windows.Open(models[step]());
+        }
+
+        var expected = models[top]().GetType();
+        Assert.Equal(expected, f.Windows.CurrentWindow.CurrentValue!.ModelType);
+        Assert.Equal(Enumerable.Range(1, f.Windows.Stack.Count), f.Windows.Stack.Select(w => w.Order));
+        var hit = f.Canvas.HitTest(new System.Numerics.Vector2(960, 540));
+        Assert.Same(f.Windows.CurrentWindow.CurrentValue!.View, hit?.Parent);
+    }
+
     [Fact]
     public void Reopening_an_open_window_drops_the_subscriptions_of_its_previous_opening()
     {

@@ -2,6 +2,7 @@ using Core;
 using System.Globalization;
 using Presets;
 using R3;
+using UI;
 
 namespace Battle;
 
@@ -80,7 +81,7 @@ public sealed class BattleHintCountDown : DisposableClass
     public void SetHintTextBattle(int line, GestureType type, int seconds) => _labels[line].Text = GetGestureName(type);
 
     public void SetHintTextTutor(int line, GestureType type, int seconds) =>
-        _labels[line].Text = string.Format(CultureInfo.InvariantCulture, _translate("tutorial_hints_counter"), GetGestureName(type), seconds.ToString(CultureInfo.InvariantCulture));
+        _labels[line].Text = TextExtensions.Format(_translate("tutorial_hints_counter"), GetGestureName(type), seconds.ToString(CultureInfo.InvariantCulture));
 
     public void Tick(float deltaSeconds)
     {

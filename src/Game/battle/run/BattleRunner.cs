@@ -144,6 +144,9 @@ public sealed class BattleRunner : DisposableClass, IDisposable
         /// <summary>Replaces the live recognisers, e.g. with recognitions a test publishes itself.</summary>
         public CreateBattleRecognizer? CreateRecognizer { get; init; }
 
+        /// <summary>The program's key for each gesture, named beside the hints and previews; none names no key.</summary>
+        public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
+
         public Func<Presets.GestureType, Platform.Rendering.Rgba?>? GestureColors { get; init; }
 
         public IBattleViews? Views { get; init; }

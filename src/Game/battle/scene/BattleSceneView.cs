@@ -34,6 +34,9 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
     public bool TutorialCompleted { get; set; } = true;
 
+    /// <summary>The program's key for each gesture, named under its lane's preview; nothing is named without it.</summary>
+    public IReadOnlyDictionary<GestureType, string>? KeyNames { get; set; }
+
     public IReadOnlyList<LevelGestureLineData> Lanes { get; private set; } = BattleLanes.Create(3);
 
     public BattleGestureController? Track => _track;
@@ -53,6 +56,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             _boostersChanged = options.Profile.BoosterActiveModel.ObserveChange();
         }
 
+        KeyNames = options.GestureKeyNames;
         var laneCount = 1 + Enum.GetValues<GestureType>().Max(t => new ContentBattleContent(options.Content).GetGestureLineByType(t));
         Lanes = BattleLanes.Create(Math.Max(3, laneCount));
         _lineViews.Clear();
@@ -268,17 +272,16 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         for (var lane = 0; lane < _previews.Views.Count && lane < Lanes.Count; lane++)
         {
             var view = _previews.Views[lane];
-            if (!view.IsActive || view.ActiveModel == null || !ScreenProjection.TryProject(camera, screen, Lanes[lane].lanePath.ToWorld(Vector3.Zero), out var point))
+            if (!view.IsActive || view.ActiveModel == null || !TryPreviewCenter(camera, screen, Lanes[lane], out var center))
             {
                 continue;
             }
 
-            var center = point + new Vector2(0f, 46f);
-            renderer.DrawCircle(center, 26f, Rgba.Black.WithAlpha(0.45f * view.ShadowAlpha));
+            renderer.DrawCircle(center, GestureKeyLabel.PreviewRadius, Rgba.Black.WithAlpha(0.45f * view.ShadowAlpha));
             renderer.DrawCircle(center, 22f * view.GlowAlpha, view.GestureColor.WithAlpha(0.9f * view.GlowAlpha));
             if (view.PerfectVfxRemaining > 0f)
             {
-                renderer.DrawCircle(center, 26f + 30f * (1f - view.PerfectVfxRemaining / BattleGestureShadowView.PerfectVfxSeconds), view.PerfectVfxColor.WithAlpha(view.PerfectVfxRemaining));
+                renderer.DrawCircle(center, GestureKeyLabel.PreviewRadius + 30f * (1f - view.PerfectVfxRemaining / BattleGestureShadowView.PerfectVfxSeconds), view.PerfectVfxColor.WithAlpha(view.PerfectVfxRemaining));
             }
 
             var sign = BattleScenePalette.GestureSign(view.ActiveModel.GestureType);
@@ -288,7 +291,38 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             {
                 renderer.DrawText("$", center + new Vector2(20f, -30f), 18f, Rgba.FromBytes(255, 220, 60).WithAlpha(view.ShadowAlpha));
             }
+
+            if (KeyText(view.ActiveModel.GestureType) is { } key)
+            {
+                var at = GestureKeyLabel.UnderPreview(center, renderer.MeasureText(key, GestureKeyLabel.Size).X);
+                DrawShadowed(renderer, key, at.Position, GestureKeyLabel.Size, Palette.Accent, view.ShadowAlpha);
+            }
         }
+    }
+
+    /// <summary>The centre of a lane's preview disc: hung under the lane's ring.</summary>
+    public static bool TryPreviewCenter(CameraView camera, Vector2 screen, LevelGestureLineData lane, out Vector2 center)
+    {
+        var found = ScreenProjection.TryProject(camera, screen, lane.lanePath.ToWorld(Vector3.Zero), out var ring);
+        center = ring + new Vector2(0f, GestureKeyLabel.PreviewDrop);
+        return found;
+    }
+
+    /// <summary>The top centre of a lane's hint text: above the middle of the lane.</summary>
+    private static bool TryHintAnchor(CameraView camera, Vector2 screen, LevelGestureLineData lane, out Vector2 point)
+    {
+        var path = lane.lanePath;
+        var middle = path.ToWorld(path.Vertices[path.Vertices.Count / 2]);
+        return ScreenProjection.TryProject(camera, screen, middle + new Vector3(0f, 0.5f, 0f), out point);
+    }
+
+    private string? KeyText(GestureType type) =>
+        KeyNames != null && KeyNames.TryGetValue(type, out var key) && key.Length > 0 ? GestureKeyLabel.Text(key) : null;
+
+    private static void DrawShadowed(IRenderer renderer, string text, Vector2 at, float size, Rgba color, float alpha)
+    {
+        renderer.DrawText(text, at + new Vector2(1.5f, 1.5f), size, Rgba.Black.WithAlpha(0.6f * alpha));
+        renderer.DrawText(text, at, size, color.WithAlpha(alpha));
     }
 
     private void DrawHints(IRenderer renderer, CameraView camera, Vector2 screen)
@@ -306,8 +340,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
                 continue;
             }
 
-            var far = Lanes[lane].lanePath.ToWorld(Lanes[lane].lanePath.Vertices[Lanes[lane].lanePath.Vertices.Count / 2]);
-            if (ScreenProjection.TryProject(camera, screen, far + new Vector3(0f, 0.5f, 0f), out var point))
+            if (TryHintAnchor(camera, screen, Lanes[lane], out var point))
             {
                 var width = renderer.MeasureText(label.Text, 24f).X;
                 var at = new Vector2(point.X - width / 2f, point.Y);

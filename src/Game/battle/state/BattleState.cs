@@ -171,6 +171,7 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
                 Boosters = model.BoostersController,
                 CreateRecognizer = _services.CreateRecognizer,
                 GameEvents = _services.GameEvents,
+                GestureKeyNames = _services.GestureKeyNames,
             }, _services.Loop);
         }
         catch (BattleSetupException e)

@@ -59,6 +59,9 @@ public sealed class BattleStateServices
 
     public CreateBattleRecognizer? CreateRecognizer { get; init; }
 
+    /// <summary>The program's key for each gesture, named beside the hints and previews; none names no key.</summary>
+    public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
+
     /// <summary>Raises a named sound event of the battle.</summary>
     public Action<string>? GameEvents { get; init; }
 

@@ -218,8 +218,17 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
             _animations.Add(animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
         _initAnimation.Play();
         // Steps chained through the UI clock's sequence: a tween followed by SelectMany never reached its inner steps.
-        _animations.Add(UiTime.Sequence([ShowTab1, AnimateResultValues]).Subscribe(_ => _skipButton.Active = true, e => Log.Error($"[GameVictoryWindow] Unable to animate the results: {e}")));
+        _animations.Add(UiTime.Sequence([ShowTab1, AnimateResultValues]).Subscribe(
+            _ => _skipButton.Active = true,
+            OnAnimationFailed,
+            completion =>
+            {
+                if (completion.IsFailure)
+                    OnAnimationFailed(completion.Exception);
+            }));
     }
+
+    private static void OnAnimationFailed(Exception error) => Log.Error($"[GameVictoryWindow] Unable to animate the results: {error.Message}");
 
     private Observable<Unit> ShowTab1()
     {

@@ -70,6 +70,8 @@ public sealed class PreBattleWindow : AnimatedWindow<PreBattleWindow.Model>
         Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
         // The context hints live with the tutorials; without them there is nothing to show again.
         _infoButton.Active = false;
+        // A start handed over closes the window before its request completes: each opening starts playable again.
+        _playButton.Interactable = true;
         Disposables.Add(_backButton.OnClick.Subscribe(_ => Root.WindowsService.Close()));
         Disposables.Add(_playButton.OnClick.Subscribe(_ => OnPlayButtonClicked()));
         _shopButton.Active = services.OpenShop != null;

@@ -198,6 +198,7 @@ public sealed partial class GameRoot
             ToLobby = section => machine.ChangeState<LobbyState>(new LobbyState.Model { BattleToLobby = LobbyState.Model.BattleToLobbyModel.From(section) }),
             BundleLoader = LoadBundles,
             MotionSource = _setup.BattleMotionSource,
+            GestureKeyNames = _setup.GestureKeyNames,
             GameEvents = RaiseGameEvent,
             Translate = LocalizationService!.Translate,
             SaveRecording = GestureRecorder == null ? null : GestureRecorder.SaveData,

@@ -59,6 +59,9 @@ public sealed class GameRootSetup
     /// <summary>A motion source of the program's own for each battle (keyboard, replay); null plays automatically.</summary>
     public Func<IMotionSource>? BattleMotionSource { get; init; }
 
+    /// <summary>The program's key for each gesture, named beside the battle's hints and previews; none names no key.</summary>
+    public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
+
     /// <summary>Quits the application.</summary>
     public required Action Quit { get; init; }
 

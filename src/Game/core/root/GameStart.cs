@@ -46,6 +46,9 @@ public sealed class GameStartOptions
     /// <summary>A motion source of the program's own for each battle; null plays the battles automatically.</summary>
     public Func<IMotionSource>? BattleMotionSource { get; init; }
 
+    /// <summary>The program's key for each gesture, named beside the battle's hints and previews; none names no key.</summary>
+    public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
+
     /// <summary>Records the sensor samples of jumps and shakes and uploads them after each solo battle.</summary>
     public bool IsGestureRecordingOn { get; init; }
 
@@ -125,6 +128,7 @@ public sealed class GameStart
             Sensors = options.Sensors,
             Loop = loop,
             BattleMotionSource = options.BattleMotionSource,
+            GestureKeyNames = options.GestureKeyNames,
             SetTargetFrameRate = options.SetTargetFrameRate,
             Quit = options.Quit,
             Device = options.Device,

@@ -95,7 +95,7 @@ public sealed class BundleService : IDisposable
                 }
                 if (failure != null)
                 {
-                    Log.Error($"Scene for {address} failed to load. Reason: {failure.Message}");
+                    LogLoadFailure("Scene for " + address + " failed to load.", failure);
                     observer.OnNext(false);
                     return;
                 }
@@ -128,7 +128,7 @@ public sealed class BundleService : IDisposable
                 }
                 if (failure != null)
                 {
-                    Log.Error($"Asset for {address} failed to load. Reason: {failure.Message}");
+                    LogLoadFailure("Asset for " + address + " failed to load.", failure);
                     observer.OnNext(null);
                     return;
                 }
@@ -141,6 +141,13 @@ public sealed class BundleService : IDisposable
                 _system.ReleaseAsset(asset);
         });
     });
+
+    // The error line is the engine's own text, as written; the reason follows on a line of its own.
+    private static void LogLoadFailure(string line, Exception failure)
+    {
+        Log.Error(line);
+        Log.Info($"[BundleService] Reason: {failure.Message}");
+    }
 
     private Observable<TOut> FromTask<TIn, TOut>(Func<Task<TIn>> start, Func<TIn, TOut> map, Func<Exception, TOut> onFailure, bool completes) =>
         Observable.Create<TOut>(observer =>

@@ -1,4 +1,4 @@
-using System.Globalization;
+using UI;
 
 namespace UserContent;
 
@@ -11,7 +11,7 @@ public static class BoosterContentExtensions
     public static string GetBoosterDescription(this BoosterContent booster, Func<string, string> translate)
     {
         var format = translate(booster.descriptionCode ?? string.Empty);
-        return string.Format(CultureInfo.InvariantCulture, format, GetEffectValue(booster), GetCount(booster));
+        return TextExtensions.Format(format, GetEffectValue(booster), GetCount(booster));
     }
 
     /// <summary>A timer booster's whole minutes (3600 s give 60); a counter booster's uses.</summary>

@@ -137,6 +137,8 @@ public sealed partial class WindowsService : IWindowRoot
         }
         var window = GetOrCreateWindow(model.GetType(), template);
         _windowsStack.Remove(window);
+        // The windows above a reopened one move down; renumbered before its own set-up runs.
+        RenumberStack();
         window.SetOrder(_windowsStack.Count + 1);
         window.Open(model);
         _windowsStack.Add(window);
@@ -211,7 +213,18 @@ public sealed partial class WindowsService : IWindowRoot
         _windowClosedObservable.OnNext(window.GetType());
     }
 
-    private void OnWindowsQueueChanged() => _currentWindow.Value = _windowsStack.Count > 0 ? _windowsStack[^1] : null;
+    private void OnWindowsQueueChanged()
+    {
+        RenumberStack();
+        _currentWindow.Value = _windowsStack.Count > 0 ? _windowsStack[^1] : null;
+    }
+
+    // Every change renumbers the whole stack bottom up: equal orders would let creation order pick the top window.
+    private void RenumberStack()
+    {
+        for (var i = 0; i < _windowsStack.Count; i++)
+            _windowsStack[i].SetOrder(i + 1);
+    }
 
     private void OnDisposed()
     {

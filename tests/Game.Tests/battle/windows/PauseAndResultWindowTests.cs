@@ -92,6 +92,7 @@ public class PauseAndResultWindowTests
     [Fact]
     public void A_victory_counts_its_numbers_up_then_moves_through_the_money_to_the_board()
     {
+        using var log = new LogRecorder();
         using var rig = new SoloBattleRig();
         var window = OpenResult(rig, new BattleResult(BattleResult.BattleResultType.Victory, 30, 20, 900, 8, 0), 1000, money: 77);
 
@@ -115,6 +116,8 @@ public class PauseAndResultWindowTests
         Assert.Equal(3, window.CurrentTab);
         Assert.True(window.Tab3.Active);
         Assert.Same(window, rig.Top<GameVictoryWindow>());
+        // The count-up's end is its completion, not a failure.
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

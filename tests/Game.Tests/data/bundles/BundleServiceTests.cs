@@ -108,7 +108,7 @@ public class BundleServiceTests
         await _queue.PumpUntilAsync(() => missing.Values.Count == 1 && found.Values.Count == 1);
 
         Assert.Null(missing.Values[0]);
-        Assert.Contains(log.Lines, l => l.StartsWith("Asset for Assets/b.asset failed to load.", StringComparison.Ordinal));
+        Assert.Contains("Asset for Assets/b.asset failed to load.", log.Lines);
         Assert.Same(asset, found.Values[0]);
         Assert.False(found.IsCompleted);
         found.Dispose();

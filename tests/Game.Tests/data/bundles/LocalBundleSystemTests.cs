@@ -58,7 +58,7 @@ public class LocalBundleSystemTests
 
         Assert.Equal([true], scene.Values);
         Assert.Equal([false], missing.Values);
-        Assert.Contains(log.Lines, l => l.StartsWith("Scene for Nowhere failed to load.", StringComparison.Ordinal));
+        Assert.Contains("Scene for Nowhere failed to load.", log.Lines);
         Assert.Equal(["Street_Night"], shown);
         scene.Dispose();
         Assert.Equal(["Street_Night"], unloaded);
