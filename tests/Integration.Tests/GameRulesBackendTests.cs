@@ -100,14 +100,14 @@ public class GameRulesBackendTests
     {
         await using var rig = await Rig.StartAsync();
 
-        await rig.SendAsync(rig.Client.Network!.StartLevel("level_normal_1"));
+        await rig.Client.StartLevelAsync("level_normal_1");
 
         Assert.Equal(17, rig.User.Stamina.Amount.CurrentValue);
         await rig.Client.IdleAsync();
         Assert.Equal(17, (await rig.ServerAsync()).stamina!.amount);
 
         await rig.UploadAsync(new UserModelPatch { stamina = new UserStaminaPatch { amount = 2, maxAmount = 20, lastRefillTime = 0 } });
-        var refused = await rig.Client.AwaitFailureAsync(rig.Client.Network.StartLevel("level_normal_1"));
+        var refused = await rig.Client.AwaitFailureAsync(rig.Client.Network!.StartLevel("level_normal_1"));
 
         Assert.Contains("Not enough stamina", refused.Message);
         Assert.Equal(2, rig.User.Stamina.Amount.CurrentValue);
@@ -124,7 +124,7 @@ public class GameRulesBackendTests
         rig.Frames.Advance();
         Assert.True(stamina.IsStaminaMax);
 
-        await rig.SendAsync(rig.Client.Network!.StartLevel("level_normal_1"));
+        await rig.Client.StartLevelAsync("level_normal_1");
         rig.Frames.Advance();
         rig.Frames.Advance();
         await rig.Client.IdleAsync();
@@ -149,6 +149,7 @@ public class GameRulesBackendTests
         var boosters = rig.Boosters();
         using var boostersGroup = boosters.Init();
         var inspiration = rig.Client.Content!.BoosterItems!.Single(b => b.id == "booster_inspiration");
+        await rig.Client.UnlockLevelsAsync("level_easy_1");
 
         await rig.SendAsync(boosters.ApplyBooster("booster_inspiration"));
 
@@ -197,10 +198,10 @@ public class GameRulesBackendTests
 
     [Theory]
     [InlineData("""{"booster_id":"booster_missing"}""", "Unknown booster")]
-    [InlineData("""{"booster_id":7}""", "Unknown booster")]
+    [InlineData("""{"booster_id":7}""", "booster_apply needs booster_id as a text")]
     [InlineData("""{}""", "Unknown booster")]
     [InlineData("""{"type":"stars"}""", "Unknown instant reward type", "event_get_instant_reward")]
-    [InlineData("""{"score":"12","perfects":0,"level_id":"level_easy_1"}""", "needs a score", "event_set_result")]
+    [InlineData("""{"score":"12","perfects":0,"level_id":"level_easy_1"}""", "event_set_result needs score as a whole number", "event_set_result")]
     public async Task Bad_rule_requests_get_an_error_reply(string body, string reason, string name = "booster_apply")
     {
         await using var rig = await Rig.StartAsync();
@@ -243,6 +244,7 @@ public class GameRulesBackendTests
         var levels = new LevelsService(rig.User, rig.Client.Content!, new UI.LocalizationService(rig.Client.Content!, global::Platform.UI.SystemLanguage.English), skills, new NoTirelessness(), rig.Frames);
         var events = rig.Events();
         using var eventsGroup = events.Init();
+        await rig.Client.StartLevelAsync(levelId);
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
 
         await rig.SendAsync(events.UpdateBoard(levelId, score, 2));
@@ -280,6 +282,7 @@ public class GameRulesBackendTests
         await using var rig = await Rig.StartAsync();
         var events = rig.Events();
         using var eventsGroup = events.Init();
+        await rig.Client.StartLevelAsync("level_hard_1");
         await rig.SendAsync(events.UpdateBoard("level_hard_1", 1200, 0));
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
 
@@ -303,9 +306,11 @@ public class GameRulesBackendTests
         await using var rival = ClientHarness.Detached();
         rival.UseBackend(rig.Client.Host!.ApiAddress);
         await rival.SignInAsync();
+        await rival.StartLevelAsync("level_easy_1");
         await rival.AwaitAsync(rival.Network!.SetEventResult(300, 0, "level_easy_1"));
         await rival.IdleAsync();
         var events = rig.Events();
+        await rig.Client.StartLevelAsync("level_easy_1");
         await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
 
         var board = await rig.Client.AwaitAsync(events.GetBoard());
@@ -319,6 +324,7 @@ public class GameRulesBackendTests
         await using var rig = await Rig.StartAsync();
         var events = rig.Events();
         using var eventsGroup = events.Init();
+        await rig.Client.StartLevelAsync("level_easy_1");
         await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
         var ended = events.GetCurrentEventSettings();

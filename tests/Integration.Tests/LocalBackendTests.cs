@@ -92,9 +92,11 @@ public class LocalBackendTests
         await using var host = await BackendHost.StartAsync(0);
         using var http = new HttpClient();
         var token = await LoginAsync(http, host, "device-1");
-        var (_, before) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
         const int Starts = 8;
         const string Level = "level_newbie_1"; // costs one stamina
+        var (_, before) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        ((JArray)before["levels"]!["levels"]!).Add(new JObject { ["id"] = Level, ["isUnlocked"] = true });
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = before }.ToString(), token);
 
         await Task.WhenAll(Enumerable.Range(0, Starts).Select(_ =>
             PostAsync(http, host.ApiAddress, "level_start", $$"""{ "level_id": "{{Level}}" }""", token)));
@@ -104,7 +106,7 @@ public class LocalBackendTests
     }
 
     [Fact]
-    public async Task The_profile_upload_cannot_take_over_identity_devices_or_links()
+    public async Task The_profile_upload_cannot_take_over_identity_devices_links_or_the_name()
     {
         await using var host = await BackendHost.StartAsync(0);
         using var http = new HttpClient();
@@ -122,7 +124,8 @@ public class LocalBackendTests
         Assert.Equal((string?)before["_id"], (string?)after["_id"]);
         Assert.Equal(["device-1"], after["deviceIds"]!.Select(t => (string)t!));
         Assert.NotEqual("stolen", (string?)after["social"]?["discordId"]);
-        Assert.Equal("Renamed", (string?)after["name"]);
+        // Names change only through name_change, which checks them.
+        Assert.Equal((string?)before["name"], (string?)after["name"]);
     }
 
     [Fact]
