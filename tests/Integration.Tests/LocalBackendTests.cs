@@ -128,6 +128,55 @@ public class LocalBackendTests
         Assert.Equal((string?)before["name"], (string?)after["name"]);
     }
 
+    [Theory]
+    [InlineData("moneys.moneys[0].amount", "-5", "an amount is a whole number")]
+    [InlineData("stamina.amount", "1.5", "an amount is a whole number")]
+    [InlineData("stamina.maxAmount", "\"20\"", "an amount is a whole number")]
+    [InlineData("boosterInventory.items[0].amount", "4294967296", "an amount is a whole number")]
+    [InlineData("settings.musicLevel", "NaN", "must be finite")]
+    [InlineData("settings.effectsLevel", "Infinity", "must be finite")]
+    [InlineData("tutorial.padding", "LONG", "at most")]
+    public async Task An_uploaded_profile_with_a_bad_amount_or_size_is_refused_and_the_stored_one_kept(string path, string value, string reason)
+    {
+        await using var host = await BackendHost.StartAsync(0);
+        using var http = new HttpClient();
+        var token = await LoginAsync(http, host, "device-1");
+        var (_, before) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+
+        var patch = (JObject)before.DeepClone();
+        var marker = Guid.NewGuid().ToString("N");
+        var target = patch.SelectToken(path[..path.LastIndexOf('.')])!;
+        target[path[(path.LastIndexOf('.') + 1)..]] = marker;
+        var raw = value == "LONG" ? $"\"{new string('x', BackendApi.MaxProfileSize)}\"" : value;
+        var body = new JObject { ["patch"] = patch }.ToString(Newtonsoft.Json.Formatting.None).Replace($"\"{marker}\"", raw, StringComparison.Ordinal);
+        var (status, reply) = await PostAsync(http, host.ApiAddress, "set_user_model", body, token);
+
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains("set_user_model refuses the profile", (string?)reply["error"]);
+        Assert.Contains(reason, (string?)reply["error"]);
+        var (_, after) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        Assert.True(JToken.DeepEquals(before, after));
+    }
+
+    [Fact]
+    public async Task A_profile_without_a_stamina_section_has_none_to_spend()
+    {
+        await using var host = await BackendHost.StartAsync(0);
+        using var http = new HttpClient();
+        var token = await LoginAsync(http, host, "device-1");
+        var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        profile.Remove("stamina");
+        ((JArray)profile["levels"]!["levels"]!).Add(new JObject { ["id"] = "level_newbie_1", ["isUnlocked"] = true });
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+
+        var (costly, refusal) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_newbie_1" }""", token);
+        var (free, _) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_tutorial_1" }""", token);
+
+        Assert.Equal(HttpStatusCode.BadRequest, costly);
+        Assert.Contains("Not enough stamina: 0 of 1", (string?)refusal["error"]);
+        Assert.Equal(HttpStatusCode.OK, free);
+    }
+
     [Fact]
     public async Task A_collection_longer_than_a_page_reaches_the_client_whole()
     {
