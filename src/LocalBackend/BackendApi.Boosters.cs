@@ -26,7 +26,7 @@ public sealed partial class BackendApi
             return Wire.Error(StatusCodes.Status400BadRequest, $"No booster '{boosterId}' left to apply.");
         var isEnergyDrink = ProfileRules.BoosterType(booster) == EnergyDrinkType;
         var max = Rules.StaminaMax(call.Profile);
-        var amount = call.Profile["stamina"]?["amount"] is JValue { Type: JTokenType.Integer } stored ? (int)stored : 0;
+        var amount = call.Profile["stamina"] is JObject held && held["amount"] is JValue { Type: JTokenType.Integer } stored ? (int)stored : 0;
         // A drink at full stamina would restore nothing: refuse it instead of spending it.
         if (isEnergyDrink && amount >= max)
             return Wire.Error(StatusCodes.Status400BadRequest, $"Stamina is already full ({amount} of {max}); the energy drink is kept.");

@@ -37,16 +37,20 @@ public sealed partial class BackendApi
         var max = Scores.MaxScore(level, running);
         if (score > max)
             return Wire.Error(StatusCodes.Status400BadRequest, $"A score of {score} is more than level '{levelId}' can give ({max}).");
+        // Everything that reads the stored profile comes before the start is taken, so a failure keeps the start.
+        var entry = Participation(call.Profile, running);
+        var totalScore = checked(((int?)entry["score"] ?? 0) + score.Value);
+        var totalPerfects = checked(((int?)entry["perfects"] ?? 0) + perfects.Value);
+        var money = Rules.LevelMoney(call.Profile, level, score.Value);
         if (!_profiles.CloseLevelStart(call.ProfileId, levelId!))
             return Wire.Error(StatusCodes.Status400BadRequest, $"No start of level '{levelId}' is waiting for its result.");
 
-        var entry = Participation(call.Profile, running);
-        entry["score"] = checked(((int?)entry["score"] ?? 0) + score.Value);
-        entry["perfects"] = checked(((int?)entry["perfects"] ?? 0) + perfects.Value);
+        entry["score"] = totalScore;
+        entry["perfects"] = totalPerfects;
         if (entry["tracks"] is not JArray tracks)
             entry["tracks"] = tracks = new JArray();
         tracks.Add(new JObject { ["id"] = (string?)level["trackId"] });
-        ProfileRules.AddMoney(call.Profile, (string?)level["bonusMoneyId"] ?? "", Rules.LevelMoney(call.Profile, level, score.Value));
+        ProfileRules.AddMoney(call.Profile, (string?)level["bonusMoneyId"] ?? "", money);
 
         _profiles.Save(call.ProfileId, call.Profile);
         return Wire.Json(new JObject { ["diff"] = Sections(call.Profile, ["events", "moneys"]) });

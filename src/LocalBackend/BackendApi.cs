@@ -240,7 +240,7 @@ public sealed partial class BackendApi
     }
 
     private static bool IsUnlocked(JObject profile, string levelId) =>
-        profile["levels"]?["levels"] is JArray levels &&
+        profile["levels"] is JObject section && section["levels"] is JArray levels &&
         levels.OfType<JObject>().Any(l => string.Equals((string?)l["id"], levelId, StringComparison.Ordinal) && l["isUnlocked"] is JValue { Type: JTokenType.Boolean, Value: true });
 
     private IResult SendGestureData(Call call)

@@ -178,6 +178,35 @@ public class LocalBackendTests
     }
 
     [Fact]
+    public async Task A_stored_value_of_an_unexpected_shape_answers_the_error_envelope_never_an_empty_500()
+    {
+        await using var host = await BackendHost.StartAsync(0);
+        using var http = new HttpClient();
+        var token = await LoginAsync(http, host, "device-1");
+        var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        // The profile is the client's: a score that is not a number is stored as sent.
+        profile["events"]!["events"]![0]!["score"] = "many";
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+        await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_tutorial_1" }""", token);
+
+        var (failed, error) = await PostAsync(http, host.ApiAddress, "event_set_result", """{ "score": 1, "perfects": 0, "level_id": "level_tutorial_1" }""", token);
+
+        Assert.Equal(HttpStatusCode.InternalServerError, failed);
+        Assert.Contains("could not answer event_set_result", (string?)error["error"]);
+        // The failed answer kept the start: once the score is a number again, the result posts.
+        profile["events"]!["events"]![0]!["score"] = 0;
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+        var (posted, _) = await PostAsync(http, host.ApiAddress, "event_set_result", """{ "score": 1, "perfects": 0, "level_id": "level_tutorial_1" }""", token);
+        Assert.Equal(HttpStatusCode.OK, posted);
+
+        profile["levels"] = "all of them";
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+        var (locked, refusal) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_tutorial_1" }""", token);
+        Assert.Equal(HttpStatusCode.BadRequest, locked);
+        Assert.Contains("not unlocked", (string?)refusal["error"]);
+    }
+
+    [Fact]
     public async Task A_collection_longer_than_a_page_reaches_the_client_whole()
     {
         var content = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"));
