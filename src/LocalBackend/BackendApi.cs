@@ -174,7 +174,7 @@ public sealed partial class BackendApi
         return Wire.Json(new JObject());
     }
 
-    /// <summary>Why an uploaded profile cannot be stored: too large, a number JSON cannot hold, or an amount below 0.</summary>
+    /// <summary>Why an uploaded profile cannot be stored: too large, a number that is not finite, or an amount that is not a whole number of 0 or more.</summary>
     private static string? ProfileRefusal(JObject patch)
     {
         var size = patch.ToString(Newtonsoft.Json.Formatting.None).Length;
