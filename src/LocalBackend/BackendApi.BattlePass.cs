@@ -12,20 +12,19 @@ public sealed partial class BackendApi
     /// <summary>Starts a match: spends the difficulty's stamina (none while Tirelessness runs) and tokens, and remembers the difficulty.</summary>
     private IResult StartBattlePassLevel(Call call)
     {
-        if (!RuleFields.TryText("battle_pass_start_level", call.Body, "difficulty_id", out var difficultyId, out var refusal))
-            return refusal;
+        var difficultyId = call.Fields.NeedText("difficulty_id");
         var prices = (BattlePassSettings()?["difficultyPrices"] as JArray ?? []).OfType<JObject>()
             .FirstOrDefault(p => Same(p["difficultyId"], difficultyId));
         if (prices == null)
-            return RuleFields.Refuse($"Unknown difficulty '{difficultyId}'.");
+            return Refuse($"Unknown difficulty '{difficultyId}'.");
         var staminaCost = IsTirelessnessRunning(call.Profile) ? 0 : (int?)prices["staminaAmount"] ?? 0;
         var stamina = call.Profile["stamina"] as JObject;
         var staminaHeld = (int?)stamina?["amount"] ?? 0;
         if (staminaCost > 0 && staminaHeld < staminaCost)
-            return RuleFields.Refuse($"Not enough stamina: {staminaHeld} of {staminaCost}.");
+            return Refuse($"Not enough stamina: {staminaHeld} of {staminaCost}.");
         var tokens = new List<(string, int)> { ((string?)Rules.Settings["tokensMoneyId"] ?? "", (int?)prices["moneyAmount"] ?? 0) };
         if (Shortfall(call.Profile, tokens) is { } shortfall)
-            return RuleFields.Refuse(shortfall);
+            return Refuse(shortfall);
 
         var changed = new List<string> { "moneys" };
         if (staminaCost > 0)
@@ -43,19 +42,18 @@ public sealed partial class BackendApi
     /// <remarks>A match between peers has no referee: the result is the client's report, the points are the server's.</remarks>
     private IResult AddBattlePassPoints(Call call)
     {
-        if (!RuleFields.TryInt("battle_pass_add_points", call.Body, "points_amount", out var points, out var refusal) ||
-            !RuleFields.TryText("battle_pass_add_points", call.Body, "battle_status", out var status, out refusal))
-            return refusal;
+        var points = call.Fields.NeedInt("points_amount");
+        var status = call.Fields.NeedText("battle_status");
         var result = Array.IndexOf(BattleStatuses, status);
         if (result < 0)
-            return RuleFields.Refuse($"Unknown battle_status '{status}'; use victory, defeat or draw.");
+            return Refuse($"Unknown battle_status '{status}'; use victory, defeat or draw.");
         var state = ServerState(call.Profile);
         if ((string?)state[MatchDifficultyMember] is not { Length: > 0 } difficultyId)
-            return RuleFields.Refuse("No started match is waiting for its points.");
+            return Refuse("No started match is waiting for its points.");
         var pass = BattlePassSection(call.Profile);
         var worth = DifficultyReward(pass, difficultyId, result);
         if (points != worth)
-            return RuleFields.Refuse($"A {status} at {difficultyId} is worth {worth} points, not {points}.");
+            return Refuse($"A {status} at {difficultyId} is worth {worth} points, not {points}.");
 
         var streak = (int?)pass["straightVictoriesCount"] ?? 0;
         var expected = result switch { 0 => streak + 1, 1 => streak - 1, _ => streak };
@@ -70,22 +68,21 @@ public sealed partial class BackendApi
     /// <summary>Claims the next tier of one row once its points are reached; the premium row needs the premium track.</summary>
     private IResult GetBattlePassReward(Call call)
     {
-        if (!RuleFields.TryBool("battle_pass_get_reward", call.Body, "is_free_tier", out var isFree, out var refusal))
-            return refusal;
+        var isFree = call.Fields.NeedBool("is_free_tier");
         var pass = BattlePassSection(call.Profile);
         var indexMember = isFree ? "nextFreeTierRewardIndex" : "nextPremiumTierRewardIndex";
         var next = (int?)pass[indexMember] ?? 0;
         var rewards = BattlePassSettings()?["rewards"] as JArray ?? [];
         var row = isFree ? "free" : "premium";
         if (next < 0 || next >= rewards.Count)
-            return RuleFields.Refuse($"Every {row} tier is already claimed.");
+            return Refuse($"Every {row} tier is already claimed.");
         if (!isFree && (bool?)pass["isPremiumTierAvailable"] != true)
-            return RuleFields.Refuse("The premium tiers need the premium track.");
+            return Refuse("The premium tiers need the premium track.");
         var tier = rewards[next];
         var needed = (int?)tier["pointsAmount"] ?? 0;
         var held = (int?)pass["pointsAmount"] ?? 0;
         if (held < needed)
-            return RuleFields.Refuse($"The next {row} tier needs {needed} points; {held} are held.");
+            return Refuse($"The next {row} tier needs {needed} points; {held} are held.");
 
         var impactId = (string?)tier[isFree ? "freeTierImpactId" : "premiumTierImpactId"] ?? "";
         var count = Math.Max(1, (int?)tier[isFree ? "freeTierImpactsCount" : "premiumTierImpactsCount"] ?? 1);

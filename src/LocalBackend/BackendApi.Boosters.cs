@@ -16,7 +16,7 @@ public sealed partial class BackendApi
     /// <summary>Takes one booster from the inventory and activates it in its skill's slot; an energy drink restores stamina instead.</summary>
     private IResult ApplyBooster(Call call)
     {
-        var boosterId = call.Body["booster_id"] is JValue { Type: JTokenType.String } id ? (string)id! : null;
+        var boosterId = call.Fields.Text("booster_id");
         var booster = boosterId == null ? null : _content.FindItem("BoosterItems", boosterId);
         if (booster == null)
             return Wire.Error(StatusCodes.Status400BadRequest, $"Unknown booster '{boosterId}'.");
@@ -24,15 +24,19 @@ public sealed partial class BackendApi
         var owned = (int?)stack?["amount"] ?? 0;
         if (owned <= 0)
             return Wire.Error(StatusCodes.Status400BadRequest, $"No booster '{boosterId}' left to apply.");
+        var isEnergyDrink = ProfileRules.BoosterType(booster) == EnergyDrinkType;
+        var max = Rules.StaminaMax(call.Profile);
+        var amount = call.Profile["stamina"] is JObject held && held["amount"] is JValue { Type: JTokenType.Integer } stored ? (int)stored : 0;
+        // A drink at full stamina would restore nothing: refuse it instead of spending it.
+        if (isEnergyDrink && amount >= max)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Stamina is already full ({amount} of {max}); the energy drink is kept.");
         stack!["amount"] = owned - 1;
         var diff = new JObject { ["boosterInventory"] = call.Profile["boosterInventory"]!.DeepClone() };
 
-        if (ProfileRules.BoosterType(booster) == EnergyDrinkType)
+        if (isEnergyDrink)
         {
             if (call.Profile["stamina"] is not JObject stamina)
                 call.Profile["stamina"] = stamina = new JObject { ["amount"] = 0, ["maxAmount"] = 0, ["lastRefillTime"] = 0 };
-            var max = Rules.StaminaMax(call.Profile);
-            var amount = (int?)stamina["amount"] ?? 0;
             var restored = MathF.Round(((float?)booster["energyRecoveryRatio"] ?? 0f) * max, MidpointRounding.ToEven);
             stamina["amount"] = Math.Max(amount, (int)Math.Min(amount + restored, max));
             diff["stamina"] = stamina.DeepClone();

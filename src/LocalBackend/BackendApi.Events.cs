@@ -12,27 +12,45 @@ public sealed partial class BackendApi
 
     private ImpactGrants Grants => _grants ??= new ImpactGrants(_content, new Random());
 
-    /// <summary>Adds a played level to the running event and credits the level money, priced here from the score.</summary>
+    private ScoreBound? _scores;
+
+    private ScoreBound Scores => _scores ??= new ScoreBound(_content);
+
+    /// <summary>
+    /// Adds a played level to the running event and credits the level money, priced here from the score. Each
+    /// result takes one start of that level that has not posted yet, and the score is at most what the level can give.
+    /// </summary>
     private IResult SetEventResult(Call call)
     {
-        var levelId = call.Body["level_id"] is JValue { Type: JTokenType.String } id ? (string)id! : null;
+        var score = call.Fields.Int("score", 0);
+        var perfects = call.Fields.Int("perfects", 0);
+        var levelId = call.Fields.Text("level_id");
         var level = levelId == null ? null : _content.FindItem("Levels", levelId);
         if (level == null)
             return Wire.Error(StatusCodes.Status400BadRequest, $"Unknown level '{levelId}'.");
         var gestures = (level["gestures"] as JArray)?.Count ?? 0;
-        if (!TryCount(call.Body["score"], int.MaxValue, out var score) || !TryCount(call.Body["perfects"], gestures, out var perfects))
+        if (score == null || perfects == null || perfects > gestures)
             return Wire.Error(StatusCodes.Status400BadRequest, $"event_set_result needs a score of 0 or more and 0 to {gestures} perfects.");
         var running = RunningEvent();
         if (running == null)
             return Wire.Error(StatusCodes.Status400BadRequest, "No event is running.");
-
+        var max = Scores.MaxScore(level, running);
+        if (score > max)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"A score of {score} is more than level '{levelId}' can give ({max}).");
+        // Everything that reads the stored profile comes before the start is taken, so a failure keeps the start.
         var entry = Participation(call.Profile, running);
-        entry["score"] = checked(((int?)entry["score"] ?? 0) + score);
-        entry["perfects"] = checked(((int?)entry["perfects"] ?? 0) + perfects);
+        var totalScore = checked(((int?)entry["score"] ?? 0) + score.Value);
+        var totalPerfects = checked(((int?)entry["perfects"] ?? 0) + perfects.Value);
+        var money = Rules.LevelMoney(call.Profile, level, score.Value);
+        if (!_profiles.CloseLevelStart(call.ProfileId, levelId!))
+            return Wire.Error(StatusCodes.Status400BadRequest, $"No start of level '{levelId}' is waiting for its result.");
+
+        entry["score"] = totalScore;
+        entry["perfects"] = totalPerfects;
         if (entry["tracks"] is not JArray tracks)
             entry["tracks"] = tracks = new JArray();
         tracks.Add(new JObject { ["id"] = (string?)level["trackId"] });
-        ProfileRules.AddMoney(call.Profile, (string?)level["bonusMoneyId"] ?? "", Rules.LevelMoney(call.Profile, level, score));
+        ProfileRules.AddMoney(call.Profile, (string?)level["bonusMoneyId"] ?? "", money);
 
         _profiles.Save(call.ProfileId, call.Profile);
         return Wire.Json(new JObject { ["diff"] = Sections(call.Profile, ["events", "moneys"]) });
@@ -84,7 +102,7 @@ public sealed partial class BackendApi
     /// <summary>Grants the next goal of one kind of the running event once its threshold is reached, in threshold order.</summary>
     private IResult GetEventInstantReward(Call call)
     {
-        var kind = call.Body["type"] is JValue { Type: JTokenType.String } type ? (string)type! : null;
+        var kind = call.Fields.Text("type");
         if (kind == null || !InstantRewardKinds.Contains(kind, StringComparer.Ordinal))
             return Wire.Error(StatusCodes.Status400BadRequest, $"Unknown instant reward type '{kind}'; use score, perfect or track.");
         var running = RunningEvent();
@@ -193,18 +211,6 @@ public sealed partial class BackendApi
         return text != null && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time)
             ? time.ToUnixTimeMilliseconds()
             : 0;
-    }
-
-    private static bool TryCount(JToken? token, int max, out int value)
-    {
-        value = 0;
-        if (token is not JValue { Type: JTokenType.Integer } number)
-            return false;
-        var raw = (long)number;
-        if (raw < 0 || raw > max)
-            return false;
-        value = (int)raw;
-        return true;
     }
 
     private static JObject Sections(JObject profile, IEnumerable<string> names)

@@ -8,23 +8,22 @@ public sealed partial class BackendApi
     /// <summary>Crafts the pin of a skill and rarity for its whole price: the granules and every money the price lists.</summary>
     private IResult CraftPin(Call call)
     {
-        if (!RuleFields.TryText("pin_craft", call.Body, "skill_id", out var skillId, out var refusal) ||
-            !RuleFields.TryText("pin_craft", call.Body, "rarity_id", out var rarityId, out refusal))
-            return refusal;
+        var skillId = call.Fields.NeedText("skill_id");
+        var rarityId = call.Fields.NeedText("rarity_id");
         var price = CraftRecord("craftPrices", skillId, rarityId);
         var pin = PinRecords().FirstOrDefault(p => Same(p["skillId"], skillId) && Same(p["rarityId"], rarityId));
         if (price == null || pin == null)
-            return RuleFields.Refuse($"No pin is crafted for skill '{skillId}' and rarity '{rarityId}'.");
+            return Refuse($"No pin is crafted for skill '{skillId}' and rarity '{rarityId}'.");
 
         var granuleId = (string?)price["granuleId"] ?? "";
         var granuleCost = (int?)price["granuleAmount"] ?? 0;
         var granules = ProfileRules.ById(ProfileRules.List(call.Profile, "granuleInventory", "items"), granuleId, "granuleId");
         var held = (int?)granules?["amount"] ?? 0;
         if (held < granuleCost)
-            return RuleFields.Refuse($"Not enough {granuleId}: {held} of {granuleCost}.");
+            return Refuse($"Not enough {granuleId}: {held} of {granuleCost}.");
         var moneys = Price(price["moneys"] as JArray);
         if (Shortfall(call.Profile, moneys) is { } shortfall)
-            return RuleFields.Refuse(shortfall);
+            return Refuse(shortfall);
 
         if (granules != null)
             granules["amount"] = held - granuleCost;
@@ -42,13 +41,12 @@ public sealed partial class BackendApi
     /// <summary>Dissolves an owned pin that sits in no slot; it yields the dust of its dissolve record.</summary>
     private IResult DissolvePin(Call call)
     {
-        if (!RuleFields.TryText("pin_dissolve", call.Body, "instance_id", out var instanceId, out var refusal))
-            return refusal;
+        var instanceId = call.Fields.NeedText("instance_id");
         var owned = ProfileRules.ById(ProfileRules.List(call.Profile, "pinInventory", "items"), instanceId, "instanceId");
         if (owned == null)
-            return RuleFields.Refuse($"No pin '{instanceId}' is owned.");
+            return Refuse($"No pin '{instanceId}' is owned.");
         if (ProfileRules.ById(ProfileRules.List(call.Profile, "pinActive", "items"), instanceId, "instanceId") != null)
-            return RuleFields.Refuse($"Pin '{instanceId}' is equipped; unequip it first.");
+            return Refuse($"Pin '{instanceId}' is equipped; unequip it first.");
 
         var pin = PinRecords().FirstOrDefault(p => Same(p["id"], (string?)owned["pinId"] ?? ""));
         var record = pin == null ? null : CraftRecord("dissolvePrices", (string?)pin["skillId"] ?? "", (string?)pin["rarityId"] ?? "");
@@ -64,17 +62,16 @@ public sealed partial class BackendApi
     /// <summary>Puts an owned pin into a slot of an owned clothing item; the pin that sat there leaves it, and the pin leaves its old slot.</summary>
     private IResult EquipPin(Call call)
     {
-        if (!RuleFields.TryText("pin_equip", call.Body, "instance_id", out var instanceId, out var refusal) ||
-            !RuleFields.TryText("pin_equip", call.Body, "customization_id", out var itemId, out refusal) ||
-            !RuleFields.TryInt("pin_equip", call.Body, "slot_index", out var slot, out refusal))
-            return refusal;
+        var instanceId = call.Fields.NeedText("instance_id");
+        var itemId = call.Fields.NeedText("customization_id");
+        var slot = call.Fields.NeedInt("slot_index");
         if (ProfileRules.ById(ProfileRules.List(call.Profile, "pinInventory", "items"), instanceId, "instanceId") == null)
-            return RuleFields.Refuse($"No pin '{instanceId}' is owned.");
+            return Refuse($"No pin '{instanceId}' is owned.");
         if (ProfileRules.ById(ProfileRules.List(call.Profile, "customization", "available"), itemId) == null)
-            return RuleFields.Refuse($"Clothing item '{itemId}' is not owned.");
+            return Refuse($"Clothing item '{itemId}' is not owned.");
         var slots = (_content.FindItem("Customizations", itemId)?["pinSlots"] as JArray)?.Count ?? 0;
         if (slot < 0 || slot >= slots)
-            return RuleFields.Refuse($"Clothing item '{itemId}' has no pin slot {slot}.");
+            return Refuse($"Clothing item '{itemId}' has no pin slot {slot}.");
 
         var active = ProfileRules.List(call.Profile, "pinActive", "items");
         foreach (var leaving in active.OfType<JObject>()
@@ -88,11 +85,10 @@ public sealed partial class BackendApi
 
     private IResult UnequipPin(Call call)
     {
-        if (!RuleFields.TryText("pin_unequip", call.Body, "instance_id", out var instanceId, out var refusal))
-            return refusal;
+        var instanceId = call.Fields.NeedText("instance_id");
         var placed = ProfileRules.ById(ProfileRules.List(call.Profile, "pinActive", "items"), instanceId, "instanceId");
         if (placed == null)
-            return RuleFields.Refuse($"Pin '{instanceId}' is not equipped.");
+            return Refuse($"Pin '{instanceId}' is not equipped.");
         placed.Remove();
         _profiles.Save(call.ProfileId, call.Profile);
         return Wire.Json(new JObject { ["diff"] = Sections(call.Profile, ["pinActive"]) });

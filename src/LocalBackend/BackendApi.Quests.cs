@@ -14,11 +14,11 @@ public sealed partial class BackendApi
         var next = (int?)tutorial["nextQuestIndex"] ?? 0;
         var quests = TutorialSettings()?["quests"] as JArray ?? [];
         if (next < 0 || next >= quests.Count)
-            return RuleFields.Refuse("No tutorial quest is left to complete.");
+            return Refuse("No tutorial quest is left to complete.");
         var quest = quests[next];
         var price = new List<(string, int)> { ((string?)quest["moneyId"] ?? "", (int?)quest["moneyAmount"] ?? 0) };
         if (Shortfall(call.Profile, price) is { } shortfall)
-            return RuleFields.Refuse(shortfall);
+            return Refuse(shortfall);
 
         TakeMoney(call.Profile, price);
         tutorial["nextQuestIndex"] = next + 1;
@@ -29,17 +29,16 @@ public sealed partial class BackendApi
     /// <summary>Grants the tutorial's finishing reward once, when every stored level is finished; a repeat grants nothing and still succeeds.</summary>
     private IResult CompleteTutorial(Call call)
     {
-        if (!RuleFields.TryText("tutorial_complete", call.Body, "tutorial_impact_id_field", out var impactId, out var refusal))
-            return refusal;
+        var impactId = call.Fields.NeedText("tutorial_impact_id_field");
         var settings = TutorialSettings();
         if (!Same(settings?["onFinishImpactId"], impactId) && !Same(settings?["onFinishImpactId_v2"], impactId))
-            return RuleFields.Refuse($"'{impactId}' is not the tutorial's finishing reward.");
+            return Refuse($"'{impactId}' is not the tutorial's finishing reward.");
         var state = ServerState(call.Profile);
         if ((bool?)state[TutorialRewardedMember] == true)
             return Wire.Json(new JObject());
         var levels = ProfileRules.List(call.Profile, "levels", "levels").OfType<JObject>().ToList();
         if (levels.Count == 0 || levels.Any(l => (bool?)l["isFinished"] != true))
-            return RuleFields.Refuse("The tutorial's reward waits until every level is finished.");
+            return Refuse("The tutorial's reward waits until every level is finished.");
 
         var changed = new HashSet<string>(StringComparer.Ordinal);
         if (!Grants.Grant(call.Profile, impactId, changed))

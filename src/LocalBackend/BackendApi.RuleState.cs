@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Newtonsoft.Json.Linq;
 
 namespace LocalBackend;
@@ -6,6 +7,9 @@ public sealed partial class BackendApi
 {
     /// <summary>What only the server remembers of a profile (the started match, the tutorial reward); kept on every upload, never sent.</summary>
     public const string ServerStateMember = "_server";
+
+    /// <summary>A rule's refusal: 400 with the error envelope; the caller saves nothing.</summary>
+    private static IResult Refuse(string message) => Wire.Error(StatusCodes.Status400BadRequest, message);
 
     private static JObject ServerState(JObject profile)
     {

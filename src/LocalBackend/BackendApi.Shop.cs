@@ -24,23 +24,26 @@ public sealed partial class BackendApi
     /// <remarks>platform_id, receipt and is_debug travel with every purchase and prove nothing: only the stored money pays.</remarks>
     private IResult BuyShopItem(Call call)
     {
-        if (!RuleFields.TryText("shop_item_buy", call.Body, "item_id", out var itemId, out var refusal))
-            return refusal;
+        var itemId = call.Fields.NeedText("item_id");
+        // Read by type all the same, so a mistyped one is refused before anything is sold.
+        call.Fields.Text("platform_id");
+        call.Fields.Text("receipt");
+        call.Fields.Bool("is_debug");
         var item = _content.FindItem("ShopItems", itemId);
         if (item == null)
-            return RuleFields.Refuse($"Unknown shop item '{itemId}'.");
+            return Refuse($"Unknown shop item '{itemId}'.");
         if (EnumValue(item["priceType"], PriceTypeNames) != SoftPrice)
-            return RuleFields.Refuse($"Shop item '{itemId}' is not sold for soft money.");
+            return Refuse($"Shop item '{itemId}' is not sold for soft money.");
         var listing = OfferRecords().Where(o => ListsItem(o, itemId)).Select(o => (string?)o["id"] ?? "").ToList();
         var shown = ShownOffers(call.Profile);
         if (listing.Count > 0 && !listing.Any(shown.Contains))
-            return RuleFields.Refuse($"Shop item '{itemId}' is sold only in an offer that is not on show.");
+            return Refuse($"Shop item '{itemId}' is sold only in an offer that is not on show.");
         var pass = call.Profile["battlePass"] as JObject;
         if (Same(BattlePassSettings()?["unlockPremiumShopItemId"], itemId) && (bool?)pass?["isPremiumTierAvailable"] == true)
-            return RuleFields.Refuse("The premium track is already unlocked.");
+            return Refuse("The premium track is already unlocked.");
         var price = new List<(string, int)> { ((string?)item["soft_moneyId"] ?? "", (int?)item["soft_moneyAmount"] ?? 0) };
         if (Shortfall(call.Profile, price) is { } shortfall)
-            return RuleFields.Refuse(shortfall);
+            return Refuse(shortfall);
 
         TakeMoney(call.Profile, price);
         var changed = new HashSet<string>(StringComparer.Ordinal) { "moneys" };
@@ -63,7 +66,7 @@ public sealed partial class BackendApi
         var now = Now();
         var due = OffersNextUpdateTime(call.Profile);
         if (now < due - OfferUpdateLeewayMs)
-            return RuleFields.Refuse($"The shop's offers are not due until {due}; it is {now}.");
+            return Refuse($"The shop's offers are not due until {due}; it is {now}.");
         RenewOffers(call.Profile, now);
         _profiles.Save(call.ProfileId, call.Profile);
         return Wire.Json(new JObject { ["diff"] = Sections(call.Profile, ["shop"]) });

@@ -12,7 +12,7 @@ public sealed partial class BackendApi
 
     private IResult BindSocialUser(Call call)
     {
-        if (!TryVerify(call.Body, out var claim, out var refusal))
+        if (!TryVerify(call.Fields, out var claim, out var refusal))
             return refusal;
         var owner = _profiles.ProfileIdOfSocial(claim.Kind, claim.SocialId);
         if (owner != null && owner != call.ProfileId)
@@ -22,7 +22,7 @@ public sealed partial class BackendApi
 
     private IResult UnbindSocialUser(Call call)
     {
-        if (!SocialKinds.TryParse((string?)call.Body["auth_type"], out var kind))
+        if (!SocialKinds.TryParse(call.Fields.Text("auth_type"), out var kind))
             return Wire.Error(StatusCodes.Status400BadRequest, "Unknown auth_type.");
         var social = SetLink(call.Profile, kind, "", "", 0);
         _profiles.Save(call.ProfileId, call.Profile);
@@ -31,10 +31,10 @@ public sealed partial class BackendApi
 
     private IResult CheckSocialUser(Call call)
     {
-        if (!TryVerify(call.Body, out var claim, out var refusal, needsName: false))
+        if (!TryVerify(call.Fields, out var claim, out var refusal, needsName: false))
             return refusal;
         var owner = _profiles.ProfileIdOfSocial(claim.Kind, claim.SocialId);
-        var bound = owner == null || owner == call.ProfileId ? null : _profiles.Get(owner);
+        var bound = owner == null || owner == call.ProfileId ? null : _profiles.Get(owner) is { } stored ? Visible(stored) : null;
         if (bound != null)
             bound["deviceIds"] = new JArray();
         return Wire.Json(new JObject { ["bind_user_data"] = bound });
@@ -43,7 +43,7 @@ public sealed partial class BackendApi
     /// <summary>The local profile keeps its progress and takes the link from the profile that had it.</summary>
     private IResult ApplySocialUser(Call call)
     {
-        if (!TryVerify(call.Body, out var claim, out var refusal))
+        if (!TryVerify(call.Fields, out var claim, out var refusal))
             return refusal;
         var owner = _profiles.ProfileIdOfSocial(claim.Kind, claim.SocialId);
         if (owner != null && owner != call.ProfileId && _profiles.Get(owner) is { } previous)
@@ -57,7 +57,7 @@ public sealed partial class BackendApi
     /// <summary>This device moves to the profile the account is linked to; the next sign-in finds that profile.</summary>
     private IResult RevertSocialUser(Call call)
     {
-        if (!TryVerify(call.Body, out var claim, out var refusal))
+        if (!TryVerify(call.Fields, out var claim, out var refusal))
             return refusal;
         var owner = _profiles.ProfileIdOfSocial(claim.Kind, claim.SocialId);
         if (owner == null || owner == call.ProfileId || _profiles.Get(owner) is not { } remote)
@@ -98,16 +98,19 @@ public sealed partial class BackendApi
     }
 
     /// <summary>The claimed account must be the one the provider issued the token for; Google needs a verified e-mail.</summary>
-    private bool TryVerify(JObject body, out SocialClaim claim, out IResult refusal, bool needsName = true)
+    private bool TryVerify(RequestFields fields, out SocialClaim claim, out IResult refusal, bool needsName = true)
     {
         claim = null!;
         refusal = null!;
-        if (!SocialKinds.TryParse((string?)body["auth_type"], out var kind))
+        var kindName = fields.Text("auth_type");
+        var socialId = fields.Text("auth_id");
+        var socialName = needsName ? fields.Text("auth_name") : null;
+        var providerToken = fields.Text(ProviderTokenMember);
+        if (!SocialKinds.TryParse(kindName, out var kind))
         {
             refusal = Wire.Error(StatusCodes.Status400BadRequest, "Unknown auth_type.");
             return false;
         }
-        var socialId = (string?)body["auth_id"];
         if (string.IsNullOrEmpty(socialId))
         {
             refusal = Wire.Error(StatusCodes.Status400BadRequest, "auth_id is missing.");
@@ -118,7 +121,7 @@ public sealed partial class BackendApi
             refusal = Wire.Error(StatusCodes.Status501NotImplemented, "No sign-in provider is configured to confirm social accounts.");
             return false;
         }
-        var identity = _signIn.Verify(kind, (string?)body[ProviderTokenMember]);
+        var identity = _signIn.Verify(kind, providerToken);
         if (identity == null || !string.Equals(identity.SocialId, socialId, StringComparison.Ordinal))
         {
             refusal = Wire.Error(StatusCodes.Status403Forbidden, "The sign-in provider did not confirm this account.");
@@ -129,7 +132,7 @@ public sealed partial class BackendApi
             refusal = Wire.Error(StatusCodes.Status403Forbidden, "The Google account's e-mail is not verified.");
             return false;
         }
-        claim = new SocialClaim(kind, socialId, needsName ? (string?)body["auth_name"] ?? "" : "");
+        claim = new SocialClaim(kind, socialId, socialName ?? "");
         return true;
     }
 }

@@ -23,6 +23,9 @@ public sealed partial class BackendApi
     public const int MaxNameLength = 24;
     public const int MaxGesturePageSize = 1000;
 
+    /// <summary>The longest profile an upload may store, in characters of compact JSON: many times a full profile.</summary>
+    public const int MaxProfileSize = 256 * 1024;
+
     private readonly ProfileStore _profiles;
     private readonly ContentLibrary _content;
     private readonly StandInSignIn? _signIn;
@@ -76,7 +79,11 @@ public sealed partial class BackendApi
     public IReadOnlyCollection<string> RuledRequestNames => ["login", .. _handlers.Keys];
 
     /// <summary>One authorised request: its body and the caller's stored profile.</summary>
-    private sealed record Call(string ProfileId, JObject Profile, JObject Body);
+    private sealed record Call(string ProfileId, JObject Profile, JObject Body)
+    {
+        /// <summary>The body's fields by wire type; a mistyped one ends the request with a 400 error.</summary>
+        public required RequestFields Fields { get; init; }
+    }
 
     public void Map(IEndpointRouteBuilder app, string prefix) =>
         app.MapPost($"{prefix}/{{name}}", async (string name, HttpRequest request) => await HandleAsync(name, request));
@@ -98,13 +105,25 @@ public sealed partial class BackendApi
         // Each rule reads, changes and saves a profile: one at a time, so two devices of one account never lose an update.
         lock (_gate)
         {
-            if (name == "login")
-                return Login(body);
-            if (!_sessions.TryGet(BearerToken(request), out var profileId) || _profiles.Get(profileId) is not { } profile)
-                return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
-            if (!_handlers.TryGetValue(name, out var handler))
-                return Wire.Error(StatusCodes.Status501NotImplemented, $"Request '{name}' is not implemented by the local backend.");
-            return handler(new Call(profileId, profile, body));
+            try
+            {
+                if (name == "login")
+                    return Login(new RequestFields(name, body));
+                if (!_sessions.TryGet(BearerToken(request), out var profileId) || _profiles.Get(profileId) is not { } profile)
+                    return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
+                if (!_handlers.TryGetValue(name, out var handler))
+                    return Wire.Error(StatusCodes.Status501NotImplemented, $"Request '{name}' is not implemented by the local backend.");
+                return handler(new Call(profileId, profile, body) { Fields = new RequestFields(name, body) });
+            }
+            catch (BadRequestException e)
+            {
+                return Wire.Error(StatusCodes.Status400BadRequest, e.Message);
+            }
+            catch (Exception e)
+            {
+                // A fault of ours, such as a stored value of an unexpected shape: say so in the envelope, never an empty 500.
+                return Wire.Error(StatusCodes.Status500InternalServerError, $"The local backend could not answer {name}: {e.Message}");
+            }
         }
     }
 
@@ -112,14 +131,17 @@ public sealed partial class BackendApi
 
     private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private IResult Login(JObject body)
+    private IResult Login(RequestFields fields)
     {
-        var deviceId = (string?)body["context_id"];
+        var deviceId = fields.Text("context_id");
+        var kind = fields.Text("context_type");
+        fields.Text("context_version");
+        var clientDefault = fields.Object("context_default");
         if (string.IsNullOrWhiteSpace(deviceId))
             return Wire.Error(StatusCodes.Status400BadRequest, "login needs a context_id.");
-        if ((string?)body["context_type"] != "device")
-            return Wire.Error(StatusCodes.Status400BadRequest, $"Sign-in kind '{(string?)body["context_type"]}' is not supported; sign in with the device.");
-        var profileId = _profiles.ProfileIdOfDevice(deviceId) ?? CreateProfile(deviceId, body["context_default"] as JObject);
+        if (kind != "device")
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Sign-in kind '{kind}' is not supported; sign in with the device.");
+        var profileId = _profiles.ProfileIdOfDevice(deviceId) ?? CreateProfile(deviceId, clientDefault);
         return Wire.Json(new JObject { ["access_token"] = _sessions.Issue(profileId) });
     }
 
@@ -134,6 +156,8 @@ public sealed partial class BackendApi
         profile["creation"] = Now();
         profile["deviceIds"] = new JArray(deviceId);
         profile.Remove("duels");
+        // A client's default profile holds nothing of the server's own notes (a started match, a granted reward).
+        profile.Remove(ServerStateMember);
         _profiles.Save(profileId, profile);
         _profiles.BindDevice(deviceId, profileId);
         return profileId;
@@ -145,29 +169,49 @@ public sealed partial class BackendApi
         return Wire.Json(Visible(WithRunningEvent(call)));
     }
 
-    /// <summary>The client sends its whole profile; what the server owns (identity, devices, social links) stays the server's.</summary>
+    /// <summary>
+    /// The client sends its whole profile and it is stored as sent, but what the server owns (identity, devices,
+    /// social links, the name, which changes only through name_change) stays the server's.
+    /// </summary>
     private IResult SetUserModel(Call call)
     {
-        if (call.Body["patch"] is not JObject patch)
+        if (call.Fields.Object("patch") is not { } patch)
             return Wire.Error(StatusCodes.Status400BadRequest, "set_user_model needs a patch object.");
+        if (ProfileRefusal(patch) is { } refusal)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"set_user_model refuses the profile: {refusal}");
         var updated = (JObject)patch.DeepClone();
-        foreach (var owned in new[] { "_id", "version", "creation", "deviceIds", "social", ServerStateMember })
+        foreach (var owned in new[] { "_id", "version", "creation", "deviceIds", "social", "name", ServerStateMember })
         {
             if (call.Profile[owned] is { } kept)
                 updated[owned] = kept.DeepClone();
             else
                 updated.Remove(owned);
         }
-        if (string.IsNullOrEmpty((string?)updated["name"]))
-            updated["name"] = call.Profile["name"]?.DeepClone();
         updated.Remove("duels");
         _profiles.Save(call.ProfileId, updated);
         return Wire.Json(new JObject());
     }
 
+    /// <summary>Why an uploaded profile cannot be stored: too large, a number that is not finite, or an amount that is not a whole number of 0 or more.</summary>
+    private static string? ProfileRefusal(JObject patch)
+    {
+        var size = patch.ToString(Newtonsoft.Json.Formatting.None).Length;
+        if (size > MaxProfileSize)
+            return $"it is {size} characters long; a profile holds at most {MaxProfileSize}.";
+        foreach (var value in patch.Descendants().OfType<JValue>())
+        {
+            if (value.Type == JTokenType.Float && !double.IsFinite(Convert.ToDouble(value.Value, System.Globalization.CultureInfo.InvariantCulture)))
+                return $"{value.Path} is {value}; a number must be finite.";
+            if (value.Parent is JProperty { Name: var member } && (member == "amount" || member.EndsWith("Amount", StringComparison.Ordinal))
+                && !(value.Type == JTokenType.Integer && value.Value is long amount && amount is >= 0 and <= int.MaxValue))
+                return $"{value.Path} is {value.ToString(Newtonsoft.Json.Formatting.None)}; an amount is a whole number from 0 to {int.MaxValue}.";
+        }
+        return null;
+    }
+
     private IResult ChangeName(Call call)
     {
-        var name = ((string?)call.Body["name"])?.Trim() ?? "";
+        var name = call.Fields.Text("name")?.Trim() ?? "";
         if (name.Length == 0 || name.Length > MaxNameLength)
             return Wire.Error(StatusCodes.Status400BadRequest, $"A name has 1 to {MaxNameLength} characters.");
         if (_profiles.IsNameTaken(name, call.ProfileId))
@@ -184,31 +228,42 @@ public sealed partial class BackendApi
         return Wire.Json(new JObject());
     }
 
-    /// <summary>Starting a level spends its stamina cost (none while a Tirelessness booster still runs) and one use of each counted booster.</summary>
+    /// <summary>
+    /// Starting an unlocked level spends its stamina cost (none while a Tirelessness booster still runs) and one use
+    /// of each counted booster, and opens one result for it; a profile without stamina has none to spend.
+    /// </summary>
     private IResult StartLevel(Call call)
     {
-        var levelId = (string?)call.Body["level_id"];
+        var levelId = call.Fields.Text("level_id");
         var level = levelId == null ? null : _content.FindItem("Levels", levelId);
         if (level == null)
             return Wire.Error(StatusCodes.Status400BadRequest, $"Unknown level '{levelId}'.");
+        if (!IsUnlocked(call.Profile, levelId!))
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Level '{levelId}' is not unlocked.");
         var diff = new JObject();
         var cost = IsTirelessnessRunning(call.Profile) ? 0 : (int?)level["staminaRequiredAmount"] ?? 0;
-        if (cost > 0 && call.Profile["stamina"] is JObject stamina)
+        if (cost > 0)
         {
-            var amount = (int?)stamina["amount"] ?? 0;
-            if (amount < cost)
+            var stamina = call.Profile["stamina"] as JObject;
+            var amount = stamina?["amount"] is JValue { Type: JTokenType.Integer } stored ? (int)stored : 0;
+            if (stamina == null || amount < cost)
                 return Wire.Error(StatusCodes.Status400BadRequest, $"Not enough stamina: {amount} of {cost}.");
             stamina["amount"] = amount - cost;
             diff["stamina"] = stamina.DeepClone();
         }
         SpendCountedBoosters(call.Profile, diff);
         _profiles.Save(call.ProfileId, call.Profile);
+        _profiles.OpenLevelStart(call.ProfileId, levelId!);
         return Wire.Json(new JObject { ["diff"] = diff.HasValues ? diff : null });
     }
 
+    private static bool IsUnlocked(JObject profile, string levelId) =>
+        profile["levels"] is JObject section && section["levels"] is JArray levels &&
+        levels.OfType<JObject>().Any(l => string.Equals((string?)l["id"], levelId, StringComparison.Ordinal) && l["isUnlocked"] is JValue { Type: JTokenType.Boolean, Value: true });
+
     private IResult SendGestureData(Call call)
     {
-        if (call.Body["gestures"] is not JArray gestures)
+        if (call.Fields.Objects("gestures") is not { } gestures)
             return Wire.Error(StatusCodes.Status400BadRequest, "send_gesture_data needs a gestures list.");
         _profiles.AddGestures(call.ProfileId, gestures);
         return Wire.Json(new JObject());
@@ -216,10 +271,9 @@ public sealed partial class BackendApi
 
     private IResult GetGestureData(Call call)
     {
-        var pageIndex = (int?)call.Body["page_index"] ?? 0;
-        var pageSize = (int?)call.Body["page_size"] ?? 0;
-        if (pageIndex < 0 || pageSize < 1 || pageSize > MaxGesturePageSize)
-            return Wire.Error(StatusCodes.Status400BadRequest, $"page_index must be 0 or more and page_size 1 to {MaxGesturePageSize}.");
+        var pageIndex = call.Fields.Int("page_index", 0) ?? 0;
+        var pageSize = call.Fields.Int("page_size", 1, MaxGesturePageSize)
+            ?? throw new BadRequestException($"get_gesture_data needs page_size from 1 to {MaxGesturePageSize}.");
         return Wire.Json(new JObject { ["gesture_datas"] = _profiles.GetGestures(pageIndex, pageSize) });
     }
 }

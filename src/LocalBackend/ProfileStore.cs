@@ -37,6 +37,11 @@ public sealed class ProfileStore : IDisposable
             CREATE TABLE IF NOT EXISTS devices (
                 device_id TEXT PRIMARY KEY,
                 profile_id TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS level_starts (
+                profile_id TEXT NOT NULL,
+                level_id TEXT NOT NULL,
+                open INTEGER NOT NULL,
+                PRIMARY KEY (profile_id, level_id));
             CREATE TABLE IF NOT EXISTS gestures (
                 seq INTEGER PRIMARY KEY AUTOINCREMENT,
                 profile_id TEXT NOT NULL,
@@ -49,7 +54,7 @@ public sealed class ProfileStore : IDisposable
         lock (_gate)
         {
             using var command = Command("SELECT body FROM profiles WHERE id = $id", ("$id", profileId));
-            return command.ExecuteScalar() is string body ? JObject.Parse(body) : null;
+            return command.ExecuteScalar() is string body ? (JObject)Wire.Parse(body) : null;
         }
     }
 
@@ -149,8 +154,37 @@ public sealed class ProfileStore : IDisposable
             using var reader = command.ExecuteReader();
             var page = new JArray();
             while (reader.Read())
-                page.Add(JToken.Parse(reader.GetString(0)));
+                page.Add(Wire.Parse(reader.GetString(0)));
             return page;
+        }
+    }
+
+    /// <summary>Counts one more start of the level that has not posted its result yet.</summary>
+    public void OpenLevelStart(string profileId, string levelId)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                """
+                INSERT INTO level_starts (profile_id, level_id, open) VALUES ($id, $level, 1)
+                ON CONFLICT(profile_id, level_id) DO UPDATE SET open = open + 1
+                """,
+                ("$id", profileId),
+                ("$level", levelId));
+            command.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>Takes one open start of the level for its result; false when none is open.</summary>
+    public bool CloseLevelStart(string profileId, string levelId)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "UPDATE level_starts SET open = open - 1 WHERE profile_id = $id AND level_id = $level AND open > 0",
+                ("$id", profileId),
+                ("$level", levelId));
+            return command.ExecuteNonQuery() == 1;
         }
     }
 
@@ -163,7 +197,7 @@ public sealed class ProfileStore : IDisposable
             using var reader = command.ExecuteReader();
             var profiles = new List<(string, JObject)>();
             while (reader.Read())
-                profiles.Add((reader.GetString(0), JObject.Parse(reader.GetString(1))));
+                profiles.Add((reader.GetString(0), (JObject)Wire.Parse(reader.GetString(1))));
             return profiles;
         }
     }
@@ -191,6 +225,8 @@ public sealed class ProfileStore : IDisposable
             profiles.ExecuteNonQuery();
             using var gestures = Command("DELETE FROM gestures WHERE profile_id = $id", ("$id", profileId));
             gestures.ExecuteNonQuery();
+            using var starts = Command("DELETE FROM level_starts WHERE profile_id = $id", ("$id", profileId));
+            starts.ExecuteNonQuery();
         }
     }
 

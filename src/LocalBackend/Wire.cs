@@ -20,6 +20,13 @@ public static class Wire
     public static IResult Errors(int status, string message) =>
         Json(new JObject { ["errors"] = new JArray(new JObject { ["message"] = message }) }, status);
 
+    /// <summary>Parses stored or received JSON with date parsing off: a text that looks like a date stays that text.</summary>
+    public static JToken Parse(string text)
+    {
+        using var json = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        return JToken.ReadFrom(json);
+    }
+
     public static async Task<JObject?> ReadObjectAsync(HttpRequest request)
     {
         using var reader = new StreamReader(request.Body, Encoding.UTF8);
@@ -28,8 +35,7 @@ public static class Wire
             return new JObject();
         try
         {
-            using var json = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-            return JToken.ReadFrom(json) as JObject;
+            return Parse(text) as JObject;
         }
         catch (JsonException)
         {

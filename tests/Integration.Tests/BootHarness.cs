@@ -7,6 +7,7 @@ using Platform.Audio;
 using Platform.Http;
 using Platform.Loop;
 using Platform.Sensors;
+using Platform.Storage;
 using Platform.UI;
 using R3;
 using Tests.Data.Network;
@@ -25,7 +26,10 @@ public sealed class BootHarness : IAsyncDisposable
     private readonly IDisposable _progressWatch;
     private int? _lastProgress;
 
-    private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false)
+    private bool _ownsBackend = true;
+
+    private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false,
+        IPreferences? preferences = null)
     {
         Backend = backend;
         Host = new HeadlessHost();
@@ -34,7 +38,7 @@ public sealed class BootHarness : IAsyncDisposable
         Game = GameStart.Run(Host.Loop, new GameStartOptions
         {
             RouterAddress = routerAddress,
-            Preferences = Preferences,
+            Preferences = preferences ?? Preferences,
             Http = Replies,
             Audio = Audio,
             Sensors = new MotionSensors(new IdleMotionSource(SensorNoise.Typical), device.HasAccelerometer, device.HasGyroscope),
@@ -96,6 +100,10 @@ public sealed class BootHarness : IAsyncDisposable
         return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording);
     }
 
+    /// <summary>A game on stored preferences of its own against a backend someone else owns, as a restart of the game.</summary>
+    public static BootHarness Attached(BackendHost backend, IPreferences preferences) =>
+        new(backend, backend.RouterAddress, DeviceInfo.Desktop, preferences: preferences) { _ownsBackend = false };
+
     /// <summary>A game whose router is a free loopback port where nothing listens yet.</summary>
     public static BootHarness StartWithoutRouter(out int routerPort)
     {
@@ -145,7 +153,7 @@ public sealed class BootHarness : IAsyncDisposable
         Root.SceneObject.Destroy();
         Http.Dispose();
         Audio.Dispose();
-        if (Backend != null)
+        if (Backend != null && _ownsBackend)
             await Backend.DisposeAsync();
     }
 }

@@ -90,6 +90,7 @@ public class BootNetworkTests
         await using var client = await ClientHarness.StartAsync();
         await client.BootAsync();
         var level = client.Content!.Levels!.First(l => l.staminaRequiredAmount > 0);
+        await client.UnlockLevelsAsync(level.id!);
         var before = client.User!.Stamina.Amount.CurrentValue;
 
         client.Network!.StartLevel(level.id!);

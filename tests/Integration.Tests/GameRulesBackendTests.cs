@@ -100,14 +100,14 @@ public class GameRulesBackendTests
     {
         await using var rig = await Rig.StartAsync();
 
-        await rig.SendAsync(rig.Client.Network!.StartLevel("level_normal_1"));
+        await rig.Client.StartLevelAsync("level_normal_1");
 
         Assert.Equal(17, rig.User.Stamina.Amount.CurrentValue);
         await rig.Client.IdleAsync();
         Assert.Equal(17, (await rig.ServerAsync()).stamina!.amount);
 
         await rig.UploadAsync(new UserModelPatch { stamina = new UserStaminaPatch { amount = 2, maxAmount = 20, lastRefillTime = 0 } });
-        var refused = await rig.Client.AwaitFailureAsync(rig.Client.Network.StartLevel("level_normal_1"));
+        var refused = await rig.Client.AwaitFailureAsync(rig.Client.Network!.StartLevel("level_normal_1"));
 
         Assert.Contains("Not enough stamina", refused.Message);
         Assert.Equal(2, rig.User.Stamina.Amount.CurrentValue);
@@ -124,7 +124,7 @@ public class GameRulesBackendTests
         rig.Frames.Advance();
         Assert.True(stamina.IsStaminaMax);
 
-        await rig.SendAsync(rig.Client.Network!.StartLevel("level_normal_1"));
+        await rig.Client.StartLevelAsync("level_normal_1");
         rig.Frames.Advance();
         rig.Frames.Advance();
         await rig.Client.IdleAsync();
@@ -149,6 +149,7 @@ public class GameRulesBackendTests
         var boosters = rig.Boosters();
         using var boostersGroup = boosters.Init();
         var inspiration = rig.Client.Content!.BoosterItems!.Single(b => b.id == "booster_inspiration");
+        await rig.Client.UnlockLevelsAsync("level_easy_1");
 
         await rig.SendAsync(boosters.ApplyBooster("booster_inspiration"));
 
@@ -197,10 +198,10 @@ public class GameRulesBackendTests
 
     [Theory]
     [InlineData("""{"booster_id":"booster_missing"}""", "Unknown booster")]
-    [InlineData("""{"booster_id":7}""", "Unknown booster")]
+    [InlineData("""{"booster_id":7}""", "booster_apply needs booster_id as a text")]
     [InlineData("""{}""", "Unknown booster")]
     [InlineData("""{"type":"stars"}""", "Unknown instant reward type", "event_get_instant_reward")]
-    [InlineData("""{"score":"12","perfects":0,"level_id":"level_easy_1"}""", "needs a score", "event_set_result")]
+    [InlineData("""{"score":"12","perfects":0,"level_id":"level_easy_1"}""", "event_set_result needs score as a whole number", "event_set_result")]
     public async Task Bad_rule_requests_get_an_error_reply(string body, string reason, string name = "booster_apply")
     {
         await using var rig = await Rig.StartAsync();
@@ -243,6 +244,7 @@ public class GameRulesBackendTests
         var levels = new LevelsService(rig.User, rig.Client.Content!, new UI.LocalizationService(rig.Client.Content!, global::Platform.UI.SystemLanguage.English), skills, new NoTirelessness(), rig.Frames);
         var events = rig.Events();
         using var eventsGroup = events.Init();
+        await rig.Client.StartLevelAsync(levelId);
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
 
         await rig.SendAsync(events.UpdateBoard(levelId, score, 2));
@@ -274,12 +276,107 @@ public class GameRulesBackendTests
         Assert.Equal(0, server.events!.events!.Single().score);
     }
 
+    [Theory]
+    [InlineData("unstarted")]
+    [InlineData("repeated")]
+    [InlineData("another level's start")]
+    [InlineData("forged score")]
+    public async Task A_forged_repeated_or_unstarted_result_is_refused_and_changes_no_money(string forgery)
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.Client.UnlockLevelsAsync("level_easy_1", "level_normal_1");
+        if (forgery == "repeated")
+        {
+            await rig.Client.StartLevelAsync("level_easy_1");
+            await rig.SendAsync(rig.Requests.SetEventResult(100, 0, "level_easy_1"));
+        }
+        else if (forgery != "unstarted")
+        {
+            await rig.Client.StartLevelAsync("level_normal_1");
+        }
+        await rig.Client.IdleAsync();
+        var before = await rig.ServerAsync();
+
+        var (score, levelId) = forgery == "forged score" ? (999_999, "level_normal_1") : (100, "level_easy_1");
+        var refused = await rig.Client.AwaitFailureAsync(rig.Requests.SetEventResult(score, 0, levelId));
+
+        Assert.Contains(forgery == "forged score" ? "more than level" : "No start of level", refused.Message);
+        var after = await rig.ServerAsync();
+        Assert.Equal(Tokens(before), Tokens(after));
+        Assert.Equal(before.events!.events!.Single().score, after.events!.events!.Single().score);
+    }
+
+    [Fact]
+    public async Task The_highest_score_a_level_can_give_is_accepted_and_a_refused_result_keeps_its_start()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.Client.StartLevelAsync("level_easy_1");
+        // 30 gestures of reward 10 paid at combo x1, x1.5, x2, x3, then x4 (the cap 4, raised to 5 by alacrity, passes the
+        // last record): 10 + 15 + 20 + 30 + 26 x 40, each raised by the money box's 1.5 and truncated: 15 + 22 + 30 + 45 +
+        // 26 x 60 = 1672. Easy adds nothing; the event's clean 200, 25-perfect 150 and combo 100 add 450.
+        const int Highest = 2122;
+
+        var over = await rig.Client.AwaitFailureAsync(rig.Requests.SetEventResult(Highest + 1, 0, "level_easy_1"));
+        Assert.Contains($"({Highest})", over.Message);
+        await rig.SendAsync(rig.Requests.SetEventResult(Highest, 30, "level_easy_1"));
+
+        await rig.Client.IdleAsync();
+        Assert.Equal(Highest, (await rig.ServerAsync()).events!.events!.Single().score);
+    }
+
+    [Fact]
+    public async Task A_locked_level_does_not_start_and_spends_nothing()
+    {
+        await using var rig = await Rig.StartAsync();
+        var stamina = rig.User.Stamina.Amount.CurrentValue;
+
+        var refused = await rig.Client.AwaitFailureAsync(rig.Client.Network!.StartLevel("level_normal_1"));
+
+        Assert.Contains("not unlocked", refused.Message);
+        Assert.Equal(stamina, (await rig.ServerAsync()).stamina!.amount);
+        // Nor does the refused start open a result.
+        var result = await rig.Client.AwaitFailureAsync(rig.Requests.SetEventResult(10, 0, "level_normal_1"));
+        Assert.Contains("No start of level", result.Message);
+    }
+
+    [Fact]
+    public async Task An_energy_drink_at_full_stamina_is_refused_and_kept()
+    {
+        await using var rig = await Rig.StartAsync();
+        Assert.Equal(rig.User.Stamina.MaxAmount.CurrentValue, rig.User.Stamina.Amount.CurrentValue);
+        var owned = rig.User.BoosterInventoryModel.Items.Single(i => i.Id == "booster_energy_drink").Amount;
+
+        var refused = await rig.Client.AwaitFailureAsync(rig.Requests.BoosterApply("booster_energy_drink"));
+
+        Assert.Contains("already full", refused.Message);
+        var server = await rig.ServerAsync();
+        Assert.Equal(owned, server.boosterInventory!.items!.Single(i => i.id == "booster_energy_drink").amount);
+        Assert.Equal(20, server.stamina!.amount);
+    }
+
+    [Theory]
+    [InlineData("2026-01-01T10:00:00Z")]
+    [InlineData("2026-06-01T12:00:00.5")]
+    public async Task A_name_that_looks_like_a_date_comes_back_as_written(string name)
+    {
+        await using var rig = await Rig.StartAsync();
+        var events = rig.Events();
+
+        Assert.True(await rig.SendAsync(rig.Client.Network!.ChangeName(name)));
+        await rig.Client.IdleAsync();
+
+        Assert.Equal(name, (await rig.ServerAsync()).name);
+        var board = await rig.Client.AwaitAsync(events.GetBoard());
+        Assert.Equal(name, board.Single(u => u.self).name);
+    }
+
     [Fact]
     public async Task A_reached_goal_is_granted_once_in_threshold_order()
     {
         await using var rig = await Rig.StartAsync();
         var events = rig.Events();
         using var eventsGroup = events.Init();
+        await rig.Client.StartLevelAsync("level_hard_1");
         await rig.SendAsync(events.UpdateBoard("level_hard_1", 1200, 0));
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
 
@@ -303,9 +400,11 @@ public class GameRulesBackendTests
         await using var rival = ClientHarness.Detached();
         rival.UseBackend(rig.Client.Host!.ApiAddress);
         await rival.SignInAsync();
+        await rival.StartLevelAsync("level_easy_1");
         await rival.AwaitAsync(rival.Network!.SetEventResult(300, 0, "level_easy_1"));
         await rival.IdleAsync();
         var events = rig.Events();
+        await rig.Client.StartLevelAsync("level_easy_1");
         await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
 
         var board = await rig.Client.AwaitAsync(events.GetBoard());
@@ -319,6 +418,7 @@ public class GameRulesBackendTests
         await using var rig = await Rig.StartAsync();
         var events = rig.Events();
         using var eventsGroup = events.Init();
+        await rig.Client.StartLevelAsync("level_easy_1");
         await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
         var ended = events.GetCurrentEventSettings();

@@ -92,9 +92,11 @@ public class LocalBackendTests
         await using var host = await BackendHost.StartAsync(0);
         using var http = new HttpClient();
         var token = await LoginAsync(http, host, "device-1");
-        var (_, before) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
         const int Starts = 8;
         const string Level = "level_newbie_1"; // costs one stamina
+        var (_, before) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        ((JArray)before["levels"]!["levels"]!).Add(new JObject { ["id"] = Level, ["isUnlocked"] = true });
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = before }.ToString(), token);
 
         await Task.WhenAll(Enumerable.Range(0, Starts).Select(_ =>
             PostAsync(http, host.ApiAddress, "level_start", $$"""{ "level_id": "{{Level}}" }""", token)));
@@ -104,7 +106,7 @@ public class LocalBackendTests
     }
 
     [Fact]
-    public async Task The_profile_upload_cannot_take_over_identity_devices_or_links()
+    public async Task The_profile_upload_cannot_take_over_identity_devices_links_or_the_name()
     {
         await using var host = await BackendHost.StartAsync(0);
         using var http = new HttpClient();
@@ -122,7 +124,144 @@ public class LocalBackendTests
         Assert.Equal((string?)before["_id"], (string?)after["_id"]);
         Assert.Equal(["device-1"], after["deviceIds"]!.Select(t => (string)t!));
         Assert.NotEqual("stolen", (string?)after["social"]?["discordId"]);
-        Assert.Equal("Renamed", (string?)after["name"]);
+        // Names change only through name_change, which checks them.
+        Assert.Equal((string?)before["name"], (string?)after["name"]);
+    }
+
+    [Fact]
+    public async Task An_upload_keeps_the_servers_own_notes_and_the_name_and_never_takes_them_from_the_client()
+    {
+        await using var host = await BackendHost.StartAsync(0);
+        using var http = new HttpClient();
+        var token = await LoginAsync(http, host, "device-1");
+        var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        var name = (string?)profile["name"];
+        foreach (var level in (JArray)profile["levels"]!["levels"]!)
+            level["isFinished"] = true;
+
+        // Before the server has notes of its own, the client's are dropped: a forged "already rewarded" blocks nothing.
+        profile[BackendApi.ServerStateMember] = new JObject { ["tutorialRewarded"] = true };
+        profile["name"] = "Forged";
+        var (stored, _) = await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+        var (granted, grant) = await PostAsync(http, host.ApiAddress, "tutorial_complete", """{ "tutorial_impact_id_field": "impact_box_tutorial" }""", token);
+        var (_, rewarded) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (stored, granted));
+        Assert.True(grant["diff"]!.HasValues);
+        Assert.Null(rewarded[BackendApi.ServerStateMember]);
+        Assert.Equal(name, (string?)rewarded["name"]);
+
+        // Once it has notes, an upload keeps them whatever the client claims: no second reward, no match it never started.
+        var forged = (JObject)rewarded.DeepClone();
+        forged[BackendApi.ServerStateMember] = new JObject { ["tutorialRewarded"] = false, ["matchDifficultyId"] = "difficulty_easy" };
+        forged["name"] = "Forged";
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = forged }.ToString(), token);
+        var (repeated, _) = await PostAsync(http, host.ApiAddress, "tutorial_complete", """{ "tutorial_impact_id_field": "impact_box_tutorial" }""", token);
+        var (scored, refusal) = await PostAsync(http, host.ApiAddress, "battle_pass_add_points", """{ "points_amount": 60, "battle_status": "victory" }""", token);
+        var (_, after) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+
+        Assert.Equal(HttpStatusCode.OK, repeated);
+        Assert.Equal(HttpStatusCode.BadRequest, scored);
+        Assert.Contains("No started match", (string?)refusal["error"]);
+        Assert.True(JToken.DeepEquals(rewarded, after));
+    }
+
+    [Fact]
+    public async Task A_default_profile_sent_at_first_sign_in_brings_none_of_the_servers_own_notes()
+    {
+        // Content without a starting profile, so the server takes the client's default.
+        await using var host = await BackendHost.StartAsync(0, new BackendOptions { ContentFolder = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N")) });
+        using var http = new HttpClient();
+        var login = new JObject
+        {
+            ["context_id"] = "device-1",
+            ["context_type"] = "device",
+            ["context_default"] = new JObject { [BackendApi.ServerStateMember] = new JObject { ["matchDifficultyId"] = "difficulty_easy" } },
+        };
+        var token = (string)(await PostAsync(http, host.ApiAddress, "login", login.ToString())).Body["access_token"]!;
+
+        var (scored, refusal) = await PostAsync(http, host.ApiAddress, "battle_pass_add_points", """{ "points_amount": 0, "battle_status": "victory" }""", token);
+
+        Assert.Equal(HttpStatusCode.BadRequest, scored);
+        Assert.Contains("No started match", (string?)refusal["error"]);
+    }
+
+    [Theory]
+    [InlineData("moneys.moneys[0].amount", "-5", "an amount is a whole number")]
+    [InlineData("stamina.amount", "1.5", "an amount is a whole number")]
+    [InlineData("stamina.maxAmount", "\"20\"", "an amount is a whole number")]
+    [InlineData("boosterInventory.items[0].amount", "4294967296", "an amount is a whole number")]
+    [InlineData("settings.musicLevel", "NaN", "must be finite")]
+    [InlineData("settings.effectsLevel", "Infinity", "must be finite")]
+    [InlineData("tutorial.padding", "LONG", "at most")]
+    public async Task An_uploaded_profile_with_a_bad_amount_or_size_is_refused_and_the_stored_one_kept(string path, string value, string reason)
+    {
+        await using var host = await BackendHost.StartAsync(0);
+        using var http = new HttpClient();
+        var token = await LoginAsync(http, host, "device-1");
+        var (_, before) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+
+        var patch = (JObject)before.DeepClone();
+        var marker = Guid.NewGuid().ToString("N");
+        var target = patch.SelectToken(path[..path.LastIndexOf('.')])!;
+        target[path[(path.LastIndexOf('.') + 1)..]] = marker;
+        var raw = value == "LONG" ? $"\"{new string('x', BackendApi.MaxProfileSize)}\"" : value;
+        var body = new JObject { ["patch"] = patch }.ToString(Newtonsoft.Json.Formatting.None).Replace($"\"{marker}\"", raw, StringComparison.Ordinal);
+        var (status, reply) = await PostAsync(http, host.ApiAddress, "set_user_model", body, token);
+
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains("set_user_model refuses the profile", (string?)reply["error"]);
+        Assert.Contains(reason, (string?)reply["error"]);
+        var (_, after) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        Assert.True(JToken.DeepEquals(before, after));
+    }
+
+    [Fact]
+    public async Task A_profile_without_a_stamina_section_has_none_to_spend()
+    {
+        await using var host = await BackendHost.StartAsync(0);
+        using var http = new HttpClient();
+        var token = await LoginAsync(http, host, "device-1");
+        var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        profile.Remove("stamina");
+        ((JArray)profile["levels"]!["levels"]!).Add(new JObject { ["id"] = "level_newbie_1", ["isUnlocked"] = true });
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+
+        var (costly, refusal) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_newbie_1" }""", token);
+        var (free, _) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_tutorial_1" }""", token);
+
+        Assert.Equal(HttpStatusCode.BadRequest, costly);
+        Assert.Contains("Not enough stamina: 0 of 1", (string?)refusal["error"]);
+        Assert.Equal(HttpStatusCode.OK, free);
+    }
+
+    [Fact]
+    public async Task A_stored_value_of_an_unexpected_shape_answers_the_error_envelope_never_an_empty_500()
+    {
+        await using var host = await BackendHost.StartAsync(0);
+        using var http = new HttpClient();
+        var token = await LoginAsync(http, host, "device-1");
+        var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        // The profile is the client's: a score that is not a number is stored as sent.
+        profile["events"]!["events"]![0]!["score"] = "many";
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+        await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_tutorial_1" }""", token);
+
+        var (failed, error) = await PostAsync(http, host.ApiAddress, "event_set_result", """{ "score": 1, "perfects": 0, "level_id": "level_tutorial_1" }""", token);
+
+        Assert.Equal(HttpStatusCode.InternalServerError, failed);
+        Assert.Contains("could not answer event_set_result", (string?)error["error"]);
+        // The failed answer kept the start: once the score is a number again, the result posts.
+        profile["events"]!["events"]![0]!["score"] = 0;
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+        var (posted, _) = await PostAsync(http, host.ApiAddress, "event_set_result", """{ "score": 1, "perfects": 0, "level_id": "level_tutorial_1" }""", token);
+        Assert.Equal(HttpStatusCode.OK, posted);
+
+        profile["levels"] = "all of them";
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+        var (locked, refusal) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_tutorial_1" }""", token);
+        Assert.Equal(HttpStatusCode.BadRequest, locked);
+        Assert.Contains("not unlocked", (string?)refusal["error"]);
     }
 
     [Fact]

@@ -116,21 +116,24 @@ public class MetaRulesBackendTests
         public ValueTask DisposeAsync() => Client.DisposeAsync();
     }
 
+    // Each field of the wrong type is refused for every request in MistypedRequestTests; here, the fields a rule cannot do without.
     [Theory]
-    [InlineData("pin_equip", """{"instance_id":"a","customization_id":"body_tshirt","slot_index":"0"}""", "slot_index as a whole number")]
-    [InlineData("pin_craft", """{"skill_id":["skill_health"],"rarity_id":"Common"}""", "skill_id as a text")]
-    [InlineData("battle_pass_add_points", """{"points_amount":1.5,"battle_status":"victory"}""", "points_amount as a whole number")]
-    [InlineData("battle_pass_get_reward", """{"is_free_tier":"true"}""", "is_free_tier as true or false")]
-    [InlineData("shop_item_buy", """{"item_id":7,"platform_id":"beep","receipt":"beep","is_debug":true}""", "item_id as a text")]
-    [InlineData("tutorial_complete", """{}""", "tutorial_impact_id_field as a text")]
-    public async Task A_wrongly_typed_field_is_a_clear_error(string name, string body, string reason)
+    [InlineData("tutorial_complete", """{}""", "tutorial_impact_id_field as a text; it was missing")]
+    [InlineData("pin_craft", """{"skill_id":"skill_health"}""", "rarity_id as a text; it was missing")]
+    [InlineData("pin_equip", """{"instance_id":"a","customization_id":"body_tshirt","slot_index":null}""", "slot_index as a whole number; it was missing")]
+    [InlineData("battle_pass_add_points", """{"points_amount":30}""", "battle_status as a text; it was missing")]
+    [InlineData("battle_pass_get_reward", """{}""", "is_free_tier as true or false; it was missing")]
+    [InlineData("shop_item_buy", """{"item_id":"","platform_id":"beep","receipt":"beep","is_debug":true}""", "item_id as a text; it was empty")]
+    public async Task A_missing_or_empty_field_a_rule_needs_is_a_clear_error_and_changes_nothing(string name, string body, string reason)
     {
         await using var rig = await Rig.StartAsync();
+        var before = await rig.RawAsync("get_user_model", "{}");
 
         var (status, text) = await rig.RawAsync(name, body);
 
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, status);
-        Assert.Contains(reason, text);
+        Assert.Contains($"{name} needs {reason}", text);
+        Assert.Equal(before, await rig.RawAsync("get_user_model", "{}"));
     }
 
     private static string Json(object? value) => JsonConvert.SerializeObject(value);

@@ -106,6 +106,8 @@ public class ProfileOrderBackendTests
             rig.User = new UserModel(rig.Network);
             rig.Network.Inject(rig.User);
             await harness.AwaitAsync(rig.User.ApplyPatch(profile));
+            await harness.AwaitAsync(rig.User.ApplyPatch(new UserModelPatch { levels = LevelUnlocks.With(rig.User, Level) }));
+            await rig.IdleAsync();
             return rig;
         }
 
@@ -120,6 +122,8 @@ public class ProfileOrderBackendTests
         public ValueTask DisposeAsync() => Harness.DisposeAsync();
     }
 
+    private const string Level = "level_easy_1";
+
     private static int Tokens(UserModelPatch profile) => profile.moneys!.moneys!.Single(m => m.id == "tokens").amount;
 
     [Fact]
@@ -131,7 +135,7 @@ public class ProfileOrderBackendTests
         Assert.Equal(0, rig.User.BoosterActiveModel.Items.Single().Counter);
 
         var answered = 0;
-        void Start() => rig.Network.StartLevel("level_easy_1").Subscribe(_ =>
+        void Start() => rig.Network.StartLevel(Level).Subscribe(_ =>
         {
             if (++answered < 3)
                 Start();
@@ -155,13 +159,14 @@ public class ProfileOrderBackendTests
         {
             skills = new UserSkillsPatch { skills = [new() { id = "skill_earn", level = 5 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_health", level = 1 }] },
         }));
+        await rig.Harness.AwaitAsync(rig.Network.StartLevel(Level));
         await rig.IdleAsync();
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
         var raised = GameLoader.GetUserPatch(rig.User).moneys!;
         raised.moneys!.Single(m => m.id == "tokens").amount = tokens + 100;
 
         var upload = rig.User.ApplyPatch(new UserModelPatch { moneys = raised });
-        var result = rig.Network.SetEventResult(7, 0, "level_easy_1"); // 4 tokens of level money at this earn level
+        var result = rig.Network.SetEventResult(7, 0, Level); // 4 tokens of level money at this earn level
         await rig.Harness.AwaitAsync(upload);
         await rig.Harness.AwaitAsync(result);
         var server = await rig.ServerAsync();
@@ -177,10 +182,10 @@ public class ProfileOrderBackendTests
     {
         await using var rig = await Rig.StartAsync();
         var stamina = rig.User.Stamina.Amount.CurrentValue;
-        var cost = rig.Harness.Content!.Levels!.Single(l => l.id == "level_easy_1").staminaRequiredAmount;
+        var cost = rig.Harness.Content!.Levels!.Single(l => l.id == Level).staminaRequiredAmount;
 
-        var starts = Enumerable.Range(0, 3).Select(_ => rig.Network.StartLevel("level_easy_1")).ToList();
-        var score = rig.Network.SetEventResult(5, 0, "level_easy_1");
+        var starts = Enumerable.Range(0, 3).Select(_ => rig.Network.StartLevel(Level)).ToList();
+        var score = rig.Network.SetEventResult(5, 0, Level);
         foreach (var start in starts)
             await rig.Harness.AwaitAsync(start);
         await rig.Harness.AwaitAsync(score);

@@ -7,8 +7,9 @@ namespace Platform.Storage;
 
 /// <summary>Stored preferences: one JSON object of string, integer and float values in one file.</summary>
 /// <remarks>
-/// Writes go to a temporary file that is renamed over the old one, so a crash mid-write keeps the previous file.
-/// A file that cannot be read is moved aside as .bak and the store starts empty. Thread-safe.
+/// Writes go to a temporary file that is read back and then renamed over the old one, so a crash mid-write keeps the
+/// previous file; a copy of the last file that read back whole is kept beside it. A file that cannot be read is moved
+/// aside as .bak and the store is restored from that copy, or starts empty without one. Thread-safe.
 /// </remarks>
 public sealed class Preferences : IPreferences, IDisposable
 {
@@ -30,6 +31,9 @@ public sealed class Preferences : IPreferences, IDisposable
     public string Folder { get; }
 
     public string FilePath { get; }
+
+    /// <summary>The last file that was written and read back whole; what a damaged file is restored from.</summary>
+    public string LastGoodPath => FilePath + ".last-good";
 
     public bool HasKey(string key)
     {
@@ -119,26 +123,81 @@ public sealed class Preferences : IPreferences, IDisposable
     private void Load()
     {
         if (!File.Exists(FilePath))
+        {
+            // Our own writes never leave the file missing while its copy exists: something outside removed it.
+            if (File.Exists(LastGoodPath))
+                Restore("the file is missing");
             return;
+        }
         try
         {
-            // Dates stay strings: a stored text that looks like a date must read back as the same text.
-            using var reader = new JsonTextReader(new StringReader(File.ReadAllText(FilePath))) { DateParseHandling = DateParseHandling.None };
-            var root = JToken.ReadFrom(reader);
-            if (root is not JObject obj)
-                throw new JsonReaderException("the file does not hold a JSON object");
-            foreach (var (key, token) in obj)
-            {
-                if (token is JValue { Type: JTokenType.String or JTokenType.Integer or JTokenType.Float } value)
-                    _values[key] = value;
-                else
-                    Log.Warning($"[Preferences] Skipped '{key}': a stored value must be a string or a number.");
-            }
+            ReadInto(File.ReadAllText(FilePath), _values);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             KeepAside(e);
+            Restore(e.Message);
+            return;
+        }
+        // A file written before copies were kept: it read whole, so it is the first good copy.
+        if (File.Exists(LastGoodPath))
+            return;
+        try
+        {
+            WriteVerified(LastGoodPath, ToObject());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Preferences] Unable to keep a last good copy of '{FilePath}': {e.Message}");
+        }
+    }
+
+    /// <summary>Fills the values from a file's text; throws a JSON error when it is not one whole JSON object.</summary>
+    private static void ReadInto(string text, Dictionary<string, JValue> values)
+    {
+        // Dates stay strings: a stored text that looks like a date must read back as the same text.
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        var root = JToken.ReadFrom(reader);
+        if (root is not JObject obj)
+            throw new JsonReaderException("the file does not hold a JSON object");
+        if (reader.Read())
+            throw new JsonReaderException("the file holds more than one JSON value");
+        foreach (var (key, token) in obj)
+        {
+            if (token is JValue { Type: JTokenType.String or JTokenType.Integer or JTokenType.Float } value)
+                values[key] = value;
+            else
+                Log.Warning($"[Preferences] Skipped '{key}': a stored value must be a string or a number.");
+        }
+    }
+
+    /// <summary>Takes the values of the last good copy and puts that copy back in place; starts empty without one.</summary>
+    private void Restore(string reason)
+    {
+        if (!File.Exists(LastGoodPath))
+        {
+            Log.Warning($"[Preferences] No last good copy of '{FilePath}' ({reason}); started empty.");
+            return;
+        }
+        try
+        {
+            var restored = new Dictionary<string, JValue>(StringComparer.Ordinal);
+            ReadInto(File.ReadAllText(LastGoodPath), restored);
+            foreach (var (key, value) in restored)
+                _values[key] = value;
+            _dirty = true;
+            WriteVerified(FilePath, ToObject());
+            _dirty = false;
+            Log.Warning($"[Preferences] Restored '{FilePath}' from its last good copy ({reason}).");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // Values read from a sound copy stay in memory even when the file could not be put back; the next save retries.
+            if (_values.Count == 0)
+                Log.Warning($"[Preferences] Unable to restore '{FilePath}' from '{LastGoodPath}' ({e.Message}); started empty.");
+            else
+                Log.Warning($"[Preferences] Restored the values of '{FilePath}' from its last good copy but could not write them back ({e.Message}).");
         }
     }
 
@@ -148,22 +207,39 @@ public sealed class Preferences : IPreferences, IDisposable
         try
         {
             File.Move(FilePath, backup, overwrite: true);
-            Log.Warning($"[Preferences] Unable to read '{FilePath}' ({reason.Message}); kept it as '{backup}' and started empty.");
+            Log.Warning($"[Preferences] Unable to read '{FilePath}' ({reason.Message}); kept it as '{backup}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[Preferences] Unable to read '{FilePath}' ({reason.Message}) or keep it aside ({e.Message}); started empty.");
+            Log.Warning($"[Preferences] Unable to read '{FilePath}' ({reason.Message}) or keep it aside ({e.Message}).");
         }
         _dirty = true;
     }
 
+    /// <summary>
+    /// Writes the values to a temporary file, reads it back, then renames it into place; the last good copy is
+    /// replaced the same way, only once the new file has read back whole.
+    /// </summary>
     private void Write()
     {
-        DataFolder.Ensure(Folder);
+        var values = ToObject();
+        WriteVerified(FilePath, values);
+        WriteVerified(LastGoodPath, values);
+    }
+
+    private JObject ToObject()
+    {
         var obj = new JObject();
         foreach (var (key, value) in _values)
             obj[key] = value;
-        var temp = FilePath + ".tmp";
+        return obj;
+    }
+
+    private void WriteVerified(string path, JObject expected)
+    {
+        DataFolder.Ensure(Folder);
+        var text = expected.ToString(Formatting.Indented);
+        var temp = path + ".tmp";
         File.Delete(temp);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows())
@@ -171,12 +247,27 @@ public sealed class Preferences : IPreferences, IDisposable
         using (var stream = new FileStream(temp, options))
         using (var writer = new StreamWriter(stream))
         {
-            writer.Write(obj.ToString(Formatting.Indented));
+            writer.Write(text);
             writer.Flush();
             stream.Flush(flushToDisk: true);
         }
-        File.Move(temp, FilePath, overwrite: true);
+        var readBack = new Dictionary<string, JValue>(StringComparer.Ordinal);
+        try
+        {
+            ReadInto(File.ReadAllText(temp), readBack);
+        }
+        catch (JsonException e)
+        {
+            File.Delete(temp);
+            throw new IOException($"the written file did not read back ({e.Message})", e);
+        }
+        if (readBack.Count != expected.Count || readBack.Any(p => !JToken.DeepEquals(p.Value, expected[p.Key])))
+        {
+            File.Delete(temp);
+            throw new IOException("the written file did not read back with the same values");
+        }
+        File.Move(temp, path, overwrite: true);
         if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(FilePath, OwnerOnly);
+            File.SetUnixFileMode(path, OwnerOnly);
     }
 }

@@ -47,7 +47,7 @@ public class PreferencesTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
-    public void A_corrupt_file_is_kept_aside_and_replaced_by_an_empty_store(string content)
+    public void A_corrupt_file_without_a_last_good_copy_is_kept_aside_and_replaced_by_an_empty_store(string content)
     {
         var path = _folder.File(Preferences.FileName);
         File.WriteAllText(path, content);
@@ -62,6 +62,114 @@ public class PreferencesTests : IDisposable
         prefs.SetInt("Fresh", 1);
         prefs.Save();
         Assert.Equal(1, new Preferences(_folder.Path).GetInt("Fresh"));
+    }
+
+    private string SaveProfileKeys()
+    {
+        using var prefs = new Preferences(_folder.Path);
+        prefs.SetString("DeviceIdKey", "5f0c-device");
+        prefs.SetInt("Level", 7);
+        prefs.Save();
+        return File.ReadAllText(prefs.FilePath);
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("empty")]
+    [InlineData("not json")]
+    [InlineData("two objects")]
+    public void A_damaged_file_is_kept_aside_and_restored_from_the_last_good_copy(string damage)
+    {
+        var good = SaveProfileKeys();
+        var path = _folder.File(Preferences.FileName);
+        var damaged = damage switch
+        {
+            "truncated" => good[..(good.Length / 2)],
+            "empty" => "",
+            "not json" => "\0\0\0 garbage",
+            _ => good + good,
+        };
+        File.WriteAllText(path, damaged);
+        using var log = new LogRecorder();
+
+        var prefs = new Preferences(_folder.Path);
+
+        Assert.Equal("5f0c-device", prefs.GetString("DeviceIdKey"));
+        Assert.Equal(7, prefs.GetInt("Level"));
+        Assert.Equal(damaged, File.ReadAllText(path + ".bak"));
+        Assert.Contains(log.Warnings, l => l.StartsWith("[Preferences] Restored", StringComparison.Ordinal));
+        // The file itself is sound again, even if the copy were lost next.
+        File.Delete(prefs.LastGoodPath);
+        Assert.Equal("5f0c-device", new Preferences(_folder.Path).GetString("DeviceIdKey"));
+    }
+
+    [Fact]
+    public void A_missing_file_with_a_last_good_copy_is_restored()
+    {
+        SaveProfileKeys();
+        File.Delete(_folder.File(Preferences.FileName));
+
+        var prefs = new Preferences(_folder.Path);
+
+        Assert.Equal("5f0c-device", prefs.GetString("DeviceIdKey"));
+        Assert.True(File.Exists(prefs.FilePath));
+    }
+
+    [Fact]
+    public void A_damaged_file_with_a_damaged_copy_starts_empty_and_the_next_save_makes_both_sound()
+    {
+        SaveProfileKeys();
+        var path = _folder.File(Preferences.FileName);
+        File.WriteAllText(path, "{ \"DeviceIdKey\": ");
+        File.WriteAllText(path + ".last-good", "");
+        using var log = new LogRecorder();
+
+        var prefs = new Preferences(_folder.Path);
+        Assert.False(prefs.HasKey("DeviceIdKey"));
+        Assert.Contains(log.Warnings, l => l.StartsWith("[Preferences] Unable to restore", StringComparison.Ordinal));
+
+        prefs.SetString("DeviceIdKey", "fresh");
+        prefs.Save();
+        File.WriteAllText(path, "");
+        Assert.Equal("fresh", new Preferences(_folder.Path).GetString("DeviceIdKey"));
+    }
+
+    [Fact]
+    public void The_last_good_copy_follows_each_completed_save_and_a_failed_save_changes_neither_file()
+    {
+        var prefs = new Preferences(_folder.Path);
+        prefs.SetString("DeviceIdKey", "first");
+        prefs.Save();
+        prefs.SetString("DeviceIdKey", "second");
+        prefs.Save();
+        Assert.Equal(File.ReadAllText(prefs.FilePath), File.ReadAllText(prefs.LastGoodPath));
+        Assert.Contains("second", File.ReadAllText(prefs.LastGoodPath));
+
+        // A folder where the temporary file goes makes the write fail before anything is renamed.
+        Directory.CreateDirectory(prefs.FilePath + ".tmp");
+        using var log = new LogRecorder();
+        prefs.SetString("DeviceIdKey", "third");
+        prefs.Save();
+
+        Assert.Single(log.Errors, l => l.StartsWith("[Preferences] Unable to save", StringComparison.Ordinal));
+        Assert.Contains("second", File.ReadAllText(prefs.FilePath));
+        Assert.Contains("second", File.ReadAllText(prefs.LastGoodPath));
+        Directory.Delete(prefs.FilePath + ".tmp");
+        prefs.Save();
+        Assert.Equal("third", new Preferences(_folder.Path).GetString("DeviceIdKey"));
+    }
+
+    [Fact]
+    public void A_sound_file_without_a_copy_gets_one_when_it_is_read()
+    {
+        var path = _folder.File(Preferences.FileName);
+        File.WriteAllText(path, """{ "DeviceIdKey": "older-build" }""");
+
+        var prefs = new Preferences(_folder.Path);
+
+        File.WriteAllText(path, "");
+        Assert.Equal("older-build", new Preferences(_folder.Path).GetString("DeviceIdKey"));
+        Assert.Equal("older-build", prefs.GetString("DeviceIdKey"));
     }
 
     [Fact]
