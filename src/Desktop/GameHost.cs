@@ -85,7 +85,7 @@ internal sealed class GameHost : IAsyncDisposable
             Language = SystemLanguages.FromEnvironment(),
             ContentRoot = contentRoot,
             SetTargetFrameRate = RaylibWindow.SetTargetFps,
-            BattleMotionSource = () => MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
+            MotionArming = source as IMotionArming,
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
     }

@@ -43,8 +43,8 @@ public sealed class GameStartOptions
 
     public string? ApplicationVersion { get; init; }
 
-    /// <summary>A motion source of the program's own for each battle; null plays the battles automatically.</summary>
-    public Func<IMotionSource>? BattleMotionSource { get; init; }
+    /// <summary>The motion source behind <see cref="Sensors"/> when it listens for armed gestures (keyboard, automatic).</summary>
+    public IMotionArming? MotionArming { get; init; }
 
     /// <summary>Records the sensor samples of jumps and shakes and uploads them after each solo battle.</summary>
     public bool IsGestureRecordingOn { get; init; }
@@ -123,7 +123,7 @@ public sealed class GameStart
             Scenes = loop.Scenes,
             Sensors = options.Sensors,
             Loop = loop,
-            BattleMotionSource = options.BattleMotionSource,
+            MotionArming = options.MotionArming,
             SetTargetFrameRate = options.SetTargetFrameRate,
             Quit = options.Quit,
             Device = options.Device,
