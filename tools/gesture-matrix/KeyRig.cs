@@ -23,7 +23,8 @@ public static class KeyRig
     public static readonly int[] Tempos = [90, 105, 124, 132];
 
     /// <summary>What a press did: seconds from the beat to the recognition, and frames from the press, or null.</summary>
-    public readonly record struct Outcome(double? Recognised, int? FramesAfterPress);
+    /// <param name="ReadyAtPress">Whether the wind-up was done when the key went down.</param>
+    public readonly record struct Outcome(double? Recognised, int? FramesAfterPress, bool ReadyAtPress);
 
     /// <param name="key">The key pressed, or null for none.</param>
     /// <param name="pressAt">Seconds from the beat at which the key goes down (the first frame at or after it).</param>
@@ -47,6 +48,7 @@ public static class KeyRig
         double? recognised = null;
         int? pressFrame = null;
         int? recognisedFrame = null;
+        var readyAtPress = false;
         var frame = 0;
         IDisposable? watcher = null;
         while (clock < beat + successHalf + 0.2 && recognised == null)
@@ -57,6 +59,7 @@ public static class KeyRig
             {
                 keys.Pressed = key;
                 pressFrame = frame;
+                readyAtPress = source.IsReady;
             }
             sensors.Advance(FrameTime);
             frames.Advance();
@@ -75,7 +78,7 @@ public static class KeyRig
             }
             clock += FrameTime;
         }
-        return new Outcome(recognised, recognisedFrame - pressFrame);
+        return new Outcome(recognised, recognisedFrame - pressFrame, readyAtPress);
     }
 
     private sealed class ScriptedKeys : IMotionKeyboard

@@ -62,12 +62,13 @@ public static class KeyTable
             {
                 var outcome = KeyRig.Run(gesture, key, 0.0, bpm, seed);
                 var cell = outcome.Recognised is { } at
-                    ? string.Create(CultureInfo.InvariantCulture, $"{outcome.FramesAfterPress} ({at:+0.000;-0.000})")
+                    ? string.Create(CultureInfo.InvariantCulture, $"{outcome.FramesAfterPress}{(outcome.ReadyAtPress ? " " : "*")}({at:+0.000;-0.000})")
                     : "-";
                 text.Append(cell.PadLeft(16));
             }
             text.Append('\n');
         }
+        text.Append("* armed too late at this tempo for the watcher's hold: finished as soon as the hold is reached\n");
         return text.ToString();
     }
 }

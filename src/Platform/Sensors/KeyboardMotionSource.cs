@@ -31,9 +31,18 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
     /// <summary>Each of the jump's jolts, m/s² (one g, well inside a phone's accelerometer).</summary>
     public const float JoltLevel = MotionSample.StandardGravity;
 
-    // The jump's watcher reads the vertical through a drifting orientation estimate: a jolt along each body
-    // axis, there and back, reaches it whichever way that estimate points.
-    private static readonly Vector3[] Jolts = [Vector3.UnitY, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+    /// <summary>While a jump is armed the phone leans up gently, m/s²: no watcher reads that side, and it steadies the jump
+    /// watcher's orientation estimate, which otherwise wanders on sensor noise.</summary>
+    public const float JumpLean = 0.4f;
+
+    // The jump's watcher reads the vertical through that estimate: a jolt there and back along each diagonal across
+    // the body, then up and down, reaches it whichever way the estimate points, mostly in the first two frames.
+    private static readonly Vector3[] Jolts =
+    [
+        Vector3.Normalize(Vector3.UnitX + Vector3.UnitZ), -Vector3.Normalize(Vector3.UnitX + Vector3.UnitZ),
+        Vector3.Normalize(Vector3.UnitX - Vector3.UnitZ), -Vector3.Normalize(Vector3.UnitX - Vector3.UnitZ),
+        Vector3.UnitY, -Vector3.UnitY,
+    ];
 
     private static readonly (MotionKey Key, MotionClipKind Clip)[] Bindings =
     [
@@ -244,7 +253,7 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
                 _phase = Phase.Done;
             return;
         }
-        _linear = Toward(_linear, Vector3.Zero, LinearStep);
+        _linear = Toward(_linear, _phase == Phase.Ready ? Vector3.UnitY * JumpLean : Vector3.Zero, LinearStep);
     }
 
     // Nothing armed: whatever is still moving comes to rest gradually.
