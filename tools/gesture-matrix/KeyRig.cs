@@ -29,9 +29,10 @@ public static class KeyRig
     /// <param name="key">The key pressed, or null for none.</param>
     /// <param name="pressAt">Seconds from the beat at which the key goes down (the first frame at or after it).</param>
     /// <param name="phase">Seconds of clock before the first frame, so frames fall differently on the beat.</param>
+    /// <param name="watched">The watcher that runs, if not the armed gesture's own: it hears what the source plays for another.</param>
     public static Outcome Run(
         GestureType armed, MotionKey? key, double pressAt, int bpm, int seed = 1, double phase = 0.0,
-        float successWindow = SuccessWindow, float perfectWindow = PerfectWindow)
+        float successWindow = SuccessWindow, float perfectWindow = PerfectWindow, GestureType? watched = null)
     {
         var keys = new ScriptedKeys();
         var source = new KeyboardMotionSource(keys, new SynthesizedMotion(SensorNoise.Typical, seed));
@@ -42,7 +43,7 @@ public static class KeyRig
         var settings = new BattleSettings(successWindow, perfectWindow, 0.1f, 0.3f, 4);
         var factory = new CurveGestureFactory(new GameConfig(), null, sensors, frames);
         using var group = new CompositeDisposable { factory.Init() };
-        var arming = new ArmingGestureFactory(factory, source, bpm, settings, () => clock);
+        var arming = new ArmingGestureFactory(watched is { } other ? new OtherWatcher(factory, other) : factory, source, bpm, settings, () => clock);
         using var model = new LevelGestureModel(0, new GestureLink { type = armed, beatIndex = 4f });
         var successHalf = successWindow * 0.5 * 60.0 / bpm;
         double? recognised = null;
@@ -79,6 +80,16 @@ public static class KeyRig
             clock += FrameTime;
         }
         return new Outcome(recognised, recognisedFrame - pressFrame, readyAtPress);
+    }
+
+    // Arms the source for one gesture while the watcher of another listens.
+    private sealed class OtherWatcher(IAbstractGestureFactory inner, GestureType watched) : IAbstractGestureFactory
+    {
+        public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
+        {
+            var model = new LevelGestureModel(gestureModel.RuntimeId, new GestureLink { type = watched, beatIndex = gestureModel.GestureLink.beatIndex });
+            return new CompositeDisposable { inner.CreateGestureWatcher(model, callback), model };
+        }
     }
 
     private sealed class ScriptedKeys : IMotionKeyboard

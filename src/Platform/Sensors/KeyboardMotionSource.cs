@@ -68,6 +68,7 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
     private Vector3 _linear;
     private Vector3 _angular;
     private float _shakeSign = 1f;
+    private bool _shaking;
 
     public KeyboardMotionSource(IMotionKeyboard keyboard, SynthesizedMotion motion)
     {
@@ -226,7 +227,6 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
     // The shake watcher counts the frames whose acceleration changes by more than its gate, the stop included.
     private void ShapeShake(MotionTarget target, float dt)
     {
-        var shaking = _linear != Vector3.Zero;
         var shake = _phase == Phase.WindUp || (_phase == Phase.Finishing && _fed < target.Hold + 2f * dt);
         if (_phase == Phase.Finishing && !shake)
             _phase = Phase.Done;
@@ -235,11 +235,13 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
         {
             _shakeSign = -_shakeSign;
             _linear = Vector3.UnitX * (ShakeLevel * _shakeSign);
+            _shaking = true;
             _fed += dt;
         }
-        else if (shaking)
+        else if (_shaking)
         {
             _linear = Vector3.Zero;
+            _shaking = false;
             _fed += dt;
         }
     }
@@ -248,9 +250,16 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
     {
         if (_phase == Phase.Finishing)
         {
-            _linear = Jolts[_jolt++] * JoltLevel;
-            if (_jolt == Jolts.Length)
+            // After the last jolt the phone is at rest again at once, not drifting back past other watchers' gates.
+            if (_jolt < Jolts.Length)
+            {
+                _linear = Jolts[_jolt++] * JoltLevel;
+            }
+            else
+            {
+                _linear = Vector3.Zero;
                 _phase = Phase.Done;
+            }
             return;
         }
         _linear = Toward(_linear, _phase == Phase.Ready ? Vector3.UnitY * JumpLean : Vector3.Zero, LinearStep);
@@ -259,6 +268,7 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
     // Nothing armed: whatever is still moving comes to rest gradually.
     private void Settle()
     {
+        _shaking = false;
         _linear = _linear.Length() >= ShakeLevel * 0.99f ? Vector3.Zero : Toward(_linear, Vector3.Zero, LinearStep);
         _angular = Toward(_angular, Vector3.Zero, RotationStep);
     }

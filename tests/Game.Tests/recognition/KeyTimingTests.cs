@@ -38,8 +38,12 @@ public class KeyTimingTests
             var phase = seed * 0.0021;
             foreach (var late in new[] { 0.0, 0.04 })
             {
-                var at = KeyRig.Run(gesture, KeyOf(gesture), late, bpm, seed, phase).Recognised;
+                var outcome = KeyRig.Run(gesture, KeyOf(gesture), late, bpm, seed, phase);
+                var at = outcome.Recognised;
                 Assert.True(at is { } t && Math.Abs(t) <= PerfectHalf(bpm), $"{gesture} at {bpm} bpm pressed {late} s late: recognised at {at}");
+                // Once the wind-up is ready the press and the frame after it finish the motion.
+                if (outcome.ReadyAtPress)
+                    Assert.True(outcome.FramesAfterPress <= 1, $"{gesture} at {bpm} bpm: recognised {outcome.FramesAfterPress} frames after the press");
             }
             foreach (var off in new[] { -0.5, 0.5 })
             {
@@ -86,6 +90,36 @@ public class KeyTimingTests
             {
                 var recognised = KeyRig.Run(armed, KeyOf(keyed), 0.0, bpm, seed).Recognised != null;
                 Assert.True(recognised == (keyed == armed), $"{keyed} key with {armed} armed at {bpm} bpm: recognised {recognised}");
+            }
+        }
+    }
+
+    public static TheoryData<GestureType, GestureType> ArmedAgainstOtherWatcher()
+    {
+        var data = new TheoryData<GestureType, GestureType>();
+        foreach (var armed in Matrix.Gestures)
+        {
+            foreach (var watched in Matrix.Gestures)
+            {
+                // A shake is shaking, which a jump watcher may take for a jump; a battle never arms both at once.
+                if (watched != armed && !(armed == GestureType.Shake && watched == GestureType.Jump))
+                    data.Add(armed, watched);
+            }
+        }
+        return data;
+    }
+
+    // What the source plays for one armed gesture, its key's finishing frames included, completes no other watcher.
+    [Theory]
+    [MemberData(nameof(ArmedAgainstOtherWatcher))]
+    public void What_the_source_plays_for_one_gesture_completes_no_other_watcher(GestureType armed, GestureType watched)
+    {
+        foreach (var bpm in KeyRig.Tempos)
+        {
+            for (var seed = 1; seed <= 3; seed++)
+            {
+                Assert.Null(KeyRig.Run(armed, null, 0.0, bpm, seed, watched: watched).Recognised);
+                Assert.Null(KeyRig.Run(armed, KeyOf(armed), 0.0, bpm, seed, watched: watched).Recognised);
             }
         }
     }
