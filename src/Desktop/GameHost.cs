@@ -85,8 +85,8 @@ internal sealed class GameHost : IAsyncDisposable
             Language = SystemLanguages.FromEnvironment(),
             ContentRoot = contentRoot,
             SetTargetFrameRate = RaylibWindow.SetTargetFps,
-            BattleMotionSource = () => MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
             GestureKeyNames = GestureKeyNames.For(options.Motion),
+            MotionArming = source as IMotionArming,
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
     }

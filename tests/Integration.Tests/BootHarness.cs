@@ -35,13 +35,16 @@ public sealed class BootHarness : IAsyncDisposable
         Host = new HeadlessHost();
         Audio = AudioSystem.CreateSilent(SoundCatalog.Load(ContentRoot), Host.Loop.Time);
         Replies = new ReplyFilterTransport(Http);
+        // The phone lies still until a battle arms a gesture; then it performs it on the beat.
+        var motion = new AutoMotionSource(new SynthesizedMotion(SensorNoise.Typical));
         Game = GameStart.Run(Host.Loop, new GameStartOptions
         {
             RouterAddress = routerAddress,
             Preferences = preferences ?? Preferences,
             Http = Replies,
             Audio = Audio,
-            Sensors = new MotionSensors(new IdleMotionSource(SensorNoise.Typical), device.HasAccelerometer, device.HasGyroscope),
+            Sensors = new MotionSensors(motion, device.HasAccelerometer, device.HasGyroscope),
+            MotionArming = motion,
             Painter = new HeadlessUiPainter(),
             Quit = () => QuitCount++,
             Device = device,

@@ -105,7 +105,7 @@ public static class Matrix
         return text.ToString();
     }
 
-    private static string Short(GestureType type) => type switch
+    public static string Short(GestureType type) => type switch
     {
         GestureType.Backward => "Back",
         GestureType.Forward => "Fwd",

@@ -1,23 +1,29 @@
 using GestureMatrix;
 using Platform.Logging;
 
-// Prints which watcher recognises which performed gesture, and when each is recognised by its own watcher.
-// With --record-trace PATH it writes a synthesized session as a motion trace instead.
+// Prints the keys against the armed gestures and how soon an on-beat press is recognised; with --clips, which
+// watcher recognises which whole clip and when. With --record-trace PATH it writes a synthesized session instead.
 Log.SetSinks();
 if (args.Length == 2 && args[0] == "--record-trace")
 {
     Session.Write(args[1], Session.Record());
     return 0;
 }
-// With --chain world the jump and shake watchers read the comparison chain instead of the live one.
-Func<Platform.Sensors.IMotionSensors, Battle.Recognition.IGestureFilterChain>? chain = null;
-if (args.Length == 2 && args[0] == "--chain" && args[1] == "world")
-    chain = sensors => new WorldFrameChain(sensors);
-else if (args.Length != 0)
+if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: gesture-matrix [--record-trace PATH | --chain world]");
+    Console.Out.Write(KeyTable.Format(KeyTable.Compute()));
+    Console.Out.Write(KeyTable.FormatDelays());
+    return 0;
+}
+// With --clips world the jump and shake watchers read the comparison chain instead of the live one.
+Func<Platform.Sensors.IMotionSensors, Battle.Recognition.IGestureFilterChain>? chain = null;
+if (args[0] != "--clips" || args.Length > 2 || (args.Length == 2 && args[1] != "world"))
+{
+    Console.Error.WriteLine("usage: gesture-matrix [--clips [world] | --record-trace PATH]");
     return 2;
 }
+if (args.Length == 2)
+    chain = sensors => new WorldFrameChain(sensors);
 var counts = Matrix.Compute(chain: chain);
 Console.Out.Write(Matrix.Format(counts));
 Console.Out.Write(Matrix.FormatTimings(chain: chain));

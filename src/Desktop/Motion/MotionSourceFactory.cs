@@ -4,8 +4,8 @@ namespace Desktop.Motion;
 
 /// <summary>Turns the <c>--motion</c> option into the desktop's motion source.</summary>
 /// <remarks>
-/// The automatic sources start still; each battle gives them its cues (<see cref="AutoMotionSource.Cue"/>),
-/// aimed after the beat when the source is late.
+/// The keyboard and automatic sources start still; a battle tells them which gesture's watcher is armed
+/// (<see cref="IMotionArming"/>), the keyboard's keys or the automatic presses then finish it.
 /// </remarks>
 public static class MotionSourceFactory
 {

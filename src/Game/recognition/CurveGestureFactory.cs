@@ -1,3 +1,4 @@
+using System.Numerics;
 using NeuralNetwork;
 using Platform.Sensors;
 using Presets;
@@ -30,20 +31,18 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
     {
         void OnSuccess() => callback?.Invoke(gestureModel.RuntimeId);
 
-        Core.DisposableClass watcher = gestureModel.GestureLink.type switch
+        var type = gestureModel.GestureLink.type;
+        Core.DisposableClass watcher = type switch
         {
-            GestureType.Backward => Direction(OnSuccess, DirectionGestureWatcher.Axis.Z, true, 0.2f, 0.3f),
-            GestureType.Forward => Direction(OnSuccess, DirectionGestureWatcher.Axis.Z, false, 0.2f, 0.3f),
             GestureType.Jump => new JumpGestureWatcher(
                 _gameConfig, gestureModel, Required(callback), _gestureRecorder, _sensors, _frameProvider, _filterChain?.Invoke()),
-            GestureType.Left => Direction(OnSuccess, DirectionGestureWatcher.Axis.X, false, 0.4f, 0.3f),
-            GestureType.Right => Direction(OnSuccess, DirectionGestureWatcher.Axis.X, true, 0.4f, 0.3f),
             GestureType.Shake => new ShakeGestureWatcher(
                 _gameConfig, gestureModel, Required(callback), _gestureRecorder, _sensors, _frameProvider, _filterChain?.Invoke()),
-            GestureType.Squat => Direction(OnSuccess, DirectionGestureWatcher.Axis.Y, false, 0.15f, 0.5f),
-            GestureType.TurnLeft => Rotation(OnSuccess, RotationGestureWatcher.Axis.Y, true, 0.3f, 0.4f),
-            GestureType.TurnRight => Rotation(OnSuccess, RotationGestureWatcher.Axis.Y, false, 0.3f, 0.4f),
-            _ => throw new NotSupportedException($"Gesture {gestureModel.GestureLink.type} not supported."),
+            _ when CurveOf(type) is { } c && c.Rotation => new RotationGestureWatcher(
+                OnSuccess, (RotationGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, _sensors, _frameProvider),
+            _ when CurveOf(type) is { } c => new DirectionGestureWatcher(
+                OnSuccess, (DirectionGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, _sensors, _frameProvider),
+            _ => throw new NotSupportedException($"Gesture {type} not supported."),
         };
         return watcher.Init();
     }
@@ -57,11 +56,36 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
     private static Action<int> Required(Action<int>? callback) =>
         callback ?? throw new ArgumentNullException(nameof(callback), "The jump and shake watchers need a callback.");
 
-    private DirectionGestureWatcher Direction(Action onSuccess, DirectionGestureWatcher.Axis axis, bool sign, float hold, float min) =>
-        new(onSuccess, axis, sign, hold, min, _sensors, _frameProvider);
+    /// <summary>What the watcher of a gesture reads, so a motion source can move the phone along it.</summary>
+    public static MotionTarget TargetOf(GestureType type)
+    {
+        if (CurveOf(type) is { } c)
+        {
+            var axis = c.Axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ } * (c.Sign ? 1f : -1f);
+            return new MotionTarget(c.Rotation ? MotionReading.Rotation : MotionReading.Linear, axis, c.Min, c.Hold);
+        }
+        return type switch
+        {
+            // The gyroscope watchers' own thresholds: a rise of MovementThreshold g in a frame, and frames whose
+            // change passes the square root of ShakeThreshold adding up to the time threshold.
+            GestureType.Jump => new MotionTarget(MotionReading.Jolt, Vector3.UnitY, 0.05f, 0f),
+            GestureType.Shake => new MotionTarget(MotionReading.Shake, Vector3.UnitX, 0.25f, 0.45f),
+            _ => throw new NotSupportedException($"Gesture {type} not supported."),
+        };
+    }
 
-    private RotationGestureWatcher Rotation(Action onSuccess, RotationGestureWatcher.Axis axis, bool sign, float hold, float min) =>
-        new(onSuccess, axis, sign, hold, min, _sensors, _frameProvider);
+    // The curve watchers' axis, side, hold time and gate.
+    private static Curve? CurveOf(GestureType type) => type switch
+    {
+        GestureType.Backward => new Curve((int)DirectionGestureWatcher.Axis.Z, true, 0.2f, 0.3f, false),
+        GestureType.Forward => new Curve((int)DirectionGestureWatcher.Axis.Z, false, 0.2f, 0.3f, false),
+        GestureType.Left => new Curve((int)DirectionGestureWatcher.Axis.X, false, 0.4f, 0.3f, false),
+        GestureType.Right => new Curve((int)DirectionGestureWatcher.Axis.X, true, 0.4f, 0.3f, false),
+        GestureType.Squat => new Curve((int)DirectionGestureWatcher.Axis.Y, false, 0.15f, 0.5f, false),
+        GestureType.TurnLeft => new Curve((int)RotationGestureWatcher.Axis.Y, true, 0.3f, 0.4f, true),
+        GestureType.TurnRight => new Curve((int)RotationGestureWatcher.Axis.Y, false, 0.3f, 0.4f, true),
+        _ => null,
+    };
 
     private void InitDependencies()
     {
@@ -74,4 +98,6 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
         _sensors.GyroscopeDevice?.Disable();
         _sensors.LinearAccelerationSensor?.Disable();
     }
+
+    private readonly record struct Curve(int Axis, bool Sign, float Hold, float Min, bool Rotation);
 }

@@ -1,61 +1,48 @@
 namespace Platform.Sensors;
 
-/// <summary>A motion to perform so that it is recognised at <see cref="Time"/> seconds on the clock.</summary>
-/// <param name="EarliestStart">The motion never starts before this time: before it nobody is watching.</param>
-public readonly record struct MotionCue(MotionClipKind Kind, double Time, double EarliestStart = double.NegativeInfinity);
-
-/// <summary>Performs each upcoming motion by itself so its recognition lands on its time, for headless runs.</summary>
+/// <summary>Presses the armed gesture's key by itself: on its beat, or late, between the perfect and the success window.</summary>
 /// <remarks>
-/// A clip starts when the clock reaches the cue time minus the clip's lead, or the cue's earliest start if
-/// that is later (its recognition then comes as soon as the clip allows). The clock is read every frame,
-/// so a paused clock holds the next cue back. Until it is given cues the phone lies still.
+/// It moves the phone exactly as a player on the keyboard would (<see cref="KeyboardMotionSource"/>); only the presses
+/// are its own. Until a battle arms a gesture the phone lies still.
 /// </remarks>
-public sealed class AutoMotionSource : IMotionSource
+public sealed class AutoMotionSource : IMotionSource, IMotionArming
 {
-    private readonly SynthesizedMotion _motion;
-    private MotionCue[] _cues = [];
-    private Func<double> _clock = () => 0.0;
-    private int _next;
+    private readonly CueKeys _keys = new();
+    private readonly KeyboardMotionSource _source;
+    private ArmedMotion? _pressedFor;
 
-    /// <param name="late">Whether whoever cues this source should aim after the beat rather than on it.</param>
+    /// <param name="late">Press halfway between the perfect and the success half-window after the beat.</param>
     public AutoMotionSource(SynthesizedMotion motion, bool late = false)
     {
-        _motion = motion;
+        _source = new KeyboardMotionSource(_keys, motion);
         Late = late;
     }
 
-    public AutoMotionSource(IEnumerable<MotionCue> cues, Func<double> clock, SynthesizedMotion motion)
-        : this(motion) => Cue(cues, clock);
-
     public bool Late { get; }
 
-    /// <summary>Seconds from a clip's start to its recognition at nominal speed.</summary>
-    public static double LeadOf(MotionClipKind kind)
-    {
-        var clip = MotionClips.Get(kind);
-        return clip.Duration * clip.Landing;
-    }
+    /// <summary>Seconds after the beat at which the key of <paramref name="motion"/> is pressed.</summary>
+    public double AimOf(ArmedMotion motion) =>
+        Late ? (Math.Min(motion.PerfectHalfWindow, motion.SuccessHalfWindow) + motion.SuccessHalfWindow) * 0.5 : 0.0;
 
-    public static double StartOf(MotionCue cue) => Math.Max(cue.Time - LeadOf(cue.Kind), cue.EarliestStart);
+    public void Arm(ArmedMotion motion) => _source.Arm(motion);
 
-    /// <summary>Perform these motions against this clock from now on, replacing any earlier cues.</summary>
-    public void Cue(IEnumerable<MotionCue> cues, Func<double> clock)
-    {
-        _cues = cues.OrderBy(StartOf).ToArray();
-        _clock = clock;
-        _next = 0;
-    }
-
-    public void Clear() => Cue([], () => 0.0);
+    public void Disarm(int id) => _source.Disarm(id);
 
     public MotionSample Next(float deltaTime)
     {
-        var now = _clock();
-        while (_next < _cues.Length && now >= StartOf(_cues[_next]))
+        _keys.Pressed = null;
+        if (_source.Armed is { } armed && !ReferenceEquals(armed, _pressedFor) && armed.Clock() >= armed.Beat + AimOf(armed))
         {
-            _motion.Play(_cues[_next].Kind, ClipParameters.Nominal);
-            _next++;
+            _keys.Pressed = KeyboardMotionSource.KeyOf(armed.Kind);
+            _pressedFor = armed;
         }
-        return _motion.Next(deltaTime);
+        return _source.Next(deltaTime);
+    }
+
+    private sealed class CueKeys : IMotionKeyboard
+    {
+        public MotionKey? Pressed { get; set; }
+
+        public bool WasPressed(MotionKey key) => Pressed == key;
     }
 }

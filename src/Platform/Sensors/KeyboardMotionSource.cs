@@ -1,8 +1,49 @@
+using System.Numerics;
+
 namespace Platform.Sensors;
 
-/// <summary>A key press plays its motion's clip into the sensors, so the real recognisers see it.</summary>
-public sealed class KeyboardMotionSource : IMotionSource
+/// <summary>Moves the phone for the gesture a battle has armed, so a key pressed on the beat is recognised on the beat.</summary>
+/// <remarks>
+/// The real watchers need their hold time after a motion starts, longer than the perfect window, so a key cannot
+/// start the whole motion. Once a watcher is armed the source winds its motion up along the watcher's own reading
+/// until it is two frames short of the hold, then rests just under the watcher's gate, which neither adds to nor
+/// takes from its count. The armed gesture's key plays the finishing frames; any other key plays nothing.
+/// A press that comes before the perfect window, while the wind-up is not yet ready, is finished only after the
+/// perfect window closes, so it is judged as early as it was. Everything goes through <see cref="SynthesizedMotion"/>,
+/// so each frame is one motion in every sensor interface, and every reading stays within a phone's sensors.
+/// </remarks>
+public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
 {
+    /// <summary>Margin of a shaped reading from its gate: five deviations of the sensor noise.</summary>
+    public const float LinearMargin = 0.15f;
+
+    public const float RotationMargin = 0.05f;
+
+    /// <summary>Largest change of the shaped linear acceleration in one frame, m/s² (0.03 g).</summary>
+    public const float LinearStep = 2f * LinearMargin;
+
+    /// <summary>Largest change of the shaped rotation in one frame, rad/s: turns start and stop gradually.</summary>
+    public const float RotationStep = 2f * RotationMargin;
+
+    /// <summary>The shake moves the phone side to side by this much each frame, m/s² (half a g).</summary>
+    public const float ShakeLevel = 0.5f * MotionSample.StandardGravity;
+
+    /// <summary>Each of the jump's jolts, m/s² (one g, well inside a phone's accelerometer).</summary>
+    public const float JoltLevel = MotionSample.StandardGravity;
+
+    /// <summary>While a jump is armed the phone leans up gently, m/s²: no watcher reads that side, and it steadies the jump
+    /// watcher's orientation estimate, which otherwise wanders on sensor noise.</summary>
+    public const float JumpLean = 0.4f;
+
+    // The jump's watcher reads the vertical through that estimate: a jolt there and back along each diagonal across
+    // the body, then up and down, reaches it whichever way the estimate points, mostly in the first two frames.
+    private static readonly Vector3[] Jolts =
+    [
+        Vector3.Normalize(Vector3.UnitX + Vector3.UnitZ), -Vector3.Normalize(Vector3.UnitX + Vector3.UnitZ),
+        Vector3.Normalize(Vector3.UnitX - Vector3.UnitZ), -Vector3.Normalize(Vector3.UnitX - Vector3.UnitZ),
+        Vector3.UnitY, -Vector3.UnitY,
+    ];
+
     private static readonly (MotionKey Key, MotionClipKind Clip)[] Bindings =
     [
         (MotionKey.Up, MotionClipKind.StepForward),
@@ -18,6 +59,16 @@ public sealed class KeyboardMotionSource : IMotionSource
 
     private readonly IMotionKeyboard _keyboard;
     private readonly SynthesizedMotion _motion;
+    private ArmedMotion? _armed;
+    private Phase _phase;
+    private bool _pressed;
+    private bool _pressedEarly;
+    private float _fed;
+    private int _jolt;
+    private Vector3 _linear;
+    private Vector3 _angular;
+    private float _shakeSign = 1f;
+    private bool _shaking;
 
     public KeyboardMotionSource(IMotionKeyboard keyboard, SynthesizedMotion motion)
     {
@@ -25,13 +76,207 @@ public sealed class KeyboardMotionSource : IMotionSource
         _motion = motion;
     }
 
-    public MotionSample Next(float deltaTime)
+    private enum Phase
+    {
+        WindUp,
+        Ready,
+        Finishing,
+        Done,
+    }
+
+    /// <summary>The motion armed now, if any.</summary>
+    public ArmedMotion? Armed => _armed;
+
+    /// <summary>Whether the armed motion's wind-up is done and a press would finish it at once.</summary>
+    public bool IsReady => _armed != null && _phase == Phase.Ready;
+
+    /// <summary>The key that finishes a motion.</summary>
+    public static MotionKey KeyOf(MotionClipKind kind)
     {
         foreach (var (key, clip) in Bindings)
         {
-            if (_keyboard.WasPressed(key))
-                _motion.Play(clip, ClipParameters.Nominal);
+            if (clip == kind)
+                return key;
         }
-        return _motion.Next(deltaTime);
+        throw new ArgumentOutOfRangeException(nameof(kind), kind, "No key plays this motion.");
+    }
+
+    public void Arm(ArmedMotion motion)
+    {
+        _armed = motion;
+        _phase = motion.Target.Reading == MotionReading.Jolt ? Phase.Ready : Phase.WindUp;
+        _pressed = false;
+        _pressedEarly = false;
+        _fed = 0f;
+        _jolt = 0;
+    }
+
+    public void Disarm(int id)
+    {
+        if (_armed?.Id == id)
+            _armed = null;
+    }
+
+    public MotionSample Next(float deltaTime)
+    {
+        var pressed = false;
+        foreach (var (key, clip) in Bindings)
+        {
+            // Every key is read each frame; only the armed gesture's key does anything.
+            if (_keyboard.WasPressed(key) && _armed?.Kind == clip)
+                pressed = true;
+        }
+
+        if (_armed is { } armed)
+        {
+            if (_phase == Phase.WindUp && IsWoundUp(armed.Target, deltaTime))
+                _phase = Phase.Ready;
+            if (pressed)
+                OnPress(armed);
+            if (_pressed && _phase == Phase.Ready && (!_pressedEarly || armed.Clock() > armed.Beat + armed.PerfectHalfWindow))
+                _phase = Phase.Finishing;
+            Shape(armed.Target, deltaTime);
+        }
+        else
+        {
+            Settle();
+        }
+
+        return _motion.Next(deltaTime, _linear, _angular);
+    }
+
+    // Two frames short of the hold: the press frame and the next one finish it.
+    private bool IsWoundUp(MotionTarget target, float dt) => target.Reading switch
+    {
+        MotionReading.Linear or MotionReading.Rotation => _fed + 2f * dt >= target.Hold,
+        // A shake's stop frame counts too.
+        MotionReading.Shake => _fed + 3f * dt >= target.Hold,
+        _ => true,
+    };
+
+    private void OnPress(ArmedMotion armed)
+    {
+        if (_pressed || _phase is Phase.Finishing or Phase.Done)
+            return;
+        _pressed = true;
+        _pressedEarly = _phase == Phase.WindUp && armed.Clock() < armed.Beat - armed.PerfectHalfWindow;
+    }
+
+    private void Shape(MotionTarget target, float dt)
+    {
+        switch (target.Reading)
+        {
+            case MotionReading.Linear:
+                ShapeHeld(target, dt, ref _linear, LinearMargin, LinearStep);
+                _angular = Toward(_angular, Vector3.Zero, RotationStep);
+                break;
+            case MotionReading.Rotation:
+                ShapeHeld(target, dt, ref _angular, RotationMargin, RotationStep);
+                _linear = Toward(_linear, Vector3.Zero, LinearStep);
+                break;
+            case MotionReading.Shake:
+                ShapeShake(target, dt);
+                _angular = Toward(_angular, Vector3.Zero, RotationStep);
+                break;
+            case MotionReading.Jolt:
+                ShapeJolt();
+                _angular = Toward(_angular, Vector3.Zero, RotationStep);
+                break;
+            default:
+                throw new InvalidOperationException($"Unknown motion reading {target.Reading}.");
+        }
+    }
+
+    // A curve watcher counts the frames beyond its gate: the reading steps from just under the gate to just over
+    // it in one frame, so the source knows exactly which frames the watcher counts.
+    private void ShapeHeld(MotionTarget target, float dt, ref Vector3 drive, float margin, float step)
+    {
+        var rest = target.Gate - margin;
+        var count = target.Gate + margin;
+        var along = Vector3.Dot(drive, target.Axis);
+        float level;
+        switch (_phase)
+        {
+            case Phase.WindUp:
+                level = along < rest - 1e-4f ? rest : count;
+                break;
+            case Phase.Ready:
+                level = rest;
+                break;
+            case Phase.Finishing:
+                level = count;
+                if (_fed >= target.Hold + 2f * dt)
+                {
+                    _phase = Phase.Done;
+                    level = 0f;
+                }
+                break;
+            default:
+                level = 0f;
+                break;
+        }
+
+        drive = Toward(drive, target.Axis * level, step);
+        along = Vector3.Dot(drive, target.Axis);
+        if (along > target.Gate)
+            _fed += dt;
+        else if (along < -target.Gate)
+            _fed -= dt;
+    }
+
+    // The shake watcher counts the frames whose acceleration changes by more than its gate, the stop included.
+    private void ShapeShake(MotionTarget target, float dt)
+    {
+        var shake = _phase == Phase.WindUp || (_phase == Phase.Finishing && _fed < target.Hold + 2f * dt);
+        if (_phase == Phase.Finishing && !shake)
+            _phase = Phase.Done;
+
+        if (shake)
+        {
+            _shakeSign = -_shakeSign;
+            _linear = Vector3.UnitX * (ShakeLevel * _shakeSign);
+            _shaking = true;
+            _fed += dt;
+        }
+        else if (_shaking)
+        {
+            _linear = Vector3.Zero;
+            _shaking = false;
+            _fed += dt;
+        }
+    }
+
+    private void ShapeJolt()
+    {
+        if (_phase == Phase.Finishing)
+        {
+            // After the last jolt the phone is at rest again at once, not drifting back past other watchers' gates.
+            if (_jolt < Jolts.Length)
+            {
+                _linear = Jolts[_jolt++] * JoltLevel;
+            }
+            else
+            {
+                _linear = Vector3.Zero;
+                _phase = Phase.Done;
+            }
+            return;
+        }
+        _linear = Toward(_linear, _phase == Phase.Ready ? Vector3.UnitY * JumpLean : Vector3.Zero, LinearStep);
+    }
+
+    // Nothing armed: whatever is still moving comes to rest gradually.
+    private void Settle()
+    {
+        _shaking = false;
+        _linear = _linear.Length() >= ShakeLevel * 0.99f ? Vector3.Zero : Toward(_linear, Vector3.Zero, LinearStep);
+        _angular = Toward(_angular, Vector3.Zero, RotationStep);
+    }
+
+    private static Vector3 Toward(Vector3 from, Vector3 to, float step)
+    {
+        var delta = to - from;
+        var length = delta.Length();
+        return length <= step * 1.0001f ? to : from + delta * (step / length);
     }
 }

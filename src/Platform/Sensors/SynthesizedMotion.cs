@@ -56,11 +56,14 @@ public sealed class SynthesizedMotion : IMotionSource
         _playing.Add(new Playing(clip, parameters, _time + parameters.Offset));
     }
 
-    public MotionSample Next(float deltaTime)
+    public MotionSample Next(float deltaTime) => Next(deltaTime, Vector3.Zero, Vector3.Zero);
+
+    /// <summary>One frame with a motion of the caller's own added to the clips for this frame only.</summary>
+    /// <param name="linear">Linear acceleration of the phone, m/s².</param>
+    /// <param name="angular">Rotation of the phone in the hand, rad/s.</param>
+    public MotionSample Next(float deltaTime, Vector3 linear, Vector3 angular)
     {
         _time += deltaTime;
-        var linear = Vector3.Zero;
-        var angular = Vector3.Zero;
         var bodyTurn = Vector3.Zero;
         for (var i = _playing.Count - 1; i >= 0; i--)
         {

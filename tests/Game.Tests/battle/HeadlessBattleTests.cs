@@ -1,8 +1,10 @@
 using Battle;
+using Battle.Recognition;
 using Newtonsoft.Json.Linq;
 using Platform.Audio;
 using Presets;
 using Platform.Loop;
+using Platform.Sensors;
 using R3;
 using UserContent;
 
@@ -156,16 +158,117 @@ public class HeadlessBattleTests
 
     public static TheoryData<string> ContentLevels => new(Content.Value.Levels!.Select(l => l.id!));
 
+    public static TheoryData<string, BattleMotionMode> ContentLevelsAutomatically()
+    {
+        var data = new TheoryData<string, BattleMotionMode>();
+        foreach (var level in Content.Value.Levels!)
+        {
+            data.Add(level.id!, BattleMotionMode.Auto);
+            data.Add(level.id!, BattleMotionMode.AutoLate);
+        }
+
+        return data;
+    }
+
     // A level whose gestures a person cannot perform in time shows up here, not in a player's hands.
     [Theory]
-    [MemberData(nameof(ContentLevels))]
-    public void every_level_of_the_content_is_won_by_automatic_motion(string levelId)
+    [MemberData(nameof(ContentLevelsAutomatically))]
+    public void every_level_of_the_content_is_all_perfect_on_the_beat_and_all_good_late(string levelId, BattleMotionMode motion)
     {
-        var (result, judged) = Play(levelId, BattleMotionMode.Auto, Publish.None);
+        var (result, judged) = Play(levelId, motion, Publish.None);
 
+        var expected = motion == BattleMotionMode.Auto ? GestureState.InPerfectZone : GestureState.InCommonZone;
         Assert.Equal(BattleResult.BattleResultType.Victory, result.ResultType);
-        Assert.Equal(Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count, judged.Count);
-        Assert.DoesNotContain(judged, j => j.Item2 == GestureState.InPostZone);
+        Assert.Equal(Enumerable.Repeat(expected, Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count), judged.Select(j => j.Item2));
+    }
+
+    private sealed class ScheduledKeys : IMotionKeyboard
+    {
+        public MotionKey? Down { get; set; }
+
+        public bool WasPressed(MotionKey key) => Down == key;
+    }
+
+    /// <summary>Plays a level on the keyboard source, pressing each gesture's key (or <paramref name="keyOf"/>'s) at its beat plus the offset.</summary>
+    private static List<GestureState> PressKeys(string levelId, double offsetBeats, double offsetSeconds, Func<GestureType, MotionKey?>? keyOf = null)
+    {
+        keyOf ??= type => KeyboardMotionSource.KeyOf(ArmingGestureFactory.ClipOf(type));
+        var host = new HeadlessHost();
+        using var audio = AudioSystem.CreateSilent(Catalog.Value, host.Loop.Time);
+        HeadlessBattle.LoadAllBanks(audio);
+        var keys = new ScheduledKeys();
+        using var runner = new BattleRunner(new BattleRunner.Options
+        {
+            Content = Content.Value,
+            LevelId = levelId,
+            Loop = host.Loop,
+            Audio = audio,
+            MotionSource = new KeyboardMotionSource(keys, new SynthesizedMotion(SensorNoise.Typical, levelId.Length)),
+            // Every gesture is judged, however many are missed.
+            PlayerHealth = 1000,
+        });
+        var judged = new List<GestureState>();
+        runner.Session.Model.ObserveGestureHandled().Subscribe(g => judged.Add(g.State.CurrentValue));
+        var secondsPerBeat = 60.0 / runner.Level.Bpm;
+        var presses = new Queue<(double At, MotionKey? Key)>(runner.Level.Gestures
+            .Select(g => ((g.beatIndex + offsetBeats) * secondsPerBeat + offsetSeconds, keyOf(g.type))));
+        runner.Init();
+        runner.Start();
+        for (var i = 0; i < 20_000 && runner.Result == null; i++)
+        {
+            keys.Down = null;
+            // The key goes down in the first frame whose clock has reached its time, as the judge's clock reads it.
+            if (presses.Count > 0 && runner.TrackSeconds() >= presses.Peek().At)
+            {
+                keys.Down = presses.Dequeue().Key;
+            }
+
+            host.Loop.RunFrame(1f / 60);
+        }
+
+        Assert.NotNull(runner.Result);
+        return judged;
+    }
+
+    public static TheoryData<string, double, double, GestureState> KeyTimings()
+    {
+        var data = new TheoryData<string, double, double, GestureState>();
+        foreach (var level in Content.Value.Levels!)
+        {
+            data.Add(level.id!, 0.0, 0.0, GestureState.InPerfectZone);
+            data.Add(level.id!, 0.0, 0.04, GestureState.InPerfectZone);
+            // Between the perfect and the success half-windows (a quarter and three quarters of a beat).
+            data.Add(level.id!, -0.5, 0.0, GestureState.InCommonZone);
+            data.Add(level.id!, 0.5, 0.0, GestureState.InCommonZone);
+            // Outside the success window, before the watcher is armed and after it is gone.
+            data.Add(level.id!, -0.8, 0.0, GestureState.InPostZone);
+            data.Add(level.id!, 0.8, 0.0, GestureState.InPostZone);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyTimings))]
+    public void each_gestures_key_is_judged_by_when_it_is_pressed_on_every_level(string levelId, double offsetBeats, double offsetSeconds, GestureState expected)
+    {
+        var judged = PressKeys(levelId, offsetBeats, offsetSeconds);
+
+        Assert.Equal(Enumerable.Repeat(expected, Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count), judged);
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentLevels))]
+    public void no_key_or_always_a_wrong_key_misses_every_gesture(string levelId)
+    {
+        var count = Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count;
+        var kinds = Enum.GetValues<GestureType>();
+
+        Assert.Equal(Enumerable.Repeat(GestureState.InPostZone, count), PressKeys(levelId, 0.0, 0.0, _ => null));
+        // The next kind round from the right one: a different wrong key for each gesture kind.
+        Assert.Equal(
+            Enumerable.Repeat(GestureState.InPostZone, count),
+            PressKeys(levelId, 0.0, 0.0, type => KeyboardMotionSource.KeyOf(ArmingGestureFactory.ClipOf(kinds[((int)type + 1) % kinds.Length]))));
     }
 
     [Fact]

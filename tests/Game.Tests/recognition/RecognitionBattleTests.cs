@@ -38,13 +38,13 @@ public class RecognitionBattleTests
         var watcherFrames = new FakeFrameProvider();
         var factory = new CurveGestureFactory(new GameConfig(), null, sensors, watcherFrames);
         using var factoryHandle = factory.Init();
+        BattleHarness? running = null;
+        var arming = new ArmingGestureFactory(factory, auto, level.Bpm, content.Settings, () => running!.Audio.Music.TimelinePositionMs / 1000.0);
         // The jump and shake tests compare per-frame changes, so the battle runs at the game's 60 frames a second.
         using var battle = new BattleHarness(
             level, health: 10, content: content,
-            recognizer: RecognitionWiring.BattleRecognizer(factory, new NoAnalytics(), level.Id), frameMs: 16);
-        auto.Cue(
-            AutoPlayCues.From(level.Gestures, level.Bpm, successWindow, perfectWindow, auto.Late),
-            () => battle.Audio.Music.TimelinePositionMs / 1000.0);
+            recognizer: RecognitionWiring.BattleRecognizer(arming, new NoAnalytics(), level.Id), frameMs: 16);
+        running = battle;
 
         // The battle's frame moves the zones, then the motion and the watchers run.
         battle.RunToFinish(b =>
@@ -57,13 +57,11 @@ public class RecognitionBattleTests
     }
 
     [Fact]
-    public void Played_on_the_beat_with_a_wide_success_window_every_gesture_but_the_jump_is_perfect()
+    public void Played_on_the_beat_every_gesture_is_perfect()
     {
         var states = Play(late: false, successWindow: 2f, perfectWindow: 0.8f);
 
-        // The jump watcher's wandering orientation estimate may take the dip or the landing instead.
-        Assert.All(states.Where((_, i) => EveryGesture[i].Item1 != GestureType.Jump), s => Assert.Equal(GestureState.InPerfectZone, s));
-        Assert.NotEqual(GestureState.InPostZone, states[(int)GestureType.Jump]);
+        Assert.All(states, s => Assert.Equal(GestureState.InPerfectZone, s));
     }
 
     [Fact]
@@ -71,16 +69,16 @@ public class RecognitionBattleTests
     {
         var states = Play(late: true, successWindow: 2f, perfectWindow: 0.8f);
 
-        Assert.All(states.Where((_, i) => EveryGesture[i].Item1 != GestureType.Jump), s => Assert.Equal(GestureState.InCommonZone, s));
+        Assert.All(states, s => Assert.Equal(GestureState.InCommonZone, s));
     }
 
     [Fact]
-    public void A_shake_cannot_be_recognised_inside_a_one_beat_success_window()
+    public void A_shake_in_a_one_beat_success_window_cannot_be_perfect_but_a_squat_can()
     {
-        // Half a beat at 120 beats a minute is 0.25 s, less than the 0.45 s of shaking the watcher needs.
+        // Half a beat at 120 beats a minute is 0.25 s, less than the 0.45 s of shaking the watcher needs after it is armed.
         var states = Play(late: false, successWindow: 1f, perfectWindow: 0.4f);
 
-        Assert.Equal(GestureState.InPostZone, states[(int)GestureType.Shake]);
-        Assert.NotEqual(GestureState.InPostZone, states[(int)GestureType.Squat]);
+        Assert.Equal(GestureState.InCommonZone, states[(int)GestureType.Shake]);
+        Assert.Equal(GestureState.InPerfectZone, states[(int)GestureType.Squat]);
     }
 }

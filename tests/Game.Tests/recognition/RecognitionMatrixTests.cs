@@ -56,7 +56,7 @@ public class RecognitionMatrixTests
     }
 
     [Fact]
-    public void The_matrix_tool_prints_every_clip_against_every_watcher()
+    public void The_matrix_tool_prints_a_diagonal_key_table_and_a_recognition_after_every_on_beat_press()
     {
         // Its own process: the tool silences the shared log for its output.
         var app = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "GestureMatrix.exe" : "GestureMatrix");
@@ -67,12 +67,16 @@ public class RecognitionMatrixTests
 
         Assert.Equal(0, tool.ExitCode);
         var lines = output.Split('\n');
+        var delays = Array.FindIndex(lines, l => l.StartsWith("frames from an on-beat press", StringComparison.Ordinal));
+        Assert.True(delays > 0, output);
         foreach (var gesture in Matrix.Gestures)
         {
-            var row = lines.First(l => l.StartsWith(gesture.ToString().PadRight(12), StringComparison.Ordinal));
+            var row = lines.Take(delays).First(l => l.StartsWith(gesture.ToString().PadRight(12), StringComparison.Ordinal));
             var cells = row[12..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
-            Assert.Equal(Matrix.Gestures.Length, cells.Length);
-            Assert.Equal(Matrix.Variants.Length, cells[(int)gesture]);
+            Assert.Equal(Matrix.Gestures.Select(armed => armed == gesture ? KeyRig.Tempos.Length : 0), cells);
+
+            var timing = lines.Skip(delays).First(l => l.StartsWith(gesture.ToString().PadRight(12), StringComparison.Ordinal));
+            Assert.DoesNotContain("-", timing[12..].Replace("(+", "(", StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries));
         }
     }
 }

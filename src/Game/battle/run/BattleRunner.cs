@@ -17,7 +17,8 @@ public sealed class BattleRunner : DisposableClass, IDisposable
 {
     private readonly GameLoop _loop;
     private readonly FrameStep _step;
-    private readonly CurveGestureFactory _factory;
+    private readonly CurveGestureFactory? _ownFactory;
+    private readonly MotionSensors? _ownSensors;
     private double _countdownStartSec = double.NaN;
 
     public BattleRunner(Options options)
@@ -26,11 +27,38 @@ public sealed class BattleRunner : DisposableClass, IDisposable
         var content = new ContentBattleContent(options.Content, options.GestureColors);
         Level = content.GetLevel(options.LevelId, options.TrackPreset ?? BattleTrackPresets.FromSoundCatalog(options.Audio.Catalog));
         Content = content;
-        var motion = options.MotionSource ?? CreateMotion(options.Motion, Level, content.Settings, TrackSeconds);
-        Sensors = new MotionSensors(motion);
+        IMotionArming? arming;
+        if (options.Sensors != null)
+        {
+            // The root's sensors: whoever owns them advances them once a frame.
+            Sensors = options.Sensors;
+            arming = options.Arming;
+        }
+        else
+        {
+            var motion = options.MotionSource ?? CreateMotion(options.Motion);
+            _ownSensors = new MotionSensors(motion);
+            Sensors = _ownSensors;
+            arming = options.Arming ?? motion as IMotionArming;
+        }
+
         _step = new FrameStep(this, options.Audio);
-        var factory = new CurveGestureFactory(new GameConfig(), null, Sensors, _loop.Frames);
-        _factory = factory;
+        IAbstractGestureFactory factory;
+        if (options.GestureFactory != null)
+        {
+            factory = options.GestureFactory;
+        }
+        else
+        {
+            _ownFactory = new CurveGestureFactory(new GameConfig(), null, Sensors, _loop.Frames);
+            factory = _ownFactory;
+        }
+
+        if (arming != null)
+        {
+            factory = new ArmingGestureFactory(factory, arming, Level.Bpm, content.Settings, TrackSeconds);
+        }
+
         Session = new BattleSession(new BattleSession.Options
         {
             Level = Level,
@@ -55,7 +83,8 @@ public sealed class BattleRunner : DisposableClass, IDisposable
 
     public BattleSession Session { get; }
 
-    public MotionSensors Sensors { get; }
+    /// <summary>The sensors the battle's watchers read.</summary>
+    public IMotionSensors Sensors { get; }
 
     public BattleResult? Result => Session.Result;
 
@@ -82,7 +111,11 @@ public sealed class BattleRunner : DisposableClass, IDisposable
     {
         _loop.AddMotionStep(_step);
         Group.Add(Disposable.Create(() => _loop.RemoveMotionStep(_step)));
-        Group.Add(_factory.Init());
+        if (_ownFactory != null)
+        {
+            Group.Add(_ownFactory.Init());
+        }
+
         Group.Add(Session.Init());
     }
 
@@ -99,19 +132,14 @@ public sealed class BattleRunner : DisposableClass, IDisposable
             : _loop.Clock.Time - _countdownStartSec - BattleSession.BattleInitialCounter;
     }
 
-    /// <summary>The automatic motion of a level: each gesture's clip cued on its beat, or in the late common zone.</summary>
-    public static IMotionSource CreateMotion(BattleMotionMode mode, BattleLevel level, BattleSettings settings, Func<double> trackSeconds)
+    /// <summary>The battle's own motion when the caller brings none: the automatic source, which the battle arms, or a still phone.</summary>
+    public static IMotionSource CreateMotion(BattleMotionMode mode) => mode switch
     {
-        var motion = new SynthesizedMotion(SensorNoise.Typical);
-        if (mode == BattleMotionMode.Idle)
-        {
-            return motion;
-        }
-
-        var late = mode == BattleMotionMode.AutoLate;
-        var cues = AutoPlayCues.From(level.Gestures, level.Bpm, settings.BeatSuccessWindow, settings.BeatPerfectWindow, late);
-        return new AutoMotionSource(cues, trackSeconds, motion);
-    }
+        BattleMotionMode.Idle => new SynthesizedMotion(SensorNoise.Typical),
+        BattleMotionMode.Auto => new AutoMotionSource(new SynthesizedMotion(SensorNoise.Typical)),
+        BattleMotionMode.AutoLate => new AutoMotionSource(new SynthesizedMotion(SensorNoise.Typical), late: true),
+        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown motion mode."),
+    };
 
     public sealed class Options
     {
@@ -127,6 +155,15 @@ public sealed class BattleRunner : DisposableClass, IDisposable
 
         /// <summary>A motion source of the caller's own (keyboard, replay); replaces <see cref="Motion"/>.</summary>
         public IMotionSource? MotionSource { get; init; }
+
+        /// <summary>The root's sensors; with them the battle makes no sensors or motion of its own.</summary>
+        public IMotionSensors? Sensors { get; init; }
+
+        /// <summary>The root's gesture factory (with its recorder); by default one over the battle's sensors.</summary>
+        public IAbstractGestureFactory? GestureFactory { get; init; }
+
+        /// <summary>The motion source told which watcher is armed; by default the battle's own source when it listens.</summary>
+        public IMotionArming? Arming { get; init; }
 
         /// <summary>The track preset of a track; by default read from the sound catalogue.</summary>
         public Func<TrackContent, (int Bpm, string Music)>? TrackPreset { get; init; }
@@ -170,7 +207,7 @@ public sealed class BattleRunner : DisposableClass, IDisposable
         public void Step(float deltaTime)
         {
             audio.Update();
-            owner.Sensors.Advance(deltaTime);
+            owner._ownSensors?.Advance(deltaTime);
         }
     }
 }

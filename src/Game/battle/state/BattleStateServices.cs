@@ -62,6 +62,15 @@ public sealed class BattleStateServices
     /// <summary>The program's key for each gesture, named beside the hints and previews; none names no key.</summary>
     public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
 
+    /// <summary>The root's sensors; with them a battle reads the device's own sensors and makes no motion of its own.</summary>
+    public IMotionSensors? Sensors { get; init; }
+
+    /// <summary>The root's gesture factory over those sensors, with the boot's recorder.</summary>
+    public Battle.Recognition.IAbstractGestureFactory? GestureFactory { get; init; }
+
+    /// <summary>The motion source behind the root's sensors, told which gesture's watcher is armed.</summary>
+    public IMotionArming? MotionArming { get; init; }
+
     /// <summary>Raises a named sound event of the battle.</summary>
     public Action<string>? GameEvents { get; init; }
 

@@ -197,7 +197,10 @@ public sealed partial class GameRoot
             Audio = _setup.Audio,
             ToLobby = section => machine.ChangeState<LobbyState>(new LobbyState.Model { BattleToLobby = LobbyState.Model.BattleToLobbyModel.From(section) }),
             BundleLoader = LoadBundles,
-            MotionSource = _setup.BattleMotionSource,
+            // The battles read the device's sensors through the root's factory, so the recorder hears them.
+            Sensors = _setup.Sensors,
+            GestureFactory = s.GestureFactory,
+            MotionArming = _setup.MotionArming,
             GestureKeyNames = _setup.GestureKeyNames,
             GameEvents = RaiseGameEvent,
             Translate = LocalizationService!.Translate,

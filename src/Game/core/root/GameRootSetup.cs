@@ -56,8 +56,8 @@ public sealed class GameRootSetup
     /// <summary>The frame loop the battles run on.</summary>
     public required GameLoop Loop { get; init; }
 
-    /// <summary>A motion source of the program's own for each battle (keyboard, replay); null plays automatically.</summary>
-    public Func<IMotionSource>? BattleMotionSource { get; init; }
+    /// <summary>The motion source behind <see cref="Sensors"/> when it listens for armed gestures (keyboard, automatic).</summary>
+    public IMotionArming? MotionArming { get; init; }
 
     /// <summary>The program's key for each gesture, named beside the battle's hints and previews; none names no key.</summary>
     public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }

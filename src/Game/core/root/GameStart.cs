@@ -43,8 +43,8 @@ public sealed class GameStartOptions
 
     public string? ApplicationVersion { get; init; }
 
-    /// <summary>A motion source of the program's own for each battle; null plays the battles automatically.</summary>
-    public Func<IMotionSource>? BattleMotionSource { get; init; }
+    /// <summary>The motion source behind <see cref="Sensors"/> when it listens for armed gestures (keyboard, automatic).</summary>
+    public IMotionArming? MotionArming { get; init; }
 
     /// <summary>The program's key for each gesture, named beside the battle's hints and previews; none names no key.</summary>
     public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
@@ -127,7 +127,7 @@ public sealed class GameStart
             Scenes = loop.Scenes,
             Sensors = options.Sensors,
             Loop = loop,
-            BattleMotionSource = options.BattleMotionSource,
+            MotionArming = options.MotionArming,
             GestureKeyNames = options.GestureKeyNames,
             SetTargetFrameRate = options.SetTargetFrameRate,
             Quit = options.Quit,

@@ -1,0 +1,62 @@
+using Platform.Sensors;
+using Presets;
+using R3;
+
+namespace Battle.Recognition;
+
+/// <summary>Around the battle's gesture factory: tells the motion source which gesture's watcher is armed and when it goes.</summary>
+/// <remarks>
+/// The watcher is armed exactly when the recogniser arms it, so the source never has to guess from cue times; its
+/// handle disarms the source when the watcher recognises, leaves its zones or ends with the battle.
+/// </remarks>
+public sealed class ArmingGestureFactory : IAbstractGestureFactory
+{
+    private readonly IAbstractGestureFactory _inner;
+    private readonly IMotionArming _arming;
+    private readonly Func<double> _clock;
+    private readonly double _secondsPerBeat;
+    private readonly double _perfectHalf;
+    private readonly double _successHalf;
+
+    /// <param name="clock">Seconds of track time, as the zone judge reads them.</param>
+    public ArmingGestureFactory(IAbstractGestureFactory inner, IMotionArming arming, int bpm, BattleSettings settings, Func<double> clock)
+    {
+        if (bpm <= 0)
+            throw new ArgumentOutOfRangeException(nameof(bpm), bpm, "A track needs a positive tempo.");
+        _inner = inner;
+        _arming = arming;
+        _clock = clock;
+        _secondsPerBeat = 60.0 / bpm;
+        _successHalf = settings.BeatSuccessWindow * 0.5 * _secondsPerBeat;
+        _perfectHalf = Math.Min(settings.BeatPerfectWindow, settings.BeatSuccessWindow) * 0.5 * _secondsPerBeat;
+    }
+
+    public static MotionClipKind ClipOf(GestureType type) => type switch
+    {
+        GestureType.Backward => MotionClipKind.StepBackward,
+        GestureType.Forward => MotionClipKind.StepForward,
+        GestureType.Jump => MotionClipKind.Jump,
+        GestureType.Left => MotionClipKind.StepLeft,
+        GestureType.Right => MotionClipKind.StepRight,
+        GestureType.Shake => MotionClipKind.Shake,
+        GestureType.Squat => MotionClipKind.Squat,
+        GestureType.TurnLeft => MotionClipKind.TurnLeft,
+        GestureType.TurnRight => MotionClipKind.TurnRight,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No motion performs this gesture."),
+    };
+
+    public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
+    {
+        var handle = _inner.CreateGestureWatcher(gestureModel, callback);
+        var type = gestureModel.GestureLink.type;
+        var id = gestureModel.RuntimeId;
+        _arming.Arm(new ArmedMotion(
+            id, ClipOf(type), CurveGestureFactory.TargetOf(type), gestureModel.GestureLink.beatIndex * _secondsPerBeat,
+            _perfectHalf, _successHalf, _clock));
+        return Disposable.Create(() =>
+        {
+            handle.Dispose();
+            _arming.Disarm(id);
+        });
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Platform.Sensors;
+
+/// <summary>What an armed watcher reads from the sensors.</summary>
+public enum MotionReading
+{
+    /// <summary>One axis of the linear acceleration, in m/s², held past a gate for a time.</summary>
+    Linear,
+
+    /// <summary>One axis of the gyroscope's angular velocity, in rad/s, held past a gate for a time.</summary>
+    Rotation,
+
+    /// <summary>A single frame's rise of the vertical acceleration (in g) through the watcher's orientation estimate.</summary>
+    Jolt,
+
+    /// <summary>Frames whose acceleration changes by more than a gate (in g), adding up to a time.</summary>
+    Shake,
+}
+
+/// <summary>The reading an armed watcher waits for.</summary>
+/// <param name="Axis">The device-frame direction that counts, sign included (unused by jolts and shakes).</param>
+/// <param name="Gate">The least value that counts, in the reading's unit.</param>
+/// <param name="Hold">Seconds of counting frames the watcher needs; zero for a jolt.</param>
+public readonly record struct MotionTarget(MotionReading Reading, Vector3 Axis, float Gate, float Hold);
+
+/// <summary>One armed gesture, as a battle tells it to the motion source.</summary>
+/// <param name="Id">The gesture's id in its battle; disarming names it.</param>
+/// <param name="Beat">When the gesture's beat falls, in seconds on <paramref name="Clock"/>.</param>
+/// <param name="PerfectHalfWindow">Seconds either side of the beat judged perfect.</param>
+/// <param name="SuccessHalfWindow">Seconds either side of the beat in which the watcher is armed.</param>
+/// <param name="Clock">The battle's clock as the judge reads it in the same frame.</param>
+public sealed record ArmedMotion(
+    int Id, MotionClipKind Kind, MotionTarget Target, double Beat, double PerfectHalfWindow, double SuccessHalfWindow, Func<double> Clock);
+
+/// <summary>A motion source a battle tells which gesture's watcher is armed, so it can prepare that motion.</summary>
+/// <remarks>Main thread only; a call takes effect from the source's next sample.</remarks>
+public interface IMotionArming
+{
+    /// <summary>A watcher was armed; it replaces any motion armed before.</summary>
+    void Arm(ArmedMotion motion);
+
+    /// <summary>The watcher of <paramref name="id"/> is gone: recognised, out of its zones or ended with its battle.</summary>
+    void Disarm(int id);
+}
