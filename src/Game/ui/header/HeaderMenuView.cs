@@ -20,7 +20,7 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
 
     /// <param name="HasLobbyNavigation">True in the lobby, whose navigation answers the event button; false in the pause window.</param>
     /// <param name="OpenShop">Opens the shop on a category with the visit's source, displacing or not; absent while the game has no shop.</param>
-    public sealed record Model(StaminaService StaminaService, BoosterService? BoosterService, EventService EventService, UserModel User, ContentStorage Content,
+    public sealed record Model(StaminaService StaminaService, BoosterService? BoosterService, EventService? EventService, UserModel User, ContentStorage Content,
         bool HasLobbyNavigation, IReadOnlyList<UserBoosterActiveModel.BoosterModel> ActvieBoosters, Action<string, string, bool>? OpenShop = null);
 
     private readonly IWindowRoot _root;
@@ -102,7 +102,10 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
     {
         var model = ActiveModel!;
         var settings = model.Content.Settings;
-        Disposables.Add(EventWarningView.Init(UI.EventWarningView.Model.From(model.EventService, settings?.eventWarningTimeLeftThresholdMs ?? 0)));
+        var threshold = settings?.eventWarningTimeLeftThresholdMs ?? 0;
+        Disposables.Add(EventWarningView.Init(model.EventService == null
+            ? new EventWarningView.Model(() => null, threshold)
+            : UI.EventWarningView.Model.From(model.EventService, threshold)));
         if (model.HasLobbyNavigation)
         {
             Disposables.Add(EventButton.OnClick.Subscribe(_ =>
@@ -121,6 +124,8 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         _refreshDisposable.Disposable = null;
         var events = ActiveModel!.EventService;
         EventTimerText.Text = string.Empty;
+        if (events == null)
+            return;
         RunningEventTimers++;
         var timer = EventTimer.Init(new GenericTimer.Model(events.GetEventTimeLeft, TextExtensions.FormatDDHHMMSS, () => { }));
         _refreshDisposable.Disposable = Disposable.Combine(timer, Disposable.Create(() => RunningEventTimers--));
