@@ -11,8 +11,8 @@ public class UiListCell : Widget
     {
     }
 
-    /// <summary>Cells of one identifier share a reuse pool.</summary>
-    public virtual string CellIdentifier => GetType().FullName ?? GetType().Name;
+    /// <summary>The reuse pool the cell returns to: the identifier it was taken with.</summary>
+    public string? CellIdentifier { get; set; }
 
     /// <summary>The data index the cell shows; -1 while it waits in the pool.</summary>
     public int DataIndex { get; internal set; } = -1;

@@ -159,8 +159,12 @@ public class UiListScroller : Widget
 
     /// <summary>A pooled view of the identifier, or a new one from the template.</summary>
     public T GetCellView<T>(string identifier, Func<T> template)
-        where T : UiListCell =>
-        _pools.TryGetValue(identifier, out var pool) && pool.Count > 0 ? (T)pool.Pop() : template();
+        where T : UiListCell
+    {
+        var cell = _pools.TryGetValue(identifier, out var pool) && pool.Count > 0 ? (T)pool.Pop() : template();
+        cell.CellIdentifier = identifier;
+        return cell;
+    }
 
     /// <summary>Asks the delegate for the cells afresh and scrolls to a fraction of the scroll size (0 the start).</summary>
     public void ReloadData(float scrollPositionFactor = 0)
@@ -410,8 +414,10 @@ public class UiListScroller : Widget
         cell.Active = false;
         cell.DataIndex = -1;
         cell.CellIndex = -1;
-        if (!_pools.TryGetValue(cell.CellIdentifier, out var pool))
-            _pools[cell.CellIdentifier] = pool = new Stack<UiListCell>();
+        // A view not taken through GetCellView pools under its class.
+        var key = cell.CellIdentifier ??= cell.GetType().FullName ?? cell.GetType().Name;
+        if (!_pools.TryGetValue(key, out var pool))
+            _pools[key] = pool = new Stack<UiListCell>();
         pool.Push(cell);
     }
 

@@ -124,10 +124,13 @@ public class GenericScroller<DataModel, View, ClickModel> : DisposableView<List<
         if (!_sampleUsed)
         {
             _sampleUsed = true;
+            sample.CellIdentifier = CellIdentifier;
             return sample;
         }
-        return scroller.GetCellView(sample.CellIdentifier, _cellTemplate);
+        return scroller.GetCellView(CellIdentifier, _cellTemplate);
     }
+
+    private static string CellIdentifier => typeof(View).FullName ?? typeof(View).Name;
 
     private View Sample() => _sample ??= _cellTemplate();
 
