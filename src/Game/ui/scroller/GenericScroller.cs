@@ -52,10 +52,11 @@ public class GenericScroller<DataModel, View, ClickModel> : DisposableView<List<
     protected override void OnInit()
     {
         _scroller.Delegate = this;
+        // Unloaded first on teardown, while the recycle handler still ends each cell's binding.
+        Disposables.Add(Disposable.Create(_scroller.ClearAll));
         Disposables.Add(_scroller.ObserveCellViewWillRecycle.Subscribe(OnWillRecycle));
         Disposables.Add(_scroller.ObserveSnapped.Subscribe(OnSnapped));
         _scroller.ReloadData();
-        Disposables.Add(Disposable.Create(_scroller.ClearAll));
     }
 
     public void SnapToNearest() => _scroller.Snap();
