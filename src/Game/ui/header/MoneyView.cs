@@ -97,18 +97,22 @@ public sealed class MoneyView : DisposableView<MoneyView.Model>
     {
         var time = _root.Time;
         var duration = MoneyFxDuration;
-        _animation.Disposable = time.Delay(AnimationSettings.MoneyFly.SingleDuration).SelectMany(_ =>
-        {
-            // Counted from what is shown when the coins land, so a change during the wait is not skipped.
-            from = _shown;
-            if (from < to)
-                Particles.Play();
-            return UiTime.WhenAll(
-            [
-                () => time.Tween(duration, 0, Platform.Tween.Ease.Linear, Shake),
-                () => CounterTexts.Count(time, AmountText, from, to, duration, v => _shown = v),
-            ]);
-        }).Subscribe(_ => Button.Scale = Vector2.One);
+        _animation.Disposable = UiTime.Sequence(
+        [
+            () => time.Delay(AnimationSettings.MoneyFly.SingleDuration),
+            () =>
+            {
+                // Counted from what is shown when the coins land, so a change during the wait is not skipped.
+                from = _shown;
+                if (from < to)
+                    Particles.Play();
+                return UiTime.WhenAll(
+                [
+                    () => time.Tween(duration, 0, Platform.Tween.Ease.Linear, Shake),
+                    () => CounterTexts.Count(time, AmountText, from, to, duration, v => _shown = v),
+                ]);
+            },
+        ]).Subscribe(_ => Button.Scale = Vector2.One);
     }
 
     // A shake that keeps its strength to the end.

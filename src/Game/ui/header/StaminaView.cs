@@ -113,18 +113,22 @@ public sealed class StaminaView : DisposableView<StaminaView.Model>
     private void Fill(int value, float ratio, bool effect)
     {
         var time = _root.Time;
-        _fill.Disposable = time.Delay(AnimationSettings.BoosterFly.SingleDuration).SelectMany(_ =>
-        {
-            if (effect)
-                StaminaAddFx.Play();
-            var from = int.TryParse(AmountText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
-            var start = IndicatorImage.FillAmount;
-            return UiTime.WhenAll(
-            [
-                () => CounterTexts.Count(time, AmountText, from, value, FxDuration, _ => { }),
-                () => time.Tween(FxDuration, 0, Platform.Tween.Ease.OutSine, p => IndicatorImage.FillAmount = start + (ratio - start) * p),
-            ]);
-        }).Subscribe();
+        _fill.Disposable = UiTime.Sequence(
+        [
+            () => time.Delay(AnimationSettings.BoosterFly.SingleDuration),
+            () =>
+            {
+                if (effect)
+                    StaminaAddFx.Play();
+                var from = int.TryParse(AmountText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
+                var start = IndicatorImage.FillAmount;
+                return UiTime.WhenAll(
+                [
+                    () => CounterTexts.Count(time, AmountText, from, value, FxDuration, _ => { }),
+                    () => time.Tween(FxDuration, 0, Platform.Tween.Ease.OutSine, p => IndicatorImage.FillAmount = start + (ratio - start) * p),
+                ]);
+            },
+        ]).Subscribe();
     }
 
     private void OnClick()
