@@ -51,28 +51,30 @@ public sealed class PresetIconTile : Widget
         }
     }
 
-    /// <summary>The text before "_preset", or the first word of the id.</summary>
-    public static string KindOf(string? presetId)
-    {
-        if (string.IsNullOrEmpty(presetId))
-            return string.Empty;
-        var cut = presetId.IndexOf("_preset", StringComparison.Ordinal);
-        var kind = cut > 0 ? presetId[..cut] : presetId.Split('_')[0];
-        // "shop_preset_booster_..." names a shop entry of another kind: the word after the preset names it.
-        return kind == "shop" && cut > 0 ? KindOf(presetId[(cut + "_preset_".Length)..] + "_preset") : kind;
-    }
+    /// <summary>The text before "_preset" (for a shop entry, the word after it), or the first word of the id.</summary>
+    public static string KindOf(string? presetId) => Split(presetId).Kind;
 
-    /// <summary>Up to two initials of the item's own name (the words after "_preset_"), upper case.</summary>
+    /// <summary>Up to two initials of the item's own name (the words after the kind), upper case.</summary>
     public static string InitialsOf(string? presetId)
     {
+        var words = Split(presetId).Own.Split('_', StringSplitOptions.RemoveEmptyEntries).Where(w => !w.All(char.IsDigit)).ToList();
+        return words.Count == 0 ? "?" : string.Concat(words.Take(2).Select(w => char.ToUpperInvariant(w[0])));
+    }
+
+    private static (string Kind, string Own) Split(string? presetId)
+    {
         if (string.IsNullOrEmpty(presetId))
-            return "?";
-        var cut = presetId.LastIndexOf("_preset_", StringComparison.Ordinal);
-        var own = cut >= 0 ? presetId[(cut + "_preset_".Length)..] : presetId;
-        var words = own.Split('_', StringSplitOptions.RemoveEmptyEntries).Where(w => !w.All(char.IsDigit)).ToList();
-        if (words.Count == 0)
-            return "?";
-        return string.Concat(words.Take(2).Select(w => char.ToUpperInvariant(w[0])));
+            return (string.Empty, string.Empty);
+        const string marker = "_preset_";
+        var cut = presetId.IndexOf(marker, StringComparison.Ordinal);
+        if (cut <= 0)
+            return (presetId.Split('_')[0], presetId);
+        var kind = presetId[..cut];
+        var own = presetId[(cut + marker.Length)..];
+        // "shop_preset_booster_money_box": a shop entry of a booster named "money box".
+        if (kind == "shop" && own.IndexOf('_') is var gap and > 0)
+            return (own[..gap], own[(gap + 1)..]);
+        return (kind, own);
     }
 
     protected override void OnDraw(UiDrawContext context, UiRect rect)
