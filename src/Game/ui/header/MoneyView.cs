@@ -68,7 +68,8 @@ public sealed class MoneyView : DisposableView<MoneyView.Model>
         MoneyFxDuration = fly.TotalDuration - fly.SingleDuration;
         Particles.Duration = MoneyFxDuration;
         IconImage.PresetId = model.Content.GetMoneyContentById(model.MoneyId)?.preset;
-        Disposables.Add(_animation);
+        // The slot outlives this initialisation: emptied, not disposed, so the next one can animate.
+        Disposables.Add(Disposable.Create(() => _animation.Disposable = null));
         Disposables.Add(Disposable.Create(() => Button.Scale = Vector2.One));
         Disposables.Add(model.User.Moneys.ObserveChange().Prepend(Unit.Default).Subscribe(_ => OnChange()));
         Disposables.Add(Button.OnClick.Subscribe(_ => OnClick()));

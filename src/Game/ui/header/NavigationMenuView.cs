@@ -83,7 +83,8 @@ public sealed class NavigationMenuView : DisposableView<NavigationMenuView.Model
             Disposables.Add(navigation.Button.OnClick.Subscribe(_ => Navigate(navigation.NavigationType)));
         Disposables.Add(_root.WindowsService.CurrentWindow.Subscribe(Highlight));
         Disposables.Add(SkillsMarker.Init(new NavigationMenuSkillsMarker.Model(model.SkillsService, model.User)));
-        Disposables.Add(_animationDisposable);
+        // The slot outlives this initialisation: emptied, not disposed, so the next one can animate.
+        Disposables.Add(Disposable.Create(() => _animationDisposable.Disposable = null));
     }
 
     public void Show()

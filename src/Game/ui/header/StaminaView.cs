@@ -71,7 +71,8 @@ public sealed class StaminaView : DisposableView<StaminaView.Model>
         var model = ActiveModel!;
         _compositeDisposable.Clear();
         var stamina = model.User.Stamina;
-        Disposables.Add(_fill);
+        // The slot outlives this initialisation: emptied, not disposed, so the next one can animate.
+        Disposables.Add(Disposable.Create(() => _fill.Disposable = null));
         Disposables.Add(stamina.Amount.Pairwise().Subscribe(pair => OnAmount(pair.Previous, pair.Current)));
         Disposables.Add(stamina.MaxAmount.Pairwise().Subscribe(_ => Fill(stamina.Amount.CurrentValue, Ratio(), false)));
         Disposables.Add(Button.OnClick.Subscribe(_ => OnClick()));

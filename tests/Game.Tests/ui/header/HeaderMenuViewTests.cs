@@ -37,6 +37,27 @@ public class HeaderMenuViewTests
     }
 
     [Fact]
+    public void A_header_initialised_again_after_its_disposal_counts_on_from_the_number_it_showed()
+    {
+        using var rig = new HeaderRig(stamina: 4);
+        rig.SetMoney(100);
+        rig.Init().Dispose();
+        rig.Init();
+        rig.Run(2);
+        rig.Init().Dispose();
+
+        rig.SetMoney(300);
+        rig.Services.SetStamina(8, ServiceFixture.Start);
+        rig.Init();
+        Assert.Equal("100", rig.Header.MoneyView.AmountText.Text);
+        rig.Run(2);
+
+        Assert.Equal("300", rig.Header.MoneyView.AmountText.Text);
+        Assert.Equal("8", rig.Header.StaminaView.AmountText.Text);
+        Assert.Equal(0.8f, rig.Header.StaminaView.IndicatorImage.FillAmount, 3);
+    }
+
+    [Fact]
     public void The_counters_count_for_the_flights_fixed_times()
     {
         using var rig = new HeaderRig();
