@@ -47,16 +47,17 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         BoosterPanel.Place(UiAnchor.Center, new Vector2(180, 0), new Vector2(420, 90));
 
         TimerView = View.Add(new Widget("HeaderTimer"));
-        TimerView.Place(UiAnchor.Right, new Vector2(-300, 0), new Vector2(380, 90));
+        TimerView.Place(UiAnchor.Right, new Vector2(-290, 0), new Vector2(440, 90));
         EventButton = TimerView.Add(new UiButton("EventButton", new Rgba(0.06f, 0.04f, 0.16f, 0.78f)) { CornerRadius = 45, BorderColor = UiStyle.Pink, BorderThickness = 3 });
         EventButton.Fill();
         var caption = EventButton.Add(new UiLabel("Caption", "EVENT", 24) { Color = UiStyle.Pink, Style = UiFontStyle.Bold, Wrap = false });
         caption.Place(UiAnchor.TopLeft, new Vector2(40, 8), new Vector2(140, 30));
-        EventTimerText = EventButton.Add(new UiLabel("EventTimerText", string.Empty, 36) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
-        EventTimerText.Place(UiAnchor.BottomLeft, new Vector2(40, -8), new Vector2(280, 44));
-        var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.Danger) { CornerRadius = 22, BorderColor = Rgba.White, BorderThickness = 3 });
-        mark.Place(UiAnchor.Right, new Vector2(-20, 0), new Vector2(44, 44));
-        var bang = mark.Add(new UiLabel("Text", "!", 34) { Style = UiFontStyle.Bold, Wrap = false });
+        EventTimerText = EventButton.Add(new UiLabel("EventTimerText", string.Empty, 32) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
+        EventTimerText.Place(UiAnchor.BottomLeft, new Vector2(40, -10), new Vector2(380, 42));
+        // A badge on the button's corner, clear of the timer.
+        var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.Danger) { CornerRadius = 20, BorderColor = Rgba.White, BorderThickness = 3 });
+        mark.Place(UiAnchor.TopRight, new Vector2(8, -8), new Vector2(40, 40));
+        var bang = mark.Add(new UiLabel("Text", "!", 30) { Style = UiFontStyle.Bold, Wrap = false });
         bang.Fill();
         EventTimer = new GenericTimer(root.Time, EventTimerText);
         EventWarningView = new EventWarningView(mark, root.Time);
