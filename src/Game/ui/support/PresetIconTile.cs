@@ -19,6 +19,7 @@ public sealed class PresetIconTile : Widget
         ("granule", new Rgba(0.36f, 0.9f, 0.84f)),
         ("customization", new Rgba(0.98f, 0.4f, 0.64f)),
         ("hub", new Rgba(0.98f, 0.56f, 0.26f)),
+        ("impact_box", new Rgba(0.96f, 0.3f, 0.52f)),
         ("stamina", new Rgba(0.3f, 0.9f, 0.5f)),
     ];
 
