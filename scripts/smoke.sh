@@ -51,3 +51,21 @@ SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
   || fail "Solo battle window pictures failed" out/solo.log
 clean "The solo battle windows" out/solo.log
 echo "[smoke] Solo battle windows: out/solo-prebattle.png, out/solo-hud.png, out/solo-victory.png"
+
+# The lobby header over the booted lobby and inside the pause window.
+rm -f out/header-*.png
+SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
+  --filter "FullyQualifiedName~HeaderSnapshots" > out/header.log 2>&1 \
+  && [ -s out/header-lobby.png ] && [ -s out/header-pause.png ] \
+  || fail "Header pictures failed" out/header.log
+echo "[smoke] Header: out/header-lobby.png, out/header-pause.png"
+
+# Every reward view kind and backplate over the shipped content.
+rm -f out/reward-views.png
+SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
+  --filter "FullyQualifiedName~RewardViewSnapshots" > out/rewards.log 2>&1 \
+  && [ -s out/reward-views.png ] \
+  || fail "Reward view pictures failed" out/rewards.log
+echo "[smoke] Reward views: out/reward-views.png"

@@ -3,6 +3,8 @@ using Core.StateManagement;
 using LocalBackend;
 using Newtonsoft.Json.Linq;
 using Platform.Logging;
+using R3;
+using UI.Rewards;
 using UI.Windows;
 using UserContent;
 using UserServices.Network;
@@ -136,6 +138,29 @@ public class BootTests
         Assert.Equal("0%", game.Windows.LoadingWindow.PercentText);
         await game.RunUntilAsync(() => game.IsInLobby && game.Root.GameMachine != firstMachine, "the new lobby");
         Assert.Equal([.. BootProgress, .. BootProgress], game.Progress);
+    }
+
+    [Fact]
+    public async Task A_booted_root_shows_a_reward_of_the_shipped_content_and_a_restart_gives_the_new_boot_a_new_factory()
+    {
+        using var log = new LogCapture();
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var firstModels = game.Root.RewardModelFactory;
+
+        var model = firstModels!.CreateRewardFromImpact("impact_random_booster", RewardBackplateType.Static, 2);
+        using (game.Root.RewardViewFactory.CreateRewardView(model, RewardPlaceType.Common, out var view))
+        {
+            var loaded = false;
+            using var watch = view.Loaded.Subscribe(_ => loaded = true);
+            await game.RunUntilAsync(() => loaded, "the random booster box's icon");
+            Assert.Equal("icons/impact_box_preset_random_booster", ((RewardImpactBoxView)view).Icon.Sprite);
+        }
+
+        game.Root.ReloadGame();
+        await game.RunUntilAsync(() => game.IsInLobby && game.Root.RewardModelFactory != firstModels, "the new lobby");
+        Assert.True(game.Root.RewardViewFactory.IsInitialized);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]

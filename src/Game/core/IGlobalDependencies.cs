@@ -1,5 +1,6 @@
 using Controllers.Sound;
 using UI;
+using UI.Rewards;
 using UI.Windows;
 using UserContent;
 using UserModels;
@@ -8,8 +9,8 @@ using UserServices;
 /// <summary>The read-only view of the game root through which views and services reach the shared services.</summary>
 /// <remarks>
 /// A member is null on the first boot until its boot step; after a restart it names the previous boot's object until
-/// the new boot replaces it. Members of subsystems that are not built yet (analytics wrapper, cheat service, reward
-/// model and view factories, context-hint controller) join in their slot order when they are.
+/// the new boot replaces it. Members of subsystems that are not built yet (analytics wrapper, cheat service,
+/// context-hint controller) join in their slot order when they are.
 /// </remarks>
 public interface IGlobalDependencies
 {
@@ -26,4 +27,9 @@ public interface IGlobalDependencies
     SoundsController? SoundsController { get; }
 
     IGamePool GamePool { get; }
+
+    RewardModelFactory? RewardModelFactory { get; }
+
+    /// <summary>The root's reward view factory; initialised once the backend address is known.</summary>
+    RewardViewFactory RewardViewFactory { get; }
 }

@@ -68,7 +68,11 @@ public class ContentFilesTests
                 case ImpactType.CharacterCustomization: Check(i.id!, i.characterCustomization_itemId, c.GetCustomizationContentById); break;
                 case ImpactType.OfferReRoll: Check(i.id!, i.offerReRoll_offerId, c.GetOfferById); break;
                 case ImpactType.OpenImpactBox: Check(i.id!, i.openImpactBox_impactBoxId, c.GetImpactBoxById); break;
-                case ImpactType.RandomImpact: Impacts(i.id!, i.randomImpact_impacts); break;
+                case ImpactType.RandomImpact:
+                    Impacts(i.id!, i.randomImpact_impacts);
+                    // Its reward shows as the random booster box.
+                    Check(i.id!, UI.Rewards.RewardModelFactory.RandomBoosterBoxId, c.GetImpactBoxById);
+                    break;
                 case ImpactType.BattlePassPremiumUnlock: break;
                 default: missing.Add($"{i.id} has type {i.ImpactType}"); break;
             }

@@ -6,6 +6,7 @@ using Core.StateManagement;
 using Presets;
 using R3;
 using UI;
+using UI.Rewards;
 using UI.Windows;
 using UserServices;
 using UserServices.LootBox;
@@ -43,7 +44,8 @@ public sealed partial class GameRoot
         // AnalyticsService, AnalyticsStorage: the analytics subsystem is not built yet.
         // AnalyticsWrapper: until it exists the services' analytics calls only write a log line.
         s.Analytics = new LoggingServiceAnalytics();
-        // RewardModelFactory, HistoryBuffer: not built yet.
+        RewardModelFactory = new RewardModelFactory(content);
+        // HistoryBuffer: not built yet.
         s.LootBoxFactory = new LootBoxFactory(user, content, _setup.Frames);
         s.LootBoxService = new LootBoxService(content, s.LootBoxFactory);
         s.MoneyService = new MoneyService(user);

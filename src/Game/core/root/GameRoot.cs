@@ -6,6 +6,7 @@ using Platform.Scenes;
 using R3;
 using Support;
 using UI;
+using UI.Rewards;
 using UI.Windows;
 using UserContent;
 using UserModels;
@@ -39,6 +40,7 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
     private NetworkProtocol.ConfigurationGetResponse.Configuration? _configuration;
     private bool _isRootValid;
     private int _bootCount;
+    private RewardViewFactory? _rewardViewFactory;
 
     public GameRoot(GameRootSetup setup)
     {
@@ -59,6 +61,10 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
     public SoundsController? SoundsController { get; private set; }
 
     public IGamePool GamePool { get; } = new GamePoolWrapper();
+
+    public RewardModelFactory? RewardModelFactory { get; private set; }
+
+    public RewardViewFactory RewardViewFactory => _rewardViewFactory ?? throw new InvalidOperationException("The root object is not awake yet.");
 
     /// <summary>The game-state machine of the current boot; null until the services are built.</summary>
     public GameMachine? GameMachine => _gameMachine;
@@ -83,6 +89,8 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
         PresetsService.Bundles = _setup.Bundles;
         PresetsService.Frames = _setup.Frames;
         _logManager = SceneObject.AddComponent<LogManager>();
+        _rewardViewFactory = SceneObject.AddComponent<RewardViewFactory>();
+        _rewardViewFactory.Dependencies = new RootRewardViewDependencies(this, WindowsService.Time);
         ReloadGame();
     }
 
@@ -199,7 +207,7 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
         _networkService = new NetworkService(_backendClient);
         // Real time, not the play clock: slow frames must not hold the server's time back.
         _timeService = new TimeService(new NetworkRuleRequests(_networkService), _setup.RealTime);
-        // The reward view factory is initialised here once it exists.
+        _rootDisposable.Add(RewardViewFactory.Init(Unit.Default));
         _rootDisposable.Add(_backendClient.IsOperating.Subscribe(WindowsService.ToggleOperating));
         _rootDisposable.Add(_backendClient.ObserveError().Subscribe(text => WindowsService.ToggleError(text, ReloadGame)));
         // The network-error analytics event joins this stream with the analytics service.

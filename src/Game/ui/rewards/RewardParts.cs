@@ -1,0 +1,46 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace UI.Rewards;
+
+/// <summary>The widgets reward views share: the plain background card and the amount text.</summary>
+internal static class RewardParts
+{
+    public static UiPanel Background(Widget view)
+    {
+        var background = view.Add(new UiPanel("Background", UiStyle.CardTop)
+        {
+            GradientBottom = UiStyle.CardBottom,
+            CornerRadius = 28,
+            BorderColor = UiStyle.CardBorder,
+            BorderThickness = 3,
+            SortOrder = -2,
+        });
+        background.Fill();
+        return background;
+    }
+
+    public static RewardIcon Icon(Widget view, string name, float inset = 28, float bottom = 28)
+    {
+        var icon = view.Add(new RewardIcon(name));
+        icon.Fill(inset, inset - 6, inset, bottom);
+        return icon;
+    }
+
+    public static UiLabel Amount(Widget view, string name)
+    {
+        var text = view.Add(new UiLabel(name, string.Empty, 40)
+        {
+            Style = UiFontStyle.Bold,
+            Wrap = false,
+            ShadowColor = UiStyle.Shadow,
+            HorizontalAlign = TextAlign.End,
+            SortOrder = 2,
+        });
+        text.Place(UiAnchor.BottomRight, new Vector2(-14, -6), new Vector2(170, 50));
+        return text;
+    }
+
+    public static readonly Rgba Plain = new(0.62f, 0.6f, 0.74f);
+}
