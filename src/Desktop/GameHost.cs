@@ -6,6 +6,7 @@ using Platform.Http;
 using Platform.Logging;
 using Platform.Loop;
 using Platform.Rendering;
+using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
@@ -85,6 +86,8 @@ internal sealed class GameHost : IAsyncDisposable
             Language = SystemLanguages.FromEnvironment(),
             ContentRoot = contentRoot,
             SetTargetFrameRate = RaylibWindow.SetTargetFps,
+            Sdks = LocalSdks.ForDataFolder(dataFolder, loop.Frames, loop.RealTime),
+            FromNotification = options.FromNotification,
             BattleMotionSource = () => MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
