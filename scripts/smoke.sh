@@ -36,3 +36,11 @@ SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
   && [ -s out/solo-prebattle.png ] && [ -s out/solo-hud.png ] && [ -s out/solo-victory.png ] \
   || fail "Solo battle window pictures failed" out/solo.log
 echo "[smoke] Solo battle windows: out/solo-prebattle.png, out/solo-hud.png, out/solo-victory.png"
+
+# The support desk's overlay over its help centre and the player's requests, drawn in a real window.
+rm -f out/support-desk.png
+SUPPORT_SNAPSHOT="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
+  --filter "FullyQualifiedName~SupportDeskSnapshot" > out/support.log 2>&1 \
+  && [ -s out/support-desk.png ] || fail "Support desk picture failed" out/support.log
+echo "[smoke] Support desk: out/support-desk.png"
