@@ -6,6 +6,7 @@ using LocalBackend;
 using Platform.Audio;
 using Platform.Http;
 using Platform.Loop;
+using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
@@ -29,10 +30,13 @@ public sealed class BootHarness : IAsyncDisposable
     private bool _ownsBackend = true;
 
     private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false,
-        IPreferences? preferences = null)
+        IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
     {
         Backend = backend;
         Host = new HeadlessHost();
+        // The analytics run outlives boots, not tests.
+        UserServices.AnalyticsRun.Application.Reset();
+        Sdks = sdks?.Invoke(Host, Analytics) ?? LocalSdks.InMemory(Host.Loop.Frames, Host.Loop.RealTime, Analytics);
         Audio = AudioSystem.CreateSilent(SoundCatalog.Load(ContentRoot), Host.Loop.Time);
         Replies = new ReplyFilterTransport(Http);
         // The phone lies still until a battle arms a gesture; then it performs it on the beat.
@@ -52,6 +56,8 @@ public sealed class BootHarness : IAsyncDisposable
             ApplicationVersion = "1.0.0",
             RegisterLobbyScene = withLobbyScene,
             IsGestureRecordingOn = recording,
+            Sdks = Sdks,
+            FromNotification = fromNotification,
         });
         // A value's text is on the overlay once the next value arrives (the overlay's watcher hears each value after us).
         _progressWatch = Root.LoadingProgress.Subscribe(value =>
@@ -77,6 +83,12 @@ public sealed class BootHarness : IAsyncDisposable
 
     public InMemoryPreferences Preferences { get; } = new();
 
+    /// <summary>The SDK stand-ins the game was given; in memory unless the test built its own.</summary>
+    public LocalSdks Sdks { get; }
+
+    /// <summary>Every analytics event of both SDKs, in order (unless the test's SDKs write elsewhere).</summary>
+    public MemoryAnalyticsSink Analytics { get; } = new();
+
     public HttpTransport Http { get; } = new();
 
     /// <summary>The game's view of <see cref="Http"/>: set its filter (before the frames run) to damage replies.</summary>
@@ -97,10 +109,13 @@ public sealed class BootHarness : IAsyncDisposable
         Windows.CurrentWindow.CurrentValue is LobbyWindow &&
         !Windows.LoadingWindow.View.Active;
 
-    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false)
+    /// <param name="sdks">Builds the SDK stand-ins over the harness's loop and analytics sink; null keeps them in memory.</param>
+    /// <param name="fromNotification">Starts the game as opened from that notification of the centre.</param>
+    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false,
+        Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
     {
         var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
-        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording);
+        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks, fromNotification: fromNotification);
     }
 
     /// <summary>A game on stored preferences of its own against a backend someone else owns, as a restart of the game.</summary>
@@ -137,14 +152,18 @@ public sealed class BootHarness : IAsyncDisposable
     }
 
     /// <summary>The level ids of the profile as the server holds it, read with a request of its own (after the uploads in flight).</summary>
-    public async Task<IReadOnlyList<string>> ServerLevelsAsync()
+    public async Task<IReadOnlyList<string>> ServerLevelsAsync() =>
+        (await ServerProfileAsync())?.levels?.levels?.Select(l => l.id!).ToList() ?? [];
+
+    /// <summary>The profile as the server holds it, read with a request of its own (after the uploads in flight).</summary>
+    public async Task<UserModels.UserModelPatch?> ServerProfileAsync()
     {
         await RunUntilAsync(() => !Windows.OperatingWindow.IsShown, "the requests in flight");
         UserModels.UserModelPatch? profile = null;
         var ended = false;
         using var request = Root.NetworkService!.GetModel().Subscribe(p => profile = p, _ => ended = true);
         await RunUntilAsync(() => ended, "the profile");
-        return profile?.levels?.levels?.Select(l => l.id!).ToList() ?? [];
+        return profile;
     }
 
     /// <summary>Steps frames for a stretch of loop time.</summary>
