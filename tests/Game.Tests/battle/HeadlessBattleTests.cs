@@ -237,12 +237,9 @@ public class HeadlessBattleTests
         {
             data.Add(level.id!, 0.0, 0.0, GestureState.InPerfectZone);
             data.Add(level.id!, 0.0, 0.04, GestureState.InPerfectZone);
-            // Between the perfect and the success half-windows (a quarter and three quarters of a beat).
+            // Between the content's perfect and success half-windows.
             data.Add(level.id!, -0.5, 0.0, GestureState.InCommonZone);
             data.Add(level.id!, 0.5, 0.0, GestureState.InCommonZone);
-            // Outside the success window, before the watcher is armed and after it is gone.
-            data.Add(level.id!, -0.8, 0.0, GestureState.InPostZone);
-            data.Add(level.id!, 0.8, 0.0, GestureState.InPostZone);
         }
 
         return data;
@@ -255,6 +252,44 @@ public class HeadlessBattleTests
         var judged = PressKeys(levelId, offsetBeats, offsetSeconds);
 
         Assert.Equal(Enumerable.Repeat(expected, Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count), judged);
+    }
+
+    /// <summary>Beats by which a press misses its own gesture's success window.</summary>
+    private const double OutsideBy = 0.2;
+
+    public static TheoryData<string, int> OutsidePresses()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var level in Content.Value.Levels!)
+        {
+            data.Add(level.id!, -1);
+            data.Add(level.id!, 1);
+        }
+
+        return data;
+    }
+
+    // Where gestures are closer than a success window and the margin, a press outside its own gesture's window lands
+    // in the neighbour's (the one after for an early press, before for a late one) and counts for it, as pressed,
+    // only when the neighbour is of the same kind: every other gesture is missed.
+    [Theory]
+    [MemberData(nameof(OutsidePresses))]
+    public void a_key_outside_its_gestures_window_misses_it_and_counts_only_for_a_neighbour_of_the_same_kind(string levelId, int side)
+    {
+        var settings = Content.Value.Settings!;
+        var windows = new BattleSettings(settings.beatSuccessWindow, settings.beatPerfectWindow, 0f, 0f, 0);
+        var offset = side * (settings.beatSuccessWindow * 0.5 + OutsideBy);
+        var gestures = Content.Value.Levels!.Single(l => l.id == levelId).gestures!;
+        var expected = gestures.Select((gesture, i) =>
+        {
+            var pressedFor = i - side;
+            if (pressedFor < 0 || pressedFor >= gestures.Count || gestures[pressedFor].type != gesture.type)
+                return GestureState.InPostZone;
+            var state = BattleZoneController.GetGestureStateByBeat(gesture.beatIndex - (float)(gestures[pressedFor].beatIndex + offset), windows);
+            return state is GestureState.InCommonZone or GestureState.InPerfectZone ? state : GestureState.InPostZone;
+        });
+
+        Assert.Equal(expected, PressKeys(levelId, offset, 0.0));
     }
 
     [Theory]
