@@ -189,10 +189,13 @@ public class HeadlessBattleTests
         public bool WasPressed(MotionKey key) => Down == key;
     }
 
-    /// <summary>Plays a level on the keyboard source, pressing each gesture's key (or <paramref name="keyOf"/>'s) at its beat plus the offset.</summary>
-    private static List<GestureState> PressKeys(string levelId, double offsetBeats, double offsetSeconds, Func<GestureType, MotionKey?>? keyOf = null)
+    private static MotionKey OwnKey(GestureType type) => KeyboardMotionSource.KeyOf(ArmingGestureFactory.ClipOf(type));
+
+    /// <summary>Plays a level on the keyboard source, pressing each gesture's key (or <paramref name="keyOf"/>'s, by its
+    /// place and kind) at its beat plus the offset.</summary>
+    private static List<GestureState> PressKeys(string levelId, double offsetBeats, double offsetSeconds, Func<int, GestureType, MotionKey?>? keyOf = null)
     {
-        keyOf ??= type => KeyboardMotionSource.KeyOf(ArmingGestureFactory.ClipOf(type));
+        keyOf ??= (_, type) => OwnKey(type);
         var host = new HeadlessHost();
         using var audio = AudioSystem.CreateSilent(Catalog.Value, host.Loop.Time);
         HeadlessBattle.LoadAllBanks(audio);
@@ -211,7 +214,7 @@ public class HeadlessBattleTests
         runner.Session.Model.ObserveGestureHandled().Subscribe(g => judged.Add(g.State.CurrentValue));
         var secondsPerBeat = 60.0 / runner.Level.Bpm;
         var presses = new Queue<(double At, MotionKey? Key)>(runner.Level.Gestures
-            .Select(g => ((g.beatIndex + offsetBeats) * secondsPerBeat + offsetSeconds, keyOf(g.type))));
+            .Select((g, i) => ((g.beatIndex + offsetBeats) * secondsPerBeat + offsetSeconds, keyOf(i, g.type))));
         runner.Init();
         runner.Start();
         for (var i = 0; i < 20_000 && runner.Result == null; i++)
@@ -255,7 +258,7 @@ public class HeadlessBattleTests
     }
 
     /// <summary>Beats by which a press misses its own gesture's success window.</summary>
-    private const double OutsideBy = 0.2;
+    private const double OutsideBy = 0.15;
 
     public static TheoryData<string, int> OutsidePresses()
     {
@@ -299,11 +302,24 @@ public class HeadlessBattleTests
         var count = Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count;
         var kinds = Enum.GetValues<GestureType>();
 
-        Assert.Equal(Enumerable.Repeat(GestureState.InPostZone, count), PressKeys(levelId, 0.0, 0.0, _ => null));
+        Assert.Equal(Enumerable.Repeat(GestureState.InPostZone, count), PressKeys(levelId, 0.0, 0.0, (_, _) => null));
         // The next kind round from the right one: a different wrong key for each gesture kind.
         Assert.Equal(
             Enumerable.Repeat(GestureState.InPostZone, count),
-            PressKeys(levelId, 0.0, 0.0, type => KeyboardMotionSource.KeyOf(ArmingGestureFactory.ClipOf(kinds[((int)type + 1) % kinds.Length]))));
+            PressKeys(levelId, 0.0, 0.0, (_, type) => OwnKey(kinds[((int)type + 1) % kinds.Length])));
+    }
+
+    // A missed gesture leaves its window a frame after the next one's opens, where gestures are a window apart: the
+    // next one is armed late by that frame and must still be wound up in time for its beat.
+    [Theory]
+    [MemberData(nameof(ContentLevels))]
+    public void a_gesture_on_its_beat_after_a_missed_one_is_still_perfect(string levelId)
+    {
+        var count = Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count;
+
+        var judged = PressKeys(levelId, 0.0, 0.0, (i, type) => i % 2 == 0 ? null : OwnKey(type));
+
+        Assert.Equal(Enumerable.Range(0, count).Select(i => i % 2 == 0 ? GestureState.InPostZone : GestureState.InPerfectZone), judged);
     }
 
     [Fact]
