@@ -27,7 +27,7 @@ public static class KeyRig
 
     /// <summary>What a press did: seconds from the beat to the recognition, and frames from the press, or null.</summary>
     /// <param name="ReadyAtPress">Whether the wind-up was done when the key went down.</param>
-    /// <param name="ReadyFramesBeforeBeat">Frames between the wind-up being done and the beat (negative after it), or null if it never was.</param>
+    /// <param name="ReadyFramesBeforeBeat">Frames between the wind-up being done and the beat (negative after it), or null if it was not done before the press.</param>
     public readonly record struct Outcome(double? Recognised, int? FramesAfterPress, bool ReadyAtPress, int? ReadyFramesBeforeBeat);
 
     /// <param name="key">The key pressed, or null for none.</param>

@@ -60,7 +60,7 @@ public class ShippedContentTests
                 if (at is not { } t || Math.Abs(t) > perfectHalf)
                     failures.Add($"{gesture} at {bpm} bpm (seed {seed}): recognised at {at?.ToString("0.000") ?? "never"}, perfect until {perfectHalf:0.000}");
                 if (outcome.ReadyFramesBeforeBeat is not >= 1)
-                    failures.Add($"{gesture} at {bpm} bpm (seed {seed}): wind-up done {outcome.ReadyFramesBeforeBeat?.ToString() ?? "not"} frames before the beat");
+                    failures.Add($"{gesture} at {bpm} bpm (seed {seed}): wind-up done {outcome.ReadyFramesBeforeBeat?.ToString() ?? "no"} frames before the beat");
                 if (outcome.FramesAfterPress is not { } frames || frames > KeyRig.MaxFramesAfterPress)
                     failures.Add($"{gesture} at {bpm} bpm (seed {seed}): recognised {outcome.FramesAfterPress?.ToString() ?? "never"} frames after the press");
             }
