@@ -5,10 +5,13 @@ using Core;
 using Core.StateManagement;
 using Presets;
 using R3;
+using Support;
 using UI;
 using UI.Windows;
 using UserServices;
+using UserServices.GameNotifications;
 using UserServices.LootBox;
+using UserServices.Navigation;
 using UserServices.Sounds;
 
 public sealed partial class GameRoot
@@ -78,8 +81,31 @@ public sealed partial class GameRoot
         s.ReviewService = new ReviewService(user, content, time, _setup.Frames);
         // ReviewController, SocketService, RelayService: not built yet.
         s.BattlePassService = new BattlePassService(user, content, requests, time, new ControllerTirelessness(s.BoostersController));
-        // PvpRoutingController, badge handlers, GameNotificationsController, NavigationController,
-        // customisation handlers, PlayNotificationHandler, hub handlers, ContextTutorialController: not built yet.
+        // PvpRoutingController: not built yet.
+        s.GameNotificationsController = new GameNotificationsController(_appStateWatcher!,
+        [
+            new MoneyGameNotificationHandler(user),
+            new BoosterGameNotificationHandler(user),
+            new BoosterItemGameNotificationHandler(user),
+            new CustomizationItemNotificationHandler(user),
+            new HubItemNotificationHandler(user),
+            new StatsGameNotificationHandler(user, content, s.SkillsService),
+            new EventGoalGameNotificationHandler(user, s.EventService),
+            new EventNotificationHandler(s.EventService),
+            new PvpNotificationHandler(),
+        ], new LocalGameNotificationStorage(_setup.Preferences));
+        var badges = s.GameNotificationsController;
+        // The resolver is built below: the controller asks the root for it when a command runs.
+        s.NavigationController = new NavigationController(WindowsService, () => WindowsResolver, _setup.Frames);
+        s.CustomizationCategoryHandler = new CustomizationCategoryHandler(badges.GetHandler<CustomizationItemNotificationHandler>(), user, content);
+        s.CustomizationTabHandler = new CustomizationTabHandler(s.CustomizationCategoryHandler);
+        _rootDisposable.Add(s.CustomizationTabHandler.Init());
+        s.CustomizationHandler = new CustomizationHandler(s.CustomizationTabHandler);
+        s.PlayNotificationHandler = new PlayNotificationHandler(badges.GetHandler<StatsGameNotificationHandler>(),
+            badges.GetHandler<BoosterGameNotificationHandler>(), badges.GetHandler<EventGoalGameNotificationHandler>(), badges.GetHandler<EventNotificationHandler>());
+        s.HubCategoryHandler = new HubCategoryHandler(badges.GetHandler<HubItemNotificationHandler>(), user, content);
+        s.HubHandler = new HubHandler(s.HubCategoryHandler);
+        // ContextTutorialController: not built yet.
         // Gesture recording only with the recording switch on; its trainer is not built yet.
         GestureRecorder = _setup.IsNeuralNetworkActive ? CreateGestureRecorder(network) : null;
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);
@@ -109,6 +135,7 @@ public sealed partial class GameRoot
             LeaderboardSourceResolver = ResolveLeaderboardSource,
             StartLevel = network.StartLevel,
             GameEvents = RaiseGameEvent,
+            Navigate = command => s.NavigationController.Navigate(command).EmptySubscribe(),
         });
         _services = s;
         SetProgress(70);
@@ -144,7 +171,9 @@ public sealed partial class GameRoot
         // TutorialLeaderboardSource holds no timers of its own here.
         _rootDisposable.Add(s.SpecialOfferService!.Init());
         _rootDisposable.Add(s.PinService!.Init());
-        // GameNotificationsController, NavigationController, AnalyticsWrapper, ContextTutorialHandlerFactory,
+        _rootDisposable.Add(s.GameNotificationsController!.Init());
+        _rootDisposable.Add(s.NavigationController!.Init());
+        // AnalyticsWrapper, ContextTutorialHandlerFactory,
         // ContextTutorialController, ReviewController, PvpRoutingController: not built yet.
 
         _gameMachine = new GameMachine();

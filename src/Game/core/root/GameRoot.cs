@@ -29,6 +29,7 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
     private readonly ReactiveProperty<int> _loadingProgress = new(0);
     private readonly ReactiveProperty<int> _subLoadingProgress = new(0);
     private LogManager? _logManager;
+    private AppStateWatcher? _appStateWatcher;
     private BundleWatcher? _bundleWatcher;
     private NetworkService? _networkService;
     private AwaitingNetworkClient? _backendClient;
@@ -83,6 +84,7 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
         PresetsService.Bundles = _setup.Bundles;
         PresetsService.Frames = _setup.Frames;
         _logManager = SceneObject.AddComponent<LogManager>();
+        _appStateWatcher = SceneObject.AddComponent<AppStateWatcher>();
         ReloadGame();
     }
 

@@ -1,5 +1,7 @@
 using UserServices;
+using UserContent;
 using UserServices.LootBox;
+using UserServices.Navigation;
 
 namespace UI.Windows;
 
@@ -7,7 +9,7 @@ namespace UI.Windows;
 /// The one place where each window's model is put together: a getter per window returns a new model with the
 /// long-lived services it needs. Holds references only; caches nothing and opens nothing.
 /// </summary>
-public sealed class WindowsResolver(Action deleteAccount)
+public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
 {
     /// <summary>The delete-account action handed to the settings window.</summary>
     public Action DeleteAccount { get; } = deleteAccount;
@@ -36,6 +38,15 @@ public sealed class WindowsResolver(Action deleteAccount)
     public HelpWindow.Model GetHelpWindowModel() => new();
 
     public PopupWindow.Model GetPopupWindow(string title, string description) => new(title, description);
+
+    // The navigation targets: null until their windows are built.
+    public object? GetShopWindowModel(ShopCategoryType category, string source) => null;
+
+    public object? GetCharacterCustomizationWindowModel() => null;
+
+    public object? GetEventWindowModel() => null;
+
+    public object? GetToEventWindow() => null;
 
     /// <summary>The templates of the windows this framework brings.</summary>
     public static IReadOnlyList<WindowTemplate> CommonTemplates { get; } =
