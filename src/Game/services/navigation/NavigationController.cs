@@ -22,8 +22,9 @@ public sealed class NavigationController(WindowsService windows, Func<INavigatio
         Observable.Defer(() =>
         {
             var chain = Observable.Return<INavigationExecutor>(new RootNavigationExecutor(windows, resolver(), frames));
+            // Select and Merge, not SelectMany: R3's SelectMany drops a failure that comes after its source completed.
             foreach (var part in payload.Split(':'))
-                chain = chain.SelectMany(executor => executor.Execute(part));
+                chain = chain.Select(executor => executor.Execute(part)).Merge();
             return chain.Select(_ => Unit.Default);
         }).OnErrorResumeAsFailure();
 }

@@ -16,7 +16,7 @@ public sealed class RootNavigationExecutor(WindowsService windows, INavigationWi
         Observable.Defer(() =>
         {
             windows.CloseAllWindows();
-            return Observable.TimerFrame(SafeFramesCount, frames).SelectMany(_ => Open(command));
+            return Observable.TimerFrame(SafeFramesCount, frames).Select(_ => Open(command)).Merge();
         });
 
     /// <summary>Opens the window on top of the stack and yields its executor a frame later.</summary>
