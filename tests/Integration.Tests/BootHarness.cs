@@ -25,9 +25,11 @@ public sealed class BootHarness : IAsyncDisposable
     private readonly IDisposable _progressWatch;
     private int? _lastProgress;
 
-    private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false)
+    private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false,
+        InMemoryPreferences? preferences = null)
     {
         Backend = backend;
+        Preferences = preferences ?? new InMemoryPreferences();
         Host = new HeadlessHost();
         Audio = AudioSystem.CreateSilent(SoundCatalog.Load(ContentRoot), Host.Loop.Time);
         Replies = new ReplyFilterTransport(Http);
@@ -68,7 +70,7 @@ public sealed class BootHarness : IAsyncDisposable
 
     public WindowsService Windows => Game.Windows;
 
-    public InMemoryPreferences Preferences { get; } = new();
+    public InMemoryPreferences Preferences { get; }
 
     public HttpTransport Http { get; } = new();
 
@@ -104,6 +106,18 @@ public sealed class BootHarness : IAsyncDisposable
         routerPort = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         return new BootHarness(null, $"http://127.0.0.1:{routerPort}", DeviceInfo.Desktop);
+    }
+
+    /// <summary>
+    /// Ends this run of the game without a pause (its backend stays up) and starts the program again over the same
+    /// backend and stored preferences, as a player does after closing it.
+    /// </summary>
+    public async Task<BootHarness> StartAgainAsync()
+    {
+        var backend = Backend ?? throw new InvalidOperationException("This game has no backend of its own to start again against.");
+        Backend = null;
+        await DisposeAsync();
+        return new BootHarness(backend, backend.RouterAddress, DeviceInfo.Desktop, preferences: Preferences);
     }
 
     /// <summary>Brings a backend up where the router was expected.</summary>
