@@ -46,6 +46,7 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
     private UiLabel _scoreText = null!;
     private PreBattleLevelView _levelView = null!;
     private PreBattleBoosterPanel _boosterPanel = null!;
+    private HeaderMenuView _header = null!;
 
     public Widget Menu => _menu;
 
@@ -65,10 +66,14 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
 
     public PreBattleBoosterPanel BoosterPanel => _boosterPanel;
 
+    public HeaderMenuView Header => _header;
+
     protected override void Awake()
     {
         UiStyle.Backdrop(View);
         _menu = UiStyle.Card(View, new Vector2(1300, 900), "Menu");
+        // Below the header bar.
+        _menu.Position = new Vector2(0, HeaderMenuView.Height / 2);
         _levelView = new PreBattleLevelView(_menu, Root);
         _levelView.View.Place(UiAnchor.Top, new Vector2(0, 50), new Vector2(1100, 300));
         _scoreText = Stat("ScoreText", "SCORE", -200);
@@ -85,6 +90,7 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
         _infoButton.Place(UiAnchor.TopLeft, new Vector2(60, 60), new Vector2(100, 100));
         _countText = View.Add(new UiLabel("CountText", string.Empty, 260) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, ShadowColor = UiStyle.Shadow });
         _countText.Place(UiAnchor.Center, Vector2.Zero, new Vector2(600, 320));
+        _header = new HeaderMenuView(View, Root);
     }
 
     protected override void OnOpen()
@@ -101,6 +107,8 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
         Disposables.Add(_resumeButton.OnClick.Subscribe(_ => Resume()));
         Disposables.Add(_boosterPanel.Init(new PreBattleBoosterPanel.Model(services.Boosters, false, services.Content, services.User, services.BoosterSelectSound)));
         Disposables.Add(_levelView.Init(new PreBattleLevelView.Model(model.LevelId, services.Levels, services.Content)));
+        Disposables.Add(_header.Init(new HeaderMenuView.Model(services.Stamina, services.Boosters, services.Events, services.User, services.Content,
+            HasLobbyNavigation: false, model.ActiveBoosters)));
         _scoreText.Text = model.Score.ToString(CultureInfo.InvariantCulture);
         var total = services.Content.GetLevelContentById(model.LevelId)?.gestures?.Count ?? 0;
         _gestureText.Text = TextExtensions.Format("{0}/{1}", model.Gestures, total);

@@ -3,6 +3,7 @@ using Platform.Logging;
 using Platform.Scenes;
 using R3;
 using Support;
+using UI;
 using UI.Windows;
 
 namespace Core.StateManagement;
@@ -28,6 +29,9 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
         ArgumentNullException.ThrowIfNull(collaborators);
         _c = collaborators;
     }
+
+    /// <summary>The header over the lobby's windows; made at the first entry.</summary>
+    public LobbyHeader? Header { get; private set; }
 
     /// <summary>True once this entry's scene is loaded and its controllers are built.</summary>
     public bool IsLobbyReady { get; private set; }
@@ -185,6 +189,10 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             Log.Warning($"[LobbyState] The scene {StateSceneName} has no lobby dependencies.");
         else
             group.Add(dependencies.PlayArea.OnClick.Subscribe(_ => OpenLobbyWindow(openTarget, showLevels: true)));
+        // The header and its window watcher, on every entry; the event button waits for the lobby navigation.
+        Header ??= new LobbyHeader(_c.WindowsService);
+        group.Add(Header.Init(new HeaderMenuView.Model(_c.StaminaService, _c.BoosterService, _c.EventService, _c.User, _c.Content,
+            HasLobbyNavigation: true, _c.User.BoosterActiveModel.Items)));
         // Shader matcaps, the navigation factory, hub customisation, camera focus, the resolver's lobby dependencies,
         // the navigation controller and the hub parallax join with the hub's own subsystem. Until then the plain lobby
         // window stands in for the hub's main window.

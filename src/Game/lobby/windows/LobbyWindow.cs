@@ -52,7 +52,8 @@ public sealed class LobbyWindow : WindowBase<LobbyWindow.Model>
     protected override void Awake()
     {
         var top = UiStyle.Card(View, new Vector2(760, 200), "PlayerCard");
-        top.Place(UiAnchor.TopLeft, new Vector2(40, 40), new Vector2(760, 200));
+        // Below the lobby's header bar.
+        top.Place(UiAnchor.TopLeft, new Vector2(40, HeaderMenuView.Height + 20), new Vector2(760, 200));
         _nameText = UiStyle.Title(top, string.Empty, "Name");
         _nameText.Place(UiAnchor.Top, new Vector2(0, 28), new Vector2(700, 80));
         _moneyText = UiStyle.Body(top, string.Empty, "Money");

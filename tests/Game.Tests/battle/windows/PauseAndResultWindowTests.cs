@@ -211,6 +211,40 @@ public class PauseAndResultWindowTests
         Assert.Equal(["c", "b", "a"], board.Select(u => u.name));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pause_window_shows_the_header_only_after_the_tutorial(bool tutorialCompleted)
+    {
+        using var rig = new SoloBattleRig(tutorialCompleted: tutorialCompleted);
+        var pause = OpenPause(rig);
+
+        Assert.Equal(tutorialCompleted, pause.Header.View.Active);
+    }
+
+    [Fact]
+    public void Every_opening_of_the_pause_window_shows_a_running_stamina_countdown()
+    {
+        using var rig = new SoloBattleRig();
+        rig.User.FillWithData(new UserModels.UserModelPatch
+        {
+            stamina = new UserModels.UserStaminaPatch { amount = 1, maxAmount = rig.Stamina.MaxStaminaAmount, lastRefillTime = rig.Clock.GetTimeMs() },
+        });
+
+        for (var opening = 0; opening < 3; opening++)
+        {
+            var pause = OpenPause(rig);
+            var timer = pause.Header.StaminaView.TimerText;
+            var first = timer.Text;
+            rig.Seconds(1.1);
+
+            Assert.NotEqual(string.Empty, first);
+            Assert.NotEqual(first, timer.Text);
+            rig.Windows.Close(pause);
+            rig.Seconds(1);
+        }
+    }
+
     private static GameplayPauseWindow OpenPause(SoloBattleRig rig, int score = 10, int gestures = 1)
     {
         rig.Windows.Open(rig.Resolver.GetGameplayPauseWindowModel(score, gestures, Level, []));

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.UI;
+using R3;
+using UI.Windows;
+using UserContent;
+using UserModels;
+using UserServices;
+
+namespace UI;
+
+/// <summary>
+/// The lobby's top bar: money, stamina with its bar and countdown, the event timer with its warning mark, a place
+/// for the active boosters and places for the badge buttons. Also shown inside the battle's pause window.
+/// </summary>
+public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
+{
+    public const float Height = 130;
+
+    /// <param name="HasLobbyNavigation">True in the lobby, whose navigation answers the event button; false in the pause window.</param>
+    /// <param name="OpenShop">Opens the shop on a category with the visit's source, displacing or not; absent while the game has no shop.</param>
+    public sealed record Model(StaminaService StaminaService, BoosterService? BoosterService, EventService? EventService, UserModel User, ContentStorage Content,
+        bool HasLobbyNavigation, IReadOnlyList<UserBoosterActiveModel.BoosterModel> ActvieBoosters, Action<string, string, bool>? OpenShop = null);
+
+    private readonly IWindowRoot _root;
+    private readonly SerialDisposable _refreshDisposable = new();
+
+    public HeaderMenuView(Widget parent, IWindowRoot root)
+    {
+        _root = root;
+        View = parent.Add(new Widget("HeaderMenuView"));
+        View.AnchorMin = Vector2.Zero;
+        View.AnchorMax = new Vector2(1, 0);
+        View.Pivot = new Vector2(0.5f, 0);
+        View.Size = new Vector2(0, Height);
+        var bar = View.Add(new UiPanel("Bar", new Rgba(0.04f, 0.03f, 0.12f, 0.55f)) { GradientBottom = new Rgba(0.04f, 0.03f, 0.12f, 0) });
+        bar.Fill();
+
+        MoneyView = new MoneyView(View, root);
+        MoneyView.Button.Place(UiAnchor.Left, new Vector2(40, 0), MoneyView.Button.Size);
+        StaminaView = new StaminaView(View, root);
+        StaminaView.Button.Place(UiAnchor.Left, new Vector2(410, 0), StaminaView.Button.Size);
+
+        // Filled by the active-booster row once it is built.
+        BoosterPanel = View.Add(new Widget("BoosterPanel"));
+        BoosterPanel.Place(UiAnchor.Center, new Vector2(180, 0), new Vector2(420, 90));
+
+        TimerView = View.Add(new Widget("HeaderTimer"));
+        TimerView.Place(UiAnchor.Right, new Vector2(-290, 0), new Vector2(440, 90));
+        EventButton = TimerView.Add(new UiButton("EventButton", new Rgba(0.06f, 0.04f, 0.16f, 0.78f)) { CornerRadius = 45, BorderColor = UiStyle.Pink, BorderThickness = 3 });
+        EventButton.Fill();
+        var caption = EventButton.Add(new UiLabel("Caption", "EVENT", 24) { Color = UiStyle.Pink, Style = UiFontStyle.Bold, Wrap = false });
+        caption.Place(UiAnchor.TopLeft, new Vector2(40, 8), new Vector2(140, 30));
+        EventTimerText = EventButton.Add(new UiLabel("EventTimerText", string.Empty, 32) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
+        EventTimerText.Place(UiAnchor.BottomLeft, new Vector2(40, -10), new Vector2(380, 42));
+        // A badge on the button's corner, clear of the timer.
+        var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.Danger) { CornerRadius = 20, BorderColor = Rgba.White, BorderThickness = 3 });
+        mark.Place(UiAnchor.TopRight, new Vector2(8, -8), new Vector2(40, 40));
+        var bang = mark.Add(new UiLabel("Text", "!", 30) { Style = UiFontStyle.Bold, Wrap = false });
+        bang.Fill();
+        EventTimer = new GenericTimer(root.Time, EventTimerText);
+        EventWarningView = new EventWarningView(mark, root.Time);
+
+        // The badge buttons join with the badges.
+        var badges = View.Add(new Widget("Badges"));
+        badges.Place(UiAnchor.Right, new Vector2(-40, 0), new Vector2(220, 90));
+        foreach (var (name, x) in new[] { ("CustomizationBadge", 0f), ("HubBadge", 55f), ("PlayBadge", 110f), ("PvpBadge", 165f) })
+        {
+            var badge = badges.Add(new UiPanel(name, UiStyle.Danger) { CornerRadius = 14 });
+            badge.Place(UiAnchor.Left, new Vector2(x, 0), new Vector2(28, 28));
+            badge.Active = false;
+        }
+        Badges = badges;
+    }
+
+    /// <summary>The bar itself: shown and hidden as a whole.</summary>
+    public Widget View { get; }
+
+    public MoneyView MoneyView { get; }
+
+    public StaminaView StaminaView { get; }
+
+    /// <summary>The event button, its timer and warning: the header timer the lobby's watcher shows and hides.</summary>
+    public Widget TimerView { get; }
+
+    public UiButton EventButton { get; }
+
+    public UiLabel EventTimerText { get; }
+
+    public GenericTimer EventTimer { get; }
+
+    public EventWarningView EventWarningView { get; }
+
+    public Widget BoosterPanel { get; }
+
+    public Widget Badges { get; }
+
+    /// <summary>Event timers started so far, for checking that a refresh replaces the running one.</summary>
+    public int RunningEventTimers { get; private set; }
+
+    protected override void OnInit()
+    {
+        var model = ActiveModel!;
+        var settings = model.Content.Settings;
+        var threshold = settings?.eventWarningTimeLeftThresholdMs ?? 0;
+        Disposables.Add(EventWarningView.Init(model.EventService == null
+            ? new EventWarningView.Model(() => null, threshold)
+            : UI.EventWarningView.Model.From(model.EventService, threshold)));
+        if (model.HasLobbyNavigation)
+        {
+            Disposables.Add(EventButton.OnClick.Subscribe(_ =>
+                Log.Info("[HeaderMenuView] The event button was tapped: the event invitation opens with the lobby navigation once it is built.")));
+        }
+        Disposables.Add(StaminaView.Init(new StaminaView.Model(model.StaminaService, model.User, model.OpenShop)));
+        Disposables.Add(MoneyView.Init(new MoneyView.Model(settings?.tokensMoneyId, model.User, model.Content, model.OpenShop)));
+        Disposables.Add(model.User.EventModel.ObserveChange().Prepend(Unit.Default).Subscribe(_ => Refresh()));
+        Disposables.Add(Disposable.Create(() => _refreshDisposable.Disposable = null));
+        View.Active = model.User.Tutorial.IsTutorialCompleted.CurrentValue;
+    }
+
+    /// <summary>Restarts the event timer; the previous one ends.</summary>
+    public void Refresh()
+    {
+        _refreshDisposable.Disposable = null;
+        var events = ActiveModel!.EventService;
+        EventTimerText.Text = string.Empty;
+        if (events == null)
+            return;
+        RunningEventTimers++;
+        var timer = EventTimer.Init(new GenericTimer.Model(events.GetEventTimeLeft, TextExtensions.FormatDDHHMMSS, () => { }));
+        _refreshDisposable.Disposable = Disposable.Combine(timer, Disposable.Create(() => RunningEventTimers--));
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Platform.Logging;
+using Platform.UI;
+using R3;
+using UI.Windows;
+using UserContent;
+using UserModels;
+
+namespace UI;
+
+/// <summary>
+/// The soft-currency counter: a change of the profile's money counts the number up (or down) once the coins of a
+/// purchase have landed, with a spark burst and a shake when it grows. A tap opens the shop's bank.
+/// </summary>
+public sealed class MoneyView : DisposableView<MoneyView.Model>
+{
+    public const string ShopSource = "top_money_view";
+    public const string BankCategory = "Bank";
+    public const float ShakeStrength = 0.15f;
+    public const int ShakeVibrato = 30;
+
+    /// <param name="OpenShop">Opens the shop on a category with the visit's source, displacing or not; absent while the game has no shop.</param>
+    public sealed record Model(string? MoneyId, UserModel User, ContentStorage Content, Action<string, string, bool>? OpenShop = null);
+
+    // Over these a tap does nothing: the shop itself, the pause menu, the quest list and a match search.
+    private static readonly string[] SilentOver = ["ShopWindow", nameof(GameplayPauseWindow), "QuestToDoWindow", "PvPSearchWindow"];
+
+    private readonly IWindowRoot _root;
+    private readonly SerialDisposable _animation = new();
+    private int _shown;
+
+    public MoneyView(Widget parent, IWindowRoot root)
+    {
+        _root = root;
+        Button = parent.Add(new UiButton("MoneyView", new Platform.Rendering.Rgba(0.06f, 0.04f, 0.16f, 0.78f))
+        {
+            CornerRadius = 45,
+            BorderColor = UiStyle.CardBorder,
+            BorderThickness = 3,
+        });
+        Button.Size = new Vector2(340, 90);
+        IconImage = Button.Add(new PresetIconTile("Icon"));
+        IconImage.Place(UiAnchor.Left, new Vector2(10, 0), new Vector2(70, 70));
+        AmountText = Button.Add(new UiLabel("AmountText", "0", 48) { Style = UiFontStyle.Bold, Wrap = false, ShadowColor = UiStyle.Shadow, HorizontalAlign = TextAlign.Start });
+        AmountText.Place(UiAnchor.Left, new Vector2(100, 0), new Vector2(230, 80));
+        Particles = Button.Add(new UiSparkBurst(root.Time, "OnTokensChangedParticles") { Color = UiStyle.Accent });
+        Particles.Place(UiAnchor.Left, new Vector2(10, 0), new Vector2(70, 70));
+    }
+
+    public UiButton Button { get; }
+
+    public PresetIconTile IconImage { get; }
+
+    public UiLabel AmountText { get; }
+
+    public UiSparkBurst Particles { get; }
+
+    /// <summary>Seconds the number counts: from the first coin landing to the last.</summary>
+    public float MoneyFxDuration { get; private set; }
+
+    /// <summary>The number shown now.</summary>
+    public int ShownAmount => _shown;
+
+    protected override void OnInit()
+    {
+        var model = ActiveModel!;
+        var fly = AnimationSettings.MoneyFly;
+        MoneyFxDuration = fly.TotalDuration - fly.SingleDuration;
+        Particles.Duration = MoneyFxDuration;
+        IconImage.PresetId = model.Content.GetMoneyContentById(model.MoneyId)?.preset;
+        // The slot outlives this initialisation: emptied, not disposed, so the next one can animate.
+        Disposables.Add(Disposable.Create(() => _animation.Disposable = null));
+        Disposables.Add(Disposable.Create(() => Button.Scale = Vector2.One));
+        Disposables.Add(model.User.Moneys.ObserveChange().Prepend(Unit.Default).Subscribe(_ => OnChange()));
+        Disposables.Add(Button.OnClick.Subscribe(_ => OnClick()));
+    }
+
+    /// <summary>Shows the profile's amount plus the given number at once.</summary>
+    public void IncrementAmount(int amount)
+    {
+        _animation.Disposable = null;
+        SetShown(Amount() + amount);
+    }
+
+    /// <summary>Plays the change animation from 500 below the current amount.</summary>
+    public void TestEffect()
+    {
+        var target = Amount();
+        SetShown(target - 500);
+        Animate(target - 500, target);
+    }
+
+    private int Amount() => ActiveModel!.MoneyId == null ? 0 : ActiveModel.User.Moneys.GetMoneyAmount(ActiveModel.MoneyId);
+
+    private void OnChange() => Animate(_shown, Amount());
+
+    private void Animate(int from, int to)
+    {
+        var time = _root.Time;
+        var duration = MoneyFxDuration;
+        _animation.Disposable = UiTime.Sequence(
+        [
+            () => time.Delay(AnimationSettings.MoneyFly.SingleDuration),
+            () =>
+            {
+                // Counted from what is shown when the coins land, so a change during the wait is not skipped.
+                from = _shown;
+                if (from < to)
+                    Particles.Play();
+                return UiTime.WhenAll(
+                [
+                    () => time.Tween(duration, 0, Platform.Tween.Ease.Linear, Shake),
+                    () => CounterTexts.Count(time, AmountText, from, to, duration, v => _shown = v),
+                ]);
+            },
+        ]).Subscribe(_ => Button.Scale = Vector2.One);
+    }
+
+    // A shake that keeps its strength to the end.
+    private void Shake(float progress)
+    {
+        if (progress >= 1)
+        {
+            Button.Scale = Vector2.One;
+            return;
+        }
+        var wave = MathF.Sin(progress * MoneyFxDuration * ShakeVibrato * MathF.PI);
+        Button.Scale = new Vector2(1 + ShakeStrength * wave, 1 - ShakeStrength * 0.5f * wave);
+    }
+
+    private void SetShown(int value)
+    {
+        _shown = value;
+        AmountText.Text = CounterTexts.Show(value);
+    }
+
+    private void OnClick()
+    {
+        if (CounterTexts.TopWindowIs(_root.WindowsService, SilentOver))
+            return;
+        var open = ActiveModel!.OpenShop;
+        if (open == null)
+        {
+            Log.Info($"[MoneyView] The money counter was tapped: the shop opens on {BankCategory} from {ShopSource} once it is built.");
+            return;
+        }
+        open(BankCategory, ShopSource, false);
+    }
+}

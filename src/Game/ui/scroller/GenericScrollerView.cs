@@ -1,0 +1,49 @@
+using Platform.UI;
+using R3;
+
+namespace UI;
+
+/// <summary>
+/// A cell of a <see cref="GenericScroller{DataModel, View, ClickModel}"/>: bound to one data model at a time, its
+/// <see cref="Disposables"/> end when the cell is reused for another model or the list is unloaded.
+/// </summary>
+public abstract class GenericScrollerView<DataModel, ClickModel> : UiListCell
+{
+    protected GenericScrollerView(string name = "")
+        : base(name)
+    {
+    }
+
+    public CompositeDisposable? Disposables { get; private set; }
+
+    public DataModel ActiveModel { get; private set; } = default!;
+
+    public float CellWidthSize => Size.X;
+
+    public float CellHeightSize => Size.Y;
+
+    public IGlobalDependencies? Root => GameRoot.Instance;
+
+    /// <summary>Binds the cell to a model; the returned group is the binding.</summary>
+    public IDisposable Init(DataModel model)
+    {
+        var group = new CompositeDisposable();
+        Disposables = group;
+        ActiveModel = model;
+        OnInit();
+        return group;
+    }
+
+    public override void RefreshCellView() => OnRefresh();
+
+    /// <summary>The cell's own clicks, as the click model of its current data.</summary>
+    public abstract Observable<ClickModel> OnClicked();
+
+    protected virtual void OnInit()
+    {
+    }
+
+    protected virtual void OnRefresh()
+    {
+    }
+}

@@ -1,0 +1,103 @@
+using Battle;
+using Core.StateManagement;
+using LocalBackend;
+using Microsoft.Extensions.Time.Testing;
+using R3;
+using UI;
+using UI.Windows;
+using UserModels;
+
+namespace Tests.Integration;
+
+/// <summary>The lobby header in the booted game: the server's numbers after a boot, dialogs over it, and a battle's money counting up.</summary>
+public class HeaderBootTests
+{
+    private static readonly DateTimeOffset DuringEvent = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+    private const string Level = "level_easy_1";
+
+    private static async Task<UserModelPatch> ServerProfileAsync(BootHarness game)
+    {
+        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the requests in flight");
+        var frames = 0;
+        await game.RunUntilAsync(() => ++frames > 60, "the uploads");
+        UserModelPatch? server = null;
+        using var read = game.Root.NetworkService!.GetModel().Subscribe(p => server = p);
+        await game.RunUntilAsync(() => server != null, "the server's profile");
+        return server!;
+    }
+
+    /// <summary>A finished tutorial, some money and a level, stored on the server, then a fresh boot.</summary>
+    private static async Task<BootHarness> BootWithTutorialDoneAsync()
+    {
+        var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        var levels = user.Levels.ToPatch();
+        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
+        user.ApplyPatch(new UserModelPatch
+        {
+            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
+            levels = levels,
+            moneys = new UserMoneyPatch { moneys = [new() { id = "tokens", amount = 1234 }] },
+            stamina = new UserStaminaPatch { amount = 7, maxAmount = user.Stamina.MaxAmount.CurrentValue, lastRefillTime = game.Root.TimeService!.GetTimeMs() },
+            skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_earn", level = 4 }] },
+        });
+        await ServerProfileAsync(game);
+        game.Root.ReloadGame();
+        await game.RunUntilAsync(() => game.IsInLobby && game.Root.BootCount == 2, "the lobby after the restart");
+        return game;
+    }
+
+    private static HeaderMenuView Header(BootHarness game) => ((LobbyState)game.Root.GameMachine!.CurrentState!).Header!.Menu;
+
+    [Fact]
+    public async Task After_a_boot_with_the_tutorial_done_the_header_shows_the_servers_money_and_stamina_and_a_dialog_hides_it()
+    {
+        await using var game = await BootWithTutorialDoneAsync();
+        var header = Header(game);
+        game.RunSeconds(2);
+        var server = await ServerProfileAsync(game);
+
+        Assert.True(header.View.ActiveInHierarchy);
+        Assert.Equal(server.moneys!.moneys!.Single(m => m.id == "tokens").amount.ToString(), header.MoneyView.AmountText.Text);
+        Assert.Equal(server.stamina!.amount.ToString(), header.StaminaView.AmountText.Text);
+        Assert.Matches(@"^\d\d:\d\d$", header.StaminaView.TimerText.Text);
+
+        game.Windows.Open(game.Root.WindowsResolver!.GetPopupWindow("A notice", string.Empty));
+        Assert.False(header.View.ActiveInHierarchy);
+        game.Windows.Close();
+        Assert.True(header.View.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public async Task After_a_battle_the_header_counts_the_money_up_once_the_flight_time_has_passed()
+    {
+        await using var game = await BootWithTutorialDoneAsync();
+        var header = Header(game);
+        var user = game.Root.User!;
+        game.RunSeconds(2);
+        var before = user.Moneys.GetMoneyAmount("tokens");
+        Assert.Equal(before.ToString(), header.MoneyView.AmountText.Text);
+
+        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        lobby.PlayButton.Click();
+        lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click();
+        Assert.True(header.View.ActiveInHierarchy, "the header shows over the pre-battle window");
+        Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
+        await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, "the level start");
+        Assert.False(header.View.ActiveInHierarchy);
+
+        await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is GameVictoryWindow, "the result window", TimeSpan.FromSeconds(60));
+        var income = ((GameVictoryWindow)game.Windows.CurrentWindow.CurrentValue!).ActiveModel!.Income;
+        Assert.True(income > 0);
+        ((GameVictoryWindow)game.Windows.CurrentWindow.CurrentValue!).RoadMapButton.Click();
+        // The header is initialised as the lobby's controllers are built, before the loading screen goes.
+        await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is LobbyState { IsLobbyReady: true }, "the lobby after the battle");
+
+        Assert.Equal(before.ToString(), header.MoneyView.AmountText.Text);
+        game.RunSeconds(AnimationSettings.MoneyFly.SingleDuration - 0.1);
+        Assert.Equal(before.ToString(), header.MoneyView.AmountText.Text);
+        game.RunSeconds(AnimationSettings.MoneyFly.TotalDuration - AnimationSettings.MoneyFly.SingleDuration + 0.2);
+        Assert.Equal((before + income).ToString(), header.MoneyView.AmountText.Text);
+    }
+}
