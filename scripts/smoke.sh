@@ -38,10 +38,10 @@ SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
 echo "[smoke] Solo battle windows: out/solo-prebattle.png, out/solo-hud.png, out/solo-victory.png"
 
 # The lobby header over the booted lobby and inside the pause window.
-rm -f out/header-*.png
+rm -f out/header-*.png out/badges-header.png
 SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
   --filter "FullyQualifiedName~HeaderSnapshots" > out/header.log 2>&1 \
-  && [ -s out/header-lobby.png ] && [ -s out/header-pause.png ] \
+  && [ -s out/header-lobby.png ] && [ -s out/header-pause.png ] && [ -s out/badges-header.png ] \
   || fail "Header pictures failed" out/header.log
-echo "[smoke] Header: out/header-lobby.png, out/header-pause.png"
+echo "[smoke] Header: out/header-lobby.png, out/header-pause.png, out/badges-header.png"

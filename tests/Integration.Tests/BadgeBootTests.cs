@@ -58,6 +58,25 @@ public class BadgeBootTests
     }
 
     [Fact]
+    public async Task The_lobby_headers_four_badges_follow_their_handlers()
+    {
+        await using var game = await LobbyAsync(await BootHarness.StartAsync());
+        var header = ((Core.StateManagement.LobbyState)game.Root.GameMachine!.CurrentState!).Header!.Menu;
+        var badges = new[] { header.CustomizationHandlerView.Badge!, header.HubHandlerView.Badge!, header.PlayNotificationHandlerView.Badge!, header.PvpNotificationHandlerView.Badge! };
+        Assert.All(badges, b => Assert.True(b.Active));
+
+        Badges(game).GetHandler<PvpNotificationHandler>().DropNotification(Unit.Default);
+        foreach (var item in game.Root.User!.HubCustomization.AvailableItems)
+            Badges(game).GetHandler<HubItemNotificationHandler>().DropNotification(new HubNotificationParameter(item.Id));
+
+        Assert.Equal([true, false, true, false], badges.Select(b => b.Active));
+        // A new lobby entry initialises the same header again from the handlers.
+        game.Root.GameMachine!.ChangeState<Core.StateManagement.LobbyState>(null);
+        await LobbyAsync(game);
+        Assert.Equal([true, false, true, false], badges.Select(b => b.Active));
+    }
+
+    [Fact]
     public async Task A_pause_stores_the_badges_and_both_a_boot_restart_and_a_new_run_restore_them()
     {
         var game = await LobbyAsync(await BootHarness.StartAsync());
