@@ -121,6 +121,15 @@ public sealed partial class GameRoot
             PinService = s.PinService,
             QuestService = s.QuestService,
             BattlePassService = s.BattlePassService,
+            GameNotificationsController = badges,
+            HubCategoryHandler = s.HubCategoryHandler,
+            CustomizationTabHandler = s.CustomizationTabHandler,
+            CustomizationCategoryHandler = s.CustomizationCategoryHandler,
+            CustomizationHandler = s.CustomizationHandler,
+            HubHandler = s.HubHandler,
+            PlayNotificationHandler = s.PlayNotificationHandler,
+            NavigationController = s.NavigationController,
+            PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
         };
         // The battle windows' getters live beside the resolver until the resolver holds them.
         s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
@@ -209,7 +218,7 @@ public sealed partial class GameRoot
             CustomizationHandler = s.CustomizationHandler,
             HubHandler = s.HubHandler,
             PlayNotificationHandler = s.PlayNotificationHandler,
-            PvpNotificationHandler = s.GameNotificationsController!.GetHandler<PvpNotificationHandler>(),
+            PvpNotificationHandler = s.WindowsResolver!.PvpNotificationHandler,
             LeaderboardSource = ResolveLeaderboardSource,
             Restart = ReloadGame,
             Scenes = _setup.Scenes,

@@ -1,5 +1,6 @@
 using UserServices;
 using UserContent;
+using UserServices.GameNotifications;
 using UserServices.LootBox;
 using UserServices.Navigation;
 
@@ -30,6 +31,25 @@ public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
     public QuestService? QuestService { get; init; }
 
     public BattlePassService? BattlePassService { get; init; }
+
+    // The badges the windows show and clear, and the navigation their buttons follow.
+    public GameNotificationsController? GameNotificationsController { get; init; }
+
+    public HubCategoryHandler? HubCategoryHandler { get; init; }
+
+    public CustomizationTabHandler? CustomizationTabHandler { get; init; }
+
+    public CustomizationCategoryHandler? CustomizationCategoryHandler { get; init; }
+
+    public CustomizationHandler? CustomizationHandler { get; init; }
+
+    public HubHandler? HubHandler { get; init; }
+
+    public PlayNotificationHandler? PlayNotificationHandler { get; init; }
+
+    public NavigationController? NavigationController { get; init; }
+
+    public PvpNotificationHandler? PvpNotificationHandler { get; init; }
 
     public GenericMessageWindow.Model GetGenericMessageWindowModel() => new();
 
