@@ -1,6 +1,5 @@
 using Platform.Sensors;
 using Presets;
-using R3;
 
 namespace Battle.Recognition;
 
@@ -17,6 +16,7 @@ public sealed class ArmingGestureFactory : IAbstractGestureFactory
     private readonly double _secondsPerBeat;
     private readonly double _perfectHalf;
     private readonly double _successHalf;
+    private readonly Stack<Handle> _free = new();
 
     /// <param name="clock">Seconds of track time, as the zone judge reads them.</param>
     public ArmingGestureFactory(IAbstractGestureFactory inner, IMotionArming arming, int bpm, BattleSettings settings, Func<double> clock)
@@ -47,16 +47,38 @@ public sealed class ArmingGestureFactory : IAbstractGestureFactory
 
     public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
     {
-        var handle = _inner.CreateGestureWatcher(gestureModel, callback);
+        var inner = _inner.CreateGestureWatcher(gestureModel, callback);
         var type = gestureModel.GestureLink.type;
         var id = gestureModel.RuntimeId;
         _arming.Arm(new ArmedMotion(
             id, ClipOf(type), CurveGestureFactory.TargetOf(type), gestureModel.GestureLink.beatIndex * _secondsPerBeat,
             _perfectHalf, _successHalf, _clock));
-        return Disposable.Create(() =>
+        // Handles are kept and used again: a battle arms a watcher every few beats.
+        var handle = _free.Count > 0 ? _free.Pop() : new Handle(this);
+        handle.Set(inner, id);
+        return handle;
+    }
+
+    /// <summary>Disposes the watcher and disarms the source, once; then it goes back to the factory.</summary>
+    private sealed class Handle(ArmingGestureFactory owner) : IDisposable
+    {
+        private IDisposable? _inner;
+        private int _id;
+
+        public void Set(IDisposable inner, int id)
         {
-            handle.Dispose();
-            _arming.Disarm(id);
-        });
+            _inner = inner;
+            _id = id;
+        }
+
+        public void Dispose()
+        {
+            if (_inner is not { } inner)
+                return;
+            _inner = null;
+            inner.Dispose();
+            owner._arming.Disarm(_id);
+            owner._free.Push(this);
+        }
     }
 }

@@ -13,6 +13,7 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
     private readonly string _levelId;
     private readonly IPauseState _battleTimeController;
     private readonly Dictionary<int, IDisposable> _watchers = [];
+    private readonly Action<int> _onRecognized;
 
     public BattleGestureRecognizer(
         IAbstractGestureFactory watcherFactory, ILevelGesturesModels gestureHandler, IGestureAnalytics analyticsWrapper,
@@ -37,6 +38,7 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
         AnalyticsWrapper = analyticsWrapper;
         _levelId = levelId;
         _battleTimeController = battleTimeController;
+        _onRecognized = OnGestureRecognized;
     }
 
     public Observable<GestureType> ObserveGesture => _observeGesture;
@@ -78,7 +80,7 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
         if (_watchers.ContainsKey(gesture.RuntimeId))
             return;
         SendGestureEvent(GestureProgressStatus.Start, gesture);
-        var handle = _watcherFactory.CreateGestureWatcher(gesture, OnGestureRecognized);
+        var handle = _watcherFactory.CreateGestureWatcher(gesture, _onRecognized);
         _watchers[gesture.RuntimeId] = handle;
     }
 
@@ -97,11 +99,21 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
             return;
         if (_watchers.Remove(runtimeId, out var handle))
             handle.Dispose();
-        var gesture = LevelGestures.FirstOrDefault(g => g.RuntimeId == runtimeId);
+        var gesture = Find(LevelGestures, runtimeId);
         if (gesture == null)
             return;
         SendGestureEvent(GestureProgressStatus.Complete, gesture);
         _observeGesture.OnNext(gesture.GestureLink.type);
+    }
+
+    private static LevelGestureModel? Find(IReadOnlyList<LevelGestureModel> gestures, int runtimeId)
+    {
+        for (var i = 0; i < gestures.Count; i++)
+        {
+            if (gestures[i].RuntimeId == runtimeId)
+                return gestures[i];
+        }
+        return null;
     }
 
     protected virtual void OnDisposed()

@@ -14,6 +14,7 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
     private readonly IMotionSensors _sensors;
     private readonly FrameProvider _frameProvider;
     private readonly Func<IGestureFilterChain>? _filterChain;
+    private readonly Dictionary<GestureType, Stack<Slot>> _free = [];
 
     /// <param name="filterChain">Makes the jump and shake watchers' chain; null for the live one.</param>
     public CurveGestureFactory(
@@ -29,22 +30,26 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
 
     public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
     {
-        void OnSuccess() => callback?.Invoke(gestureModel.RuntimeId);
-
         var type = gestureModel.GestureLink.type;
-        Core.DisposableClass watcher = type switch
+        var gyroscope = type is GestureType.Jump or GestureType.Shake;
+        if (gyroscope && callback == null)
+            throw new ArgumentNullException(nameof(callback), "The jump and shake watchers need a callback.");
+        if (gyroscope && _filterChain != null)
         {
-            GestureType.Jump => new JumpGestureWatcher(
-                _gameConfig, gestureModel, Required(callback), _gestureRecorder, _sensors, _frameProvider, _filterChain?.Invoke()),
-            GestureType.Shake => new ShakeGestureWatcher(
-                _gameConfig, gestureModel, Required(callback), _gestureRecorder, _sensors, _frameProvider, _filterChain?.Invoke()),
-            _ when CurveOf(type) is { } c && c.Rotation => new RotationGestureWatcher(
-                OnSuccess, (RotationGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, _sensors, _frameProvider),
-            _ when CurveOf(type) is { } c => new DirectionGestureWatcher(
-                OnSuccess, (DirectionGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, _sensors, _frameProvider),
-            _ => throw new NotSupportedException($"Gesture {type} not supported."),
-        };
-        return watcher.Init();
+            // A chain of the caller's may not start clean a second time: each arming gets a new watcher and chain.
+            Core.DisposableClass watcher = type == GestureType.Jump
+                ? new JumpGestureWatcher(_gameConfig, gestureModel, callback!, _gestureRecorder, _sensors, _frameProvider, _filterChain())
+                : new ShakeGestureWatcher(_gameConfig, gestureModel, callback!, _gestureRecorder, _sensors, _frameProvider, _filterChain());
+            return watcher.Init();
+        }
+        if (!gyroscope && CurveOf(type) == null)
+            throw new NotSupportedException($"Gesture {type} not supported.");
+
+        // Watchers are kept by gesture and armed again: a battle arms one every few beats.
+        var free = _free.TryGetValue(type, out var kept) ? kept : _free[type] = [];
+        var slot = free.Count > 0 ? free.Pop() : new Slot(this, type);
+        slot.Arm(gestureModel, callback);
+        return slot;
     }
 
     protected override void OnInit()
@@ -52,9 +57,6 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
         InitDependencies();
         Disposables!.Add(Disposable.Create(OnDisposed));
     }
-
-    private static Action<int> Required(Action<int>? callback) =>
-        callback ?? throw new ArgumentNullException(nameof(callback), "The jump and shake watchers need a callback.");
 
     /// <summary>What the watcher of a gesture reads, so a motion source can move the phone along it.</summary>
     public static MotionTarget TargetOf(GestureType type)
@@ -100,4 +102,70 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
     }
 
     private readonly record struct Curve(int Axis, bool Sign, float Hold, float Min, bool Rotation);
+
+    /// <summary>One kept watcher of a gesture type; it is the handle of its arming and goes back to the factory when disposed.</summary>
+    /// <remarks>Dispose a handle once: after that the watcher may already watch another gesture.</remarks>
+    private sealed class Slot : IDisposable
+    {
+        private readonly CurveGestureFactory _factory;
+        private readonly GestureType _type;
+        private readonly CurveGestureWatcher? _curve;
+        private GestureWatcher? _gyroscope;
+        private LevelGestureModel? _model;
+        private Action<int>? _callback;
+        private bool _armed;
+
+        public Slot(CurveGestureFactory factory, GestureType type)
+        {
+            _factory = factory;
+            _type = type;
+            if (type is GestureType.Jump or GestureType.Shake)
+                return;
+            var c = CurveOf(type)!.Value;
+            _curve = c.Rotation
+                ? new RotationGestureWatcher(OnSuccess, (RotationGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, factory._sensors, factory._frameProvider)
+                : new DirectionGestureWatcher(OnSuccess, (DirectionGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, factory._sensors, factory._frameProvider);
+        }
+
+        public void Arm(LevelGestureModel model, Action<int>? callback)
+        {
+            _model = model;
+            _callback = callback;
+            _armed = true;
+            if (_curve != null)
+            {
+                _curve.Arm();
+                return;
+            }
+            if (_gyroscope == null)
+            {
+                // Made at the first arming, with its model, as a new watcher is.
+                var f = _factory;
+                _gyroscope = _type == GestureType.Jump
+                    ? new JumpGestureWatcher(f._gameConfig, model, callback!, f._gestureRecorder, f._sensors, f._frameProvider)
+                    : new ShakeGestureWatcher(f._gameConfig, model, callback!, f._gestureRecorder, f._sensors, f._frameProvider);
+                _gyroscope.Init();
+                return;
+            }
+            _gyroscope.Rearm(model, callback!);
+        }
+
+        public void Dispose()
+        {
+            if (!_armed)
+                return;
+            _armed = false;
+            _curve?.Disarm();
+            _gyroscope?.Disarm();
+            _model = null;
+            _callback = null;
+            _factory._free[_type].Push(this);
+        }
+
+        private void OnSuccess()
+        {
+            if (_model != null)
+                _callback?.Invoke(_model.RuntimeId);
+        }
+    }
 }
