@@ -71,7 +71,12 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
     }
 
     protected virtual void SendGestureEvent(GestureProgressStatus status, LevelGestureModel gesture) =>
-        AnalyticsWrapper.SendBattleLevelGestureEvent(status, _levelId, gesture.GestureLink.type.ToString());
+        AnalyticsWrapper.SendBattleLevelGestureEvent(status, _levelId, NameOf(gesture.GestureLink.type));
+
+    // An enum's ToString boxes it; a battle sends an event at every arming.
+    private static readonly Dictionary<GestureType, string> Names = Enum.GetValues<GestureType>().ToDictionary(t => t, t => t.ToString());
+
+    protected static string NameOf(GestureType type) => Names.TryGetValue(type, out var name) ? name : type.ToString();
 
     protected string LevelId => _levelId;
 
@@ -152,6 +157,6 @@ public sealed class TutorialGestureRecognizer : BattleGestureRecognizer
                 break;
             }
         }
-        AnalyticsWrapper.SendTutorialLevelGestureEvent(status, LevelId, index, gesture.GestureLink.type.ToString());
+        AnalyticsWrapper.SendTutorialLevelGestureEvent(status, LevelId, index, NameOf(gesture.GestureLink.type));
     }
 }
