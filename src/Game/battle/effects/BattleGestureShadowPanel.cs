@@ -12,6 +12,7 @@ public sealed class BattleGestureShadowPanel : DisposableClass
     private readonly Observable<Unit>? _boostersChanged;
     private readonly BattleTimers _timers = new();
     private List<LevelGestureModel> _orderedGestures = new();
+    private readonly Stack<AfterFade> _afterFades = new();
 
     public BattleGestureShadowPanel(Model model, IBattleContent content, int laneCount, bool tutorialCompleted = true, Observable<Unit>? boostersChanged = null)
     {
@@ -32,6 +33,7 @@ public sealed class BattleGestureShadowPanel : DisposableClass
         InitLines();
         Group.Add(_model.GestureHandler.ObserveGestureHandled().Subscribe(UpdateShadowViews));
         Group.Add(Disposable.Create(_timers.Clear));
+        Group.Add(Disposable.Create(ReleaseViews));
     }
 
     public void Appear() => HasAppeared = true;
@@ -83,17 +85,9 @@ public sealed class BattleGestureShadowPanel : DisposableClass
 
             if (lane == lastLine)
             {
-                view.ShowHandledGestureEffect(gesture.State.CurrentValue, () =>
-                {
-                    if (nextInLine != null)
-                    {
-                        InitView(view, preceding, nextInLine);
-                    }
-                    else
-                    {
-                        view.LineNotUsed = true;
-                    }
-                });
+                var after = _afterFades.Count > 0 ? _afterFades.Pop() : new AfterFade(this);
+                after.Set(view, preceding, nextInLine);
+                view.ShowHandledGestureEffect(gesture.State.CurrentValue, after.Run);
             }
             else
             {
@@ -111,8 +105,55 @@ public sealed class BattleGestureShadowPanel : DisposableClass
         }
     }
 
+    // A view's handle is its own and ends with the view (see ReleaseViews), so it is not kept in the group.
     private void InitView(BattleGestureShadowView view, int index, LevelGestureModel gesture) =>
-        Group.Add(view.Init(new BattleGestureShadowView.Model(index, gesture.GestureLink.type, gesture.MoveRatio, _model.Boosters), _content, _tutorialCompleted, _boostersChanged));
+        view.Init(new BattleGestureShadowView.Model(index, gesture.GestureLink.type, gesture.MoveRatio, _model.Boosters), _content, _tutorialCompleted, _boostersChanged);
+
+    private void ReleaseViews()
+    {
+        foreach (var view in Views)
+            view.Release();
+    }
+
+    /// <summary>What a lane does once its judged preview has faded; kept and used again, a gesture is judged every beat or so.</summary>
+    private sealed class AfterFade
+    {
+        private readonly BattleGestureShadowPanel _panel;
+        private BattleGestureShadowView? _view;
+        private int _preceding;
+        private LevelGestureModel? _next;
+
+        public AfterFade(BattleGestureShadowPanel panel)
+        {
+            _panel = panel;
+            Run = OnFaded;
+        }
+
+        public Action Run { get; }
+
+        public void Set(BattleGestureShadowView view, int preceding, LevelGestureModel? next)
+        {
+            _view = view;
+            _preceding = preceding;
+            _next = next;
+        }
+
+        private void OnFaded()
+        {
+            var (view, preceding, next) = (_view!, _preceding, _next);
+            _view = null;
+            _next = null;
+            _panel._afterFades.Push(this);
+            if (next != null)
+            {
+                _panel.InitView(view, preceding, next);
+            }
+            else
+            {
+                view.LineNotUsed = true;
+            }
+        }
+    }
 
     private LevelGestureModel? FirstOnLane(int lane)
     {
