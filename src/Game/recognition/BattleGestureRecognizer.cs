@@ -52,6 +52,10 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
 
     protected override void OnInit()
     {
+        // Watchers made now cost the battle's frames nothing.
+        if (_watcherFactory is IGestureWatcherPool pool)
+            pool.Prepare(LevelGestures);
+        _watchers.EnsureCapacity(LevelGestures.Count);
         foreach (var gesture in LevelGestures)
             SubscribeZones(gesture, Disposables!);
         Disposables!.Add(Disposable.Create(OnDisposed));

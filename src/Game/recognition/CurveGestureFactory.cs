@@ -7,7 +7,7 @@ using R3;
 namespace Battle.Recognition;
 
 /// <summary>The game's gesture factory: curve watchers for steps, squat and turns, gyroscope watchers for jump and shake.</summary>
-public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGestureFactory
+public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGestureFactory, IGestureWatcherPool
 {
     private readonly GameConfig _gameConfig;
     private readonly GestureRecorder? _gestureRecorder;
@@ -50,6 +50,28 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
         var slot = free.Count > 0 ? free.Pop() : new Slot(this, type);
         slot.Arm(gestureModel, callback);
         return slot;
+    }
+
+    public void Prepare(LevelGestureModel sample, int count)
+    {
+        var type = sample.GestureLink.type;
+        // The caller's chains are made per arming; unknown types are refused when armed.
+        if ((type is GestureType.Jump or GestureType.Shake && _filterChain != null) || (type is not (GestureType.Jump or GestureType.Shake) && CurveOf(type) == null))
+            return;
+        var free = _free.TryGetValue(type, out var kept) ? kept : _free[type] = [];
+        while (free.Count < count)
+        {
+            var slot = new Slot(this, type);
+            slot.Prepare(sample);
+            free.Push(slot);
+        }
+    }
+
+    /// <summary>One watcher for each type of the level: without the zones' timing, no more can be told.</summary>
+    public void Prepare(IReadOnlyList<LevelGestureModel> gestures)
+    {
+        foreach (var gesture in gestures)
+            Prepare(gesture, 1);
     }
 
     protected override void OnInit()
@@ -127,6 +149,25 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
                 : new DirectionGestureWatcher(OnSuccess, (DirectionGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, factory._sensors, factory._frameProvider);
         }
 
+        public void Prepare(LevelGestureModel sample)
+        {
+            if (_curve != null)
+            {
+                _curve.Prepare();
+                return;
+            }
+            _gyroscope ??= MakeGyroscope(sample, static _ => { });
+            _gyroscope.Prepare();
+        }
+
+        private GestureWatcher MakeGyroscope(LevelGestureModel model, Action<int> callback)
+        {
+            var f = _factory;
+            return _type == GestureType.Jump
+                ? new JumpGestureWatcher(f._gameConfig, model, callback, f._gestureRecorder, f._sensors, f._frameProvider)
+                : new ShakeGestureWatcher(f._gameConfig, model, callback, f._gestureRecorder, f._sensors, f._frameProvider);
+        }
+
         public void Arm(LevelGestureModel model, Action<int>? callback)
         {
             _model = model;
@@ -140,10 +181,7 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
             if (_gyroscope == null)
             {
                 // Made at the first arming, with its model, as a new watcher is.
-                var f = _factory;
-                _gyroscope = _type == GestureType.Jump
-                    ? new JumpGestureWatcher(f._gameConfig, model, callback!, f._gestureRecorder, f._sensors, f._frameProvider)
-                    : new ShakeGestureWatcher(f._gameConfig, model, callback!, f._gestureRecorder, f._sensors, f._frameProvider);
+                _gyroscope = MakeGyroscope(model, callback!);
                 _gyroscope.Init();
                 return;
             }

@@ -1,3 +1,4 @@
+using Platform.Loop;
 using Platform.Sensors;
 using R3;
 
@@ -58,6 +59,9 @@ public abstract class CurveGestureWatcher : Core.DisposableClass
         _filter.Reset();
         _updates.Start();
     }
+
+    /// <summary>Makes what arming needs ahead of time, so arming allocates nothing.</summary>
+    public void Prepare() => _updates.Prepare(2);
 
     /// <summary>Stops watching; nothing is called back until the next <see cref="Arm"/>.</summary>
     public void Disarm() => _updates.Stop();

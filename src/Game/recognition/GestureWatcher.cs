@@ -1,6 +1,7 @@
 using System.Numerics;
 using NeuralNetwork;
 using Platform.Logging;
+using Platform.Loop;
 using Platform.Sensors;
 using R3;
 
@@ -92,6 +93,9 @@ public abstract class GestureWatcher : Core.DisposableClass
         _callback = callback ?? throw new ArgumentNullException(nameof(callback));
         Arm();
     }
+
+    /// <summary>Makes what arming needs ahead of time, so arming allocates nothing.</summary>
+    public void Prepare() => _updates.Prepare(2);
 
     /// <summary>Stops the per-frame updates until the next arming.</summary>
     public void Disarm() => _updates.Stop();

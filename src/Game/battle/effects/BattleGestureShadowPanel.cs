@@ -106,8 +106,16 @@ public sealed class BattleGestureShadowPanel : DisposableClass
     }
 
     // A view's handle is its own and ends with the view (see ReleaseViews), so it is not kept in the group.
-    private void InitView(BattleGestureShadowView view, int index, LevelGestureModel gesture) =>
-        view.Init(new BattleGestureShadowView.Model(index, gesture.GestureLink.type, gesture.MoveRatio, _model.Boosters), _content, _tutorialCompleted, _boostersChanged);
+    // The view's model is set to the new gesture in place once the view has one.
+    private void InitView(BattleGestureShadowView view, int index, LevelGestureModel gesture)
+    {
+        var model = view.ActiveModel;
+        if (model == null)
+            model = new BattleGestureShadowView.Model(index, gesture.GestureLink.type, gesture.MoveRatio, _model.Boosters);
+        else
+            model.Reset(index, gesture.GestureLink.type, gesture.MoveRatio, _model.Boosters);
+        view.Init(model, _content, _tutorialCompleted, _boostersChanged);
+    }
 
     private void ReleaseViews()
     {

@@ -207,10 +207,19 @@ public sealed class BattleGestureShadowView
         /// <summary>The gesture's place among the unjudged gestures by beat; 0 is the next to come.</summary>
         public int GestureIndexInOrder { get; set; } = gestureIndexInOrder;
 
-        public GestureType GestureType { get; } = gestureType;
+        public GestureType GestureType { get; private set; } = gestureType;
 
-        public ReadOnlyReactiveProperty<float> MoveRatio { get; } = moveRatio;
+        public ReadOnlyReactiveProperty<float> MoveRatio { get; private set; } = moveRatio;
 
-        public IBattleBoosterRules? Boosters { get; } = boosters;
+        public IBattleBoosterRules? Boosters { get; private set; } = boosters;
+
+        /// <summary>The model of another gesture, in place: a lane's preview moves to its next gesture every beat or so.</summary>
+        internal void Reset(int gestureIndexInOrder, GestureType gestureType, ReadOnlyReactiveProperty<float> moveRatio, IBattleBoosterRules? boosters)
+        {
+            GestureIndexInOrder = gestureIndexInOrder;
+            GestureType = gestureType;
+            MoveRatio = moveRatio;
+            Boosters = boosters;
+        }
     }
 }

@@ -1,6 +1,6 @@
 using R3;
 
-namespace Battle.Recognition;
+namespace Platform.Loop;
 
 /// <summary>
 /// Runs an action on every frame between <see cref="Start"/> and <see cref="Stop"/>, as a subscription to
@@ -24,6 +24,13 @@ public sealed class FrameUpdates
     }
 
     public bool IsRunning => _current != null;
+
+    /// <summary>Make registrations ahead: two serve a stop and a start in one frame.</summary>
+    public void Prepare(int count)
+    {
+        while (_registrations.Count < count)
+            _registrations.Add(new Registration(this));
+    }
 
     public void Start()
     {
