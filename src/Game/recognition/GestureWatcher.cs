@@ -22,7 +22,7 @@ public abstract class GestureWatcher : Core.DisposableClass
     private LevelGestureModel _model;
     private Action<int> _callback;
     private float _timePassed;
-    private string? _recognisedLine;
+    private readonly string _recognisedLine;
 
     protected GestureWatcher(
         GameConfig gameConfig, LevelGestureModel model, Action<int> callback, GestureRecorder? gestureRecorder,
@@ -35,6 +35,8 @@ public abstract class GestureWatcher : Core.DisposableClass
         Sensors = sensors;
         _chain = filterChain ?? new GestureFilterChain();
         _updates = new FrameUpdates(OnUpdate, frameProvider);
+        // Made once: a recognition is a battle frame.
+        _recognisedLine = "NEW GESTURE SYSTEM " + GetType().Name;
     }
 
     public float MovementInstantThreshold => 2f * MovementThreshold;
@@ -125,8 +127,7 @@ public abstract class GestureWatcher : Core.DisposableClass
     /// <summary>The recognition step; the per-frame updates go on.</summary>
     protected void StopRecording()
     {
-        // Made once: a recognition is a battle frame.
-        Log.Info(_recognisedLine ??= "NEW GESTURE SYSTEM " + GetType().Name);
+        Log.Info(_recognisedLine);
         // The record carries the gesture this watcher recognised.
         _gestureRecorder?.StopRecording(_model.GestureLink.type);
         _callback(_model.RuntimeId);

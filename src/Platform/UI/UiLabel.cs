@@ -55,8 +55,9 @@ public class UiLabel : Widget, IUiGraphic
         var shown = _text != null ? _text.AsSpan() : _composed.AsSpan(0, _composedLength);
         if (shown.Length == length && shown.StartsWith(prefix) && shown[prefix.Length..].StartsWith(digits) && shown.EndsWith(suffix))
             return;
+        // Room for any number with this prefix and suffix: the buffer is made once.
         if (_composed.Length < length)
-            _composed = new char[Math.Max(length, 2 * _composed.Length)];
+            _composed = new char[Math.Max(prefix.Length + 11 + suffix.Length, 2 * _composed.Length)];
         prefix.CopyTo(_composed);
         digits.CopyTo(_composed.AsSpan(prefix.Length));
         suffix.CopyTo(_composed.AsSpan(prefix.Length + count));

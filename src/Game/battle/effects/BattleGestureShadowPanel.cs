@@ -21,6 +21,10 @@ public sealed class BattleGestureShadowPanel : DisposableClass
         _tutorialCompleted = tutorialCompleted;
         _boostersChanged = boostersChanged;
         Views = Enumerable.Range(0, laneCount).Select(_ => new BattleGestureShadowView(_timers)).ToArray();
+        // Two fades a lane may overlap: made now, a judged gesture costs the frame nothing.
+        for (var i = 0; i < 2 * laneCount; i++)
+            _afterFades.Push(new AfterFade(this));
+        _timers.Reserve(2 * laneCount);
     }
 
     public IReadOnlyList<BattleGestureShadowView> Views { get; }

@@ -25,7 +25,22 @@ public sealed class BattleTimers
     }
 
     /// <summary>A timer its owner starts again and again without allocating; see <see cref="Timer"/>.</summary>
-    public Timer CreateTimer(Action action) => new(this, action);
+    public Timer CreateTimer(Action action)
+    {
+        // Its entry is made with it, so starting it allocates nothing.
+        Reserve(1);
+        return new(this, action);
+    }
+
+    /// <summary>Makes <paramref name="count"/> more entries for <see cref="Schedule"/> and the timers ahead of time.</summary>
+    public void Reserve(int count)
+    {
+        for (var i = 0; i < count; i++)
+            _free.Push(new Entry(0f, Idle, null) { Pooled = true });
+        _entries.Capacity = Math.Max(_entries.Capacity, _entries.Count + _free.Count);
+    }
+
+    private static readonly Action Idle = static () => { };
 
     public void Tick(float deltaSeconds)
     {
