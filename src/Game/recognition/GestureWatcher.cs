@@ -97,7 +97,13 @@ public abstract class GestureWatcher : Core.DisposableClass
     }
 
     /// <summary>Makes what arming needs ahead of time, so arming allocates nothing.</summary>
-    public void Prepare() => _updates.Prepare(2);
+    public void Prepare()
+    {
+        _updates.Prepare(2);
+        // The live chain makes its filters at its first start, and every start sets them as new.
+        if (_chain is GestureFilterChain live)
+            live.Start(Quaternion.Identity);
+    }
 
     /// <summary>Stops the per-frame updates until the next arming.</summary>
     public void Disarm() => _updates.Stop();
