@@ -55,9 +55,12 @@ public readonly record struct UiSprite(string Name)
 
     public static UiSprite Icon(string name)
     {
-        if (!NamedNames.TryGetValue(name, out var full))
-            NamedNames[name] = full = "icon:" + name;
-        return new(full);
+        lock (NamedNames)
+        {
+            if (!NamedNames.TryGetValue(name, out var full))
+                NamedNames[name] = full = "icon:" + name;
+            return new(full);
+        }
     }
 
     public bool IsIcon => Name.StartsWith("icon:", StringComparison.Ordinal);

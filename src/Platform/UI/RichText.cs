@@ -184,11 +184,15 @@ public static class RichText
 
     private static string SpriteName(ReadOnlySpan<char> name)
     {
-        if (SpriteNamesBySpan.TryGetValue(name, out var known))
-            return known;
-        var added = name.ToString();
-        SpriteNames.Add(added);
-        return added;
+        // Labels are parsed off the main thread too (tests, tools): the pool is shared.
+        lock (SpriteNames)
+        {
+            if (SpriteNamesBySpan.TryGetValue(name, out var known))
+                return known;
+            var added = name.ToString();
+            SpriteNames.Add(added);
+            return added;
+        }
     }
 
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> value)
