@@ -26,6 +26,12 @@ public sealed partial class LobbyState
         group.Add(dependencies.HubClickController.Init(new HubClickController.Model(navigation, navigation)));
         if (_c.Content.Settings is { } settings)
             group.Add(new HubParallaxController(dependencies.BattleCameraContainerAnchor, _c.Gyro, settings, new UiTime(_c.Frames, _c.Time)).Init());
+        if (_c.MotionSway is { } sway)
+        {
+            // On the desktop the turn keys stand in for turning the phone; only while the hub is shown.
+            sway.SwayEnabled = true;
+            group.Add(Disposable.Create(() => sway.SwayEnabled = false));
+        }
     }
 
     // Until the lobby navigation lands: the music box opens the plain window's level list (the one road to a level),
