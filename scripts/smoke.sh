@@ -61,6 +61,15 @@ SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
   || fail "Header pictures failed" out/header.log
 echo "[smoke] Header: out/header-lobby.png, out/header-pause.png"
 
+# The hub room after the tutorial: decorated from the starting profile, every place with its sign, the mascot in.
+rm -f out/hub-room.png
+SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
+  --filter "FullyQualifiedName~HubRoomSnapshots" > out/hub-room.log 2>&1 \
+  && [ -s out/hub-room.png ] \
+  || fail "Hub room picture failed" out/hub-room.log
+echo "[smoke] Hub room: out/hub-room.png"
+
 # Every reward view kind and backplate over the shipped content.
 rm -f out/reward-views.png
 SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \

@@ -24,6 +24,7 @@ public class HubRoomSnapshots
 
         var content = ContentStorageReader.ReadCollections(Directory.GetFiles(Path.Combine(BootHarness.ContentRoot, "collections"), "*.json")
             .ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText));
+        var localization = new UI.LocalizationService(content, Platform.UI.SystemLanguage.English);
         var pack = Path.Combine(BootHarness.ContentRoot, "bundles", "pack_0");
         using var host = new DesktopHost("Hub room snapshot", 1280, 720);
         // The places choose their visibility when they start, so the profile's state is given as the scene is built.
@@ -32,6 +33,8 @@ public class HubRoomSnapshots
             LobbyScene.Build(built, LobbySceneInput.None);
             foreach (var area in built.FindComponent<LobbyStateDependencies>()!.HubClickController.ClickAreas)
                 area.IsTutorialCompleted = () => true;
+            foreach (var sign in built.RootObjects[0].GetComponentsInChildren<HubSign>(includeInactive: true))
+                sign.Translate = localization.Translate;
         });
         host.Loop.Scenes.LoadScene(LobbyState.StateSceneName);
         host.Loop.RunFrame(1f / 60);
