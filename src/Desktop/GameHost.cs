@@ -6,6 +6,7 @@ using Platform.Http;
 using Platform.Logging;
 using Platform.Loop;
 using Platform.Rendering;
+using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
@@ -87,6 +88,8 @@ internal sealed class GameHost : IAsyncDisposable
             SetTargetFrameRate = RaylibWindow.SetTargetFps,
             GestureKeyNames = GestureKeyNames.For(options.Motion),
             MotionArming = source as IMotionArming,
+            Sdks = LocalSdks.ForDataFolder(dataFolder, loop.Frames, loop.RealTime),
+            FromNotification = options.FromNotification,
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
     }

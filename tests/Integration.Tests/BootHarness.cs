@@ -6,6 +6,7 @@ using LocalBackend;
 using Platform.Audio;
 using Platform.Http;
 using Platform.Loop;
+using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
@@ -29,10 +30,14 @@ public sealed class BootHarness : IAsyncDisposable
     private bool _ownsBackend = true;
 
     private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false,
-        IPreferences? preferences = null)
+        IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
     {
         Backend = backend;
+        Preferences = preferences ?? new InMemoryPreferences();
         Host = new HeadlessHost();
+        // The analytics run outlives boots, not tests.
+        UserServices.AnalyticsRun.Application.Reset();
+        Sdks = sdks?.Invoke(Host, Analytics) ?? LocalSdks.InMemory(Host.Loop.Frames, Host.Loop.RealTime, Analytics);
         Audio = AudioSystem.CreateSilent(SoundCatalog.Load(ContentRoot), Host.Loop.Time);
         Replies = new ReplyFilterTransport(Http);
         // The phone lies still until a battle arms a gesture; then it performs it on the beat.
@@ -40,7 +45,7 @@ public sealed class BootHarness : IAsyncDisposable
         Game = GameStart.Run(Host.Loop, new GameStartOptions
         {
             RouterAddress = routerAddress,
-            Preferences = preferences ?? Preferences,
+            Preferences = Preferences,
             Http = Replies,
             Audio = Audio,
             Sensors = new MotionSensors(motion, device.HasAccelerometer, device.HasGyroscope),
@@ -52,6 +57,8 @@ public sealed class BootHarness : IAsyncDisposable
             ApplicationVersion = "1.0.0",
             RegisterLobbyScene = withLobbyScene,
             IsGestureRecordingOn = recording,
+            Sdks = Sdks,
+            FromNotification = fromNotification,
         });
         // A value's text is on the overlay once the next value arrives (the overlay's watcher hears each value after us).
         _progressWatch = Root.LoadingProgress.Subscribe(value =>
@@ -75,7 +82,13 @@ public sealed class BootHarness : IAsyncDisposable
 
     public WindowsService Windows => Game.Windows;
 
-    public InMemoryPreferences Preferences { get; } = new();
+    public IPreferences Preferences { get; }
+
+    /// <summary>The SDK stand-ins the game was given; in memory unless the test built its own.</summary>
+    public LocalSdks Sdks { get; }
+
+    /// <summary>Every analytics event of both SDKs, in order (unless the test's SDKs write elsewhere).</summary>
+    public MemoryAnalyticsSink Analytics { get; } = new();
 
     public HttpTransport Http { get; } = new();
 
@@ -97,10 +110,13 @@ public sealed class BootHarness : IAsyncDisposable
         Windows.CurrentWindow.CurrentValue is LobbyWindow &&
         !Windows.LoadingWindow.View.Active;
 
-    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false)
+    /// <param name="sdks">Builds the SDK stand-ins over the harness's loop and analytics sink; null keeps them in memory.</param>
+    /// <param name="fromNotification">Starts the game as opened from that notification of the centre.</param>
+    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false,
+        Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
     {
         var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
-        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording);
+        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks, fromNotification: fromNotification);
     }
 
     /// <summary>A game on stored preferences of its own against a backend someone else owns, as a restart of the game.</summary>
@@ -115,6 +131,18 @@ public sealed class BootHarness : IAsyncDisposable
         routerPort = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         return new BootHarness(null, $"http://127.0.0.1:{routerPort}", DeviceInfo.Desktop);
+    }
+
+    /// <summary>
+    /// Ends this run of the game without a pause (its backend stays up) and starts the program again over the same
+    /// backend and stored preferences, as a player does after closing it.
+    /// </summary>
+    public async Task<BootHarness> StartAgainAsync()
+    {
+        var backend = Backend ?? throw new InvalidOperationException("This game has no backend of its own to start again against.");
+        Backend = null;
+        await DisposeAsync();
+        return new BootHarness(backend, backend.RouterAddress, DeviceInfo.Desktop, preferences: Preferences);
     }
 
     /// <summary>Brings a backend up where the router was expected.</summary>
@@ -137,14 +165,18 @@ public sealed class BootHarness : IAsyncDisposable
     }
 
     /// <summary>The level ids of the profile as the server holds it, read with a request of its own (after the uploads in flight).</summary>
-    public async Task<IReadOnlyList<string>> ServerLevelsAsync()
+    public async Task<IReadOnlyList<string>> ServerLevelsAsync() =>
+        (await ServerProfileAsync())?.levels?.levels?.Select(l => l.id!).ToList() ?? [];
+
+    /// <summary>The profile as the server holds it, read with a request of its own (after the uploads in flight).</summary>
+    public async Task<UserModels.UserModelPatch?> ServerProfileAsync()
     {
         await RunUntilAsync(() => !Windows.OperatingWindow.IsShown, "the requests in flight");
         UserModels.UserModelPatch? profile = null;
         var ended = false;
         using var request = Root.NetworkService!.GetModel().Subscribe(p => profile = p, _ => ended = true);
         await RunUntilAsync(() => ended, "the profile");
-        return profile?.levels?.levels?.Select(l => l.id!).ToList() ?? [];
+        return profile;
     }
 
     /// <summary>Steps frames for a stretch of loop time.</summary>

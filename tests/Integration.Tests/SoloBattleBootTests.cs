@@ -77,7 +77,8 @@ public class SoloBattleBootTests
         {
             tutorial = new UserTutorialPatch { isTutorialCompleted = true },
             levels = levels,
-            skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_earn", level = 4 }] },
+            // The whole list is replaced: the energy skill keeps its first level.
+            skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_earn", level = 4 }, new() { id = "skill_energy", level = 1 }] },
         });
         game.RunSeconds(0.5);
         var results = new List<GameVictoryWindow.Model>();

@@ -4,7 +4,9 @@ using Controllers.Sound;
 using UI;
 using UI.Windows;
 using UserServices;
+using UserServices.GameNotifications;
 using UserServices.LootBox;
+using UserServices.Navigation;
 using UserServices.Sounds;
 
 namespace Core;
@@ -20,7 +22,11 @@ internal sealed class BootServices
 
     public TutorialLeaderboardSource? TutorialLeaderboardSource { get; set; }
 
-    public IServiceAnalytics? Analytics { get; set; }
+    public AnalyticsService? AnalyticsService { get; set; }
+
+    public AnalyticsStorage? AnalyticsStorage { get; set; }
+
+    public AnalyticsWrapper? Analytics { get; set; }
 
     public LootBoxFactory? LootBoxFactory { get; set; }
 
@@ -62,11 +68,33 @@ internal sealed class BootServices
 
     public ReviewService? ReviewService { get; set; }
 
+    public UserServices.Review.ReviewController? ReviewController { get; set; }
+
     public BattlePassService? BattlePassService { get; set; }
+
+    public GameNotificationsController? GameNotificationsController { get; set; }
+
+    public NavigationController? NavigationController { get; set; }
+
+    public CustomizationCategoryHandler? CustomizationCategoryHandler { get; set; }
+
+    public CustomizationTabHandler? CustomizationTabHandler { get; set; }
+
+    public CustomizationHandler? CustomizationHandler { get; set; }
+
+    public PlayNotificationHandler? PlayNotificationHandler { get; set; }
+
+    public HubCategoryHandler? HubCategoryHandler { get; set; }
+
+    public HubHandler? HubHandler { get; set; }
 
     public CurveGestureFactory? GestureFactory { get; set; }
 
     public IGyro? Gyro { get; set; }
+
+    public UserServices.Notifications.NotificationService? NotificationService { get; set; }
+
+    public UserServices.Notifications.NotificationController? NotificationController { get; set; }
 
     public WindowsResolver? WindowsResolver { get; set; }
 

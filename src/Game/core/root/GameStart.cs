@@ -6,6 +6,7 @@ using Platform.Haptics;
 using Platform.Http;
 using Platform.Loop;
 using Platform.Scenes;
+using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
@@ -54,6 +55,12 @@ public sealed class GameStartOptions
 
     /// <summary>Sets the window's frame-rate target (the content's setting); nothing headless.</summary>
     public Action<int> SetTargetFrameRate { get; init; } = _ => { };
+
+    /// <summary>The vendor SDKs' stand-ins; null keeps them all in memory.</summary>
+    public LocalSdks? Sdks { get; init; }
+
+    /// <summary>The notification the game is started from (its id at the notification centre); null for a plain start.</summary>
+    public int? FromNotification { get; init; }
 
     /// <summary>Builds the lobby scene; a test leaves it out to see a lobby whose scene cannot load.</summary>
     public bool RegisterLobbyScene { get; init; } = true;
@@ -106,8 +113,16 @@ public sealed class GameStart
                 () => options.Painter.ScreenSize,
                 pointer => canvas.HitTest(canvas.ScreenToCanvas(pointer)) != null));
 
+        var sdks = options.Sdks ?? LocalSdks.InMemory(loop.Frames, loop.RealTime);
+        if (options.FromNotification is { } notificationId)
+            sdks.Notifications.OpenFrom(notificationId);
+        // The support desk initialises on its own, like a component of the start scene, and draws above the windows.
+        sdks.SupportDesk.Start(loop.Frames);
+        sdks.SupportDesk.Overlay.Attach(canvas.Root, WindowsService.SupportDeskLayer);
+
         var setup = new GameRootSetup
         {
+            Sdks = sdks,
             NetworkSettings = new NetworkSettings(options.Environment, options.RouterAddress),
             WindowsService = windows,
             SoundBankLoader = new SoundBankLoader(options.Audio, bankSettings, loop.Frames),
