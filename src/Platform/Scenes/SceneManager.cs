@@ -13,6 +13,7 @@ public sealed class SceneManager
     private readonly List<SceneLoadOperation> _pending = [];
     private readonly List<Component> _frame = [];
     private readonly List<IDrawable3D> _drawables = [];
+    private readonly List<WorldLabel> _labels = [];
     private long _nextTicket;
 
     public SceneManager(SceneRegistry? registry = null)
@@ -28,6 +29,9 @@ public sealed class SceneManager
 
     /// <summary>The loop's clocks, for components that need more than the frame's duration.</summary>
     public Loop.LoopClock Clock { get; init; } = new();
+
+    /// <summary>The loop's tween manager, for components that animate; null outside a loop.</summary>
+    public Tween.TweenManager? Tweens { get; init; }
 
     public bool ApplicationPaused { get; private set; }
 
@@ -130,16 +134,36 @@ public sealed class SceneManager
     /// <summary>The camera the 3D pass uses: the first active one found.</summary>
     public Camera? MainCamera => FindObjectOfType<Camera>();
 
-    public void Draw3D(IRenderer renderer)
+    /// <summary>Draws every active drawable whose object's layer is in <paramref name="cullingMask"/>.</summary>
+    public void Draw3D(IRenderer renderer, int cullingMask = Layers.Everything)
     {
         _drawables.Clear();
-        CollectDrawables(Persistent);
+        CollectDrawables(Persistent, cullingMask);
         foreach (var scene in _loaded)
-            CollectDrawables(scene);
+            CollectDrawables(scene, cullingMask);
         foreach (var drawable in _drawables)
             drawable.Draw3D(renderer);
         _drawables.Clear();
     }
+
+    /// <summary>Draws the floating labels the camera sees, after the 3D pass.</summary>
+    public void DrawLabels(IRenderer renderer, Camera? camera)
+    {
+        if (camera == null)
+            return;
+        _labels.RemoveAll(l => l.IsDestroyed);
+        var view = camera.View;
+        for (var i = 0; i < _labels.Count; i++)
+        {
+            var label = _labels[i];
+            if (label.IsActiveAndEnabled && Layers.Contains(camera.CullingMask, label.SceneObject.Layer))
+                label.Draw(renderer, view);
+        }
+    }
+
+    internal void AddLabel(WorldLabel label) => _labels.Add(label);
+
+    internal void RemoveLabel(WorldLabel label) => _labels.Remove(label);
 
     private void ProcessLoads()
     {
@@ -209,26 +233,29 @@ public sealed class SceneManager
             Collect(children[i].SceneObject);
     }
 
-    private void CollectDrawables(Scene scene)
+    private void CollectDrawables(Scene scene, int cullingMask)
     {
         var roots = scene.RootObjects;
         for (var i = 0; i < roots.Count; i++)
-            CollectDrawables(roots[i]);
+            CollectDrawables(roots[i], cullingMask);
     }
 
-    private void CollectDrawables(SceneObject obj)
+    private void CollectDrawables(SceneObject obj, int cullingMask)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
             return;
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        if (Layers.Contains(cullingMask, obj.Layer))
         {
-            if (components[i] is IDrawable3D drawable && components[i].Enabled && !components[i].IsDestroyed)
-                _drawables.Add(drawable);
+            var components = obj.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IDrawable3D drawable && components[i].Enabled && !components[i].IsDestroyed)
+                    _drawables.Add(drawable);
+            }
         }
         var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
-            CollectDrawables(children[i].SceneObject);
+            CollectDrawables(children[i].SceneObject, cullingMask);
     }
 
     private static T? FindActive<T>(Scene scene) where T : class
