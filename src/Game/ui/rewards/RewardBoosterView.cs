@@ -6,7 +6,7 @@ using UserContent;
 namespace UI.Rewards;
 
 /// <summary>A booster's icon, on a background when asked.</summary>
-public sealed class RewardBoosterView : RewardView<RewardBoosterView.Model>
+public sealed class RewardBoosterView : BackgroundIconRewardView<RewardBoosterView.Model>
 {
     public sealed class Model(string? boosterId, bool isBackgroundVisible, int amount) : IRewardModel
     {
@@ -20,13 +20,7 @@ public sealed class RewardBoosterView : RewardView<RewardBoosterView.Model>
     public RewardBoosterView()
         : base(nameof(RewardBoosterView))
     {
-        Background = RewardParts.Background(this);
-        Icon = RewardParts.Icon(this, "Icon");
     }
-
-    public UiPanel Background { get; }
-
-    public RewardIcon Icon { get; }
 
     protected override void OnInit()
     {

@@ -6,7 +6,7 @@ using UserContent;
 namespace UI.Rewards;
 
 /// <summary>An impact box's icon (also the random booster box), on a background when asked.</summary>
-public sealed class RewardImpactBoxView : RewardView<RewardImpactBoxView.Model>
+public sealed class RewardImpactBoxView : BackgroundIconRewardView<RewardImpactBoxView.Model>
 {
     public sealed class Model(string? impactBoxId, bool isBackgroundVisible, int amount) : IRewardModel
     {
@@ -20,13 +20,7 @@ public sealed class RewardImpactBoxView : RewardView<RewardImpactBoxView.Model>
     public RewardImpactBoxView()
         : base(nameof(RewardImpactBoxView))
     {
-        Background = RewardParts.Background(this);
-        Icon = RewardParts.Icon(this, "Icon");
     }
-
-    public UiPanel Background { get; }
-
-    public RewardIcon Icon { get; }
 
     protected override void OnInit()
     {

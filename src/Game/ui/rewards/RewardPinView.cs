@@ -6,7 +6,7 @@ using UserContent;
 namespace UI.Rewards;
 
 /// <summary>A pin's equipped icon, on a background when asked.</summary>
-public sealed class RewardPinView : RewardView<RewardPinView.Model>
+public sealed class RewardPinView : BackgroundIconRewardView<RewardPinView.Model>
 {
     public sealed class Model(string? pinId, bool isBackgroundVisible, int amount) : IRewardModel
     {
@@ -20,13 +20,7 @@ public sealed class RewardPinView : RewardView<RewardPinView.Model>
     public RewardPinView()
         : base(nameof(RewardPinView))
     {
-        Background = RewardParts.Background(this);
-        Icon = RewardParts.Icon(this, "Icon");
     }
-
-    public UiPanel Background { get; }
-
-    public RewardIcon Icon { get; }
 
     protected override void OnInit()
     {
