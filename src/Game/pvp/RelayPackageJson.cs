@@ -18,7 +18,7 @@ internal static class RelayPackageJson
             return "null";
         var pieces = new List<string>(items.Count);
         foreach (var item in items)
-            pieces.Add("{\"ItemId\":" + JsonConvert.ToString(item.Id) + ",\"ColorId\":" + JsonConvert.ToString(item.ColorId) + "}");
+            pieces.Add("{\"ItemId\":" + Text(item.Id) + ",\"ColorId\":" + Text(item.ColorId) + "}");
         return Join('[', ']', pieces, maxBytes, "items");
     }
 
@@ -28,7 +28,7 @@ internal static class RelayPackageJson
             return "null";
         var pieces = new List<string>(items.Count);
         foreach (var (target, item) in items)
-            pieces.Add(JsonConvert.ToString(target) + ":" + JsonConvert.ToString(item));
+            pieces.Add(Text(target) + ":" + Text(item));
         return Join('{', '}', pieces, maxBytes, "hub items");
     }
 
@@ -81,6 +81,9 @@ internal static class RelayPackageJson
         }
         return (Dictionary<string, string?>?)items;
     });
+
+    // JsonConvert.ToString writes a null text as "", which would read back as an empty id.
+    private static string Text(string? value) => value == null ? "null" : JsonConvert.ToString(value);
 
     private static T? Read<T>(string text, string field, Func<JsonTextReader, T?> read)
         where T : class
