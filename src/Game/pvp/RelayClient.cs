@@ -44,7 +44,7 @@ public sealed class RelayClient : DisposableClass
 
     /// <summary>Sign-in, join, bind, connect; emits once the connection to the host is established.</summary>
     public Observable<Unit> ApplyJoinCode(string joinCode) =>
-        Login().SelectMany(_ => Join(joinCode)).SelectMany(_ => Bind()).SelectMany(_ => Connect());
+        Login().Then(_ => Join(joinCode)).Then(_ => Bind()).Then(_ => Connect());
 
     public Observable<Unit> Login() => RelaySignIn.Login(_relayService, RelayLinkException.ClientAuthenticationFailed);
 

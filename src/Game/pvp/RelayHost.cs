@@ -47,7 +47,7 @@ public sealed class RelayHost : DisposableClass
 
     /// <summary>Sign-in, allocation, bind and listen, then the allocation's join code; ends at the first failure.</summary>
     public Observable<string> GetRelayCode() =>
-        Login().SelectMany(_ => Allocate()).SelectMany(_ => Bind()).SelectMany(_ => GetJoinCode());
+        Login().Then(_ => Allocate()).Then(_ => Bind()).Then(_ => GetJoinCode());
 
     public Observable<Unit> Login() => RelaySignIn.Login(_relayService, RelayLinkException.HostAuthenticationFailed);
 

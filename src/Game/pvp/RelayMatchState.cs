@@ -38,8 +38,8 @@ public sealed class RelayMatchState : IRelayState
         handle.Add(socket.Activate()
             .Do(_ => disconnectWatch.Add(socket.IsConnected.Where(connected => !connected).Subscribe(_ =>
                 machine.ChangeState(new RelayErrorState(machine, new RelayLinkException(RelayLinkException.CorruptedBySocket))))))
-            .SelectMany(_ => machine.NetworkService.SendMatchRequest(_localCode, _difficultyId))
-            .SelectMany(_ => socket.ObserveCode())
+            .Then(_ => machine.NetworkService.SendMatchRequest(_localCode, _difficultyId))
+            .Then(_ => socket.ObserveCode())
             .Take(1)
             .Subscribe(
                 message =>

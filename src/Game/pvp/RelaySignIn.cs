@@ -10,8 +10,8 @@ internal static class RelaySignIn
     {
         var initialise = service.IsInitialized ? Observable.Return(Unit.Default) : service.Initialize();
         return initialise
-            .SelectMany(_ => service.IsSignedIn ? Observable.Return(Unit.Default) : service.SignInAnonymously())
-            .SelectMany(_ => string.IsNullOrEmpty(service.PlayerId)
+            .Then(_ => service.IsSignedIn ? Observable.Return(Unit.Default) : service.SignInAnonymously())
+            .Then(_ => string.IsNullOrEmpty(service.PlayerId)
                 ? Observable.Throw<Unit>(new RelayLinkException(failure))
                 : Observable.Return(Unit.Default));
     });

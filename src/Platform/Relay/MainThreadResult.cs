@@ -6,6 +6,7 @@ namespace Platform.Relay;
 /// <summary>The one outcome of an asynchronous call, delivered on the main thread and replayed to late subscribers.</summary>
 internal static class MainThreadResult
 {
+    // Posted from the thread that finished the work, so a call that finished already is queued before this returns.
     public static Observable<T> From<T>(IMainThreadQueue queue, Task<T> work, Action<T>? onMainThread = null)
     {
         var outcome = new ReplaySubject<T>();
@@ -29,7 +30,7 @@ internal static class MainThreadResult
             }
             var error = done.Exception?.InnerException ?? new RelayServiceException("The relay call was cancelled.");
             outcome.OnCompleted(Result.Failure(error));
-        }), TaskScheduler.Default);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return outcome;
     }
 }
