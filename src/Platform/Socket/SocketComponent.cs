@@ -55,14 +55,21 @@ public sealed class SocketComponent : ISocketClient
         });
         client.OnConnected += (_, _) => Post(generation, SocketEvents.Connect, null);
         client.OnDisconnected += (_, reason) => Post(generation, SocketEvents.Disconnect, reason);
-        client.OnError += (_, message) => Post(generation, SocketEvents.ConnectError, message);
+        var refused = 0;
+        // The library reports a refusal twice, as an error and as the connect call's exception: pass it on once.
+        void Refused(string message)
+        {
+            if (Interlocked.Exchange(ref refused, 1) == 0)
+                Post(generation, SocketEvents.ConnectError, message);
+        }
+        client.OnError += (_, message) => Refused(message);
         client.OnAny((name, context) =>
         {
             Post(generation, name, FirstArgument(context));
             return Task.CompletedTask;
         });
         _client = client;
-        _ = ConnectAsync(client, generation);
+        _ = ConnectAsync(client, Refused);
     }
 
     public void Disconnect() => Close();
@@ -78,7 +85,7 @@ public sealed class SocketComponent : ISocketClient
             _ = CloseAsync(client);
     }
 
-    private async Task ConnectAsync(SocketIO client, int generation)
+    private static async Task ConnectAsync(SocketIO client, Action<string> refused)
     {
         try
         {
@@ -86,8 +93,8 @@ public sealed class SocketComponent : ISocketClient
         }
         catch (Exception e)
         {
-            // The library's message names the address, never the auth payload.
-            Post(generation, SocketEvents.ConnectError, e.Message);
+            // The library's message is the server's refusal or names the address, never the auth payload.
+            refused(e.Message);
         }
     }
 
