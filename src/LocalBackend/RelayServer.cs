@@ -57,7 +57,6 @@ public sealed class RelayServer : IDisposable
             PingInterval = (int)Math.Max(50, options.RelayPeerTimeout.TotalMilliseconds / 4),
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
-        _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
         if (!_udp.Start(IPAddress.Loopback, IPAddress.IPv6None, options.RelayUdpPort))
@@ -234,13 +233,19 @@ public sealed class RelayServer : IDisposable
                 request.Reject(writer);
                 return;
             }
+            // LiteNetLib may raise the connected event inside Accept, before the peer is known: the join is told from here.
             var peer = request.Accept();
             peer.Tag = grant;
-            if (grant!.IsHost)
-                grant.Allocation.HostPeer = peer;
-            else
-                grant.Allocation.ClientPeer = peer;
-            grant.Used = true;
+            grant!.Used = true;
+            var allocation = grant.Allocation;
+            if (grant.IsHost)
+            {
+                allocation.HostPeer = peer;
+                return;
+            }
+            allocation.ClientPeer = peer;
+            allocation.ClientConnectionId++;
+            allocation.HostPeer?.Send(Frame(PeerJoinedFrame, allocation.ClientConnectionId, []), DeliveryMethod.ReliableOrdered);
         }
     }
 
@@ -257,18 +262,6 @@ public sealed class RelayServer : IDisposable
         if (!grant.IsHost && allocation.ClientPeer != null)
             return "The allocation already has its client.";
         return null;
-    }
-
-    private void OnPeerConnected(LiteNetPeer peer)
-    {
-        lock (_gate)
-        {
-            if (peer.Tag is not Grant { IsHost: false } grant)
-                return;
-            var allocation = grant.Allocation;
-            allocation.ClientConnectionId++;
-            allocation.HostPeer?.Send(Frame(PeerJoinedFrame, allocation.ClientConnectionId, []), DeliveryMethod.ReliableOrdered);
-        }
     }
 
     private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
