@@ -80,12 +80,11 @@ public sealed class InMemoryRelay : IRelayDriverFactory
         return MainThreadResult.From(_queue, task, onMainThread);
     }
 
-    private sealed class Allocation(string id, string code, string hostPlayer, int maxConnections)
+    private sealed class Allocation(string id, string code, string hostPlayer)
     {
         public string Id { get; } = id;
         public string Code { get; } = code;
         public string HostPlayer { get; } = hostPlayer;
-        public int MaxConnections { get; } = maxConnections;
         public string? HostToken { get; set; }
         public Dictionary<string, string> ClientTokens { get; } = new(StringComparer.Ordinal);
         public Driver? HostDriver { get; set; }
@@ -119,7 +118,7 @@ public sealed class InMemoryRelay : IRelayDriverFactory
             RequireSignIn();
             if (maxConnections is < 1 or > 2)
                 throw new RelayServiceException("An allocation holds one or two connections.");
-            var allocation = new Allocation(relay.NextId("alloc-"), relay.NextId("JC"), playerId, maxConnections);
+            var allocation = new Allocation(relay.NextId("alloc-"), relay.NextId("JC"), playerId);
             allocation.HostToken = relay.NextId("host-token-");
             relay._byId[allocation.Id] = allocation;
             relay._byToken[allocation.HostToken] = allocation;
@@ -140,8 +139,11 @@ public sealed class InMemoryRelay : IRelayDriverFactory
             RequireSignIn();
             if (!relay._byCode.TryGetValue(joinCode, out var allocation))
                 throw new RelayServiceException("Join code not found.");
-            if (allocation.ClientTokens.Count >= allocation.MaxConnections)
-                throw new RelayServiceException("The allocation is full.");
+            if (allocation.HostPlayer == playerId)
+                throw new RelayServiceException("The host of an allocation does not join it.");
+            // Like the local backend's relay: the host and one client, whatever the allocation's size.
+            if (allocation.ClientTokens.Count > 0)
+                throw new RelayServiceException("The allocation already has its client.");
             var token = relay.NextId("client-token-");
             allocation.ClientTokens[token] = playerId;
             relay._byToken[token] = allocation;

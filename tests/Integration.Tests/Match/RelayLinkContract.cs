@@ -1,0 +1,236 @@
+using Platform.Relay;
+using R3;
+
+namespace Tests.Integration.Match;
+
+/// <summary>What the relay service client and its transport drivers must do, run against the local backend's relay and the in-memory one.</summary>
+public abstract class RelayLinkContract : IAsyncLifetime
+{
+    private readonly List<IRelayDriver> _drivers = [];
+
+    protected PumpTrackingQueue Queue { get; } = new();
+
+    protected IRelayServiceClient HostService { get; private set; } = null!;
+
+    protected IRelayServiceClient ClientService { get; private set; } = null!;
+
+    public async Task InitializeAsync() => (HostService, ClientService) = await CreateAsync();
+
+    public virtual Task DisposeAsync()
+    {
+        foreach (var driver in _drivers)
+            driver.Dispose();
+        return Task.CompletedTask;
+    }
+
+    protected abstract Task<(IRelayServiceClient Host, IRelayServiceClient Client)> CreateAsync();
+
+    protected abstract IRelayDriverFactory Factory { get; }
+
+    /// <summary>Match-making paired the client with the owner of the code.</summary>
+    protected abstract void Pair(string code);
+
+    /// <summary>One round of the world: time moves on a little (fake time, or real time on loopback).</summary>
+    protected abstract Task TickAsync();
+
+    protected IRelayDriver Driver(RelayServerData data, bool host) => Track(Factory.Create(host
+        ? new RelayDriverSettings(data, RelayKeepAlive: TimeSpan.FromSeconds(3))
+        : new RelayDriverSettings(data, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(1), 60, TimeSpan.FromSeconds(5), TimeSpan.FromMilliseconds(500), TimeSpan.Zero, TimeSpan.Zero)));
+
+    protected IRelayDriver Track(IRelayDriver driver)
+    {
+        _drivers.Add(driver);
+        return driver;
+    }
+
+    /// <summary>Updates every driver, pumps the queue and lets time pass until the condition holds.</summary>
+    protected async Task RunUntilAsync(Func<bool> condition, int rounds = 2000)
+    {
+        for (var i = 0; i < rounds; i++)
+        {
+            foreach (var driver in _drivers.ToList())
+                driver.Update();
+            Queue.Pump();
+            if (condition())
+                return;
+            await TickAsync();
+        }
+        throw new TimeoutException("The relay did not get there in time.");
+    }
+
+    protected async Task<T> AwaitAsync<T>(Observable<T> call)
+    {
+        var done = false;
+        T? value = default;
+        Exception? failure = null;
+        call.Subscribe(v => value = v, r =>
+        {
+            failure = r.Exception;
+            done = true;
+        });
+        Assert.False(done);
+        await RunUntilAsync(() => done);
+        if (failure != null)
+            throw failure;
+        return value!;
+    }
+
+    protected async Task SignInAsync(IRelayServiceClient service)
+    {
+        await AwaitAsync(service.Initialize());
+        await AwaitAsync(service.SignInAnonymously());
+    }
+
+    /// <summary>Host allocated, bound and listening; client joined, bound and connected; the host accepted.</summary>
+    protected async Task<(IRelayDriver Host, RelayConnection HostSide, IRelayDriver Client, RelayConnection ClientSide)> LinkAsync()
+    {
+        await SignInAsync(HostService);
+        await SignInAsync(ClientService);
+        var allocation = await AwaitAsync(HostService.CreateAllocation(2));
+        var code = await AwaitAsync(HostService.GetJoinCode(allocation.AllocationId));
+        var host = Driver(allocation.ToServerData(RelayServerData.Udp), host: true);
+        Assert.Equal(RelayDriverResult.Ok, host.Bind());
+        Assert.Equal(RelayDriverResult.Ok, host.Listen());
+        Pair(code);
+        var joined = await AwaitAsync(ClientService.JoinAllocation(code));
+        Assert.Equal(allocation.AllocationId, joined.AllocationId);
+        var client = Driver(joined.ToServerData(RelayServerData.Udp), host: false);
+        Assert.Equal(RelayDriverResult.Ok, client.Bind());
+        var clientSide = client.Connect();
+        var hostSide = RelayConnection.Default;
+        var connected = false;
+        await RunUntilAsync(() =>
+        {
+            if (!hostSide.IsCreated)
+                hostSide = host.Accept();
+            connected |= client.PopEvent(clientSide, out _) == RelayEventType.Connect;
+            return connected && hostSide.IsCreated;
+        });
+        return (host, hostSide, client, clientSide);
+    }
+
+    protected static List<byte[]> Drain(IRelayDriver driver, RelayConnection connection, List<RelayEventType>? others = null)
+    {
+        var messages = new List<byte[]>();
+        RelayEventType type;
+        while ((type = driver.PopEvent(connection, out var data)) != RelayEventType.Empty)
+        {
+            if (type == RelayEventType.Data)
+                messages.Add(data.ToArray());
+            else
+                others?.Add(type);
+        }
+        return messages;
+    }
+
+    [Fact]
+    public async Task Signing_in_names_the_player_and_a_join_code_leads_to_the_hosts_allocation()
+    {
+        await SignInAsync(HostService);
+
+        Assert.True(HostService.IsInitialized);
+        Assert.True(HostService.IsSignedIn);
+        Assert.False(string.IsNullOrEmpty(HostService.PlayerId));
+    }
+
+    [Fact]
+    public async Task Host_and_client_exchange_whole_messages_in_order_both_ways()
+    {
+        var (host, hostSide, client, clientSide) = await LinkAsync();
+        var toClient = Enumerable.Range(0, 30).Select(i => Enumerable.Repeat((byte)i, 1 + i * 17).ToArray()).ToList();
+        var toHost = Enumerable.Range(0, 30).Select(i => new[] { (byte)(i % 5), (byte)i, (byte)(255 - i) }).ToList();
+
+        foreach (var message in toClient)
+            Assert.Equal(RelayDriverResult.Ok, host.Send(hostSide, message));
+        foreach (var message in toHost)
+            Assert.Equal(RelayDriverResult.Ok, client.Send(clientSide, message));
+        var atClient = new List<byte[]>();
+        var atHost = new List<byte[]>();
+        await RunUntilAsync(() =>
+        {
+            atClient.AddRange(Drain(client, clientSide));
+            atHost.AddRange(Drain(host, hostSide));
+            return atClient.Count >= toClient.Count && atHost.Count >= toHost.Count;
+        });
+
+        Assert.Equal(toClient, atClient);
+        Assert.Equal(toHost, atHost);
+    }
+
+    [Theory]
+    [InlineData("client disconnects")]
+    [InlineData("client is disposed")]
+    [InlineData("host disconnects the client")]
+    [InlineData("host is disposed")]
+    public async Task Either_side_leaving_is_a_disconnect_on_the_other(string how)
+    {
+        var (host, hostSide, client, clientSide) = await LinkAsync();
+        var (survivor, survivorSide) = how.StartsWith("client", StringComparison.Ordinal) ? (host, hostSide) : (client, clientSide);
+
+        switch (how)
+        {
+            case "client disconnects":
+                client.Disconnect(clientSide);
+                break;
+            case "client is disposed":
+                client.Dispose();
+                break;
+            case "host disconnects the client":
+                host.Disconnect(hostSide);
+                break;
+            default:
+                host.Dispose();
+                break;
+        }
+        var events = new List<RelayEventType>();
+        await RunUntilAsync(() =>
+        {
+            Drain(survivor, survivorSide, events);
+            return events.Count > 0;
+        });
+
+        Assert.Equal([RelayEventType.Disconnect], events);
+        Assert.True(survivor.Send(survivorSide, [3]) < 0);
+    }
+
+    [Fact]
+    public async Task Nothing_can_be_sent_before_the_connection_exists()
+    {
+        await SignInAsync(ClientService);
+        await SignInAsync(HostService);
+        var allocation = await AwaitAsync(HostService.CreateAllocation(2));
+        var host = Driver(allocation.ToServerData(RelayServerData.Udp), host: true);
+
+        Assert.True(host.Send(RelayConnection.Default, [3]) < 0);
+        Assert.Equal(RelayDriverResult.Ok, host.Bind());
+        Assert.Equal(RelayDriverResult.BindFailed, host.Bind());
+        Assert.True(host.Send(new RelayConnection(1), [3]) < 0);
+        Assert.Equal(RelayConnection.Default, host.Accept());
+    }
+
+    [Fact]
+    public async Task Relay_calls_fail_with_the_services_reason()
+    {
+        await Assert.ThrowsAsync<RelayServiceException>(() => AwaitAsync(HostService.CreateAllocation(2)));
+        await SignInAsync(HostService);
+        await SignInAsync(ClientService);
+
+        await Assert.ThrowsAsync<RelayServiceException>(() => AwaitAsync(ClientService.JoinAllocation("NOCODE")));
+        await Assert.ThrowsAsync<RelayServiceException>(() => AwaitAsync(HostService.CreateAllocation(3)));
+        var allocation = await AwaitAsync(HostService.CreateAllocation(2));
+        await Assert.ThrowsAsync<RelayServiceException>(() => AwaitAsync(ClientService.GetJoinCode(allocation.AllocationId)));
+    }
+
+    [Fact]
+    public async Task An_allocation_takes_one_client()
+    {
+        await LinkAsync();
+        var allocation = await AwaitAsync(HostService.CreateAllocation(2));
+        var code = await AwaitAsync(HostService.GetJoinCode(allocation.AllocationId));
+        Pair(code);
+        await AwaitAsync(ClientService.JoinAllocation(code));
+
+        var second = await Assert.ThrowsAsync<RelayServiceException>(() => AwaitAsync(ClientService.JoinAllocation(code)));
+        Assert.Contains("already has its client", second.Message);
+    }
+}
