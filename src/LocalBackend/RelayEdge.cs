@@ -65,7 +65,8 @@ public sealed class RelayEdge : PacketLayerBase, IDisposable
 
     private bool ShouldDrop(IPEndPoint endPoint)
     {
-        var drop = _silenced.ContainsKey(endPoint) || Roll();
+        // LiteNetLib hands its peer objects in as endpoints, and they hash differently: compare address and port only.
+        var drop = _silenced.ContainsKey(new IPEndPoint(endPoint.Address, endPoint.Port)) || Roll();
         if (drop)
             Interlocked.Increment(ref _dropped);
         return drop;

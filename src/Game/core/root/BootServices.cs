@@ -5,6 +5,7 @@ using UI;
 using UI.Windows;
 using UserServices;
 using UserServices.LootBox;
+using UserServices.Relay;
 using UserServices.Sounds;
 
 namespace Core;
@@ -21,6 +22,8 @@ internal sealed class BootServices
     public TutorialLeaderboardSource? TutorialLeaderboardSource { get; set; }
 
     public IServiceAnalytics? Analytics { get; set; }
+
+    public HistoryBuffer? HistoryBuffer { get; set; }
 
     public LootBoxFactory? LootBoxFactory { get; set; }
 
@@ -61,6 +64,10 @@ internal sealed class BootServices
     public SpecialOfferService? SpecialOfferService { get; set; }
 
     public ReviewService? ReviewService { get; set; }
+
+    public SocketService? SocketService { get; set; }
+
+    public RelayService? RelayService { get; set; }
 
     public BattlePassService? BattlePassService { get; set; }
 

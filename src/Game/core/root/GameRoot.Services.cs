@@ -8,7 +8,9 @@ using R3;
 using UI;
 using UI.Windows;
 using UserServices;
+using Platform.Relay;
 using UserServices.LootBox;
+using UserServices.Relay;
 using UserServices.Sounds;
 
 public sealed partial class GameRoot
@@ -43,7 +45,8 @@ public sealed partial class GameRoot
         // AnalyticsService, AnalyticsStorage: the analytics subsystem is not built yet.
         // AnalyticsWrapper: until it exists the services' analytics calls only write a log line.
         s.Analytics = new LoggingServiceAnalytics();
-        // RewardModelFactory, HistoryBuffer: not built yet.
+        // RewardModelFactory: not built yet.
+        s.HistoryBuffer = new HistoryBuffer(content.PvPBotSettings?.matchHistorySize ?? 0);
         s.LootBoxFactory = new LootBoxFactory(user, content, _setup.Frames);
         s.LootBoxService = new LootBoxService(content, s.LootBoxFactory);
         s.MoneyService = new MoneyService(user);
@@ -76,7 +79,20 @@ public sealed partial class GameRoot
         s.SpecialOfferService = new SpecialOfferService(content, time);
         // ShopItemsInfoFactory: not built yet.
         s.ReviewService = new ReviewService(user, content, time, _setup.Frames);
-        // ReviewController, SocketService, RelayService: not built yet.
+        // ReviewController: not built yet.
+        s.SocketService = new SocketService(_setup.SocketClient, _configuration?.meta ?? "", user.Id ?? "", () => network.AccessToken, _setup.Frames);
+        s.RelayService = new RelayService(new RelayService.Collaborators
+        {
+            HistoryBuffer = s.HistoryBuffer,
+            Requests = new NetworkMatchRequests(network),
+            SocketService = s.SocketService,
+            RelayClient = CreateRelayClient(network),
+            Drivers = _setup.RelayDrivers,
+            User = user,
+            Content = content,
+            Frames = _setup.Frames,
+            Time = _setup.Time,
+        });
         s.BattlePassService = new BattlePassService(user, content, requests, time, new ControllerTirelessness(s.BoostersController));
         // PvpRoutingController, badge handlers, GameNotificationsController, NavigationController,
         // customisation handlers, PlayNotificationHandler, hub handlers, ContextTutorialController: not built yet.
@@ -130,7 +146,8 @@ public sealed partial class GameRoot
     private void InitSyncServices(BootServices s)
     {
         // the match entry flow's request stream: the match subsystem is not built yet.
-        // SocketService, RelayService: not built yet.
+        _rootDisposable.Add(s.SocketService!.Init());
+        _rootDisposable.Add(s.RelayService!.Init());
         _rootDisposable.Add(s.SoundsService!);
         // FlyingObjectsController: not built yet.
         _cameraStack ??= SceneObject.AddComponent<RootCameraStack>();
@@ -226,6 +243,12 @@ public sealed partial class GameRoot
         _rootDisposable.Add(saver);
         return new NeuralNetwork.GestureRecorder(saver, 60, _gameConfig.patternLenght, _setup.Sensors);
     }
+
+    // The relay's address comes with the router's reply; without one every relay call fails with a clear reason.
+    private IRelayServiceClient CreateRelayClient(UserServices.Network.NetworkService network) =>
+        string.IsNullOrEmpty(_configuration?.relay)
+            ? new UnavailableRelayServiceClient()
+            : new RelayServiceClient(_setup.Http, _setup.MainThread, _configuration.relay, () => network.AccessToken);
 
     private CurveGestureFactory CreateWatcherFactory(NeuralNetwork.GestureRecorder? recorder)
     {

@@ -5,8 +5,10 @@ using Platform.Bundles;
 using Platform.Haptics;
 using Platform.Http;
 using Platform.Loop;
+using Platform.Relay;
 using Platform.Scenes;
 using Platform.Sensors;
+using Platform.Socket;
 using Platform.Storage;
 using Platform.UI;
 using UI.Windows;
@@ -123,6 +125,8 @@ public sealed class GameStart
             RealTime = loop.RealTime,
             Scenes = loop.Scenes,
             Sensors = options.Sensors,
+            SocketClient = new SocketComponent(loop.Queue),
+            RelayDrivers = new LiteNetRelayDriverFactory(),
             Loop = loop,
             BattleMotionSource = options.BattleMotionSource,
             SetTargetFrameRate = options.SetTargetFrameRate,
