@@ -65,11 +65,15 @@ public sealed class RelayEdge : PacketLayerBase, IDisposable
 
     private bool ShouldDrop(IPEndPoint endPoint)
     {
-        var drop = _silenced.ContainsKey(endPoint) || Roll();
+        var drop = IsSilenced(endPoint) || Roll();
         if (drop)
             Interlocked.Increment(ref _dropped);
         return drop;
     }
+
+    // A peer is an endpoint with its own equality: compare by address and port.
+    private bool IsSilenced(IPEndPoint endPoint) =>
+        !_silenced.IsEmpty && _silenced.ContainsKey(new IPEndPoint(endPoint.Address, endPoint.Port));
 
     private bool Roll()
     {
