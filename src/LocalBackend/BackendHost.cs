@@ -153,6 +153,7 @@ public sealed class BackendHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Sockets.Stop();
         await _app.StopAsync();
         await _app.DisposeAsync();
         Relay.Dispose();

@@ -65,12 +65,15 @@ public sealed class RelayEdge : PacketLayerBase, IDisposable
 
     private bool ShouldDrop(IPEndPoint endPoint)
     {
-        // LiteNetLib hands its peer objects in as endpoints, and they hash differently: compare address and port only.
-        var drop = _silenced.ContainsKey(new IPEndPoint(endPoint.Address, endPoint.Port)) || Roll();
+        var drop = IsSilenced(endPoint) || Roll();
         if (drop)
             Interlocked.Increment(ref _dropped);
         return drop;
     }
+
+    // A peer is an endpoint with its own equality: compare by address and port.
+    private bool IsSilenced(IPEndPoint endPoint) =>
+        !_silenced.IsEmpty && _silenced.ContainsKey(new IPEndPoint(endPoint.Address, endPoint.Port));
 
     private bool Roll()
     {

@@ -24,6 +24,7 @@ public sealed class SocketServer
     private readonly TimeSpan _pingInterval;
     private readonly TimeSpan _pingTimeout;
     private readonly ConcurrentDictionary<string, Session> _byUser = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<long, Session> _open = new();
     private long _nextConnection;
 
     public SocketServer(Authenticate authenticate, TimeSpan pingInterval, TimeSpan pingTimeout)
@@ -58,6 +59,13 @@ public sealed class SocketServer
             session.Abort();
     }
 
+    /// <summary>Ends every open socket at once, so stopping the server does not wait for them.</summary>
+    public void Stop()
+    {
+        foreach (var session in _open.Values)
+            session.Abort();
+    }
+
     public void Map(IEndpointRouteBuilder app, string path)
     {
         // Routing ignores a closing slash: this serves "/socket.io" and "/socket.io/" alike.
@@ -79,7 +87,15 @@ public sealed class SocketServer
         }
         using var socket = await http.WebSockets.AcceptWebSocketAsync();
         var session = new Session(this, socket, Interlocked.Increment(ref _nextConnection), query["user_id"].ToString());
-        await session.RunAsync(http.RequestAborted);
+        _open[session.ConnectionId] = session;
+        try
+        {
+            await session.RunAsync(http.RequestAborted);
+        }
+        finally
+        {
+            _open.TryRemove(session.ConnectionId, out _);
+        }
     }
 
     private static Task RefuseAsync(HttpContext http, int code, string message)

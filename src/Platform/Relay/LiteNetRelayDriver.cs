@@ -8,7 +8,8 @@ namespace Platform.Relay;
 /// <remarks>
 /// Main thread only. LiteNetLib receives on its own threads and keeps the events until <see cref="Update"/> polls them,
 /// so every event is handled on the caller's thread within the update.
-/// Settings map onto LiteNetLib as follows: the heartbeat and the relay keep-alive set the ping interval (the shorter wins),
+/// Settings map onto LiteNetLib as follows: the heartbeat and the relay keep-alive set the ping interval (the shorter wins,
+/// a missing heartbeat counting as LiteNetLib's one second),
 /// the disconnect timeout its disconnect timeout, the connect timeout its reconnect delay, the connect attempts its own.
 /// The frame times have no counterpart: LiteNetLib keeps its own clock on its logic thread.
 /// </remarks>
@@ -46,7 +47,7 @@ public sealed class LiteNetRelayDriver : IRelayDriver
 
     /// <summary>The LiteNetLib values the settings map to, in milliseconds; null keeps LiteNetLib's default.</summary>
     public static LiteNetSettings Map(RelayDriverSettings settings) => new(
-        Milliseconds(Shorter(settings.HeartbeatTimeout, settings.RelayKeepAlive)),
+        Milliseconds(PingInterval(settings)),
         Milliseconds(settings.DisconnectTimeout),
         Milliseconds(settings.ConnectTimeout),
         settings.MaxConnectAttempts is { } attempts ? Math.Max(1, attempts) : null);
@@ -195,7 +196,17 @@ public sealed class LiteNetRelayDriver : IRelayDriver
         }
     }
 
-    private static TimeSpan? Shorter(TimeSpan? a, TimeSpan? b) => a == null ? b : b == null ? a : a < b ? a : b;
+    /// <summary>LiteNetLib's own ping interval, what "transport default" means for the heartbeat.</summary>
+    public static readonly TimeSpan DefaultPingInterval = TimeSpan.FromSeconds(1);
+
+    // One ping serves as heartbeat and as relay keep-alive, so it comes as often as the stricter of the two asks.
+    private static TimeSpan? PingInterval(RelayDriverSettings settings)
+    {
+        if (settings.HeartbeatTimeout == null && settings.RelayKeepAlive == null)
+            return null;
+        var heartbeat = settings.HeartbeatTimeout ?? DefaultPingInterval;
+        return settings.RelayKeepAlive is { } keepAlive && keepAlive < heartbeat ? keepAlive : heartbeat;
+    }
 
     private static int? Milliseconds(TimeSpan? value) =>
         value == null ? null : (int)Math.Clamp(Math.Round(value.Value.TotalMilliseconds), 1, int.MaxValue);

@@ -143,8 +143,9 @@ public sealed class SocketComponent : ISocketClient
             using var reader = new JsonTextReader(new StringReader(element.GetRawText())) { DateParseHandling = DateParseHandling.None };
             return JToken.ReadFrom(reader);
         }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or InvalidOperationException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // An event without a readable first argument still arrives, with no data.
             return null;
         }
     }

@@ -6,7 +6,7 @@ namespace Tests.Integration.Match;
 /// <summary>What the relay service client and its transport drivers must do, run against the local backend's relay and the in-memory one.</summary>
 public abstract class RelayLinkContract : IAsyncLifetime
 {
-    private readonly List<IRelayDriver> _drivers = [];
+    private RelayRig _rig = null!;
 
     protected PumpTrackingQueue Queue { get; } = new();
 
@@ -14,12 +14,15 @@ public abstract class RelayLinkContract : IAsyncLifetime
 
     protected IRelayServiceClient ClientService { get; private set; } = null!;
 
-    public async Task InitializeAsync() => (HostService, ClientService) = await CreateAsync();
+    public async Task InitializeAsync()
+    {
+        (HostService, ClientService) = await CreateAsync();
+        _rig = new RelayRig(Queue, Factory, TickAsync);
+    }
 
     public virtual Task DisposeAsync()
     {
-        foreach (var driver in _drivers)
-            driver.Dispose();
+        _rig.Dispose();
         return Task.CompletedTask;
     }
 
@@ -33,95 +36,18 @@ public abstract class RelayLinkContract : IAsyncLifetime
     /// <summary>One round of the world: time moves on a little (fake time, or real time on loopback).</summary>
     protected abstract Task TickAsync();
 
-    protected IRelayDriver Driver(RelayServerData data, bool host) => Track(Factory.Create(host
-        ? new RelayDriverSettings(data, RelayKeepAlive: TimeSpan.FromSeconds(3))
-        : new RelayDriverSettings(data, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(1), 60, TimeSpan.FromSeconds(5), TimeSpan.FromMilliseconds(500), TimeSpan.Zero, TimeSpan.Zero)));
+    private IRelayDriver Driver(RelayServerData data, bool host) => _rig.Driver(data, host);
 
-    protected IRelayDriver Track(IRelayDriver driver)
-    {
-        _drivers.Add(driver);
-        return driver;
-    }
+    private Task RunUntilAsync(Func<bool> condition) => _rig.RunUntilAsync(condition);
 
-    /// <summary>Updates every driver, pumps the queue and lets time pass until the condition holds.</summary>
-    protected async Task RunUntilAsync(Func<bool> condition, int rounds = 2000)
-    {
-        for (var i = 0; i < rounds; i++)
-        {
-            foreach (var driver in _drivers.ToList())
-                driver.Update();
-            Queue.Pump();
-            if (condition())
-                return;
-            await TickAsync();
-        }
-        throw new TimeoutException("The relay did not get there in time.");
-    }
+    private Task<T> AwaitAsync<T>(Observable<T> call) => _rig.AwaitAsync(call);
 
-    protected async Task<T> AwaitAsync<T>(Observable<T> call)
-    {
-        var done = false;
-        T? value = default;
-        Exception? failure = null;
-        call.Subscribe(v => value = v, r =>
-        {
-            failure = r.Exception;
-            done = true;
-        });
-        Assert.False(done);
-        await RunUntilAsync(() => done);
-        if (failure != null)
-            throw failure;
-        return value!;
-    }
+    private Task SignInAsync(IRelayServiceClient service) => _rig.SignInAsync(service);
 
-    protected async Task SignInAsync(IRelayServiceClient service)
-    {
-        await AwaitAsync(service.Initialize());
-        await AwaitAsync(service.SignInAnonymously());
-    }
+    private Task<RelayLink> LinkAsync() => _rig.LinkAsync(HostService, ClientService, Pair);
 
-    /// <summary>Host allocated, bound and listening; client joined, bound and connected; the host accepted.</summary>
-    protected async Task<(IRelayDriver Host, RelayConnection HostSide, IRelayDriver Client, RelayConnection ClientSide)> LinkAsync()
-    {
-        await SignInAsync(HostService);
-        await SignInAsync(ClientService);
-        var allocation = await AwaitAsync(HostService.CreateAllocation(2));
-        var code = await AwaitAsync(HostService.GetJoinCode(allocation.AllocationId));
-        var host = Driver(allocation.ToServerData(RelayServerData.Udp), host: true);
-        Assert.Equal(RelayDriverResult.Ok, host.Bind());
-        Assert.Equal(RelayDriverResult.Ok, host.Listen());
-        Pair(code);
-        var joined = await AwaitAsync(ClientService.JoinAllocation(code));
-        Assert.Equal(allocation.AllocationId, joined.AllocationId);
-        var client = Driver(joined.ToServerData(RelayServerData.Udp), host: false);
-        Assert.Equal(RelayDriverResult.Ok, client.Bind());
-        var clientSide = client.Connect();
-        var hostSide = RelayConnection.Default;
-        var connected = false;
-        await RunUntilAsync(() =>
-        {
-            if (!hostSide.IsCreated)
-                hostSide = host.Accept();
-            connected |= client.PopEvent(clientSide, out _) == RelayEventType.Connect;
-            return connected && hostSide.IsCreated;
-        });
-        return (host, hostSide, client, clientSide);
-    }
-
-    protected static List<byte[]> Drain(IRelayDriver driver, RelayConnection connection, List<RelayEventType>? others = null)
-    {
-        var messages = new List<byte[]>();
-        RelayEventType type;
-        while ((type = driver.PopEvent(connection, out var data)) != RelayEventType.Empty)
-        {
-            if (type == RelayEventType.Data)
-                messages.Add(data.ToArray());
-            else
-                others?.Add(type);
-        }
-        return messages;
-    }
+    private static List<byte[]> Drain(IRelayDriver driver, RelayConnection connection, List<RelayEventType>? others = null) =>
+        RelayRig.Drain(driver, connection, others);
 
     [Fact]
     public async Task Signing_in_names_the_player_and_a_join_code_leads_to_the_hosts_allocation()
@@ -136,22 +62,11 @@ public abstract class RelayLinkContract : IAsyncLifetime
     [Fact]
     public async Task Host_and_client_exchange_whole_messages_in_order_both_ways()
     {
-        var (host, hostSide, client, clientSide) = await LinkAsync();
+        var link = await LinkAsync();
         var toClient = Enumerable.Range(0, 30).Select(i => Enumerable.Repeat((byte)i, 1 + i * 17).ToArray()).ToList();
         var toHost = Enumerable.Range(0, 30).Select(i => new[] { (byte)(i % 5), (byte)i, (byte)(255 - i) }).ToList();
 
-        foreach (var message in toClient)
-            Assert.Equal(RelayDriverResult.Ok, host.Send(hostSide, message));
-        foreach (var message in toHost)
-            Assert.Equal(RelayDriverResult.Ok, client.Send(clientSide, message));
-        var atClient = new List<byte[]>();
-        var atHost = new List<byte[]>();
-        await RunUntilAsync(() =>
-        {
-            atClient.AddRange(Drain(client, clientSide));
-            atHost.AddRange(Drain(host, hostSide));
-            return atClient.Count >= toClient.Count && atHost.Count >= toHost.Count;
-        });
+        var (atClient, atHost) = await _rig.ExchangeAsync(link, toClient, toHost);
 
         Assert.Equal(toClient, atClient);
         Assert.Equal(toHost, atHost);
