@@ -226,28 +226,22 @@ public sealed class RelayServer : IDisposable
         lock (_gate)
         {
             var refusal = Admit(request, out var grant);
+            if (refusal == HostNotYetConnected)
+            {
+                // The client was quicker than its host's own link (or the host's packets were lost): it waits for the host.
+                grant!.Allocation.WaitingClient = (request, grant);
+                return;
+            }
             if (refusal != null)
             {
-                var writer = new NetDataWriter();
-                writer.Put(refusal);
-                request.Reject(writer);
+                Reject(request, refusal);
                 return;
             }
-            // LiteNetLib may raise the connected event inside Accept, before the peer is known: the join is told from here.
-            var peer = request.Accept();
-            peer.Tag = grant;
-            grant!.Used = true;
-            var allocation = grant.Allocation;
-            if (grant.IsHost)
-            {
-                allocation.HostPeer = peer;
-                return;
-            }
-            allocation.ClientPeer = peer;
-            allocation.ClientConnectionId++;
-            allocation.HostPeer?.Send(Frame(PeerJoinedFrame, allocation.ClientConnectionId, []), DeliveryMethod.ReliableOrdered);
+            Accept(request, grant!);
         }
     }
+
+    private const string HostNotYetConnected = "The allocation's host is not connected yet.";
 
     private string? Admit(LiteConnectionRequest request, out Grant? grant)
     {
@@ -257,11 +251,40 @@ public sealed class RelayServer : IDisposable
         var allocation = grant.Allocation;
         if (grant.Used || !_allocations.ContainsKey(allocation.Id))
             return "This connect token was already used.";
-        if (!grant.IsHost && allocation.HostPeer == null)
-            return "The allocation's host is not connected.";
         if (!grant.IsHost && allocation.ClientPeer != null)
             return "The allocation already has its client.";
+        if (!grant.IsHost && allocation.HostPeer == null)
+            return HostNotYetConnected;
         return null;
+    }
+
+    private void Accept(LiteConnectionRequest request, Grant grant)
+    {
+        // LiteNetLib may raise the connected event inside Accept, before the peer is known: the join is told from here.
+        var peer = request.Accept();
+        peer.Tag = grant;
+        grant.Used = true;
+        var allocation = grant.Allocation;
+        if (grant.IsHost)
+        {
+            allocation.HostPeer = peer;
+            if (allocation.WaitingClient is { } waiting)
+            {
+                allocation.WaitingClient = null;
+                Accept(waiting.Request, waiting.Grant);
+            }
+            return;
+        }
+        allocation.ClientPeer = peer;
+        allocation.ClientConnectionId++;
+        allocation.HostPeer?.Send(Frame(PeerJoinedFrame, allocation.ClientConnectionId, []), DeliveryMethod.ReliableOrdered);
+    }
+
+    private static void Reject(LiteConnectionRequest request, string refusal)
+    {
+        var writer = new NetDataWriter();
+        writer.Put(refusal);
+        request.Reject(writer);
     }
 
     private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
@@ -322,6 +345,9 @@ public sealed class RelayServer : IDisposable
             _grants.Remove(allocation.HostToken);
         if (allocation.ClientToken != null)
             _grants.Remove(allocation.ClientToken);
+        if (allocation.WaitingClient is { } waiting)
+            Reject(waiting.Request, "The allocation ended.");
+        allocation.WaitingClient = null;
         allocation.ClientPeer?.Disconnect();
         allocation.HostPeer?.Disconnect();
     }
@@ -361,6 +387,7 @@ public sealed class RelayServer : IDisposable
         public string? ClientUser { get; set; }
         public LiteNetPeer? HostPeer { get; set; }
         public LiteNetPeer? ClientPeer { get; set; }
+        public (LiteConnectionRequest Request, Grant Grant)? WaitingClient { get; set; }
         public int ClientConnectionId { get; set; }
         public DateTimeOffset LastActive { get; set; } = created;
     }

@@ -127,6 +127,20 @@ public sealed class RelayBackendTests : IAsyncDisposable
     }
 
     [Fact]
+    public async Task An_allocation_ends_with_its_host_or_after_the_idle_time_with_nobody_connected()
+    {
+        var (host, client) = await StartAsync(new BackendOptions { RelayIdleTimeout = TimeSpan.FromMilliseconds(1500) });
+        // The client's own allocation, left behind when it joins another: nobody ever connects to it.
+        var (_, _, abandoned) = await client.HostAllocationAsync();
+        var link = await LinkAsync(host, client);
+
+        await _rig.RunUntilAsync(() => !_host!.Relay.IsLiveCodeOf(abandoned, client.UserId), rounds: 1000);
+        Assert.True(_host!.Relay.IsLiveCodeOf(link.Code, host.UserId));
+        link.Host.Dispose();
+        await _rig.RunUntilAsync(() => !_host.Relay.IsLiveCodeOf(link.Code, host.UserId), rounds: 1000);
+    }
+
+    [Fact]
     public async Task The_empty_player_id_hook_signs_in_without_a_player_id()
     {
         var (host, _) = await StartAsync(new BackendOptions { RelayEmptyPlayerId = true });

@@ -109,6 +109,41 @@ public abstract class RelayLinkContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_client_that_connects_before_its_host_is_bound_is_connected_once_the_host_listens()
+    {
+        await SignInAsync(HostService);
+        await SignInAsync(ClientService);
+        var allocation = await AwaitAsync(HostService.CreateAllocation(2));
+        var code = await AwaitAsync(HostService.GetJoinCode(allocation.AllocationId));
+        Pair(code);
+        var client = Driver((await AwaitAsync(ClientService.JoinAllocation(code))).ToServerData(RelayServerData.Udp), host: false);
+        client.Bind();
+        var clientSide = client.Connect();
+        var early = new List<RelayEventType>();
+        for (var i = 0; i < 20; i++)
+        {
+            await RunUntilAsync(() => true);
+            Drain(client, clientSide, early);
+        }
+
+        var host = Driver(allocation.ToServerData(RelayServerData.Udp), host: true);
+        host.Bind();
+        host.Listen();
+        var hostSide = RelayConnection.Default;
+        var events = new List<RelayEventType>();
+        await RunUntilAsync(() =>
+        {
+            Drain(client, clientSide, events);
+            if (!hostSide.IsCreated)
+                hostSide = host.Accept();
+            return events.Count > 0 && hostSide.IsCreated;
+        });
+
+        Assert.Empty(early);
+        Assert.Equal([RelayEventType.Connect], events);
+    }
+
+    [Fact]
     public async Task Nothing_can_be_sent_before_the_connection_exists()
     {
         await SignInAsync(ClientService);

@@ -9,6 +9,8 @@ public sealed record RelayLink(IRelayDriver Host, RelayConnection HostSide, IRel
     public RelayServerData HostData { get; init; } = null!;
 
     public RelayServerData ClientData { get; init; } = null!;
+
+    public string Code { get; init; } = "";
 }
 
 /// <summary>Drives relay calls and drivers by hand: every round updates the drivers, pumps the queue and lets a little time pass.</summary>
@@ -91,7 +93,7 @@ public sealed class RelayRig(PumpTrackingQueue queue, IRelayDriverFactory factor
             connected |= client.PopEvent(clientSide, out _) == RelayEventType.Connect;
             return connected && hostSide.IsCreated;
         });
-        return new RelayLink(host, hostSide, client, clientSide) { HostData = hostData, ClientData = clientData };
+        return new RelayLink(host, hostSide, client, clientSide) { HostData = hostData, ClientData = clientData, Code = code };
     }
 
     /// <summary>Sends every message each way and collects what arrives until all is there.</summary>
