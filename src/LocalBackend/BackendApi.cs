@@ -72,6 +72,8 @@ public sealed partial class BackendApi
             ["battle_pass_get_reward"] = GetBattlePassReward,
             ["shop_item_buy"] = BuyShopItem,
             ["shop_offer_update"] = UpdateShopOffers,
+            ["matchmaker_request"] = RequestMatch,
+            ["matchmaker_cancel"] = CancelMatch,
         };
     }
 

@@ -16,17 +16,32 @@ public sealed class BackendHost : IAsyncDisposable
     public const string ContentPrefix = "/content";
     public const string BundlePrefix = "/bundles";
     public const string SignInPrefix = "/signin";
+    public const string RelayPrefix = "/relay";
+
+    /// <summary>The Engine.IO path of the match-making socket, under the API address the router names as <c>meta</c>.</summary>
+    public const string SocketPath = ApiPrefix + "/socket.io";
     public const string SettingsCollection = "Settings";
 
     private readonly WebApplication _app;
     private readonly ProfileStore _profiles;
 
-    private BackendHost(WebApplication app, ProfileStore profiles, int port)
+    private BackendHost(WebApplication app, ProfileStore profiles, int port, RelayServer relay, SocketServer sockets, Matchmaker matchmaker)
     {
         _app = app;
         _profiles = profiles;
         Port = port;
+        Relay = relay;
+        Sockets = sockets;
+        Matchmaker = matchmaker;
     }
+
+    /// <summary>The relay: its UDP port, and the silence hook of the tests.</summary>
+    public RelayServer Relay { get; }
+
+    /// <summary>The match-making socket server.</summary>
+    public SocketServer Sockets { get; }
+
+    public Matchmaker Matchmaker { get; }
 
     public int Port { get; }
 
@@ -43,6 +58,8 @@ public sealed class BackendHost : IAsyncDisposable
 
     public string SignInAddress => BaseAddress + SignInPrefix;
 
+    public string RelayAddress => BaseAddress + RelayPrefix;
+
     /// <summary>Starts on the given port; 0 picks a free one.</summary>
     public static Task<BackendHost> StartAsync(int port) => StartAsync(port, new BackendOptions());
 
@@ -52,6 +69,7 @@ public sealed class BackendHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
+        app.UseWebSockets();
 
         var content = new ContentLibrary(options.ContentFolder);
         content.MergeIntoSingleton(SettingsCollection, options.SettingsOverride);
@@ -62,6 +80,12 @@ public sealed class BackendHost : IAsyncDisposable
             OfferRenewalPeriod = options.OfferRenewalPeriod,
             OffersShown = options.OffersShown,
         };
+        var relay = new RelayServer(api.UserOfToken, options);
+        var sockets = new SocketServer(
+            (string? token, string? queryUserId, out string refusal) => AuthenticateSocket(api, token, queryUserId, out refusal),
+            options.SocketPingInterval, options.SocketPingTimeout);
+        var matchmaker = new Matchmaker(sockets, relay, content, options.MatchRandom ?? new Random());
+        api.Matchmaker = matchmaker;
 
         // The router names our own bound address, never one taken from the request's Host header.
         var self = "";
@@ -78,9 +102,12 @@ public sealed class BackendHost : IAsyncDisposable
                     ["meta"] = self + ApiPrefix,
                     ["content"] = self + ContentPrefix,
                     ["cdn"] = self + BundlePrefix,
+                    ["relay"] = self + RelayPrefix,
                 },
             });
         });
+        sockets.Map(app, SocketPath);
+        relay.Map(app, RelayPrefix);
         api.Map(app, ApiPrefix);
         ContentServer.Map(app, ContentPrefix, content, options);
         signIn?.Map(app, SignInPrefix);
@@ -91,19 +118,45 @@ public sealed class BackendHost : IAsyncDisposable
         }
         catch
         {
+            relay.Dispose();
             profiles.Dispose();
             await app.DisposeAsync();
             throw;
         }
         var bound = new Uri(app.Urls.First()).Port;
         self = $"http://127.0.0.1:{bound}";
-        return new BackendHost(app, profiles, bound);
+        return new BackendHost(app, profiles, bound, relay, sockets, matchmaker);
+    }
+
+    /// <summary>A socket belongs to the user of its access token, and its query may name no one else.</summary>
+    private static string? AuthenticateSocket(BackendApi api, string? token, string? queryUserId, out string refusal)
+    {
+        refusal = "";
+        if (string.IsNullOrEmpty(token))
+        {
+            refusal = "The socket's auth payload carries no access token.";
+            return null;
+        }
+        var userId = api.UserOfToken(token);
+        if (userId == null)
+        {
+            refusal = "Unknown access token.";
+            return null;
+        }
+        if (!string.Equals(queryUserId, userId, StringComparison.Ordinal))
+        {
+            refusal = "The socket's user_id is not the user of its access token.";
+            return null;
+        }
+        return userId;
     }
 
     public async ValueTask DisposeAsync()
     {
+        Sockets.Stop();
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Relay.Dispose();
         _profiles.Dispose();
     }
 }

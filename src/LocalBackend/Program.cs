@@ -27,6 +27,15 @@ public static class Program
                 case "--content-dir":
                     options = options with { ContentFolder = Next() };
                     break;
+                case "--relay-loss":
+                    var text = Next();
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var loss) || !(loss >= 0 && loss <= 1))
+                    {
+                        Console.Error.WriteLine($"[LocalBackend] --relay-loss takes a share from 0 to 1, not '{text}'.");
+                        return 2;
+                    }
+                    options = options with { RelayLoss = loss };
+                    break;
                 case "--no-stand-in-sign-in":
                     options = options with { StandInSignIn = false };
                     break;

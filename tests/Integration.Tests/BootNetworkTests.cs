@@ -117,13 +117,13 @@ public class BootNetworkTests
     }
 
     [Fact]
-    public async Task Requests_without_a_valid_token_and_requests_without_rules_take_the_error_path()
+    public async Task Requests_without_a_valid_token_and_refused_requests_take_the_error_path()
     {
         await using var client = await ClientHarness.StartAsync();
         await client.BootAsync();
 
-        var unruled = await client.AwaitFailureAsync(client.Network!.SendMatchCancel());
-        Assert.Contains("not implemented", unruled.Message);
+        var refusedMatch = await client.AwaitFailureAsync(client.Network!.SendMatchRequest("NOCODE", "difficulty_normal"));
+        Assert.Contains("not a live join code", refusedMatch.Message);
 
         var anonymous = new NetworkService(new NetworkClient(client.Configuration!.meta!, client.Builder));
         var refused = await client.AwaitFailureAsync(anonymous.GetTime());

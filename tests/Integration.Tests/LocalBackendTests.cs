@@ -9,14 +9,11 @@ namespace Tests.Integration;
 
 public class LocalBackendTests
 {
-    public static TheoryData<string> Unruled
+    private static IReadOnlyCollection<string> RuledNames()
     {
-        get
-        {
-            using var store = new ProfileStore(null);
-            var api = new BackendApi(store, new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "content")), null, TimeProvider.System);
-            return new TheoryData<string>(BackendApi.AllRequestNames.Except(api.RuledRequestNames));
-        }
+        using var store = new ProfileStore(null);
+        var api = new BackendApi(store, new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "content")), null, TimeProvider.System);
+        return api.RuledRequestNames;
     }
 
     private static async Task<(HttpStatusCode Status, JObject Body)> PostAsync(HttpClient http, string address, string name, string body, string? token = null)
@@ -31,18 +28,22 @@ public class LocalBackendTests
     private static async Task<string> LoginAsync(HttpClient http, BackendHost host, string device) =>
         (string)(await PostAsync(http, host.ApiAddress, "login", $$"""{ "context_id": "{{device}}", "context_type": "device" }""")).Body["access_token"]!;
 
-    [Theory]
-    [MemberData(nameof(Unruled))]
-    public async Task A_request_without_rules_answers_a_clear_error_never_a_silent_success(string name)
+    [Fact]
+    public async Task A_request_without_rules_answers_a_clear_error_never_a_silent_success()
     {
         await using var host = await BackendHost.StartAsync(0);
         using var http = new HttpClient();
         var token = await LoginAsync(http, host, "device-1");
+        var ruled = RuledNames();
 
-        var (status, body) = await PostAsync(http, host.ApiAddress, name, "{}", token);
-
-        Assert.Equal(HttpStatusCode.NotImplemented, status);
-        Assert.Contains("not implemented", (string?)body["error"]);
+        foreach (var name in BackendApi.AllRequestNames.Where(n => n != "login" && n != "user_drop"))
+        {
+            var (status, body) = await PostAsync(http, host.ApiAddress, name, "{}", token);
+            if (ruled.Contains(name))
+                Assert.True(status != HttpStatusCode.NotImplemented, $"{name} has a rule but answered {status}.");
+            else
+                Assert.True(status == HttpStatusCode.NotImplemented && ((string?)body["error"])!.Contains("not implemented"), $"{name} answered {status}.");
+        }
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public class MistypedRequestTests : IClassFixture<MistypedRequestTests.Backend>
         ["check_social_user"] = Social("auth_id", "auth_type"),
         ["apply_social_user"] = Social("auth_id", "auth_name", "auth_type"),
         ["revert_social_user"] = Social("auth_id", "auth_name", "auth_type"),
-        ["matchmaker_request"] = [("code", Kind.Text, ""), ("difficulty_id", Kind.Text, "difficulty_easy")],
+        ["matchmaker_request"] = [("code", Kind.Text, "ABC123"), ("difficulty_id", Kind.Text, "difficulty_easy")],
         ["matchmaker_cancel"] = [],
         ["hub_equip_item"] = [("item_id", Kind.Text, "hub_item")],
         ["shop_item_buy"] = [("item_id", Kind.Text, "shop_item"), ("platform_id", Kind.Text, "beep"), ("receipt", Kind.Text, "beep"), ("is_debug", Kind.Bool, true)],
@@ -58,7 +58,7 @@ public class MistypedRequestTests : IClassFixture<MistypedRequestTests.Backend>
     };
 
     /// <summary>The requests the local backend has no rule for; every other one must read its fields by type.</summary>
-    private static readonly string[] NotImplemented = ["matchmaker_request", "matchmaker_cancel"];
+    private static readonly string[] NotImplemented = [];
 
     private static readonly Dictionary<Kind, string[]> WrongValues = new()
     {

@@ -7,6 +7,7 @@ using UserServices;
 using UserServices.GameNotifications;
 using UserServices.LootBox;
 using UserServices.Navigation;
+using UserServices.Relay;
 using UserServices.Sounds;
 
 namespace Core;
@@ -27,6 +28,8 @@ internal sealed class BootServices
     public AnalyticsStorage? AnalyticsStorage { get; set; }
 
     public AnalyticsWrapper? Analytics { get; set; }
+
+    public HistoryBuffer? HistoryBuffer { get; set; }
 
     public LootBoxFactory? LootBoxFactory { get; set; }
 
@@ -69,6 +72,10 @@ internal sealed class BootServices
     public ReviewService? ReviewService { get; set; }
 
     public UserServices.Review.ReviewController? ReviewController { get; set; }
+
+    public SocketService? SocketService { get; set; }
+
+    public RelayService? RelayService { get; set; }
 
     public BattlePassService? BattlePassService { get; set; }
 

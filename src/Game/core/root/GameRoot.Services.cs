@@ -16,6 +16,8 @@ using UserServices.Network;
 using UserServices.Notifications;
 using UserServices.Review;
 using UserServices.Navigation;
+using Platform.Relay;
+using UserServices.Relay;
 using UserServices.Sounds;
 
 public sealed partial class GameRoot
@@ -53,7 +55,7 @@ public sealed partial class GameRoot
         // Its constructor may already patch the profile (the first launch).
         AnalyticsWrapper = s.Analytics = new AnalyticsWrapper(s.AnalyticsService, s.AnalyticsStorage, user, content, s.EventService);
         RewardModelFactory = new RewardModelFactory(content);
-        // HistoryBuffer: not built yet.
+        s.HistoryBuffer = new HistoryBuffer(content.PvPBotSettings?.matchHistorySize ?? 0);
         s.LootBoxFactory = new LootBoxFactory(user, content, _setup.Frames);
         s.LootBoxService = new LootBoxService(content, s.LootBoxFactory);
         s.MoneyService = new MoneyService(user);
@@ -86,7 +88,19 @@ public sealed partial class GameRoot
         // ShopItemsInfoFactory: not built yet.
         s.ReviewService = new ReviewService(user, content, time, _setup.Frames);
         s.ReviewController = new ReviewController(ResolveReviewHandler(s.ReviewService), user);
-        // SocketService, RelayService: not built yet.
+        s.SocketService = new SocketService(_setup.SocketClient, _configuration?.meta ?? "", user.Id ?? "", () => network.AccessToken, _setup.Frames);
+        s.RelayService = new RelayService(new RelayService.Collaborators
+        {
+            HistoryBuffer = s.HistoryBuffer,
+            Requests = new NetworkMatchRequests(network),
+            SocketService = s.SocketService,
+            RelayClient = CreateRelayClient(network),
+            Drivers = _setup.RelayDrivers,
+            User = user,
+            Content = content,
+            Frames = _setup.Frames,
+            Time = _setup.Time,
+        });
         s.BattlePassService = new BattlePassService(user, content, requests, time, new ControllerTirelessness(s.BoostersController));
         // PvpRoutingController: not built yet.
         s.GameNotificationsController = new GameNotificationsController(AppStateWatcher!,
@@ -173,7 +187,8 @@ public sealed partial class GameRoot
     private void InitSyncServices(BootServices s)
     {
         // the match entry flow's request stream: the match subsystem is not built yet.
-        // SocketService, RelayService: not built yet.
+        _rootDisposable.Add(s.SocketService!.Init());
+        _rootDisposable.Add(s.RelayService!.Init());
         _rootDisposable.Add(s.SoundsService!);
         // FlyingObjectsController: not built yet.
         _cameraStack ??= SceneObject.AddComponent<RootCameraStack>();
@@ -309,6 +324,12 @@ public sealed partial class GameRoot
         _rootDisposable.Add(saver);
         return new NeuralNetwork.GestureRecorder(saver, 60, _gameConfig.patternLenght, _setup.Sensors);
     }
+
+    // The relay's address comes with the router's reply; without one every relay call fails with a clear reason.
+    private IRelayServiceClient CreateRelayClient(UserServices.Network.NetworkService network) =>
+        string.IsNullOrEmpty(_configuration?.relay)
+            ? new UnavailableRelayServiceClient()
+            : new RelayServiceClient(_setup.Http, _setup.MainThread, _configuration.relay, () => network.AccessToken);
 
     private CurveGestureFactory CreateWatcherFactory(NeuralNetwork.GestureRecorder? recorder)
     {

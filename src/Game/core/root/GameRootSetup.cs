@@ -3,9 +3,11 @@ using Platform.Audio;
 using Platform.Haptics;
 using Platform.Http;
 using Platform.Loop;
+using Platform.Relay;
 using Platform.Scenes;
 using Platform.Sdk;
 using Platform.Sensors;
+using Platform.Socket;
 using Platform.Storage;
 using R3;
 using UI.Windows;
@@ -52,6 +54,12 @@ public sealed class GameRootSetup
     public required SceneManager Scenes { get; init; }
 
     public required IMotionSensors Sensors { get; init; }
+
+    /// <summary>The start scene's Socket.IO client component, for match-making.</summary>
+    public required ISocketClient SocketClient { get; init; }
+
+    /// <summary>Builds the relay's transport drivers.</summary>
+    public required IRelayDriverFactory RelayDrivers { get; init; }
 
     /// <summary>The frame loop the battles run on.</summary>
     public required GameLoop Loop { get; init; }

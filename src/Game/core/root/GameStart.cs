@@ -5,9 +5,11 @@ using Platform.Bundles;
 using Platform.Haptics;
 using Platform.Http;
 using Platform.Loop;
+using Platform.Relay;
 using Platform.Scenes;
 using Platform.Sdk;
 using Platform.Sensors;
+using Platform.Socket;
 using Platform.Storage;
 using Platform.UI;
 using UI.Windows;
@@ -141,6 +143,8 @@ public sealed class GameStart
             RealTime = loop.RealTime,
             Scenes = loop.Scenes,
             Sensors = options.Sensors,
+            SocketClient = new SocketComponent(loop.Queue),
+            RelayDrivers = new LiteNetRelayDriverFactory(),
             Loop = loop,
             MotionArming = options.MotionArming,
             GestureKeyNames = options.GestureKeyNames,

@@ -43,6 +43,9 @@ public static partial class NetworkProtocol
             public string? meta;
             public string? content;
             public string? cdn;
+
+            /// <summary>The relay service's address; absent when the backend runs no relay.</summary>
+            public string? relay;
         }
     }
 }
