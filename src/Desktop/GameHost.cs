@@ -1,6 +1,7 @@
 using Core;
 using Desktop.Motion;
 using LocalBackend;
+using Platform.Auth;
 using Platform.Audio;
 using Platform.Http;
 using Platform.Logging;
@@ -87,6 +88,8 @@ internal sealed class GameHost : IAsyncDisposable
             SetTargetFrameRate = RaylibWindow.SetTargetFps,
             GestureKeyNames = GestureKeyNames.For(options.Motion),
             MotionArming = source as IMotionArming,
+            SignInAddress = backend?.SignInAddress,
+            Browser = new SystemBrowserOpener(),
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
     }

@@ -52,6 +52,8 @@ public sealed class BootHarness : IAsyncDisposable
             ApplicationVersion = "1.0.0",
             RegisterLobbyScene = withLobbyScene,
             IsGestureRecordingOn = recording,
+            SignInAddress = backend?.SignInAddress,
+            Browser = Browser,
         });
         // A value's text is on the overlay once the next value arrives (the overlay's watcher hears each value after us).
         _progressWatch = Root.LoadingProgress.Subscribe(value =>
@@ -78,6 +80,9 @@ public sealed class BootHarness : IAsyncDisposable
     public InMemoryPreferences Preferences { get; } = new();
 
     public HttpTransport Http { get; } = new();
+
+    /// <summary>The player's browser at the stand-in provider's sign-in page: it signs in as "player" at once.</summary>
+    public FollowingBrowser Browser { get; } = new();
 
     /// <summary>The game's view of <see cref="Http"/>: set its filter (before the frames run) to damage replies.</summary>
     public ReplyFilterTransport Replies { get; }
@@ -137,14 +142,18 @@ public sealed class BootHarness : IAsyncDisposable
     }
 
     /// <summary>The level ids of the profile as the server holds it, read with a request of its own (after the uploads in flight).</summary>
-    public async Task<IReadOnlyList<string>> ServerLevelsAsync()
+    public async Task<IReadOnlyList<string>> ServerLevelsAsync() =>
+        (await ServerProfileAsync()).levels?.levels?.Select(l => l.id!).ToList() ?? [];
+
+    /// <summary>The profile as the server holds it, read with a request of its own (after the uploads in flight).</summary>
+    public async Task<UserModels.UserModelPatch> ServerProfileAsync()
     {
         await RunUntilAsync(() => !Windows.OperatingWindow.IsShown, "the requests in flight");
         UserModels.UserModelPatch? profile = null;
         var ended = false;
         using var request = Root.NetworkService!.GetModel().Subscribe(p => profile = p, _ => ended = true);
         await RunUntilAsync(() => ended, "the profile");
-        return profile?.levels?.levels?.Select(l => l.id!).ToList() ?? [];
+        return profile ?? throw new InvalidOperationException("The server sent no profile.");
     }
 
     /// <summary>Steps frames for a stretch of loop time.</summary>
@@ -155,6 +164,7 @@ public sealed class BootHarness : IAsyncDisposable
         _progressWatch.Dispose();
         Root.SceneObject.Destroy();
         Http.Dispose();
+        Browser.Dispose();
         Audio.Dispose();
         if (Backend != null && _ownsBackend)
             await Backend.DisposeAsync();

@@ -5,7 +5,7 @@ using UserContent;
 namespace UserServices;
 
 /// <summary>Stands in for the analytics wrapper until it exists: writes each event as an info line and sends nothing.</summary>
-public sealed class LoggingServiceAnalytics : IServiceAnalytics
+public sealed class LoggingServiceAnalytics : IServiceAnalytics, IAuthAnalytics
 {
     private const string Tag = "[AnalyticsWrapper] ";
 
@@ -16,4 +16,7 @@ public sealed class LoggingServiceAnalytics : IServiceAnalytics
 
     public void SendSoftPurchaseEvent(string price, ShopCategoryType category, string itemName, string from) =>
         Log.Info($"{Tag}purchase_soft:{from}:{category}:{itemName}:{price}");
+
+    public void SendAuthEvent(AuthType authType, AuthSource source, bool isLinked, string? currentLevel) =>
+        Log.Info($"{Tag}auth {authType} {source} {isLinked} {currentLevel}");
 }

@@ -64,6 +64,8 @@ internal sealed class BootServices
 
     public BattlePassService? BattlePassService { get; set; }
 
+    public AuthWindowService? AuthWindowService { get; set; }
+
     public CurveGestureFactory? GestureFactory { get; set; }
 
     public IGyro? Gyro { get; set; }

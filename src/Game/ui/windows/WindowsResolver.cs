@@ -29,6 +29,9 @@ public sealed class WindowsResolver(Action deleteAccount)
 
     public BattlePassService? BattlePassService { get; init; }
 
+    /// <summary>The sign-in flows the settings and greeting windows start.</summary>
+    public AuthWindowService? AuthWindowService { get; init; }
+
     public GenericMessageWindow.Model GetGenericMessageWindowModel() => new();
 
     public DemoObjectivesWindow.Model GetDemoObjectivesWindowModel() => new();
@@ -37,6 +40,10 @@ public sealed class WindowsResolver(Action deleteAccount)
 
     public PopupWindow.Model GetPopupWindow(string title, string description) => new(title, description);
 
+    public AuthLoginWindow.Model GetAuthLoginWindowModel(AuthType authType) => new(authType);
+
+    public AuthSuccessWindow.Model GetAuthSuccessWindowModel() => new();
+
     /// <summary>The templates of the windows this framework brings.</summary>
     public static IReadOnlyList<WindowTemplate> CommonTemplates { get; } =
     [
@@ -44,5 +51,14 @@ public sealed class WindowsResolver(Action deleteAccount)
         WindowTemplate.For<PopupWindow>(),
         WindowTemplate.For<HelpWindow>(),
         WindowTemplate.For<DemoObjectivesWindow>(),
+    ];
+
+    /// <summary>The templates of the meta-game windows built so far.</summary>
+    public static IReadOnlyList<WindowTemplate> MetaTemplates { get; } =
+    [
+        WindowTemplate.For<HubMainWindow>(),
+        WindowTemplate.For<AuthLoginWindow>(),
+        WindowTemplate.For<AuthSuccessWindow>(),
+        WindowTemplate.For<AuthFinalWindow>(),
     ];
 }

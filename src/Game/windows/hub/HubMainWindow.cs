@@ -1,0 +1,85 @@
+using System.Numerics;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.UI;
+using R3;
+
+namespace UI.Windows;
+
+/// <summary>
+/// The window over the hub when nothing else is open: a settings button and, once the tutorial is completed, the
+/// money badge. The avatar standing in the room comes with the doll.
+/// </summary>
+public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
+{
+    public sealed class Model(Transform? dollMountingAnchor, Func<Widget, IDisposable>? moneyGameNotificationView)
+    {
+        /// <summary>Where in the hub room the avatar stands.</summary>
+        public Transform? DollMountingAnchor { get; } = dollMountingAnchor;
+
+        /// <summary>Set by nobody and read by nobody; kept with the model as the lobby knows it.</summary>
+        public object? LobbyNavigationFactory { get; set; }
+
+        /// <summary>Initialises the money badge view over its badge object; none while the game has no badges.</summary>
+        public Func<Widget, IDisposable>? MoneyGameNotificationView { get; } = moneyGameNotificationView;
+    }
+
+    private UiButton _settingsButton = null!;
+    private UiPanel _moneyBadge = null!;
+
+    public UiButton SettingsButton => _settingsButton;
+
+    /// <summary>The money badge's object, lit by its view while the token money was never looked at.</summary>
+    public UiPanel MoneyBadge => _moneyBadge;
+
+    /// <summary>True while this opening's money badge view is initialised.</summary>
+    public bool IsMoneyBadgeInitialised { get; private set; }
+
+    protected override void Awake()
+    {
+        _settingsButton = View.Add(new UiButton("SettingsButton", UiStyle.Violet)
+        {
+            GradientBottom = new Rgba(0.25f, 0.18f, 0.6f),
+            CornerRadius = 55,
+            BorderColor = UiStyle.CardBorder,
+            BorderThickness = 4,
+            ShadowColor = UiStyle.Shadow,
+            ShadowOffset = 8,
+        });
+        // Below the header, at its right end, clear of the event timer.
+        _settingsButton.Place(UiAnchor.TopRight, new Vector2(-40, HeaderMenuView.Height + 30), new Vector2(110, 110));
+        var gear = _settingsButton.Add(new UiLabel("Text", "⚙", 64) { Style = UiFontStyle.Bold, Wrap = false });
+        gear.Fill();
+        _settingsButton.Label = gear;
+        // On the corner of the header's money counter.
+        _moneyBadge = View.Add(new UiPanel("MoneyBadge", UiStyle.Danger) { CornerRadius = 16, BorderColor = Rgba.White, BorderThickness = 3 });
+        _moneyBadge.Place(UiAnchor.TopLeft, new Vector2(330, 22), new Vector2(32, 32));
+        _moneyBadge.Active = false;
+    }
+
+    protected override void OnOpen()
+    {
+        var model = ActiveModel!;
+        Disposables.Add(_settingsButton.OnClick.Subscribe(_ => OnSettingsButtonClicked()));
+        IsMoneyBadgeInitialised = false;
+        _moneyBadge.Active = false;
+        if (GameRoot.Instance?.User?.Tutorial.IsTutorialCompleted.CurrentValue != true)
+            return;
+        // The avatar (spinner, doll, dressing, mounting under the model's anchor) joins with the doll.
+        if (model.MoneyGameNotificationView is { } badge)
+        {
+            Disposables.Add(badge(_moneyBadge));
+            IsMoneyBadgeInitialised = true;
+            Disposables.Add(Disposable.Create(() => IsMoneyBadgeInitialised = false));
+        }
+    }
+
+    // The settings window comes with its own subsystem; until then the button says it is coming.
+    private void OnSettingsButtonClicked()
+    {
+        Log.Warning("[HubMainWindow] The settings window is not built yet: showing the coming-soon message.");
+        var text = Root.LocalizationService?.Translate(Core.StateManagement.LobbyState.ComingSoonKey) ?? Core.StateManagement.LobbyState.ComingSoonKey;
+        Root.WindowsService.Open(new GenericMessageWindow.Model().AddDescription(text).AddConfirmButton());
+    }
+}
