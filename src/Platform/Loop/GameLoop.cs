@@ -131,7 +131,7 @@ public sealed class GameLoop
         var camera = Scenes.MainCamera;
         Renderer.BeginFrame(camera?.ClearColor ?? ClearColor);
         Renderer.Begin3D(camera?.View ?? CameraView.Default);
-        Scenes.Draw3D(Renderer);
+        Scenes.Draw3D(Renderer, camera?.CullingMask ?? Layers.Everything);
         Renderer.End3D();
         for (var i = 0; i < _overlays.Count; i++)
         {
