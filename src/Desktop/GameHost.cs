@@ -38,9 +38,9 @@ internal sealed class GameHost : IAsyncDisposable
 
     public GameStart Start { get; }
 
-    /// <summary>The lobby is up: its window is on top and the loading screen is gone.</summary>
+    /// <summary>The lobby is up: its scene and controllers are built and the loading screen is gone.</summary>
     public bool IsLobbyShown =>
-        Start.Windows.CurrentWindow.CurrentValue is LobbyWindow && !Start.Windows.LoadingWindow.View.Active;
+        Start.Root.GameMachine?.CurrentState is Core.StateManagement.LobbyState { IsLobbyReady: true } && !Start.Windows.LoadingWindow.View.Active;
 
     /// <summary>The device the option presents; a desktop unless told otherwise.</summary>
     /// <exception cref="ArgumentException">An unknown device kind.</exception>

@@ -97,10 +97,21 @@ public sealed class BootHarness : IAsyncDisposable
     /// <summary>Each progress value with the overlay's text for it, up to the latest value but one.</summary>
     public IReadOnlyList<(int Value, string Text)> ProgressTexts => _progressTexts;
 
+    /// <summary>The lobby is built and the loading screen is gone; which window is up depends on the tutorial.</summary>
     public bool IsInLobby =>
         Root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } &&
-        Windows.CurrentWindow.CurrentValue is LobbyWindow &&
         !Windows.LoadingWindow.View.Active;
+
+    /// <summary>The hub place of the given kind in the loaded lobby.</summary>
+    public Controllers.Hub.HubClickArea Area(Controllers.Hub.HubClickType type) =>
+        Host.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas.First(a => a.Type == type);
+
+    /// <summary>Clicks the music box, whose event window is the level list until that window exists; the list is then on top.</summary>
+    public LobbyWindow OpenLevelList()
+    {
+        Area(Controllers.Hub.HubClickType.MusicBox).OnPointerClick();
+        return Windows.CurrentWindow.CurrentValue as LobbyWindow ?? throw new InvalidOperationException("The music box opened no level list.");
+    }
 
     public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false)
     {

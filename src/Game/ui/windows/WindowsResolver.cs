@@ -40,6 +40,29 @@ public sealed class WindowsResolver(Action deleteAccount)
 
     public PopupWindow.Model GetPopupWindow(string title, string description) => new(title, description);
 
+    /// <summary>The loaded lobby's scene objects; null outside the lobby.</summary>
+    public Core.StateManagement.LobbyStateDependencies? LobbyDependencies { get; private set; }
+
+    public Controllers.Hub.LobbyNavigationFactory? LobbyNavigationFactory { get; private set; }
+
+    public Controllers.Hub.HubCustomizationController? HubCustomizationController { get; private set; }
+
+    public Controllers.Hub.HubCameraFocus? HubCameraFocus { get; private set; }
+
+    /// <summary>The lobby hands over its scene objects on every load; the windows that need them take them from here.</summary>
+    public void InjectLobbyDependencies(Core.StateManagement.LobbyStateDependencies dependencies, Controllers.Hub.LobbyNavigationFactory navigationFactory,
+        Controllers.Hub.HubCustomizationController hubCustomizationController, Controllers.Hub.HubCameraFocus hubCameraFocus)
+    {
+        LobbyDependencies = dependencies;
+        LobbyNavigationFactory = navigationFactory;
+        HubCustomizationController = hubCustomizationController;
+        HubCameraFocus = hubCameraFocus;
+    }
+
+    /// <summary>The hub main window's model over the loaded lobby's doll anchor.</summary>
+    /// <remarks>Usable only while the lobby is loaded. The money badge joins with the badges.</remarks>
+    public HubMainWindow.Model GetHubMainWindowModel() => new(LobbyDependencies?.DollMountingAnchor, null);
+
     public AuthLoginWindow.Model GetAuthLoginWindowModel(AuthType authType) => new(authType);
 
     public AuthSuccessWindow.Model GetAuthSuccessWindowModel() => new();
