@@ -28,7 +28,7 @@ public sealed class GameLoop
         Renderer = renderer;
         Time = new LoopTimeProvider(startTime);
         RealTime = new LoopTimeProvider(startTime);
-        Scenes = new SceneManager(scenes) { Clock = Clock };
+        Scenes = new SceneManager(scenes) { Clock = Clock, Tweens = Tweens };
     }
 
     public MainThreadQueue Queue { get; } = new();

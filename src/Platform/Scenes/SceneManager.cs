@@ -29,6 +29,9 @@ public sealed class SceneManager
     /// <summary>The loop's clocks, for components that need more than the frame's duration.</summary>
     public Loop.LoopClock Clock { get; init; } = new();
 
+    /// <summary>The loop's tween manager, for components that animate; null outside a loop.</summary>
+    public Tween.TweenManager? Tweens { get; init; }
+
     public bool ApplicationPaused { get; private set; }
 
     /// <summary>Objects kept alive across scene loads.</summary>

@@ -54,7 +54,7 @@ public sealed class EmissionAnim : Component
 
     private void Play()
     {
-        var tweens = Tweens ?? TweenManager.Default;
+        var tweens = Tweens ?? Scenes?.Tweens ?? TweenManager.Default;
         if (tweens == null)
             return;
         _value = Vector3.One;

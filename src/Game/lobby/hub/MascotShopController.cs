@@ -38,10 +38,13 @@ public sealed class MascotShopController : DisposableBehaviour<MascotShopControl
     /// <summary>Seconds per half cycle on each axis.</summary>
     public Vector3 LevitatePeriodTimes { get; set; } = new(1f, 3.5f, 5f);
 
-    /// <summary>The tween manager; the loop's when unset.</summary>
+    /// <summary>The tween manager; the scene's loop's when unset.</summary>
     public TweenManager? Tweens { get; set; }
 
     public Vector3 InitPos => _initPos;
+
+    private TweenManager Manager => Tweens ?? Scenes?.Tweens ?? TweenManager.Default
+        ?? throw new InvalidOperationException("The mascot is in no loop: give it a tween manager.");
 
     protected override void OnInit()
     {
@@ -68,13 +71,13 @@ public sealed class MascotShopController : DisposableBehaviour<MascotShopControl
             Transform.LocalPosition = _initPos;
             return;
         }
-        var move = Transform.DOLocalMove(_initPos, duration, Tweens).SetEase(Ease.OutBack).OnComplete(Levitate);
+        var move = Transform.DOLocalMove(_initPos, duration, Manager).SetEase(Ease.OutBack).OnComplete(Levitate);
         Group.Add(Disposable.Create(() => move.Kill()));
     }
 
     private void Levitate()
     {
-        var tweens = Tweens ?? TweenManager.Default ?? throw new InvalidOperationException("No tween manager for the mascot.");
+        var tweens = Manager;
         var target = _initPos + LevitateStrength;
         var x = tweens.To(() => Transform.LocalPosition.X, v => Transform.LocalPosition = Transform.LocalPosition with { X = v }, target.X, LevitatePeriodTimes.X);
         var y = tweens.To(() => Transform.LocalPosition.Y, v => Transform.LocalPosition = Transform.LocalPosition with { Y = v }, target.Y, LevitatePeriodTimes.Y);
