@@ -61,6 +61,15 @@ SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
   || fail "Header pictures failed" out/header.log
 echo "[smoke] Header: out/header-lobby.png, out/header-pause.png"
 
+# The hub main window over the room once the tutorial is completed, and the sign-in window over it.
+rm -f out/hub-main.png out/auth-login.png
+SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
+  --filter "FullyQualifiedName~HubSnapshots" > out/hub.log 2>&1 \
+  && [ -s out/hub-main.png ] && [ -s out/auth-login.png ] \
+  || fail "Hub pictures failed" out/hub.log
+echo "[smoke] Hub: out/hub-main.png, out/auth-login.png"
+
 # Every reward view kind and backplate over the shipped content.
 rm -f out/reward-views.png
 SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \

@@ -38,20 +38,9 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
 
     protected override void Awake()
     {
-        _settingsButton = View.Add(new UiButton("SettingsButton", UiStyle.Violet)
-        {
-            GradientBottom = new Rgba(0.25f, 0.18f, 0.6f),
-            CornerRadius = 55,
-            BorderColor = UiStyle.CardBorder,
-            BorderThickness = 4,
-            ShadowColor = UiStyle.Shadow,
-            ShadowOffset = 8,
-        });
+        _settingsButton = UiStyle.SecondaryButton(View, "Settings", new Vector2(260, 90), "SettingsButton");
         // Below the header, at its right end, clear of the event timer.
-        _settingsButton.Place(UiAnchor.TopRight, new Vector2(-40, HeaderMenuView.Height + 30), new Vector2(110, 110));
-        var gear = _settingsButton.Add(new UiLabel("Text", "⚙", 64) { Style = UiFontStyle.Bold, Wrap = false });
-        gear.Fill();
-        _settingsButton.Label = gear;
+        _settingsButton.Place(UiAnchor.TopRight, new Vector2(-40, HeaderMenuView.Height + 30), new Vector2(260, 90));
         // On the corner of the header's money counter.
         _moneyBadge = View.Add(new UiPanel("MoneyBadge", UiStyle.Danger) { CornerRadius = 16, BorderColor = Rgba.White, BorderThickness = 3 });
         _moneyBadge.Place(UiAnchor.TopLeft, new Vector2(330, 22), new Vector2(32, 32));
