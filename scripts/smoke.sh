@@ -5,8 +5,14 @@ cd "$(dirname "$0")/.."
 mkdir -p out
 rm -rf out/smoke-data
 desktop=src/Desktop/bin/Release/net10.0/Desktop.dll
+# One X server for every step: it picks its own free display, so runs beside each other never share one.
+exec 3< <(Xvfb -displayfd 4 -screen 0 1280x720x24 -nolisten tcp 4>&1 2>/dev/null & echo "pid $!")
+read -r _ xvfb_pid <&3
+read -r display_number <&3 || { echo "[smoke] Xvfb did not start"; exit 1; }
+trap 'kill "$xvfb_pid" 2>/dev/null' EXIT
+export DISPLAY=":$display_number"
 run() {
-  timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$desktop" --data-dir out/smoke-data "$@"
+  timeout 120 dotnet "$desktop" --data-dir out/smoke-data "$@"
 }
 fail() {
   echo "[smoke] $1; its log follows:"
@@ -42,39 +48,22 @@ case "$line" in
 esac
 clean "The headless level" out/headless.log
 
-# The solo battle's windows: pre-battle, the HUD mid-battle and the victory window, drawn in a real window.
-rm -f out/solo-*.png
-SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
-  --filter "FullyQualifiedName~SoloBattleSnapshots" > out/solo.log 2>&1 \
-  && [ -s out/solo-prebattle.png ] && [ -s out/solo-hud.png ] && [ -s out/solo-victory.png ] \
-  || fail "Solo battle window pictures failed" out/solo.log
-clean "The solo battle windows" out/solo.log
-echo "[smoke] Solo battle windows: out/solo-prebattle.png, out/solo-hud.png, out/solo-victory.png"
+# Pictures drawn in a real window by the snapshot tests: a title, the test filter, then the pictures it must save.
+snapshots() {
+  local what=$1 filter=$2 log=out/$3.log
+  shift 3
+  local picture
+  for picture in "$@"; do rm -f "out/$picture"; done
+  SOLO_SNAPSHOTS="$PWD/out" timeout 300 \
+    dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
+    --filter "FullyQualifiedName~$filter" > "$log" 2>&1 || fail "$what failed" "$log"
+  for picture in "$@"; do [ -s "out/$picture" ] || fail "$what saved no out/$picture" "$log"; done
+  clean "$what" "$log"
+  echo "[smoke] $what: $(printf 'out/%s ' "$@")"
+}
 
-# The lobby header over the booted lobby and inside the pause window.
-rm -f out/header-*.png
-SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
-  --filter "FullyQualifiedName~HeaderSnapshots" > out/header.log 2>&1 \
-  && [ -s out/header-lobby.png ] && [ -s out/header-pause.png ] \
-  || fail "Header pictures failed" out/header.log
-echo "[smoke] Header: out/header-lobby.png, out/header-pause.png"
-
-# The hub main window over the room once the tutorial is completed, and the sign-in window over it.
-rm -f out/hub-main.png out/auth-login.png
-SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
-  --filter "FullyQualifiedName~HubSnapshots" > out/hub.log 2>&1 \
-  && [ -s out/hub-main.png ] && [ -s out/auth-login.png ] \
-  || fail "Hub pictures failed" out/hub.log
-echo "[smoke] Hub: out/hub-main.png, out/auth-login.png"
-
-# Every reward view kind and backplate over the shipped content.
-rm -f out/reward-views.png
-SOLO_SNAPSHOTS="$PWD/out" timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
-  --filter "FullyQualifiedName~RewardViewSnapshots" > out/rewards.log 2>&1 \
-  && [ -s out/reward-views.png ] \
-  || fail "Reward view pictures failed" out/rewards.log
-echo "[smoke] Reward views: out/reward-views.png"
+snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png solo-victory.png
+snapshots "Header" HeaderSnapshots header header-lobby.png header-pause.png
+snapshots "Hub" HubSnapshots hub hub-main.png auth-login.png
+snapshots "Reward views" RewardViewSnapshots rewards reward-views.png
+snapshots "Support desk" SupportDeskSnapshot support support-desk.png

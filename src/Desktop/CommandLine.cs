@@ -27,7 +27,8 @@ public sealed record CommandLine(
     string? Level = null,
     bool Headless = false,
     string? Device = null,
-    Uri? Router = null)
+    Uri? Router = null,
+    int? FromNotification = null)
 {
     public const string Usage = """
         Options:
@@ -38,6 +39,7 @@ public sealed record CommandLine(
           --headless                run without a window
           --device KIND             the kind of device to present as
           --router URL              use this router instead of the embedded local backend
+          --from-notification ID    start as opened from the delivered notification ID
         """;
 
     public static CommandLine Parse(string[] args)
@@ -54,6 +56,7 @@ public sealed record CommandLine(
                 "--headless" => options with { Headless = true },
                 "--router" => options with { Router = ParseRouter(Next(args, ref i)) },
                 "--motion" => ParseMotion(options, args, ref i),
+                "--from-notification" => options with { FromNotification = ParseNotificationId(Next(args, ref i)) },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
         }
@@ -81,6 +84,13 @@ public sealed record CommandLine(
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"The router '{value}' is not an http or https address.");
         return uri;
+    }
+
+    private static int ParseNotificationId(string value)
+    {
+        if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id))
+            throw new ArgumentException($"The notification id '{value}' is not a whole number from 0 to {int.MaxValue}.");
+        return id;
     }
 
     private static string Next(string[] args, ref int i)

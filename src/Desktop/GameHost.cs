@@ -7,6 +7,7 @@ using Platform.Http;
 using Platform.Logging;
 using Platform.Loop;
 using Platform.Rendering;
+using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
@@ -90,6 +91,8 @@ internal sealed class GameHost : IAsyncDisposable
             MotionArming = source as IMotionArming,
             SignInAddress = backend?.SignInAddress,
             Browser = new SystemBrowserOpener(),
+            Sdks = LocalSdks.ForDataFolder(dataFolder, loop.Frames, loop.RealTime),
+            FromNotification = options.FromNotification,
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
     }

@@ -6,6 +6,7 @@ using LocalBackend;
 using Platform.Audio;
 using Platform.Http;
 using Platform.Loop;
+using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
@@ -29,10 +30,13 @@ public sealed class BootHarness : IAsyncDisposable
     private bool _ownsBackend = true;
 
     private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false,
-        IPreferences? preferences = null)
+        IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
     {
         Backend = backend;
         Host = new HeadlessHost();
+        // The analytics run outlives boots, not tests.
+        UserServices.AnalyticsRun.Application.Reset();
+        Sdks = sdks?.Invoke(Host, Analytics) ?? LocalSdks.InMemory(Host.Loop.Frames, Host.Loop.RealTime, Analytics);
         Audio = AudioSystem.CreateSilent(SoundCatalog.Load(ContentRoot), Host.Loop.Time);
         Replies = new ReplyFilterTransport(Http);
         // The phone lies still until a battle arms a gesture; then it performs it on the beat.
@@ -54,6 +58,8 @@ public sealed class BootHarness : IAsyncDisposable
             IsGestureRecordingOn = recording,
             SignInAddress = backend?.SignInAddress,
             Browser = Browser,
+            Sdks = Sdks,
+            FromNotification = fromNotification,
         });
         // A value's text is on the overlay once the next value arrives (the overlay's watcher hears each value after us).
         _progressWatch = Root.LoadingProgress.Subscribe(value =>
@@ -78,6 +84,12 @@ public sealed class BootHarness : IAsyncDisposable
     public WindowsService Windows => Game.Windows;
 
     public InMemoryPreferences Preferences { get; } = new();
+
+    /// <summary>The SDK stand-ins the game was given; in memory unless the test built its own.</summary>
+    public LocalSdks Sdks { get; }
+
+    /// <summary>Every analytics event of both SDKs, in order (unless the test's SDKs write elsewhere).</summary>
+    public MemoryAnalyticsSink Analytics { get; } = new();
 
     public HttpTransport Http { get; } = new();
 
@@ -113,10 +125,13 @@ public sealed class BootHarness : IAsyncDisposable
         return Windows.CurrentWindow.CurrentValue as LobbyWindow ?? throw new InvalidOperationException("The music box opened no level list.");
     }
 
-    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false)
+    /// <param name="sdks">Builds the SDK stand-ins over the harness's loop and analytics sink; null keeps them in memory.</param>
+    /// <param name="fromNotification">Starts the game as opened from that notification of the centre.</param>
+    public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false,
+        Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
     {
         var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
-        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording);
+        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks, fromNotification: fromNotification);
     }
 
     /// <summary>A game on stored preferences of its own against a backend someone else owns, as a restart of the game.</summary>
@@ -154,17 +169,17 @@ public sealed class BootHarness : IAsyncDisposable
 
     /// <summary>The level ids of the profile as the server holds it, read with a request of its own (after the uploads in flight).</summary>
     public async Task<IReadOnlyList<string>> ServerLevelsAsync() =>
-        (await ServerProfileAsync()).levels?.levels?.Select(l => l.id!).ToList() ?? [];
+        (await ServerProfileAsync())?.levels?.levels?.Select(l => l.id!).ToList() ?? [];
 
     /// <summary>The profile as the server holds it, read with a request of its own (after the uploads in flight).</summary>
-    public async Task<UserModels.UserModelPatch> ServerProfileAsync()
+    public async Task<UserModels.UserModelPatch?> ServerProfileAsync()
     {
         await RunUntilAsync(() => !Windows.OperatingWindow.IsShown, "the requests in flight");
         UserModels.UserModelPatch? profile = null;
         var ended = false;
         using var request = Root.NetworkService!.GetModel().Subscribe(p => profile = p, _ => ended = true);
         await RunUntilAsync(() => ended, "the profile");
-        return profile ?? throw new InvalidOperationException("The server sent no profile.");
+        return profile;
     }
 
     /// <summary>Steps frames for a stretch of loop time.</summary>

@@ -196,8 +196,9 @@ public class BootTests
         Assert.Equal(0, game.QuitCount);
         Assert.Equal(deviceId, game.Preferences.GetString(NetworkTools.DeviceIdKey));
         Assert.True(game.Root.IsRootValid);
-        // The network-error event names the player whose request failed.
-        Assert.Contains(log.Lines, l => l.Line.Contains("network_error:", StringComparison.Ordinal) && l.Line.Contains(game.Root.User!.Id!, StringComparison.Ordinal));
+        // The network-error event goes to analytics, whose user is the player whose request failed.
+        Assert.Contains(game.Analytics.Events, e => e.Value<string>("eventId")?.StartsWith("network_error:", StringComparison.Ordinal) == true);
+        Assert.Equal(game.Root.User!.Id, game.Sdks.GameAnalytics.CustomUserId);
     }
 
     [Fact]

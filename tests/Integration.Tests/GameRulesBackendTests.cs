@@ -55,7 +55,7 @@ public class GameRulesBackendTests
 
         public EventService Events() => new(User, Client.Content!, Requests, Clock, Client.Time);
 
-        public BoosterService Boosters() => new(User, Client.Content!, Clock, Requests, new LoggingServiceAnalytics(), Client.Time);
+        public BoosterService Boosters() => new(User, Client.Content!, Clock, Requests, new Tests.Services.SilentServiceAnalytics(), Client.Time);
 
         public ValueTask DisposeAsync() => Client.DisposeAsync();
     }
@@ -118,7 +118,7 @@ public class GameRulesBackendTests
     public async Task Stamina_spent_by_the_server_refills_on_the_client_and_the_server_agrees()
     {
         await using var rig = await Rig.StartAsync();
-        var stamina = new StaminaService(rig.User, rig.Client.Content!, rig.Clock, new LoggingServiceAnalytics(), new NoPins(),
+        var stamina = new StaminaService(rig.User, rig.Client.Content!, rig.Clock, new Tests.Services.SilentServiceAnalytics(), new NoPins(),
             new NoWindow(), rig.Frames, rig.Client.Time);
         using var staminaGroup = stamina.Init();
         rig.Frames.Advance();

@@ -55,12 +55,12 @@ public class MetaRulesBackendTests
 
         public PinService Pins() => new(User, Content, Requests, Frames);
 
-        public BoosterService Boosters() => new(User, Content, Clock, Requests, new LoggingServiceAnalytics(), Client.Time);
+        public BoosterService Boosters() => new(User, Content, Clock, Requests, new Tests.Services.SilentServiceAnalytics(), Client.Time);
 
         public BattlePassService BattlePass(BoosterService boosters) =>
             new(User, Content, Requests, Clock, new ControllerTirelessness(new Battle.BoostersController(User, Content, boosters)));
 
-        public ShopService Shop() => new(User, Content, Requests, Clock, new LoggingServiceAnalytics(), Client.Time);
+        public ShopService Shop() => new(User, Content, Requests, Clock, new Tests.Services.SilentServiceAnalytics(), Client.Time);
 
         /// <summary>Both clocks move on: the server's and the device's that the client's timers run on.</summary>
         public void Advance(TimeSpan server, TimeSpan device)
@@ -192,7 +192,7 @@ public class MetaRulesBackendTests
             stamina = new UserStaminaPatch { amount = 6, maxAmount = 20, lastRefillTime = rig.ServerNow },
         });
         var pins = rig.Pins();
-        var stamina = new StaminaService(rig.User, rig.Content, rig.Clock, new LoggingServiceAnalytics(), pins, new NoWindow(), rig.Frames, rig.Client.Time);
+        var stamina = new StaminaService(rig.User, rig.Content, rig.Clock, new Tests.Services.SilentServiceAnalytics(), pins, new NoWindow(), rig.Frames, rig.Client.Time);
         using var staminaGroup = stamina.Init();
         var pin = await rig.SendAsync(pins.PinCraft("skill_energy", "Epic"));
         Assert.Equal(20, stamina.MaxStaminaAmount);

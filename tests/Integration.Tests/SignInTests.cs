@@ -73,7 +73,7 @@ public class SignInTests
         Assert.True(game.Root.User!.Social.IsLinked(type));
         Assert.Same(below, game.Windows.CurrentWindow.CurrentValue);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
-        var profile = await game.ServerProfileAsync();
+        var profile = (await game.ServerProfileAsync())!;
         Assert.False(string.IsNullOrEmpty(type == AuthType.Discord ? profile.social?.discordId : profile.social?.googleId));
     }
 
@@ -130,7 +130,7 @@ public class SignInTests
 
         await new Pending<Unit>(Auth(game).Logout(AuthType.Discord)).WaitAsync(game, "the unlink");
         Assert.False(IsShownLinked(login.LoginButton));
-        Assert.Equal("", (await game.ServerProfileAsync()).social?.discordId ?? "");
+        Assert.Equal("", (await game.ServerProfileAsync())!.social?.discordId ?? "");
 
         Assert.True(login.CancelButton.Click());
         Assert.DoesNotContain(game.Windows.Stack, w => w is AuthLoginWindow);

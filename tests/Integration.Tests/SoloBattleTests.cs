@@ -102,11 +102,11 @@ public class SoloBattleTests
             Windows.Initialize(_ => { }).Subscribe();
 
             var skills = new SkillsService(User, Content, new MoneyService(User), new NoPins(), loop.Frames);
-            var boosters = new BoosterService(User, Content, clock, requests, new LoggingServiceAnalytics(), loop.Time);
+            var boosters = new BoosterService(User, Content, clock, requests, new Tests.Services.SilentServiceAnalytics(), loop.Time);
             _group.Add(boosters.Init());
             var liveBoosters = new BoostersController(User, Content, boosters);
             Levels = new LevelsService(User, Content, localization, skills, new ControllerTirelessness(liveBoosters), loop.Frames);
-            var stamina = new StaminaService(User, Content, clock, new LoggingServiceAnalytics(), new NoPins(), new NoWindow(), loop.Frames, loop.Time);
+            var stamina = new StaminaService(User, Content, clock, new Tests.Services.SilentServiceAnalytics(), new NoPins(), new NoWindow(), loop.Frames, loop.Time);
             _group.Add(stamina.Init());
             Events = new EventService(User, Content, requests, clock, loop.Time);
             _group.Add(Events.Init());

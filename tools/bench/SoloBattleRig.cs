@@ -49,10 +49,10 @@ public sealed class SoloBattleRig : IDisposable
         var requests = new NoRequests();
         var clock = new TimeService(requests, Host.Loop.Time);
         var skills = new SkillsService(User, content, new MoneyService(User), new NoPins(), Host.Loop.Frames);
-        Boosters = new BoosterService(User, content, clock, requests, new LoggingServiceAnalytics(), Host.Loop.Time);
+        Boosters = new BoosterService(User, content, clock, requests, new NoAnalytics(), Host.Loop.Time);
         _group.Add(Boosters.Init());
         var levels = new LevelsService(User, content, localization, skills, new ControllerTirelessness(new BoostersController(User, content, Boosters)), Host.Loop.Frames);
-        var stamina = new StaminaService(User, content, clock, new LoggingServiceAnalytics(), new NoPins(), new NoWindow(), Host.Loop.Frames, Host.Loop.Time);
+        var stamina = new StaminaService(User, content, clock, new NoAnalytics(), new NoPins(), new NoWindow(), Host.Loop.Frames, Host.Loop.Time);
         var resolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
         {
             Content = content,
@@ -166,6 +166,21 @@ public sealed class SoloBattleRig : IDisposable
     private sealed class NoPins : IRunningPinsSource
     {
         public IEnumerable<PinContent> GetRunningPinsContent() => [];
+    }
+
+    private sealed class NoAnalytics : IServiceAnalytics
+    {
+        public void SendResourceEvent(ResourceCurrencyType currencyType, ResourceFlowType flowType, string itemType, string itemId, int amount)
+        {
+        }
+
+        public void SendBoosterEvent(string boosterId)
+        {
+        }
+
+        public void SendSoftPurchaseEvent(string price, ShopCategoryType category, string itemName, string from)
+        {
+        }
     }
 
     private sealed class NoWindow : IStaminaRecoveredWindow

@@ -16,15 +16,19 @@ public static class KeyRig
     public const float FrameTime = 1f / 60f;
 
     /// <summary>The content's windows, in beats.</summary>
-    public const float SuccessWindow = 1.5f;
+    public const float SuccessWindow = 2.0f;
 
     public const float PerfectWindow = 0.5f;
 
     public static readonly int[] Tempos = [90, 105, 124, 132];
 
+    /// <summary>The most frames an on-beat press of the right key may take to be recognised.</summary>
+    public const int MaxFramesAfterPress = 2;
+
     /// <summary>What a press did: seconds from the beat to the recognition, and frames from the press, or null.</summary>
     /// <param name="ReadyAtPress">Whether the wind-up was done when the key went down.</param>
-    public readonly record struct Outcome(double? Recognised, int? FramesAfterPress, bool ReadyAtPress);
+    /// <param name="ReadyFramesBeforeBeat">Frames between the wind-up being done and the beat (negative after it), or null if it was not done before the press.</param>
+    public readonly record struct Outcome(double? Recognised, int? FramesAfterPress, bool ReadyAtPress, int? ReadyFramesBeforeBeat);
 
     /// <param name="key">The key pressed, or null for none.</param>
     /// <param name="pressAt">Seconds from the beat at which the key goes down (the first frame at or after it).</param>
@@ -50,11 +54,16 @@ public static class KeyRig
         int? pressFrame = null;
         int? recognisedFrame = null;
         var readyAtPress = false;
+        int? readyFrame = null;
+        int? beatFrame = null;
         var frame = 0;
         IDisposable? watcher = null;
         while (clock < beat + successHalf + 0.2 && recognised == null)
         {
             frame++;
+            // The frame whose clock first reaches the beat, as the press on the beat is found.
+            if (beatFrame == null && clock >= beat)
+                beatFrame = frame;
             keys.Pressed = null;
             if (key != null && pressFrame == null && clock >= beat + pressAt)
             {
@@ -64,6 +73,8 @@ public static class KeyRig
             }
             sensors.Advance(FrameTime);
             frames.Advance();
+            if (readyFrame == null && source.IsReady)
+                readyFrame = frame;
             if (watcher == null && beat - clock <= successHalf)
             {
                 watcher = arming.CreateGestureWatcher(model, _ =>
@@ -79,7 +90,7 @@ public static class KeyRig
             }
             clock += FrameTime;
         }
-        return new Outcome(recognised, recognisedFrame - pressFrame, readyAtPress);
+        return new Outcome(recognised, recognisedFrame - pressFrame, readyAtPress, beatFrame - readyFrame);
     }
 
     // Arms the source for one gesture while the watcher of another listens.

@@ -46,10 +46,36 @@ public static class KeyTable
         return text.ToString();
     }
 
-    /// <summary>Frames from an on-beat press of the right key to the recognition, per gesture and tempo; seconds after the beat beside it.</summary>
+    /// <summary>Frames from an on-beat press of the right key to the recognition, per gesture and tempo, seconds after the
+    /// beat beside it; then how many frames before the beat each wind-up is done.</summary>
     public static string FormatDelays(int seed = 7)
     {
+        var outcomes = new Dictionary<(GestureType, int), KeyRig.Outcome>();
+        foreach (var gesture in Matrix.Gestures)
+        {
+            var key = KeyboardMotionSource.KeyOf((MotionClipKind)(int)gesture);
+            foreach (var bpm in KeyRig.Tempos)
+                outcomes[(gesture, bpm)] = KeyRig.Run(gesture, key, 0.0, bpm, seed);
+        }
+
+        var late = false;
         var text = new StringBuilder("frames from an on-beat press to the recognition (seconds after the beat)\n");
+        AppendTable(text, outcomes, outcome =>
+        {
+            if (outcome.Recognised is not { } at)
+                return "-";
+            late |= !outcome.ReadyAtPress;
+            return string.Create(CultureInfo.InvariantCulture, $"{outcome.FramesAfterPress}{(outcome.ReadyAtPress ? " " : "*")}({at:+0.000;-0.000})");
+        });
+        if (late)
+            text.Append("* armed too late at this tempo for the watcher's hold: finished as soon as the hold is reached\n");
+        text.Append("frames between the wind-up being done and the beat\n");
+        AppendTable(text, outcomes, outcome => outcome.ReadyFramesBeforeBeat?.ToString(CultureInfo.InvariantCulture) ?? "-");
+        return text.ToString();
+    }
+
+    private static void AppendTable(StringBuilder text, Dictionary<(GestureType, int), KeyRig.Outcome> outcomes, Func<KeyRig.Outcome, string> cell)
+    {
         text.Append("            ");
         foreach (var bpm in KeyRig.Tempos)
             text.Append(string.Create(CultureInfo.InvariantCulture, $"{bpm} bpm").PadLeft(16));
@@ -57,18 +83,9 @@ public static class KeyTable
         foreach (var gesture in Matrix.Gestures)
         {
             text.Append(gesture.ToString().PadRight(12));
-            var key = KeyboardMotionSource.KeyOf((MotionClipKind)(int)gesture);
             foreach (var bpm in KeyRig.Tempos)
-            {
-                var outcome = KeyRig.Run(gesture, key, 0.0, bpm, seed);
-                var cell = outcome.Recognised is { } at
-                    ? string.Create(CultureInfo.InvariantCulture, $"{outcome.FramesAfterPress}{(outcome.ReadyAtPress ? " " : "*")}({at:+0.000;-0.000})")
-                    : "-";
-                text.Append(cell.PadLeft(16));
-            }
+                text.Append(cell(outcomes[(gesture, bpm)]).PadLeft(16));
             text.Append('\n');
         }
-        text.Append("* armed too late at this tempo for the watcher's hold: finished as soon as the hold is reached\n");
-        return text.ToString();
     }
 }

@@ -9,7 +9,7 @@ using UserServices;
 /// <summary>The read-only view of the game root through which views and services reach the shared services.</summary>
 /// <remarks>
 /// A member is null on the first boot until its boot step; after a restart it names the previous boot's object until
-/// the new boot replaces it. Members of subsystems that are not built yet (analytics wrapper, cheat service,
+/// the new boot replaces it. Members of subsystems that are not built yet (cheat service,
 /// context-hint controller) join in their slot order when they are.
 /// </remarks>
 public interface IGlobalDependencies
@@ -25,6 +25,8 @@ public interface IGlobalDependencies
     LocalizationService? LocalizationService { get; }
 
     SoundsController? SoundsController { get; }
+
+    AnalyticsWrapper? AnalyticsWrapper { get; }
 
     IGamePool GamePool { get; }
 

@@ -189,10 +189,13 @@ public class HeadlessBattleTests
         public bool WasPressed(MotionKey key) => Down == key;
     }
 
-    /// <summary>Plays a level on the keyboard source, pressing each gesture's key (or <paramref name="keyOf"/>'s) at its beat plus the offset.</summary>
-    private static List<GestureState> PressKeys(string levelId, double offsetBeats, double offsetSeconds, Func<GestureType, MotionKey?>? keyOf = null)
+    private static MotionKey OwnKey(GestureType type) => KeyboardMotionSource.KeyOf(ArmingGestureFactory.ClipOf(type));
+
+    /// <summary>Plays a level on the keyboard source, pressing each gesture's key (or <paramref name="keyOf"/>'s, by its
+    /// place and kind) at its beat plus the offset.</summary>
+    private static List<GestureState> PressKeys(string levelId, double offsetBeats, double offsetSeconds, Func<int, GestureType, MotionKey?>? keyOf = null)
     {
-        keyOf ??= type => KeyboardMotionSource.KeyOf(ArmingGestureFactory.ClipOf(type));
+        keyOf ??= (_, type) => OwnKey(type);
         var host = new HeadlessHost();
         using var audio = AudioSystem.CreateSilent(Catalog.Value, host.Loop.Time);
         HeadlessBattle.LoadAllBanks(audio);
@@ -211,7 +214,7 @@ public class HeadlessBattleTests
         runner.Session.Model.ObserveGestureHandled().Subscribe(g => judged.Add(g.State.CurrentValue));
         var secondsPerBeat = 60.0 / runner.Level.Bpm;
         var presses = new Queue<(double At, MotionKey? Key)>(runner.Level.Gestures
-            .Select(g => ((g.beatIndex + offsetBeats) * secondsPerBeat + offsetSeconds, keyOf(g.type))));
+            .Select((g, i) => ((g.beatIndex + offsetBeats) * secondsPerBeat + offsetSeconds, keyOf(i, g.type))));
         runner.Init();
         runner.Start();
         for (var i = 0; i < 20_000 && runner.Result == null; i++)
@@ -237,12 +240,9 @@ public class HeadlessBattleTests
         {
             data.Add(level.id!, 0.0, 0.0, GestureState.InPerfectZone);
             data.Add(level.id!, 0.0, 0.04, GestureState.InPerfectZone);
-            // Between the perfect and the success half-windows (a quarter and three quarters of a beat).
+            // Between the content's perfect and success half-windows.
             data.Add(level.id!, -0.5, 0.0, GestureState.InCommonZone);
             data.Add(level.id!, 0.5, 0.0, GestureState.InCommonZone);
-            // Outside the success window, before the watcher is armed and after it is gone.
-            data.Add(level.id!, -0.8, 0.0, GestureState.InPostZone);
-            data.Add(level.id!, 0.8, 0.0, GestureState.InPostZone);
         }
 
         return data;
@@ -257,6 +257,44 @@ public class HeadlessBattleTests
         Assert.Equal(Enumerable.Repeat(expected, Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count), judged);
     }
 
+    /// <summary>Beats by which a press misses its own gesture's success window.</summary>
+    private const double OutsideBy = 0.15;
+
+    public static TheoryData<string, int> OutsidePresses()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var level in Content.Value.Levels!)
+        {
+            data.Add(level.id!, -1);
+            data.Add(level.id!, 1);
+        }
+
+        return data;
+    }
+
+    // Where gestures are closer than a success window and the margin, a press outside its own gesture's window lands
+    // in the neighbour's (the one after for an early press, before for a late one) and counts for it, as pressed,
+    // only when the neighbour is of the same kind: every other gesture is missed.
+    [Theory]
+    [MemberData(nameof(OutsidePresses))]
+    public void a_key_outside_its_gestures_window_misses_it_and_counts_only_for_a_neighbour_of_the_same_kind(string levelId, int side)
+    {
+        var settings = Content.Value.Settings!;
+        var windows = new BattleSettings(settings.beatSuccessWindow, settings.beatPerfectWindow, 0f, 0f, 0);
+        var offset = side * (settings.beatSuccessWindow * 0.5 + OutsideBy);
+        var gestures = Content.Value.Levels!.Single(l => l.id == levelId).gestures!;
+        var expected = gestures.Select((gesture, i) =>
+        {
+            var pressedFor = i - side;
+            if (pressedFor < 0 || pressedFor >= gestures.Count || gestures[pressedFor].type != gesture.type)
+                return GestureState.InPostZone;
+            var state = BattleZoneController.GetGestureStateByBeat(gesture.beatIndex - (float)(gestures[pressedFor].beatIndex + offset), windows);
+            return state is GestureState.InCommonZone or GestureState.InPerfectZone ? state : GestureState.InPostZone;
+        });
+
+        Assert.Equal(expected, PressKeys(levelId, offset, 0.0));
+    }
+
     [Theory]
     [MemberData(nameof(ContentLevels))]
     public void no_key_or_always_a_wrong_key_misses_every_gesture(string levelId)
@@ -264,11 +302,24 @@ public class HeadlessBattleTests
         var count = Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count;
         var kinds = Enum.GetValues<GestureType>();
 
-        Assert.Equal(Enumerable.Repeat(GestureState.InPostZone, count), PressKeys(levelId, 0.0, 0.0, _ => null));
+        Assert.Equal(Enumerable.Repeat(GestureState.InPostZone, count), PressKeys(levelId, 0.0, 0.0, (_, _) => null));
         // The next kind round from the right one: a different wrong key for each gesture kind.
         Assert.Equal(
             Enumerable.Repeat(GestureState.InPostZone, count),
-            PressKeys(levelId, 0.0, 0.0, type => KeyboardMotionSource.KeyOf(ArmingGestureFactory.ClipOf(kinds[((int)type + 1) % kinds.Length]))));
+            PressKeys(levelId, 0.0, 0.0, (_, type) => OwnKey(kinds[((int)type + 1) % kinds.Length])));
+    }
+
+    // A missed gesture leaves its window a frame after the next one's opens, where gestures are a window apart: the
+    // next one is armed late by that frame and must still be wound up in time for its beat.
+    [Theory]
+    [MemberData(nameof(ContentLevels))]
+    public void a_gesture_on_its_beat_after_a_missed_one_is_still_perfect(string levelId)
+    {
+        var count = Content.Value.Levels!.Single(l => l.id == levelId).gestures!.Count;
+
+        var judged = PressKeys(levelId, 0.0, 0.0, (i, type) => i % 2 == 0 ? null : OwnKey(type));
+
+        Assert.Equal(Enumerable.Range(0, count).Select(i => i % 2 == 0 ? GestureState.InPostZone : GestureState.InPerfectZone), judged);
     }
 
     [Fact]

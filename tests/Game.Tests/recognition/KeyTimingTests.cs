@@ -41,9 +41,10 @@ public class KeyTimingTests
                 var outcome = KeyRig.Run(gesture, KeyOf(gesture), late, bpm, seed, phase);
                 var at = outcome.Recognised;
                 Assert.True(at is { } t && Math.Abs(t) <= PerfectHalf(bpm), $"{gesture} at {bpm} bpm pressed {late} s late: recognised at {at}");
-                // Once the wind-up is ready the press and the frame after it finish the motion.
-                if (outcome.ReadyAtPress)
-                    Assert.True(outcome.FramesAfterPress <= 1, $"{gesture} at {bpm} bpm: recognised {outcome.FramesAfterPress} frames after the press");
+                // The window arms every shipped gesture early enough that its wind-up is done by the beat, and then
+                // the press and the frame after it finish the motion.
+                Assert.True(outcome.ReadyAtPress, $"{gesture} at {bpm} bpm pressed {late} s late: the wind-up was not done");
+                Assert.True(outcome.FramesAfterPress <= 1, $"{gesture} at {bpm} bpm: recognised {outcome.FramesAfterPress} frames after the press");
             }
             foreach (var off in new[] { -0.5, 0.5 })
             {

@@ -56,7 +56,7 @@ public class RecognitionMatrixTests
     }
 
     [Fact]
-    public void The_matrix_tool_prints_a_diagonal_key_table_and_a_recognition_after_every_on_beat_press()
+    public void The_matrix_tool_prints_a_diagonal_key_table_and_a_recognition_within_two_frames_of_every_on_beat_press()
     {
         // Its own process: the tool silences the shared log for its output.
         var app = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "GestureMatrix.exe" : "GestureMatrix");
@@ -68,15 +68,25 @@ public class RecognitionMatrixTests
         Assert.Equal(0, tool.ExitCode);
         var lines = output.Split('\n');
         var delays = Array.FindIndex(lines, l => l.StartsWith("frames from an on-beat press", StringComparison.Ordinal));
-        Assert.True(delays > 0, output);
+        var ready = Array.FindIndex(lines, l => l.StartsWith("frames between the wind-up", StringComparison.Ordinal));
+        Assert.True(delays > 0 && ready > delays, output);
         foreach (var gesture in Matrix.Gestures)
         {
-            var row = lines.Take(delays).First(l => l.StartsWith(gesture.ToString().PadRight(12), StringComparison.Ordinal));
+            var name = gesture.ToString().PadRight(12);
+            var row = lines.Take(delays).First(l => l.StartsWith(name, StringComparison.Ordinal));
             var cells = row[12..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
             Assert.Equal(Matrix.Gestures.Select(armed => armed == gesture ? KeyRig.Tempos.Length : 0), cells);
 
-            var timing = lines.Skip(delays).First(l => l.StartsWith(gesture.ToString().PadRight(12), StringComparison.Ordinal));
-            Assert.DoesNotContain("-", timing[12..].Replace("(+", "(", StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            // Each tempo's cell is "frames, a blank or the too-late mark, (seconds after the beat)".
+            var timing = lines.Skip(delays).Take(ready - delays).First(l => l.StartsWith(name, StringComparison.Ordinal));
+            var timings = System.Text.RegularExpressions.Regex.Matches(timing[12..], @"(\d+)([ *])\(([+-]\d\.\d{3})\)");
+            Assert.True(timings.Count == KeyRig.Tempos.Length, timing);
+            Assert.All(timings, m => Assert.True(int.Parse(m.Groups[1].Value) <= KeyRig.MaxFramesAfterPress && m.Groups[2].Value == " ", timing));
+
+            var margins = lines.Skip(ready).First(l => l.StartsWith(name, StringComparison.Ordinal))[12..]
+                .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(margins.Length == KeyRig.Tempos.Length && margins.All(m => int.TryParse(m, out var frames) && frames >= 1), $"{gesture}: {string.Join(' ', margins)}");
         }
+        Assert.DoesNotContain("armed too late", output);
     }
 }

@@ -43,9 +43,10 @@ public class ShippedContentTests
     }
 
     // A watcher needs its hold time after it is armed: a gesture at a tempo whose window is shorter than that is
-    // never perfect, whoever performs it. The perfect-as-soon-as-possible press is the right key on the beat.
+    // never perfect, whoever performs it. The perfect-as-soon-as-possible press is the right key on the beat: its
+    // wind-up is done at least a frame before the beat, so it is recognised within two frames of the press.
     [Fact]
-    public void Every_shipped_gesture_can_be_judged_perfect_at_its_tempo()
+    public void Every_shipped_gesture_is_wound_up_before_its_beat_and_recognised_within_two_frames_of_an_on_beat_press()
     {
         var failures = new List<string>();
         foreach (var (gesture, bpm) in GestureTempos())
@@ -54,9 +55,14 @@ public class ShippedContentTests
             var key = KeyboardMotionSource.KeyOf((MotionClipKind)(int)gesture);
             for (var seed = 1; seed <= 12; seed++)
             {
-                var at = KeyRig.Run(gesture, key, 0.0, bpm, seed, phase: seed / 12.0 / 60.0).Recognised;
+                var outcome = KeyRig.Run(gesture, key, 0.0, bpm, seed, phase: seed / 12.0 / 60.0);
+                var at = outcome.Recognised;
                 if (at is not { } t || Math.Abs(t) > perfectHalf)
                     failures.Add($"{gesture} at {bpm} bpm (seed {seed}): recognised at {at?.ToString("0.000") ?? "never"}, perfect until {perfectHalf:0.000}");
+                if (outcome.ReadyFramesBeforeBeat is not >= 1)
+                    failures.Add($"{gesture} at {bpm} bpm (seed {seed}): wind-up done {outcome.ReadyFramesBeforeBeat?.ToString() ?? "no"} frames before the beat");
+                if (outcome.FramesAfterPress is not { } frames || frames > KeyRig.MaxFramesAfterPress)
+                    failures.Add($"{gesture} at {bpm} bpm (seed {seed}): recognised {outcome.FramesAfterPress?.ToString() ?? "never"} frames after the press");
             }
         }
 

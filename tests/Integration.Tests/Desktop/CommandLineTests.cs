@@ -25,6 +25,12 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_notification_id_is_read_as_a_number()
+    {
+        Assert.Equal(3, CommandLine.Parse(["--from-notification", "3"]).FromNotification);
+    }
+
+    [Fact]
     public void No_options_give_the_keyboard_and_the_embedded_backend()
     {
         Assert.Equal(new CommandLine(), CommandLine.Parse([]));
@@ -39,6 +45,9 @@ public class CommandLineTests
     [InlineData("Option '--motion replay' needs the path of a motion trace", "--motion", "replay", "--headless")]
     [InlineData("is not an http or https address", "--router", "ftp://example.org")]
     [InlineData("is not an http or https address", "--router", "localhost")]
+    [InlineData("The notification id 'three' is not a whole number", "--from-notification", "three")]
+    [InlineData("The notification id '-3' is not a whole number", "--from-notification", "-3")]
+    [InlineData("Option '--from-notification' needs a value", "--from-notification")]
     public void Bad_options_give_a_clear_error(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

@@ -5,6 +5,8 @@ using R3;
 using UI.Windows;
 using UserContent;
 using UserModels;
+using UserServices;
+using Platform.Sdk;
 
 namespace Battle;
 
@@ -29,6 +31,8 @@ public sealed partial class BattleState
             _ =>
             {
                 var money = _services.Levels.GetLevelMoneyBonus(levelContentId, generalScore).Amount;
+                _services.Analytics?.SendMoneyRewardEvent("level_complete_reward", "points_reward", money);
+                _services.Analytics?.SendResourceEvent(ResourceCurrencyType.Currency, ResourceFlowType.Source, "earn", levelContentId, money);
                 OnFlowFinished(levelContentId, result, levelResult, money, difficultyScore);
             },
             error => Log.Error($"{Tag} Unable to post the result of '{levelContentId}': {error.Message}"),
@@ -45,34 +49,50 @@ public sealed partial class BattleState
     public LevelResult CreateLevelResult(string levelId, BattleResult result)
     {
         var bonus = GetBonusScorePoints(levelId, result);
+        _services.Analytics?.SendResourceEvent(ResourceCurrencyType.Currency, ResourceFlowType.Source, "reward", "level_complete_reward",
+            result.ScoreAmount + bonus);
         return new LevelResult(levelId, result.ScoreAmount + bonus, result.PerfectMovesAmount);
     }
 
     /// <summary>The task bonuses of the current event: no miss, enough perfect moves, and the combo clamp reached.</summary>
-    public int GetBonusScorePoints(string levelId, BattleResult result) =>
-        ComputeBonusScorePoints(_stateModel?.EventService?.GetCurrentEventSettings(),
+    public int GetBonusScorePoints(string levelId, BattleResult result)
+    {
+        var total = ComputeBonusScorePoints(_stateModel?.EventService?.GetCurrentEventSettings(),
             _services.Content.GetLevelContentById(levelId)?.gestures?.Count ?? 0,
             _services.Content.Settings?.comboModifierClampIndex ?? 0,
-            result);
+            result,
+            (subSource, amount) => _services.Analytics?.SendMoneyRewardEvent("level_task_bonus", subSource, amount));
+        _services.Analytics?.SendResourceEvent(ResourceCurrencyType.Currency, ResourceFlowType.Source, "reward", "level_task_bonus", total);
+        return total;
+    }
 
     /// <summary>
     /// The clean bonus when every gesture was passed, the perfect reward of the highest threshold reached (thresholds
     /// sorted, equal ones in listed order), and the combo bonus once the combo reached the clamp; 0 without an event.
     /// </summary>
-    public static int ComputeBonusScorePoints(EventSettingsContent? settings, int levelGestures, int comboClampIndex, BattleResult result)
+    /// <param name="report">Hears each bonus that is not 0, by its analytics sub-source.</param>
+    public static int ComputeBonusScorePoints(EventSettingsContent? settings, int levelGestures, int comboClampIndex, BattleResult result,
+        Action<string, int>? report = null)
     {
         if (settings == null)
             return 0;
         var total = 0;
+        void Add(string subSource, int amount)
+        {
+            if (amount == 0)
+                return;
+            total += amount;
+            report?.Invoke(subSource, amount);
+        }
         if (result.MovesAmount >= levelGestures)
-            total += settings.eventLevelCleanScoreReward;
+            Add("no_miss", settings.eventLevelCleanScoreReward);
         var perfect = (settings.eventLevelPerfectScoreRewards ?? [])
             .Where(r => r != null)
             .OrderBy(r => r.threshold)
             .LastOrDefault(r => r.threshold <= result.PerfectMovesAmount);
-        total += perfect?.scoreReward ?? 0;
+        Add("N_perfect_moves_level", perfect?.scoreReward ?? 0);
         if (result.ComboAmount >= comboClampIndex)
-            total += settings.eventLevelComboScoreReward;
+            Add("xN_max_combo", settings.eventLevelComboScoreReward);
         return total;
     }
 
@@ -85,6 +105,8 @@ public sealed partial class BattleState
         _battle = null;
         _countDown = null;
         _services.SaveRecording?.Invoke();
+        if (_services.Analytics != null)
+            _services.Analytics.ToShopFromSource = string.Empty;
         var generalScore = difficultyScore + levelResult.Score;
         _rootDisposable.Add(Observable.Timer(TimeSpan.FromSeconds(ResultDelaySec), _services.Loop.Time).Subscribe(_ =>
         {
@@ -119,6 +141,9 @@ public sealed partial class BattleState
 
     private void ReturnToLobby(LobbyOpenTarget target, BattleResult? result, string? levelContentId, int money)
     {
+        if (levelContentId != null)
+            SendLevelProgress(result?.ResultType == BattleResult.BattleResultType.Victory ? ProgressionStatus.Complete : ProgressionStatus.Fail,
+                levelContentId, result?.ScoreAmount ?? 0);
         _services.Windows.ToggleLoading(true);
         TryToApplyAnalyticsPatch();
         _services.Windows.SetLoadingText(LoadingTextKey);
@@ -136,11 +161,23 @@ public sealed partial class BattleState
     /// <summary>What the state handed to the lobby last (for the lobby entry and for checks).</summary>
     public LobbyBattleSection? LastReturn { get; private set; }
 
+    // Once the tutorial is completed a battle belongs to the event; before, to the newbie event (started or completed only).
+    private void SendLevelProgress(ProgressionStatus status, string levelId, int score)
+    {
+        if (_services.Analytics == null)
+            return;
+        if (_services.User.Tutorial.IsTutorialCompleted.CurrentValue)
+            _services.Analytics.SendEventProgressionEvent(status, levelId, score);
+        else
+            _services.Analytics.SendTutorialEventLevelProgress(status == ProgressionStatus.Start ? ProgressionStatus.Start : ProgressionStatus.Complete, levelId);
+    }
+
     private void TryApplyFirstStartPatch()
     {
         var analytics = _services.User.AnalyticsModel;
         if (analytics.IsFirstBattleLevelStarted.CurrentValue)
             return;
+        _services.Analytics?.SendFirstBattleLevelEvent(ProgressionStatus.Start);
         _ = _services.User.ApplyPatch(new UserModelPatch
         {
             analytics = new UserAnalyticsPatch
@@ -157,6 +194,7 @@ public sealed partial class BattleState
         var analytics = _services.User.AnalyticsModel;
         if (analytics.IsFirstFirstBattleLevelFinished.CurrentValue)
             return;
+        _services.Analytics?.SendFirstBattleLevelEvent(ProgressionStatus.Complete);
         _ = _services.User.ApplyPatch(new UserModelPatch
         {
             analytics = new UserAnalyticsPatch

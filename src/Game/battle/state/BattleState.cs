@@ -175,6 +175,7 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
                 CreateRecognizer = _services.CreateRecognizer,
                 GameEvents = _services.GameEvents,
                 GestureKeyNames = _services.GestureKeyNames,
+                Analytics = _services.Analytics,
             }, _services.Loop);
         }
         catch (BattleSetupException e)
@@ -217,6 +218,7 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
         _battleDisposable.Add(hud.ObserveExitRequested().Subscribe(_ => OnPauseRequested(levelContentId, battleModel)));
         _battleDisposable.Add(hud.ObserveForceCompletionRequested().Subscribe(_ => controller.ForceCompletion()));
         battle.Session.Audio.HandleGameEvent("GS_LevelStarted");
+        SendLevelProgress(Platform.Sdk.ProgressionStatus.Start, levelContentId, 0);
         _rootDisposable.Add(Observable.Timer(TimeSpan.FromSeconds(LoadingDropDelaySec), _services.Loop.Time)
             .Subscribe(_ => _services.Windows.ToggleLoading(false)));
         TryApplyFirstStartPatch();

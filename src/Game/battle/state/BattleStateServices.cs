@@ -78,4 +78,7 @@ public sealed class BattleStateServices
     public Action? SaveRecording { get; init; }
 
     public Func<string, string> Translate { get; init; } = key => key;
+
+    /// <summary>The battle's analytics events; null sends none.</summary>
+    public IBattleAnalytics? Analytics { get; init; }
 }

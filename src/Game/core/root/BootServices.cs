@@ -20,7 +20,11 @@ internal sealed class BootServices
 
     public TutorialLeaderboardSource? TutorialLeaderboardSource { get; set; }
 
-    public IServiceAnalytics? Analytics { get; set; }
+    public AnalyticsService? AnalyticsService { get; set; }
+
+    public AnalyticsStorage? AnalyticsStorage { get; set; }
+
+    public AnalyticsWrapper? Analytics { get; set; }
 
     public LootBoxFactory? LootBoxFactory { get; set; }
 
@@ -62,6 +66,8 @@ internal sealed class BootServices
 
     public ReviewService? ReviewService { get; set; }
 
+    public UserServices.Review.ReviewController? ReviewController { get; set; }
+
     public BattlePassService? BattlePassService { get; set; }
 
     public AuthWindowService? AuthWindowService { get; set; }
@@ -69,6 +75,10 @@ internal sealed class BootServices
     public CurveGestureFactory? GestureFactory { get; set; }
 
     public IGyro? Gyro { get; set; }
+
+    public UserServices.Notifications.NotificationService? NotificationService { get; set; }
+
+    public UserServices.Notifications.NotificationController? NotificationController { get; set; }
 
     public WindowsResolver? WindowsResolver { get; set; }
 

@@ -10,6 +10,9 @@ using UI.Rewards;
 using UI.Windows;
 using UserServices;
 using UserServices.LootBox;
+using UserServices.Network;
+using UserServices.Notifications;
+using UserServices.Review;
 using UserServices.Sounds;
 
 public sealed partial class GameRoot
@@ -41,9 +44,11 @@ public sealed partial class GameRoot
         SoundsController = s.SoundsController = new SoundsController(user, s.SoundsService, _setup.Audio, _setup.Haptics, _setup.ContentRoot);
         s.EventService = new EventService(user, content, requests, time, _setup.RealTime);
         s.TutorialLeaderboardSource = new TutorialLeaderboardSource(user, content, Random.Shared, _setup.Frames);
-        // AnalyticsService, AnalyticsStorage: the analytics subsystem is not built yet.
-        // AnalyticsWrapper: until it exists the services' analytics calls only write a log line.
-        s.Analytics = new LoggingServiceAnalytics();
+        s.AnalyticsService = new AnalyticsService(_setup.AnalyticsRun, user.Id ?? DefaultUserId, content, _setup.Sdks.Attribution,
+            _setup.Sdks.GameAnalytics, user, _setup.ApplicationVersion, () => NetworkTools.GetGuidDeviceId(_setup.Preferences));
+        s.AnalyticsStorage = new AnalyticsStorage(_setup.Preferences);
+        // Its constructor may already patch the profile (the first launch).
+        AnalyticsWrapper = s.Analytics = new AnalyticsWrapper(s.AnalyticsService, s.AnalyticsStorage, user, content, s.EventService);
         RewardModelFactory = new RewardModelFactory(content);
         // HistoryBuffer: not built yet.
         s.LootBoxFactory = new LootBoxFactory(user, content, _setup.Frames);
@@ -73,12 +78,12 @@ public sealed partial class GameRoot
         s.SoundsPreviewController = new SoundsPreviewController(s.SoundsController, _setup.Audio, LoadTrackOfLevel, _setup.Time);
         s.StaminaShopService = new StaminaShopService(content, user, s.StaminaService, _setup.Frames);
         s.HubCustomizationService = new HubCustomizationService(content, user, requests);
-        // Shop analytics write log lines until the analytics wrapper exists.
         s.ShopService = new ShopService(user, content, requests, time, s.Analytics, _setup.RealTime);
         s.SpecialOfferService = new SpecialOfferService(content, time);
         // ShopItemsInfoFactory: not built yet.
         s.ReviewService = new ReviewService(user, content, time, _setup.Frames);
-        // ReviewController, SocketService, RelayService: not built yet.
+        s.ReviewController = new ReviewController(ResolveReviewHandler(s.ReviewService), user);
+        // SocketService, RelayService: not built yet.
         s.BattlePassService = new BattlePassService(user, content, requests, time, new ControllerTirelessness(s.BoostersController));
         // PvpRoutingController, badge handlers, GameNotificationsController, NavigationController,
         // customisation handlers, PlayNotificationHandler, hub handlers, ContextTutorialController: not built yet.
@@ -87,7 +92,7 @@ public sealed partial class GameRoot
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);
         var authWindows = new AuthWindows(WindowsService, () => WindowsResolver);
         s.AuthWindowService = new AuthWindowService(content, user, authWindows, authWindows, _authPlatform!, network,
-            s.Analytics as IAuthAnalytics ?? new LoggingServiceAnalytics(), ReloadGame);
+            s.Analytics, ReloadGame);
         // PvpTextureBuffer: not built yet.
         s.Gyro = ResolveGyro();
         WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser)
@@ -122,7 +127,7 @@ public sealed partial class GameRoot
         return s.SoundsService.LoadDependencies()
             .Then("server time", _ => time.SyncTime())
             .Do("long-lived services", _ => InitSyncServices(s))
-            .Then("notifications", _ => InitNotifications())
+            .Then("notifications", _ => InitNotifications(s))
             .Do("services progress", _ => SetProgress(100));
     }
 
@@ -150,8 +155,11 @@ public sealed partial class GameRoot
         // TutorialLeaderboardSource holds no timers of its own here.
         _rootDisposable.Add(s.SpecialOfferService!.Init());
         _rootDisposable.Add(s.PinService!.Init());
-        // GameNotificationsController, NavigationController, AnalyticsWrapper, ContextTutorialHandlerFactory,
-        // ContextTutorialController, ReviewController, PvpRoutingController: not built yet.
+        // GameNotificationsController, NavigationController: not built yet.
+        _rootDisposable.Add(s.Analytics!.Init());
+        // ContextTutorialHandlerFactory, ContextTutorialController: not built yet.
+        _rootDisposable.Add(s.ReviewController!.Init());
+        // PvpRoutingController: not built yet.
 
         _gameMachine = new GameMachine();
         // CheatService: not built yet.
@@ -211,6 +219,7 @@ public sealed partial class GameRoot
             GameEvents = RaiseGameEvent,
             Translate = LocalizationService!.Translate,
             SaveRecording = GestureRecorder == null ? null : GestureRecorder.SaveData,
+            Analytics = s.Analytics,
         }));
         // TutorialBattleState: not built yet.
     }
@@ -224,8 +233,38 @@ public sealed partial class GameRoot
             Platform.Logging.Log.Warning($"[GameRoot] Unable to raise the sound event {name}: it has no type.");
     }
 
-    // The local-notification worker and its push handlers are not built yet: nothing to wait for.
-    private static Observable<Unit> InitNotifications() => Observable.Return(Unit.Default);
+    /// <summary>The store's review flow, the one handler the game uses.</summary>
+    public IReviewHandler ResolveReviewHandler(ReviewService reviewService) =>
+        new AndroidReviewHandler(reviewService, _setup.Sdks.StoreReview, _setup.Frames);
+
+    // The worker, the three reminders in the order stamina, event warning, event started, then the service that
+    // schedules them and the controller that follows the opening notification.
+    private Observable<Unit> InitNotifications(BootServices s) =>
+        new NotificationWorkerFactory(_setup.Sdks.Notifications).CreateWorker().Take(1).Select(worker =>
+        {
+            var settings = Content!.Settings ?? new UserContent.SettingsContent();
+            var translate = LocalizationService!.Translate;
+            var handlers = new List<INotificationHandler>
+            {
+                new StaminaPushHandler(s.StaminaService!, worker, translate, settings.GetStaminaNotificationData(), _setup.RealTime),
+                new EventPushHandler(s.EventService!, settings.eventWarningTimeLeftThresholdMs, worker, translate,
+                    settings.GetEventNotificationData(), _setup.RealTime),
+                new EventStartedPushHandler(s.EventService!, worker, translate, settings.GetEventStartedNotificationData(), _setup.RealTime),
+            };
+            s.NotificationService = new NotificationService(User!, worker, AppStateWatcher!, handlers);
+            _rootDisposable.Add(s.NotificationService.Init());
+            var lobbyReady = Observable.EveryUpdate(_setup.Frames)
+                .Where(_ => _gameMachine?.CurrentState is LobbyState { IsLobbyReady: true })
+                .Take(1)
+                .Select(_ => Unit.Default);
+            s.NotificationController = new NotificationController(s.NotificationService, Navigate, AppStateWatcher!, lobbyReady);
+            _rootDisposable.Add(s.NotificationController.Init());
+            return Unit.Default;
+        });
+
+    // Until the navigation controller exists every command fails as one whose window is not built yet.
+    private static Observable<Unit> Navigate(string payload) =>
+        Observable.Throw<Unit>(new InvalidOperationException("Unable to execute command " + payload));
 
     /// <summary>The recorder of this boot; null unless gesture recording is switched on.</summary>
     public NeuralNetwork.GestureRecorder? GestureRecorder { get; private set; }

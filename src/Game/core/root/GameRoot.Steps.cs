@@ -3,6 +3,7 @@ using Platform.Logging;
 using R3;
 using Support;
 using UserContent;
+using UserServices;
 using UserServices.Network;
 
 public sealed partial class GameRoot
@@ -23,7 +24,7 @@ public sealed partial class GameRoot
         var device = _setup.Device;
         if (!device.IsHandheld || (device.HasAccelerometer && device.HasGyroscope))
             return true;
-        // The bad-device analytics event joins here with the analytics service.
+        AnalyticsWrapper?.SendBadDeviceEvent();
         Log.Warning("[GameRoot] The device lacks a motion sensor: " +
             $"accelerometer {device.HasAccelerometer}, gyroscope {device.HasGyroscope}.");
         string T(string key) => LocalizationService?.Translate(key) ?? key;
@@ -124,13 +125,13 @@ public sealed partial class GameRoot
             }));
     }
 
-    private void StartSupportDesk()
+    private void StartCustomerSupport()
     {
-        _supportDeskService = new SupportDeskService(_setup.SupportDesk, User?.Id);
-        _rootDisposable.Add(_supportDeskService.Initialize().Subscribe(status =>
+        _customerSupportService = new CustomerSupportService(_setup.Sdks.SupportDesk, User?.Id ?? "", _setup.Frames);
+        _rootDisposable.Add(_customerSupportService.Initialize().Subscribe(status =>
         {
             if (!string.IsNullOrEmpty(status))
-                Log.Error($"[GameRoot] {status}");
+                Log.Error($"[GameRoot] Unable to start customer support: {status}");
         }));
     }
 }

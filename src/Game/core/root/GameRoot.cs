@@ -34,7 +34,7 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
     private NetworkService? _networkService;
     private AwaitingNetworkClient? _backendClient;
     private TimeService? _timeService;
-    private SupportDeskService? _supportDeskService;
+    private CustomerSupportService? _customerSupportService;
     private AuthPlatform? _authPlatform;
     private GameMachine? _gameMachine;
     private NetworkProtocol.ConfigurationGetResponse.Configuration? _configuration;
@@ -59,6 +59,14 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
     public LocalizationService? LocalizationService { get; private set; }
 
     public SoundsController? SoundsController { get; private set; }
+
+    public AnalyticsWrapper? AnalyticsWrapper { get; private set; }
+
+    /// <summary>The customer-support wrapper of this boot; null before the sign-in step.</summary>
+    public CustomerSupportService? CustomerSupportService => _customerSupportService;
+
+    /// <summary>The application's pause stream, as the engine reports it.</summary>
+    public AppStateWatcher? AppStateWatcher { get; private set; }
 
     public IGamePool GamePool { get; } = new GamePoolWrapper();
 
@@ -91,6 +99,7 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
         _logManager = SceneObject.AddComponent<LogManager>();
         _rewardViewFactory = SceneObject.AddComponent<RewardViewFactory>();
         _rewardViewFactory.Dependencies = new RootRewardViewDependencies(this, WindowsService.Time);
+        AppStateWatcher = SceneObject.AddComponent<AppStateWatcher>();
         ReloadGame();
     }
 
@@ -146,9 +155,9 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
                 _authPlatform = new AuthPlatform(authServices);
                 SetProgress(50);
             })
-            .Do("support desk", _ =>
+            .Do("customer support", _ =>
             {
-                StartSupportDesk();
+                StartCustomerSupport();
                 SetProgress(60);
             })
             .Then("social sdk", _ => InitializeSocialSdk())
@@ -210,9 +219,10 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
         _rootDisposable.Add(RewardViewFactory.Init(Unit.Default));
         _rootDisposable.Add(_backendClient.IsOperating.Subscribe(WindowsService.ToggleOperating));
         _rootDisposable.Add(_backendClient.ObserveError().Subscribe(text => WindowsService.ToggleError(text, ReloadGame)));
-        // The network-error analytics event joins this stream with the analytics service.
+        // Masked: an error text may quote a request body.
         _rootDisposable.Add(_backendClient.ObserveError().Subscribe(text =>
-            Log.Info($"[GameRoot] network_error:{text} (user {User?.Id ?? DefaultUserId})")));
+            AnalyticsService.SendNetworkError(_setup.AnalyticsRun, _setup.Sdks.GameAnalytics, _setup.ApplicationVersion,
+                CredentialMask.ApplyPattern(text), User?.Id ?? DefaultUserId)));
     }
 
     private void OnContentLoaded(ContentStorage content)

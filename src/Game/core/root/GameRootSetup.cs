@@ -69,7 +69,11 @@ public sealed class GameRootSetup
 
     public SocialSdk SocialSdk { get; init; } = new();
 
-    public SupportDeskSdk SupportDesk { get; init; } = new();
+    /// <summary>The vendor SDKs' local stand-ins: notifications, analytics, store review, customer support.</summary>
+    public required LocalSdks Sdks { get; init; }
+
+    /// <summary>Where the analytics service keeps what outlives a restart of the boot.</summary>
+    public AnalyticsRun AnalyticsRun { get; init; } = AnalyticsRun.Application;
 
     /// <summary>Sets the engine's frame-rate target.</summary>
     public Action<int> SetTargetFrameRate { get; init; } = _ => { };

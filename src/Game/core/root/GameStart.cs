@@ -7,6 +7,7 @@ using Platform.Haptics;
 using Platform.Http;
 using Platform.Loop;
 using Platform.Scenes;
+using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
@@ -65,6 +66,12 @@ public sealed class GameStartOptions
     /// <summary>Shows the provider's sign-in page; the system browser on the desktop.</summary>
     public IBrowserOpener? Browser { get; init; }
 
+    /// <summary>The vendor SDKs' stand-ins; null keeps them all in memory.</summary>
+    public LocalSdks? Sdks { get; init; }
+
+    /// <summary>The notification the game is started from (its id at the notification centre); null for a plain start.</summary>
+    public int? FromNotification { get; init; }
+
     /// <summary>Builds the lobby scene; a test leaves it out to see a lobby whose scene cannot load.</summary>
     public bool RegisterLobbyScene { get; init; } = true;
 }
@@ -118,8 +125,17 @@ public sealed class GameStart
 
         // Another backend's providers are not known here: linking then reports that no provider is set up.
         var flow = options.SignInAddress != null && options.Browser != null ? new LoopbackOAuthFlow(options.Browser, options.Http) : null;
+
+        var sdks = options.Sdks ?? LocalSdks.InMemory(loop.Frames, loop.RealTime);
+        if (options.FromNotification is { } notificationId)
+            sdks.Notifications.OpenFrom(notificationId);
+        // The support desk initialises on its own, like a component of the start scene, and draws above the windows.
+        sdks.SupportDesk.Start(loop.Frames);
+        sdks.SupportDesk.Overlay.Attach(canvas.Root, WindowsService.SupportDeskLayer);
+
         var setup = new GameRootSetup
         {
+            Sdks = sdks,
             NetworkSettings = new NetworkSettings(options.Environment, options.RouterAddress),
             WindowsService = windows,
             SoundBankLoader = new SoundBankLoader(options.Audio, bankSettings, loop.Frames),

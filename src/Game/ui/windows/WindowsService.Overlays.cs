@@ -6,6 +6,8 @@ namespace UI.Windows;
 public sealed partial class WindowsService
 {
     // The overlays sit above every stacked window, the error window above the loading screen.
+    /// <summary>The support SDK's screens: above the windows, below the loading screen.</summary>
+    public const int SupportDeskLayer = 9_000;
     public const int LoadingLayer = 10_000;
     public const int OperatingLayer = 10_001;
     public const int ErrorLayer = 10_002;

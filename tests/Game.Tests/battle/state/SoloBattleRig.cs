@@ -57,11 +57,11 @@ internal sealed class SoloBattleRig : IDisposable
         User.FillWithData(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted, isNewbieEventsStarted = newbieStarted } });
         Clock = new TimeService(Requests, Host.Loop.Time);
         Skills = new SkillsService(User, Content, new MoneyService(User), new NoPins(), Host.Loop.Frames);
-        Boosters = new BoosterService(User, Content, Clock, Requests, new LoggingServiceAnalytics(), Host.Loop.Time);
+        Boosters = new BoosterService(User, Content, Clock, Requests, new Tests.Services.SilentServiceAnalytics(), Host.Loop.Time);
         _group.Add(Boosters.Init());
         Tirelessness = new BoostersController(User, Content, Boosters);
         Levels = new LevelsService(User, Content, Localization, Skills, new ControllerTirelessness(Tirelessness), Host.Loop.Frames);
-        Stamina = new StaminaService(User, Content, Clock, new LoggingServiceAnalytics(), new NoPins(), new NoWindow(), Host.Loop.Frames, Host.Loop.Time);
+        Stamina = new StaminaService(User, Content, Clock, new Tests.Services.SilentServiceAnalytics(), new NoPins(), new NoWindow(), Host.Loop.Frames, Host.Loop.Time);
         Resolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
         {
             Content = Content,
