@@ -12,7 +12,7 @@ namespace Platform.Sensors;
 /// perfect window closes, so it is judged as early as it was. Everything goes through <see cref="SynthesizedMotion"/>,
 /// so each frame is one motion in every sensor interface, and every reading stays within a phone's sensors.
 /// </remarks>
-public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
+public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotionSway
 {
     /// <summary>Margin of a shaped reading from its gate: five deviations of the sensor noise.</summary>
     public const float LinearMargin = 0.15f;
@@ -31,7 +31,7 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
     /// <summary>Each of the jump's jolts, m/s² (one g, well inside a phone's accelerometer).</summary>
     public const float JoltLevel = MotionSample.StandardGravity;
 
-    /// <summary>With nothing armed a turn key sways the phone about its vertical at this rate, rad/s, for <see cref="SwaySeconds"/>.</summary>
+    /// <summary>With swaying on and nothing armed, a turn key sways the phone about its vertical at this rate, rad/s, for <see cref="SwaySeconds"/>.</summary>
     /// <remarks>No watcher listens then; the hub camera's parallax reads it through the gyro.</remarks>
     public const float SwayRate = 2f;
 
@@ -76,6 +76,7 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
     private float _shakeSign = 1f;
     private bool _shaking;
     private float _sway;
+    private bool _swayEnabled;
     private float _swaySign;
 
     public KeyboardMotionSource(IMotionKeyboard keyboard, SynthesizedMotion motion)
@@ -90,6 +91,18 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
         Ready,
         Finishing,
         Done,
+    }
+
+    /// <summary>Off unless the hub switches it on: then, with nothing armed, the turn keys sway the phone.</summary>
+    public bool SwayEnabled
+    {
+        get => _swayEnabled;
+        set
+        {
+            _swayEnabled = value;
+            if (!value)
+                _sway = 0;
+        }
     }
 
     /// <summary>The motion armed now, if any.</summary>
@@ -148,7 +161,7 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
         }
         else
         {
-            if (_keyboard.WasPressed(MotionKey.TurnLeft) || _keyboard.WasPressed(MotionKey.TurnRight))
+            if (_swayEnabled && (_keyboard.WasPressed(MotionKey.TurnLeft) || _keyboard.WasPressed(MotionKey.TurnRight)))
             {
                 _sway = SwaySeconds;
                 _swaySign = _keyboard.WasPressed(MotionKey.TurnLeft) ? 1f : -1f;

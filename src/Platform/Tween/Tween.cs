@@ -150,6 +150,12 @@ public abstract class Tween
         {
             var loop = (int)(active / Duration);
             loopTime = active - loop * Duration;
+            // Just short of the end in double precision can round onto the end in single: stay on the last loop's end.
+            if (Loops > 0 && loop >= Loops)
+            {
+                loop = Loops - 1;
+                loopTime = Duration;
+            }
             forward = LoopType != LoopType.Yoyo || loop % 2 == 0;
             CurrentLoop = loop;
         }

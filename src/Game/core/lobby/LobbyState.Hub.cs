@@ -54,6 +54,12 @@ public sealed partial class LobbyState
 
         if (_c.Content.Settings is { } settings)
             group.Add(new HubParallaxController(dependencies.BattleCameraContainerAnchor, _c.Gyro, settings, new UiTime(_c.Frames, _c.Time)).Init());
+        if (_c.MotionSway is { } sway)
+        {
+            // On the desktop the turn keys stand in for turning the phone; only while the hub is shown.
+            sway.SwayEnabled = true;
+            group.Add(Disposable.Create(() => sway.SwayEnabled = false));
+        }
         group.Add(root.ObserveLocalRoutineFinish().Take(1).Subscribe(_ =>
         {
             _c.WindowsService.ToggleLoading(true);

@@ -163,9 +163,11 @@ public static class LobbyScene
         Box(dance, "Cabinet", PrimitiveShape.Cube, new(0, 1.1f, -0.6f), new(1.6f, 2f, 0.4f), Rgba.FromBytes(40, 30, 80));
         Box(dance, "Screen", PrimitiveShape.Cube, new(0, 1.4f, -0.38f), new(1.2f, 0.8f, 0.04f), Rgba.FromBytes(80, 220, 255), glow: true);
 
-        var mirror = Place(HubClickType.CharacterCustomization, "Mirror", new(-3.8f, 0, -0.2f), new(0, 1.1f, 0), new(1.2f, 2.2f, 0.4f), "hub_sign_mirror", 2.5f);
-        Box(mirror, "Frame", PrimitiveShape.Cube, new(0, 1.1f, 0), new(1.1f, 2.1f, 0.12f), Rgba.FromBytes(230, 190, 90));
-        Box(mirror, "Glass", PrimitiveShape.Cube, new(0, 1.1f, 0.07f), new(0.9f, 1.85f, 0.02f), Rgba.FromBytes(190, 225, 240));
+        // Beside the avatar, short enough that the places behind it stay in sight.
+        var mirror = Place(HubClickType.CharacterCustomization, "Mirror", new(-3.2f, 0, 2f), new(0, 0.9f, 0), new(1.1f, 1.8f, 0.4f), "hub_sign_mirror", 2.1f);
+        mirror.Transform.LocalRotation = SceneMath.Euler(0, 25, 0);
+        Box(mirror, "Frame", PrimitiveShape.Cube, new(0, 0.9f, 0), new(1f, 1.7f, 0.12f), Rgba.FromBytes(230, 190, 90));
+        Box(mirror, "Glass", PrimitiveShape.Cube, new(0, 0.9f, 0.07f), new(0.82f, 1.5f, 0.02f), Rgba.FromBytes(190, 225, 240));
         Box(mirror, "Foot", PrimitiveShape.Cube, new(0, 0.05f, 0), new(0.9f, 0.1f, 0.5f), Rgba.FromBytes(200, 160, 70));
 
         var shop = Place(HubClickType.Shop, "ShopCounter", new(3.2f, 0, -4.4f), new(0, 1.4f, 0), new(2.6f, 2.8f, 1.2f), "hub_sign_shop", 3.3f);
@@ -179,7 +181,7 @@ public static class LobbyScene
         foreach (var (name, x, y, color) in new[] { ("CardA", -0.4f, 1.7f, Rgba.FromBytes(255, 120, 120)), ("CardB", 0.3f, 1.6f, Rgba.FromBytes(120, 200, 255)), ("CardC", -0.1f, 1.3f, Rgba.FromBytes(255, 230, 120)) })
             Box(board, name, PrimitiveShape.Cube, new(x, y, 0.05f), new(0.4f, 0.3f, 0.02f), color);
 
-        var clans = Place(HubClickType.Clans, "ClansFlag", new(-4.4f, 0, -2.4f), new(0, 1.2f, 0), new(1f, 2.4f, 0.4f), "hub_sign_clans", 2.7f);
+        var clans = Place(HubClickType.Clans, "ClansFlag", new(-5.6f, 0, 1.6f), new(0, 1.2f, 0), new(1f, 2.4f, 0.4f), "hub_sign_clans", 2.7f);
         Box(clans, "Pole", PrimitiveShape.Cylinder, new(-0.4f, 0, 0), new(0.08f, 2.3f, 0.08f), Rgba.FromBytes(200, 200, 210));
         Box(clans, "Banner", PrimitiveShape.Cube, new(0.05f, 1.8f, 0), new(0.9f, 0.6f, 0.03f), Rgba.FromBytes(230, 70, 70));
         SoonMark(clans);
