@@ -127,8 +127,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             TryToUnlockNextTutorialLevel(battle);
         if (model?.PvPToLobby is { } match)
             _rootDisposable.Add(AddMatchPoints(match));
-        // The shop's source tag is the analytics wrapper's; none until analytics is built.
-        _rootDisposable.Add(InitControllers(model, shopSource: null));
+        _rootDisposable.Add(InitControllers(model, (_c.Analytics as UserServices.AnalyticsWrapper)?.ToShopFromSource));
         // After the controllers: opening the hub main window closed every stacked window, so this one stays on top.
         if (model?.BattleToLobby is { LobbyOpenTarget: LobbyOpenTarget.Retry, LevelContentId: { } retried })
             OpenPreBattleWindow(retried);

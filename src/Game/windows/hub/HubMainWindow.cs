@@ -19,7 +19,7 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
         public Transform? DollMountingAnchor { get; } = dollMountingAnchor;
 
         /// <summary>Set by nobody and read by nobody; kept with the model as the lobby knows it.</summary>
-        public object? LobbyNavigationFactory { get; set; }
+        public Controllers.Hub.LobbyNavigationFactory? LobbyNavigationFactory { get; set; }
 
         /// <summary>Initialises the money badge view over its badge object; none while the game has no badges.</summary>
         public Func<Widget, IDisposable>? MoneyGameNotificationView { get; } = moneyGameNotificationView;
