@@ -151,6 +151,9 @@ public class BootLobbyTests
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        // That upload's reply must not land after the stamina below and take it back.
+        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
+        Assert.True((await game.ServerProfileAsync())!.tutorial!.isTutorialCompleted);
         game.Root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby with the tutorial completed");
         var max = user.Stamina.MaxAmount.CurrentValue;

@@ -21,6 +21,8 @@ public class LobbyEntryTests
         levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
         user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted }, levels = levels });
         await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
+        // The upload's reply is in before the test changes the profile again.
+        await game.ServerProfileAsync();
         return game;
     }
 

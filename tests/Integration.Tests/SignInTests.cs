@@ -15,6 +15,8 @@ public class SignInTests
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         game.Root.User!.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
         await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
+        // The upload's reply is in before the test changes the profile again.
+        await game.ServerProfileAsync();
         return game;
     }
 

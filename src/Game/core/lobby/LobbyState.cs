@@ -72,6 +72,9 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
     public override void Deinit()
     {
         IsLobbyReady = false;
+        // The entry's factory and room state name objects of the scene that goes with it.
+        NavigationFactory = null;
+        HubCustomizationController = null;
         _rootDisposable.Clear();
     }
 
