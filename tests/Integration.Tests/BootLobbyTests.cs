@@ -174,6 +174,13 @@ public class BootLobbyTests
 
         Assert.Equal(max, user.Stamina.Amount.CurrentValue);
         Assert.Equal(typeof(HubMainWindow), game.Windows.Stack[0].GetType());
+
+        // Continue follows the road-map command; without an event window it fails and the lobby stays.
+        using var log = new LogCapture();
+        ((StaminaRecoveredWindow)game.Windows.CurrentWindow.CurrentValue!).ContinueButton.Click();
+        game.RunSeconds(0.1);
+        Assert.IsType<HubMainWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("Unable to execute command roadmap"));
     }
 
     [Theory]

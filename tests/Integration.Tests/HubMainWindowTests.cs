@@ -3,25 +3,13 @@ using Platform.UI;
 using R3;
 using UI.Windows;
 using UserModels;
+using UserServices.GameNotifications;
 
 namespace Tests.Integration;
 
 /// <summary>The window over the hub in the booted game: its settings button, its tutorial gate and its money badge.</summary>
 public class HubMainWindowTests
 {
-    private sealed class BadgeSpy
-    {
-        public List<Widget> Initialised { get; } = [];
-
-        public int Disposed { get; private set; }
-
-        public IDisposable Init(Widget badge)
-        {
-            Initialised.Add(badge);
-            return Disposable.Create(() => Disposed++);
-        }
-    }
-
     private static async Task<BootHarness> BootAsync(bool tutorialCompleted)
     {
         var game = await BootHarness.StartAsync();
@@ -30,12 +18,15 @@ public class HubMainWindowTests
         return game;
     }
 
-    private static HubMainWindow Open(BootHarness game, BadgeSpy badge)
+    private static HubMainWindow Open(BootHarness game)
     {
-        var anchor = game.Host.Scenes.FindObjectOfType<LobbyStateDependencies>()!.DollMountingAnchor;
-        game.Windows.Open(new HubMainWindow.Model(anchor, badge.Init), isDisplacing: true);
+        game.Windows.Open(game.Root.WindowsResolver!.GetHubMainWindowModel(), isDisplacing: true);
         return Assert.IsType<HubMainWindow>(game.Windows.CurrentWindow.CurrentValue);
     }
+
+    private static void DropMoneyBadge(BootHarness game) =>
+        game.Root.WindowsResolver!.GameNotificationsController!.GetHandler<MoneyGameNotificationHandler>()
+            .DropNotification(new MoneyNotificationParameter(game.Root.Content!.Settings!.tokensMoneyId!));
 
     [Theory]
     [InlineData(false)]
@@ -43,11 +34,10 @@ public class HubMainWindowTests
     public async Task The_settings_button_works_either_way_and_the_money_badge_waits_for_the_finished_tutorial(bool tutorialCompleted)
     {
         await using var game = await BootAsync(tutorialCompleted);
-        var badge = new BadgeSpy();
-        var window = Open(game, badge);
+        var window = Open(game);
 
-        Assert.Equal(tutorialCompleted, window.IsMoneyBadgeInitialised);
-        Assert.Equal(tutorialCompleted ? [window.MoneyBadge] : [], badge.Initialised);
+        // A fresh install has never looked at its tokens.
+        Assert.Equal(tutorialCompleted, window.MoneyBadge.Active);
         Assert.True(window.SettingsButton.Click());
         var soon = Assert.IsType<GenericMessageWindow>(game.Windows.CurrentWindow.CurrentValue);
         Assert.Equal(game.Root.LocalizationService!.Translate(LobbyState.ComingSoonKey), soon.DescriptionText.Text);
@@ -55,22 +45,22 @@ public class HubMainWindowTests
     }
 
     [Fact]
-    public async Task Each_opening_initialises_a_fresh_badge_view_and_closing_ends_it()
+    public async Task The_money_badge_follows_its_handler_while_open_and_a_closed_window_no_longer_listens()
     {
         await using var game = await BootAsync(tutorialCompleted: true);
-        var badge = new BadgeSpy();
+        var window = Open(game);
+        Assert.True(window.MoneyBadge.Active);
+        var handler = game.Root.WindowsResolver!.GameNotificationsController!.GetHandler<MoneyGameNotificationHandler>();
 
-        Open(game, badge);
+        // Closed while lit: a view still listening would light it again on the next change.
         game.Windows.CloseAllWindows();
-        Assert.Equal(1, badge.Disposed);
-        var window = Open(game, badge);
+        handler.PublishChange();
+        Assert.False(window.MoneyBadge.Active);
 
-        Assert.Equal(2, badge.Initialised.Count);
-        Assert.Equal(1, badge.Disposed);
-        Assert.True(window.IsMoneyBadgeInitialised);
-        game.Windows.CloseAllWindows();
-        Assert.False(window.IsMoneyBadgeInitialised);
-        Assert.Equal(2, badge.Disposed);
+        Assert.Same(window, Open(game));
+        Assert.True(window.MoneyBadge.Active);
+        DropMoneyBadge(game);
+        Assert.False(window.MoneyBadge.Active);
     }
 
     [Fact]

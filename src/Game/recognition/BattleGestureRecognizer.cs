@@ -13,6 +13,7 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
     private readonly string _levelId;
     private readonly IPauseState _battleTimeController;
     private readonly Dictionary<int, IDisposable> _watchers = [];
+    private readonly Action<int> _onRecognized;
 
     public BattleGestureRecognizer(
         IAbstractGestureFactory watcherFactory, ILevelGesturesModels gestureHandler, IGestureAnalytics analyticsWrapper,
@@ -37,6 +38,8 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
         AnalyticsWrapper = analyticsWrapper;
         _levelId = levelId;
         _battleTimeController = battleTimeController;
+        _onRecognized = OnGestureRecognized;
+        _names ??= Enum.GetValues<GestureType>().ToDictionary(t => t, t => t.ToString());
     }
 
     public Observable<GestureType> ObserveGesture => _observeGesture;
@@ -50,6 +53,10 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
 
     protected override void OnInit()
     {
+        // Watchers made now cost the battle's frames nothing.
+        if (_watcherFactory is IGestureWatcherPool pool)
+            pool.Prepare(LevelGestures);
+        _watchers.EnsureCapacity(LevelGestures.Count);
         foreach (var gesture in LevelGestures)
             SubscribeZones(gesture, Disposables!);
         Disposables!.Add(Disposable.Create(OnDisposed));
@@ -69,7 +76,12 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
     }
 
     protected virtual void SendGestureEvent(GestureProgressStatus status, LevelGestureModel gesture) =>
-        AnalyticsWrapper.SendBattleLevelGestureEvent(status, _levelId, gesture.GestureLink.type.ToString());
+        AnalyticsWrapper.SendBattleLevelGestureEvent(status, _levelId, NameOf(gesture.GestureLink.type));
+
+    // An enum's ToString boxes it; a battle sends an event at every arming. Made with the first recogniser, not on a frame.
+    private static Dictionary<GestureType, string>? _names;
+
+    protected static string NameOf(GestureType type) => _names!.TryGetValue(type, out var name) ? name : type.ToString();
 
     protected string LevelId => _levelId;
 
@@ -78,7 +90,7 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
         if (_watchers.ContainsKey(gesture.RuntimeId))
             return;
         SendGestureEvent(GestureProgressStatus.Start, gesture);
-        var handle = _watcherFactory.CreateGestureWatcher(gesture, OnGestureRecognized);
+        var handle = _watcherFactory.CreateGestureWatcher(gesture, _onRecognized);
         _watchers[gesture.RuntimeId] = handle;
     }
 
@@ -97,11 +109,21 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
             return;
         if (_watchers.Remove(runtimeId, out var handle))
             handle.Dispose();
-        var gesture = LevelGestures.FirstOrDefault(g => g.RuntimeId == runtimeId);
+        var gesture = Find(LevelGestures, runtimeId);
         if (gesture == null)
             return;
         SendGestureEvent(GestureProgressStatus.Complete, gesture);
         _observeGesture.OnNext(gesture.GestureLink.type);
+    }
+
+    private static LevelGestureModel? Find(IReadOnlyList<LevelGestureModel> gestures, int runtimeId)
+    {
+        for (var i = 0; i < gestures.Count; i++)
+        {
+            if (gestures[i].RuntimeId == runtimeId)
+                return gestures[i];
+        }
+        return null;
     }
 
     protected virtual void OnDisposed()
@@ -140,6 +162,6 @@ public sealed class TutorialGestureRecognizer : BattleGestureRecognizer
                 break;
             }
         }
-        AnalyticsWrapper.SendTutorialLevelGestureEvent(status, LevelId, index, gesture.GestureLink.type.ToString());
+        AnalyticsWrapper.SendTutorialLevelGestureEvent(status, LevelId, index, NameOf(gesture.GestureLink.type));
     }
 }

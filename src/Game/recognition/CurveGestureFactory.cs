@@ -7,13 +7,14 @@ using R3;
 namespace Battle.Recognition;
 
 /// <summary>The game's gesture factory: curve watchers for steps, squat and turns, gyroscope watchers for jump and shake.</summary>
-public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGestureFactory
+public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGestureFactory, IGestureWatcherPool
 {
     private readonly GameConfig _gameConfig;
     private readonly GestureRecorder? _gestureRecorder;
     private readonly IMotionSensors _sensors;
     private readonly FrameProvider _frameProvider;
     private readonly Func<IGestureFilterChain>? _filterChain;
+    private readonly Dictionary<GestureType, Stack<Slot>> _free = [];
 
     /// <param name="filterChain">Makes the jump and shake watchers' chain; null for the live one.</param>
     public CurveGestureFactory(
@@ -29,22 +30,48 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
 
     public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
     {
-        void OnSuccess() => callback?.Invoke(gestureModel.RuntimeId);
-
         var type = gestureModel.GestureLink.type;
-        Core.DisposableClass watcher = type switch
+        var gyroscope = type is GestureType.Jump or GestureType.Shake;
+        if (gyroscope && callback == null)
+            throw new ArgumentNullException(nameof(callback), "The jump and shake watchers need a callback.");
+        if (gyroscope && _filterChain != null)
         {
-            GestureType.Jump => new JumpGestureWatcher(
-                _gameConfig, gestureModel, Required(callback), _gestureRecorder, _sensors, _frameProvider, _filterChain?.Invoke()),
-            GestureType.Shake => new ShakeGestureWatcher(
-                _gameConfig, gestureModel, Required(callback), _gestureRecorder, _sensors, _frameProvider, _filterChain?.Invoke()),
-            _ when CurveOf(type) is { } c && c.Rotation => new RotationGestureWatcher(
-                OnSuccess, (RotationGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, _sensors, _frameProvider),
-            _ when CurveOf(type) is { } c => new DirectionGestureWatcher(
-                OnSuccess, (DirectionGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, _sensors, _frameProvider),
-            _ => throw new NotSupportedException($"Gesture {type} not supported."),
-        };
-        return watcher.Init();
+            // A chain of the caller's may not start clean a second time: each arming gets a new watcher and chain.
+            Core.DisposableClass watcher = type == GestureType.Jump
+                ? new JumpGestureWatcher(_gameConfig, gestureModel, callback!, _gestureRecorder, _sensors, _frameProvider, _filterChain())
+                : new ShakeGestureWatcher(_gameConfig, gestureModel, callback!, _gestureRecorder, _sensors, _frameProvider, _filterChain());
+            return watcher.Init();
+        }
+        if (!gyroscope && CurveOf(type) == null)
+            throw new NotSupportedException($"Gesture {type} not supported.");
+
+        // Watchers are kept by gesture and armed again: a battle arms one every few beats.
+        var free = _free.TryGetValue(type, out var kept) ? kept : _free[type] = [];
+        var slot = free.Count > 0 ? free.Pop() : new Slot(this, type);
+        slot.Arm(gestureModel, callback);
+        return slot;
+    }
+
+    public void Prepare(LevelGestureModel sample, int count)
+    {
+        var type = sample.GestureLink.type;
+        // The caller's chains are made per arming; unknown types are refused when armed.
+        if ((type is GestureType.Jump or GestureType.Shake && _filterChain != null) || (type is not (GestureType.Jump or GestureType.Shake) && CurveOf(type) == null))
+            return;
+        var free = _free.TryGetValue(type, out var kept) ? kept : _free[type] = [];
+        while (free.Count < count)
+        {
+            var slot = new Slot(this, type);
+            slot.Prepare(sample);
+            free.Push(slot);
+        }
+    }
+
+    /// <summary>One watcher for each type of the level: without the zones' timing, no more can be told.</summary>
+    public void Prepare(IReadOnlyList<LevelGestureModel> gestures)
+    {
+        foreach (var gesture in gestures)
+            Prepare(gesture, 1);
     }
 
     protected override void OnInit()
@@ -52,9 +79,6 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
         InitDependencies();
         Disposables!.Add(Disposable.Create(OnDisposed));
     }
-
-    private static Action<int> Required(Action<int>? callback) =>
-        callback ?? throw new ArgumentNullException(nameof(callback), "The jump and shake watchers need a callback.");
 
     /// <summary>What the watcher of a gesture reads, so a motion source can move the phone along it.</summary>
     public static MotionTarget TargetOf(GestureType type)
@@ -100,4 +124,86 @@ public sealed class CurveGestureFactory : Core.DisposableClass, IAbstractGesture
     }
 
     private readonly record struct Curve(int Axis, bool Sign, float Hold, float Min, bool Rotation);
+
+    /// <summary>One kept watcher of a gesture type; it is the handle of its arming and goes back to the factory when disposed.</summary>
+    /// <remarks>Dispose a handle once: after that the watcher may already watch another gesture.</remarks>
+    private sealed class Slot : IDisposable
+    {
+        private readonly CurveGestureFactory _factory;
+        private readonly GestureType _type;
+        private readonly CurveGestureWatcher? _curve;
+        private GestureWatcher? _gyroscope;
+        private LevelGestureModel? _model;
+        private Action<int>? _callback;
+        private bool _armed;
+
+        public Slot(CurveGestureFactory factory, GestureType type)
+        {
+            _factory = factory;
+            _type = type;
+            if (type is GestureType.Jump or GestureType.Shake)
+                return;
+            var c = CurveOf(type)!.Value;
+            _curve = c.Rotation
+                ? new RotationGestureWatcher(OnSuccess, (RotationGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, factory._sensors, factory._frameProvider)
+                : new DirectionGestureWatcher(OnSuccess, (DirectionGestureWatcher.Axis)c.Axis, c.Sign, c.Hold, c.Min, factory._sensors, factory._frameProvider);
+        }
+
+        public void Prepare(LevelGestureModel sample)
+        {
+            if (_curve != null)
+            {
+                _curve.Prepare();
+                return;
+            }
+            _gyroscope ??= MakeGyroscope(sample, static _ => { });
+            _gyroscope.Prepare();
+        }
+
+        private GestureWatcher MakeGyroscope(LevelGestureModel model, Action<int> callback)
+        {
+            var f = _factory;
+            return _type == GestureType.Jump
+                ? new JumpGestureWatcher(f._gameConfig, model, callback, f._gestureRecorder, f._sensors, f._frameProvider)
+                : new ShakeGestureWatcher(f._gameConfig, model, callback, f._gestureRecorder, f._sensors, f._frameProvider);
+        }
+
+        public void Arm(LevelGestureModel model, Action<int>? callback)
+        {
+            _model = model;
+            _callback = callback;
+            _armed = true;
+            if (_curve != null)
+            {
+                _curve.Arm();
+                return;
+            }
+            if (_gyroscope == null)
+            {
+                // Made at the first arming, with its model, as a new watcher is.
+                _gyroscope = MakeGyroscope(model, callback!);
+                _gyroscope.Init();
+                return;
+            }
+            _gyroscope.Rearm(model, callback!);
+        }
+
+        public void Dispose()
+        {
+            if (!_armed)
+                return;
+            _armed = false;
+            _curve?.Disarm();
+            _gyroscope?.Disarm();
+            _model = null;
+            _callback = null;
+            _factory._free[_type].Push(this);
+        }
+
+        private void OnSuccess()
+        {
+            if (_model != null)
+                _callback?.Invoke(_model.RuntimeId);
+        }
+    }
 }

@@ -1,19 +1,18 @@
+using Platform.Loop;
 using Platform.Sensors;
 using R3;
-using Support;
 
 namespace Battle.Recognition;
 
 /// <summary>Follows one sensor axis and succeeds once the motion has been held long enough on its side.</summary>
 public abstract class CurveGestureWatcher : Core.DisposableClass
 {
-    private readonly CompositeDisposable _disposable = new();
     private readonly KalmanFilter _filter = new();
+    private readonly FrameUpdates _updates;
     private readonly float _minIntensity;
     private readonly float _holdTimeSec;
     private readonly Action _onSuccess;
     private readonly bool _sign;
-    private readonly FrameProvider _frameProvider;
     private float _counter;
 
     protected CurveGestureWatcher(
@@ -26,7 +25,7 @@ public abstract class CurveGestureWatcher : Core.DisposableClass
         _holdTimeSec = holdTimeSec;
         _minIntensity = minIntensity;
         Sensors = sensors;
-        _frameProvider = frameProvider;
+        _updates = new FrameUpdates(OnUpdate, frameProvider);
     }
 
     /// <summary>Seconds of motion on the gesture's side minus seconds the other way.</summary>
@@ -49,9 +48,23 @@ public abstract class CurveGestureWatcher : Core.DisposableClass
 
     protected override void OnInit()
     {
-        _disposable.Add(Observable.EveryUpdate(_frameProvider).SafeSubscribe(_ => OnUpdate()));
-        Disposables!.Add(_disposable);
+        Arm();
+        Disposables!.Add(Disposable.Create(Disarm));
     }
+
+    /// <summary>Starts watching from a clean state: no count, the filter as new. A factory re-arms a kept watcher with it.</summary>
+    public void Arm()
+    {
+        _counter = 0f;
+        _filter.Reset();
+        _updates.Start();
+    }
+
+    /// <summary>Makes what arming needs ahead of time, so arming allocates nothing.</summary>
+    public void Prepare() => _updates.Prepare(2);
+
+    /// <summary>Stops watching; nothing is called back until the next <see cref="Arm"/>.</summary>
+    public void Disarm() => _updates.Stop();
 
     protected static float Component(System.Numerics.Vector3 v, int axis) => axis switch
     {
@@ -72,7 +85,7 @@ public abstract class CurveGestureWatcher : Core.DisposableClass
             _counter += dt;
             if (_counter >= _holdTimeSec)
             {
-                _disposable.Clear();
+                _updates.Stop();
                 _onSuccess();
             }
             return;

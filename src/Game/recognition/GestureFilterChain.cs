@@ -33,15 +33,22 @@ public sealed class GestureFilterChain : IGestureFilterChain
 
     public Vector3 FilteredAcceleration { get; private set; }
 
+    /// <summary>Every value as in a new chain, so a watcher armed again starts where a new one would.</summary>
     public void Start(Quaternion attitude)
     {
-        MahonyFilter = new MahonyFilter(0f, 1f, 0f);
-        KalmanFilterRotation = new KalmanFilter();
-        KalmanFilterAcceleration = new KalmanFilter();
+        if (MahonyFilter == null)
+            MahonyFilter = new MahonyFilter(0f, 1f, 0f);
+        else
+            MahonyFilter.Reset(1f, 0f);
+        (KalmanFilterRotation ??= new KalmanFilter()).Reset();
+        (KalmanFilterAcceleration ??= new KalmanFilter()).Reset();
         InitialRotation = attitude;
         RotationDelta = Quaternion.Identity;
+        FilteredRotation = default;
         LastAcceleration = Vector3.Zero;
         AccelerationDelta = Vector3.Zero;
+        UserAcceleration = Vector3.Zero;
+        FilteredAcceleration = Vector3.Zero;
     }
 
     public void Update(Vector3 rotationRate, Vector3 userAcceleration)

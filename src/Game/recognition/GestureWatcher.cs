@@ -1,9 +1,9 @@
 using System.Numerics;
 using NeuralNetwork;
 using Platform.Logging;
+using Platform.Loop;
 using Platform.Sensors;
 using R3;
-using Support;
 
 namespace Battle.Recognition;
 
@@ -15,13 +15,14 @@ public abstract class GestureWatcher : Core.DisposableClass
     public float RotationThreshold = 90f;
 
     private readonly GameConfig _gameConfig;
-    private readonly LevelGestureModel _model;
-    private readonly Action<int> _callback;
     private readonly GestureRecorder? _gestureRecorder;
-    private readonly FrameProvider _frameProvider;
     private readonly IGestureFilterChain _chain;
     private readonly float _timeThreshold = 0.45f;
+    private readonly FrameUpdates _updates;
+    private LevelGestureModel _model;
+    private Action<int> _callback;
     private float _timePassed;
+    private readonly string _recognisedLine;
 
     protected GestureWatcher(
         GameConfig gameConfig, LevelGestureModel model, Action<int> callback, GestureRecorder? gestureRecorder,
@@ -32,8 +33,10 @@ public abstract class GestureWatcher : Core.DisposableClass
         _callback = callback ?? throw new ArgumentNullException(nameof(callback));
         _gestureRecorder = gestureRecorder;
         Sensors = sensors;
-        _frameProvider = frameProvider;
         _chain = filterChain ?? new GestureFilterChain();
+        _updates = new FrameUpdates(OnUpdate, frameProvider);
+        // Made once: a recognition is a battle frame.
+        _recognisedLine = "NEW GESTURE SYSTEM " + GetType().Name;
     }
 
     public float MovementInstantThreshold => 2f * MovementThreshold;
@@ -78,16 +81,46 @@ public abstract class GestureWatcher : Core.DisposableClass
 
     protected override void OnInit()
     {
+        if (Arm())
+            Disposables!.Add(Disposable.Create(Disarm));
+    }
+
+    /// <summary>
+    /// Watches <paramref name="model"/> from a clean state (the chain started again, no time counted), calling
+    /// <paramref name="callback"/>; a factory re-arms a kept watcher with it.
+    /// </summary>
+    public void Rearm(LevelGestureModel model, Action<int> callback)
+    {
+        _model = model;
+        _callback = callback ?? throw new ArgumentNullException(nameof(callback));
+        Arm();
+    }
+
+    /// <summary>Makes what arming needs ahead of time, so arming allocates nothing.</summary>
+    public void Prepare()
+    {
+        _updates.Prepare(2);
+        // The live chain makes its filters at its first start, and every start sets them as new.
+        if (_chain is GestureFilterChain live)
+            live.Start(Quaternion.Identity);
+    }
+
+    /// <summary>Stops the per-frame updates until the next arming.</summary>
+    public void Disarm() => _updates.Stop();
+
+    private bool Arm()
+    {
         // Without a gyroscope the watcher stays silent for its whole life.
         if (!Sensors.SupportsGyroscope)
-            return;
+            return false;
         var gyro = Sensors.Gyro;
         gyro.Enabled = true;
         gyro.CompensateSensors = true;
         _chain.Start(gyro.Attitude);
         _timePassed = 0f;
-        Disposables!.Add(Observable.EveryUpdate(_frameProvider).SafeSubscribe(_ => OnUpdate()));
+        _updates.Start();
         _gestureRecorder?.StartRecording();
+        return true;
     }
 
     protected virtual void OnUpdate()
@@ -100,7 +133,7 @@ public abstract class GestureWatcher : Core.DisposableClass
     /// <summary>The recognition step; the per-frame updates go on.</summary>
     protected void StopRecording()
     {
-        Log.Info($"NEW GESTURE SYSTEM {GetType().Name}");
+        Log.Info(_recognisedLine);
         // The record carries the gesture this watcher recognised.
         _gestureRecorder?.StopRecording(_model.GestureLink.type);
         _callback(_model.RuntimeId);

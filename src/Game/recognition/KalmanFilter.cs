@@ -18,6 +18,16 @@ public sealed class KalmanFilter
     /// <summary>The last gain.</summary>
     public float K;
 
+    /// <summary>Back to the state of a new filter.</summary>
+    public void Reset()
+    {
+        Q = 0.01f;
+        R = 0.0001f;
+        P = 1f;
+        X = 0f;
+        K = 0f;
+    }
+
     public float Update(float measurement)
     {
         var p = P + Q;

@@ -18,6 +18,15 @@ public sealed class MahonyFilter
         Ki = integralGain;
     }
 
+    /// <summary>Back to the state of a new filter with these gains.</summary>
+    public void Reset(float proportionalGain, float integralGain)
+    {
+        Kp = proportionalGain;
+        Ki = integralGain;
+        integralError = Vector3.Zero;
+        quaternion = Quaternion.Identity;
+    }
+
     public Quaternion Update(float gx, float gy, float gz, float ax, float ay, float az)
     {
         var qx = quaternion.X;

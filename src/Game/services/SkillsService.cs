@@ -35,10 +35,15 @@ public sealed class SkillsService
     /// <exception cref="InvalidOperationException">The skill is unknown or the level is outside 1 to its number of steps.</exception>
     public static float GetSkillModificator(string skillId, int skillLevel, ContentStorage content)
     {
-        var upgrades = Upgrades(skillId, content);
-        if (skillLevel < 1 || skillLevel > upgrades.Count)
-            throw new InvalidOperationException($"Skill {skillId} has no level {skillLevel}; its levels are 1 to {upgrades.Count}.");
-        return upgrades[skillLevel - 1].modificator;
+        // Read in place: the battle HUD asks on every change of points.
+        var upgrades = content.GetSkillContentById(skillId)?.upgrades ?? throw new InvalidOperationException($"The content has no skill {skillId}.");
+        var level = 0;
+        foreach (var upgrade in upgrades)
+        {
+            if (upgrade != null && ++level == skillLevel)
+                return upgrade.modificator;
+        }
+        throw new InvalidOperationException($"Skill {skillId} has no level {skillLevel}; its levels are 1 to {level}.");
     }
 
     public List<MoneyPrice> GetSkillPrices(string skillId, int fromLevel, int toLevel) =>

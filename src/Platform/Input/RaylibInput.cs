@@ -17,33 +17,53 @@ public sealed class RaylibInput(IInputEdge? edge = null) : IInputSource
     private readonly IInputEdge _edge = edge ?? new RaylibEdge();
     private readonly StringBuilder _text = new();
 
+    // Read into these each poll; a snapshot gets its own sets only when they differ from the last one's.
+    private readonly HashSet<Key> _down = [];
+    private readonly HashSet<Key> _pressed = [];
+    private static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
+    private InputSnapshot? _last;
+
     public InputSnapshot Poll()
     {
-        var down = new HashSet<Key>();
-        var pressed = new HashSet<Key>();
+        _down.Clear();
+        _pressed.Clear();
         foreach (var key in Keys)
         {
             if (_edge.IsKeyDown(key))
-                down.Add(key);
+                _down.Add(key);
             if (_edge.IsKeyPressed(key))
-                pressed.Add(key);
+                _pressed.Add(key);
         }
         for (var key = _edge.NextKeyPressed(); key != Key.None; key = _edge.NextKeyPressed())
         {
             if (KnownKeys.Contains(key))
-                pressed.Add(key);
+                _pressed.Add(key);
         }
         _text.Clear();
+        Span<char> utf16 = stackalloc char[2];
         for (var c = _edge.NextCharPressed(); c > 0; c = _edge.NextCharPressed())
         {
             if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
-                _text.Append(char.ConvertFromUtf32(c));
+                _text.Append(utf16[..new Rune(c).EncodeToUtf16(utf16)]);
         }
+        var text = _text.Length == 0 ? string.Empty : _text.ToString();
+        var position = _edge.MousePosition;
+        var wheel = _edge.MouseWheel;
         var pointerDown = _edge.IsMouseDown;
         var pointerPressed = _edge.IsMousePressed;
         // A press whose button is already up again: the release belongs to the same frame.
         var pointerReleased = _edge.IsMouseReleased || (pointerPressed && !pointerDown);
-        return new InputSnapshot(_edge.MousePosition, pointerDown, pointerPressed, pointerReleased, _edge.MouseWheel, down, pressed, _text.ToString());
+
+        // Snapshots are immutable: a frame like the last one is the last one, and a frame whose keys are the same shares its sets.
+        var last = _last;
+        var sameKeys = last != null && _down.SetEquals(last.KeysDown);
+        var quiet = _pressed.Count == 0 && text.Length == 0 && !pointerPressed && !pointerReleased && wheel == 0;
+        if (quiet && sameKeys && last!.PointerDown == pointerDown && last.Pointer == position && last.KeysPressed.Count == 0 && last.Wheel == 0
+            && last.Text.Length == 0 && !last.PointerPressed && !last.PointerReleased)
+            return last;
+        var down = sameKeys ? last!.KeysDown : _down.Count == 0 ? NoKeys : new HashSet<Key>(_down);
+        var pressed = _pressed.Count == 0 ? NoKeys : new HashSet<Key>(_pressed);
+        return _last = new InputSnapshot(position, pointerDown, pointerPressed, pointerReleased, wheel, down, pressed, text);
     }
 
     private sealed class RaylibEdge : IInputEdge

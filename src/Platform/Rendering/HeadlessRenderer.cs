@@ -23,8 +23,9 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     private int _draws2D;
     private bool _in3D;
     private RenderTarget? _target;
-    private List<string> _texts = [];
-    private List<string> _lastTexts = [];
+    // Room for a busy frame's texts from the start: a list that grows mid-battle allocates on a battle frame.
+    private List<string> _texts = new(64);
+    private List<string> _lastTexts = new(64);
 
     public void BeginFrame(Rgba clear)
     {

@@ -9,7 +9,8 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
 {
     private readonly CueKeys _keys = new();
     private readonly KeyboardMotionSource _source;
-    private ArmedMotion? _pressedFor;
+    // Whether the key of the motion armed last was pressed: once per arming.
+    private bool _pressed;
 
     /// <param name="late">Press halfway between the perfect and the success half-window after the beat.</param>
     public AutoMotionSource(SynthesizedMotion motion, bool late = false)
@@ -24,17 +25,21 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
     public double AimOf(ArmedMotion motion) =>
         Late ? (Math.Min(motion.PerfectHalfWindow, motion.SuccessHalfWindow) + motion.SuccessHalfWindow) * 0.5 : 0.0;
 
-    public void Arm(ArmedMotion motion) => _source.Arm(motion);
+    public void Arm(ArmedMotion motion)
+    {
+        _pressed = false;
+        _source.Arm(motion);
+    }
 
     public void Disarm(int id) => _source.Disarm(id);
 
     public MotionSample Next(float deltaTime)
     {
         _keys.Pressed = null;
-        if (_source.Armed is { } armed && !ReferenceEquals(armed, _pressedFor) && armed.Clock() >= armed.Beat + AimOf(armed))
+        if (_source.Armed is { } armed && !_pressed && armed.Clock() >= armed.Beat + AimOf(armed))
         {
             _keys.Pressed = KeyboardMotionSource.KeyOf(armed.Kind);
-            _pressedFor = armed;
+            _pressed = true;
         }
         return _source.Next(deltaTime);
     }

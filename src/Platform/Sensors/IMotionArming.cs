@@ -30,7 +30,8 @@ public readonly record struct MotionTarget(MotionReading Reading, Vector3 Axis, 
 /// <param name="PerfectHalfWindow">Seconds either side of the beat judged perfect.</param>
 /// <param name="SuccessHalfWindow">Seconds either side of the beat in which the watcher is armed.</param>
 /// <param name="Clock">The battle's clock as the judge reads it in the same frame.</param>
-public sealed record ArmedMotion(
+/// <remarks>A value: arming a watcher allocates nothing.</remarks>
+public readonly record struct ArmedMotion(
     int Id, MotionClipKind Kind, MotionTarget Target, double Beat, double PerfectHalfWindow, double SuccessHalfWindow, Func<double> Clock);
 
 /// <summary>A motion source a battle tells which gesture's watcher is armed, so it can prepare that motion.</summary>

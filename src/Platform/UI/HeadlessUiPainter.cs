@@ -13,7 +13,11 @@ public enum UiDrawKind
 }
 
 /// <summary>One thing the headless painter was asked to draw.</summary>
-public readonly record struct UiDrawCommand(UiDrawKind Kind, UiRect Rect, Rgba Color, string? Text = null, UiSprite? Sprite = null, float FontSize = 0);
+/// <remarks>A text command's <see cref="Chars"/> are the painter's copy, kept until it is cleared.</remarks>
+public readonly record struct UiDrawCommand(UiDrawKind Kind, UiRect Rect, Rgba Color, ReadOnlyMemory<char> Chars = default, UiSprite? Sprite = null, float FontSize = 0)
+{
+    public string? Text => Kind == UiDrawKind.Text ? Chars.ToString() : null;
+}
 
 /// <summary>
 /// Draws nothing and records every command, so tests can check what a frame would show. Text is measured with
@@ -24,6 +28,10 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
     private readonly List<UiDrawCommand> _commands = [];
     private readonly Stack<UiRect> _clips = new();
 
+    // Drawn texts are copied here, so a text drawn from a buffer that changes later is recorded as it was.
+    private char[] _chars = new char[256];
+    private int _used;
+
     public Vector2 ScreenSize { get; set; } = new(width, height);
 
     public IReadOnlyList<UiDrawCommand> Commands => _commands;
@@ -32,7 +40,12 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
 
     public int ClipDepth => _clips.Count;
 
-    public void Clear() => _commands.Clear();
+    /// <summary>Forgets the commands; the texts of commands read before stay valid only until the next text is drawn.</summary>
+    public void Clear()
+    {
+        _commands.Clear();
+        _used = 0;
+    }
 
     public void FillRect(UiRect rect, Rgba color, float cornerRadius = 0) => Record(new UiDrawCommand(UiDrawKind.Rect, rect, color));
 
@@ -42,13 +55,26 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
 
     public void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint) => Record(new UiDrawCommand(UiDrawKind.Sprite, rect, tint, Sprite: sprite));
 
-    public void DrawText(string text, Vector2 position, float fontSize, Rgba color, UiFontStyle style)
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Rgba color, UiFontStyle style)
     {
         var size = MeasureText(text, fontSize, style);
-        Record(new UiDrawCommand(UiDrawKind.Text, new UiRect(position.X, position.Y, size.X, size.Y), color, text, FontSize: fontSize));
+        var rect = new UiRect(position.X, position.Y, size.X, size.Y);
+        if (Clipped(rect))
+            return;
+        if (_used + text.Length > _chars.Length)
+        {
+            // The old array stays with the commands that point into it.
+            var grown = new char[Math.Max(_chars.Length * 2, _used + text.Length)];
+            _chars.AsSpan(0, _used).CopyTo(grown);
+            _chars = grown;
+        }
+        text.CopyTo(_chars.AsSpan(_used));
+        var chars = new ReadOnlyMemory<char>(_chars, _used, text.Length);
+        _used += text.Length;
+        _commands.Add(new UiDrawCommand(UiDrawKind.Text, rect, color, chars, FontSize: fontSize));
     }
 
-    public Vector2 MeasureText(string text, float fontSize, UiFontStyle style)
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, UiFontStyle style)
     {
         var advance = 0f;
         foreach (var c in text)
@@ -67,8 +93,9 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
 
     private void Record(UiDrawCommand command)
     {
-        if (_clips.Count > 0 && _clips.Peek().Intersect(command.Rect) is { Width: <= 0 } or { Height: <= 0 })
-            return;
-        _commands.Add(command);
+        if (!Clipped(command.Rect))
+            _commands.Add(command);
     }
+
+    private bool Clipped(UiRect rect) => _clips.Count > 0 && _clips.Peek().Intersect(rect) is { Width: <= 0 } or { Height: <= 0 };
 }

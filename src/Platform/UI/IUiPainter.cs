@@ -18,9 +18,9 @@ public interface IUiPainter
 
     void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint);
 
-    void DrawText(string text, Vector2 position, float fontSize, Rgba color, UiFontStyle style);
+    void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Rgba color, UiFontStyle style);
 
-    Vector2 MeasureText(string text, float fontSize, UiFontStyle style);
+    Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, UiFontStyle style);
 
     void PushClip(UiRect rect);
 
@@ -42,9 +42,26 @@ public enum UiFontStyle
 /// <summary>A picture by name: a file under content/ (".png"), or a built-in icon of the text sprite sheet ("icon:N", "icon:name").</summary>
 public readonly record struct UiSprite(string Name)
 {
-    public static UiSprite Icon(int index) => new("icon:" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    // A label asks for its icons again each time its text changes; their names are made once.
+    private static readonly string[] IndexNames = new string[16];
+    private static readonly Dictionary<string, string> NamedNames = new(StringComparer.Ordinal);
 
-    public static UiSprite Icon(string name) => new("icon:" + name);
+    public static UiSprite Icon(int index)
+    {
+        if ((uint)index >= (uint)IndexNames.Length)
+            return new("icon:" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return new(IndexNames[index] ??= "icon:" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public static UiSprite Icon(string name)
+    {
+        lock (NamedNames)
+        {
+            if (!NamedNames.TryGetValue(name, out var full))
+                NamedNames[name] = full = "icon:" + name;
+            return new(full);
+        }
+    }
 
     public bool IsIcon => Name.StartsWith("icon:", StringComparison.Ordinal);
 }

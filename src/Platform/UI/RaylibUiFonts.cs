@@ -63,7 +63,7 @@ public sealed class RaylibUiFonts : IDisposable
     };
 
     /// <summary>The font to draw a text with: Korean or Japanese glyphs switch to the font that has them.</summary>
-    public Font For(string text, UiFontStyle style)
+    public Font For(ReadOnlySpan<char> text, UiFontStyle style)
     {
         if (style is UiFontStyle.Regular or UiFontStyle.Bold)
         {

@@ -12,6 +12,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private readonly Stack<UiRect> _clips = new();
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly string _contentRoot;
+    private byte[] _utf8 = new byte[256];
 
     public RaylibUiPainter(RaylibUiFonts fonts, string contentRoot = "content")
     {
@@ -86,15 +87,32 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRect(rect), Vector2.Zero, 0, ToColor(tint));
     }
 
-    public void DrawText(string text, Vector2 position, float fontSize, Rgba color, UiFontStyle style)
+    public unsafe void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Rgba color, UiFontStyle style)
     {
         if (color.A <= 0 || text.Length == 0)
             return;
-        Raylib.DrawTextEx(Fonts.For(text, style), text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, Spacing(fontSize), ToColor(color));
+        fixed (byte* utf8 = Utf8(text))
+            Raylib.DrawTextEx(Fonts.For(text, style), (sbyte*)utf8, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), fontSize, Spacing(fontSize), ToColor(color));
     }
 
-    public Vector2 MeasureText(string text, float fontSize, UiFontStyle style) =>
-        text.Length == 0 ? new Vector2(0, fontSize) : Raylib.MeasureTextEx(Fonts.For(text, style), text, fontSize, Spacing(fontSize));
+    public unsafe Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, UiFontStyle style)
+    {
+        if (text.Length == 0)
+            return new Vector2(0, fontSize);
+        fixed (byte* utf8 = Utf8(text))
+            return Raylib.MeasureTextEx(Fonts.For(text, style), (sbyte*)utf8, fontSize, Spacing(fontSize));
+    }
+
+    // The text as zero-terminated UTF-8 in a buffer kept between calls (drawing is on the main thread only).
+    private Span<byte> Utf8(ReadOnlySpan<char> text)
+    {
+        var needed = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed)
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        var written = System.Text.Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[written] = 0;
+        return _utf8.AsSpan(0, written + 1);
+    }
 
     public void PushClip(UiRect rect)
     {

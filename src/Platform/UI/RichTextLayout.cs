@@ -4,15 +4,60 @@ using Platform.Rendering;
 namespace Platform.UI;
 
 /// <summary>One placed piece of a laid-out text, relative to the text block's top-left corner, in pixels.</summary>
-public readonly record struct PlacedRun(RichTextRun Run, string Text, Vector2 Position, float FontSize, float Width);
-
-public sealed record TextBlock(IReadOnlyList<IReadOnlyList<PlacedRun>> Lines, IReadOnlyList<float> LineWidths, IReadOnlyList<float> LineHeights)
+/// <remarks><see cref="Chars"/> is a slice of the run's text.</remarks>
+public readonly record struct PlacedRun(RichTextRun Run, ReadOnlyMemory<char> Chars, Vector2 Position, float FontSize, float Width)
 {
-    public float Height => Total(LineHeights);
+    public string Text => Chars.ToString();
+}
 
-    public float Width => Largest(LineWidths);
+/// <summary>A laid-out text: its lines of placed runs, with each line's width and height.</summary>
+/// <remarks>A label lays out into the same block each time, so its lists keep their storage.</remarks>
+public sealed class TextBlock
+{
+    private readonly List<List<PlacedRun>> _lines = [];
+    private readonly List<float> _widths = [];
+    private readonly List<float> _heights = [];
+    private int _count;
 
-    private static float Total(IReadOnlyList<float> values)
+    public IReadOnlyList<IReadOnlyList<PlacedRun>> Lines => new LineView(this);
+
+    public int LineCount => _count;
+
+    public IReadOnlyList<float> LineWidths => _widths;
+
+    public IReadOnlyList<float> LineHeights => _heights;
+
+    public float Height => Total(_heights);
+
+    public float Width => Largest(_widths);
+
+    /// <summary>The placed runs of line <paramref name="index"/>.</summary>
+    public List<PlacedRun> Line(int index) => index < _count ? _lines[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal void Clear()
+    {
+        _count = 0;
+        _widths.Clear();
+        _heights.Clear();
+    }
+
+    internal List<PlacedRun> StartLine()
+    {
+        if (_count == _lines.Count)
+            _lines.Add([]);
+        var line = _lines[_count];
+        line.Clear();
+        return line;
+    }
+
+    internal void EndLine(float width, float height)
+    {
+        _count++;
+        _widths.Add(width);
+        _heights.Add(height);
+    }
+
+    private static float Total(List<float> values)
     {
         var total = 0f;
         for (var i = 0; i < values.Count; i++)
@@ -20,12 +65,27 @@ public sealed record TextBlock(IReadOnlyList<IReadOnlyList<PlacedRun>> Lines, IR
         return total;
     }
 
-    private static float Largest(IReadOnlyList<float> values)
+    private static float Largest(List<float> values)
     {
         var largest = 0f;
         for (var i = 0; i < values.Count; i++)
             largest = i == 0 ? values[i] : Math.Max(largest, values[i]);
         return largest;
+    }
+
+    private sealed class LineView(TextBlock block) : IReadOnlyList<IReadOnlyList<PlacedRun>>
+    {
+        public IReadOnlyList<PlacedRun> this[int index] => block.Line(index);
+
+        public int Count => block._count;
+
+        public IEnumerator<IReadOnlyList<PlacedRun>> GetEnumerator()
+        {
+            for (var i = 0; i < block._count; i++)
+                yield return block._lines[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }
 
@@ -36,10 +96,16 @@ public static class RichTextLayout
 
     public static TextBlock Layout(IReadOnlyList<RichTextRun> runs, IUiPainter painter, float baseSize, float maxWidth, bool wrap, UiFontStyle baseStyle = UiFontStyle.Regular)
     {
-        var lines = new List<IReadOnlyList<PlacedRun>>();
-        var widths = new List<float>();
-        var heights = new List<float>();
-        var line = new List<PlacedRun>();
+        var block = new TextBlock();
+        Layout(block, runs, painter, baseSize, maxWidth, wrap, baseStyle);
+        return block;
+    }
+
+    /// <summary>Lays out into <paramref name="block"/>, replacing what it held; its storage is reused.</summary>
+    public static void Layout(TextBlock block, IReadOnlyList<RichTextRun> runs, IUiPainter painter, float baseSize, float maxWidth, bool wrap, UiFontStyle baseStyle = UiFontStyle.Regular)
+    {
+        block.Clear();
+        var line = block.StartLine();
         var x = 0f;
         var lineSize = baseSize;
         var y = 0f;
@@ -47,17 +113,21 @@ public static class RichTextLayout
         void NewLine()
         {
             var height = lineSize * LineSpacing;
-            lines.Add(line.Select(p => p with { Position = new Vector2(p.Position.X, y + (lineSize - p.FontSize) * 0.8f) }).ToList());
-            widths.Add(x);
-            heights.Add(height);
+            for (var i = 0; i < line.Count; i++)
+            {
+                var p = line[i];
+                line[i] = p with { Position = new Vector2(p.Position.X, y + (lineSize - p.FontSize) * 0.8f) };
+            }
+            block.EndLine(x, height);
             y += height;
-            line = [];
+            line = block.StartLine();
             x = 0;
             lineSize = baseSize;
         }
 
-        foreach (var run in runs)
+        for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             var size = run.FontSize(baseSize);
             switch (run.Kind)
             {
@@ -68,19 +138,26 @@ public static class RichTextLayout
                 case RichTextRunKind.Sprite:
                     if (wrap && x > 0 && x + size > maxWidth)
                         NewLine();
-                    line.Add(new PlacedRun(run, string.Empty, new Vector2(x, 0), size, size));
+                    line.Add(new PlacedRun(run, ReadOnlyMemory<char>.Empty, new Vector2(x, 0), size, size));
                     x += size * 1.05f;
                     lineSize = Math.Max(lineSize, size);
                     break;
                 case RichTextRunKind.Text:
-                    foreach (var token in Tokens(run.Text))
+                    var text = run.Chars;
+                    var start = 0;
+                    // Tokens are the runs of spaces and of other characters.
+                    for (var i = 1; i <= text.Length; i++)
                     {
+                        if (i < text.Length && (text.Span[i] == ' ') == (text.Span[i - 1] == ' '))
+                            continue;
+                        var token = text[start..i];
+                        start = i;
                         var style = run.Bold ? UiFontStyle.Bold : baseStyle;
-                        var width = painter.MeasureText(token, size, style).X;
-                        var isSpace = token[0] == ' ';
+                        var width = painter.MeasureText(token.Span, size, style).X;
+                        var isSpace = token.Span[0] == ' ';
                         if (wrap && !isSpace && x > 0 && x + width > maxWidth)
                             NewLine();
-                        if (isSpace && x == 0 && lines.Count > 0 && wrap)
+                        if (isSpace && x == 0 && block.LineCount > 0 && wrap)
                             continue;
                         line.Add(new PlacedRun(run, token, new Vector2(x, 0), size, width));
                         x += width;
@@ -91,22 +168,8 @@ public static class RichTextLayout
                     throw new ArgumentOutOfRangeException(nameof(runs), run.Kind, "Unknown rich-text run kind.");
             }
         }
-        if (line.Count > 0 || lines.Count == 0)
+        if (line.Count > 0 || block.LineCount == 0)
             NewLine();
-        return new TextBlock(lines, widths, heights);
-    }
-
-    private static IEnumerable<string> Tokens(string text)
-    {
-        var start = 0;
-        for (var i = 1; i <= text.Length; i++)
-        {
-            if (i == text.Length || (text[i] == ' ') != (text[i - 1] == ' '))
-            {
-                yield return text[start..i];
-                start = i;
-            }
-        }
     }
 
     public static Rgba ColorOf(PlacedRun placed, Rgba fallback) => placed.Run.Color is { } c ? c with { A = c.A * fallback.A } : fallback;

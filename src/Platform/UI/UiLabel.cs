@@ -13,11 +13,16 @@ public enum TextAlign
 /// <summary>Text drawn from the canvas fonts, with rich-text tags, alignment and word wrap.</summary>
 public class UiLabel : Widget, IUiGraphic
 {
-    private string _text = string.Empty;
-    private IReadOnlyList<RichTextRun> _runs = [];
+    private readonly List<RichTextRun> _runs = [];
+    private readonly TextBlock _block = new();
+    private readonly List<UiSprite> _sprites = [];
     private LayoutKey _laidOutFor;
-    private TextBlock? _block;
-    private UiSprite[] _sprites = [];
+    private bool _laidOut;
+
+    // The shown text: a string, or characters composed into a buffer of this label (made a string only when asked for).
+    private string? _text = string.Empty;
+    private char[] _composed = [];
+    private int _composedLength;
 
     public UiLabel(string name = "", string text = "", float fontSize = 36)
         : base(name)
@@ -28,19 +33,46 @@ public class UiLabel : Widget, IUiGraphic
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_composed, 0, _composedLength);
         set
         {
             var text = value ?? string.Empty;
-            if (text == _text)
+            if (_text != null && text == _text)
                 return;
             _text = text;
-            _runs = RichText.Parse(_text);
-            _block = null;
+            Reparse(text.AsMemory());
         }
     }
 
-    /// <summary>The parsed form of <see cref="Text"/>.</summary>
+    /// <summary>Shows <paramref name="prefix"/>, the number, then <paramref name="suffix"/>, without making a string each change.</summary>
+    /// <remarks>A counter or an amount changes many times in a battle; its digits are written into a buffer of the label.</remarks>
+    public void SetNumberText(string prefix, int number, string suffix = "")
+    {
+        Span<char> digits = stackalloc char[11];
+        number.TryFormat(digits, out var count, default, System.Globalization.CultureInfo.InvariantCulture);
+        digits = digits[..count];
+        var length = prefix.Length + count + suffix.Length;
+        var shown = _text != null ? _text.AsSpan() : _composed.AsSpan(0, _composedLength);
+        if (shown.Length == length && shown.StartsWith(prefix) && shown[prefix.Length..].StartsWith(digits) && shown.EndsWith(suffix))
+            return;
+        // Room for any number with this prefix and suffix: the buffer is made once.
+        if (_composed.Length < length)
+            _composed = new char[Math.Max(prefix.Length + 11 + suffix.Length, 2 * _composed.Length)];
+        prefix.CopyTo(_composed);
+        digits.CopyTo(_composed.AsSpan(prefix.Length));
+        suffix.CopyTo(_composed.AsSpan(prefix.Length + count));
+        _composedLength = length;
+        _text = null;
+        Reparse(_composed.AsMemory(0, length));
+    }
+
+    private void Reparse(ReadOnlyMemory<char> text)
+    {
+        RichText.Parse(text, _runs);
+        _laidOut = false;
+    }
+
+    /// <summary>The parsed form of <see cref="Text"/>, until the text changes.</summary>
     public IReadOnlyList<RichTextRun> Runs => _runs;
 
     /// <summary>Size in reference units.</summary>
@@ -73,7 +105,7 @@ public class UiLabel : Widget, IUiGraphic
         };
         var color = UiPanel.Fade(Color, context.Alpha);
         var sprite = 0;
-        for (var i = 0; i < block.Lines.Count; i++)
+        for (var i = 0; i < block.LineCount; i++)
         {
             var left = HorizontalAlign switch
             {
@@ -81,7 +113,7 @@ public class UiLabel : Widget, IUiGraphic
                 TextAlign.Center => rect.X + (rect.Width - block.LineWidths[i]) / 2,
                 _ => rect.Right - block.LineWidths[i],
             };
-            var line = block.Lines[i];
+            var line = block.Line(i);
             for (var j = 0; j < line.Count; j++)
             {
                 var placed = line[j];
@@ -91,12 +123,13 @@ public class UiLabel : Widget, IUiGraphic
                     painter.DrawSprite(_sprites[sprite++], new UiRect(at.X, at.Y, placed.FontSize, placed.FontSize), Rgba.White.WithAlpha(context.Alpha));
                     continue;
                 }
-                if (string.IsNullOrWhiteSpace(placed.Text))
+                var text = placed.Chars.Span;
+                if (text.IsWhiteSpace())
                     continue;
                 var style = placed.Run.Bold ? UiFontStyle.Bold : Style;
                 if (ShadowColor.A > 0)
-                    painter.DrawText(placed.Text, at + new Vector2(0, placed.FontSize * 0.06f), placed.FontSize, UiPanel.Fade(ShadowColor, context.Alpha), style);
-                painter.DrawText(placed.Text, at, placed.FontSize, RichTextLayout.ColorOf(placed, color), style);
+                    painter.DrawText(text, at + new Vector2(0, placed.FontSize * 0.06f), placed.FontSize, UiPanel.Fade(ShadowColor, context.Alpha), style);
+                painter.DrawText(text, at, placed.FontSize, RichTextLayout.ColorOf(placed, color), style);
             }
         }
     }
@@ -105,20 +138,22 @@ public class UiLabel : Widget, IUiGraphic
     private TextBlock LaidOut(IUiPainter painter, float fontSize, float width)
     {
         var key = new LayoutKey(painter, fontSize, width, Wrap, Style);
-        if (_block != null && key == _laidOutFor)
+        if (_laidOut && key == _laidOutFor)
             return _block;
-        _block = RichTextLayout.Layout(_runs, painter, fontSize, width, Wrap, Style);
+        RichTextLayout.Layout(_block, _runs, painter, fontSize, width, Wrap, Style);
         _laidOutFor = key;
-        var sprites = new List<UiSprite>();
-        foreach (var line in _block.Lines)
+        _laidOut = true;
+        _sprites.Clear();
+        for (var i = 0; i < _block.LineCount; i++)
         {
-            foreach (var placed in line)
+            var line = _block.Line(i);
+            for (var j = 0; j < line.Count; j++)
             {
+                var placed = line[j];
                 if (placed.Run.Kind == RichTextRunKind.Sprite)
-                    sprites.Add(placed.Run.SpriteName != null ? UiSprite.Icon(placed.Run.SpriteName) : UiSprite.Icon(placed.Run.SpriteIndex ?? 0));
+                    _sprites.Add(placed.Run.SpriteName != null ? UiSprite.Icon(placed.Run.SpriteName) : UiSprite.Icon(placed.Run.SpriteIndex ?? 0));
             }
         }
-        _sprites = [.. sprites];
         return _block;
     }
 

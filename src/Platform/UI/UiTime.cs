@@ -76,6 +76,61 @@ public sealed class UiTime(FrameProvider frames, TimeProvider time)
             });
     }
 
+    /// <summary>A tween its owner starts again and again without allocating; see <see cref="Tweener"/>.</summary>
+    public Tweener CreateTweener() => new(this);
+
+    /// <summary>
+    /// One value's tween, run as <see cref="Tween"/> runs it: a start applies progress 0 at once, the frames after it
+    /// apply the eased progress until the duration has passed; a start or a kill ends the tween under way.
+    /// </summary>
+    /// <remarks>A bar point fills and empties many times in a battle; its tween is made once.</remarks>
+    public sealed class Tweener
+    {
+        private readonly UiTime _owner;
+        private readonly Loop.FrameUpdates _updates;
+        private double _duration;
+        private double _delay;
+        private Ease _ease;
+        private Action<float>? _apply;
+        private long _start;
+
+        internal Tweener(UiTime owner)
+        {
+            _owner = owner;
+            _updates = new Loop.FrameUpdates(OnFrame, owner.Frames);
+            _updates.Prepare(2);
+        }
+
+        public bool IsRunning => _updates.IsRunning;
+
+        public void Start(double duration, double delay, Ease ease, Action<float> apply)
+        {
+            Kill();
+            if (duration <= 0 && delay <= 0)
+            {
+                apply(1);
+                return;
+            }
+            (_duration, _delay, _ease, _apply) = (duration, delay, ease, apply);
+            apply(0);
+            _start = _owner.Time.GetTimestamp();
+            _updates.Start();
+        }
+
+        public void Kill() => _updates.Stop();
+
+        private void OnFrame()
+        {
+            var elapsed = _owner.Time.GetElapsedTime(_start).TotalSeconds - _delay;
+            if (elapsed < -Tolerance)
+                return;
+            var t = elapsed >= _duration - Tolerance ? 1f : (float)Math.Clamp(elapsed / _duration, 0, 1);
+            if (t >= 1)
+                _updates.Stop();
+            _apply!(Easing.Evaluate(_ease, t));
+        }
+    }
+
     /// <summary>
     /// Runs steps one after another: each step is made when the previous one has emitted, the whole emits once after
     /// the last. Steps that finish at once run in the same call. Disposing stops the running step.

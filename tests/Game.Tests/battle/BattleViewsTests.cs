@@ -147,6 +147,65 @@ public class BattleViewsTests
         Assert.Equal(1f, panel.Views[0].ShadowAlpha);
     }
 
+    [Fact]
+    public void a_preview_moved_to_its_lanes_next_gesture_glows_with_that_gesture_only_and_holds_its_glow_when_judged()
+    {
+        var content = new FakeBattleContent();
+        var model = new BattleModel(3);
+        var first = Gesture(model, GestureType.Left, 1);
+        var second = Gesture(model, GestureType.Left, 2);
+        var panel = new BattleGestureShadowPanel(new BattleGestureShadowPanel.Model(model, null), content, 3);
+        using var handle = panel.Init();
+        var view = panel.Views[0];
+        first.MoveRatio.Value = 0.7f;
+
+        Judge(model, first, GestureState.InPerfectZone);
+        Assert.Equal(0.7f, view.GlowAlpha);
+        first.MoveRatio.Value = 0.9f;
+        Assert.Equal(0.7f, view.GlowAlpha);
+        panel.Tick(content.Settings.GestureShadowFadeDuration);
+
+        Assert.Equal(GestureType.Left, view.ActiveModel!.GestureType);
+        Assert.Equal(0, view.ActiveModel.GestureIndexInOrder);
+        Assert.Equal(0f, view.GlowAlpha);
+        second.MoveRatio.Value = 0.3f;
+        first.MoveRatio.Value = 0.5f;
+        Assert.Equal(0.3f, view.GlowAlpha);
+    }
+
+    // A kept timer runs once per start, a restart drops the run still waiting, and every start waits behind the actions already waiting.
+    // Steps of an eighth of a second, exact in binary; the log names each action with the step it ran in.
+    [Theory]
+    [InlineData("start", "b@2 a@4")]
+    [InlineData("restart", "b@2 a@5")]
+    [InlineData("cancel", "b@2")]
+    [InlineData("clear", "")]
+    [InlineData("schedule", "b@2 a@4 c@4")]
+    public void battle_timers_run_kept_timers_and_scheduled_actions_in_order(string plan, string expected)
+    {
+        var timers = new BattleTimers();
+        var log = new List<string>();
+        var step = 0;
+        var timer = timers.CreateTimer(() => log.Add($"a@{step}"));
+        timer.Start(0.5f);
+        timers.After(0.25f, () => log.Add($"b@{step}"));
+        if (plan == "schedule")
+            timers.Schedule(0.5f, () => log.Add($"c@{step}"));
+        if (plan == "clear")
+            timers.Clear();
+        for (step = 1; step <= 8; step++)
+        {
+            timers.Tick(0.125f);
+            if (plan == "restart" && step == 2)
+                timer.Start(0.375f);
+            if (plan == "cancel" && step == 1)
+                timer.Cancel();
+        }
+
+        Assert.Equal(expected, string.Join(" ", log));
+        Assert.False(timer.IsPending);
+    }
+
     [Theory]
     [InlineData(4.8f, 120, 3)]
     [InlineData(1.2f, 120, 2)]

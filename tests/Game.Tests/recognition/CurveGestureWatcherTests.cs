@@ -39,6 +39,51 @@ public class CurveGestureWatcherTests
         Assert.Equal([(framesNeeded, 5)], rig.Recognitions);
     }
 
+    public static TheoryData<GestureType, bool, Vector3, float, int> ArmedAgain()
+    {
+        var data = new TheoryData<GestureType, bool, Vector3, float, int>();
+        foreach (var row in Holds)
+        {
+            var (type, linear, reading, hold) = ((GestureType)row[0], (bool)row[1], (Vector3)row[2], (float)row[3]);
+            // Armed again at once, in the frame the first arming went, and some frames later.
+            data.Add(type, linear, reading, hold, 0);
+            data.Add(type, linear, reading, hold, 3);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ArmedAgain))]
+    public void A_watcher_armed_again_after_part_of_a_motion_counts_from_nothing_for_its_new_gesture(
+        GestureType type, bool linear, Vector3 reading, float hold, int framesBetween)
+    {
+        var motion = new ScriptedMotion();
+        using var rig = new RecognitionRig(motion);
+        void Move(bool on)
+        {
+            if (linear)
+                motion.Linear = on ? reading : Vector3.Zero;
+            else
+                motion.Angular = on ? reading : Vector3.Zero;
+        }
+        var framesNeeded = (int)MathF.Ceiling(hold / RecognitionRig.FrameTime);
+        var first = rig.Watch(type, runtimeId: 1);
+        Move(true);
+        rig.Step(framesNeeded - 1);
+        first.Dispose();
+        Move(false);
+        rig.Step(framesBetween);
+
+        rig.Watch(type, runtimeId: 2);
+        Move(true);
+        var armedAt = rig.Frame;
+        rig.Step(framesNeeded - 1);
+        Assert.Empty(rig.Recognitions);
+        rig.Step(5);
+
+        Assert.Equal([(armedAt + framesNeeded, 2)], rig.Recognitions);
+    }
+
     [Theory]
     [InlineData(GestureType.Left, -0.3f)]
     [InlineData(GestureType.Squat, -0.5f)]

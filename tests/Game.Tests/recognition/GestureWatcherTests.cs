@@ -260,6 +260,29 @@ public class GestureFilterChainTests
     }
 
     [Fact]
+    public void A_chain_started_again_after_use_gives_what_a_new_chain_gives()
+    {
+        var used = new GestureFilterChain();
+        used.Start(Quaternion.Identity);
+        for (var i = 0; i < 20; i++)
+            used.Update(new Vector3(0.3f, -0.1f * i, 0.2f), new Vector3(0.4f, 0.9f, -0.3f * i));
+        var attitude = Quaternion.Normalize(new Quaternion(0.1f, 0.2f, 0f, 1f));
+        used.Start(attitude);
+        var fresh = new GestureFilterChain();
+        fresh.Start(attitude);
+
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal((fresh.FilteredRotation, fresh.RotationDelta, fresh.AccelerationDelta, fresh.FilteredAcceleration, fresh.UserAcceleration),
+                (used.FilteredRotation, used.RotationDelta, used.AccelerationDelta, used.FilteredAcceleration, used.UserAcceleration));
+            var rate = new Vector3(0.05f * i, 0.1f, -0.2f);
+            var acceleration = new Vector3(0f, 0.2f * i, 0.1f);
+            fresh.Update(rate, acceleration);
+            used.Update(rate, acceleration);
+        }
+    }
+
+    [Fact]
     public void One_smoothing_filter_is_fed_the_components_in_turn()
     {
         var chain = new GestureFilterChain();

@@ -18,6 +18,9 @@ public sealed class BattleEffectController : DisposableClass
     private readonly Model _model;
     private readonly IBattleContent _content;
     private readonly Func<string, string> _translate;
+
+    // Combo titles by title code, made when the battle starts: a combo step is a battle frame.
+    private readonly Dictionary<string, string> _comboTitles = new(StringComparer.Ordinal);
     private readonly Dictionary<GestureType, Rgba> _gesturesColors = new();
     private ValueTween _lowHealth = new(0f);
     private bool _lowHealthPulsing;
@@ -52,6 +55,9 @@ public sealed class BattleEffectController : DisposableClass
         if (_model.BattleModelCombo != null)
         {
             var combo = _model.BattleModelCombo.BattleScoreModel.ComboIndex;
+            var steps = Math.Clamp(_content.Settings.ComboModifierClampIndex, 0, 32) + 8;
+            for (var i = 0; i <= steps; i++)
+                TitleOf(_content.GetComboByIndex(i).TitleCode);
             var previous = combo.CurrentValue;
             Group.Add(combo.Skip(1).Subscribe(current =>
             {
@@ -120,8 +126,15 @@ public sealed class BattleEffectController : DisposableClass
     public void OnComboIncremented(int comboIndex)
     {
         var record = _content.GetComboByIndex(comboIndex);
-        ComboTitle = _translate("game_combo") + " " + _translate(record.TitleCode);
+        ComboTitle = TitleOf(record.TitleCode);
         ComboTitleRemaining = ComboTitleSeconds;
+    }
+
+    private string TitleOf(string titleCode)
+    {
+        if (!_comboTitles.TryGetValue(titleCode, out var title))
+            _comboTitles[titleCode] = title = _translate("game_combo") + " " + _translate(titleCode);
+        return title;
     }
 
     public void OnLowHealth(bool isLow)

@@ -12,6 +12,7 @@ public sealed class BattleGestureShadowPanel : DisposableClass
     private readonly Observable<Unit>? _boostersChanged;
     private readonly BattleTimers _timers = new();
     private List<LevelGestureModel> _orderedGestures = new();
+    private readonly Stack<AfterFade> _afterFades = new();
 
     public BattleGestureShadowPanel(Model model, IBattleContent content, int laneCount, bool tutorialCompleted = true, Observable<Unit>? boostersChanged = null)
     {
@@ -20,6 +21,10 @@ public sealed class BattleGestureShadowPanel : DisposableClass
         _tutorialCompleted = tutorialCompleted;
         _boostersChanged = boostersChanged;
         Views = Enumerable.Range(0, laneCount).Select(_ => new BattleGestureShadowView(_timers)).ToArray();
+        // Two fades a lane may overlap: made now, a judged gesture costs the frame nothing.
+        for (var i = 0; i < 2 * laneCount; i++)
+            _afterFades.Push(new AfterFade(this));
+        _timers.Reserve(2 * laneCount);
     }
 
     public IReadOnlyList<BattleGestureShadowView> Views { get; }
@@ -32,6 +37,7 @@ public sealed class BattleGestureShadowPanel : DisposableClass
         InitLines();
         Group.Add(_model.GestureHandler.ObserveGestureHandled().Subscribe(UpdateShadowViews));
         Group.Add(Disposable.Create(_timers.Clear));
+        Group.Add(Disposable.Create(ReleaseViews));
     }
 
     public void Appear() => HasAppeared = true;
@@ -83,17 +89,9 @@ public sealed class BattleGestureShadowPanel : DisposableClass
 
             if (lane == lastLine)
             {
-                view.ShowHandledGestureEffect(gesture.State.CurrentValue, () =>
-                {
-                    if (nextInLine != null)
-                    {
-                        InitView(view, preceding, nextInLine);
-                    }
-                    else
-                    {
-                        view.LineNotUsed = true;
-                    }
-                });
+                var after = _afterFades.Count > 0 ? _afterFades.Pop() : new AfterFade(this);
+                after.Set(view, preceding, nextInLine);
+                view.ShowHandledGestureEffect(gesture.State.CurrentValue, after.Run);
             }
             else
             {
@@ -111,8 +109,63 @@ public sealed class BattleGestureShadowPanel : DisposableClass
         }
     }
 
-    private void InitView(BattleGestureShadowView view, int index, LevelGestureModel gesture) =>
-        Group.Add(view.Init(new BattleGestureShadowView.Model(index, gesture.GestureLink.type, gesture.MoveRatio, _model.Boosters), _content, _tutorialCompleted, _boostersChanged));
+    // A view's handle is its own and ends with the view (see ReleaseViews), so it is not kept in the group.
+    // The view's model is set to the new gesture in place once the view has one.
+    private void InitView(BattleGestureShadowView view, int index, LevelGestureModel gesture)
+    {
+        var model = view.ActiveModel;
+        if (model == null)
+            model = new BattleGestureShadowView.Model(index, gesture.GestureLink.type, gesture.MoveRatio, _model.Boosters);
+        else
+            model.Reset(index, gesture.GestureLink.type, gesture.MoveRatio, _model.Boosters);
+        view.Init(model, _content, _tutorialCompleted, _boostersChanged);
+    }
+
+    private void ReleaseViews()
+    {
+        foreach (var view in Views)
+            view.Release();
+    }
+
+    /// <summary>What a lane does once its judged preview has faded; kept and used again, a gesture is judged every beat or so.</summary>
+    private sealed class AfterFade
+    {
+        private readonly BattleGestureShadowPanel _panel;
+        private BattleGestureShadowView? _view;
+        private int _preceding;
+        private LevelGestureModel? _next;
+
+        public AfterFade(BattleGestureShadowPanel panel)
+        {
+            _panel = panel;
+            Run = OnFaded;
+        }
+
+        public Action Run { get; }
+
+        public void Set(BattleGestureShadowView view, int preceding, LevelGestureModel? next)
+        {
+            _view = view;
+            _preceding = preceding;
+            _next = next;
+        }
+
+        private void OnFaded()
+        {
+            var (view, preceding, next) = (_view!, _preceding, _next);
+            _view = null;
+            _next = null;
+            _panel._afterFades.Push(this);
+            if (next != null)
+            {
+                _panel.InitView(view, preceding, next);
+            }
+            else
+            {
+                view.LineNotUsed = true;
+            }
+        }
+    }
 
     private LevelGestureModel? FirstOnLane(int lane)
     {

@@ -11,15 +11,25 @@ public sealed class BattleGestureShadowView
     public const float PerfectVfxSeconds = 0.5f;
 
     private readonly BattleTimers _timers;
-    private CompositeDisposable _group = new();
+    private readonly InitHandle _handle;
+    private readonly Action _checkBoosters;
     private ValueTween _shadowAlpha = new(0f);
     private ValueTween _glowAlpha = new(0f);
-    private bool _glowFollows;
     private float _fadeDuration;
+
+    // While it follows, the glow reads the gesture's approach: the view is set up again for every gesture, without subscribing.
+    private ReadOnlyReactiveProperty<float>? _followed;
+    private bool _live;
+    private bool _watchBoosters;
+    private Observable<Unit>? _boostersSource;
+    private IDisposable? _boostersSubscription;
+    private CompositeDisposable? _howTo;
 
     public BattleGestureShadowView(BattleTimers timers)
     {
         _timers = timers;
+        _handle = new InitHandle(this);
+        _checkBoosters = OnBoostersChanged;
     }
 
     /// <summary>Set once the lane has no gesture left; nothing clears it.</summary>
@@ -33,7 +43,7 @@ public sealed class BattleGestureShadowView
 
     public float ShadowAlpha => _shadowAlpha.Value;
 
-    public float GlowAlpha => _glowAlpha.Value;
+    public float GlowAlpha => _followed?.CurrentValue ?? _glowAlpha.Value;
 
     public bool AdditionalMoneyFx { get; private set; }
 
@@ -41,34 +51,73 @@ public sealed class BattleGestureShadowView
 
     public Rgba PerfectVfxColor { get; private set; }
 
+    /// <summary>Shows <paramref name="model"/>'s gesture; disposing the handle ends what this set up.</summary>
+    /// <remarks>The handle is the view's own, the same at every call: dispose it once per call.</remarks>
     public IDisposable Init(Model model, IBattleContent content, bool tutorialCompleted, Observable<Unit>? boostersChanged)
     {
-        _group = new CompositeDisposable();
+        _live = true;
         ActiveModel = model;
         _fadeDuration = content.Settings.GestureShadowFadeDuration;
         GestureColor = content.GetGestureColor(model.GestureType) ?? Rgba.White;
         _glowAlpha.Set(0f);
-        _glowFollows = true;
+        _followed = model.MoveRatio;
         UpdateAlpha();
-        _group.Add(model.MoveRatio.Subscribe(ratio =>
-        {
-            if (_glowFollows)
-            {
-                _glowAlpha.Set(ratio);
-            }
-        }));
-        _group.Add(Disposable.Create(() => _glowFollows = false));
+        _watchBoosters = false;
         if (tutorialCompleted)
         {
             if (boostersChanged != null)
             {
-                _group.Add(boostersChanged.Subscribe(_ => CheckMoneyBoxBuster()));
+                WatchBoosters(boostersChanged);
             }
 
             CheckMoneyBoxBuster();
         }
 
-        return _group;
+        return _handle;
+    }
+
+    /// <summary>Ends the view's one lasting subscription; the panel calls it when it goes.</summary>
+    public void Release()
+    {
+        _handle.Dispose();
+        _boostersSubscription?.Dispose();
+        _boostersSubscription = null;
+        _boostersSource = null;
+    }
+
+    private void WatchBoosters(Observable<Unit> boostersChanged)
+    {
+        _watchBoosters = true;
+        if (ReferenceEquals(boostersChanged, _boostersSource))
+            return;
+        _boostersSubscription?.Dispose();
+        _boostersSource = boostersChanged;
+        _boostersSubscription = boostersChanged.Subscribe(_ => _checkBoosters());
+    }
+
+    private void OnBoostersChanged()
+    {
+        if (_live && _watchBoosters)
+            CheckMoneyBoxBuster();
+    }
+
+    private void StopFollowing()
+    {
+        if (_followed == null)
+            return;
+        _glowAlpha.Set(_followed.CurrentValue);
+        _followed = null;
+    }
+
+    private void End()
+    {
+        if (!_live)
+            return;
+        _live = false;
+        _watchBoosters = false;
+        StopFollowing();
+        _howTo?.Dispose();
+        _howTo = null;
     }
 
     public void UpdateAlpha()
@@ -92,7 +141,7 @@ public sealed class BattleGestureShadowView
     /// <summary>Ends the view's subscriptions and fades it out; the callback runs after the fade.</summary>
     public void ShowHandledGestureEffect(GestureState state, Action afterFade)
     {
-        _group.Dispose();
+        End();
         if (state == GestureState.InPerfectZone)
         {
             PlayPerfectVFX(GestureColor);
@@ -100,7 +149,7 @@ public sealed class BattleGestureShadowView
 
         _shadowAlpha.To(0f, _fadeDuration);
         _glowAlpha.To(0f, _fadeDuration);
-        _timers.After(_fadeDuration, afterFade);
+        _timers.Schedule(_fadeDuration, afterFade);
     }
 
     /// <summary>The how-to-play window's version: the view keeps its subscriptions and both images come back after the fade.</summary>
@@ -111,14 +160,23 @@ public sealed class BattleGestureShadowView
             PlayPerfectVFX(GestureColor);
         }
 
-        _glowFollows = false;
+        var model = ActiveModel;
+        StopFollowing();
         _shadowAlpha.To(0f, _fadeDuration);
         _glowAlpha.To(0f, _fadeDuration);
-        _group.Add(_timers.After(_fadeDuration, () =>
+        if (!_live || model == null)
+            return;
+        _howTo ??= new CompositeDisposable();
+        _howTo.Add(_timers.After(_fadeDuration, () =>
         {
             _shadowAlpha.Set(1f);
             _glowAlpha.Set(1f);
-            _glowFollows = true;
+            // The glow follows again from the approach's next change.
+            _howTo?.Add(model.MoveRatio.Skip(1).Take(1).Subscribe(_ =>
+            {
+                if (_live && ReferenceEquals(ActiveModel, model))
+                    _followed = model.MoveRatio;
+            }));
         }));
     }
 
@@ -131,7 +189,7 @@ public sealed class BattleGestureShadowView
     public void Tick(float deltaSeconds)
     {
         _shadowAlpha.Tick(deltaSeconds);
-        if (!_glowFollows)
+        if (_followed == null)
         {
             _glowAlpha.Tick(deltaSeconds);
         }
@@ -139,15 +197,29 @@ public sealed class BattleGestureShadowView
         PerfectVfxRemaining = Math.Max(0f, PerfectVfxRemaining - deltaSeconds);
     }
 
+    private sealed class InitHandle(BattleGestureShadowView view) : IDisposable
+    {
+        public void Dispose() => view.End();
+    }
+
     public sealed class Model(int gestureIndexInOrder, GestureType gestureType, ReadOnlyReactiveProperty<float> moveRatio, IBattleBoosterRules? boosters)
     {
         /// <summary>The gesture's place among the unjudged gestures by beat; 0 is the next to come.</summary>
         public int GestureIndexInOrder { get; set; } = gestureIndexInOrder;
 
-        public GestureType GestureType { get; } = gestureType;
+        public GestureType GestureType { get; private set; } = gestureType;
 
-        public ReadOnlyReactiveProperty<float> MoveRatio { get; } = moveRatio;
+        public ReadOnlyReactiveProperty<float> MoveRatio { get; private set; } = moveRatio;
 
-        public IBattleBoosterRules? Boosters { get; } = boosters;
+        public IBattleBoosterRules? Boosters { get; private set; } = boosters;
+
+        /// <summary>The model of another gesture, in place: a lane's preview moves to its next gesture every beat or so.</summary>
+        internal void Reset(int gestureIndexInOrder, GestureType gestureType, ReadOnlyReactiveProperty<float> moveRatio, IBattleBoosterRules? boosters)
+        {
+            GestureIndexInOrder = gestureIndexInOrder;
+            GestureType = gestureType;
+            MoveRatio = moveRatio;
+            Boosters = boosters;
+        }
     }
 }

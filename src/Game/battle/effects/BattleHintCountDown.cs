@@ -21,7 +21,10 @@ public sealed class BattleHintCountDown : DisposableClass
     private int _hintLine;
     private bool _shown;
     private bool _ended;
-    private IDisposable? _pendingMove;
+    private readonly BattleTimers.Timer _pendingMove;
+    private int _moveLine;
+    private GestureLink? _moveNext;
+    private int _moveSeconds;
     private int _nextIndex;
     private Action<int, GestureType, int>? _writer;
 
@@ -32,6 +35,7 @@ public sealed class BattleHintCountDown : DisposableClass
         _translate = translate;
         _tutorialCompleted = tutorialCompleted;
         _labels = Enumerable.Range(0, Math.Max(1, laneCount)).Select(_ => new Label()).ToArray();
+        _pendingMove = _timers.CreateTimer(OnMoveFaded);
     }
 
     public IReadOnlyList<Label> Labels => _labels;
@@ -109,7 +113,7 @@ public sealed class BattleHintCountDown : DisposableClass
         if (_nextIndex >= gestures.Count)
         {
             _ended = true;
-            _pendingMove?.Dispose();
+            _pendingMove.Cancel();
             _labels[_hintLine].Alpha.To(0f, FadeSec);
             return;
         }
@@ -126,7 +130,7 @@ public sealed class BattleHintCountDown : DisposableClass
         MoveHint(line, next, seconds);
     }
 
-    // Apart from Step: the closure's captures would otherwise be allocated on every frame's step.
+    // Apart from Step, and through a kept timer: a move allocates nothing.
     private void MoveHint(int line, GestureLink next, int seconds)
     {
         // The first hint fades in on its lane, lane 0 included.
@@ -135,14 +139,17 @@ public sealed class BattleHintCountDown : DisposableClass
         _shown = true;
 
         // A newer move replaces a fade still under way, so no stale label comes back.
-        _pendingMove?.Dispose();
-        _pendingMove = _timers.After(FadeSec, () =>
-        {
-            _pendingMove = null;
-            _labels[_hintLine].Text = "";
-            _writer!(line, next.type, seconds);
-            _labels[line].Alpha.To(1f, FadeSec);
-        });
+        _moveLine = line;
+        _moveNext = next;
+        _moveSeconds = seconds;
+        _pendingMove.Start(FadeSec);
+    }
+
+    private void OnMoveFaded()
+    {
+        _labels[_hintLine].Text = "";
+        _writer!(_moveLine, _moveNext!.type, _moveSeconds);
+        _labels[_moveLine].Alpha.To(1f, FadeSec);
     }
 
     public sealed class Label

@@ -319,8 +319,27 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         return ScreenProjection.TryProject(camera, screen, middle + new Vector3(0f, 0.5f, 0f), out point);
     }
 
-    private string? KeyText(GestureType type) =>
-        KeyNames != null && KeyNames.TryGetValue(type, out var key) && key.Length > 0 ? GestureKeyLabel.Text(key) : null;
+    // The label of each key, made once for the names in use: the previews draw them every frame.
+    private string? KeyText(GestureType type)
+    {
+        var names = KeyNames;
+        if (names == null)
+            return null;
+        if (!ReferenceEquals(names, _keyTextsFor))
+        {
+            _keyTexts.Clear();
+            foreach (var (gesture, key) in names)
+            {
+                if (key.Length > 0)
+                    _keyTexts[gesture] = GestureKeyLabel.Text(key);
+            }
+            _keyTextsFor = names;
+        }
+        return _keyTexts.TryGetValue(type, out var text) ? text : null;
+    }
+
+    private readonly Dictionary<GestureType, string> _keyTexts = [];
+    private IReadOnlyDictionary<GestureType, string>? _keyTextsFor;
 
     private static void DrawShadowed(IRenderer renderer, string text, Vector2 at, float size, Rgba color, float alpha)
     {

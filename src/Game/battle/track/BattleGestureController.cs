@@ -66,6 +66,9 @@ public class BattleGestureController : DisposableClass
     public void SpawnLevelGestures()
     {
         var gestures = _model.Level.Gestures;
+        // Room for every gesture on the lanes at once: a gesture setting off is a battle frame.
+        _onLane.EnsureCapacity(gestures.Count);
+        _drawn.EnsureCapacity(gestures.Count);
         for (var i = 0; i < gestures.Count; i++)
         {
             var gestureModel = new LevelGestureModel(i, gestures[i]);

@@ -16,7 +16,10 @@ public sealed class BattleBarPoint : DisposableView<BattleBarPoint.Model>
 
     private readonly UiTime _time;
     private readonly Rgba _filledColor;
-    private readonly SerialDisposable _fill = new();
+    private readonly UiTime.Tweener _fill;
+    private readonly Action<float> _applyFill;
+    private float _fillFrom;
+    private float _fillTo;
     private readonly SerialDisposable _blink = new();
     private readonly SerialDisposable _overlap = new();
 
@@ -31,6 +34,8 @@ public sealed class BattleBarPoint : DisposableView<BattleBarPoint.Model>
         OverlapImage = EmptyImage.Add(new UiImage(name + "Overlap") { Color = UiStyle.Cyan.WithAlpha(0.8f), CornerRadius = size.Y / 3 });
         OverlapImage.Fill(-4, -4, -4, -4);
         OverlapImage.Alpha = 0;
+        _fill = time.CreateTweener();
+        _applyFill = t => PointImage.FillAmount = _fillFrom + (_fillTo - _fillFrom) * t;
     }
 
     public UiImage EmptyImage { get; }
@@ -51,7 +56,7 @@ public sealed class BattleBarPoint : DisposableView<BattleBarPoint.Model>
         Disposables.Add(Disposable.Create(() =>
         {
             ClearFadeLoop();
-            _fill.Disposable = null;
+            _fill.Kill();
             _overlap.Disposable = null;
             PointImage.FillAmount = 0;
             OverlapImage.Alpha = 0;
@@ -108,8 +113,8 @@ public sealed class BattleBarPoint : DisposableView<BattleBarPoint.Model>
     private void PlayAnim(bool fill)
     {
         IsSet = fill;
-        var from = PointImage.FillAmount;
-        var to = fill ? 1f : 0f;
-        _fill.Disposable = _time.Tween(FillDuration, 0, Ease.Linear, t => PointImage.FillAmount = from + (to - from) * t).Subscribe();
+        _fillFrom = PointImage.FillAmount;
+        _fillTo = fill ? 1f : 0f;
+        _fill.Start(FillDuration, 0, Ease.Linear, _applyFill);
     }
 }

@@ -65,6 +65,10 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
     private UiLabel _boostersText = null!;
     private UITweenAnimCanvasGroup _healthAppear = null!;
     private UITweenAnimCanvasGroup _comboAppear = null!;
+    private string? _statsSuffix;
+    private int _statsCount;
+
+    private const string MoneyPrefix = TextExtensions.TokenIcon + " ";
 
     public UiButton ExitButton => _exitButton;
 
@@ -116,7 +120,13 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
         var model = ActiveModel!;
         var services = model.Services;
         var user = services.User;
-        Disposables.Add(model.BattleCountDown.Counter.Subscribe(value => _counterText.Text = value > 0 ? value.ToString(CultureInfo.InvariantCulture) : string.Empty));
+        Disposables.Add(model.BattleCountDown.Counter.Subscribe(value =>
+        {
+            if (value > 0)
+                _counterText.SetNumberText(string.Empty, value);
+            else
+                _counterText.Text = string.Empty;
+        }));
         _boostersText.Text = string.Join("  ", model.ActiveBoosters
             .Select(b => services.Content.GetBoosterContentById(b.Id)?.titleCode)
             .Where(code => !string.IsNullOrEmpty(code))
@@ -178,13 +188,19 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
     {
         var handler = model.GestureHandler!;
         var passed = model.OldTutorialModel?.PassedMovesCount ?? handler.PassedMovesCount;
-        _statsText.Text = passed.ToString(CultureInfo.InvariantCulture) + "/" + handler.LevelGestures.Count.ToString(CultureInfo.InvariantCulture);
+        var count = handler.LevelGestures.Count;
+        if (count != _statsCount || _statsSuffix == null)
+        {
+            _statsCount = count;
+            _statsSuffix = "/" + count.ToString(CultureInfo.InvariantCulture);
+        }
+        _statsText.SetNumberText(string.Empty, passed, _statsSuffix);
     }
 
     private void UpdateMoney(Model model)
     {
         var points = model.BattleModelCombo!.BattleScoreModel.PointScore.CurrentValue;
-        _moneyText.Text = TextExtensions.TokenIcon + " " + model.Services.Levels.GetLevelMoneyBonus(model.LevelId, points).Amount.ToString(CultureInfo.InvariantCulture);
+        _moneyText.SetNumberText(MoneyPrefix, model.Services.Levels.GetLevelMoneyBonus(model.LevelId, points).Amount);
     }
 
     private UiButton RoundButton(string name, string text, Vector2 anchor, Vector2 position)

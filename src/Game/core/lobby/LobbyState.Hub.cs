@@ -48,7 +48,13 @@ public sealed partial class LobbyState
         var matchEntry = new MatchEntryStandIn(factory);
         group.Add(root.Init(new LobbyNavigationController.Model(openTarget, _c.HubCustomizationService, _c.TutorialService, _c.LevelsService,
             _c.StaminaService, _c.BoosterService, _c.EventService, factory, shopSource, OnStartLevelRequested, _c.QuestService, _c.BundleLoader,
-            matchEntry, dependencies.HubCameraFocus, _c.User, _c.Content)));
+            matchEntry, dependencies.HubCameraFocus, _c.User, _c.Content)
+        {
+            CustomizationHandler = _c.CustomizationHandler,
+            HubHandler = _c.HubHandler,
+            PlayNotificationHandler = _c.PlayNotificationHandler,
+            PvpNotificationHandler = _c.PvpNotificationHandler,
+        }));
         // Until the guided tutorial listens to the rail-level pad, its click says the tutorial is coming.
         group.Add(dependencies.PlayArea.OnClick.Subscribe(_ => factory.ComingSoon("the guided tutorial's rail level")));
 

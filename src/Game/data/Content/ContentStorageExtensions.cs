@@ -85,14 +85,35 @@ public static class ContentStorageExtensions
     /// <summary>The combo at that index of the combos sorted by order; the index is clamped to the list.</summary>
     public static ComboContent? GetComboByIndex(this ContentStorage content, int index)
     {
-        var combos = (content.Combos ?? []).Where(c => c != null).OrderBy(c => c.order).ToList();
-        if (combos.Count == 0)
+        // Read in place (a combo change is a battle frame): the one whose place in the stable order by `order` is the index.
+        var combos = content.Combos;
+        var count = 0;
+        foreach (var c in combos ?? [])
+            count += c != null ? 1 : 0;
+        if (count == 0)
         {
             Log.Warning($"{Tag} Unable to get combo {index}. Reason: the content has no combos.");
             return null;
         }
 
-        return combos[Math.Clamp(index, 0, combos.Count - 1)];
+        var wanted = Math.Clamp(index, 0, count - 1);
+        for (var i = 0; i < combos!.Count; i++)
+        {
+            var c = combos[i];
+            if (c == null)
+                continue;
+            var place = 0;
+            for (var j = 0; j < combos.Count; j++)
+            {
+                var other = combos[j];
+                if (other != null && (other.order < c.order || (other.order == c.order && j < i)))
+                    place++;
+            }
+            if (place == wanted)
+                return c;
+        }
+
+        return null;
     }
 
     /// <summary>The levels of the tutorial road map in list order; null where no level has the id.</summary>
@@ -206,9 +227,20 @@ public static class ContentStorageExtensions
             .ToList();
     }
 
+    // A loop rather than a matching closure: lookups run on battle frames, which allocate nothing.
     private static T? ById<T>(List<T>? records, string? id, Func<T, string?> key)
-        where T : class =>
-        First(records, r => Same(key(r), id));
+        where T : class
+    {
+        if (records == null)
+            return null;
+        foreach (var record in records)
+        {
+            if (record != null && Same(key(record), id))
+                return record;
+        }
+
+        return null;
+    }
 
     private static T? First<T>(List<T>? records, Func<T, bool> match)
         where T : class

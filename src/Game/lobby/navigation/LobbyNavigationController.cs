@@ -7,6 +7,7 @@ using UI.Windows;
 using UserContent;
 using UserModels;
 using UserServices;
+using UserServices.GameNotifications;
 
 namespace Controllers.Hub;
 
@@ -19,8 +20,8 @@ public sealed class LobbyNavigationController : DisposableBehaviour<LobbyNavigat
 {
     /// <summary>One lobby load's values, in the lobby's order.</summary>
     /// <remarks>
-    /// The preview controller, the analytics, the badge handlers and the match entry flow join when their subsystems
-    /// are built; the match entry here is its stand-in.
+    /// The preview controller and the match entry flow join when their subsystems are built; the match entry here is
+    /// its stand-in.
     /// </remarks>
     public sealed record Model(
         LobbyOpenTarget LobbyOpenTarget,
@@ -38,7 +39,16 @@ public sealed class LobbyNavigationController : DisposableBehaviour<LobbyNavigat
         IPvpRoutingController PvpRoutingController,
         HubCameraFocus HubCameraFocus,
         UserModel User,
-        ContentStorage Content);
+        ContentStorage Content)
+    {
+        public CustomizationHandler? CustomizationHandler { get; init; }
+
+        public HubHandler? HubHandler { get; init; }
+
+        public PlayNotificationHandler? PlayNotificationHandler { get; init; }
+
+        public PvpNotificationHandler? PvpNotificationHandler { get; init; }
+    }
 
     /// <summary>The top bar with its window watcher; it lives on the UI layer across lobby loads, so the lobby state hands it over.</summary>
     public LobbyHeader? HeaderMenuView { get; set; }
@@ -62,7 +72,13 @@ public sealed class LobbyNavigationController : DisposableBehaviour<LobbyNavigat
             new SafeArea().Fit(header.LayerView);
             // The header's Init starts its window watcher right after it.
             Group.Add(header.Init(new HeaderMenuView.Model(model.StaminaService, model.BoosterService, model.EventService, model.User, model.Content,
-                HasLobbyNavigation: true, model.User.BoosterActiveModel.Items)));
+                HasLobbyNavigation: true, model.User.BoosterActiveModel.Items)
+            {
+                CustomizationHandler = model.CustomizationHandler,
+                HubHandler = model.HubHandler,
+                PlayNotificationHandler = model.PlayNotificationHandler,
+                PvpNotificationHandler = model.PvpNotificationHandler,
+            }));
         }
         Group.Add(HubMainController.Init(new HubMainController.Model()));
         Group.Add(HubClickController.Init(new HubClickController.Model(model.NavigationFactory, model.PvpRoutingController)));

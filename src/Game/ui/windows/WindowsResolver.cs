@@ -1,5 +1,8 @@
 using UserServices;
+using UserContent;
+using UserServices.GameNotifications;
 using UserServices.LootBox;
+using UserServices.Navigation;
 
 namespace UI.Windows;
 
@@ -7,7 +10,7 @@ namespace UI.Windows;
 /// The one place where each window's model is put together: a getter per window returns a new model with the
 /// long-lived services it needs. Holds references only; caches nothing and opens nothing.
 /// </summary>
-public sealed class WindowsResolver(Action deleteAccount)
+public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
 {
     /// <summary>The delete-account action handed to the settings window.</summary>
     public Action DeleteAccount { get; } = deleteAccount;
@@ -31,6 +34,25 @@ public sealed class WindowsResolver(Action deleteAccount)
 
     /// <summary>The sign-in flows the settings and greeting windows start.</summary>
     public AuthWindowService? AuthWindowService { get; init; }
+
+    // The badges the windows show and clear, and the navigation their buttons follow.
+    public GameNotificationsController? GameNotificationsController { get; init; }
+
+    public HubCategoryHandler? HubCategoryHandler { get; init; }
+
+    public CustomizationTabHandler? CustomizationTabHandler { get; init; }
+
+    public CustomizationCategoryHandler? CustomizationCategoryHandler { get; init; }
+
+    public CustomizationHandler? CustomizationHandler { get; init; }
+
+    public HubHandler? HubHandler { get; init; }
+
+    public PlayNotificationHandler? PlayNotificationHandler { get; init; }
+
+    public NavigationController? NavigationController { get; init; }
+
+    public PvpNotificationHandler? PvpNotificationHandler { get; init; }
 
     public GenericMessageWindow.Model GetGenericMessageWindowModel() => new();
 
@@ -59,13 +81,22 @@ public sealed class WindowsResolver(Action deleteAccount)
         HubCameraFocus = hubCameraFocus;
     }
 
-    /// <summary>The hub main window's model over the loaded lobby's doll anchor.</summary>
-    /// <remarks>Usable only while the lobby is loaded. The money badge joins with the badges.</remarks>
-    public HubMainWindow.Model GetHubMainWindowModel() => new(LobbyDependencies?.DollMountingAnchor, null);
+    /// <summary>The hub main window's model over the loaded lobby's doll anchor, with its money badge.</summary>
+    /// <remarks>Usable only while the lobby is loaded.</remarks>
+    public HubMainWindow.Model GetHubMainWindowModel() => new(LobbyDependencies?.DollMountingAnchor, GameNotificationsController);
 
     public AuthLoginWindow.Model GetAuthLoginWindowModel(AuthType authType) => new(authType);
 
     public AuthSuccessWindow.Model GetAuthSuccessWindowModel() => new();
+
+    // The navigation targets: null until their windows are built.
+    public object? GetShopWindowModel(ShopCategoryType category, string source) => null;
+
+    public object? GetCharacterCustomizationWindowModel() => null;
+
+    public object? GetEventWindowModel() => null;
+
+    public object? GetToEventWindow() => null;
 
     /// <summary>The templates of the windows this framework brings.</summary>
     public static IReadOnlyList<WindowTemplate> CommonTemplates { get; } =

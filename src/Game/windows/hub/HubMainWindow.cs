@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using R3;
+using UserServices.GameNotifications;
 
 namespace UI.Windows;
 
@@ -13,7 +14,7 @@ namespace UI.Windows;
 /// </summary>
 public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
 {
-    public sealed class Model(Transform? dollMountingAnchor, Func<Widget, IDisposable>? moneyGameNotificationView)
+    public sealed class Model(Transform? dollMountingAnchor, GameNotificationsController? gameNotificationsController)
     {
         /// <summary>Where in the hub room the avatar stands.</summary>
         public Transform? DollMountingAnchor { get; } = dollMountingAnchor;
@@ -21,20 +22,18 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
         /// <summary>Set by nobody and read by nobody; kept with the model as the lobby knows it.</summary>
         public Controllers.Hub.LobbyNavigationFactory? LobbyNavigationFactory { get; set; }
 
-        /// <summary>Initialises the money badge view over its badge object; none while the game has no badges.</summary>
-        public Func<Widget, IDisposable>? MoneyGameNotificationView { get; } = moneyGameNotificationView;
+        /// <summary>The badges; without them the money badge stays off.</summary>
+        public GameNotificationsController? GameNotificationsController { get; } = gameNotificationsController;
     }
 
     private UiButton _settingsButton = null!;
     private UiPanel _moneyBadge = null!;
+    private MoneyGameNotificationView _moneyGameNotificationView = null!;
 
     public UiButton SettingsButton => _settingsButton;
 
     /// <summary>The money badge's object, lit by its view while the token money was never looked at.</summary>
     public UiPanel MoneyBadge => _moneyBadge;
-
-    /// <summary>True while this opening's money badge view is initialised.</summary>
-    public bool IsMoneyBadgeInitialised { get; private set; }
 
     protected override void Awake()
     {
@@ -45,22 +44,23 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
         _moneyBadge = View.Add(new UiPanel("MoneyBadge", UiStyle.Danger) { CornerRadius = 16, BorderColor = Rgba.White, BorderThickness = 3 });
         _moneyBadge.Place(UiAnchor.TopLeft, new Vector2(330, 22), new Vector2(32, 32));
         _moneyBadge.Active = false;
+        _moneyGameNotificationView = new MoneyGameNotificationView(_moneyBadge);
     }
 
     protected override void OnOpen()
     {
         var model = ActiveModel!;
         Disposables.Add(_settingsButton.OnClick.Subscribe(_ => OnSettingsButtonClicked()));
-        IsMoneyBadgeInitialised = false;
         _moneyBadge.Active = false;
-        if (GameRoot.Instance?.User?.Tutorial.IsTutorialCompleted.CurrentValue != true)
+        var root = GameRoot.Instance;
+        if (root?.User?.Tutorial.IsTutorialCompleted.CurrentValue != true)
             return;
         // The avatar (spinner, doll, dressing, mounting under the model's anchor) joins with the doll.
-        if (model.MoneyGameNotificationView is { } badge)
+        if (model.GameNotificationsController is { } badges)
         {
-            Disposables.Add(badge(_moneyBadge));
-            IsMoneyBadgeInitialised = true;
-            Disposables.Add(Disposable.Create(() => IsMoneyBadgeInitialised = false));
+            Disposables.Add(_moneyGameNotificationView.Init(new MoneyGameNotificationView.Model(badges, root.Content?.Settings?.tokensMoneyId)));
+            // A closed window leaves no badge lit for its next opening.
+            Disposables.Add(Disposable.Create(() => _moneyBadge.Active = false));
         }
     }
 

@@ -49,10 +49,9 @@ public sealed class StaminaRecoveredWindow : AnimatedWindow<StaminaRecoveredWind
             model.User.Stamina.Amount.CurrentValue, model.StaminaService.MaxStaminaAmount);
         Disposables.Add(_continueButton.OnClick.Subscribe(_ =>
         {
-            if (model.NavigationController != null)
-                Disposables.Add(model.NavigationController(RoadMapCommand));
-            else
-                Root.WindowsService.Close(this);
+            Root.WindowsService.Close(this);
+            // Not held by this window: closing it would cut the command short before its window opens.
+            model.NavigationController?.Invoke(RoadMapCommand);
         }));
     }
 }

@@ -63,4 +63,44 @@ public class RaylibInputTests
         Assert.Equal((pressed, held, released), (frame.PointerPressed, frame.PointerDown, frame.PointerReleased));
         Assert.Equal((new Vector2(40, 30), 1.5f), (frame.Pointer, frame.Wheel));
     }
+
+    [Theory]
+    [InlineData("key held")]
+    [InlineData("key tapped")]
+    [InlineData("mouse moved")]
+    [InlineData("button held")]
+    [InlineData("wheel")]
+    [InlineData("typed")]
+    public void After_quiet_frames_a_change_shows_in_the_next_frame_and_is_gone_once_undone(string change)
+    {
+        (Action<FakeInputEdge> apply, Func<InputSnapshot, bool> shows) = change switch
+        {
+            "key held" => (raw => raw.Down.Add(Key.A), f => f.IsDown(Key.A) && !f.WasPressed(Key.A)),
+            "key tapped" => (raw => raw.KeyQueue.Enqueue(Key.A), f => f.WasPressed(Key.A) && !f.IsDown(Key.A)),
+            "mouse moved" => (raw => raw.MousePosition = new Vector2(5, 6), f => f.Pointer == new Vector2(5, 6)),
+            "button held" => (raw => raw.IsMouseDown = true, f => f.PointerDown),
+            "wheel" => (raw => raw.MouseWheel = 1, f => f.Wheel == 1),
+            _ => ((Action<FakeInputEdge>)(raw => raw.CharQueue.Enqueue('q')), (Func<InputSnapshot, bool>)(f => f.Text == "q")),
+        };
+        var raw = new FakeInputEdge { MousePosition = new Vector2(1, 1) };
+        var input = new RaylibInput(raw);
+        var quiet = input.Poll();
+        raw.NextPoll();
+        Assert.Same(quiet, input.Poll());
+
+        raw.NextPoll();
+        apply(raw);
+        var changed = input.Poll();
+
+        Assert.True(shows(changed), change);
+        Assert.False(shows(quiet), change);
+        raw.NextPoll();
+        raw.Down.Clear();
+        raw.MousePosition = new Vector2(1, 1);
+        raw.IsMouseDown = false;
+        raw.MouseWheel = 0;
+        var after = input.Poll();
+        Assert.False(shows(after), change);
+        Assert.True(shows(changed), change);
+    }
 }

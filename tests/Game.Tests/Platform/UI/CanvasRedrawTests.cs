@@ -28,6 +28,8 @@ public class CanvasRedrawTests
         { "font size", l => l.FontSize = 10, ["ab cd"] },
         { "wrap", l => { l.Size = new Vector2(40, 200); l.Wrap = false; }, ["ab cd"] },
         { "markup", l => l.Text = "<sprite=2> ab", ["ab"] },
+        { "number", l => l.SetNumberText("<sprite=2> ", 42), ["42"] },
+        { "number and suffix", l => l.SetNumberText("ab ", 7, "/9"), ["ab 7/9"] },
     };
 
     [Theory]
@@ -40,6 +42,44 @@ public class CanvasRedrawTests
         apply(label);
 
         Assert.True(expected.SequenceEqual(Lines(canvas, painter)), change);
+    }
+
+    [Fact]
+    public void A_number_label_shows_each_value_longer_or_shorter_and_reads_back_as_text()
+    {
+        var (canvas, label, painter) = Label("ab cd");
+        (Action Change, string Text, string Drawn)[] steps =
+        [
+            (() => label.SetNumberText(string.Empty, 5, "/59"), "5/59", "5/59"),
+            (() => label.SetNumberText(string.Empty, 12, "/59"), "12/59", "12/59"),
+            (() => label.SetNumberText(string.Empty, 3, "/59"), "3/59", "3/59"),
+            (() => label.Text = "3/59", "3/59", "3/59"),
+            (() => label.SetNumberText(string.Empty, 3, "/59"), "3/59", "3/59"),
+            (() => label.SetNumberText("<sprite=1> ", -4), "<sprite=1> -4", "-4"),
+            (() => label.Text = "plain", "plain", "plain"),
+        ];
+
+        foreach (var (change, text, drawn) in steps)
+        {
+            change();
+            Assert.Equal(text, label.Text);
+            Assert.Equal([drawn], Lines(canvas, painter));
+        }
+    }
+
+    [Fact]
+    public void A_drawn_text_is_recorded_as_it_was_when_the_label_changes_afterwards()
+    {
+        var (canvas, label, painter) = Label("x");
+        label.SetNumberText(string.Empty, 5, "/59");
+        canvas.Draw(painter);
+        var first = painter.Commands.Single(c => c.Kind == UiDrawKind.Text);
+
+        label.SetNumberText(string.Empty, 6, "/59");
+        canvas.Draw(painter);
+
+        Assert.Equal(["5/59", "6/59"], painter.Commands.Where(c => c.Kind == UiDrawKind.Text).Select(c => c.Text));
+        Assert.Equal("5/59", first.Text);
     }
 
     [Fact]

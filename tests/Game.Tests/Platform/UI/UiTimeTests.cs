@@ -96,4 +96,34 @@ public class UiTimeTests
         Assert.Equal(0, Easing.Evaluate(ease, 0), 4);
         Assert.Equal(1, Easing.Evaluate(ease, 1), 4);
     }
+
+    // A kept tweener applies what a new tween applies, frame by frame, and a restart ends the run under way.
+    [Theory]
+    [InlineData(0.3, 0.0, 0.0)]
+    [InlineData(0.3, 0.1, 0.0)]
+    [InlineData(0.0, 0.0, 0.0)]
+    [InlineData(0.3, 0.0, 0.15)]
+    public void A_kept_tweener_applies_what_a_new_tween_applies(double duration, double delay, double restartAfter)
+    {
+        var time = Time;
+        var fromTween = new List<float>();
+        var fromTweener = new List<float>();
+        var tweener = time.CreateTweener();
+        var subscription = time.Tween(duration, delay, Ease.OutQuad, fromTween.Add).Subscribe();
+        tweener.Start(duration, delay, Ease.OutQuad, fromTweener.Add);
+        for (var t = 0.0; t < 0.6; t += 0.05)
+        {
+            if (restartAfter > 0 && Math.Abs(t - restartAfter) < 1e-9)
+            {
+                subscription.Dispose();
+                subscription = time.Tween(duration, delay, Ease.OutQuad, fromTween.Add).Subscribe();
+                tweener.Start(duration, delay, Ease.OutQuad, fromTweener.Add);
+            }
+            Step(0.05);
+        }
+        subscription.Dispose();
+
+        Assert.Equal(fromTween, fromTweener);
+        Assert.False(tweener.IsRunning);
+    }
 }
