@@ -143,6 +143,7 @@ public sealed class GameLoop
         Renderer.Begin3D(camera?.View ?? CameraView.Default);
         Scenes.Draw3D(Renderer, camera?.CullingMask ?? Layers.Everything);
         Renderer.End3D();
+        Scenes.DrawLabels(Renderer, camera);
         for (var i = 0; i < _overlays.Count; i++)
         {
             var overlay = _overlays[i];
