@@ -40,9 +40,9 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
         _settingsButton = UiStyle.SecondaryButton(View, "Settings", new Vector2(260, 90), "SettingsButton");
         // Below the header, at its right end, clear of the event timer.
         _settingsButton.Place(UiAnchor.TopRight, new Vector2(-40, HeaderMenuView.Height + 30), new Vector2(260, 90));
-        // On the corner of the header's money counter.
+        // Under the lower right corner of the header's money counter: the header's layer draws above the windows.
         _moneyBadge = View.Add(new UiPanel("MoneyBadge", UiStyle.Danger) { CornerRadius = 16, BorderColor = Rgba.White, BorderThickness = 3 });
-        _moneyBadge.Place(UiAnchor.TopLeft, new Vector2(330, 22), new Vector2(32, 32));
+        _moneyBadge.Place(UiAnchor.TopLeft, new Vector2(352, HeaderMenuView.Height - 12), new Vector2(32, 32));
         _moneyBadge.Active = false;
         _moneyGameNotificationView = new MoneyGameNotificationView(_moneyBadge);
     }
