@@ -1,6 +1,7 @@
 using Core;
 using Desktop.Motion;
 using LocalBackend;
+using Platform.Auth;
 using Platform.Audio;
 using Platform.Http;
 using Platform.Logging;
@@ -38,9 +39,9 @@ internal sealed class GameHost : IAsyncDisposable
 
     public GameStart Start { get; }
 
-    /// <summary>The lobby is up: its window is on top and the loading screen is gone.</summary>
+    /// <summary>The lobby is up: its scene and controllers are built and the loading screen is gone.</summary>
     public bool IsLobbyShown =>
-        Start.Windows.CurrentWindow.CurrentValue is LobbyWindow && !Start.Windows.LoadingWindow.View.Active;
+        Start.Root.GameMachine?.CurrentState is Core.StateManagement.LobbyState { IsLobbyReady: true } && !Start.Windows.LoadingWindow.View.Active;
 
     /// <summary>The device the option presents; a desktop unless told otherwise.</summary>
     /// <exception cref="ArgumentException">An unknown device kind.</exception>
@@ -88,6 +89,8 @@ internal sealed class GameHost : IAsyncDisposable
             SetTargetFrameRate = RaylibWindow.SetTargetFps,
             GestureKeyNames = GestureKeyNames.For(options.Motion),
             MotionArming = source as IMotionArming,
+            SignInAddress = backend?.SignInAddress,
+            Browser = new SystemBrowserOpener(),
             Sdks = LocalSdks.ForDataFolder(dataFolder, loop.Frames, loop.RealTime),
             FromNotification = options.FromNotification,
         });

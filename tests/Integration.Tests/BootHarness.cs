@@ -57,6 +57,8 @@ public sealed class BootHarness : IAsyncDisposable
             ApplicationVersion = "1.0.0",
             RegisterLobbyScene = withLobbyScene,
             IsGestureRecordingOn = recording,
+            SignInAddress = backend?.SignInAddress,
+            Browser = Browser,
             Sdks = Sdks,
             FromNotification = fromNotification,
         });
@@ -92,6 +94,9 @@ public sealed class BootHarness : IAsyncDisposable
 
     public HttpTransport Http { get; } = new();
 
+    /// <summary>The player's browser at the stand-in provider's sign-in page: it signs in as "player" at once.</summary>
+    public FollowingBrowser Browser { get; } = new();
+
     /// <summary>The game's view of <see cref="Http"/>: set its filter (before the frames run) to damage replies.</summary>
     public ReplyFilterTransport Replies { get; }
 
@@ -105,10 +110,21 @@ public sealed class BootHarness : IAsyncDisposable
     /// <summary>Each progress value with the overlay's text for it, up to the latest value but one.</summary>
     public IReadOnlyList<(int Value, string Text)> ProgressTexts => _progressTexts;
 
+    /// <summary>The lobby is built and the loading screen is gone; which window is up depends on the tutorial.</summary>
     public bool IsInLobby =>
         Root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } &&
-        Windows.CurrentWindow.CurrentValue is LobbyWindow &&
         !Windows.LoadingWindow.View.Active;
+
+    /// <summary>The hub place of the given kind in the loaded lobby.</summary>
+    public Controllers.Hub.HubClickArea Area(Controllers.Hub.HubClickType type) =>
+        Host.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas.First(a => a.Type == type);
+
+    /// <summary>Clicks the music box, whose event window is the level list until that window exists; the list is then on top.</summary>
+    public LobbyWindow OpenLevelList()
+    {
+        Area(Controllers.Hub.HubClickType.MusicBox).OnPointerClick();
+        return Windows.CurrentWindow.CurrentValue as LobbyWindow ?? throw new InvalidOperationException("The music box opened no level list.");
+    }
 
     /// <param name="sdks">Builds the SDK stand-ins over the harness's loop and analytics sink; null keeps them in memory.</param>
     /// <param name="fromNotification">Starts the game as opened from that notification of the centre.</param>
@@ -187,6 +203,7 @@ public sealed class BootHarness : IAsyncDisposable
         _progressWatch.Dispose();
         Root.SceneObject.Destroy();
         Http.Dispose();
+        Browser.Dispose();
         Audio.Dispose();
         if (Backend != null && _ownsBackend)
             await Backend.DisposeAsync();

@@ -36,7 +36,7 @@ public class BootLobbyTests
         Assert.True(game.IsInLobby);
         Assert.False(game.Windows.ErrorWindow.IsShown);
         Assert.Single(scenes.LoadedScenes, s => s.Name == LobbyState.StateSceneName);
-        Assert.Single(game.Windows.Stack);
+        Assert.Empty(game.Windows.Stack);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -58,35 +58,15 @@ public class BootLobbyTests
     }
 
     [Fact]
-    public async Task The_hub_play_area_opens_the_level_list_of_the_profile()
-    {
-        await using var game = await BootHarness.StartAsync();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var window = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
-        Assert.False(window.IsLevelListShown);
-
-        var dependencies = game.Host.Scenes.FindObjectOfType<LobbyStateDependencies>()!;
-        dependencies.PlayArea.Click();
-
-        window = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
-        Assert.True(window.IsLevelListShown);
-        var levels = game.Root.User!.Levels.Levels;
-        Assert.Equal(levels.Select(l => l.IsUnlocked), window.LevelButtons.Select(b => b.Interactable));
-        window.PlayButton.Click();
-        Assert.False(window.IsLevelListShown);
-    }
-
-    [Fact]
     public async Task A_level_row_opens_its_pre_battle_window_whose_play_starts_the_solo_battle()
     {
         await using var game = await BootHarness.StartAsync();
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
-        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
         var first = user.Levels.Levels.First(l => l.IsUnlocked);
 
-        Assert.True(lobby.PlayButton.Click());
+        var lobby = game.OpenLevelList();
         Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().IndexOf(first)].Click());
         var pre = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
         Assert.Equal(first.Id, pre.ActiveModel!.LevelId);
@@ -106,9 +86,8 @@ public class BootLobbyTests
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         var stamina = user.Stamina.Amount.CurrentValue;
-        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        var lobby = game.OpenLevelList();
 
-        lobby.PlayButton.Click();
         lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.IsUnlocked)].Click();
         game.RunSeconds(1);
 
@@ -159,18 +138,24 @@ public class BootLobbyTests
         await game.RunUntilAsync(() => game.IsInLobby && user.Levels.Levels.Count == 2, "the unlocked level");
 
         Assert.Equal(tutorial.Take(2), user.Levels.Levels.Select(l => l.Id));
-        var window = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
+        var window = game.OpenLevelList();
         Assert.Equal([true, true], window.LevelButtons.Select(b => b.Interactable));
         var server = await game.ServerLevelsAsync();
         Assert.Contains(tutorial[1], server);
     }
 
     [Fact]
-    public async Task Stamina_refilled_in_the_lobby_opens_its_dialog_over_the_lobby_window()
+    public async Task Stamina_refilled_in_the_lobby_opens_its_dialog_over_the_hub_main_window()
     {
         await using var game = await BootHarness.StartAsync();
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
+        user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        // That upload's reply must not land after the stamina below and take it back.
+        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
+        Assert.True((await game.ServerProfileAsync())!.tutorial!.isTutorialCompleted);
+        game.Root.GameMachine!.ChangeState<LobbyState>(null);
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby with the tutorial completed");
         var max = user.Stamina.MaxAmount.CurrentValue;
         var period = game.Root.Content!.Settings!.staminaRefillPeriodMs;
 
@@ -183,18 +168,18 @@ public class BootLobbyTests
         // Frames keep running while the upload crosses the real network, so the refill is measured from the game's clock.
         await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
         game.RunSeconds((refillAt - game.Root.TimeService!.GetTimeMs()) / 1000.0 - 1);
-        Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.IsType<HubMainWindow>(game.Windows.CurrentWindow.CurrentValue);
         game.RunSeconds(2);
         await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is StaminaRecoveredWindow, "the refilled dialog");
 
         Assert.Equal(max, user.Stamina.Amount.CurrentValue);
-        Assert.Equal(typeof(LobbyWindow), game.Windows.Stack[0].GetType());
+        Assert.Equal(typeof(HubMainWindow), game.Windows.Stack[0].GetType());
 
         // Continue follows the road-map command; without an event window it fails and the lobby stays.
         using var log = new LogCapture();
         ((StaminaRecoveredWindow)game.Windows.CurrentWindow.CurrentValue!).ContinueButton.Click();
         game.RunSeconds(0.1);
-        Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.IsType<HubMainWindow>(game.Windows.CurrentWindow.CurrentValue);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("Unable to execute command roadmap"));
     }
 

@@ -13,6 +13,8 @@ namespace Tests.Integration;
 
 public class BootTests
 {
+    private static UI.HeaderMenuView Header(BootHarness game) => ((Core.StateManagement.LobbyState)game.Root.GameMachine!.CurrentState!).Header!.Menu;
+
     private static readonly (int Value, string Key)[] LoadingSteps =
     [
         (10, "loading_inf_00"),
@@ -43,9 +45,9 @@ public class BootTests
         Assert.Equal(expected, shown);
         Assert.All(expected, e => Assert.False(string.IsNullOrEmpty(e.Item2)));
 
-        var window = Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
-        Assert.Equal(game.Root.User!.Name.CurrentValue, window.NameText.Text);
-        Assert.Contains("500", window.MoneyText.Text);
+        // A new player's hub has no window over it until the tutorial is completed; the header counts the money.
+        Assert.Empty(game.Windows.Stack);
+        await game.RunUntilAsync(() => Header(game).MoneyView.AmountText.Text == "500", "the header's money");
         Assert.True(game.Preferences.HasKey(NetworkTools.DeviceIdKey));
         Assert.Same(game.Root, GameRoot.Instance);
         Assert.Equal(1, game.Root.BootCount);

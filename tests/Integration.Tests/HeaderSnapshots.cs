@@ -77,8 +77,7 @@ public class HeaderSnapshots
             }
 
             var root = game.Root;
-            bool InLobby() => root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } &&
-                game.Windows.CurrentWindow.CurrentValue is LobbyWindow && !game.Windows.LoadingWindow.View.Active;
+            bool InLobby() => root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } && !game.Windows.LoadingWindow.View.Active;
             await RunUntil(InLobby, "the lobby");
             var user = root.User!;
             var levels = user.Levels.ToPatch();
@@ -90,6 +89,9 @@ public class HeaderSnapshots
                 moneys = new UserMoneyPatch { moneys = [new() { id = "tokens", amount = 1250 }] },
                 stamina = new UserStaminaPatch { amount = 14, maxAmount = user.Stamina.MaxAmount.CurrentValue, lastRefillTime = root.TimeService!.GetTimeMs() },
             });
+            // A fresh lobby with the tutorial completed puts the hub main window, and the header with it, over the hub.
+            root.GameMachine!.ChangeState<LobbyState>(null);
+            await RunUntil(() => InLobby() && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
             await RunSeconds(2.5);
             SoloBattleSnapshots.Save(host, folder, "header-lobby.png");
             // A fresh profile: the wardrobe, hub, play and match entry badges are all lit.
@@ -99,8 +101,9 @@ public class HeaderSnapshots
                 throw new InvalidOperationException("The header's badges are not all lit on a fresh profile.");
             SoloBattleSnapshots.Save(host, folder, "badges-header.png");
 
+            host.Loop.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas
+                .First(a => a.Type == Controllers.Hub.HubClickType.MusicBox).OnPointerClick();
             var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
-            lobby.PlayButton.Click();
             lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click();
             ((PreBattleWindow)game.Windows.CurrentWindow.CurrentValue!).PlayButton.Click();
             await RunUntil(() => game.Windows.CurrentWindow.CurrentValue is GameplayWindow && !game.Windows.LoadingWindow.View.Active, "the battle");

@@ -151,14 +151,16 @@ public class HubClicksTests
     }
 
     [Fact]
-    public async Task During_the_tutorial_the_rail_level_pad_clicked_by_the_pointer_opens_the_level_list()
+    public async Task During_the_tutorial_the_rail_level_pad_clicked_by_the_pointer_says_the_tutorial_is_coming()
     {
         await using var game = await BootAsync(tutorialCompleted: false);
         using var log = new LogCapture();
 
         await TapAsync(game, Area(game, HubClickType.RailLevel));
 
-        Assert.True(((LobbyWindow)game.Windows.CurrentWindow.CurrentValue!).IsLevelListShown);
+        // Until the guided tutorial listens to the pad, the lobby answers it with the coming-soon message.
+        var soon = Assert.IsType<GenericMessageWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal("Coming soon!", soon.DescriptionText.Text);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 }

@@ -29,8 +29,7 @@ public class RecordingUploadTests
         user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true }, levels = levels });
         game.RunSeconds(0.5);
 
-        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
-        Assert.True(lobby.PlayButton.Click());
+        var lobby = game.OpenLevelList();
         Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click());
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
         await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, "the level start");

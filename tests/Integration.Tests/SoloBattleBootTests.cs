@@ -35,8 +35,7 @@ public class SoloBattleBootTests
         var stamina = user.Stamina.Amount.CurrentValue;
         var tokens = user.Moneys.GetMoneyAmount("tokens");
 
-        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
-        Assert.True(lobby.PlayButton.Click());
+        var lobby = game.OpenLevelList();
         Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click());
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
         await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, "the level start");
@@ -85,8 +84,7 @@ public class SoloBattleBootTests
 
         for (var battle = 1; battle <= 2; battle++)
         {
-            var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
-            Assert.True(lobby.PlayButton.Click());
+            var lobby = game.OpenLevelList();
             Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click());
             var preBattle = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
             Assert.True(preBattle.PlayButton.Click(), $"The play button of battle {battle} answers.");

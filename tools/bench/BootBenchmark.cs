@@ -87,7 +87,7 @@ public class BootBenchmark
         });
         var frames = 0;
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!(start.Windows.CurrentWindow.CurrentValue is LobbyWindow && !start.Windows.LoadingWindow.View.Active))
+        while (!(start.Root.GameMachine?.CurrentState is Core.StateManagement.LobbyState { IsLobbyReady: true } && !start.Windows.LoadingWindow.View.Active))
         {
             if (start.Windows.ErrorWindow.IsShown || DateTime.UtcNow > deadline)
                 throw new InvalidOperationException("The boot did not reach the lobby: " + start.Windows.ErrorWindow.ErrorText);

@@ -1,29 +1,63 @@
 using Controllers.Hub;
+using Controllers.Sound;
 using Platform.Logging;
 using Platform.UI;
 using R3;
+using Support;
 using UI.Windows;
-using UserContent;
 
 namespace Core.StateManagement;
 
 public sealed partial class LobbyState
 {
-    /// <summary>The room's controllers of this entry; null until the scene has loaded.</summary>
+    /// <summary>The room's state of this entry; null until the scene has loaded.</summary>
     public HubCustomizationController? HubCustomizationController { get; private set; }
 
+    /// <summary>This entry's lobby navigation factory; null until the scene has loaded.</summary>
+    public LobbyNavigationFactory? NavigationFactory { get; private set; }
+
     /// <summary>
-    /// Dresses and starts the hub room: the dresser and mascot, the room state (quest items or saved decoration,
-    /// signs), the camera focus, the click routing and the gyro parallax. Everything goes into the lobby's group.
+    /// Builds this entry's lobby: the navigation factory, the room state, the camera focus, the resolver's lobby
+    /// dependencies, the lobby root (header, dresser, click routing, hub main window, the entry's window), the gyro
+    /// parallax and the tutorial's reload. Everything goes into the returned group.
     /// </summary>
-    private void InitHub(CompositeDisposable group, LobbyStateDependencies dependencies, LobbyOpenTarget openTarget)
+    private CompositeDisposable InitControllers(Model? model, string? shopSource)
     {
-        group.Add(dependencies.HubMainController.Init(new HubMainController.Model()));
-        HubCustomizationController = new HubCustomizationController(dependencies.HubMainController, _c.HubCustomizationService, dependencies, _c.User, _c.Content);
+        var tutorialCompleted = _c.User.Tutorial.IsTutorialCompleted.CurrentValue;
+        _c.SoundsController.HandleGameEvent(tutorialCompleted ? GameEventType.HubWindow_US_LobbyLoaded : GameEventType.FirstLaunch_TS_TutorTheme);
+        var openTarget = model?.BattleToLobby?.LobbyOpenTarget ?? LobbyOpenTarget.Hub;
+        var group = new CompositeDisposable();
+        var dependencies = SceneExtensions.LoadSceneRoot<LobbyStateDependencies>(_c.Scenes);
+        var root = SceneExtensions.LoadSceneRoot<LobbyNavigationController>(_c.Scenes);
+        if (dependencies == null || root == null)
+        {
+            Log.Error($"[LobbyState] Unable to build the lobby: the scene {StateSceneName} has no lobby dependencies or no lobby root.");
+            return group;
+        }
+        // The hub's matcaps join with the shader globals.
+        var factory = NavigationFactory = new LobbyNavigationFactory(_c.WindowsResolver, _c.WindowsService, root.HubMainController, OnStartLevelRequested,
+            model != null, _c.User, _c.HubCustomizationService,
+            new LobbyNavigationFactory.Extras(_c.BattleWindowsResolver, _c.Content, _c.SoundsController, group, _c.Frames, _c.Time));
+        HubCustomizationController = new HubCustomizationController(root.HubMainController, _c.HubCustomizationService, dependencies, _c.User, _c.Content);
         group.Add(HubCustomizationController.Init());
         group.Add(dependencies.HubCameraFocus.Init(Unit.Default));
-        var navigation = new HubNavigationStandIn(this, openTarget);
-        group.Add(dependencies.HubClickController.Init(new HubClickController.Model(navigation, navigation)));
+        _c.WindowsResolver.InjectLobbyDependencies(dependencies, factory, HubCustomizationController, dependencies.HubCameraFocus);
+
+        Header ??= new LobbyHeader(_c.WindowsService);
+        root.HeaderMenuView = Header;
+        var matchEntry = new MatchEntryStandIn(factory);
+        group.Add(root.Init(new LobbyNavigationController.Model(openTarget, _c.HubCustomizationService, _c.TutorialService, _c.LevelsService,
+            _c.StaminaService, _c.BoosterService, _c.EventService, factory, shopSource, OnStartLevelRequested, _c.QuestService, _c.BundleLoader,
+            matchEntry, dependencies.HubCameraFocus, _c.User, _c.Content)
+        {
+            CustomizationHandler = _c.CustomizationHandler,
+            HubHandler = _c.HubHandler,
+            PlayNotificationHandler = _c.PlayNotificationHandler,
+            PvpNotificationHandler = _c.PvpNotificationHandler,
+        }));
+        // Until the guided tutorial listens to the rail-level pad, its click says the tutorial is coming.
+        group.Add(dependencies.PlayArea.OnClick.Subscribe(_ => factory.ComingSoon("the guided tutorial's rail level")));
+
         if (_c.Content.Settings is { } settings)
             group.Add(new HubParallaxController(dependencies.BattleCameraContainerAnchor, _c.Gyro, settings, new UiTime(_c.Frames, _c.Time)).Init());
         if (_c.MotionSway is { } sway)
@@ -32,35 +66,18 @@ public sealed partial class LobbyState
             sway.SwayEnabled = true;
             group.Add(Disposable.Create(() => sway.SwayEnabled = false));
         }
+        group.Add(root.ObserveLocalRoutineFinish().Take(1).Subscribe(_ =>
+        {
+            _c.WindowsService.ToggleLoading(true);
+            _c.WindowsService.SetLoadingText(LoadingTextKey);
+            _c.GameMachine.ChangeState<LobbyState>(null);
+        }));
+        return group;
     }
 
-    // Until the lobby navigation lands: the music box opens the plain window's level list (the one road to a level),
-    // and the decoration window and the match entry say they are coming.
-    private sealed class HubNavigationStandIn(LobbyState state, LobbyOpenTarget openTarget) : ILobbyNavigationFactory, IPvpRoutingController
+    // The match entry comes with the match subsystem; until then the online place says it is coming.
+    private sealed class MatchEntryStandIn(LobbyNavigationFactory factory) : IPvpRoutingController
     {
-        public Observable<Unit> OpenEventWindow(EventTabType tab)
-        {
-            Log.Warning($"[LobbyState] The event window is not built yet: {tab} opens the level list.");
-            state.OpenLobbyWindow(openTarget, showLevels: true);
-            return Observable.Return(Unit.Default);
-        }
-
-        public void OpenHubCustomizationWindow(HubCustomizationCategoryType category, string itemId)
-        {
-            Log.Warning($"[LobbyState] The hub decoration window is not built yet: {category} shows the coming-soon message.");
-            ComingSoon();
-        }
-
-        public void StartPvpRoutine()
-        {
-            Log.Warning("[LobbyState] The match entry is not built yet: showing the coming-soon message.");
-            ComingSoon();
-        }
-
-        private void ComingSoon()
-        {
-            var text = state._c.WindowsService.LocalizationService?.Translate(ComingSoonKey) ?? ComingSoonKey;
-            state._c.WindowsService.Open(state._c.WindowsResolver.GetGenericMessageWindowModel().AddDescription(text).AddConfirmButton());
-        }
+        public void StartPvpRoutine() => factory.ComingSoon("the match entry");
     }
 }

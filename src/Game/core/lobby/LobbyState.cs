@@ -72,27 +72,25 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
     public override void Deinit()
     {
         IsLobbyReady = false;
+        // The entry's factory and room state name objects of the scene that goes with it.
+        NavigationFactory = null;
+        HubCustomizationController = null;
         _rootDisposable.Clear();
     }
 
-    /// <summary>Opens a level's pre-battle window (the lobby window's level list); its play button starts the level.</summary>
-    /// <remarks>
-    /// Until the tutorial battle exists, a player still in the tutorial gets a coming-soon notice instead: the
-    /// pre-battle window's level start would spend stamina on a battle that cannot run.
-    /// </remarks>
+    /// <summary>Opens a level's pre-battle window through this entry's navigation factory; nothing before the lobby has loaded.</summary>
     public void OpenPreBattleWindow(string levelId)
     {
-        if (!IsSoloBattle(_c.User))
+        if (NavigationFactory == null)
         {
-            Log.Warning($"[LobbyState] Unable to offer {levelId}: the tutorial battle is not built yet.");
-            var soon = _c.WindowsService.LocalizationService?.Translate(ComingSoonKey) ?? ComingSoonKey;
-            _c.WindowsService.Open(_c.WindowsResolver.GetPopupWindow(soon, string.Empty));
+            Log.Warning($"[LobbyState] Unable to offer {levelId}: the lobby is not loaded.");
             return;
         }
-        _c.WindowsService.Open(_c.BattleWindowsResolver.GetPreBattleWindowModel(levelId, OnStartLevelRequested));
+        NavigationFactory.OpenPreBattleWindow(levelId);
     }
 
-    private static bool IsSoloBattle(UserModels.UserModel profile) =>
+    /// <summary>A level of this profile is a solo battle once the newbie event has started or the tutorial is completed.</summary>
+    internal static bool IsSoloBattle(UserModels.UserModel profile) =>
         profile.Tutorial.IsNewbieEventStarted.CurrentValue || profile.Tutorial.IsTutorialCompleted.CurrentValue;
 
     /// <summary>Starts a level the player asked for, on the profile copy the pre-battle window made.</summary>
@@ -132,8 +130,10 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             TryToUnlockNextTutorialLevel(battle);
         if (model?.PvPToLobby is { } match)
             _rootDisposable.Add(AddMatchPoints(match));
-        _rootDisposable.Add(InitControllers(model));
-        // The retry target's pre-battle window joins with the lobby navigation.
+        _rootDisposable.Add(InitControllers(model, (_c.Analytics as UserServices.AnalyticsWrapper)?.ToShopFromSource));
+        // After the controllers: opening the hub main window closed every stacked window, so this one stays on top.
+        if (model?.BattleToLobby is { LobbyOpenTarget: LobbyOpenTarget.Retry, LevelContentId: { } retried })
+            OpenPreBattleWindow(retried);
 
         var user = _c.User;
         var isContentComplete = user.Tutorial.IsTutorialCompleted.CurrentValue ||
@@ -152,7 +152,13 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
                     if (completion.IsFailure)
                         Log.Error($"[LobbyState] Unable to show the ended event. Reason: {completion.Exception.Message}");
                 }));
-            // The event prompt and the special offer follow the hidden overlay once their windows are built.
+        }
+        if (model == null && user.Tutorial.IsTutorialCompleted.CurrentValue && NavigationFactory is { } factory)
+        {
+            chain = chain
+                .Do(_ => _c.WindowsService.ToggleLoading(false))
+                .Then("event prompt", _ => EventPromptRoutine(factory))
+                .Then("special offer", SpecialOfferRoutine);
         }
         // The relay's match-corrupted stream joins with the match subsystem.
 
@@ -178,41 +184,17 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             .SafeSubscribe(_ => Log.Info($"[LobbyState] The match's battle-pass points are in: {_c.User.BattlePass.PointsAmount.CurrentValue}."));
     }
 
-    private CompositeDisposable InitControllers(Model? model)
-    {
-        var tutorialCompleted = _c.User.Tutorial.IsTutorialCompleted.CurrentValue;
-        _c.SoundsController.HandleGameEvent(tutorialCompleted ? GameEventType.HubWindow_US_LobbyLoaded : GameEventType.FirstLaunch_TS_TutorTheme);
-        var openTarget = model?.BattleToLobby?.LobbyOpenTarget ?? LobbyOpenTarget.Hub;
-        var group = new CompositeDisposable();
-        var dependencies = SceneExtensions.LoadSceneRoot<LobbyStateDependencies>(_c.Scenes);
-        if (dependencies == null)
-            Log.Warning($"[LobbyState] The scene {StateSceneName} has no lobby dependencies.");
-        else
-        {
-            group.Add(dependencies.PlayArea.OnClick.Subscribe(_ => OpenLobbyWindow(openTarget, showLevels: true)));
-            InitHub(group, dependencies, openTarget);
-        }
-        // The header and its window watcher, on every entry; the event button waits for the lobby navigation.
-        Header ??= new LobbyHeader(_c.WindowsService);
-        group.Add(Header.Init(new HeaderMenuView.Model(_c.StaminaService, _c.BoosterService, _c.EventService, _c.User, _c.Content,
-            HasLobbyNavigation: true, _c.User.BoosterActiveModel.Items)
-        {
-            CustomizationHandler = _c.CustomizationHandler,
-            HubHandler = _c.HubHandler,
-            PlayNotificationHandler = _c.PlayNotificationHandler,
-            PvpNotificationHandler = _c.PvpNotificationHandler,
-        }));
-        // Shader matcaps, the navigation factory, hub customisation, camera focus, the resolver's lobby dependencies,
-        // the navigation controller and the hub parallax join with the hub's own subsystem. Until then the plain lobby
-        // window stands in for the hub's main window.
-        OpenLobbyWindow(openTarget, showLevels: false);
-        return group;
-    }
+    // Declining the invitation (the only answer until its window exists) lets the special offer follow.
+    private static Observable<bool> EventPromptRoutine(Controllers.Hub.LobbyNavigationFactory factory) =>
+        factory.OpenToEventWindow().Take(1).Then("event window", confirmed => confirmed
+            ? factory.OpenEventWindow(UI.Windows.EventTabType.RoadmapTab).Take(1).Select(_ => false)
+            : Observable.Return(true));
 
-    private void OpenLobbyWindow(LobbyOpenTarget openTarget, bool showLevels)
+    private Observable<Unit> SpecialOfferRoutine(bool offerAllowed)
     {
-        var model = new LobbyWindow.Model(_c.User, _c.Content, OpenPreBattleWindow) { ShowLevels = showLevels, OpenTarget = openTarget };
-        _c.WindowsService.Open(model, isDisplacing: true);
+        if (offerAllowed && _c.SpecialOfferService.IsOfferRequired())
+            Log.Warning("[LobbyState] The special offer window is not built yet: the running offer counts as declined.");
+        return Observable.Return(Unit.Default);
     }
 
     /// <summary>

@@ -79,6 +79,8 @@ internal sealed class BootServices
 
     public BattlePassService? BattlePassService { get; set; }
 
+    public AuthWindowService? AuthWindowService { get; set; }
+
     public GameNotificationsController? GameNotificationsController { get; set; }
 
     public NavigationController? NavigationController { get; set; }

@@ -130,7 +130,10 @@ public sealed partial class GameRoot
         // Gesture recording only with the recording switch on; its trainer is not built yet.
         GestureRecorder = _setup.IsNeuralNetworkActive ? CreateGestureRecorder(network) : null;
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);
-        // AuthWindowService (its sign-in windows are not built yet), PvpTextureBuffer: not built yet.
+        var authWindows = new AuthWindows(WindowsService, () => WindowsResolver);
+        s.AuthWindowService = new AuthWindowService(content, user, authWindows, authWindows, _authPlatform!, network,
+            s.Analytics, ReloadGame);
+        // PvpTextureBuffer: not built yet.
         s.Gyro = ResolveGyro();
         WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser)
         {
@@ -142,6 +145,7 @@ public sealed partial class GameRoot
             PinService = s.PinService,
             QuestService = s.QuestService,
             BattlePassService = s.BattlePassService,
+            AuthWindowService = s.AuthWindowService,
             GameNotificationsController = badges,
             HubCategoryHandler = s.HubCategoryHandler,
             CustomizationTabHandler = s.CustomizationTabHandler,

@@ -1,6 +1,7 @@
 using Controllers.Sound;
 using Core.StateManagement;
 using Platform.Audio;
+using Platform.Auth;
 using Platform.Bundles;
 using Platform.Haptics;
 using Platform.Http;
@@ -57,6 +58,15 @@ public sealed class GameStartOptions
 
     /// <summary>Sets the window's frame-rate target (the content's setting); nothing headless.</summary>
     public Action<int> SetTargetFrameRate { get; init; } = _ => { };
+
+    /// <summary>The embedded backend's stand-in sign-in provider; without it linking reports that no provider is set up.</summary>
+    public string? SignInAddress { get; init; }
+
+    /// <summary>The client id the sign-in provider knows the game by.</summary>
+    public string SignInClientId { get; init; } = "motion-battle-desktop";
+
+    /// <summary>Shows the provider's sign-in page; the system browser on the desktop.</summary>
+    public IBrowserOpener? Browser { get; init; }
 
     /// <summary>The vendor SDKs' stand-ins; null keeps them all in memory.</summary>
     public LocalSdks? Sdks { get; init; }
@@ -115,6 +125,9 @@ public sealed class GameStart
                 () => options.Painter.ScreenSize,
                 pointer => canvas.HitTest(canvas.ScreenToCanvas(pointer)) != null));
 
+        // Another backend's providers are not known here: linking then reports that no provider is set up.
+        var flow = options.SignInAddress != null && options.Browser != null ? new LoopbackOAuthFlow(options.Browser, options.Http) : null;
+
         var sdks = options.Sdks ?? LocalSdks.InMemory(loop.Frames, loop.RealTime);
         if (options.FromNotification is { } notificationId)
             sdks.Notifications.OpenFrom(notificationId);
@@ -131,10 +144,8 @@ public sealed class GameStart
             Bundles = bundles,
             Audio = options.Audio,
             Haptics = options.Haptics,
-            // The sign-in providers get their settings with the social sign-in windows; until then linking reports
-            // that no provider is set up.
-            DiscordAuthService = new DiscordAuthService(null, null, options.Http, loop.Queue, loop.Frames),
-            GoogleAuthService = new GoogleAuthService(null, null, options.Http, loop.Queue, loop.Frames),
+            DiscordAuthService = new DiscordAuthService(SignInSettings(options, AuthType.Discord), flow, options.Http, loop.Queue, loop.Frames),
+            GoogleAuthService = new GoogleAuthService(SignInSettings(options, AuthType.Google), flow, options.Http, loop.Queue, loop.Frames),
             Http = options.Http,
             MainThread = loop.Queue,
             Preferences = options.Preferences,
@@ -160,6 +171,9 @@ public sealed class GameStart
         root = holder.AddComponent(new GameRoot(setup));
         return new GameStart(root, canvas, bundles);
     }
+
+    private static ProviderSettings? SignInSettings(GameStartOptions options, AuthType type) =>
+        options.SignInAddress == null || options.Browser == null ? null : ProviderSettings.StandIn(options.SignInAddress, type, options.SignInClientId);
 
     private sealed class EngineStep(AudioSystem audio, MotionSensors? sensors) : IFrameStep
     {

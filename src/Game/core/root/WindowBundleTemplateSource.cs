@@ -10,7 +10,10 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
 {
     /// <summary>Every window the game has so far.</summary>
     public static IReadOnlyList<WindowTemplate> GameTemplates { get; } =
-        [.. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates, WindowTemplate.For<LobbyWindow>()];
+        [
+            .. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates, WindowTemplate.For<LobbyWindow>(),
+            .. WindowsResolver.MetaTemplates,
+        ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>
         bundles.PreloadBundle(WindowsService.WindowBundlePath, progress).Then(WindowsService.WindowBundlePath, _ => Observable.Return(new WindowTemplateList(templates)));

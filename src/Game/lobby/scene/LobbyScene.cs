@@ -48,6 +48,9 @@ public static class LobbyScene
         main.MascotShop = mascot;
         dependencies.HubMainController = main;
         dependencies.HubClickController = clicks;
+        var navigation = root.AddComponent<LobbyNavigationController>();
+        navigation.HubMainController = main;
+        navigation.HubClickController = clicks;
         dependencies.PlayArea = playArea;
 
         var doll = Child(root, "DollMountingAnchor", new Vector3(-2.2f, 0, 0.5f));

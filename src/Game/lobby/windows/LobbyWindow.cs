@@ -1,99 +1,57 @@
-using System.Globalization;
 using System.Numerics;
-using Core.StateManagement;
 using Platform.UI;
 using R3;
-using UserContent;
 using UserModels;
 
 namespace UI.Windows;
 
 /// <summary>
-/// The plain lobby window until the hub's main window exists: the player's name, money, and a play button that lists
-/// the levels of the profile; an unlocked level starts from its row.
+/// The level list of the profile, alone: the event window's place until that window exists. An unlocked level's row
+/// opens its pre-battle window; the close button goes back to the hub.
 /// </summary>
 public sealed class LobbyWindow : WindowBase<LobbyWindow.Model>
 {
-    public sealed class Model(UserModel user, ContentStorage content, Action<string> startLevel)
+    public sealed class Model(UserModel user, Action<string> startLevel)
     {
         public UserModel User { get; } = user;
 
-        public ContentStorage Content { get; } = content;
-
+        /// <summary>Opens the level's pre-battle window.</summary>
         public Action<string> StartLevel { get; } = startLevel;
-
-        /// <summary>Open with the level list shown (the hub's play area asked for it).</summary>
-        public bool ShowLevels { get; init; }
-
-        public LobbyOpenTarget OpenTarget { get; init; } = LobbyOpenTarget.Hub;
     }
 
     private const float RowHeight = 96;
 
-    private UiLabel _nameText = null!;
-    private UiLabel _moneyText = null!;
-    private UiButton _playButton = null!;
-    private UiPanel _levelsCard = null!;
     private UiScrollView _levelsList = null!;
+    private UiButton _closeButton = null!;
     private readonly List<UiButton> _levelButtons = [];
     private readonly CompositeDisposable _rowClicks = new();
 
-    public UiLabel NameText => _nameText;
-
-    public UiLabel MoneyText => _moneyText;
-
-    public UiButton PlayButton => _playButton;
-
-    public bool IsLevelListShown => _levelsCard.Active;
+    public UiButton CloseButton => _closeButton;
 
     /// <summary>One button per level of the profile, in profile order.</summary>
     public IReadOnlyList<UiButton> LevelButtons => _levelButtons;
 
     protected override void Awake()
     {
-        var top = UiStyle.Card(View, new Vector2(760, 200), "PlayerCard");
+        var card = UiStyle.Card(View, new Vector2(720, 760), "LevelsCard");
         // Below the lobby's header bar.
-        top.Place(UiAnchor.TopLeft, new Vector2(40, HeaderMenuView.Height + 20), new Vector2(760, 200));
-        _nameText = UiStyle.Title(top, string.Empty, "Name");
-        _nameText.Place(UiAnchor.Top, new Vector2(0, 28), new Vector2(700, 80));
-        _moneyText = UiStyle.Body(top, string.Empty, "Money");
-        _moneyText.Place(UiAnchor.Top, new Vector2(0, 116), new Vector2(700, 60));
-
-        _playButton = UiStyle.PrimaryButton(View, "Play", new Vector2(420, 130), "PlayButton");
-        _playButton.Place(UiAnchor.BottomRight, new Vector2(-60, -60), new Vector2(420, 130));
-
-        _levelsCard = UiStyle.Card(View, new Vector2(720, 760), "LevelsCard");
-        _levelsCard.Place(UiAnchor.Right, new Vector2(-60, -60), new Vector2(720, 760));
-        var title = UiStyle.Title(_levelsCard, "Levels", "LevelsTitle");
-        title.Place(UiAnchor.Top, new Vector2(0, 24), new Vector2(640, 80));
-        _levelsList = _levelsCard.Add(new UiScrollView("LevelList"));
+        card.Place(UiAnchor.Right, new Vector2(-60, HeaderMenuView.Height / 2), new Vector2(720, 760));
+        var title = UiStyle.Title(card, "Levels", "LevelsTitle");
+        title.Place(UiAnchor.Top, new Vector2(0, 24), new Vector2(560, 80));
+        _levelsList = card.Add(new UiScrollView("LevelList"));
         _levelsList.Fill(30, 120, 30, 30);
-        _levelsCard.Active = false;
+        _closeButton = UiStyle.CloseButton(card);
     }
 
     protected override void OnOpen()
     {
         var model = ActiveModel!;
-        Disposables.Add(model.User.Name.Subscribe(name => _nameText.Text = name ?? string.Empty));
-        Disposables.Add(model.User.Moneys.ObserveChange().Prepend(Unit.Default).Subscribe(_ => _moneyText.Text = MoneyLine(model)));
         Disposables.Add(model.User.Levels.Changed.Prepend(Unit.Default).Subscribe(_ => BuildLevels(model)));
         Disposables.Add(Disposable.Create(_rowClicks.Clear));
-        Disposables.Add(_playButton.OnClick.Subscribe(_ => _levelsCard.Active = !_levelsCard.Active));
-        _levelsCard.Active = model.ShowLevels;
+        Disposables.Add(_closeButton.OnClick.Subscribe(_ => Root.WindowsService.Close(this)));
     }
 
     protected override Observable<Unit> ObserveWindowAnimation(bool appear) => Observable.Return(Unit.Default);
-
-    private string MoneyLine(Model model)
-    {
-        var parts = model.User.Moneys.Moneys.Select(money =>
-        {
-            var titleCode = model.Content.Moneys?.FirstOrDefault(m => m?.id == money.Id)?.titleCode;
-            var title = titleCode == null ? money.Id : Root.LocalizationService?.Translate(titleCode) ?? titleCode;
-            return money.Amount.ToString(CultureInfo.InvariantCulture) + " " + title;
-        });
-        return string.Join("   ", parts);
-    }
 
     private void BuildLevels(Model model)
     {

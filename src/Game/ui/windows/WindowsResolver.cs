@@ -32,6 +32,9 @@ public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
 
     public BattlePassService? BattlePassService { get; init; }
 
+    /// <summary>The sign-in flows the settings and greeting windows start.</summary>
+    public AuthWindowService? AuthWindowService { get; init; }
+
     // The badges the windows show and clear, and the navigation their buttons follow.
     public GameNotificationsController? GameNotificationsController { get; init; }
 
@@ -59,6 +62,33 @@ public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
 
     public PopupWindow.Model GetPopupWindow(string title, string description) => new(title, description);
 
+    /// <summary>The loaded lobby's scene objects; null outside the lobby.</summary>
+    public Core.StateManagement.LobbyStateDependencies? LobbyDependencies { get; private set; }
+
+    public Controllers.Hub.LobbyNavigationFactory? LobbyNavigationFactory { get; private set; }
+
+    public Controllers.Hub.HubCustomizationController? HubCustomizationController { get; private set; }
+
+    public Controllers.Hub.HubCameraFocus? HubCameraFocus { get; private set; }
+
+    /// <summary>The lobby hands over its scene objects on every load; the windows that need them take them from here.</summary>
+    public void InjectLobbyDependencies(Core.StateManagement.LobbyStateDependencies dependencies, Controllers.Hub.LobbyNavigationFactory navigationFactory,
+        Controllers.Hub.HubCustomizationController hubCustomizationController, Controllers.Hub.HubCameraFocus hubCameraFocus)
+    {
+        LobbyDependencies = dependencies;
+        LobbyNavigationFactory = navigationFactory;
+        HubCustomizationController = hubCustomizationController;
+        HubCameraFocus = hubCameraFocus;
+    }
+
+    /// <summary>The hub main window's model over the loaded lobby's doll anchor, with its money badge.</summary>
+    /// <remarks>Usable only while the lobby is loaded.</remarks>
+    public HubMainWindow.Model GetHubMainWindowModel() => new(LobbyDependencies?.DollMountingAnchor, GameNotificationsController);
+
+    public AuthLoginWindow.Model GetAuthLoginWindowModel(AuthType authType) => new(authType);
+
+    public AuthSuccessWindow.Model GetAuthSuccessWindowModel() => new();
+
     // The navigation targets: null until their windows are built.
     public object? GetShopWindowModel(ShopCategoryType category, string source) => null;
 
@@ -75,5 +105,14 @@ public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
         WindowTemplate.For<PopupWindow>(),
         WindowTemplate.For<HelpWindow>(),
         WindowTemplate.For<DemoObjectivesWindow>(),
+    ];
+
+    /// <summary>The templates of the meta-game windows built so far.</summary>
+    public static IReadOnlyList<WindowTemplate> MetaTemplates { get; } =
+    [
+        WindowTemplate.For<HubMainWindow>(),
+        WindowTemplate.For<AuthLoginWindow>(),
+        WindowTemplate.For<AuthSuccessWindow>(),
+        WindowTemplate.For<AuthFinalWindow>(),
     ];
 }

@@ -108,8 +108,10 @@ public class HeaderMenuViewTests
     }
 
     [Fact]
-    public void The_plain_lobby_window_counts_as_the_hub_main_window()
+    public void The_hub_main_window_counts_as_itself_and_the_level_list_as_the_event_window()
     {
+        Assert.Contains(nameof(UI.Windows.HubMainWindow), MenuWatcherController.ShowHeaderInWindows);
+        Assert.Contains(nameof(UI.Windows.HubMainWindow), MenuWatcherController.ShowTimerInWindows);
         Assert.Contains(nameof(UI.Windows.LobbyWindow), MenuWatcherController.ShowHeaderInWindows);
         Assert.Contains(nameof(UI.Windows.LobbyWindow), MenuWatcherController.ShowTimerInWindows);
         Assert.Contains(nameof(UI.Windows.PreBattleWindow), MenuWatcherController.ShowHeaderInWindows);

@@ -1,0 +1,50 @@
+using Platform.Logging;
+using R3;
+using UserModels;
+using UserServices;
+
+namespace UI.Windows;
+
+/// <summary>The sign-in flows' windows on the window stack: each opens not displacing and answers once it has left the top.</summary>
+/// <remarks>Main thread only. The conflict window comes with the social windows; until then a conflict keeps both sides apart.</remarks>
+public sealed class AuthWindows : IAuthWindows, ISocialConflictDialog
+{
+    private readonly WindowsService _windows;
+    private readonly Func<WindowsResolver?> _resolver;
+
+    /// <param name="resolver">The boot's resolver, built after the sign-in service.</param>
+    public AuthWindows(WindowsService windows, Func<WindowsResolver?> resolver)
+    {
+        _windows = windows;
+        _resolver = resolver;
+    }
+
+    public Observable<bool> ShowLoginPrompt(AuthType authType)
+    {
+        var model = _resolver()?.GetAuthLoginWindowModel(authType) ?? new AuthLoginWindow.Model(authType);
+        return OpenUntilLeft<AuthLoginWindow>(model).Select(model, static (_, m) => m.IsConfirmed);
+    }
+
+    public Observable<Unit> ShowSuccess(AuthType authType) =>
+        OpenUntilLeft<AuthSuccessWindow>(_resolver()?.GetAuthSuccessWindowModel() ?? new AuthSuccessWindow.Model());
+
+    public Observable<Unit> ShowMessage(string description) =>
+        OpenUntilLeft<GenericMessageWindow>(new GenericMessageWindow.Model().AddDescription(description).AddConfirmButton());
+
+    public Observable<(bool IsConfirmed, bool IsLocalResolved)> ChooseUser(UserModelPatch local, UserModelPatch remote)
+    {
+        Log.Warning("[AuthWindows] The progress choice window is not built yet: the sign-in keeps this device's progress unlinked.");
+        return Observable.Return((false, false));
+    }
+
+    // The window is on top when the watch starts, so the watch's first pair is the window leaving it.
+    private Observable<Unit> OpenUntilLeft<TWindow>(object model)
+        where TWindow : WindowBase =>
+        Observable.Defer(() =>
+        {
+            _windows.Open(model);
+            return _windows.CurrentWindow.CurrentValue is TWindow
+                ? _windows.ObserveWindowClose<TWindow>()
+                : Observable.Throw<Unit>(new InvalidOperationException($"Unable to open {typeof(TWindow).Name}."));
+        });
+}

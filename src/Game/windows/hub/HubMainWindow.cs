@@ -1,0 +1,74 @@
+using System.Numerics;
+using Platform.Logging;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.UI;
+using R3;
+using UserServices.GameNotifications;
+
+namespace UI.Windows;
+
+/// <summary>
+/// The window over the hub when nothing else is open: a settings button and, once the tutorial is completed, the
+/// money badge. The avatar standing in the room comes with the doll.
+/// </summary>
+public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
+{
+    public sealed class Model(Transform? dollMountingAnchor, GameNotificationsController? gameNotificationsController)
+    {
+        /// <summary>Where in the hub room the avatar stands.</summary>
+        public Transform? DollMountingAnchor { get; } = dollMountingAnchor;
+
+        /// <summary>Set by nobody and read by nobody; kept with the model as the lobby knows it.</summary>
+        public Controllers.Hub.LobbyNavigationFactory? LobbyNavigationFactory { get; set; }
+
+        /// <summary>The badges; without them the money badge stays off.</summary>
+        public GameNotificationsController? GameNotificationsController { get; } = gameNotificationsController;
+    }
+
+    private UiButton _settingsButton = null!;
+    private UiPanel _moneyBadge = null!;
+    private MoneyGameNotificationView _moneyGameNotificationView = null!;
+
+    public UiButton SettingsButton => _settingsButton;
+
+    /// <summary>The money badge's object, lit by its view while the token money was never looked at.</summary>
+    public UiPanel MoneyBadge => _moneyBadge;
+
+    protected override void Awake()
+    {
+        _settingsButton = UiStyle.SecondaryButton(View, "Settings", new Vector2(260, 90), "SettingsButton");
+        // Below the header, at its right end, clear of the event timer.
+        _settingsButton.Place(UiAnchor.TopRight, new Vector2(-40, HeaderMenuView.Height + 30), new Vector2(260, 90));
+        // Under the lower right corner of the header's money counter: the header's layer draws above the windows.
+        _moneyBadge = View.Add(new UiPanel("MoneyBadge", UiStyle.Danger) { CornerRadius = 16, BorderColor = Rgba.White, BorderThickness = 3 });
+        _moneyBadge.Place(UiAnchor.TopLeft, new Vector2(352, HeaderMenuView.Height - 12), new Vector2(32, 32));
+        _moneyBadge.Active = false;
+        _moneyGameNotificationView = new MoneyGameNotificationView(_moneyBadge);
+    }
+
+    protected override void OnOpen()
+    {
+        var model = ActiveModel!;
+        Disposables.Add(_settingsButton.OnClick.Subscribe(_ => OnSettingsButtonClicked()));
+        _moneyBadge.Active = false;
+        var root = GameRoot.Instance;
+        if (root?.User?.Tutorial.IsTutorialCompleted.CurrentValue != true)
+            return;
+        // The avatar (spinner, doll, dressing, mounting under the model's anchor) joins with the doll.
+        if (model.GameNotificationsController is { } badges)
+        {
+            Disposables.Add(_moneyGameNotificationView.Init(new MoneyGameNotificationView.Model(badges, root.Content?.Settings?.tokensMoneyId)));
+            // A closed window leaves no badge lit for its next opening.
+            Disposables.Add(Disposable.Create(() => _moneyBadge.Active = false));
+        }
+    }
+
+    // The settings window comes with its own subsystem; until then the button says it is coming.
+    private void OnSettingsButtonClicked()
+    {
+        Log.Warning("[HubMainWindow] The settings window is not built yet: showing the coming-soon message.");
+        var text = Root.LocalizationService?.Translate(Core.StateManagement.LobbyState.ComingSoonKey) ?? Core.StateManagement.LobbyState.ComingSoonKey;
+        Root.WindowsService.Open(new GenericMessageWindow.Model().AddDescription(text).AddConfirmButton());
+    }
+}

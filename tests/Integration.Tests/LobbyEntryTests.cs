@@ -1,0 +1,180 @@
+using Controllers.Hub;
+using Core.StateManagement;
+using Platform.Logging;
+using R3;
+using UI.Windows;
+using UserModels;
+
+namespace Tests.Integration;
+
+/// <summary>Which windows a lobby entry opens, by the entry's target and the profile's tutorial, through the real boot.</summary>
+public class LobbyEntryTests
+{
+    private const string Level = "level_easy_1";
+
+    private static async Task<BootHarness> BootAsync(bool tutorialCompleted)
+    {
+        var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = game.Root.User!;
+        var levels = user.Levels.ToPatch();
+        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
+        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted }, levels = levels });
+        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
+        // The upload's reply is in before the test changes the profile again.
+        await game.ServerProfileAsync();
+        return game;
+    }
+
+    private static async Task EnterAsync(BootHarness game, LobbyOpenTarget? target)
+    {
+        var model = target is { } t
+            ? new LobbyState.Model { BattleToLobby = new LobbyState.Model.BattleToLobbyModel { LevelContentId = Level, LobbyOpenTarget = t } }
+            : null;
+        game.Root.GameMachine!.ChangeState<LobbyState>(model);
+        await game.RunUntilAsync(() => game.IsInLobby, $"the lobby entered for {target?.ToString() ?? "nothing"}");
+        game.RunSeconds(0.5);
+    }
+
+    private static string[] StackNames(BootHarness game) => [.. game.Windows.Stack.Select(w => w.GetType().Name)];
+
+    public static TheoryData<LobbyOpenTarget?, bool, string[]> Entries => new()
+    {
+        { null, true, [nameof(HubMainWindow)] },
+        { null, false, [] },
+        { LobbyOpenTarget.Hub, true, [nameof(HubMainWindow)] },
+        { LobbyOpenTarget.Hub, false, [] },
+        { LobbyOpenTarget.TutorialRoadmap, true, [nameof(HubMainWindow)] },
+        { LobbyOpenTarget.TutorialRoadmap, false, [] },
+        // The event window's tabs open its stand-in, the level list; the shop its coming-soon message.
+        { LobbyOpenTarget.RoadMap, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
+        { LobbyOpenTarget.RoadMap, false, [nameof(LobbyWindow)] },
+        { LobbyOpenTarget.Leaderboard, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
+        { LobbyOpenTarget.Leaderboard, false, [nameof(LobbyWindow)] },
+        { LobbyOpenTarget.Shop, true, [nameof(HubMainWindow), nameof(GenericMessageWindow)] },
+        { LobbyOpenTarget.Shop, false, [nameof(GenericMessageWindow)] },
+        { LobbyOpenTarget.Retry, true, [nameof(HubMainWindow), nameof(PreBattleWindow)] },
+        // The tutorial battle is not built: a player still in it gets the notice instead of a level.
+        { LobbyOpenTarget.Retry, false, [nameof(PopupWindow)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public async Task An_entry_opens_the_hub_main_window_once_the_tutorial_is_completed_and_then_its_targets_window(
+        LobbyOpenTarget? target, bool tutorialCompleted, string[] stack)
+    {
+        using var log = new LogCapture();
+        await using var game = await BootAsync(tutorialCompleted);
+        // A window left open from before the entry is closed by the hub main window, never kept under it.
+        game.Windows.Open(new GenericMessageWindow.Model().AddDescription("before"));
+
+        await EnterAsync(game, target);
+
+        Assert.Equal(stack.Length == 0 || !tutorialCompleted ? [nameof(GenericMessageWindow), .. stack] : stack, StackNames(game));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task Retry_ends_with_the_retried_levels_pre_battle_window_over_the_hub_main_window()
+    {
+        await using var game = await BootAsync(tutorialCompleted: true);
+
+        await EnterAsync(game, LobbyOpenTarget.Retry);
+
+        var pre = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal(Level, pre.ActiveModel!.LevelId);
+        Assert.IsType<HubMainWindow>(game.Windows.Stack[0]);
+        Assert.True(pre.Order > game.Windows.Stack[0].Order);
+        pre.PlayButton.Click();
+        await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is Battle.BattleState, "the retried level");
+    }
+
+    [Theory]
+    [InlineData(null, true, true)]
+    [InlineData(null, false, false)]
+    [InlineData(LobbyOpenTarget.RoadMap, true, false)]
+    public async Task Only_a_fresh_entry_with_the_tutorial_completed_asks_about_the_event_after_the_loading_screen(
+        LobbyOpenTarget? target, bool tutorialCompleted, bool asked)
+    {
+        await using var game = await BootAsync(tutorialCompleted);
+        using var log = new LogCapture();
+
+        await EnterAsync(game, target);
+        bool Asked() => log.Lines.Any(l => l.Line.Contains("event invitation window is not built yet", StringComparison.Ordinal));
+        // The question follows the second pack and sound banks: give them five seconds of frames.
+        var frames = 0;
+        await game.RunUntilAsync(() => Asked() || ++frames > 300, "the event question");
+
+        Assert.Equal(asked, Asked());
+    }
+
+    [Fact]
+    public async Task The_level_list_stands_in_for_the_event_window_and_its_close_ends_the_event_windows_stream()
+    {
+        await using var game = await BootAsync(tutorialCompleted: true);
+        await EnterAsync(game, null);
+        var factory = ((LobbyState)game.Root.GameMachine!.CurrentState!).NavigationFactory!;
+        var closed = 0;
+
+        using var watch = factory.OpenEventWindow(EventTabType.StatTab).Subscribe(_ => closed++);
+        var list = Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
+        var user = game.Root.User!;
+        Assert.Equal(user.Levels.Levels.Select(l => l.IsUnlocked), list.LevelButtons.Select(b => b.Interactable));
+        Assert.Equal(0, closed);
+        Assert.True(list.CloseButton.Click());
+
+        Assert.Equal(1, closed);
+        Assert.IsType<HubMainWindow>(game.Windows.CurrentWindow.CurrentValue);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    // The worn item may not be equipped again: the equip completes at once and the room is still re-dressed.
+    [InlineData(true)]
+    public async Task A_try_on_re_dresses_the_room_a_frame_and_half_a_second_after_its_window_has_closed(bool accepted)
+    {
+        await using var game = await BootAsync(tutorialCompleted: true);
+        await EnterAsync(game, null);
+        var factory = ((LobbyState)game.Root.GameMachine!.CurrentState!).NavigationFactory!;
+        var (targetId, itemId) = game.Root.WindowsResolver!.HubCustomizationService!.GetCurrentCustomizationMap().First();
+        var anchor = game.Host.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubMainController.GetCustomizationAnchor(targetId).Transform;
+        var before = anchor.Children.ToList();
+        Assert.NotEmpty(before);
+        var closed = new Subject<Unit>();
+        var asked = 0;
+
+        factory.RedressAfterTryOn(closed, () => { asked++; return accepted; }, itemId);
+        game.RunSeconds(1);
+        Assert.Equal(0, asked);
+        closed.OnNext(Unit.Default);
+        game.RunSeconds(0.4);
+        Assert.Equal(before, anchor.Children.ToList());
+        game.RunSeconds(0.2);
+
+        Assert.Equal(1, asked);
+        await game.RunUntilAsync(() => anchor.Children.Count > 0, "the item placed again");
+        Assert.DoesNotContain(anchor.Children, before.Contains);
+    }
+
+    [Fact]
+    public async Task A_try_on_still_waiting_when_the_lobby_is_left_dresses_nothing()
+    {
+        using var log = new LogCapture();
+        await using var game = await BootAsync(tutorialCompleted: true);
+        await EnterAsync(game, null);
+        var factory = ((LobbyState)game.Root.GameMachine!.CurrentState!).NavigationFactory!;
+        var watching = false;
+        var closed = Observable.Create<Unit>(_ =>
+        {
+            watching = true;
+            return Disposable.Create(() => watching = false);
+        });
+        factory.RedressAfterTryOn(closed, () => false, "any");
+        Assert.True(watching);
+
+        await EnterAsync(game, LobbyOpenTarget.Hub);
+
+        Assert.False(watching);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
