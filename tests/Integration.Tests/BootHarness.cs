@@ -33,6 +33,7 @@ public sealed class BootHarness : IAsyncDisposable
         IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
     {
         Backend = backend;
+        Preferences = preferences as InMemoryPreferences ?? new InMemoryPreferences();
         Host = new HeadlessHost();
         // The analytics run outlives boots, not tests.
         UserServices.AnalyticsRun.Application.Reset();
@@ -81,7 +82,7 @@ public sealed class BootHarness : IAsyncDisposable
 
     public WindowsService Windows => Game.Windows;
 
-    public InMemoryPreferences Preferences { get; } = new();
+    public InMemoryPreferences Preferences { get; }
 
     /// <summary>The SDK stand-ins the game was given; in memory unless the test built its own.</summary>
     public LocalSdks Sdks { get; }
@@ -130,6 +131,18 @@ public sealed class BootHarness : IAsyncDisposable
         routerPort = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         return new BootHarness(null, $"http://127.0.0.1:{routerPort}", DeviceInfo.Desktop);
+    }
+
+    /// <summary>
+    /// Ends this run of the game without a pause (its backend stays up) and starts the program again over the same
+    /// backend and stored preferences, as a player does after closing it.
+    /// </summary>
+    public async Task<BootHarness> StartAgainAsync()
+    {
+        var backend = Backend ?? throw new InvalidOperationException("This game has no backend of its own to start again against.");
+        Backend = null;
+        await DisposeAsync();
+        return new BootHarness(backend, backend.RouterAddress, DeviceInfo.Desktop, preferences: Preferences);
     }
 
     /// <summary>Brings a backend up where the router was expected.</summary>

@@ -189,6 +189,13 @@ public class BootLobbyTests
 
         Assert.Equal(max, user.Stamina.Amount.CurrentValue);
         Assert.Equal(typeof(LobbyWindow), game.Windows.Stack[0].GetType());
+
+        // Continue follows the road-map command; without an event window it fails once the windows are closed.
+        using var log = new LogCapture();
+        ((StaminaRecoveredWindow)game.Windows.CurrentWindow.CurrentValue!).ContinueButton.Click();
+        game.RunSeconds(0.1);
+        Assert.Empty(game.Windows.Stack);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("Unable to execute command roadmap"));
     }
 
     [Theory]

@@ -92,6 +92,12 @@ public class HeaderSnapshots
             });
             await RunSeconds(2.5);
             SoloBattleSnapshots.Save(host, folder, "header-lobby.png");
+            // A fresh profile: the wardrobe, hub, play and match entry badges are all lit.
+            var header = ((LobbyState)root.GameMachine!.CurrentState!).Header!.Menu;
+            if (!new Platform.UI.Widget?[] { header.CustomizationHandlerView.Badge, header.HubHandlerView.Badge, header.PlayNotificationHandlerView.Badge, header.PvpNotificationHandlerView.Badge }
+                .All(b => b!.Active))
+                throw new InvalidOperationException("The header's badges are not all lit on a fresh profile.");
+            SoloBattleSnapshots.Save(host, folder, "badges-header.png");
 
             var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
             lobby.PlayButton.Click();

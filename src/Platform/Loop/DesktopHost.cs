@@ -32,6 +32,8 @@ public sealed class DesktopHost : IDisposable
             Loop.RunFrame(_window.FrameTime);
             afterFrame?.Invoke();
         }
+        // Window close, Escape and the game's own quit all end here.
+        Loop.PauseForQuit();
     }
 
     public void Dispose()

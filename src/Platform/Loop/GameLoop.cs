@@ -69,6 +69,16 @@ public sealed class GameLoop
         TweenManager.Default = Tweens;
     }
 
+    /// <summary>
+    /// Tells the scene components that the application is going away, as a pause, so what they keep in memory is
+    /// stored before teardown; a desktop quit gets no pause of its own from the system.
+    /// </summary>
+    public void PauseForQuit()
+    {
+        ApplicationPaused = true;
+        Scenes.SetApplicationPaused(true);
+    }
+
     /// <summary>Steps that run right after input is read: where the motion source plugs in.</summary>
     public void AddMotionStep(IFrameStep step) => _motion.Add(step);
 

@@ -14,6 +14,29 @@ public class GameLoopTests
         protected override void Update(float deltaTime) => Order.Add("scene");
     }
 
+    private sealed class PauseRecorder : Component
+    {
+        public List<bool> Pauses { get; } = [];
+
+        protected override void OnApplicationPause(bool paused) => Pauses.Add(paused);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // minimised first: the quit adds no second pause
+    public void Quitting_pauses_every_component_once_and_the_frames_after_it_stay_paused(bool minimisedBefore)
+    {
+        var host = new HeadlessHost();
+        var recorder = host.Scenes.Persistent.CreateObject("r").AddComponent(new PauseRecorder());
+        host.Loop.ApplicationPaused = minimisedBefore;
+        host.RunFrames(1);
+
+        host.Loop.PauseForQuit();
+        host.RunFrames(1);
+
+        Assert.Equal([true], recorder.Pauses);
+    }
+
     private sealed class Hook(List<string> order, string name) : IFrameStep, IOverlayDrawer
     {
         public void Step(float deltaTime) => order.Add(name);

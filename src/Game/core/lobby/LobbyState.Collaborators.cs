@@ -1,3 +1,4 @@
+using UserServices.GameNotifications;
 using Controllers.Sound;
 using Platform.Scenes;
 using R3;
@@ -77,5 +78,14 @@ public sealed partial class LobbyState
 
         /// <summary>The event-end, event-reward and impact-box windows; null until they are built.</summary>
         public IEventEndWindows? EventEndWindows { get; init; }
+
+        // The header's badges: the wardrobe, hub, play and match entry buttons.
+        public CustomizationHandler? CustomizationHandler { get; init; }
+
+        public HubHandler? HubHandler { get; init; }
+
+        public PlayNotificationHandler? PlayNotificationHandler { get; init; }
+
+        public PvpNotificationHandler? PvpNotificationHandler { get; init; }
     }
 }

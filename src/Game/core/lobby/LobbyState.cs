@@ -192,7 +192,13 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
         // The header and its window watcher, on every entry; the event button waits for the lobby navigation.
         Header ??= new LobbyHeader(_c.WindowsService);
         group.Add(Header.Init(new HeaderMenuView.Model(_c.StaminaService, _c.BoosterService, _c.EventService, _c.User, _c.Content,
-            HasLobbyNavigation: true, _c.User.BoosterActiveModel.Items)));
+            HasLobbyNavigation: true, _c.User.BoosterActiveModel.Items)
+        {
+            CustomizationHandler = _c.CustomizationHandler,
+            HubHandler = _c.HubHandler,
+            PlayNotificationHandler = _c.PlayNotificationHandler,
+            PvpNotificationHandler = _c.PvpNotificationHandler,
+        }));
         // Shader matcaps, the navigation factory, hub customisation, camera focus, the resolver's lobby dependencies,
         // the navigation controller and the hub parallax join with the hub's own subsystem. Until then the plain lobby
         // window stands in for the hub's main window.

@@ -4,7 +4,9 @@ using Controllers.Sound;
 using UI;
 using UI.Windows;
 using UserServices;
+using UserServices.GameNotifications;
 using UserServices.LootBox;
+using UserServices.Navigation;
 using UserServices.Sounds;
 
 namespace Core;
@@ -69,6 +71,22 @@ internal sealed class BootServices
     public UserServices.Review.ReviewController? ReviewController { get; set; }
 
     public BattlePassService? BattlePassService { get; set; }
+
+    public GameNotificationsController? GameNotificationsController { get; set; }
+
+    public NavigationController? NavigationController { get; set; }
+
+    public CustomizationCategoryHandler? CustomizationCategoryHandler { get; set; }
+
+    public CustomizationTabHandler? CustomizationTabHandler { get; set; }
+
+    public CustomizationHandler? CustomizationHandler { get; set; }
+
+    public PlayNotificationHandler? PlayNotificationHandler { get; set; }
+
+    public HubCategoryHandler? HubCategoryHandler { get; set; }
+
+    public HubHandler? HubHandler { get; set; }
 
     public CurveGestureFactory? GestureFactory { get; set; }
 

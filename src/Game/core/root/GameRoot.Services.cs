@@ -5,11 +5,14 @@ using Core;
 using Core.StateManagement;
 using Presets;
 using R3;
+using Support;
 using UI;
 using UI.Rewards;
 using UI.Windows;
 using UserServices;
+using UserServices.GameNotifications;
 using UserServices.LootBox;
+using UserServices.Navigation;
 using UserServices.Network;
 using UserServices.Notifications;
 using UserServices.Review;
@@ -85,8 +88,31 @@ public sealed partial class GameRoot
         s.ReviewController = new ReviewController(ResolveReviewHandler(s.ReviewService), user);
         // SocketService, RelayService: not built yet.
         s.BattlePassService = new BattlePassService(user, content, requests, time, new ControllerTirelessness(s.BoostersController));
-        // PvpRoutingController, badge handlers, GameNotificationsController, NavigationController,
-        // customisation handlers, PlayNotificationHandler, hub handlers, ContextTutorialController: not built yet.
+        // PvpRoutingController: not built yet.
+        s.GameNotificationsController = new GameNotificationsController(AppStateWatcher!,
+        [
+            new MoneyGameNotificationHandler(user),
+            new BoosterGameNotificationHandler(user),
+            new BoosterItemGameNotificationHandler(user),
+            new CustomizationItemNotificationHandler(user),
+            new HubItemNotificationHandler(user),
+            new StatsGameNotificationHandler(user, content, s.SkillsService),
+            new EventGoalGameNotificationHandler(user, s.EventService),
+            new EventNotificationHandler(s.EventService),
+            new PvpNotificationHandler(),
+        ], new LocalGameNotificationStorage(_setup.Preferences));
+        var badges = s.GameNotificationsController;
+        // The resolver is built below: the controller asks the root for it when a command runs.
+        s.NavigationController = new NavigationController(WindowsService, () => WindowsResolver, _setup.Frames);
+        s.CustomizationCategoryHandler = new CustomizationCategoryHandler(badges.GetHandler<CustomizationItemNotificationHandler>(), user, content);
+        s.CustomizationTabHandler = new CustomizationTabHandler(s.CustomizationCategoryHandler);
+        _rootDisposable.Add(s.CustomizationTabHandler.Init());
+        s.CustomizationHandler = new CustomizationHandler(s.CustomizationTabHandler);
+        s.PlayNotificationHandler = new PlayNotificationHandler(badges.GetHandler<StatsGameNotificationHandler>(),
+            badges.GetHandler<BoosterGameNotificationHandler>(), badges.GetHandler<EventGoalGameNotificationHandler>(), badges.GetHandler<EventNotificationHandler>());
+        s.HubCategoryHandler = new HubCategoryHandler(badges.GetHandler<HubItemNotificationHandler>(), user, content);
+        s.HubHandler = new HubHandler(s.HubCategoryHandler);
+        // ContextTutorialController: not built yet.
         // Gesture recording only with the recording switch on; its trainer is not built yet.
         GestureRecorder = _setup.IsNeuralNetworkActive ? CreateGestureRecorder(network) : null;
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);
@@ -102,6 +128,15 @@ public sealed partial class GameRoot
             PinService = s.PinService,
             QuestService = s.QuestService,
             BattlePassService = s.BattlePassService,
+            GameNotificationsController = badges,
+            HubCategoryHandler = s.HubCategoryHandler,
+            CustomizationTabHandler = s.CustomizationTabHandler,
+            CustomizationCategoryHandler = s.CustomizationCategoryHandler,
+            CustomizationHandler = s.CustomizationHandler,
+            HubHandler = s.HubHandler,
+            PlayNotificationHandler = s.PlayNotificationHandler,
+            NavigationController = s.NavigationController,
+            PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
         };
         // The battle windows' getters live beside the resolver until the resolver holds them.
         s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
@@ -116,6 +151,7 @@ public sealed partial class GameRoot
             LeaderboardSourceResolver = ResolveLeaderboardSource,
             StartLevel = network.StartLevel,
             GameEvents = RaiseGameEvent,
+            Navigate = command => s.NavigationController.Navigate(command).EmptySubscribe(),
         });
         _services = s;
         SetProgress(70);
@@ -151,7 +187,8 @@ public sealed partial class GameRoot
         // TutorialLeaderboardSource holds no timers of its own here.
         _rootDisposable.Add(s.SpecialOfferService!.Init());
         _rootDisposable.Add(s.PinService!.Init());
-        // GameNotificationsController, NavigationController: not built yet.
+        _rootDisposable.Add(s.GameNotificationsController!.Init());
+        _rootDisposable.Add(s.NavigationController!.Init());
         _rootDisposable.Add(s.Analytics!.Init());
         // ContextTutorialHandlerFactory, ContextTutorialController: not built yet.
         _rootDisposable.Add(s.ReviewController!.Init());
@@ -187,6 +224,10 @@ public sealed partial class GameRoot
             BattleWindowsResolver = s.BattleWindowsResolver!,
             Gyro = s.Gyro!,
             Analytics = s.Analytics!,
+            CustomizationHandler = s.CustomizationHandler,
+            HubHandler = s.HubHandler,
+            PlayNotificationHandler = s.PlayNotificationHandler,
+            PvpNotificationHandler = s.WindowsResolver!.PvpNotificationHandler,
             LeaderboardSource = ResolveLeaderboardSource,
             Restart = ReloadGame,
             Scenes = _setup.Scenes,

@@ -7,6 +7,7 @@ using UI.Windows;
 using UserContent;
 using UserModels;
 using UserServices;
+using UserServices.GameNotifications;
 
 namespace UI;
 
@@ -21,7 +22,17 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
     /// <param name="HasLobbyNavigation">True in the lobby, whose navigation answers the event button; false in the pause window.</param>
     /// <param name="OpenShop">Opens the shop on a category with the visit's source, displacing or not; absent while the game has no shop.</param>
     public sealed record Model(StaminaService StaminaService, BoosterService? BoosterService, EventService? EventService, UserModel User, ContentStorage Content,
-        bool HasLobbyNavigation, IReadOnlyList<UserBoosterActiveModel.BoosterModel> ActvieBoosters, Action<string, string, bool>? OpenShop = null);
+        bool HasLobbyNavigation, IReadOnlyList<UserBoosterActiveModel.BoosterModel> ActvieBoosters, Action<string, string, bool>? OpenShop = null)
+    {
+        // The badge buttons' handlers; a badge without one stays off.
+        public CustomizationHandler? CustomizationHandler { get; init; }
+
+        public HubHandler? HubHandler { get; init; }
+
+        public PlayNotificationHandler? PlayNotificationHandler { get; init; }
+
+        public PvpNotificationHandler? PvpNotificationHandler { get; init; }
+    }
 
     private readonly IWindowRoot _root;
     private readonly SerialDisposable _refreshDisposable = new();
@@ -62,16 +73,21 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         EventTimer = new GenericTimer(root.Time, EventTimerText);
         EventWarningView = new EventWarningView(mark, root.Time);
 
-        // The badge buttons join with the badges.
         var badges = View.Add(new Widget("Badges"));
         badges.Place(UiAnchor.Right, new Vector2(-40, 0), new Vector2(220, 90));
-        foreach (var (name, x) in new[] { ("CustomizationBadge", 0f), ("HubBadge", 55f), ("PlayBadge", 110f), ("PvpBadge", 165f) })
+        Badges = badges;
+        CustomizationHandlerView = new CustomizationHandlerView(Badge("CustomizationBadge", 0));
+        HubHandlerView = new HubHandlerView(Badge("HubBadge", 55));
+        PlayNotificationHandlerView = new PlayNotificationHandlerView(Badge("PlayBadge", 110));
+        PvpNotificationHandlerView = new PvpNotificationHandlerView(Badge("PvpBadge", 165));
+
+        Widget Badge(string name, float x)
         {
             var badge = badges.Add(new UiPanel(name, UiStyle.Danger) { CornerRadius = 14 });
             badge.Place(UiAnchor.Left, new Vector2(x, 0), new Vector2(28, 28));
             badge.Active = false;
+            return badge;
         }
-        Badges = badges;
     }
 
     /// <summary>The bar itself: shown and hidden as a whole.</summary>
@@ -96,6 +112,14 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
 
     public Widget Badges { get; }
 
+    public CustomizationHandlerView CustomizationHandlerView { get; }
+
+    public HubHandlerView HubHandlerView { get; }
+
+    public PlayNotificationHandlerView PlayNotificationHandlerView { get; }
+
+    public PvpNotificationHandlerView PvpNotificationHandlerView { get; }
+
     /// <summary>Event timers started so far, for checking that a refresh replaces the running one.</summary>
     public int RunningEventTimers { get; private set; }
 
@@ -114,6 +138,14 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         }
         Disposables.Add(StaminaView.Init(new StaminaView.Model(model.StaminaService, model.User, model.OpenShop)));
         Disposables.Add(MoneyView.Init(new MoneyView.Model(settings?.tokensMoneyId, model.User, model.Content, model.OpenShop)));
+        if (model.CustomizationHandler != null)
+            Disposables.Add(CustomizationHandlerView.Init(new CustomizationHandlerView.Model(model.CustomizationHandler)));
+        if (model.HubHandler != null)
+            Disposables.Add(HubHandlerView.Init(new HubHandlerView.Model(model.HubHandler)));
+        if (model.PlayNotificationHandler != null)
+            Disposables.Add(PlayNotificationHandlerView.Init(new PlayNotificationHandlerView.Model(model.PlayNotificationHandler)));
+        if (model.PvpNotificationHandler != null)
+            Disposables.Add(PvpNotificationHandlerView.Init(new PvpNotificationHandlerView.Model(model.PvpNotificationHandler)));
         Disposables.Add(model.User.EventModel.ObserveChange().Prepend(Unit.Default).Subscribe(_ => Refresh()));
         Disposables.Add(Disposable.Create(() => _refreshDisposable.Disposable = null));
         View.Active = model.User.Tutorial.IsTutorialCompleted.CurrentValue;
