@@ -6,10 +6,10 @@ namespace Platform.UI;
 /// Reuses widgets made by a template: a despawned widget leaves its parent, switches off and is handed out again by
 /// the next spawn of the same template, with the placement it was made with.
 /// </summary>
-/// <remarks>Main thread only. A template is told apart by the delegate itself, so keep one delegate per template.</remarks>
+/// <remarks>Main thread only. A template is the delegate instance itself, so keep one delegate per template.</remarks>
 public sealed class UiWidgetPool
 {
-    private readonly Dictionary<Delegate, Stack<Widget>> _free = [];
+    private readonly Dictionary<Delegate, Stack<Widget>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Widget, (Delegate Template, Placement Placement)> _made = [];
 
     /// <summary>A free widget of the template, or a new one, under <paramref name="parent"/> and active.</summary>
