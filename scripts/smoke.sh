@@ -65,4 +65,5 @@ snapshots() {
 snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png solo-victory.png
 snapshots "Header" HeaderSnapshots header header-lobby.png header-pause.png badges-header.png
 snapshots "Reward views" RewardViewSnapshots rewards reward-views.png
+snapshots "Hub views" HubViewSnapshots hubviews hub-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png

@@ -35,8 +35,9 @@ public sealed class ShopWindowBoardItemListView : DisposableWidget<ShopWindowBoa
         _scroll = Add(new UiScrollView("Scroll", vertical: false));
         _scroll.Fill(50, 0, 50, 0);
         _anchor = _scroll.Content;
-        _startArrow = Arrow("StartArrow", "<", UiAnchor.Left);
-        _endArrow = Arrow("EndArrow", ">", UiAnchor.Right);
+        // Each arrow shows while the row rests at its end, so it sits at the other edge and points the way left to go.
+        _startArrow = Arrow("StartArrow", ">", UiAnchor.Right);
+        _endArrow = Arrow("EndArrow", "<", UiAnchor.Left);
         _arrowWatcher = withArrowWatcher ? new ArrowWatcher(time, _scroll) : null;
 
         Widget Arrow(string arrowName, string text, Vector2 side)
