@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Logging;
-using Platform.Rendering;
 using Platform.UI;
 using R3;
 using Support;
