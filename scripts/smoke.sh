@@ -67,4 +67,5 @@ snapshots "Header" HeaderSnapshots header header-lobby.png header-pause.png badg
 snapshots "Hub" HubSnapshots hub hub-main.png auth-login.png
 snapshots "Reward views" RewardViewSnapshots rewards reward-views.png
 snapshots "Hub room" HubRoomSnapshots hub-room hub-room.png
+snapshots "Hub views" HubViewSnapshots hubviews hub-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png

@@ -1,4 +1,5 @@
 using System.Numerics;
+using R3;
 
 namespace Platform.UI;
 
@@ -9,6 +10,8 @@ namespace Platform.UI;
 public class UiScrollView : Widget
 {
     public const float WheelStep = 80;
+
+    private readonly Subject<Vector2> _valueChanged = new();
 
     public UiScrollView(string name = "", bool vertical = true)
         : base(name)
@@ -43,10 +46,30 @@ public class UiScrollView : Widget
         }
     }
 
+    /// <summary>
+    /// Where the view is along each axis, from 0 to 1, as a scroll rect reports it: horizontally 0 is the left end,
+    /// vertically 1 is the top. Content that fits reads as the start (0 across, 1 down).
+    /// </summary>
+    public Vector2 NormalizedPosition
+    {
+        get
+        {
+            var max = MaxOffset;
+            var along = max <= 0 ? 0 : Math.Clamp(Offset / max, 0, 1);
+            return Vertical ? new Vector2(0, 1 - along) : new Vector2(along, 1);
+        }
+    }
+
+    /// <summary>The new <see cref="NormalizedPosition"/> each time the content moves.</summary>
+    public Observable<Vector2> OnValueChanged => _valueChanged;
+
     public void ScrollTo(float offset)
     {
+        var before = Offset;
         Offset = Math.Clamp(offset, 0, MaxOffset);
         Content.Position = Vertical ? new Vector2(0, -Offset) : new Vector2(-Offset, 0);
+        if (Offset != before)
+            _valueChanged.OnNext(NormalizedPosition);
     }
 
     protected internal override void OnPointerDrag(Vector2 point, Vector2 delta) => ScrollTo(Offset - (Vertical ? delta.Y : delta.X));
@@ -56,4 +79,6 @@ public class UiScrollView : Widget
         ScrollTo(Offset - delta * WheelStep);
         return true;
     }
+
+    protected override void OnDestroyed() => _valueChanged.Dispose();
 }

@@ -224,6 +224,28 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_group_not_yet_initialised_keeps_added_children_untouched_and_an_initialised_one_starts_them()
+    {
+        using var f = new UiFixture();
+        var early = new Widget();
+        var late = new Widget();
+        var multiple = new UITweenAnimationMultiple(f.Time, UITweenAnimationMultiple.AnimationMethod.Simultaneously, 0, []);
+        var earlyChild = new UITweenAnimCanvasGroup(f.Time, early);
+        multiple.AddAnimation(earlyChild);
+        Assert.Equal([earlyChild], multiple.TargetAnimations);
+        Assert.Equal(1f, early.Alpha);
+        multiple.RemoveAnimation(earlyChild);
+        Assert.Empty(multiple.TargetAnimations);
+
+        using var group = multiple.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0));
+        multiple.AddAnimation(new UITweenAnimCanvasGroup(f.Time, late));
+        Assert.Equal(0f, late.Alpha);
+        multiple.Play();
+        f.Run(0.5);
+        Assert.Equal((1f, 1f), (early.Alpha, late.Alpha));
+    }
+
+    [Fact]
     public void The_item_drop_ignores_the_delay_and_bobs_until_its_reverse_throws_it_off_the_top()
     {
         using var f = new UiFixture();

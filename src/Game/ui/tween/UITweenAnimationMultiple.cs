@@ -28,12 +28,21 @@ public sealed class UITweenAnimationMultiple(UiTime time, UITweenAnimationMultip
             AddAnimation(animation);
     }
 
+    /// <summary>Adds a child; an initialised group initialises it with its own timing, one not yet initialised only keeps it.</summary>
     public void AddAnimation(UITweenAnimation? animation)
     {
         if (animation == null)
             return;
         _targetAnimations.Add(animation);
-        Disposables.Add(animation.Init(new Model(Timing.Duration, Timing.ReverseDuration, Timing.Delay)));
+        if (ActiveModel != null)
+            Disposables.Add(animation.Init(new Model(Timing.Duration, Timing.ReverseDuration, Timing.Delay)));
+    }
+
+    /// <summary>Drops a child from the group (a pooled view leaving its owner); its own binding is left as it is.</summary>
+    public void RemoveAnimation(UITweenAnimation? animation)
+    {
+        if (animation != null)
+            _targetAnimations.Remove(animation);
     }
 
     protected override void Capture()
