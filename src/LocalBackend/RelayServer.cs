@@ -50,7 +50,8 @@ public sealed class RelayServer : IDisposable
         _edge = new RelayEdge(options.RelayLoss, options.RelayLossSeed);
         _udp = new LiteNetManager(_listener, _edge)
         {
-            UnsyncedEvents = true,
+            // Events are polled on our own loop, never raised inside LiteNetLib's threads and their locks.
+            UnsyncedEvents = false,
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = (int)options.RelayPeerTimeout.TotalMilliseconds,
@@ -62,6 +63,31 @@ public sealed class RelayServer : IDisposable
         if (!_udp.Start(IPAddress.Loopback, IPAddress.IPv6None, options.RelayUdpPort))
             throw new InvalidOperationException($"The relay could not bind UDP port {options.RelayUdpPort} on 127.0.0.1.");
         _sweep = new Timer(_ => SweepIdle(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _events = Task.Run(PollAsync);
+    }
+
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _events;
+
+    private async Task PollAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                _udp.PollEvents();
+                await Task.Delay(1, _stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception e)
+            {
+                // One bad event must not stop the relay for everybody.
+                Console.Error.WriteLine($"[LocalBackend] Relay event failed: {e.Message}");
+            }
+        }
     }
 
     public int UdpPort => _udp.LocalPort;
@@ -128,6 +154,8 @@ public sealed class RelayServer : IDisposable
     public void Dispose()
     {
         _sweep.Dispose();
+        _stop.Cancel();
+        _events.Wait(TimeSpan.FromSeconds(5));
         _udp.Stop(true);
         _edge.Dispose();
     }

@@ -35,19 +35,3 @@ public interface IRelayDriver : IDisposable
     /// <summary>Ends a connection from our side; no Disconnect event follows for it here.</summary>
     void Disconnect(RelayConnection connection);
 }
-
-/// <summary>Makes transport drivers; the game holds one and builds a driver per relay end.</summary>
-public interface IRelayDriverFactory
-{
-    IRelayDriver Create(RelayDriverSettings settings);
-}
-
-/// <summary>Result codes of the driver's calls.</summary>
-public static class RelayDriverResult
-{
-    public const int Ok = 0;
-    public const int BindFailed = -1;
-    public const int NotBound = -2;
-    public const int NotHost = -3;
-    public const int NoConnection = -4;
-}

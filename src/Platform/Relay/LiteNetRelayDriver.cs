@@ -211,12 +211,3 @@ public sealed class LiteNetRelayDriver : IRelayDriver
     private static int? Milliseconds(TimeSpan? value) =>
         value == null ? null : (int)Math.Clamp(Math.Round(value.Value.TotalMilliseconds), 1, int.MaxValue);
 }
-
-/// <summary>What a driver's settings become in LiteNetLib, in milliseconds; null keeps LiteNetLib's default.</summary>
-public readonly record struct LiteNetSettings(int? PingInterval, int? DisconnectTimeout, int? ReconnectDelay, int? MaxConnectAttempts);
-
-/// <summary>Makes LiteNetLib drivers.</summary>
-public sealed class LiteNetRelayDriverFactory : IRelayDriverFactory
-{
-    public IRelayDriver Create(RelayDriverSettings settings) => new LiteNetRelayDriver(settings);
-}

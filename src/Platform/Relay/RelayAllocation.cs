@@ -9,11 +9,3 @@ public sealed record RelayAllocation(string AllocationId, string Region, string 
 
     public override string ToString() => $"RelayAllocation {{ AllocationId = {AllocationId}, Region = {Region}, Host = {Host}, Port = {Port} }}";
 }
-
-/// <summary>An allocation joined by join code: where its relay listens and the token of the joining connection.</summary>
-public sealed record RelayJoinAllocation(string AllocationId, string Host, int Port, string ConnectToken)
-{
-    public RelayServerData ToServerData(string connectionType) => RelayServerData.Create(Host, Port, connectionType, ConnectToken, false);
-
-    public override string ToString() => $"RelayJoinAllocation {{ AllocationId = {AllocationId}, Host = {Host}, Port = {Port} }}";
-}

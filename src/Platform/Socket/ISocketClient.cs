@@ -19,7 +19,8 @@ public interface ISocketClient : IDisposable
     /// <summary>Connects over WebSocket; a connection already open is closed first.</summary>
     /// <param name="address">Server and Engine.IO path with its query, e.g. http://127.0.0.1:5000/api/socket.io/?user_id=7.
     /// The query is kept; the namespace is the default one.</param>
-    /// <param name="auth">The handshake's auth payload (a JSON object of texts). It travels in the connect packet, never in the address or a log line.</param>
+    /// <param name="auth">The handshake's auth payload (a JSON object of texts; the local backend reads the access token from "token").
+    /// It travels in the connect packet, never in the address or a log line.</param>
     void Connect(string address, IReadOnlyDictionary<string, string>? auth = null);
 
     /// <summary>Closes the connection; when it was connected, "disconnect" follows with <see cref="SocketEvents.ClientDisconnectReason"/>.</summary>
