@@ -11,6 +11,8 @@ read -r _ xvfb_pid <&3
 read -r display_number <&3 || { echo "[smoke] Xvfb did not start"; exit 1; }
 trap 'kill "$xvfb_pid" 2>/dev/null' EXIT
 export DISPLAY=":$display_number"
+for _ in $(seq 50); do [ -S "/tmp/.X11-unix/X$display_number" ] && break; sleep 0.1; done
+kill -0 "$xvfb_pid" 2>/dev/null && [ -S "/tmp/.X11-unix/X$display_number" ] || { echo "[smoke] Xvfb on $DISPLAY is not answering"; exit 1; }
 run() {
   timeout 120 dotnet "$desktop" --data-dir out/smoke-data "$@"
 }

@@ -6,17 +6,29 @@ namespace LocalBackend;
 /// <summary>Runs the local backend alone: <c>dotnet run --project src/LocalBackend -- --port N</c>.</summary>
 public static class Program
 {
+    private static bool NeedsValue(string option) => option is "--port" or "--data-dir" or "--content-dir" or "--relay-loss";
+
     public static async Task<int> Main(string[] args)
     {
         var port = 0;
         var options = new BackendOptions { DataFolder = Path.Combine(AppContext.BaseDirectory, ".data") };
         for (var i = 0; i < args.Length; i++)
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"Option '{args[i]}' needs a value.");
+            if (NeedsValue(args[i]) && i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine($"[LocalBackend] Option '{args[i]}' needs a value.");
+                return 2;
+            }
+            string Next() => args[++i];
             switch (args[i])
             {
                 case "--port":
-                    port = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    var portText = Next();
+                    if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
+                    {
+                        Console.Error.WriteLine($"[LocalBackend] --port takes a port number from 0 to 65535, not '{portText}'.");
+                        return 2;
+                    }
                     break;
                 case "--data-dir":
                     options = options with { DataFolder = Next() };

@@ -33,7 +33,7 @@ public sealed class BootHarness : IAsyncDisposable
         IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
     {
         Backend = backend;
-        Preferences = preferences as InMemoryPreferences ?? new InMemoryPreferences();
+        Preferences = preferences ?? new InMemoryPreferences();
         Host = new HeadlessHost();
         // The analytics run outlives boots, not tests.
         UserServices.AnalyticsRun.Application.Reset();

@@ -168,23 +168,29 @@ public sealed class RelayBackendTests : IAsyncDisposable
     }
 
     [Theory]
-    [InlineData("1.5")]
-    [InlineData("-0.1")]
-    [InlineData("a fifth")]
-    [InlineData("NaN")]
-    public async Task The_standalone_backend_refuses_a_loss_share_outside_0_to_1(string share)
+    [InlineData("--relay-loss 1.5", "--relay-loss takes a share from 0 to 1")]
+    [InlineData("--relay-loss -0.1", "--relay-loss takes a share from 0 to 1")]
+    [InlineData("--relay-loss a_fifth", "--relay-loss takes a share from 0 to 1")]
+    [InlineData("--relay-loss NaN", "--relay-loss takes a share from 0 to 1")]
+    [InlineData("--port eighty", "--port takes a port number from 0 to 65535")]
+    [InlineData("--port -1", "--port takes a port number from 0 to 65535")]
+    [InlineData("--port 65536", "--port takes a port number from 0 to 65535")]
+    [InlineData("--port", "Option '--port' needs a value")]
+    [InlineData("--data-dir", "Option '--data-dir' needs a value")]
+    public async Task The_standalone_backend_refuses_a_bad_option_with_one_clear_line(string arguments, string message)
     {
         var error = new StringWriter();
         var before = Console.Error;
         Console.SetError(error);
         try
         {
-            Assert.Equal(2, await LocalBackend.Program.Main(["--in-memory", "--relay-loss", share]));
+            Assert.Equal(2, await LocalBackend.Program.Main(["--in-memory", .. arguments.Split(' ')]));
         }
         finally
         {
             Console.SetError(before);
         }
-        Assert.Contains("--relay-loss takes a share from 0 to 1", error.ToString());
+        Assert.Contains(message, error.ToString());
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 }
