@@ -1,0 +1,61 @@
+using Platform.Logging;
+using Platform.Scenes;
+using Presets;
+using R3;
+using UserContent;
+
+namespace PlayerAvatar;
+
+/// <summary>Makes avatar dolls from an avatar id.</summary>
+public static class DollSupport
+{
+    private const string Tag = "[PlayerAvatarSmartCustomizationDoll]";
+
+    /// <summary>
+    /// Emits the new doll once and never completes; disposing the subscription disposes its dressing components and
+    /// destroys it. An unknown avatar or a preset without a doll is logged and gets the default doll, so callers
+    /// waiting for the doll always get one.
+    /// </summary>
+    public static Observable<PlayerAvatarDoll> CreateDoll(string? avatarId, ContentStorage content, IDollPresets? presets = null)
+    {
+        var source = presets ?? BundleDollPresets.Instance;
+        return Observable.Create<PlayerAvatarDoll>(observer =>
+        {
+            var group = new CompositeDisposable();
+            var avatar = content.GetAvatarContentById(avatarId);
+            var preset = avatar == null ? Observable.Return<AvatarPreset?>(null) : source.LoadAvatar(avatar.preset).Take(1);
+            group.Add(preset.Subscribe(loaded =>
+            {
+                if (group.IsDisposed)
+                    return;
+                var doll = Instantiate(avatar == null ? $"no avatar {avatarId}" : null, loaded, content, source);
+                if (doll == null)
+                    return;
+                group.Add(doll.SceneObject.GetComponent<PlayerAvatarSmartCustomizationDoll>()?.Init(Unit.Default) ?? Disposable.Empty);
+                group.Add(Disposable.Create(doll.SceneObject.Destroy));
+                observer.OnNext(doll);
+            }));
+            return group;
+        });
+    }
+
+    /// <summary>A new instance of a preset's doll at the root of the latest loaded scene, or under <paramref name="parent"/>.</summary>
+    public static PlayerAvatarDoll? Instantiate(string? problem, AvatarPreset? preset, ContentStorage content, IDollPresets presets, Transform? parent = null)
+    {
+        var template = DollTemplates.FindDoll(preset?.doll);
+        if (template == null)
+        {
+            Log.Error($"{Tag} Unable to create the doll {preset?.doll}: {problem ?? (preset == null ? "the avatar preset did not load" : "it has no template")}; the default doll stands in.");
+            template = DollTemplates.FindDoll(DollTemplates.DefaultDoll)!;
+        }
+        var obj = template.Instantiate(parent);
+        if (parent == null)
+            SceneManager.Default?.LoadedScenes.LastOrDefault()?.Add(obj);
+        if (obj.GetComponent<PlayerAvatarSmartCustomizationDoll>() is { } smart)
+        {
+            smart.Content = content;
+            smart.Presets = presets;
+        }
+        return obj.GetComponent<PlayerAvatarDoll>();
+    }
+}
