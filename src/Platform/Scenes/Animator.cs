@@ -57,6 +57,9 @@ public sealed class Animator : Component
     /// <summary>Raised for each clip event the playing states pass, with the event's name.</summary>
     public event Action<string>? EventRaised;
 
+    /// <summary>Raised when a layer (by index) enters a state (by name) through a transition.</summary>
+    public event Action<int, string>? StateEntered;
+
     public int LayerCount => _layers.Length;
 
     public int GetLayerIndex(string name)
@@ -124,7 +127,8 @@ public sealed class Animator : Component
         for (var l = 0; l < _layers.Length; l++)
         {
             ref var layer = ref _layers[l];
-            TakeTransition(ref layer);
+            if (TakeTransition(ref layer))
+                StateEntered?.Invoke(l, layer.Data.States[layer.Current].Name);
             Advance(ref layer, deltaTime);
             if (layer.Weight > 0)
                 Blend(ref layer);
@@ -214,7 +218,7 @@ public sealed class Animator : Component
             Collect(children[i], byName);
     }
 
-    private void TakeTransition(ref LayerRun layer)
+    private bool TakeTransition(ref LayerRun layer)
     {
         var transitions = layer.Transitions;
         for (var i = 0; i < transitions.Length; i++)
@@ -230,8 +234,9 @@ public sealed class Animator : Component
             if (t.Mode == AnimatorConditionMode.Trigger)
                 _parameters[t.Parameter].Value = 0;
             layer.Enter(t.To, t.Duration);
-            return;
+            return true;
         }
+        return false;
     }
 
     private bool Holds(ref TransitionRun t, ref LayerRun layer)

@@ -106,7 +106,8 @@ public sealed class PlayerAvatarSmartCustomizationDoll : DisposableBehaviour<Uni
     {
         var bones = InitBoneMapIfNeeded();
         var preset = dependencies.itemPreset;
-        if (string.IsNullOrEmpty(preset.mesh) || RootAnchor == null)
+        // A doll destroyed while its dressing loaded takes no more clothes.
+        if (string.IsNullOrEmpty(preset.mesh) || RootAnchor == null || RootAnchor.SceneObject.IsDestroyed)
             return Disposable.Empty;
         if (MeshTemplates(preset.mesh) is not { } template)
         {
