@@ -14,7 +14,7 @@ public static class BattleScenes
     public static readonly Vector3 AvatarPlace = new(0f, -0.35f, 0.55f);
 
     /// <summary>The doll is built life-size; the level scenes are smaller.</summary>
-    public const float AvatarScale = 0.3f;
+    public const float AvatarScale = 0.27f;
 
     /// <summary>Registers a builder for every scene name the content's levels use.</summary>
     public static IReadOnlyList<string> RegisterLevelScenes(SceneRegistry registry, ContentStorage content, Func<string, string>? translate = null)

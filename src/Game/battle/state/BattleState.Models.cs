@@ -46,25 +46,10 @@ public sealed partial class BattleState
                 Health = health,
                 AvatarContentId = profile.Avatars.ActiveAvatarId.CurrentValue,
                 CustomizationItems = profile.Customization.EquippedItemIds.ToList(),
-                CustomizationPairs = WornItems(profile),
+                CustomizationPairs = PlayerAvatar.DollSupport.WornItems(profile, "[BattleState]"),
                 ActiveBoosters = profile.BoosterActiveModel.Items.ToList(),
             };
         }
-    }
-
-    /// <summary>Each equipped id as the first owned entry with that id; an id the player does not own is logged and skipped.</summary>
-    public static IReadOnlyList<UserCustomizationModel.Customization> WornItems(UserModel profile)
-    {
-        var worn = new List<UserCustomizationModel.Customization>();
-        foreach (var id in profile.Customization.EquippedItemIds)
-        {
-            var owned = profile.Customization.AvailableItems.FirstOrDefault(a => string.Equals(a.Id, id, StringComparison.Ordinal));
-            if (owned == null)
-                Platform.Logging.Log.Warning($"[BattleState] The equipped item {id} is not among the owned items; the avatar goes without it.");
-            else
-                worn.Add(owned);
-        }
-        return worn;
     }
 
     /// <summary>A finished battle's points with its task bonuses, and its perfect moves.</summary>

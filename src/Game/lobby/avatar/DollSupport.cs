@@ -39,6 +39,21 @@ public static class DollSupport
         });
     }
 
+    /// <summary>Each equipped id as the first owned entry with that id, in wearing order; an id that is not owned is logged and skipped.</summary>
+    public static List<UserModels.UserCustomizationModel.Customization> WornItems(UserModels.UserModel user, string tag)
+    {
+        var worn = new List<UserModels.UserCustomizationModel.Customization>();
+        foreach (var id in user.Customization.EquippedItemIds)
+        {
+            var owned = user.Customization.AvailableItems.FirstOrDefault(a => string.Equals(a.Id, id, StringComparison.Ordinal));
+            if (owned == null)
+                Log.Warning($"{tag} The equipped item {id} is not among the owned items; the avatar goes without it.");
+            else
+                worn.Add(owned);
+        }
+        return worn;
+    }
+
     /// <summary>A new instance of a preset's doll at the root of the latest loaded scene, or under <paramref name="parent"/>.</summary>
     public static PlayerAvatarDoll? Instantiate(string? problem, AvatarPreset? preset, ContentStorage content, IDollPresets presets, Transform? parent = null)
     {

@@ -251,3 +251,45 @@ internal static class TransformSearch
 {
     public static Transform FindRecursiveByName(this Transform node, string name) => Support.TransformExtensions.FindRecursive(node, name)!;
 }
+
+/// <summary>The hub room's avatar: the active avatar dressed from the profile and mounted under the room's anchor.</summary>
+public class HubAvatarMountTests
+{
+    [Fact]
+    public void the_hub_avatar_stands_dressed_under_the_anchor_skips_items_not_owned_and_goes_with_its_handle()
+    {
+        using var log = new LogRecorder();
+        var content = ContentFilesTests.LoadAll();
+        var user = new UserModels.UserModel(null);
+        user.FillWithData(new UserModels.UserModelPatch
+        {
+            avatars = new UserModels.UserAvatarPatch { activeAvatarId = "avatar_3", availableAvatarIds = ["avatar_3"] },
+            customization = new UserModels.UserCustomizationPatch
+            {
+                available = [new() { id = "body_hoodie", colorId = "color_red" }, new() { id = "legs_jeans", colorId = "color_white" }],
+                equippedItemIds = ["legs_jeans", "body_jacket", "body_hoodie"],
+            },
+        });
+        var anchor = new SceneObject("DollMountingAnchor").Transform;
+        anchor.LocalPosition = new System.Numerics.Vector3(3, 0, 1);
+        var spinner = new List<bool>();
+
+        var handle = HubAvatarMount.Mount(anchor, user, content, new ContentDollPresets(), spinner.Add);
+
+        var doll = anchor.Children.Single().SceneObject;
+        Assert.Equal("Avatar_3", doll.Name);
+        Assert.Equal(System.Numerics.Vector3.Zero, doll.Transform.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.One, doll.Transform.LocalScale);
+        Assert.Equal([true, false], spinner);
+        var meshes = doll.GetComponent<PlayerAvatarSmartCustomizationDoll>()!.RootAnchor!.Children.Where(c => c.Name.StartsWith("mesh_", StringComparison.Ordinal)).Select(c => c.Name);
+        Assert.Equal(["mesh_legs_jeans", "mesh_body_hoodie"], meshes);
+        Assert.Contains(log.Warnings, l => l.StartsWith("[HubMainWindow]", StringComparison.Ordinal) && l.Contains("body_jacket", StringComparison.Ordinal));
+        Assert.True(doll.GetComponent<PlayerAvatarHubIdle>()!.Enabled);
+        doll.GetComponent<PlayerAvatarDoll>()!.AnimatorComponent!.Evaluate(0.1f);
+        Assert.Equal(AvatarAnimatorControllers.HubIdleState, doll.GetComponent<PlayerAvatarDoll>()!.AnimatorComponent!.GetCurrentStateName(0));
+
+        handle.Dispose();
+        Assert.True(doll.IsDestroyed);
+        Assert.Empty(anchor.Children);
+    }
+}
