@@ -31,6 +31,8 @@ public static class DollSupport
                 var doll = Instantiate(avatar == null ? $"no avatar {avatarId}" : null, loaded, content, source);
                 if (doll == null)
                     return;
+                // The older component first, so disposing undoes it before the smart one, then the object goes.
+                group.Add(doll.SceneObject.GetComponent<PlayerAvatarCustomizationDoll>()?.Init(Unit.Default) ?? Disposable.Empty);
                 group.Add(doll.SceneObject.GetComponent<PlayerAvatarSmartCustomizationDoll>()?.Init(Unit.Default) ?? Disposable.Empty);
                 group.Add(Disposable.Create(doll.SceneObject.Destroy));
                 observer.OnNext(doll);
@@ -70,6 +72,11 @@ public static class DollSupport
         {
             smart.Content = content;
             smart.Presets = presets;
+        }
+        if (obj.GetComponent<PlayerAvatarCustomizationDoll>() is { } older)
+        {
+            older.Content = content;
+            older.Presets = presets;
         }
         return obj.GetComponent<PlayerAvatarDoll>();
     }

@@ -293,3 +293,35 @@ public class HubAvatarMountTests
         Assert.Empty(anchor.Children);
     }
 }
+
+/// <summary>The older dressing component: recolours its category's renderers, or puts the item's own mesh on its anchor.</summary>
+public class OlderDressingTests
+{
+    [Fact]
+    public void an_item_recolours_or_replaces_its_categorys_renderers_once_each_and_disposing_restores_them()
+    {
+        var presets = new ContentDollPresets();
+        var root = new SceneObject("doll");
+        var legs = new SceneObject("legs", root.Transform).AddComponent<SkinnedMeshRenderer>();
+        var socks = new SceneObject("socks", root.Transform).AddComponent<SkinnedMeshRenderer>();
+        var older = root.AddComponent(new PlayerAvatarCustomizationDoll { Content = ContentFilesTests.LoadAll(), Presets = presets });
+        older.Anchors.Add(new(CustomizationCategoryType.Legs, legs.Transform, legs, [socks]));
+        var body = new SceneObject("body", root.Transform);
+        older.Anchors.Add(new(CustomizationCategoryType.Body, body.Transform, null, []));
+        older.MeshTemplates = name => name == "meshes/body_jacket" ? ClothingMeshes.Find(name) : null;
+        using var handle = older.Init(R3.Unit.Default);
+        var emitted = 0;
+        var red = presets.Read<CustomizationColorPreset>("customization_color_preset_red")!.color;
+
+        var dressing = older.Customize([("legs_jeans", "color_red"), ("body_jacket", "color_red"), ("hair_short", "color_red")]).Subscribe(_ => emitted++);
+
+        // The hair has no anchor of its category: it is skipped, the other two emit once each.
+        Assert.Equal(2, emitted);
+        Assert.Equal(red, legs.Tint);
+        Assert.Equal(red, socks.Tint);
+        Assert.Equal(red, body.Transform.Children.Single().SceneObject.GetComponent<SkinnedMeshRenderer>()!.Tint);
+        dressing.Dispose();
+        Assert.Equal(Rgba.White, legs.Tint);
+        Assert.Empty(body.Transform.Children);
+    }
+}
