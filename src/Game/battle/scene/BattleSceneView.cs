@@ -110,7 +110,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         }
 
         _avatar = AvatarController.Init(new PlayerAvatar.BattleAvatarController.Model(options.Avatar, new RecognizedGestures(controller),
-            controller.ObserveFinish(), options.Content, options.AvatarPresets));
+            controller.ObserveFinish(), options.Content, options.AvatarPresets, options.Loop.Time));
     }
 
     /// <summary>Takes the avatar away.</summary>

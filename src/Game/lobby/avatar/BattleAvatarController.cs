@@ -26,6 +26,8 @@ public sealed class BattleAvatarController : DisposableBehaviour<BattleAvatarCon
         _dollInstance = doll;
         if (doll == null)
             return;
+        if (doll.AvatarFace != null && model.Time != null)
+            doll.AvatarFace.Time = model.Time;
         doll.SetAnimatorType(AvatarAnimatorCtrlType.Battle);
         Group.Add(model.GestureAnalyser.ObserveGesture.Subscribe(doll.PerformMove));
         Group.Add(model.BattleFinishObservable.Subscribe(result =>
@@ -48,8 +50,11 @@ public sealed class BattleAvatarController : DisposableBehaviour<BattleAvatarCon
     }
 
     public sealed class Model(IAvatarPresetAble levelData, IGestureAnalyser gestureAnalyser, Observable<BattleResult> battleFinishObservable,
-        ContentStorage content, IDollPresets? presets = null)
+        ContentStorage content, IDollPresets? presets = null, TimeProvider? time = null)
     {
+        /// <summary>The battle loop's clock for the face loop; R3's default when none.</summary>
+        public TimeProvider? Time { get; } = time;
+
         public IAvatarPresetAble LevelData { get; } = levelData;
 
         public IGestureAnalyser GestureAnalyser { get; } = gestureAnalyser;

@@ -13,14 +13,22 @@ public static class HubAvatarMount
 {
     /// <summary>
     /// Builds, dresses and mounts the avatar; <paramref name="spinner"/> is told true while it is built and false once it
-    /// stands. Disposing the handle destroys the avatar.
+    /// stands. The face and idle loops wait on <paramref name="time"/> (the lobby loop's clock), R3's default without
+    /// it. Disposing the handle destroys the avatar.
     /// </summary>
-    public static IDisposable Mount(Transform anchor, UserModel user, ContentStorage content, IDollPresets? presets = null, Action<bool>? spinner = null)
+    public static IDisposable Mount(Transform anchor, UserModel user, ContentStorage content, IDollPresets? presets = null, Action<bool>? spinner = null, TimeProvider? time = null)
     {
         var group = new CompositeDisposable();
         spinner?.Invoke(true);
         group.Add(DollSupport.CreateDoll(user.Avatars.ActiveAvatarId.CurrentValue, content, presets).Subscribe(doll =>
         {
+            if (time != null)
+            {
+                if (doll.AvatarFace != null)
+                    doll.AvatarFace.Time = time;
+                if (doll.SceneObject.GetComponent<PlayerAvatarHubIdle>() is { } idle)
+                    idle.Time = time;
+            }
             doll.SetAnimatorType(AvatarAnimatorCtrlType.Hub);
             group.Add(CustomizeDoll(doll, user).Subscribe(transform =>
             {

@@ -31,6 +31,8 @@ public sealed class PvPBattleAvatarController : DisposableBehaviour<PvPBattleAva
             _loaded.Value = true;
             return;
         }
+        if (doll.AvatarFace != null && model.Time != null)
+            doll.AvatarFace.Time = model.Time;
         doll.SetAnimatorType(AvatarAnimatorCtrlType.Battle);
         Group.Add(model.OnGesture.Subscribe(g =>
         {
@@ -60,8 +62,11 @@ public sealed class PvPBattleAvatarController : DisposableBehaviour<PvPBattleAva
 
     /// <summary>One side of a match: its avatar, its items, its judged gestures and its deaths.</summary>
     public sealed class Model(AvatarPreset? avatarPreset, IReadOnlyList<UserCustomizationModel.Customization> items,
-        Observable<(GestureType Type, GestureState State)> onGesture, Observable<Unit> observeDead, ContentStorage content, IDollPresets? presets = null)
+        Observable<(GestureType Type, GestureState State)> onGesture, Observable<Unit> observeDead, ContentStorage content, IDollPresets? presets = null, TimeProvider? time = null)
     {
+        /// <summary>The match loop's clock for the face loop; R3's default when none.</summary>
+        public TimeProvider? Time { get; } = time;
+
         public AvatarPreset? AvatarPreset { get; } = avatarPreset;
 
         public IReadOnlyList<UserCustomizationModel.Customization> Items { get; } = items;

@@ -169,6 +169,8 @@ public class AvatarAnimationTests
         Assert.Equal(end, moves[^1]);
         Assert.Equal(AvatarAnimatorControllers.DanceIdleState, moves.First(m => m != AvatarAnimatorControllers.BattleIdleState));
         Assert.Equal(BattleAvatarController.FaceWeight, doll.AvatarFace!.Weight);
+        // The face waits on this battle's own clock, never on a process-wide default another loop may own.
+        Assert.Same(host.Loop.Time, doll.AvatarFace.Time);
         Assert.Equal(2, doll.SceneObject.GetComponent<PlayerAvatarSmartCustomizationDoll>()!.RootAnchor!.Children.Count(c => c.Name.StartsWith("mesh_", StringComparison.Ordinal)));
         if (motion == BattleMotionMode.Auto)
             Assert.True(recognised > 0);
