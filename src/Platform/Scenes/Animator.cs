@@ -15,8 +15,8 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<int, int> _parameterIndex = [];
     private AnimatorController? _controller;
-    private Parameter[] _parameters = [];
-    private LayerRun[] _layers = [];
+    private AnimatorRun.Parameter[] _parameters = [];
+    private AnimatorRun.LayerRun[] _layers = [];
     private Transform[] _bones = [];
     private Quaternion[] _bindRotations = [];
     private Vector3[] _bindPositions = [];
@@ -161,20 +161,20 @@ public sealed class Animator : Component
             _layers = [];
             return;
         }
-        _parameters = new Parameter[controller.Parameters.Count];
+        _parameters = new AnimatorRun.Parameter[controller.Parameters.Count];
         for (var i = 0; i < _parameters.Length; i++)
         {
             var (name, type) = controller.Parameters[i];
             var id = StringToHash(name);
-            _parameters[i] = new Parameter { Type = type };
+            _parameters[i] = new AnimatorRun.Parameter { Type = type };
             _parameterIndex[id] = i;
         }
-        _layers = new LayerRun[controller.Layers.Count];
+        _layers = new AnimatorRun.LayerRun[controller.Layers.Count];
         for (var i = 0; i < _layers.Length; i++)
-            _layers[i] = new LayerRun(controller.Layers[i], this);
+            _layers[i] = new AnimatorRun.LayerRun(controller.Layers[i], this);
     }
 
-    private int ParameterAt(string? name) => name != null && _parameterIndex.TryGetValue(StringToHash(name), out var at) ? at : -1;
+    internal int ParameterAt(string? name) => name != null && _parameterIndex.TryGetValue(StringToHash(name), out var at) ? at : -1;
 
     // Every bone any clip keys, found by name below this object; names that match nothing are left out.
     private void Bind()
@@ -218,7 +218,7 @@ public sealed class Animator : Component
             Collect(children[i], byName);
     }
 
-    private bool TakeTransition(ref LayerRun layer)
+    private bool TakeTransition(ref AnimatorRun.LayerRun layer)
     {
         var transitions = layer.Transitions;
         for (var i = 0; i < transitions.Length; i++)
@@ -239,7 +239,7 @@ public sealed class Animator : Component
         return false;
     }
 
-    private bool Holds(ref TransitionRun t, ref LayerRun layer)
+    private bool Holds(ref AnimatorRun.TransitionRun t, ref AnimatorRun.LayerRun layer)
     {
         if (t.Mode == AnimatorConditionMode.ExitTime)
             return layer.Current >= 0 && layer.Time >= layer.Data.States[layer.Current].Clip.Length;
@@ -256,7 +256,7 @@ public sealed class Animator : Component
         };
     }
 
-    private void Advance(ref LayerRun layer, float deltaTime)
+    private void Advance(ref AnimatorRun.LayerRun layer, float deltaTime)
     {
         if (layer.Current < 0)
             return;
@@ -302,7 +302,7 @@ public sealed class Animator : Component
         }
     }
 
-    private void Blend(ref LayerRun layer)
+    private void Blend(ref AnimatorRun.LayerRun layer)
     {
         if (layer.Current < 0)
             return;
@@ -319,7 +319,7 @@ public sealed class Animator : Component
                 var b = bones[i];
                 if (b < 0)
                     continue;
-                Sample(previous.Tracks[i].Keys, layer.PreviousTime, out _scratch[b], out _scratchOffsets[b]);
+                AnimatorRun.Sample(previous.Tracks[i].Keys, layer.PreviousTime, out _scratch[b], out _scratchOffsets[b]);
                 _marks[b] = _stamp;
             }
         }
@@ -330,7 +330,7 @@ public sealed class Animator : Component
             var b = current[i];
             if (b < 0)
                 continue;
-            Sample(clip.Tracks[i].Keys, layer.Time, out var rotation, out var offset);
+            AnimatorRun.Sample(clip.Tracks[i].Keys, layer.Time, out var rotation, out var offset);
             if (fading)
             {
                 var fromRotation = _marks[b] == _stamp ? _scratch[b] : _pose[b];
@@ -356,129 +356,6 @@ public sealed class Animator : Component
             var offset = Vector3.Lerp(_scratchOffsets[b], _offsets[b], fade);
             _pose[b] = Quaternion.Slerp(_pose[b], rotation, weight);
             _offsets[b] = Vector3.Lerp(_offsets[b], offset, weight);
-        }
-    }
-
-    private static void Sample(IReadOnlyList<BoneKey> keys, float time, out Quaternion rotation, out Vector3 offset)
-    {
-        var count = keys.Count;
-        if (count == 0)
-        {
-            rotation = Quaternion.Identity;
-            offset = Vector3.Zero;
-            return;
-        }
-        if (time <= keys[0].Time || count == 1)
-        {
-            rotation = keys[0].Rotation;
-            offset = keys[0].Offset;
-            return;
-        }
-        for (var i = 1; i < count; i++)
-        {
-            var next = keys[i];
-            if (time > next.Time)
-                continue;
-            var prev = keys[i - 1];
-            var span = next.Time - prev.Time;
-            var t = span <= 0 ? 1 : Easing.Evaluate(next.Ease, (time - prev.Time) / span);
-            rotation = Quaternion.Slerp(prev.Rotation, next.Rotation, t);
-            offset = Vector3.Lerp(prev.Offset, next.Offset, t);
-            return;
-        }
-        rotation = keys[count - 1].Rotation;
-        offset = keys[count - 1].Offset;
-    }
-
-    private struct Parameter
-    {
-        public AnimatorParameterType Type;
-        public int Value;
-    }
-
-    private struct TransitionRun
-    {
-        public int From;
-        public int To;
-        public AnimatorConditionMode Mode;
-        public int Parameter;
-        public int Value;
-        public float Duration;
-    }
-
-    private struct LayerRun
-    {
-        public readonly AnimatorLayer Data;
-        public readonly TransitionRun[] Transitions;
-        public int[][] TrackBones;
-        public float Weight;
-        public int Current;
-        public float Time;
-        public bool Entered;
-        public int Previous;
-        public float PreviousTime;
-        public float Fade;
-        public float FadeDuration;
-
-        public LayerRun(AnimatorLayer data, Animator owner)
-        {
-            Data = data;
-            Weight = Math.Clamp(data.DefaultWeight, 0, 1);
-            Current = IndexOf(data, data.DefaultState);
-            Entered = true;
-            Previous = -1;
-            TrackBones = data.States.Select(s => new int[s.Clip.Tracks.Count]).ToArray();
-            // A transition naming a state the layer lacks can never run.
-            Transitions = data.Transitions
-                .Where(t => IndexOf(data, t.To) >= 0 && (t.From == null || IndexOf(data, t.From) >= 0))
-                .Select(t => new TransitionRun
-                {
-                    From = t.From == null ? -1 : IndexOf(data, t.From),
-                    To = IndexOf(data, t.To),
-                    Mode = t.Mode,
-                    Parameter = owner.ParameterAt(t.Parameter),
-                    Value = t.Value,
-                    Duration = t.Duration,
-                })
-                .ToArray();
-        }
-
-        public void BindTracks(Dictionary<string, int> index)
-        {
-            for (var s = 0; s < Data.States.Count; s++)
-            {
-                var tracks = Data.States[s].Clip.Tracks;
-                for (var t = 0; t < tracks.Count; t++)
-                    TrackBones[s][t] = index.TryGetValue(tracks[t].Bone, out var b) ? b : -1;
-            }
-        }
-
-        public void Enter(int state, float duration)
-        {
-            if (duration > 0 && Current >= 0)
-            {
-                Previous = Current;
-                PreviousTime = Time;
-                Fade = 0;
-                FadeDuration = duration;
-            }
-            else
-            {
-                Previous = -1;
-            }
-            Current = state;
-            Time = 0;
-            Entered = true;
-        }
-
-        private static int IndexOf(AnimatorLayer data, string name)
-        {
-            for (var i = 0; i < data.States.Count; i++)
-            {
-                if (string.Equals(data.States[i].Name, name, StringComparison.Ordinal))
-                    return i;
-            }
-            return -1;
         }
     }
 }
