@@ -56,7 +56,7 @@ public static class DollSupport
         return worn;
     }
 
-    /// <summary>A new instance of a preset's doll at the root of the latest loaded scene, or under <paramref name="parent"/>.</summary>
+    /// <summary>A new instance of a preset's doll, under <paramref name="parent"/> when given; the default doll when the preset has none.</summary>
     public static PlayerAvatarDoll? Instantiate(string? problem, AvatarPreset? preset, ContentStorage content, IDollPresets presets, Transform? parent = null)
     {
         var template = DollTemplates.FindDoll(preset?.doll);
@@ -65,9 +65,8 @@ public static class DollSupport
             Log.Error($"{Tag} Unable to create the doll {preset?.doll}: {problem ?? (preset == null ? "the avatar preset did not load" : "it has no template")}; the default doll stands in.");
             template = DollTemplates.FindDoll(DollTemplates.DefaultDoll)!;
         }
+        // Without a parent the doll stands in no scene until its caller mounts it (the hub's anchor, a studio).
         var obj = template.Instantiate(parent);
-        if (parent == null)
-            SceneManager.Default?.LoadedScenes.LastOrDefault()?.Add(obj);
         if (obj.GetComponent<PlayerAvatarSmartCustomizationDoll>() is { } smart)
         {
             smart.Content = content;

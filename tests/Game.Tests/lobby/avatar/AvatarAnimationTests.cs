@@ -41,7 +41,8 @@ public class AvatarAnimationTests
     public void the_face_weight_is_clamped_and_restarts_the_loop_on_the_face_layer(float weight, float stored)
     {
         var doll = NewDoll();
-        doll.AvatarFace!.SetFaceAnimWeight(weight);
+        doll.AvatarFace!.Time = new FakeTimeProvider();
+        doll.AvatarFace.SetFaceAnimWeight(weight);
         Assert.Equal(stored, doll.AvatarFace.Weight);
         Assert.Equal(stored, doll.AnimatorComponent!.GetLayerWeight(doll.AnimatorComponent.GetLayerIndex("Face")));
         Assert.True(doll.AvatarFace.IsLooping);
@@ -188,7 +189,7 @@ public class AvatarAnimationTests
         var anchor = new SceneObject("Side");
         var controller = anchor.AddComponent<PvPBattleAvatarController>();
         var model = new PvPBattleAvatarController.Model(presets.Read<AvatarPreset>("avatar_preset_1"),
-            [new UserCustomizationModel.Customization("body_jacket", "color_blue")], gestures, dead, Shipped.Value, presets);
+            [new UserCustomizationModel.Customization("body_jacket", "color_blue")], gestures, dead, Shipped.Value, presets, new FakeTimeProvider());
         Assert.False(controller.Loaded.CurrentValue);
 
         using (controller.Init(model))

@@ -274,7 +274,7 @@ public class HubAvatarMountTests
         anchor.LocalPosition = new System.Numerics.Vector3(3, 0, 1);
         var spinner = new List<bool>();
 
-        var handle = HubAvatarMount.Mount(anchor, user, content, new ContentDollPresets(), spinner.Add);
+        var handle = HubAvatarMount.Mount(anchor, user, content, new ContentDollPresets(), spinner.Add, new Microsoft.Extensions.Time.Testing.FakeTimeProvider());
 
         var doll = anchor.Children.Single().SceneObject;
         Assert.Equal("Avatar_3", doll.Name);
