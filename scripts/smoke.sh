@@ -64,7 +64,7 @@ snapshots() {
   echo "[smoke] $what: $(printf 'out/%s ' "$@")"
 }
 
-snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png solo-victory.png
+snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png battle-avatar.png solo-victory.png
 snapshots "Header" HeaderSnapshots header header-lobby.png header-pause.png badges-header.png
 snapshots "Hub" HubSnapshots hub hub-main.png auth-login.png
 snapshots "Reward views" RewardViewSnapshots rewards reward-views.png

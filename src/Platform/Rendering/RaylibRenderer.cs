@@ -26,6 +26,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Model _cylinder;
     private readonly Model _plane;
     private readonly Font _font;
+    private readonly Dictionary<GeneratedMesh, Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private Raylib_cs.Material _meshMaterial;
     private readonly bool _ownsFont;
 
     public RaylibRenderer(string? fontPath = null)
@@ -41,6 +43,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _cylinder = LitModel(Raylib.GenMeshCylinder(1, 1, 24));
         _plane = LitModel(Raylib.GenMeshPlane(1, 1, 1, 1));
         (_font, _ownsFont) = LoadFont(fontPath);
+        _meshMaterial = Raylib.LoadMaterialDefault();
+        _meshMaterial.Shader = _lit;
     }
 
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -77,6 +81,39 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawPlane(Vector3 center, Quaternion rotation, Vector2 size, Rgba color) =>
         Draw(_plane, center, rotation, new Vector3(size.X, 1, size.Y), color);
+
+    public void DrawMesh(GeneratedMesh mesh, Matrix4x4 world, Rgba color)
+    {
+        if (!_meshes.TryGetValue(mesh, out var native))
+        {
+            native = Upload(mesh);
+            _meshes[mesh] = native;
+        }
+        _meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        // Raylib keeps its matrices column-major: the transpose of System.Numerics' layout.
+        Raylib.DrawMesh(native, _meshMaterial, Matrix4x4.Transpose(world));
+    }
+
+    private static Mesh Upload(GeneratedMesh source)
+    {
+        var count = source.Positions.Count;
+        var mesh = new Mesh(count, source.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < count; i++)
+        {
+            vertices[i] = source.Positions[i];
+            normals[i] = source.Normals[i];
+        }
+        for (var i = 0; i < source.Indices.Count; i++)
+            indices[i] = source.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
 
     public void DrawLine3D(Vector3 from, Vector3 to, Rgba color) => Raylib.DrawLine3D(from, to, ToColor(color));
 
@@ -142,6 +179,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             model.Materials[0].Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             Raylib.UnloadModel(model);
         }
+        foreach (var mesh in _meshes.Values)
+            Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+        // The material's shader is the shared one: free only its own map array.
+        Raylib.MemFree(_meshMaterial.Maps);
         Raylib.UnloadShader(_lit);
         if (_ownsFont)
             Raylib.UnloadFont(_font);

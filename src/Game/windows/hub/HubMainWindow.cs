@@ -10,7 +10,7 @@ namespace UI.Windows;
 
 /// <summary>
 /// The window over the hub when nothing else is open: a settings button and, once the tutorial is completed, the
-/// money badge. The avatar standing in the room comes with the doll.
+/// money badge and the player's avatar standing in the room.
 /// </summary>
 public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
 {
@@ -55,7 +55,9 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
         var root = GameRoot.Instance;
         if (root?.User?.Tutorial.IsTutorialCompleted.CurrentValue != true)
             return;
-        // The avatar (spinner, doll, dressing, mounting under the model's anchor) joins with the doll.
+        // The player's avatar stands dressed in the room while this window is open.
+        if (model.DollMountingAnchor is { } anchor && root.Content is { } content)
+            Disposables.Add(PlayerAvatar.HubAvatarMount.Mount(anchor, root.User, content, time: Root.WindowsService.Time.Time));
         if (model.GameNotificationsController is { } badges)
         {
             Disposables.Add(_moneyGameNotificationView.Init(new MoneyGameNotificationView.Model(badges, root.Content?.Settings?.tokensMoneyId)));
