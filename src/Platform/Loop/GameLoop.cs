@@ -28,7 +28,7 @@ public sealed class GameLoop
         Renderer = renderer;
         Time = new LoopTimeProvider(startTime);
         RealTime = new LoopTimeProvider(startTime);
-        Scenes = new SceneManager(scenes) { Clock = Clock };
+        Scenes = new SceneManager(scenes) { Clock = Clock, Tweens = Tweens };
     }
 
     public MainThreadQueue Queue { get; } = new();
@@ -141,7 +141,7 @@ public sealed class GameLoop
         var camera = Scenes.MainCamera;
         Renderer.BeginFrame(camera?.ClearColor ?? ClearColor);
         Renderer.Begin3D(camera?.View ?? CameraView.Default);
-        Scenes.Draw3D(Renderer);
+        Scenes.Draw3D(Renderer, camera?.CullingMask ?? Layers.Everything);
         Renderer.End3D();
         for (var i = 0; i < _overlays.Count; i++)
         {

@@ -50,6 +50,10 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     {
     }
 
+    public void SetEmission(Rgba emission)
+    {
+    }
+
     public void DrawCube(Vector3 center, Quaternion rotation, Vector3 size, Rgba color) => Count3D();
 
     public void DrawSphere(Vector3 center, float radius, Rgba color) => Count3D();

@@ -20,6 +20,9 @@ public interface IRenderer
     /// <summary>The one directional light of the 3D pass: direction it shines along, and the ambient share (0 to 1).</summary>
     void SetLight(Vector3 direction, float ambient);
 
+    /// <summary>The emission the lit shader adds to the next lit primitives; <see cref="Rgba.Clear"/> for none.</summary>
+    void SetEmission(Rgba emission);
+
     void DrawCube(Vector3 center, Quaternion rotation, Vector3 size, Rgba color);
 
     void DrawSphere(Vector3 center, float radius, Rgba color);

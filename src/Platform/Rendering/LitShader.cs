@@ -1,6 +1,7 @@
 namespace Platform.Rendering;
 
-/// <summary>One directional light with an ambient floor, enough to show a primitive's shape.</summary>
+/// <summary>One directional light with an ambient floor, enough to show a primitive's shape, plus a material's emission.</summary>
+/// <remarks>Emission glows in the surface's own colour, at a share of its strength, so a pulsing emission reads as a shimmer.</remarks>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -24,11 +25,14 @@ internal static class LitShader
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float ambient;
+        uniform vec4 emission;
         out vec4 finalColor;
         void main()
         {
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (ambient + (1.0 - ambient) * diffuse), colDiffuse.a);
+            vec3 lit = colDiffuse.rgb * (ambient + (1.0 - ambient) * diffuse);
+            vec3 glow = colDiffuse.rgb * emission.rgb * 0.35;
+            finalColor = vec4(min(lit + glow, vec3(1.0)), colDiffuse.a);
         }
         """;
 }

@@ -20,6 +20,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Shader _lit;
     private readonly int _lightDirLoc;
     private readonly int _ambientLoc;
+    private readonly int _emissionLoc;
     private readonly Model _cube;
     private readonly Model _sphere;
     private readonly Model _cylinder;
@@ -32,7 +33,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _lit = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         _lightDirLoc = Raylib.GetShaderLocation(_lit, "lightDir");
         _ambientLoc = Raylib.GetShaderLocation(_lit, "ambient");
+        _emissionLoc = Raylib.GetShaderLocation(_lit, "emission");
         SetLight(new Vector3(-0.4f, -1f, -0.6f), 0.35f);
+        SetEmission(Rgba.Clear);
         _cube = LitModel(Raylib.GenMeshCube(1, 1, 1));
         _sphere = LitModel(Raylib.GenMeshSphere(1, 24, 24));
         _cylinder = LitModel(Raylib.GenMeshCylinder(1, 1, 24));
@@ -61,6 +64,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(_lit, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _ambientLoc, Math.Clamp(ambient, 0f, 1f), ShaderUniformDataType.Float);
     }
+
+    public void SetEmission(Rgba emission) =>
+        Raylib.SetShaderValue(_lit, _emissionLoc, new Vector4(emission.R, emission.G, emission.B, emission.A), ShaderUniformDataType.Vec4);
 
     public void DrawCube(Vector3 center, Quaternion rotation, Vector3 size, Rgba color) => Draw(_cube, center, rotation, size, color);
 

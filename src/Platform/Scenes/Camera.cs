@@ -11,6 +11,9 @@ public sealed class Camera : Component
 
     public Rgba ClearColor { get; set; } = Rgba.FromBytes(24, 26, 38);
 
+    /// <summary>The object layers this camera draws and picks, as a mask of <see cref="Layers"/>.</summary>
+    public int CullingMask { get; set; } = Layers.Everything;
+
     public CameraView View => new(Transform.Position, Transform.Position + Transform.Forward, Transform.Up, FieldOfView, Orthographic);
 
     /// <summary>Turns the camera to look at a world point.</summary>

@@ -16,9 +16,27 @@ public sealed class PrimitiveRenderer : Component, IDrawable3D
 {
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
 
-    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>This renderer's own material: its colour and emission.</summary>
+    public Material Material { get; } = new(Rgba.White);
+
+    public Rgba Color
+    {
+        get => Material.Color;
+        set => Material.Color = value;
+    }
 
     public void Draw3D(IRenderer renderer)
+    {
+        var emission = Material.Emission;
+        var glows = emission != Rgba.Clear;
+        if (glows)
+            renderer.SetEmission(emission);
+        DrawShape(renderer);
+        if (glows)
+            renderer.SetEmission(Rgba.Clear);
+    }
+
+    private void DrawShape(IRenderer renderer)
     {
         var position = Transform.Position;
         var rotation = Transform.Rotation;

@@ -29,6 +29,9 @@ public sealed class SceneManager
     /// <summary>The loop's clocks, for components that need more than the frame's duration.</summary>
     public Loop.LoopClock Clock { get; init; } = new();
 
+    /// <summary>The loop's tween manager, for components that animate; null outside a loop.</summary>
+    public Tween.TweenManager? Tweens { get; init; }
+
     public bool ApplicationPaused { get; private set; }
 
     /// <summary>Objects kept alive across scene loads.</summary>
@@ -130,12 +133,13 @@ public sealed class SceneManager
     /// <summary>The camera the 3D pass uses: the first active one found.</summary>
     public Camera? MainCamera => FindObjectOfType<Camera>();
 
-    public void Draw3D(IRenderer renderer)
+    /// <summary>Draws every active drawable whose object's layer is in <paramref name="cullingMask"/>.</summary>
+    public void Draw3D(IRenderer renderer, int cullingMask = Layers.Everything)
     {
         _drawables.Clear();
-        CollectDrawables(Persistent);
+        CollectDrawables(Persistent, cullingMask);
         foreach (var scene in _loaded)
-            CollectDrawables(scene);
+            CollectDrawables(scene, cullingMask);
         foreach (var drawable in _drawables)
             drawable.Draw3D(renderer);
         _drawables.Clear();
@@ -209,26 +213,29 @@ public sealed class SceneManager
             Collect(children[i].SceneObject);
     }
 
-    private void CollectDrawables(Scene scene)
+    private void CollectDrawables(Scene scene, int cullingMask)
     {
         var roots = scene.RootObjects;
         for (var i = 0; i < roots.Count; i++)
-            CollectDrawables(roots[i]);
+            CollectDrawables(roots[i], cullingMask);
     }
 
-    private void CollectDrawables(SceneObject obj)
+    private void CollectDrawables(SceneObject obj, int cullingMask)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
             return;
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        if (Layers.Contains(cullingMask, obj.Layer))
         {
-            if (components[i] is IDrawable3D drawable && components[i].Enabled && !components[i].IsDestroyed)
-                _drawables.Add(drawable);
+            var components = obj.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IDrawable3D drawable && components[i].Enabled && !components[i].IsDestroyed)
+                    _drawables.Add(drawable);
+            }
         }
         var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
-            CollectDrawables(children[i].SceneObject);
+            CollectDrawables(children[i].SceneObject, cullingMask);
     }
 
     private static T? FindActive<T>(Scene scene) where T : class
