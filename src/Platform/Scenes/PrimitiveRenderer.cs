@@ -16,9 +16,33 @@ public sealed class PrimitiveRenderer : Component, IDrawable3D
 {
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
 
-    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>This renderer's own material: its colour and emission.</summary>
+    public Material Material { get; } = new(Rgba.White);
+
+    public Rgba Color
+    {
+        get => Material.Color;
+        set => Material.Color = value;
+    }
 
     public void Draw3D(IRenderer renderer)
+    {
+        var emission = Material.Emission;
+        // A glow's strength scales its emission (neon signs pulse it); unset means full strength.
+        if (Material.HasFloat(Material.IntensityId))
+        {
+            var intensity = Math.Max(0, Material.GetFloat(Material.IntensityId));
+            emission = new Rgba(emission.R * intensity, emission.G * intensity, emission.B * intensity, emission.A);
+        }
+        var glows = emission != Rgba.Clear;
+        if (glows)
+            renderer.SetEmission(emission);
+        DrawShape(renderer);
+        if (glows)
+            renderer.SetEmission(Rgba.Clear);
+    }
+
+    private void DrawShape(IRenderer renderer)
     {
         var position = Transform.Position;
         var rotation = Transform.Rotation;

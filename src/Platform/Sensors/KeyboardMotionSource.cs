@@ -12,7 +12,7 @@ namespace Platform.Sensors;
 /// perfect window closes, so it is judged as early as it was. Everything goes through <see cref="SynthesizedMotion"/>,
 /// so each frame is one motion in every sensor interface, and every reading stays within a phone's sensors.
 /// </remarks>
-public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
+public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotionSway
 {
     /// <summary>Margin of a shaped reading from its gate: five deviations of the sensor noise.</summary>
     public const float LinearMargin = 0.15f;
@@ -30,6 +30,12 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
 
     /// <summary>Each of the jump's jolts, m/s² (one g, well inside a phone's accelerometer).</summary>
     public const float JoltLevel = MotionSample.StandardGravity;
+
+    /// <summary>With swaying on and nothing armed, a turn key sways the phone about its vertical at this rate, rad/s, for <see cref="SwaySeconds"/>.</summary>
+    /// <remarks>No watcher listens then; the hub camera's parallax reads it through the gyro.</remarks>
+    public const float SwayRate = 2f;
+
+    public const float SwaySeconds = 1.5f;
 
     /// <summary>While a jump is armed the phone leans up gently, m/s²: no watcher reads that side, and it steadies the jump
     /// watcher's orientation estimate, which otherwise wanders on sensor noise.</summary>
@@ -69,6 +75,9 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
     private Vector3 _angular;
     private float _shakeSign = 1f;
     private bool _shaking;
+    private float _sway;
+    private bool _swayEnabled;
+    private float _swaySign;
 
     public KeyboardMotionSource(IMotionKeyboard keyboard, SynthesizedMotion motion)
     {
@@ -82,6 +91,18 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
         Ready,
         Finishing,
         Done,
+    }
+
+    /// <summary>Off unless the hub switches it on: then, with nothing armed, the turn keys sway the phone.</summary>
+    public bool SwayEnabled
+    {
+        get => _swayEnabled;
+        set
+        {
+            _swayEnabled = value;
+            if (!value)
+                _sway = 0;
+        }
     }
 
     /// <summary>The motion armed now, if any.</summary>
@@ -104,6 +125,7 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
     public void Arm(ArmedMotion motion)
     {
         _armed = motion;
+        _sway = 0;
         _phase = motion.Target.Reading == MotionReading.Jolt ? Phase.Ready : Phase.WindUp;
         _pressed = false;
         _pressedEarly = false;
@@ -139,7 +161,12 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
         }
         else
         {
-            Settle();
+            if (_swayEnabled && (_keyboard.WasPressed(MotionKey.TurnLeft) || _keyboard.WasPressed(MotionKey.TurnRight)))
+            {
+                _sway = SwaySeconds;
+                _swaySign = _keyboard.WasPressed(MotionKey.TurnLeft) ? 1f : -1f;
+            }
+            Settle(deltaTime);
         }
 
         return _motion.Next(deltaTime, _linear, _angular);
@@ -265,12 +292,14 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming
         _linear = Toward(_linear, _phase == Phase.Ready ? Vector3.UnitY * JumpLean : Vector3.Zero, LinearStep);
     }
 
-    // Nothing armed: whatever is still moving comes to rest gradually.
-    private void Settle()
+    // Nothing armed: whatever is still moving comes to rest gradually, unless a turn key sways the phone.
+    private void Settle(float dt)
     {
         _shaking = false;
         _linear = _linear.Length() >= ShakeLevel * 0.99f ? Vector3.Zero : Toward(_linear, Vector3.Zero, LinearStep);
-        _angular = Toward(_angular, Vector3.Zero, RotationStep);
+        var sway = _sway > 0 ? Vector3.UnitY * (SwayRate * _swaySign) : Vector3.Zero;
+        _sway = Math.Max(0, _sway - dt);
+        _angular = Toward(_angular, sway, RotationStep);
     }
 
     private static Vector3 Toward(Vector3 from, Vector3 to, float step)

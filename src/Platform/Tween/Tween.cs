@@ -7,6 +7,9 @@ public enum LoopType
 
     /// <summary>Loops go forward and back in turn.</summary>
     Yoyo,
+
+    /// <summary>Each loop starts where the previous one ended and moves on by the same change.</summary>
+    Incremental,
 }
 
 /// <summary>A timed change driven by the loop: delay, eased progress, loops, callbacks, kill and complete.</summary>
@@ -45,6 +48,9 @@ public abstract class Tween
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
     internal bool InSequence { get; set; }
+
+    /// <summary>The loop being shown, from 0.</summary>
+    protected int CurrentLoop { get; private set; }
 
     internal void SetEaseCore(Ease ease) => Ease = ease;
 
@@ -138,12 +144,20 @@ public abstract class Tween
         if (Duration <= 0)
         {
             loopTime = 0;
+            CurrentLoop = 0;
         }
         else
         {
             var loop = (int)(active / Duration);
             loopTime = active - loop * Duration;
-            forward = LoopType == LoopType.Restart || loop % 2 == 0;
+            // Just short of the end in double precision can round onto the end in single: stay on the last loop's end.
+            if (Loops > 0 && loop >= Loops)
+            {
+                loop = Loops - 1;
+                loopTime = Duration;
+            }
+            forward = LoopType != LoopType.Yoyo || loop % 2 == 0;
+            CurrentLoop = loop;
         }
         var progress = Duration <= 0 ? 1 : loopTime / Duration;
         if (!forward)
@@ -161,6 +175,8 @@ public abstract class Tween
         }
         var endsBackward = LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
         Elapsed = float.IsPositiveInfinity(FullDuration) ? Elapsed : FullDuration;
+        if (Loops > 0)
+            CurrentLoop = Loops - 1;
         Apply(endsBackward ? 0 : 1, endsBackward ? 0 : Duration);
         _onUpdate?.Invoke();
         IsComplete = true;

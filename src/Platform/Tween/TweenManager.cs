@@ -16,17 +16,17 @@ public sealed class TweenManager
     public int ActiveCount => _tweens.Count(t => t.IsActive);
 
     public Tweener<float> To(Func<float> getter, Action<float> setter, float to, float duration) =>
-        Add(new Tweener<float>(getter, setter, to, duration, static (a, b, t) => a + (b - a) * t));
+        Add(new Tweener<float>(getter, setter, to, duration, static (a, b, t) => a + (b - a) * t, static (a, b, k) => a + (b - a) * k));
 
     /// <summary>An integer tween: intermediate values are rounded to the nearest integer.</summary>
     public Tweener<int> To(Func<int> getter, Action<int> setter, int to, float duration) =>
         Add(new Tweener<int>(getter, setter, to, duration, static (a, b, t) => (int)Math.Round(a + ((double)b - a) * t)));
 
     public Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
-        Add(new Tweener<Vector2>(getter, setter, to, duration, Vector2.Lerp));
+        Add(new Tweener<Vector2>(getter, setter, to, duration, Vector2.Lerp, static (a, b, k) => a + (b - a) * k));
 
     public Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        Add(new Tweener<Vector3>(getter, setter, to, duration, Vector3.Lerp));
+        Add(new Tweener<Vector3>(getter, setter, to, duration, Vector3.Lerp, static (a, b, k) => a + (b - a) * k));
 
     public Tweener<Rgba> To(Func<Rgba> getter, Action<Rgba> setter, Rgba to, float duration) =>
         Add(new Tweener<Rgba>(getter, setter, to, duration, Rgba.Lerp));
@@ -35,6 +35,11 @@ public sealed class TweenManager
         Add(new Tweener<Quaternion>(getter, setter, to, duration, Quaternion.Slerp));
 
     public Sequence Sequence() => Add(new Sequence(this));
+
+    /// <summary>A shake of a vector around its value at the start; see <see cref="Shaker"/>.</summary>
+    public Shaker Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10,
+        float randomness = 90, ShakeAxes axes = ShakeAxes.All, bool fadeOut = true, Random? random = null) =>
+        Add(new Shaker(getter, setter, duration, strength, vibrato, randomness, axes, fadeOut, random ?? Random.Shared));
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)

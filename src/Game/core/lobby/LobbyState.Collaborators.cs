@@ -63,6 +63,9 @@ public sealed partial class LobbyState
 
         public required IGyro Gyro { get; init; }
 
+        /// <summary>The desktop source whose turn keys sway the hub camera while the lobby is shown; null elsewhere.</summary>
+        public Platform.Sensors.IMotionSway? MotionSway { get; init; }
+
         public required IServiceAnalytics Analytics { get; init; }
 
         public required Func<ILeaderboardSource> LeaderboardSource { get; init; }

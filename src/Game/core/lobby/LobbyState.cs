@@ -188,7 +188,10 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
         if (dependencies == null)
             Log.Warning($"[LobbyState] The scene {StateSceneName} has no lobby dependencies.");
         else
+        {
             group.Add(dependencies.PlayArea.OnClick.Subscribe(_ => OpenLobbyWindow(openTarget, showLevels: true)));
+            InitHub(group, dependencies, openTarget);
+        }
         // The header and its window watcher, on every entry; the event button waits for the lobby navigation.
         Header ??= new LobbyHeader(_c.WindowsService);
         group.Add(Header.Init(new HeaderMenuView.Model(_c.StaminaService, _c.BoosterService, _c.EventService, _c.User, _c.Content,

@@ -223,6 +223,7 @@ public sealed partial class GameRoot
             BattlePassService = s.BattlePassService!,
             BattleWindowsResolver = s.BattleWindowsResolver!,
             Gyro = s.Gyro!,
+            MotionSway = _setup.MotionArming as Platform.Sensors.IMotionSway,
             Analytics = s.Analytics!,
             CustomizationHandler = s.CustomizationHandler,
             HubHandler = s.HubHandler,

@@ -1,3 +1,6 @@
+using Controllers.Hub;
+using Platform.Cameras;
+using Platform.Picking;
 using Platform.Scenes;
 
 namespace Core.StateManagement;
@@ -15,6 +18,18 @@ public sealed class LobbyStateDependencies : Component
 
     public Transform PVPSnapshotAnchor { get; set; } = null!;
 
-    /// <summary>The hub's play area; clicking it opens the level list.</summary>
+    /// <summary>The tutorial's rail-level pad; its click is the rail-level area's.</summary>
     public PlayArea PlayArea { get; set; } = null!;
+
+    public HubMainController HubMainController { get; set; } = null!;
+
+    public HubClickController HubClickController { get; set; } = null!;
+
+    public HubCameraFocus HubCameraFocus { get; set; } = null!;
+
+    /// <summary>The scene camera's brain, which shows the hub's virtual cameras.</summary>
+    public CameraBrain CameraBrain { get; set; } = null!;
+
+    /// <summary>Turns the pointer into clicks on the room's places.</summary>
+    public PointerPicker PointerPicker { get; set; } = null!;
 }

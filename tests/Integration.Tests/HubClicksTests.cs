@@ -1,0 +1,164 @@
+using System.Numerics;
+using Controllers.Hub;
+using Core.StateManagement;
+using Platform.Logging;
+using Platform.Picking;
+using Platform.Scenes;
+using R3;
+using UI.Windows;
+using UserContent;
+using UserModels;
+
+namespace Tests.Integration;
+
+/// <summary>The room's places clicked by a scripted pointer through picking, in the booted lobby.</summary>
+public class HubClicksTests
+{
+    private sealed class Routes : ILobbyNavigationFactory, IPvpRoutingController
+    {
+        public List<string> Opened { get; } = [];
+
+        public Observable<Unit> OpenEventWindow(EventTabType tab)
+        {
+            Opened.Add($"event {tab}");
+            return Observable.Return(Unit.Default);
+        }
+
+        public void OpenHubCustomizationWindow(HubCustomizationCategoryType category, string itemId) => Opened.Add($"decoration {category} '{itemId}'");
+
+        public void StartPvpRoutine() => Opened.Add("match");
+    }
+
+    private static LobbyStateDependencies Scene(BootHarness game) => game.Host.Scenes.FindObjectOfType<LobbyStateDependencies>()!;
+
+    private static IEnumerable<HubClickArea> Areas(BootHarness game) =>
+        Scene(game).HubClickController.ClickAreas;
+
+    private static HubClickArea Area(BootHarness game, HubClickType type) => Areas(game).First(a => a.Type == type);
+
+    /// <summary>Presses and releases the pointer over the middle of the area's collider as the hub camera shows it.</summary>
+    private static async Task TapAsync(BootHarness game, HubClickArea area)
+    {
+        var camera = game.Host.Scenes.MainCamera!;
+        var collider = area.SceneObject.GetComponent<BoxCollider>()!;
+        var centre = Vector3.Transform(collider.Center, collider.Transform.LocalToWorld);
+        Assert.True(ScreenProjection.TryWorldToScreen(camera.View, centre, game.Game.Canvas.ScreenSize, out var point));
+        Assert.Same(collider, Scene(game).PointerPicker.Pick(point));
+        // A request's busy overlay may still cover the room for a moment.
+        await game.RunUntilAsync(() => game.Game.Canvas.HitTest(game.Game.Canvas.ScreenToCanvas(point)) == null, $"{area.Type} clear of the UI");
+        game.Host.Input.PointerDown(point);
+        game.Host.RunFrames(1);
+        game.Host.Input.PointerUp();
+        game.Host.RunFrames(1);
+        await Task.Yield();
+    }
+
+    private static async Task<BootHarness> BootAsync(bool tutorialCompleted)
+    {
+        var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        if (tutorialCompleted)
+        {
+            var patch = game.Root.User!.Tutorial.ToPatch();
+            patch.isTutorialCompleted = true;
+            patch.nextQuestIndex = game.Root.Content!.TutorialSettings!.quests!.Count;
+            game.Root.User.ApplyPatch(new UserModelPatch { tutorial = patch });
+            // Visibility is set when the room starts: the lobby reloads when the tutorial ends.
+            game.Root.GameMachine!.ChangeState<LobbyState>(null);
+            game.Host.RunFrames(1);
+            await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the tutorial");
+        }
+        // The camera settles on its view before the pointer aims.
+        game.RunSeconds(0.2);
+        return game;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_rail_level_pad_shows_only_during_the_tutorial_and_every_other_place_only_after_it(bool tutorialCompleted)
+    {
+        await using var game = await BootAsync(tutorialCompleted);
+
+        Assert.Equal(10, Areas(game).Count());
+        Assert.All(Areas(game), a => Assert.True((a.Type == HubClickType.RailLevel) != tutorialCompleted == a.SceneObject.ActiveSelf, $"{a.Type}"));
+    }
+
+    public static TheoryData<HubClickType, string?, string?> Routing => new()
+    {
+        { HubClickType.MusicBox, "event RoadmapTab", null },
+        { HubClickType.OnlineBattle, "match", null },
+        { HubClickType.CharacterCustomization, null, "CharacterCustomizationWindow_US_OpenWindow" },
+        { HubClickType.Shop, null, "ShopWindow_US_OpenWindow" },
+        { HubClickType.HubCustomization, "decoration Furniture ''", "HubCustomizationWindow_US_OpenWindow" },
+        { HubClickType.Clans, null, null },
+        { HubClickType.Calories, null, null },
+        { HubClickType.Achievements, null, null },
+        { HubClickType.Events, null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routing))]
+    public async Task A_click_on_a_place_opens_what_it_routes_to(HubClickType type, string? route, string? sound)
+    {
+        await using var game = await BootAsync(tutorialCompleted: true);
+        var clicks = Scene(game).HubClickController;
+        clicks.Disposables!.Dispose();
+        var routes = new Routes();
+        using var group = clicks.Init(new HubClickController.Model(routes, routes));
+        using var log = new LogCapture();
+
+        await TapAsync(game, Area(game, type));
+
+        Assert.Equal(route == null ? [] : [route], routes.Opened);
+        if (sound != null)
+            Assert.Contains(log.Lines, l => l.Line.Contains(sound, StringComparison.Ordinal));
+        var soon = game.Windows.CurrentWindow.CurrentValue as GenericMessageWindow;
+        // The wardrobe and the shop are not built yet: they say they are coming, as the coming-soon places do.
+        Assert.Equal(route == null, soon != null);
+        if (soon != null)
+            Assert.Equal("Coming soon!", soon.DescriptionText.Text);
+    }
+
+    [Fact]
+    public async Task A_press_over_the_UI_picks_nothing_and_the_rail_level_pad_is_left_to_the_tutorial()
+    {
+        await using var game = await BootAsync(tutorialCompleted: true);
+        var clicks = Scene(game).HubClickController;
+        clicks.Disposables!.Dispose();
+        var routes = new Routes();
+        using var group = clicks.Init(new HubClickController.Model(routes, routes));
+
+        await TapAsync(game, Area(game, HubClickType.Clans));
+        var soon = Assert.IsType<GenericMessageWindow>(game.Windows.CurrentWindow.CurrentValue);
+        // The message covers the room: a press on the music box behind it belongs to the window.
+        var camera = game.Host.Scenes.MainCamera!;
+        var music = Area(game, HubClickType.MusicBox).SceneObject.GetComponent<BoxCollider>()!;
+        Assert.True(ScreenProjection.TryWorldToScreen(camera.View, Vector3.Transform(music.Center, music.Transform.LocalToWorld), game.Game.Canvas.ScreenSize, out var point));
+        Assert.NotNull(game.Game.Canvas.HitTest(game.Game.Canvas.ScreenToCanvas(point)));
+        game.Host.Input.PointerDown(point);
+        game.Host.RunFrames(1);
+        Assert.Null(Scene(game).PointerPicker.Pressed);
+        game.Host.Input.PointerUp();
+        game.Host.RunFrames(1);
+        Assert.Empty(routes.Opened);
+
+        Assert.Same(soon, game.Windows.CurrentWindow.CurrentValue);
+
+        // The guided tutorial listens to the pad itself; the click routing leaves it alone.
+        Area(game, HubClickType.RailLevel).OnPointerClick();
+        Assert.Empty(routes.Opened);
+    }
+
+    [Fact]
+    public async Task During_the_tutorial_the_rail_level_pad_clicked_by_the_pointer_opens_the_level_list()
+    {
+        await using var game = await BootAsync(tutorialCompleted: false);
+        using var log = new LogCapture();
+
+        await TapAsync(game, Area(game, HubClickType.RailLevel));
+
+        Assert.True(((LobbyWindow)game.Windows.CurrentWindow.CurrentValue!).IsLevelListShown);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
