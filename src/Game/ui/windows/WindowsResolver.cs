@@ -51,6 +51,9 @@ public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
 
     public PvpNotificationHandler? PvpNotificationHandler { get; init; }
 
+    /// <summary>Handed to the shop window, whose purchases fly to the header.</summary>
+    public FlyingObjectsController? FlyingObjectsController { get; init; }
+
     public GenericMessageWindow.Model GetGenericMessageWindowModel() => new();
 
     public DemoObjectivesWindow.Model GetDemoObjectivesWindowModel() => new();
