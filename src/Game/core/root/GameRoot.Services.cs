@@ -144,6 +144,13 @@ public sealed partial class GameRoot
             NavigationController = s.NavigationController,
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
             FlyingObjectsController = s.FlyingObjectsController,
+            ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
+            {
+                Content = content,
+                RewardViews = () => RewardViewFactory,
+                Studio = new ImpactBoxStudio(_setup.Scenes),
+                Sounds = type => SoundsController?.HandleGameEvent(type),
+            },
         };
         // The battle windows' getters live beside the resolver until the resolver holds them.
         s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
