@@ -55,11 +55,12 @@ public sealed class ListView : DisposableView<Unit>
         view.Anchor.Rotation = 0;
         view.Anchor.Scale = Vector2.One;
         OnItemShow?.Invoke(RarityOf(rewardId, model));
-        group.Add(ViewAnimation.PlayObservable()
-            .SelectMany(_ => _time.Delay(HoldSeconds))
-            .SelectMany(_ => ViewAnimation.PlayReversedObservable(false))
-            .Take(1)
-            .Subscribe(_ =>
+        group.Add(UiTime.Sequence(
+        [
+            ViewAnimation.PlayObservable,
+            () => _time.Delay(HoldSeconds),
+            () => ViewAnimation.PlayReversedObservable(false),
+        ]).Subscribe(_ =>
             {
                 observer.OnNext(Unit.Default);
                 observer.OnCompleted();

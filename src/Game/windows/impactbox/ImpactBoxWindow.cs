@@ -151,6 +151,8 @@ public sealed class ImpactBoxWindow : AnimatedWindow<ImpactBoxWindow.Model>
         {
             // Without its box the window still shows what was granted and can be closed.
             Log.Error($"[ImpactBoxWindow] Unable to show the box {model.ImpactBoxId}: it has no record or no impacts.");
+            _openButton.Active = false;
+            _title.Active = false;
             ShowCollected();
             Disposables.Add(_collectButton.OnClick.Subscribe(_ => Collect()));
             return;
