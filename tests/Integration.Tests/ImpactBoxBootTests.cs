@@ -50,6 +50,8 @@ public class ImpactBoxBootTests
         Assert.False(window.GridView.View.Active);
         Assert.Equal(3, window.GridView.Views.Count);
         Assert.EndsWith("(instance)", window.Background.Material!.Name);
+        var picture = window.RawImage.Texture;
+        Assert.NotNull(picture);
 
         await RunUntilAsync(game, () => window.ImpactBoxView.ImpactBox != null, "the box");
         var box = window.ImpactBoxView.ImpactBox!;
@@ -87,6 +89,7 @@ public class ImpactBoxBootTests
         Assert.Equal(1, collected);
         Assert.IsNotType<ImpactBoxWindow>(game.Windows.CurrentWindow.CurrentValue);
         Assert.True(box.IsDestroyed);
+        Assert.True(picture.IsDisposed);
         Assert.DoesNotContain("(instance)", window.Background.Material!.Name);
     }
 

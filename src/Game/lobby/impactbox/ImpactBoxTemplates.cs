@@ -201,8 +201,8 @@ public static class ImpactBoxTemplates
         emitter.Spread = spread;
         emitter.StartColor = color;
         emitter.EndColor = color.WithAlpha(0);
-        emitter.StartSize = 0.09f;
-        emitter.EndSize = 0.02f;
+        emitter.StartSize = 0.14f;
+        emitter.EndSize = 0.03f;
         return emitter;
     }
 }

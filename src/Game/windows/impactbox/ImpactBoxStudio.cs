@@ -21,7 +21,7 @@ public sealed class ImpactBoxStudio(SceneManager scenes, int size = 768)
     public static SnapshotData DefaultShot { get; } = new(new Vector3(0, 1.9f, 4.2f), new Vector3(0, 0.7f, 0), 40);
 
     /// <summary>A studio made for one box; disposing it removes the studio and frees its picture.</summary>
-    public sealed class Shot(SceneObject root, Transform anchor, Texture? texture) : IDisposable
+    public sealed class Shot(SceneObject root, Camera camera, Transform anchor, Texture? texture) : IDisposable
     {
         public Transform Anchor { get; } = anchor;
 
@@ -30,6 +30,9 @@ public sealed class ImpactBoxStudio(SceneManager scenes, int size = 768)
 
         public void Dispose()
         {
+            // The camera lets go of its picture first: a destroyed object may still be drawn this frame.
+            camera.TargetTexture = null;
+            root.SetActive(false);
             root.Destroy();
             Texture?.Dispose();
         }
@@ -58,7 +61,7 @@ public sealed class ImpactBoxStudio(SceneManager scenes, int size = 768)
             texture = target;
         }
         Layers.SetLayerRecursively(root, Layers.Preview);
-        return new Shot(root, anchor.Transform, texture);
+        return new Shot(root, camera, anchor.Transform, texture);
     }
 
     /// <summary>Puts an object made under the anchor on the studio's layer.</summary>
