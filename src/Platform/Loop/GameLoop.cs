@@ -28,7 +28,8 @@ public sealed class GameLoop
         Renderer = renderer;
         Time = new LoopTimeProvider(startTime);
         RealTime = new LoopTimeProvider(startTime);
-        Scenes = new SceneManager(scenes) { Clock = Clock, Tweens = Tweens };
+        Pipeline = new RenderPipeline(renderer);
+        Scenes = new SceneManager(scenes) { Clock = Clock, Tweens = Tweens, Pipeline = Pipeline };
     }
 
     public MainThreadQueue Queue { get; } = new();
@@ -52,6 +53,9 @@ public sealed class GameLoop
     public TweenManager Tweens { get; } = new();
 
     public IRenderer Renderer { get; }
+
+    /// <summary>Draws the cameras of the frame, with the render features added to it.</summary>
+    public RenderPipeline Pipeline { get; }
 
     /// <summary>This frame's input, read at the start of the frame.</summary>
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
@@ -140,9 +144,15 @@ public sealed class GameLoop
     {
         var camera = Scenes.MainCamera;
         Renderer.BeginFrame(camera?.ClearColor ?? ClearColor);
-        Renderer.Begin3D(camera?.View ?? CameraView.Default);
-        Scenes.Draw3D(Renderer, camera?.CullingMask ?? Layers.Everything);
-        Renderer.End3D();
+        try
+        {
+            Pipeline.RenderFrame(Scenes);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(nameof(RenderPipeline), e);
+        }
+        // World labels (the hub's signs) go over the 3D pass: the renderer draws no text in 3D.
         Scenes.DrawLabels(Renderer, camera);
         for (var i = 0; i < _overlays.Count; i++)
         {

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Platform.Rendering;
 
-/// <summary>Draws nothing; counts what would have been drawn so tests can see the passes ran.</summary>
+/// <summary>
+/// Draws nothing; counts what would have been drawn and records the passes into targets, the blits with their
+/// material values and the read-backs, so tests can see what a frame did.
+/// </summary>
+/// <remarks>A read-back fills the still texture with the colour its target was last cleared to.</remarks>
 public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRenderer
 {
     private const float GlyphWidth = 0.5f;
@@ -19,10 +23,27 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     /// <summary>Texts drawn in the last finished frame, in order.</summary>
     public IReadOnlyList<string> Texts => _lastTexts;
 
+    /// <summary>What was recorded since the last finished frame (work between frames, such as a snapshot, belongs to the next).</summary>
+    public IReadOnlyList<RenderRecord> Records => _records;
+
+    /// <summary>What the last finished frame recorded.</summary>
+    public IReadOnlyList<RenderRecord> LastFrameRecords => _lastRecords;
+
+    /// <summary>The globals handed to the last 3D pass.</summary>
+    public ShaderGlobals? LastGlobals { get; private set; }
+
+    /// <summary>The colour role in force; lit draws under a role other than Own are counted in <see cref="RoleDraws"/>.</summary>
+    public ColorRole ColorRole { get; private set; }
+
+    public int RoleDraws { get; private set; }
+
+    private List<RenderRecord> _records = [];
+    private List<RenderRecord> _lastRecords = [];
     private int _draws3D;
     private int _draws2D;
     private bool _in3D;
-    private RenderTarget? _target;
+    private HeadlessTarget? _target;
+    private int _targetDraws;
     // Room for a busy frame's texts from the start: a list that grows mid-battle allocates on a battle frame.
     private List<string> _texts = new(64);
     private List<string> _lastTexts = new(64);
@@ -41,6 +62,8 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
         Draws3D = _draws3D;
         Draws2D = _draws2D;
         (_texts, _lastTexts) = (_lastTexts, _texts);
+        (_records, _lastRecords) = (_lastRecords, _records);
+        _records.Clear();
     }
 
     public void Begin3D(CameraView camera) => _in3D = true;
@@ -54,6 +77,10 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     public void SetEmission(Rgba emission)
     {
     }
+
+    public void SetColorRole(ColorRole role) => ColorRole = role;
+
+    public void ApplyGlobals(ShaderGlobals globals) => LastGlobals = globals;
 
     public void DrawCube(Vector3 center, Quaternion rotation, Vector3 size, Rgba color) => Count3D();
 
@@ -121,33 +148,68 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     {
     }
 
-    public RenderTarget CreateRenderTarget(int width, int height) => new HeadlessTarget(width, height);
+    public RenderTarget CreateRenderTarget(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.Default) =>
+        new HeadlessTarget(width, height, depthBits, format);
 
-    public void BeginRenderTarget(RenderTarget target, Rgba clear)
+    public void BeginRenderTarget(RenderTarget target, Rgba? clear)
     {
         if (target.IsDisposed)
             throw new ObjectDisposedException(nameof(RenderTarget));
         if (_target != null)
             throw new InvalidOperationException("Render targets do not nest: end the current one first.");
-        _target = target;
+        _target = Own(target);
+        if (clear is { } color)
+            _target.Picture = color;
+        _targetDraws = _draws3D;
     }
 
     public void EndRenderTarget()
     {
         if (_target == null)
             throw new InvalidOperationException("No render target was begun.");
+        _records.Add(new RenderRecord(RenderRecordKind.Target, null, _target.Name, null, _draws3D - _targetDraws));
         _target = null;
     }
 
-    public void DrawRenderTarget(RenderTarget target, RectF rect, Rgba tint)
+    public void ReadPixels(RenderTarget source, StillTexture destination)
     {
-        if (target.IsDisposed)
-            throw new ObjectDisposedException(nameof(RenderTarget));
+        var target = Own(source);
+        if (destination.IsDisposed)
+            throw new ObjectDisposedException(nameof(StillTexture));
+        if (destination.Width != source.Width || destination.Height != source.Height)
+            throw new ArgumentException($"A {source.Width}x{source.Height} target does not fit a {destination.Width}x{destination.Height} texture.", nameof(destination));
+        destination.Fill(target.Picture);
+        destination.Apply();
+        _records.Add(new RenderRecord(RenderRecordKind.ReadPixels, source.Name, destination.Name, null, 0));
+    }
+
+    public void Blit(Texture source, RenderTarget? destination, Material? material)
+    {
+        if (source.IsDisposed || destination?.IsDisposed == true)
+            throw new ObjectDisposedException(nameof(Texture));
+        if (_target != null)
+            throw new InvalidOperationException("End the render target before a blit.");
+        if (destination != null && source is HeadlessTarget from)
+            Own(destination).Picture = material?.Shader == Shaders.Grading ? GradingShader.Apply(from.Picture, material) : from.Picture;
+        _records.Add(new RenderRecord(RenderRecordKind.Blit, source.Name, destination?.Name ?? "screen", material == null ? null : new Material(material), 0));
+    }
+
+    public void DrawTexture(Texture texture, RectF rect, Rgba tint)
+    {
+        if (texture.IsDisposed)
+            throw new ObjectDisposedException(nameof(Texture));
         _draws2D++;
     }
 
-    private sealed class HeadlessTarget(int width, int height) : RenderTarget(width, height)
+    private static HeadlessTarget Own(RenderTarget target) =>
+        target as HeadlessTarget ?? throw new InvalidOperationException("The render target was not made by this renderer.");
+
+    private sealed class HeadlessTarget(int width, int height, int depthBits, RenderTextureFormat format)
+        : RenderTarget(width, height, depthBits, format)
     {
+        /// <summary>Stands in for the picture: the colour it was last cleared or blitted to.</summary>
+        public Rgba Picture { get; set; } = Rgba.Clear;
+
         protected override void Release()
         {
         }
@@ -160,3 +222,14 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
         _draws3D++;
     }
 }
+
+public enum RenderRecordKind
+{
+    /// <summary>Drawing into a render target: <see cref="RenderRecord.Destination"/> names it, with the 3D draws made there.</summary>
+    Target,
+    Blit,
+    ReadPixels,
+}
+
+/// <summary>One recorded pass of the headless renderer; a blit keeps a copy of its material's values as they were.</summary>
+public sealed record RenderRecord(RenderRecordKind Kind, string? Source, string Destination, Material? Material, int Draws3D);

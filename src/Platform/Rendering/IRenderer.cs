@@ -23,6 +23,13 @@ public interface IRenderer
     /// <summary>The emission the lit shader adds to the next lit primitives; <see cref="Rgba.Clear"/> for none.</summary>
     void SetEmission(Rgba emission);
 
+    /// <summary>Where the next lit primitives take their colour: their own, or the skin or hair global.</summary>
+    void SetColorRole(ColorRole role);
+
+    /// <summary>Hands the lit shader the globals it reads (matcaps, skin and hair, light probes, extra colours).</summary>
+    /// <remarks>Called at the start of every 3D pass; a pass in progress keeps what it was given.</remarks>
+    void ApplyGlobals(ShaderGlobals globals);
+
     void DrawCube(Vector3 center, Quaternion rotation, Vector3 size, Rgba color);
 
     void DrawSphere(Vector3 center, float radius, Rgba color);
@@ -57,15 +64,22 @@ public interface IRenderer
 
     void EndClip();
 
-    RenderTarget CreateRenderTarget(int width, int height);
+    /// <summary>An off-screen target with a depth buffer of <paramref name="depthBits"/> (0 for none).</summary>
+    RenderTarget CreateRenderTarget(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.Default);
 
-    /// <summary>Sends drawing (3D passes included) into the target until <see cref="EndRenderTarget"/>.</summary>
-    void BeginRenderTarget(RenderTarget target, Rgba clear);
+    /// <summary>Sends drawing (3D passes included) into the target until <see cref="EndRenderTarget"/>; a null clear keeps its picture and depth.</summary>
+    void BeginRenderTarget(RenderTarget target, Rgba? clear);
 
     void EndRenderTarget();
 
-    /// <summary>Shows a render target's picture in the 2D pass, stretched over <paramref name="rect"/>.</summary>
-    void DrawRenderTarget(RenderTarget target, RectF rect, Rgba tint);
+    /// <summary>Copies the target's picture into the still texture (same size, rows from the top) and applies it.</summary>
+    void ReadPixels(RenderTarget source, StillTexture destination);
+
+    /// <summary>Copies a picture over the whole of <paramref name="destination"/> (null: the frame) through a full-screen material, or plainly.</summary>
+    void Blit(Texture source, RenderTarget? destination, Material? material);
+
+    /// <summary>Shows a texture in the 2D pass, stretched over <paramref name="rect"/>.</summary>
+    void DrawTexture(Texture texture, RectF rect, Rgba tint);
 
     /// <summary>Saves the last drawn frame as a PNG at any path.</summary>
     void TakeScreenshot(string path);

@@ -18,9 +18,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     ];
 
     private readonly Shader _lit;
+    private readonly Shader _grading;
     private readonly int _lightDirLoc;
     private readonly int _ambientLoc;
     private readonly int _emissionLoc;
+    private readonly int _colorRoleLoc;
+    private readonly int _skinLoc;
+    private readonly int _hairLoc;
+    private readonly int _probesLoc;
+    private readonly (int On, int Color, int Direction)[] _additionalLocs;
+    private readonly (int Color, int Contrast, int Brightness, int Saturation) _gradingLocs;
     private readonly Model _cube;
     private readonly Model _sphere;
     private readonly Model _cylinder;
@@ -36,8 +43,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _lightDirLoc = Raylib.GetShaderLocation(_lit, "lightDir");
         _ambientLoc = Raylib.GetShaderLocation(_lit, "ambient");
         _emissionLoc = Raylib.GetShaderLocation(_lit, "emission");
+        _colorRoleLoc = Raylib.GetShaderLocation(_lit, "colorRole");
+        _skinLoc = Raylib.GetShaderLocation(_lit, "avatarSkinColor");
+        _hairLoc = Raylib.GetShaderLocation(_lit, "avatarHairColor");
+        _probesLoc = Raylib.GetShaderLocation(_lit, "useLightProbes");
+        _additionalLocs =
+        [
+            (Raylib.GetShaderLocation(_lit, "additionalOn1"), Raylib.GetShaderLocation(_lit, "additionalColor1"), Raylib.GetShaderLocation(_lit, "additionalDir1")),
+            (Raylib.GetShaderLocation(_lit, "additionalOn2"), Raylib.GetShaderLocation(_lit, "additionalColor2"), Raylib.GetShaderLocation(_lit, "additionalDir2")),
+        ];
+        // Matcaps ride on two material map slots, which the mesh draw binds to these samplers.
+        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_lit, "specularMatCap");
+        _lit.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(_lit, "reflectionsMatCap");
+        _grading = Raylib.LoadShaderFromMemory(null, GradingShader.Fragment);
+        _gradingLocs = (Raylib.GetShaderLocation(_grading, "_Color"), Raylib.GetShaderLocation(_grading, "_Contrast"),
+            Raylib.GetShaderLocation(_grading, "_Brightness"), Raylib.GetShaderLocation(_grading, "_Saturation"));
         SetLight(new Vector3(-0.4f, -1f, -0.6f), 0.35f);
         SetEmission(Rgba.Clear);
+        SetColorRole(ColorRole.Own);
         _cube = LitModel(Raylib.GenMeshCube(1, 1, 1));
         _sphere = LitModel(Raylib.GenMeshSphere(1, 24, 24));
         _cylinder = LitModel(Raylib.GenMeshCylinder(1, 1, 24));
@@ -55,7 +78,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(ToColor(clear));
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        RaylibTextures.Prune();
+    }
 
     public void Begin3D(CameraView camera) => Raylib.BeginMode3D(new Camera3D(camera.Position, camera.Target, camera.Up,
         camera.FieldOfView, camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective));
@@ -71,6 +98,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void SetEmission(Rgba emission) =>
         Raylib.SetShaderValue(_lit, _emissionLoc, new Vector4(emission.R, emission.G, emission.B, emission.A), ShaderUniformDataType.Vec4);
+
+    public void SetColorRole(ColorRole role) =>
+        Raylib.SetShaderValue(_lit, _colorRoleLoc, (int)role, ShaderUniformDataType.Int);
+
+    public void ApplyGlobals(ShaderGlobals globals)
+    {
+        SetColor(_skinLoc, globals.GetColor(ShaderGlobalNames.AvatarSkinColor));
+        SetColor(_hairLoc, globals.GetColor(ShaderGlobalNames.AvatarHairColor));
+        Raylib.SetShaderValue(_lit, _probesLoc, globals.IsKeywordEnabled(ShaderGlobalNames.UseLightProbes) ? 1 : 0, ShaderUniformDataType.Int);
+        for (var i = 0; i < _additionalLocs.Length; i++)
+        {
+            var (keyword, color, direction) = ShaderGlobalNames.AdditionalColors[i];
+            var (on, colorLoc, directionLoc) = _additionalLocs[i];
+            Raylib.SetShaderValue(_lit, on, globals.IsKeywordEnabled(keyword) ? 1 : 0, ShaderUniformDataType.Int);
+            SetColor(colorLoc, globals.GetColor(color));
+            Raylib.SetShaderValue(_lit, directionLoc, globals.GetVector(direction), ShaderUniformDataType.Vec4);
+        }
+        var specular = RaylibTextures.Resolve(globals.GetTexture(ShaderGlobalNames.SpecularMatCap) ?? StillTexture.Black);
+        var reflections = RaylibTextures.Resolve(globals.GetTexture(ShaderGlobalNames.ReflectionsMatCap) ?? StillTexture.White);
+        foreach (var model in new[] { _cube, _sphere, _cylinder, _plane })
+        {
+            model.Materials[0].Maps[(int)MaterialMapIndex.Metalness].Texture = specular;
+            model.Materials[0].Maps[(int)MaterialMapIndex.Roughness].Texture = reflections;
+        }
+    }
+
+    private void SetColor(int location, Rgba c) => Raylib.SetShaderValue(_lit, location, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
 
     public void DrawCube(Vector3 center, Quaternion rotation, Vector3 size, Rgba color) => Draw(_cube, center, rotation, size, color);
 
@@ -140,35 +194,83 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void TakeScreenshot(string path) => RaylibWindow.TakeScreenshot(path);
 
-    public RenderTarget CreateRenderTarget(int width, int height) => new RaylibTarget(width, height);
+    public RenderTarget CreateRenderTarget(int width, int height, int depthBits = 24, RenderTextureFormat format = RenderTextureFormat.Default) =>
+        new RaylibTarget(width, height, depthBits, format);
 
-    public void BeginRenderTarget(RenderTarget target, Rgba clear)
+    public void BeginRenderTarget(RenderTarget target, Rgba? clear)
     {
         Raylib.BeginTextureMode(Native(target));
-        Raylib.ClearBackground(ToColor(clear));
+        if (clear is { } color)
+            Raylib.ClearBackground(ToColor(color));
     }
 
     public void EndRenderTarget() => Raylib.EndTextureMode();
 
-    public void DrawRenderTarget(RenderTarget target, RectF rect, Rgba tint)
+    public void ReadPixels(RenderTarget source, StillTexture destination)
     {
-        var texture = Native(target).Texture;
+        if (destination.Width != source.Width || destination.Height != source.Height)
+            throw new ArgumentException($"A {source.Width}x{source.Height} target does not fit a {destination.Width}x{destination.Height} texture.", nameof(destination));
+        var image = Raylib.LoadImageFromTexture(Native(source).Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // The target's rows are bottom-up; the still texture's run from the top.
+            Raylib.ImageFlipVertical(ref image);
+            new ReadOnlySpan<byte>(image.Data, destination.Width * destination.Height * 4).CopyTo(destination.WritablePixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        destination.Apply();
+    }
+
+    public void Blit(Texture source, RenderTarget? destination, Material? material)
+    {
+        var texture = RaylibTextures.Resolve(source);
+        if (destination != null)
+            Raylib.BeginTextureMode(Native(destination));
+        var grading = material?.Shader == Shaders.Grading;
+        if (grading)
+        {
+            Raylib.BeginShaderMode(_grading);
+            var tint = material!.HasColor(GradingShader.ColorId) ? material.GetColor(GradingShader.ColorId) : Rgba.White;
+            Raylib.SetShaderValue(_grading, _gradingLocs.Color, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_grading, _gradingLocs.Contrast, material.GetFloat(GradingShader.ContrastId, 1), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_grading, _gradingLocs.Brightness, material.GetFloat(GradingShader.BrightnessId), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_grading, _gradingLocs.Saturation, material.GetFloat(GradingShader.SaturationId, 1), ShaderUniformDataType.Float);
+        }
+        var size = destination == null ? Size : new Vector2(destination.Width, destination.Height);
+        DrawTexture(texture, RaylibTextures.IsBottomUp(source), new Rectangle(0, 0, size.X, size.Y), Color.White);
+        if (grading)
+            Raylib.EndShaderMode();
+        if (destination != null)
+            Raylib.EndTextureMode();
+    }
+
+    public void DrawTexture(Texture texture, RectF rect, Rgba tint) =>
+        DrawTexture(RaylibTextures.Resolve(texture), RaylibTextures.IsBottomUp(texture), ToRect(rect), ToColor(tint));
+
+    private static void DrawTexture(Texture2D texture, bool bottomUp, Rectangle rect, Color tint)
+    {
         // Render textures are stored bottom-up: a negative source height flips them upright.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), ToRect(rect), Vector2.Zero, 0, ToColor(tint));
+        var source = new Rectangle(0, 0, texture.Width, bottomUp ? -texture.Height : texture.Height);
+        Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0, tint);
     }
 
     private static RenderTexture2D Native(RenderTarget target)
     {
         if (target is not RaylibTarget raylib || target.IsDisposed)
             throw new InvalidOperationException("The render target was not made by this renderer or is disposed.");
-        return raylib.Texture;
+        return raylib.Native;
     }
 
-    private sealed class RaylibTarget(int width, int height) : RenderTarget(width, height)
+    internal sealed class RaylibTarget(int width, int height, int depthBits, RenderTextureFormat format)
+        : RenderTarget(width, height, depthBits, format)
     {
-        public RenderTexture2D Texture { get; } = Raylib.LoadRenderTexture(width, height);
+        public RenderTexture2D Native { get; } = Raylib.LoadRenderTexture(width, height);
 
-        protected override void Release() => Raylib.UnloadRenderTexture(Texture);
+        protected override void Release() => Raylib.UnloadRenderTexture(Native);
     }
 
     public void Dispose()
@@ -185,6 +287,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The material's shader is the shared one: free only its own map array.
         Raylib.MemFree(_meshMaterial.Maps);
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_grading);
+        RaylibTextures.UnloadAll();
         if (_ownsFont)
             Raylib.UnloadFont(_font);
     }

@@ -1,28 +1,18 @@
 namespace Platform.Rendering;
 
-/// <summary>An off-screen picture that a 3D pass can draw into and the 2D pass can show (avatar previews).</summary>
+/// <summary>An off-screen picture that a camera draws into and the 2D pass or a read-back can use.</summary>
 /// <remarks>Made by <see cref="IRenderer.CreateRenderTarget"/>; dispose it before the renderer.</remarks>
-public abstract class RenderTarget : IDisposable
+public abstract class RenderTarget : Texture
 {
-    protected RenderTarget(int width, int height)
+    protected RenderTarget(int width, int height, int depthBits, RenderTextureFormat format)
+        : base(width, height, "RenderTarget")
     {
-        Width = width;
-        Height = height;
+        DepthBits = depthBits;
+        Format = format;
     }
 
-    public int Width { get; }
+    /// <summary>Bits of the depth buffer; 0 for none.</summary>
+    public int DepthBits { get; }
 
-    public int Height { get; }
-
-    public bool IsDisposed { get; private set; }
-
-    public void Dispose()
-    {
-        if (IsDisposed)
-            return;
-        IsDisposed = true;
-        Release();
-    }
-
-    protected abstract void Release();
+    public RenderTextureFormat Format { get; }
 }

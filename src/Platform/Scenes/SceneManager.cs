@@ -14,6 +14,7 @@ public sealed class SceneManager
     private readonly List<Component> _frame = [];
     private readonly List<IDrawable3D> _drawables = [];
     private readonly List<WorldLabel> _labels = [];
+    private readonly List<Camera> _cameraScratch = [];
     private long _nextTicket;
 
     public SceneManager(SceneRegistry? registry = null)
@@ -29,6 +30,19 @@ public sealed class SceneManager
 
     /// <summary>The loop's clocks, for components that need more than the frame's duration.</summary>
     public Loop.LoopClock Clock { get; init; } = new();
+
+    /// <summary>The loop's render pipeline, for cameras that render on demand; null outside a loop.</summary>
+    public RenderPipeline? Pipeline
+    {
+        get => _pipeline;
+        init
+        {
+            _pipeline = value;
+            value?.Attach(this);
+        }
+    }
+
+    private readonly RenderPipeline? _pipeline;
 
     /// <summary>The loop's tween manager, for components that animate; null outside a loop.</summary>
     public Tween.TweenManager? Tweens { get; init; }
@@ -131,8 +145,56 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>The camera the 3D pass uses: the first active one found.</summary>
-    public Camera? MainCamera => FindObjectOfType<Camera>();
+    /// <summary>The camera the screen's 3D pass uses: the first active one found that has no target texture.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            CollectCameras(_cameraScratch);
+            Camera? found = null;
+            foreach (var camera in _cameraScratch)
+            {
+                if (camera.TargetTexture == null)
+                {
+                    found = camera;
+                    break;
+                }
+            }
+            _cameraScratch.Clear();
+            return found;
+        }
+    }
+
+    /// <summary>Fills the list with every active and enabled camera, in scene order.</summary>
+    public void CollectCameras(List<Camera> cameras)
+    {
+        cameras.Clear();
+        CollectCameras(Persistent, cameras);
+        foreach (var scene in _loaded)
+            CollectCameras(scene, cameras);
+    }
+
+    private static void CollectCameras(Scene scene, List<Camera> cameras)
+    {
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+            CollectCameras(roots[i], cameras);
+    }
+
+    private static void CollectCameras(SceneObject obj, List<Camera> cameras)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+            return;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Camera camera && camera.Enabled && !camera.IsDestroyed)
+                cameras.Add(camera);
+        }
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            CollectCameras(children[i].SceneObject, cameras);
+    }
 
     /// <summary>Draws every active drawable whose object's layer is in <paramref name="cullingMask"/>.</summary>
     public void Draw3D(IRenderer renderer, int cullingMask = Layers.Everything)

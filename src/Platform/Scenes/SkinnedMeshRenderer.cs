@@ -98,7 +98,7 @@ public sealed class SkinnedMeshRenderer : Component, IDrawable3D
     {
         PartColorRole.Fixed => part.Color,
         PartColorRole.Tint => new Rgba(part.Color.R * Tint.R, part.Color.G * Tint.G, part.Color.B * Tint.B, part.Color.A * Tint.A),
-        PartColorRole.Global => part.GlobalColor == null ? part.Color : ShaderGlobals.GetColor(part.GlobalColor),
+        PartColorRole.Global => part.GlobalColor != null && ShaderGlobals.Current.TryGetColor(part.GlobalColor, out var global) ? global : part.GlobalColor == null ? part.Color : Rgba.White,
         _ => throw new InvalidOperationException($"Unknown part colour role {part.Role}."),
     };
 

@@ -10,11 +10,13 @@ public enum UiDrawKind
     Gradient,
     Sprite,
     Text,
+    Texture,
 }
 
 /// <summary>One thing the headless painter was asked to draw.</summary>
 /// <remarks>A text command's <see cref="Chars"/> are the painter's copy, kept until it is cleared.</remarks>
-public readonly record struct UiDrawCommand(UiDrawKind Kind, UiRect Rect, Rgba Color, ReadOnlyMemory<char> Chars = default, UiSprite? Sprite = null, float FontSize = 0)
+public readonly record struct UiDrawCommand(UiDrawKind Kind, UiRect Rect, Rgba Color, ReadOnlyMemory<char> Chars = default, UiSprite? Sprite = null, float FontSize = 0,
+    Texture? Texture = null, UiRect Uv = default, Rgba BottomColor = default)
 {
     public string? Text => Kind == UiDrawKind.Text ? Chars.ToString() : null;
 }
@@ -51,9 +53,16 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
 
     public void StrokeRect(UiRect rect, Rgba color, float thickness, float cornerRadius = 0) => Record(new UiDrawCommand(UiDrawKind.Stroke, rect, color));
 
-    public void FillGradient(UiRect rect, Rgba top, Rgba bottom, float cornerRadius = 0) => Record(new UiDrawCommand(UiDrawKind.Gradient, rect, top));
+    public void FillGradient(UiRect rect, Rgba top, Rgba bottom, float cornerRadius = 0) => Record(new UiDrawCommand(UiDrawKind.Gradient, rect, top, BottomColor: bottom));
 
     public void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint) => Record(new UiDrawCommand(UiDrawKind.Sprite, rect, tint, Sprite: sprite));
+
+    public void DrawTexture(Texture texture, UiRect rect, Rgba tint, UiRect uv)
+    {
+        if (texture.IsDisposed)
+            throw new ObjectDisposedException(texture.Name);
+        Record(new UiDrawCommand(UiDrawKind.Texture, rect, tint, Texture: texture, Uv: uv));
+    }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Rgba color, UiFontStyle style)
     {

@@ -18,6 +18,9 @@ public interface IUiPainter
 
     void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint);
 
+    /// <summary>Draws the part <paramref name="uv"/> of a texture (fractions of its size, from the top left; past 1 it repeats) over the rectangle.</summary>
+    void DrawTexture(Texture texture, UiRect rect, Rgba tint, UiRect uv);
+
     void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Rgba color, UiFontStyle style);
 
     Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, UiFontStyle style);

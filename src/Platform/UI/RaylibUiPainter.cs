@@ -87,6 +87,16 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRect(rect), Vector2.Zero, 0, ToColor(tint));
     }
 
+    public void DrawTexture(Texture texture, UiRect rect, Rgba tint, UiRect uv)
+    {
+        if (tint.A <= 0 || rect.Width <= 0 || rect.Height <= 0 || texture.IsDisposed)
+            return;
+        var gpu = RaylibTextures.Resolve(texture);
+        var flip = RaylibTextures.IsBottomUp(texture) ? -1 : 1;
+        var source = new Rectangle(uv.X * gpu.Width, uv.Y * gpu.Height, uv.Width * gpu.Width, flip * uv.Height * gpu.Height);
+        Raylib.DrawTexturePro(gpu, source, ToRect(rect), Vector2.Zero, 0, ToColor(tint));
+    }
+
     public unsafe void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Rgba color, UiFontStyle style)
     {
         if (color.A <= 0 || text.Length == 0)

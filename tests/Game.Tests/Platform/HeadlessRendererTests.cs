@@ -26,7 +26,7 @@ public class HeadlessRendererTests
         Assert.Throws<InvalidOperationException>(renderer.EndRenderTarget);
 
         second.Dispose();
-        Assert.Throws<ObjectDisposedException>(() => renderer.DrawRenderTarget(second, new RectF(0, 0, 8, 8), Rgba.White));
+        Assert.Throws<ObjectDisposedException>(() => renderer.DrawTexture(second, new RectF(0, 0, 8, 8), Rgba.White));
         Assert.Equal((64, 32), (first.Width, first.Height));
     }
 

@@ -67,6 +67,8 @@ internal sealed class BootServices
 
     public ShopService? ShopService { get; set; }
 
+    public FlyingObjectsController? FlyingObjectsController { get; set; }
+
     public SpecialOfferService? SpecialOfferService { get; set; }
 
     public ReviewService? ReviewService { get; set; }

@@ -135,6 +135,12 @@ public sealed partial class GameRoot
             s.Analytics, ReloadGame);
         // PvpTextureBuffer: not built yet.
         s.Gyro = ResolveGyro();
+        s.FlyingObjectsController = new FlyingObjectsController(WindowsService.Canvas, () => Content, WindowsService.Time, Random.Shared,
+        [
+            new ImpactTypeAnimEndpoint(FlyHandlerFactory.MoneyEndpoint, () => LobbyHeaderMenu?.MoneyView.Button),
+            new ImpactTypeAnimEndpoint(FlyHandlerFactory.BoosterEndpoint, () => LobbyHeaderMenu?.BoosterPanel),
+            new ImpactTypeAnimEndpoint(FlyHandlerFactory.EnergyEndpoint, () => LobbyHeaderMenu?.StaminaView.Button),
+        ]);
         WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser)
         {
             LootBoxService = s.LootBoxService,
@@ -155,6 +161,14 @@ public sealed partial class GameRoot
             PlayNotificationHandler = s.PlayNotificationHandler,
             NavigationController = s.NavigationController,
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
+            FlyingObjectsController = s.FlyingObjectsController,
+            ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
+            {
+                Content = content,
+                RewardViews = () => RewardViewFactory,
+                Studio = new ImpactBoxStudio(_setup.Scenes),
+                Sounds = type => SoundsController?.HandleGameEvent(type),
+            },
         };
         // The battle windows' getters live beside the resolver until the resolver holds them.
         s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
@@ -187,6 +201,12 @@ public sealed partial class GameRoot
             ? _services!.EventService!
             : _services!.TutorialLeaderboardSource!;
 
+    // The flights land on the lobby's header; outside the lobby they fly to the middle of the screen.
+    private HeaderMenuView? LobbyHeaderMenu => (_gameMachine?.CurrentState as LobbyState)?.Header?.Menu;
+
+    /// <summary>The purchases' flying money and boosters; null until the services are built.</summary>
+    public FlyingObjectsController? FlyingObjectsController => _services?.FlyingObjectsController;
+
     // The second pass, synchronous, in the fixed order.
     private void InitSyncServices(BootServices s)
     {
@@ -194,7 +214,8 @@ public sealed partial class GameRoot
         _rootDisposable.Add(s.SocketService!.Init());
         _rootDisposable.Add(s.RelayService!.Init());
         _rootDisposable.Add(s.SoundsService!);
-        // FlyingObjectsController: not built yet.
+        // FlyingObjectsController, built with the resolver that hands it on.
+        _rootDisposable.Add(s.FlyingObjectsController!.Init(Unit.Default));
         _cameraStack ??= SceneObject.AddComponent<RootCameraStack>();
         _rootDisposable.Add(_cameraStack.Init(new RootCameraStack.Model()));
         _rootDisposable.Add(s.SoundsController!.Init());

@@ -110,6 +110,9 @@ public static class SoundControllerExtensions
 
     public static void HandleGameEventByItemRarity(this SoundsController sounds, RarityType rarity) => Raise(sounds, Rarities, rarity);
 
+    /// <summary>The item-drop event of a rarity; an Epic item drops with the mythic sound.</summary>
+    public static GameEventType? ItemRarityEvent(RarityType rarity) => Rarities.TryGetValue(rarity, out var e) ? e : null;
+
     /// <summary>The event of a box type at a point of its animation; the "Boost" box has no idle sound.</summary>
     public static GameEventType? LootboxAnimationEvent(string boxType, int animEventType) => (boxType, animEventType) switch
     {

@@ -54,6 +54,17 @@ public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
 
     public PvpNotificationHandler? PvpNotificationHandler { get; init; }
 
+    /// <summary>Handed to the shop window, whose purchases fly to the header.</summary>
+    public FlyingObjectsController? FlyingObjectsController { get; init; }
+
+    /// <summary>What the impact-box window reads; set by the root.</summary>
+    public ImpactBoxWindow.Dependencies? ImpactBoxWindowDependencies { get; init; }
+
+    /// <summary>The impact-box window's model for a box and the rewards already granted.</summary>
+    /// <exception cref="InvalidOperationException">The root has not given the window its dependencies.</exception>
+    public ImpactBoxWindow.Model GetImpactBoxWindowModel(string impactBoxId, IReadOnlyList<IRewardModel> rewardModels) =>
+        new(impactBoxId, rewardModels, ImpactBoxWindowDependencies ?? throw new InvalidOperationException("The impact-box window has no dependencies."));
+
     public GenericMessageWindow.Model GetGenericMessageWindowModel() => new();
 
     public DemoObjectivesWindow.Model GetDemoObjectivesWindowModel() => new();
@@ -105,6 +116,7 @@ public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
         WindowTemplate.For<PopupWindow>(),
         WindowTemplate.For<HelpWindow>(),
         WindowTemplate.For<DemoObjectivesWindow>(),
+        WindowTemplate.For<ImpactBoxWindow>(),
     ];
 
     /// <summary>The templates of the meta-game windows built so far.</summary>

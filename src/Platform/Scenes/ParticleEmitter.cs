@@ -1,0 +1,195 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// A seeded particle system: a burst when played, then a steady rate while it runs, each particle flying from the
+/// object along its up axis within a cone, pulled by gravity, fading from its start colour and size to its end ones.
+/// </summary>
+/// <remarks>The same seed and the same frames give the same particles. Particles live in a fixed pool: no per-frame allocation.</remarks>
+public sealed class ParticleEmitter : Component, IDrawable3D
+{
+    private Particle[] _particles = [];
+    private Random _random = new(1);
+    private float _spawnDebt;
+    private float _playTime;
+
+    public int Seed { get; set; } = 1;
+
+    /// <summary>Particles made at once when played.</summary>
+    public int Burst { get; set; } = 10;
+
+    /// <summary>Particles per second while playing, after the burst.</summary>
+    public float Rate { get; set; }
+
+    /// <summary>How long the rate runs, in seconds; never stops when <see cref="Looping"/>.</summary>
+    public float Duration { get; set; } = 1;
+
+    public bool Looping { get; set; }
+
+    public float Lifetime { get; set; } = 1;
+
+    public float Speed { get; set; } = 2;
+
+    /// <summary>Half-angle of the cone of directions around the up axis, in degrees.</summary>
+    public float Spread { get; set; } = 30;
+
+    /// <summary>Radius of the sphere particles start in, around the object.</summary>
+    public float Radius { get; set; }
+
+    public Vector3 Gravity { get; set; } = new(0, -4, 0);
+
+    public float StartSize { get; set; } = 0.12f;
+
+    public float EndSize { get; set; }
+
+    public Rgba StartColor { get; set; } = Rgba.White;
+
+    public Rgba EndColor { get; set; } = Rgba.White.WithAlpha(0);
+
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Sphere;
+
+    public int MaxParticles { get; set; } = 128;
+
+    /// <summary>Plays by itself when the component starts.</summary>
+    public bool PlayOnStart { get; set; }
+
+    public bool IsPlaying { get; private set; }
+
+    public int AliveCount { get; private set; }
+
+    /// <summary>The live particles' world positions, in pool order.</summary>
+    public IEnumerable<Vector3> Positions
+    {
+        get
+        {
+            for (var i = 0; i < _particles.Length; i++)
+            {
+                if (_particles[i].Alive)
+                    yield return _particles[i].Position;
+            }
+        }
+    }
+
+    /// <summary>Starts again from the seed: clears what is flying, makes the burst and runs the rate.</summary>
+    public void Play()
+    {
+        if (_particles.Length != MaxParticles)
+            _particles = new Particle[Math.Max(0, MaxParticles)];
+        Clear();
+        _random = new Random(Seed);
+        _spawnDebt = 0;
+        _playTime = 0;
+        IsPlaying = true;
+        Emit(Burst);
+    }
+
+    /// <summary>Stops making particles; those flying finish their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        IsPlaying = false;
+        if (clear)
+            Clear();
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_particles);
+        AliveCount = 0;
+    }
+
+    /// <summary>Makes up to <paramref name="count"/> particles now; a full pool makes fewer.</summary>
+    public void Emit(int count)
+    {
+        if (_particles.Length != MaxParticles)
+            _particles = new Particle[Math.Max(0, MaxParticles)];
+        var origin = Transform.Position;
+        var rotation = Transform.Rotation;
+        for (var i = 0; i < _particles.Length && count > 0; i++)
+        {
+            if (_particles[i].Alive)
+                continue;
+            _particles[i] = new Particle(true, origin + RandomInSphere() * Radius, Vector3.Transform(RandomInCone(), rotation) * Speed, 0);
+            AliveCount++;
+            count--;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (PlayOnStart)
+            Play();
+    }
+
+    protected override void Update(float deltaTime) => Step(deltaTime);
+
+    /// <summary>Advances the particles by <paramref name="deltaTime"/> seconds and makes what the rate owes.</summary>
+    public void Step(float deltaTime)
+    {
+        if (deltaTime <= 0)
+            return;
+        for (var i = 0; i < _particles.Length; i++)
+        {
+            ref var p = ref _particles[i];
+            if (!p.Alive)
+                continue;
+            p.Age += deltaTime;
+            if (p.Age >= Lifetime)
+            {
+                p.Alive = false;
+                AliveCount--;
+                continue;
+            }
+            p.Velocity += Gravity * deltaTime;
+            p.Position += p.Velocity * deltaTime;
+        }
+        if (!IsPlaying)
+            return;
+        var running = Looping ? deltaTime : Math.Max(0, Math.Min(deltaTime, Duration - _playTime));
+        _playTime += deltaTime;
+        _spawnDebt += Rate * running;
+        var due = (int)_spawnDebt;
+        _spawnDebt -= due;
+        Emit(due);
+        if (!Looping && _playTime >= Duration && AliveCount == 0)
+            IsPlaying = false;
+    }
+
+    public void Draw3D(IRenderer renderer)
+    {
+        var life = Math.Max(Lifetime, 1e-4f);
+        for (var i = 0; i < _particles.Length; i++)
+        {
+            var p = _particles[i];
+            if (!p.Alive)
+                continue;
+            var t = p.Age / life;
+            var size = StartSize + (EndSize - StartSize) * t;
+            if (size <= 0)
+                continue;
+            var color = Rgba.Lerp(StartColor, EndColor, t);
+            if (Shape == PrimitiveShape.Sphere)
+                renderer.DrawSphere(p.Position, size * 0.5f, color);
+            else
+                renderer.DrawCube(p.Position, Quaternion.Identity, new Vector3(size), color);
+        }
+    }
+
+    private Vector3 RandomInCone()
+    {
+        var angle = Spread * MathF.PI / 180f * MathF.Sqrt((float)_random.NextDouble());
+        var turn = (float)_random.NextDouble() * 2 * MathF.PI;
+        return new Vector3(MathF.Sin(angle) * MathF.Cos(turn), MathF.Cos(angle), MathF.Sin(angle) * MathF.Sin(turn));
+    }
+
+    private Vector3 RandomInSphere()
+    {
+        if (Radius <= 0)
+            return Vector3.Zero;
+        var v = new Vector3((float)_random.NextDouble() * 2 - 1, (float)_random.NextDouble() * 2 - 1, (float)_random.NextDouble() * 2 - 1);
+        return v.LengthSquared() > 1 ? Vector3.Normalize(v) : v;
+    }
+
+    private record struct Particle(bool Alive, Vector3 Position, Vector3 Velocity, float Age);
+}
