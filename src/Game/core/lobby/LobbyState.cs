@@ -1,3 +1,4 @@
+using Controllers.Graphics;
 using Controllers.Sound;
 using Platform.Logging;
 using Platform.Scenes;
@@ -189,6 +190,9 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             Log.Warning($"[LobbyState] The scene {StateSceneName} has no lobby dependencies.");
         else
         {
+            // The hub's matcaps stay the globals while the lobby shows; the places it opens scope their own over them.
+            VabroShaderGlobals.SetSpecularMatCap(dependencies.HubShaderData.specularMatCap);
+            VabroShaderGlobals.SetReflectionsMatCap(dependencies.HubShaderData.reflectionsMatCap);
             group.Add(dependencies.PlayArea.OnClick.Subscribe(_ => OpenLobbyWindow(openTarget, showLevels: true)));
             InitHub(group, dependencies, openTarget);
         }
@@ -202,7 +206,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             PlayNotificationHandler = _c.PlayNotificationHandler,
             PvpNotificationHandler = _c.PvpNotificationHandler,
         }));
-        // Shader matcaps, the navigation factory, hub customisation, camera focus, the resolver's lobby dependencies,
+        // The navigation factory, hub customisation, camera focus, the resolver's lobby dependencies,
         // the navigation controller and the hub parallax join with the hub's own subsystem. Until then the plain lobby
         // window stands in for the hub's main window.
         OpenLobbyWindow(openTarget, showLevels: false);

@@ -22,6 +22,11 @@ public sealed partial class GameRoot
 {
     private readonly GameConfig _gameConfig = new();
     private RootCameraStack? _cameraStack;
+    private Controllers.Preview.PreviewAdvancedController? _previewController;
+    private Controllers.Graphics.RenderFeatures? _renderFeatures;
+
+    /// <summary>The grading and try-on features of the loop's pipeline, made once.</summary>
+    public Controllers.Graphics.RenderFeatures RenderFeatures => _renderFeatures ??= new Controllers.Graphics.RenderFeatures(_setup.Loop.Pipeline, _setup.Loop.Tweens);
     private BootServices? _services;
 
     /// <summary>The long-lived services of the current boot; null until they are built.</summary>
@@ -118,6 +123,8 @@ public sealed partial class GameRoot
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);
         // AuthWindowService (its sign-in windows are not built yet), PvpTextureBuffer: not built yet.
         s.Gyro = ResolveGyro();
+        // A scene component of the root: made with the resolver's services, initialised in the second pass.
+        s.PreviewAdvancedController = _previewController ??= SceneObject.AddComponent<Controllers.Preview.PreviewAdvancedController>();
         WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser)
         {
             LootBoxService = s.LootBoxService,
@@ -136,6 +143,7 @@ public sealed partial class GameRoot
             HubHandler = s.HubHandler,
             PlayNotificationHandler = s.PlayNotificationHandler,
             NavigationController = s.NavigationController,
+            PreviewAdvancedController = s.PreviewAdvancedController,
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
         };
         // The battle windows' getters live beside the resolver until the resolver holds them.
@@ -197,7 +205,7 @@ public sealed partial class GameRoot
         _gameMachine = new GameMachine();
         // CheatService: not built yet.
         _rootDisposable.Add(_gameMachine.Init());
-        // PreviewAdvancedController: not built yet.
+        _rootDisposable.Add(s.PreviewAdvancedController!.Init(Unit.Default));
 
         // the states. OldTutorialBattleState: not built yet.
         _gameMachine.AddState(new LobbyState(new LobbyState.Collaborators

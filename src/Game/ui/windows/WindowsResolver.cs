@@ -51,6 +51,9 @@ public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
 
     public PvpNotificationHandler? PvpNotificationHandler { get; init; }
 
+    /// <summary>The render-to-texture previews and snapshots the match, impact-box and wardrobe windows show.</summary>
+    public Controllers.Preview.PreviewAdvancedController? PreviewAdvancedController { get; init; }
+
     public GenericMessageWindow.Model GetGenericMessageWindowModel() => new();
 
     public DemoObjectivesWindow.Model GetDemoObjectivesWindowModel() => new();
