@@ -66,3 +66,4 @@ snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo
 snapshots "Header" HeaderSnapshots header header-lobby.png header-pause.png badges-header.png
 snapshots "Reward views" RewardViewSnapshots rewards reward-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png
+snapshots "Previews and grading" LookSnapshots look look-preview.png

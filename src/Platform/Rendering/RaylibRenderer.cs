@@ -32,6 +32,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Model _sphere;
     private readonly Model _cylinder;
     private readonly Model _plane;
+    private readonly Model[] _models;
     private readonly Font _font;
     private readonly bool _ownsFont;
 
@@ -63,6 +64,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _sphere = LitModel(Raylib.GenMeshSphere(1, 24, 24));
         _cylinder = LitModel(Raylib.GenMeshCylinder(1, 1, 24));
         _plane = LitModel(Raylib.GenMeshPlane(1, 1, 1, 1));
+        _models = [_cube, _sphere, _cylinder, _plane];
         (_font, _ownsFont) = LoadFont(fontPath);
     }
 
@@ -113,7 +115,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         var specular = RaylibTextures.Resolve(globals.GetTexture(ShaderGlobalNames.SpecularMatCap) ?? StillTexture.Black);
         var reflections = RaylibTextures.Resolve(globals.GetTexture(ShaderGlobalNames.ReflectionsMatCap) ?? StillTexture.White);
-        foreach (var model in new[] { _cube, _sphere, _cylinder, _plane })
+        foreach (var model in _models)
         {
             model.Materials[0].Maps[(int)MaterialMapIndex.Metalness].Texture = specular;
             model.Materials[0].Maps[(int)MaterialMapIndex.Roughness].Texture = reflections;

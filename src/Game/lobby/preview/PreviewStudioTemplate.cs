@@ -4,10 +4,10 @@ using Platform.Scenes;
 
 namespace Controllers.Preview;
 
-/// <summary>The built-in studio: an anchor with a camera five units in front of it, looking back at it through a clear background.</summary>
+/// <summary>The built-in studio: an anchor with a camera five units in front of it (on its forward axis), looking back at it through a clear background.</summary>
 public static class PreviewStudioTemplate
 {
-    public static readonly Vector3 CameraOffset = new(0, 0, -5);
+    public static readonly Vector3 CameraOffset = new(0, 0, 5);
 
     public static PreviewAdvancedStudio Build(Scene scene)
     {
