@@ -65,5 +65,6 @@ snapshots() {
 snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png solo-victory.png
 snapshots "Header" HeaderSnapshots header header-lobby.png header-pause.png badges-header.png
 snapshots "Reward views" RewardViewSnapshots rewards reward-views.png
+snapshots "Hub room" HubRoomSnapshots hub-room hub-room.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png
 snapshots "Previews and grading" LookSnapshots look look-preview.png

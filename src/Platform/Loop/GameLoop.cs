@@ -152,6 +152,7 @@ public sealed class GameLoop
         {
             Log.Exception(nameof(RenderPipeline), e);
         }
+        Scenes.DrawLabels(Renderer, camera);
         for (var i = 0; i < _overlays.Count; i++)
         {
             var overlay = _overlays[i];

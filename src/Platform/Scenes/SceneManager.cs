@@ -14,6 +14,7 @@ public sealed class SceneManager
     private readonly List<Component> _frame = [];
     private readonly List<IDrawable3D> _drawables = [];
     private readonly List<Camera> _cameraScratch = [];
+    private readonly List<WorldLabel> _labels = [];
     private long _nextTicket;
 
     public SceneManager(SceneRegistry? registry = null)
@@ -206,6 +207,25 @@ public sealed class SceneManager
             drawable.Draw3D(renderer);
         _drawables.Clear();
     }
+
+    /// <summary>Draws the floating labels the camera sees, after the 3D pass.</summary>
+    public void DrawLabels(IRenderer renderer, Camera? camera)
+    {
+        if (camera == null)
+            return;
+        _labels.RemoveAll(l => l.IsDestroyed);
+        var view = camera.View;
+        for (var i = 0; i < _labels.Count; i++)
+        {
+            var label = _labels[i];
+            if (label.IsActiveAndEnabled && Layers.Contains(camera.CullingMask, label.SceneObject.Layer))
+                label.Draw(renderer, view);
+        }
+    }
+
+    internal void AddLabel(WorldLabel label) => _labels.Add(label);
+
+    internal void RemoveLabel(WorldLabel label) => _labels.Remove(label);
 
     private void ProcessLoads()
     {

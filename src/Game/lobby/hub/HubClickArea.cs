@@ -2,7 +2,6 @@ using Core;
 using Platform.Picking;
 using Platform.Scenes;
 using R3;
-using UserModels;
 
 namespace Controllers.Hub;
 
@@ -17,8 +16,8 @@ public sealed class HubClickArea : Component, IPointerClickHandler
 
     public HubClickType Type { get; set; }
 
-    /// <summary>The profile read for visibility; the root's when unset.</summary>
-    public UserModel? User { get; set; }
+    /// <summary>Whether the profile's tutorial is completed; the root's profile when unset.</summary>
+    public Func<bool>? IsTutorialCompleted { get; set; }
 
     public Observable<HubClickType> OnClickAsObservable() => _observable;
 
@@ -26,8 +25,7 @@ public sealed class HubClickArea : Component, IPointerClickHandler
 
     protected override void Start()
     {
-        var user = User ?? GameRoot.Instance?.User;
-        var completed = user?.Tutorial.IsTutorialCompleted.CurrentValue ?? false;
+        var completed = IsTutorialCompleted?.Invoke() ?? GameRoot.Instance?.User?.Tutorial.IsTutorialCompleted.CurrentValue ?? false;
         SceneObject.SetActive((Type == HubClickType.RailLevel) != completed);
     }
 

@@ -242,7 +242,8 @@ public static class LobbyScene
     private static void Sign(SceneObject signs, HubClickType place, string key, Vector3 at)
     {
         var sign = Child(signs, "Sign_" + place, at).SceneObject;
-        sign.AddComponent(new HubSign { TextKey = key, Place = place });
+        var label = new SceneObject("Text", sign.Transform).AddComponent(new WorldLabel { Size = 20, Color = Rgba.FromBytes(255, 236, 200) });
+        sign.AddComponent(new HubSign { TextKey = key, Place = place, Label = label });
         Box(sign, "Board", PrimitiveShape.Cube, Vector3.Zero, new(1.3f, 0.36f, 0.05f), Rgba.FromBytes(30, 24, 60));
         Box(sign, "Edge", PrimitiveShape.Cube, new(0, -0.2f, 0.01f), new(1.3f, 0.04f, 0.05f), Rgba.FromBytes(255, 200, 90), glow: true);
     }
