@@ -62,7 +62,7 @@ snapshots() {
   echo "[smoke] $what: $(printf 'out/%s ' "$@")"
 }
 
-snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png solo-victory.png
+snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png battle-avatar.png solo-victory.png
 snapshots "Header" HeaderSnapshots header header-lobby.png header-pause.png badges-header.png
 snapshots "Reward views" RewardViewSnapshots rewards reward-views.png
 snapshots "Hub room" HubRoomSnapshots hub-room hub-room.png

@@ -40,10 +40,10 @@ public class LocationShadingBootTests
         Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click());
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
         await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, "the level start");
-        game.RunSeconds(0.2);
 
         var scene = library.Get(game.Root.Content!.GetLevelContentById(Level)!.sceneName!);
-        Assert.Same(scene.specularMatCap, VabroShaderGlobals.GetSpecularMatCap());
+        // The level scene loads from its bundle first: its matcaps come in when the battle is wired.
+        await game.RunUntilAsync(() => VabroShaderGlobals.GetSpecularMatCap() == scene.specularMatCap, "the level scene's matcaps");
         Assert.Same(scene.reflectionsMatCap, VabroShaderGlobals.GetReflectionsMatCap());
         Assert.Contains("_ADDITIONALCOLOR1_ON", ShaderGlobals.Current.EnabledKeywords);
         Assert.Contains("_ADDITIONALCOLOR2_ON", ShaderGlobals.Current.EnabledKeywords);
@@ -54,8 +54,7 @@ public class LocationShadingBootTests
         Assert.False(VabroShaderGlobals.GetUseLightProbesState());
 
         ((GameVictoryWindow)game.Windows.CurrentWindow.CurrentValue!).RoadMapButton.Click();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the battle");
-        Assert.Same(hub.specularMatCap, VabroShaderGlobals.GetSpecularMatCap());
+        await game.RunUntilAsync(() => game.IsInLobby && VabroShaderGlobals.GetSpecularMatCap() == hub.specularMatCap, "the lobby's matcaps after the battle");
         Assert.DoesNotContain("_ADDITIONALCOLOR1_ON", ShaderGlobals.Current.EnabledKeywords);
     }
 }

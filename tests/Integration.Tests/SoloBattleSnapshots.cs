@@ -44,6 +44,8 @@ public class SoloBattleSnapshots
         await rig.RunUntilAsync(() => rig.State.BattleController?.TimeController.IsPlaying == true, 10);
         await rig.RunSecondsAsync(14);
         Save(host, folder, "solo-hud.png");
+        await rig.RunSecondsAsync(0.3);
+        Save(host, folder, "battle-avatar.png");
         rig.Top<GameplayWindow>()!.ExitButton.Click();
         await rig.RunSecondsAsync(0.8);
         Save(host, folder, "solo-pause.png");

@@ -140,6 +140,7 @@ public class SoloBattleTests
                 Audio = Audio,
                 ToLobby = section => Machine.ChangeState<Lobby>(section),
                 Translate = localization.Translate,
+                AvatarPresets = new Tests.Lobby.Avatar.ContentDollPresets(),
             });
             Machine.AddState(State);
             Machine.AddState(LobbyState);

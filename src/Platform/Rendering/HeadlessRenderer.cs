@@ -89,6 +89,15 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
 
     public void DrawPlane(Vector3 center, Quaternion rotation, Vector2 size, Rgba color) => Count3D();
 
+    public void DrawMesh(GeneratedMesh mesh, Matrix4x4 world, Rgba color)
+    {
+        Count3D();
+        MeshDraws++;
+    }
+
+    /// <summary>Meshes drawn since the renderer was made.</summary>
+    public long MeshDraws { get; private set; }
+
     public void DrawLine3D(Vector3 from, Vector3 to, Rgba color) => Count3D();
 
     public void DrawGrid(int slices, float spacing) => Count3D();

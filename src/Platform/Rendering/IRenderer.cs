@@ -39,6 +39,9 @@ public interface IRenderer
 
     void DrawPlane(Vector3 center, Quaternion rotation, Vector2 size, Rgba color);
 
+    /// <summary>A lit generated mesh placed by <paramref name="world"/> (System.Numerics row-vector convention).</summary>
+    void DrawMesh(GeneratedMesh mesh, Matrix4x4 world, Rgba color);
+
     void DrawLine3D(Vector3 from, Vector3 to, Rgba color);
 
     void DrawGrid(int slices, float spacing);

@@ -34,6 +34,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Model _plane;
     private readonly Model[] _models;
     private readonly Font _font;
+    private readonly Dictionary<GeneratedMesh, Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private Raylib_cs.Material _meshMaterial;
     private readonly bool _ownsFont;
 
     public RaylibRenderer(string? fontPath = null)
@@ -66,6 +68,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _plane = LitModel(Raylib.GenMeshPlane(1, 1, 1, 1));
         _models = [_cube, _sphere, _cylinder, _plane];
         (_font, _ownsFont) = LoadFont(fontPath);
+        _meshMaterial = Raylib.LoadMaterialDefault();
+        _meshMaterial.Shader = _lit;
     }
 
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -120,6 +124,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             model.Materials[0].Maps[(int)MaterialMapIndex.Metalness].Texture = specular;
             model.Materials[0].Maps[(int)MaterialMapIndex.Roughness].Texture = reflections;
         }
+        // Generated meshes share the lit shader: without these maps their samplers would read the albedo unit.
+        _meshMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = specular;
+        _meshMaterial.Maps[(int)MaterialMapIndex.Roughness].Texture = reflections;
     }
 
     private void SetColor(int location, Rgba c) => Raylib.SetShaderValue(_lit, location, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
@@ -133,6 +140,39 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawPlane(Vector3 center, Quaternion rotation, Vector2 size, Rgba color) =>
         Draw(_plane, center, rotation, new Vector3(size.X, 1, size.Y), color);
+
+    public void DrawMesh(GeneratedMesh mesh, Matrix4x4 world, Rgba color)
+    {
+        if (!_meshes.TryGetValue(mesh, out var native))
+        {
+            native = Upload(mesh);
+            _meshes[mesh] = native;
+        }
+        _meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        // Raylib keeps its matrices column-major: the transpose of System.Numerics' layout.
+        Raylib.DrawMesh(native, _meshMaterial, Matrix4x4.Transpose(world));
+    }
+
+    private static Mesh Upload(GeneratedMesh source)
+    {
+        var count = source.Positions.Count;
+        var mesh = new Mesh(count, source.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < count; i++)
+        {
+            vertices[i] = source.Positions[i];
+            normals[i] = source.Normals[i];
+        }
+        for (var i = 0; i < source.Indices.Count; i++)
+            indices[i] = source.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
 
     public void DrawLine3D(Vector3 from, Vector3 to, Rgba color) => Raylib.DrawLine3D(from, to, ToColor(color));
 
@@ -246,6 +286,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             model.Materials[0].Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
             Raylib.UnloadModel(model);
         }
+        foreach (var mesh in _meshes.Values)
+            Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+        // The material's shader is the shared one: free only its own map array.
+        Raylib.MemFree(_meshMaterial.Maps);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_grading);
         RaylibTextures.UnloadAll();

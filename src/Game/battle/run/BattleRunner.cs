@@ -198,6 +198,12 @@ public sealed class BattleRunner : DisposableClass, IDisposable
         /// <summary>Receives every combo index, for the sound's combo level parameter.</summary>
         public Action<int>? ComboLevel { get; init; }
 
+        /// <summary>The avatar the scene shows dancing the recognised gestures; none shows the scene's simple figure.</summary>
+        public PlayerAvatar.IAvatarPresetAble? Avatar { get; init; }
+
+        /// <summary>Where the avatar's dressing loads its presets; the bundles by default.</summary>
+        public PlayerAvatar.IDollPresets? AvatarPresets { get; init; }
+
         /// <summary>The battle's profile copy: the previews and hints read its tutorial flag and booster changes.</summary>
         public UserModels.UserModel? Profile { get; init; }
     }

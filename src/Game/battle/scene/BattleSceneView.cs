@@ -20,6 +20,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     private BattleGestureShadowPanel? _previews;
     private BattleHintCountDown? _hints;
     private IDisposable? _unbind;
+    private IDisposable? _avatar;
     private Observable<Unit>? _boostersChanged;
 
     public string SceneName { get; set; } = "";
@@ -46,6 +47,9 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     public BattleGestureShadowPanel? Previews => _previews;
 
     public BattleHintCountDown? Hints => _hints;
+
+    /// <summary>The avatar at the scene's avatar anchor; it dances once a battle brings an avatar.</summary>
+    public PlayerAvatar.BattleAvatarController? AvatarController { get; set; }
 
     /// <summary>Builds and wires the battle in this scene: the runner gets this scene's lanes, figures and views.</summary>
     public BattleRunner StartBattle(BattleRunner.Options options, GameLoop loop)
@@ -89,10 +93,36 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         });
         runner.Init();
         _track = runner.Session.Controller.GestureTrack;
+        InitAvatar(options, runner.Session.Controller);
         _unbind?.Dispose();
         loop.AddOverlay(this);
         _unbind = Disposable.Create(() => loop.RemoveOverlay(this));
         return runner;
+    }
+
+    // The avatar keeps its own group: it outlives the battle's controllers until the scene goes or DisposeAvatar.
+    private void InitAvatar(BattleRunner.Options options, BattleController controller)
+    {
+        DisposeAvatar();
+        if (options.Avatar == null || AvatarController == null)
+        {
+            return;
+        }
+
+        _avatar = AvatarController.Init(new PlayerAvatar.BattleAvatarController.Model(options.Avatar, new RecognizedGestures(controller),
+            controller.ObserveFinish(), options.Content, options.AvatarPresets, options.Loop.Time));
+    }
+
+    /// <summary>Takes the avatar away.</summary>
+    public void DisposeAvatar()
+    {
+        _avatar?.Dispose();
+        _avatar = null;
+    }
+
+    private sealed class RecognizedGestures(BattleController controller) : Battle.Recognition.IGestureAnalyser
+    {
+        public Observable<GestureType> ObserveGesture => controller.ObserveRecognizedGesture();
     }
 
     public LevelGestureView? CreateFigure(LevelGestureModel gesture) =>
@@ -136,6 +166,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
     protected override void OnDestroy()
     {
+        DisposeAvatar();
         _unbind?.Dispose();
         _unbind = null;
     }
@@ -148,7 +179,11 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             DrawLane(renderer, lane);
         }
 
-        DrawPlayer(renderer);
+        if (AvatarController?.PlayerAvatarDoll == null)
+        {
+            DrawPlayer(renderer);
+        }
+
         if (_track == null)
         {
             return;

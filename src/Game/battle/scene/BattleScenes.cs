@@ -11,6 +11,10 @@ public static class BattleScenes
 
     public static readonly Vector3 CameraPosition = new(0f, 1.35f, 2.3f);
     public static readonly Vector3 CameraTarget = new(0f, 0f, -1.3f);
+    public static readonly Vector3 AvatarPlace = new(0f, -0.35f, 0.55f);
+
+    /// <summary>The doll is built life-size; the level scenes are smaller.</summary>
+    public const float AvatarScale = 0.27f;
 
     /// <summary>Registers a builder for every scene name the content's levels use.</summary>
     public static IReadOnlyList<string> RegisterLevelScenes(SceneRegistry registry, ContentStorage content, Func<string, string>? translate = null)
@@ -40,6 +44,14 @@ public static class BattleScenes
 
         var root = scene.CreateObject(RootName);
         var view = root.AddComponent<BattleSceneView>();
+        // The avatar stands behind the beat line with its back to the camera, like the player.
+        var anchor = new SceneObject("AvatarAnchor", root.Transform);
+        anchor.Transform.LocalPosition = AvatarPlace;
+        anchor.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        anchor.Transform.LocalScale = new Vector3(AvatarScale);
+        var avatar = anchor.AddComponent<PlayerAvatar.BattleAvatarController>();
+        avatar.AvatarAnchor = anchor.Transform;
+        view.AvatarController = avatar;
         view.SceneName = sceneName;
         view.Palette = palette;
         view.BattleCamera = camera;

@@ -31,6 +31,9 @@ public sealed partial class BattleState
 
         public IReadOnlyList<string> CustomizationItems { get; init; } = [];
 
+        /// <summary>The worn items with the colours the profile owns them in, in wearing order.</summary>
+        public IReadOnlyList<UserCustomizationModel.Customization> CustomizationPairs { get; init; } = [];
+
         public IReadOnlyList<UserBoosterActiveModel.BoosterModel> ActiveBoosters { get; init; } = [];
 
         /// <summary>The snapshot of a profile (the copy the battle runs on): health from the health skill, truncated.</summary>
@@ -43,6 +46,7 @@ public sealed partial class BattleState
                 Health = health,
                 AvatarContentId = profile.Avatars.ActiveAvatarId.CurrentValue,
                 CustomizationItems = profile.Customization.EquippedItemIds.ToList(),
+                CustomizationPairs = PlayerAvatar.DollSupport.WornItems(profile, "[BattleState]"),
                 ActiveBoosters = profile.BoosterActiveModel.Items.ToList(),
             };
         }

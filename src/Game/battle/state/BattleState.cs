@@ -126,14 +126,19 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
         var track = content.GetTrackContentById(level.trackId)
             ?? throw new BattleSetupException($"The level '{model.LevelContentId}' names an unknown track '{level.trackId}'.");
         var avatar = content.GetAvatarContentById(model.BattleUser.AvatarContentId);
-        return _services.TrackPresetLoader(track).Take(1).Select(preset => new LevelData
+        var avatarPreset = _services.AvatarPresets == null || avatar == null
+            ? Observable.Return<Presets.AvatarPreset?>(null)
+            : _services.AvatarPresets.LoadAvatar(avatar.preset).Take(1);
+        return _services.TrackPresetLoader(track).Take(1).CombineLatest(avatarPreset, (preset, doll) => new LevelData
         {
             levelContent = level,
             trackContent = track,
             trackPreset = preset,
             avatarContent = avatar,
             customizationItems = model.BattleUser.CustomizationItems,
-        });
+            avatarPreset = doll,
+            customizationPairs = model.BattleUser.CustomizationPairs,
+        }).Take(1);
     });
 
     // A setup error thrown while building the chain ends it with that failure.
@@ -176,6 +181,8 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
                 GameEvents = _services.GameEvents,
                 GestureKeyNames = _services.GestureKeyNames,
                 Analytics = _services.Analytics,
+                Avatar = _services.AvatarPresets == null ? null : data,
+                AvatarPresets = _services.AvatarPresets,
             }, _services.Loop);
         }
         catch (BattleSetupException e)

@@ -52,6 +52,9 @@ public sealed class BattleStateServices
         }
     });
 
+    /// <summary>Where the battle's avatar loads its presets; without it the battle shows no avatar.</summary>
+    public PlayerAvatar.IDollPresets? AvatarPresets { get; init; }
+
     public BattleMotionMode Motion { get; init; } = BattleMotionMode.Auto;
 
     /// <summary>A motion source of the caller's own per battle (keyboard, replay); replaces <see cref="Motion"/>.</summary>

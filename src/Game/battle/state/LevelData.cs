@@ -1,9 +1,11 @@
+using PlayerAvatar;
 using UserContent;
+using UserModels;
 
 namespace Battle;
 
 /// <summary>The loaded records and presets of one level.</summary>
-public sealed class LevelData
+public sealed class LevelData : IAvatarPresetAble
 {
     public required LevelContent levelContent { get; init; }
 
@@ -15,4 +17,14 @@ public sealed class LevelData
     public AvatarContent? avatarContent { get; init; }
 
     public IReadOnlyList<string> customizationItems { get; init; } = [];
+
+    /// <summary>The avatar's preset; none when the battle shows no avatar.</summary>
+    public Presets.AvatarPreset? avatarPreset { get; init; }
+
+    /// <summary>The worn items with their colours.</summary>
+    public IReadOnlyList<UserCustomizationModel.Customization> customizationPairs { get; init; } = [];
+
+    Presets.AvatarPreset? IAvatarPresetAble.AvatarPreset => avatarPreset;
+
+    IReadOnlyList<UserCustomizationModel.Customization> IAvatarPresetAble.CustomizationItems => customizationPairs;
 }

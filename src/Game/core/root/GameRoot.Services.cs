@@ -266,6 +266,7 @@ public sealed partial class GameRoot
             Translate = LocalizationService!.Translate,
             SaveRecording = GestureRecorder == null ? null : GestureRecorder.SaveData,
             Analytics = s.Analytics,
+            AvatarPresets = PlayerAvatar.BundleDollPresets.Instance,
         }));
         // TutorialBattleState: not built yet.
     }
