@@ -87,8 +87,7 @@ public class ImpactBoxSnapshots
             }
 
             var root = game.Root;
-            bool InLobby() => root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } &&
-                game.Windows.CurrentWindow.CurrentValue is LobbyWindow && !game.Windows.LoadingWindow.View.Active;
+            bool InLobby() => root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } && !game.Windows.LoadingWindow.View.Active;
             await RunUntil(InLobby, "the lobby");
             root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
             await RunSeconds(1);

@@ -37,6 +37,11 @@ public sealed class BattleController : DisposableClass
         var battle = _model.BattleModel;
         var level = _model.Level;
         Group.Add(_finish);
+        if (_model.Views != null)
+        {
+            Group.Add(_model.Views.ApplyShaderData());
+        }
+
         _timeController = new BattleTimeController(battle.TrackTimeBeats, level, _model.Audio, _model.FrameProvider);
         Group.Add(new BattleSoundsController(battle, _model.Audio).Init());
         Group.Add(_timeController.Init());

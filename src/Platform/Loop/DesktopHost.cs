@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         // Components release what they loaded while the window and the audio device still exist.
         Loop.Scenes.UnloadAll();
         Loop.Tweens.KillAll();
+        Loop.Pipeline.ReleaseTargets();
         _renderer.Dispose();
         _window.Dispose();
     }

@@ -142,7 +142,7 @@ public sealed class GameLoop
 
     private void Draw()
     {
-        var camera = Scenes.MainCamera;
+        var camera = Pipeline.PrepareFrame(Scenes);
         Renderer.BeginFrame(camera?.ClearColor ?? ClearColor);
         try
         {

@@ -55,7 +55,9 @@ internal static class LitShader
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 base = colorRole == 1 ? avatarSkinColor.rgb : colorRole == 2 ? avatarHairColor.rgb : colDiffuse.rgb;
+            // A role whose global was never set (alpha 0) keeps the surface's own colour.
+            vec3 base = colorRole == 1 && avatarSkinColor.a > 0.0 ? avatarSkinColor.rgb
+                : colorRole == 2 && avatarHairColor.a > 0.0 ? avatarHairColor.rgb : colDiffuse.rgb;
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 floorLight = vec3(ambient);
             if (useLightProbes == 1)

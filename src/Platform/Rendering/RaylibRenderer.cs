@@ -32,6 +32,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Model _sphere;
     private readonly Model _cylinder;
     private readonly Model _plane;
+    private readonly Model[] _models;
     private readonly Font _font;
     private readonly Dictionary<GeneratedMesh, Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private Raylib_cs.Material _meshMaterial;
@@ -65,6 +66,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _sphere = LitModel(Raylib.GenMeshSphere(1, 24, 24));
         _cylinder = LitModel(Raylib.GenMeshCylinder(1, 1, 24));
         _plane = LitModel(Raylib.GenMeshPlane(1, 1, 1, 1));
+        _models = [_cube, _sphere, _cylinder, _plane];
         (_font, _ownsFont) = LoadFont(fontPath);
         _meshMaterial = Raylib.LoadMaterialDefault();
         _meshMaterial.Shader = _lit;
@@ -117,11 +119,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         var specular = RaylibTextures.Resolve(globals.GetTexture(ShaderGlobalNames.SpecularMatCap) ?? StillTexture.Black);
         var reflections = RaylibTextures.Resolve(globals.GetTexture(ShaderGlobalNames.ReflectionsMatCap) ?? StillTexture.White);
-        foreach (var model in new[] { _cube, _sphere, _cylinder, _plane })
+        foreach (var model in _models)
         {
             model.Materials[0].Maps[(int)MaterialMapIndex.Metalness].Texture = specular;
             model.Materials[0].Maps[(int)MaterialMapIndex.Roughness].Texture = reflections;
         }
+        // Generated meshes share the lit shader: without these maps their samplers would read the albedo unit.
+        _meshMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = specular;
+        _meshMaterial.Maps[(int)MaterialMapIndex.Roughness].Texture = reflections;
     }
 
     private void SetColor(int location, Rgba c) => Raylib.SetShaderValue(_lit, location, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);

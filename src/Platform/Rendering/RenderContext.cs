@@ -16,6 +16,9 @@ public sealed class RenderContext
     /// <summary>Temporary targets taken and not yet released; empty between frames when every pass cleans up.</summary>
     public IReadOnlyCollection<string> HeldTemporaries => _held;
 
+    /// <summary>The named temporary target while it is taken this frame; null otherwise.</summary>
+    public RenderTarget? FindTemporary(string name) => _held.Contains(name) ? _temporaries[name] : null;
+
     public CommandBuffer GetCommandBuffer(string name)
     {
         var cmd = _pool.Count > 0 ? _pool.Pop() : new CommandBuffer();

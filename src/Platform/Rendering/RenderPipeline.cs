@@ -61,24 +61,44 @@ public sealed class RenderPipeline
         DrawInto(camera, camera.TargetTexture, camera.CullingMask, clear: true);
     }
 
-    /// <summary>Draws the frame's cameras: targeted ones by rising depth, then the screen camera (or a default view).</summary>
-    public void RenderFrame(SceneManager scenes)
+    /// <summary>Finds the frame's cameras once; the result is the screen camera, whose clear colour starts the frame.</summary>
+    public Camera? PrepareFrame(SceneManager scenes)
     {
         _scenes = scenes;
+        scenes.CollectCameras(_cameras);
+        foreach (var camera in _cameras)
+        {
+            if (camera.TargetTexture == null)
+                return camera;
+        }
+        return null;
+    }
+
+    /// <summary>Draws the frame's cameras: targeted ones by rising depth, then the screen camera (or a default view).</summary>
+    /// <remarks>Uses the cameras <see cref="PrepareFrame"/> found, or finds them now.</remarks>
+    public void RenderFrame(SceneManager scenes)
+    {
+        if (!ReferenceEquals(_scenes, scenes) || _cameras.Count == 0)
+            PrepareFrame(scenes);
         _rendering = true;
         try
         {
-            scenes.CollectCameras(_cameras);
-            SortByDepth(_cameras);
+            // Screen-camera choice keeps scene order; only the targeted cameras go by depth.
             Camera? main = null;
+            foreach (var camera in _cameras)
+            {
+                if (camera.TargetTexture == null)
+                {
+                    main = camera;
+                    break;
+                }
+            }
+            SortByDepth(_cameras);
             foreach (var camera in _cameras)
             {
                 if (camera.TargetTexture is { IsDisposed: false } target)
                     DrawInto(camera, target, camera.CullingMask, clear: true);
-                else if (camera.TargetTexture == null)
-                    main ??= camera;
             }
-            _cameras.Clear();
             if (main == null)
             {
                 Draw3D(scenes, CameraView.Default, Layers.Everything);
@@ -88,6 +108,7 @@ public sealed class RenderPipeline
         }
         finally
         {
+            _cameras.Clear();
             _rendering = false;
         }
     }

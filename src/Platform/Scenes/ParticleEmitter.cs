@@ -12,8 +12,8 @@ public sealed class ParticleEmitter : Component, IDrawable3D
 {
     private Particle[] _particles = [];
     private Random _random = new(1);
-    private float _spawnDebt;
-    private float _playTime;
+    private int _rateEmitted;
+    private double _playTime;
 
     public int Seed { get; set; } = 1;
 
@@ -79,7 +79,7 @@ public sealed class ParticleEmitter : Component, IDrawable3D
             _particles = new Particle[Math.Max(0, MaxParticles)];
         Clear();
         _random = new Random(Seed);
-        _spawnDebt = 0;
+        _rateEmitted = 0;
         _playTime = 0;
         IsPlaying = true;
         Emit(Burst);
@@ -146,12 +146,15 @@ public sealed class ParticleEmitter : Component, IDrawable3D
         }
         if (!IsPlaying)
             return;
-        var running = Looping ? deltaTime : Math.Max(0, Math.Min(deltaTime, Duration - _playTime));
         _playTime += deltaTime;
-        _spawnDebt += Rate * running;
-        var due = (int)_spawnDebt;
-        _spawnDebt -= due;
-        Emit(due);
+        // Counted from the time played, so frame rounding never loses or adds a particle.
+        var runTime = Looping ? _playTime : Math.Min(_playTime, Duration);
+        var due = (int)Math.Floor(Rate * runTime + 1e-6) - _rateEmitted;
+        if (due > 0)
+        {
+            _rateEmitted += due;
+            Emit(due);
+        }
         if (!Looping && _playTime >= Duration && AliveCount == 0)
             IsPlaying = false;
     }

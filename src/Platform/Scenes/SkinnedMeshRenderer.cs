@@ -98,9 +98,12 @@ public sealed class SkinnedMeshRenderer : Component, IDrawable3D
     {
         PartColorRole.Fixed => part.Color,
         PartColorRole.Tint => new Rgba(part.Color.R * Tint.R, part.Color.G * Tint.G, part.Color.B * Tint.B, part.Color.A * Tint.A),
-        PartColorRole.Global => part.GlobalColor != null && ShaderGlobals.Current.TryGetColor(part.GlobalColor, out var global) ? global : part.GlobalColor == null ? part.Color : Rgba.White,
+        PartColorRole.Global => part.GlobalColor == null ? part.Color : GlobalColor(part.GlobalColor),
         _ => throw new InvalidOperationException($"Unknown part colour role {part.Role}."),
     };
+
+    // A global never set reads as white, so an undressed surface still shows its shape.
+    private static Rgba GlobalColor(string name) => ShaderGlobals.Current.TryGetColor(name, out var color) ? color : Rgba.White;
 
     public void Draw3D(IRenderer renderer)
     {

@@ -13,6 +13,9 @@ public interface IBattleViews
 
     void AppearPreviews();
 
+    /// <summary>Puts the location's shader settings into the globals until the handle is disposed.</summary>
+    IDisposable ApplyShaderData() => Disposable.Empty;
+
     /// <summary>Plays the camera cutscene; fires when it has played.</summary>
     Observable<Unit> PlayBattleCutscene();
 }

@@ -148,6 +148,11 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
     public void AppearPreviews() => _previews?.Appear();
 
+    /// <summary>The level scene's matcaps and light-probe switch.</summary>
+    public LocationShaderData ShaderData { get; set; } = new();
+
+    public IDisposable ApplyShaderData() => new Controllers.Graphics.CurrentShaderData(ShaderData).Init();
+
     public Observable<Unit> PlayBattleCutscene() =>
         BattleCamera?.SceneObject.GetComponent<BattleCameraAnimation>()?.Play() ?? Observable.Return(Unit.Default);
 

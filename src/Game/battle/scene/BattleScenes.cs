@@ -55,10 +55,23 @@ public static class BattleScenes
         view.SceneName = sceneName;
         view.Palette = palette;
         view.BattleCamera = camera;
+        view.ShaderData = Controllers.Graphics.LocationShaderLibrary.For(sceneName);
+        AddAvatarLights(scene, palette);
         if (translate != null)
         {
             view.Translate = translate;
         }
+    }
+
+    // Two coloured rim lights on the avatar: the scene's accent from the front left, its lane colour from behind right.
+    private static void AddAvatarLights(Scene scene, BattleScenePalette palette)
+    {
+        var key = scene.CreateObject("AvatarAdditionalLight1");
+        key.Transform.Rotation = SceneMath.LookRotation(new Vector3(0.6f, -0.3f, -0.8f));
+        key.AddComponent(new Controllers.Graphics.AvatarAdditionalLight { _additionalColorNumber = Controllers.Graphics.AvatarAdditionalLight.AdditionalColorNumber._1, _color = palette.Accent });
+        var rim = scene.CreateObject("AvatarAdditionalLight2");
+        rim.Transform.Rotation = SceneMath.LookRotation(new Vector3(-0.7f, -0.2f, 0.7f));
+        rim.AddComponent(new Controllers.Graphics.AvatarAdditionalLight { _additionalColorNumber = Controllers.Graphics.AvatarAdditionalLight.AdditionalColorNumber._2, _color = palette.Lane });
     }
 
     /// <summary>The battle root of a loaded level scene.</summary>

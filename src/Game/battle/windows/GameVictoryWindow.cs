@@ -1,3 +1,4 @@
+using Controllers.Graphics;
 using Platform.Tween;
 using Core.StateManagement;
 using System.Globalization;
@@ -62,6 +63,9 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
     {
         public static VictoryWindowStruct All(bool value) => new(value, value, value, value, value, value, value);
     }
+
+    /// <summary>The victory location's shader settings, scoped to the window's opening.</summary>
+    public LocationShaderData VictoryShaderData { get; set; } = LocationShaderLibrary.For(LocationShaderLibrary.VictoryWindowId);
 
     private readonly List<LeaderboardRowView> _rows = [];
     private UiLabel _titleText = null!;
@@ -154,6 +158,7 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         var user = services.User;
         var tutorialCompleted = user.Tutorial.IsTutorialCompleted.CurrentValue;
         model.WindowStruct = VictoryWindowStruct.All(tutorialCompleted || user.Tutorial.IsNewbieEventStarted.CurrentValue);
+        Disposables.Add(new CurrentShaderData(VictoryShaderData).Init());
         CurrentTab = 0;
         _animations.Clear();
         Disposables.Add(Disposable.Create(_animations.Clear));

@@ -34,7 +34,9 @@ public sealed partial class LobbyState
             Log.Error($"[LobbyState] Unable to build the lobby: the scene {StateSceneName} has no lobby dependencies or no lobby root.");
             return group;
         }
-        // The hub's matcaps join with the shader globals.
+        // The hub's matcaps stay the globals while the lobby shows; the places it opens scope their own over them.
+        Controllers.Graphics.VabroShaderGlobals.SetSpecularMatCap(dependencies.HubShaderData.specularMatCap);
+        Controllers.Graphics.VabroShaderGlobals.SetReflectionsMatCap(dependencies.HubShaderData.reflectionsMatCap);
         var factory = NavigationFactory = new LobbyNavigationFactory(_c.WindowsResolver, _c.WindowsService, root.HubMainController, OnStartLevelRequested,
             model != null, _c.User, _c.HubCustomizationService,
             new LobbyNavigationFactory.Extras(_c.BattleWindowsResolver, _c.Content, _c.SoundsController, group, _c.Frames, _c.Time));

@@ -1,3 +1,4 @@
+using Controllers.Graphics;
 using Controllers.Sound;
 using Platform.Logging;
 using Platform.Scenes;

@@ -17,6 +17,8 @@ internal sealed class BootServices
 {
     public SoundsService? SoundsService { get; set; }
 
+    public Controllers.Preview.PreviewAdvancedController? PreviewAdvancedController { get; set; }
+
     public SoundsController? SoundsController { get; set; }
 
     public EventService? EventService { get; set; }

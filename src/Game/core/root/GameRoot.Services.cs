@@ -24,6 +24,11 @@ public sealed partial class GameRoot
 {
     private readonly GameConfig _gameConfig = new();
     private RootCameraStack? _cameraStack;
+    private Controllers.Preview.PreviewAdvancedController? _previewController;
+    private Controllers.Graphics.RenderFeatures? _renderFeatures;
+
+    /// <summary>The grading and try-on features of the loop's pipeline, made once.</summary>
+    public Controllers.Graphics.RenderFeatures RenderFeatures => _renderFeatures ??= new Controllers.Graphics.RenderFeatures(_setup.Loop.Pipeline, _setup.Loop.Tweens);
     private BootServices? _services;
 
     /// <summary>The long-lived services of the current boot; null until they are built.</summary>
@@ -141,6 +146,8 @@ public sealed partial class GameRoot
             new ImpactTypeAnimEndpoint(FlyHandlerFactory.BoosterEndpoint, () => LobbyHeaderMenu?.BoosterPanel),
             new ImpactTypeAnimEndpoint(FlyHandlerFactory.EnergyEndpoint, () => LobbyHeaderMenu?.StaminaView.Button),
         ]);
+        // A scene component of the root: made with the resolver's services, initialised in the second pass.
+        s.PreviewAdvancedController = _previewController ??= SceneObject.AddComponent<Controllers.Preview.PreviewAdvancedController>();
         WindowsResolver = s.WindowsResolver = new WindowsResolver(DeleteUser)
         {
             LootBoxService = s.LootBoxService,
@@ -160,6 +167,7 @@ public sealed partial class GameRoot
             HubHandler = s.HubHandler,
             PlayNotificationHandler = s.PlayNotificationHandler,
             NavigationController = s.NavigationController,
+            PreviewAdvancedController = s.PreviewAdvancedController,
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
             FlyingObjectsController = s.FlyingObjectsController,
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
@@ -237,7 +245,7 @@ public sealed partial class GameRoot
         _gameMachine = new GameMachine();
         // CheatService: not built yet.
         _rootDisposable.Add(_gameMachine.Init());
-        // PreviewAdvancedController: not built yet.
+        _rootDisposable.Add(s.PreviewAdvancedController!.Init(Unit.Default));
 
         // the states. OldTutorialBattleState: not built yet.
         _gameMachine.AddState(new LobbyState(new LobbyState.Collaborators

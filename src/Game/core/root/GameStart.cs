@@ -117,6 +117,7 @@ public sealed class GameStart
             options.Quit);
         // The overlays belong to the start scene: they exist before the first boot shows the loading screen.
         windows.Init(new WindowsService.Model());
+        Controllers.Graphics.LocationShaderLibrary.Default ??= LoadShaderLibrary(Path.Combine(options.ContentRoot, "shading", "location_shader_data.json"));
         var bankSettings = SoundBankLoader.LoadSettings(Path.Combine(options.ContentRoot, "sounds", "sound_bank_loader.json"));
 
         if (options.RegisterLobbyScene)
@@ -174,6 +175,20 @@ public sealed class GameStart
 
     private static ProviderSettings? SignInSettings(GameStartOptions options, AuthType type) =>
         options.SignInAddress == null || options.Browser == null ? null : ProviderSettings.StandIn(options.SignInAddress, type, options.SignInClientId);
+
+    // A damaged file costs the places their matcaps, not the start.
+    private static Controllers.Graphics.LocationShaderLibrary? LoadShaderLibrary(string path)
+    {
+        try
+        {
+            return Controllers.Graphics.LocationShaderLibrary.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidDataException)
+        {
+            Platform.Logging.Log.Error($"[GameStart] Unable to load the location shader data from {path}: {e.Message}");
+            return null;
+        }
+    }
 
     private sealed class EngineStep(AudioSystem audio, MotionSensors? sensors) : IFrameStep
     {

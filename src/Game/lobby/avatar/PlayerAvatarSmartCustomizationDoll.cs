@@ -1,3 +1,4 @@
+using Controllers.Graphics;
 using Core;
 using Platform.Logging;
 using Platform.Scenes;

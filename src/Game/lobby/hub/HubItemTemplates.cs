@@ -9,7 +9,7 @@ public static class HubItemTemplates
 {
     private static readonly Dictionary<string, Prefab> Templates = Build(
         ("hub/hub_arch_brick", () => Arch("ArchBrick", Rgba.FromBytes(170, 84, 60), glow: false)),
-        ("hub/hub_arch_neon", () => Arch("ArchNeon", Rgba.FromBytes(80, 240, 255), glow: true)),
+        ("hub/hub_arch_neon", () => Neon(Arch("ArchNeon", Rgba.FromBytes(80, 240, 255), glow: true))),
         ("hub/hub_sofa", () => Item("Sofa",
             P("Seat", PrimitiveShape.Cube, new(0, 0.25f, 0), new(2.2f, 0.5f, 0.9f), Rgba.FromBytes(220, 90, 120)),
             P("Back", PrimitiveShape.Cube, new(0, 0.7f, -0.35f), new(2.2f, 0.6f, 0.2f), Rgba.FromBytes(200, 70, 105)),
@@ -30,10 +30,10 @@ public static class HubItemTemplates
         ("hub/hub_sign_studio", () => Item("SignStudio",
             P("Board", PrimitiveShape.Cube, new(0, 0, 0), new(3f, 0.7f, 0.08f), Rgba.FromBytes(30, 30, 60)),
             P("Stripe", PrimitiveShape.Cube, new(0, 0, 0.05f), new(2.6f, 0.12f, 0.02f), Rgba.FromBytes(255, 90, 170), glow: true))),
-        ("hub/hub_sign_neon", () => Item("SignNeon",
+        ("hub/hub_sign_neon", () => Neon(Item("SignNeon",
             P("Board", PrimitiveShape.Cube, new(0, 0, 0), new(3f, 0.7f, 0.08f), Rgba.FromBytes(20, 20, 30)),
             P("Ring", PrimitiveShape.Cylinder, new(-1.1f, 0, 0.05f), new(0.45f, 0.02f, 0.45f), Rgba.FromBytes(120, 255, 120), glow: true, rotateX: 90),
-            P("Bar", PrimitiveShape.Cube, new(0.3f, 0, 0.05f), new(1.8f, 0.16f, 0.02f), Rgba.FromBytes(120, 255, 120), glow: true))),
+            P("Bar", PrimitiveShape.Cube, new(0.3f, 0, 0.05f), new(1.8f, 0.16f, 0.02f), Rgba.FromBytes(120, 255, 120), glow: true)))),
         ("hub/hub_table_round", () => Item("TableRound",
             P("Top", PrimitiveShape.Cylinder, new(0, 0.7f, 0), new(1.2f, 0.06f, 1.2f), Rgba.FromBytes(200, 150, 100)),
             P("Leg", PrimitiveShape.Cylinder, new(0, 0, 0), new(0.12f, 0.7f, 0.12f), Rgba.FromBytes(90, 70, 50)))),
@@ -76,6 +76,24 @@ public static class HubItemTemplates
         foreach (var (name, build) in entries)
             map.Add(name, new Prefab(name, build));
         return map;
+    }
+
+    // Neon tubes pulse their glow on and off, for ever.
+    private static SceneObject Neon(SceneObject item)
+    {
+        foreach (var glowing in item.GetComponentsInChildren<EmissionAnim>(includeInactive: true).ToArray())
+        {
+            glowing.SceneObject.AddComponent(new Controllers.Graphics.NeonGlow
+            {
+                _startValue = 0.45f,
+                _endValue = 1.3f,
+                _duration = 1.2f,
+                _loopCount = -1,
+                _loopType = Platform.Tween.LoopType.Yoyo,
+                _tweenEasyType = Platform.Tween.Ease.InOutSine,
+            });
+        }
+        return item;
     }
 
     private static SceneObject Arch(string name, Rgba color, bool glow) => Item(name,

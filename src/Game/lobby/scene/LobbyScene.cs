@@ -27,6 +27,8 @@ public static class LobbyScene
     {
         var root = scene.CreateObject("LobbyRoot");
         var dependencies = root.AddComponent<LobbyStateDependencies>();
+        dependencies.HubShaderData = Controllers.Graphics.LocationShaderLibrary.For(Controllers.Graphics.LocationShaderLibrary.HubId);
+        Child(root, "HubLight", new Vector3(-3, 4.5f, 3)).SceneObject.AddComponent<Controllers.Graphics.HubLight>();
         dependencies.PointerPicker = root.AddComponent(new PointerPicker(new PointerSource(input.Input, input.ScreenSize, input.IsPointerOverUi)));
 
         BuildRoom(root);

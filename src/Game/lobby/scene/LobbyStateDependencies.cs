@@ -14,6 +14,9 @@ public sealed class LobbyStateDependencies : Component
 
     public Transform DollMountingAnchor { get; set; } = null!;
 
+    /// <summary>The hub's matcaps, put into the shader globals when the lobby loads.</summary>
+    public LocationShaderData HubShaderData { get; set; } = new();
+
     public Transform SignsAnchor { get; set; } = null!;
 
     public Transform PVPSnapshotAnchor { get; set; } = null!;

@@ -65,6 +65,9 @@ public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
     public ImpactBoxWindow.Model GetImpactBoxWindowModel(string impactBoxId, IReadOnlyList<IRewardModel> rewardModels) =>
         new(impactBoxId, rewardModels, ImpactBoxWindowDependencies ?? throw new InvalidOperationException("The impact-box window has no dependencies."));
 
+    /// <summary>The render-to-texture previews and snapshots the match, impact-box and wardrobe windows show.</summary>
+    public Controllers.Preview.PreviewAdvancedController? PreviewAdvancedController { get; init; }
+
     public GenericMessageWindow.Model GetGenericMessageWindowModel() => new();
 
     public DemoObjectivesWindow.Model GetDemoObjectivesWindowModel() => new();

@@ -1,3 +1,4 @@
+using Controllers.Graphics;
 using Platform.Rendering;
 using Platform.Scenes;
 using PlayerAvatar;

@@ -1,3 +1,4 @@
+using Controllers.Graphics;
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
