@@ -15,8 +15,6 @@ public sealed class Preferences : IPreferences, IDisposable
 {
     public const string FileName = "preferences.json";
 
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     private readonly object _gate = new();
     private readonly Dictionary<string, JValue> _values = new(StringComparer.Ordinal);
     private bool _dirty;
@@ -237,37 +235,23 @@ public sealed class Preferences : IPreferences, IDisposable
 
     private void WriteVerified(string path, JObject expected)
     {
-        DataFolder.Ensure(Folder);
-        var text = expected.ToString(Formatting.Indented);
-        var temp = path + ".tmp";
-        File.Delete(temp);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = OwnerOnly;
-        using (var stream = new FileStream(temp, options))
-        using (var writer = new StreamWriter(stream))
+        OwnerOnlyFile.WriteAtomically(path, expected.ToString(Formatting.Indented), temp =>
         {
-            writer.Write(text);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
-        }
-        var readBack = new Dictionary<string, JValue>(StringComparer.Ordinal);
-        try
-        {
-            ReadInto(File.ReadAllText(temp), readBack);
-        }
-        catch (JsonException e)
-        {
-            File.Delete(temp);
-            throw new IOException($"the written file did not read back ({e.Message})", e);
-        }
-        if (readBack.Count != expected.Count || readBack.Any(p => !JToken.DeepEquals(p.Value, expected[p.Key])))
-        {
-            File.Delete(temp);
-            throw new IOException("the written file did not read back with the same values");
-        }
-        File.Move(temp, path, overwrite: true);
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(path, OwnerOnly);
+            var readBack = new Dictionary<string, JValue>(StringComparer.Ordinal);
+            try
+            {
+                ReadInto(File.ReadAllText(temp), readBack);
+            }
+            catch (JsonException e)
+            {
+                File.Delete(temp);
+                throw new IOException($"the written file did not read back ({e.Message})", e);
+            }
+            if (readBack.Count != expected.Count || readBack.Any(p => !JToken.DeepEquals(p.Value, expected[p.Key])))
+            {
+                File.Delete(temp);
+                throw new IOException("the written file did not read back with the same values");
+            }
+        });
     }
 }

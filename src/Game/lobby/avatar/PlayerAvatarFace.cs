@@ -4,31 +4,26 @@ using R3;
 namespace PlayerAvatar;
 
 /// <summary>Plays a random face expression every few seconds on the animator's "Face" layer while enabled.</summary>
-public sealed class PlayerAvatarFace : Component
+public sealed class PlayerAvatarFace : AvatarRandomLoop
 {
     public const string FaceLayerName = "Face";
     public const int FaceStates = 7;
     public const double ExpressionSeconds = 0.3;
     public const double CycleSeconds = 2;
 
-    private readonly SerialDisposable _loop = new();
     private float _weight = 1;
     private int _layer = -1;
     private bool _looping;
 
+    public PlayerAvatarFace()
+        : base(4, 7, CycleSeconds)
+    {
+    }
+
     public Animator? AnimatorComponent { get; set; }
-
-    public float MinRndTime { get; set; } = 4;
-
-    public float MaxRndTime { get; set; } = 7;
 
     /// <summary>The face layer's weight while the loop runs.</summary>
     public float Weight => _weight;
-
-    /// <summary>The clock the loop waits on; R3's default when unset.</summary>
-    public TimeProvider? Time { get; set; }
-
-    public Random Random { get; set; } = Random.Shared;
 
     /// <summary>The face state last set, 1 to 7, or 0 between expressions.</summary>
     public int CurrentState { get; private set; }
@@ -36,14 +31,6 @@ public sealed class PlayerAvatarFace : Component
     public bool IsLooping => _looping;
 
     protected override void Awake() => _layer = AnimatorComponent?.GetLayerIndex(FaceLayerName) ?? -1;
-
-    protected override void Start()
-    {
-        if (Enabled)
-            StartLoop();
-    }
-
-    protected override void OnDestroy() => _loop.Dispose();
 
     /// <summary>Enables the component and starts a fresh loop, or disables it: the loop stops and the face layer goes to 0.</summary>
     public void SetEnabled(bool enabled)
@@ -61,35 +48,30 @@ public sealed class PlayerAvatarFace : Component
         StartLoop();
     }
 
-    public void StartLoop()
+    public override void StartLoop()
     {
         if (_layer < 0)
             _layer = AnimatorComponent?.GetLayerIndex(FaceLayerName) ?? -1;
         AnimatorComponent?.SetLayerWeight(_layer, _weight);
         _looping = true;
-        _loop.Disposable = Cycle();
+        RestartRounds();
     }
 
     public void StopLoop()
     {
         _looping = false;
-        _loop.Disposable = null;
+        StopRounds();
         AnimatorComponent?.SetLayerWeight(_layer, 0);
     }
 
-    private IDisposable Cycle()
+    protected override Action<CompositeDisposable, TimeProvider> PickNext()
     {
-        var time = Time ?? ObservableSystem.DefaultTimeProvider;
-        var wait = MinRndTime + Random.NextDouble() * (MaxRndTime - MinRndTime);
         var state = Random.Next(1, FaceStates + 1);
-        var group = new CompositeDisposable();
-        group.Add(Observable.Timer(TimeSpan.FromSeconds(wait), time).Subscribe(_ =>
+        return (round, time) =>
         {
             SetState(state);
-            group.Add(Observable.Timer(TimeSpan.FromSeconds(ExpressionSeconds), time).Subscribe(_ => SetState(0)));
-            group.Add(Observable.Timer(TimeSpan.FromSeconds(CycleSeconds), time).Subscribe(_ => _loop.Disposable = Cycle()));
-        }));
-        return group;
+            round.Add(Observable.Timer(TimeSpan.FromSeconds(ExpressionSeconds), time).Subscribe(_ => SetState(0)));
+        };
     }
 
     private void SetState(int state)

@@ -4,21 +4,16 @@ using R3;
 namespace PlayerAvatar;
 
 /// <summary>Now and then plays one of the four hub idle moves on a doll standing in the hub, while enabled.</summary>
-public sealed class PlayerAvatarHubIdle : Component
+public sealed class PlayerAvatarHubIdle : AvatarRandomLoop
 {
     public const double MoveSeconds = 5;
 
-    private readonly SerialDisposable _loop = new();
+    public PlayerAvatarHubIdle()
+        : base(10, 20, MoveSeconds)
+    {
+    }
 
     public Animator? AnimatorComponent { get; set; }
-
-    public float MinRndTime { get; set; } = 10;
-
-    public float MaxRndTime { get; set; } = 20;
-
-    public TimeProvider? Time { get; set; }
-
-    public Random Random { get; set; } = Random.Shared;
 
     public IReadOnlyList<AvatarAnimatorProperties.AnimationProperty> IdleProperties { get; } =
     [
@@ -29,37 +24,24 @@ public sealed class PlayerAvatarHubIdle : Component
     /// <summary>Raised with each idle trigger as it is set.</summary>
     public event Action<string>? MovePlayed;
 
-    protected override void Start()
-    {
-        if (Enabled)
-            StartLoop();
-    }
-
-    protected override void OnDestroy() => _loop.Dispose();
-
     public void SetEnabled(bool enabled)
     {
         Enabled = enabled;
         if (enabled)
             StartLoop();
         else
-            _loop.Disposable = null;
+            StopRounds();
     }
 
-    public void StartLoop() => _loop.Disposable = Cycle();
+    public override void StartLoop() => RestartRounds();
 
-    private IDisposable Cycle()
+    protected override Action<CompositeDisposable, TimeProvider> PickNext()
     {
-        var time = Time ?? ObservableSystem.DefaultTimeProvider;
-        var wait = MinRndTime + Random.NextDouble() * (MaxRndTime - MinRndTime);
         var move = IdleProperties[Random.Next(IdleProperties.Count)];
-        var group = new CompositeDisposable();
-        group.Add(Observable.Timer(TimeSpan.FromSeconds(wait), time).Subscribe(_ =>
+        return (_, _) =>
         {
             AnimatorComponent?.SetTrigger(move.Id);
             MovePlayed?.Invoke(move.Name);
-            group.Add(Observable.Timer(TimeSpan.FromSeconds(MoveSeconds), time).Subscribe(_ => _loop.Disposable = Cycle()));
-        }));
-        return group;
+        };
     }
 }
