@@ -1,13 +1,5 @@
-using Core;
 using Core.StateManagement;
-using LocalBackend;
-using Platform.Audio;
-using Platform.Http;
-using Platform.Loop;
-using Platform.Sensors;
-using Platform.UI;
 using R3;
-using Tests.Data.Network;
 using UI.Windows;
 using UserModels;
 using UserServices;
@@ -34,70 +26,21 @@ public class HubSnapshots
 
     private static async Task Snapshot(string folder)
     {
-        using var host = new DesktopHost("Hub snapshots", 1280, 720);
-        using var fonts = new RaylibUiFonts();
-        using var painter = new RaylibUiPainter(fonts, BootHarness.ContentRoot);
-        await using var backend = await BackendHost.StartAsync(0, new BackendOptions());
-        using var http = new HttpTransport();
-        using var browser = new FollowingBrowser();
-        using var audio = AudioSystem.CreateSilent(SoundCatalog.Load(BootHarness.ContentRoot), host.Loop.Time);
-        var game = GameStart.Run(host.Loop, new GameStartOptions
-        {
-            RouterAddress = backend.RouterAddress,
-            Preferences = new InMemoryPreferences(),
-            Http = http,
-            Audio = audio,
-            Sensors = new MotionSensors(new IdleMotionSource(SensorNoise.Typical), false, false),
-            Painter = painter,
-            Quit = () => { },
-            Device = DeviceInfo.Desktop,
-            ContentRoot = BootHarness.ContentRoot,
-            ApplicationVersion = "1.0.0",
-            SignInAddress = backend.SignInAddress,
-            Browser = browser,
-        });
-        try
-        {
-            async Task RunUntil(Func<bool> condition, string what)
-            {
-                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
-                while (!condition())
-                {
-                    if (DateTime.UtcNow > deadline)
-                        throw new TimeoutException($"Still waiting for {what}.");
-                    host.Loop.RunFrame(BootHarness.FrameTime);
-                    if (host.Loop.Queue.PendingCount == 0)
-                        await Task.Yield();
-                }
-            }
+        await using var game = await WindowedGame.StartAsync("Hub snapshots", signIn: true);
+        var root = game.Root;
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
+        root.GameMachine!.ChangeState<LobbyState>(null);
+        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        // The mascot glides in over three seconds.
+        await game.RunSecondsAsync(3.5);
+        SoloBattleSnapshots.Save(game.Host, folder, "hub-main.png");
 
-            Task RunSeconds(double seconds)
-            {
-                var frames = 0;
-                var count = (int)Math.Ceiling(seconds / BootHarness.FrameTime);
-                return RunUntil(() => ++frames > count, $"{seconds} s");
-            }
-
-            var root = game.Root;
-            bool InLobby() => root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } && !game.Windows.LoadingWindow.View.Active;
-            await RunUntil(InLobby, "the lobby");
-            root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
-            root.GameMachine!.ChangeState<LobbyState>(null);
-            await RunUntil(() => InLobby() && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
-            // The mascot glides in over three seconds.
-            await RunSeconds(3.5);
-            SoloBattleSnapshots.Save(host, folder, "hub-main.png");
-
-            using var link = root.WindowsResolver!.AuthWindowService!.TryAuth(false, AuthSource.Manually, AuthType.Discord).Subscribe();
-            await RunUntil(() => game.Windows.CurrentWindow.CurrentValue is AuthLoginWindow, "the login window");
-            await RunSeconds(1);
-            SoloBattleSnapshots.Save(host, folder, "auth-login.png");
-            ((AuthLoginWindow)game.Windows.CurrentWindow.CurrentValue!).CancelButton.Click();
-            await RunSeconds(0.5);
-        }
-        finally
-        {
-            game.Root.SceneObject.Destroy();
-        }
+        using var link = root.WindowsResolver!.AuthWindowService!.TryAuth(false, AuthSource.Manually, AuthType.Discord).Subscribe();
+        await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is AuthLoginWindow, "the login window");
+        await game.RunSecondsAsync(1);
+        SoloBattleSnapshots.Save(game.Host, folder, "auth-login.png");
+        ((AuthLoginWindow)game.Windows.CurrentWindow.CurrentValue!).CancelButton.Click();
+        await game.RunSecondsAsync(0.5);
     }
 }

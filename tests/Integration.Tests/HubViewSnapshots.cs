@@ -1,13 +1,5 @@
 using System.Numerics;
-using Core;
-using Core.StateManagement;
-using LocalBackend;
-using Platform.Audio;
-using Platform.Http;
-using Platform.Loop;
-using Platform.Sensors;
 using Platform.UI;
-using Tests.Data.Network;
 using UI;
 using UserContent;
 using UserModels;
@@ -34,128 +26,89 @@ public class HubViewSnapshots
 
     private static async Task Snapshot(string folder)
     {
-        using var host = new DesktopHost("Hub view snapshots", 1280, 720);
-        using var fonts = new RaylibUiFonts();
-        using var painter = new RaylibUiPainter(fonts, BootHarness.ContentRoot);
-        await using var backend = await BackendHost.StartAsync(0, new BackendOptions());
-        using var http = new HttpTransport();
-        using var audio = AudioSystem.CreateSilent(SoundCatalog.Load(BootHarness.ContentRoot), host.Loop.Time);
-        var game = GameStart.Run(host.Loop, new GameStartOptions
+        await using var game = await WindowedGame.StartAsync("Hub view snapshots");
+        var root = game.Root;
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var content = root.Content!;
+        var resolver = root.WindowsResolver!;
+        var badges = resolver.GameNotificationsController!;
+        var dependencies = root.RewardViewFactory.Dependencies!;
+        var pool = root.GamePool;
+        var time = game.Windows.Time;
+        root.User!.ApplyPatch(new UserModelPatch
         {
-            RouterAddress = backend.RouterAddress,
-            Preferences = new InMemoryPreferences(),
-            Http = http,
-            Audio = audio,
-            Sensors = new MotionSensors(new IdleMotionSource(SensorNoise.Typical), false, false),
-            Painter = painter,
-            Quit = () => { },
-            Device = DeviceInfo.Desktop,
-            ContentRoot = BootHarness.ContentRoot,
-            ApplicationVersion = "1.0.0",
-            RegisterLobbyScene = true,
+            boosterInventory = new UserBoosterInventoryPatch
+            {
+                items = [.. content.BoosterItems!.Take(3).Select(b => new UserBoosterInventoryPatch.Item { id = b.id, amount = 2 })],
+            },
         });
-        try
+
+        var board = game.Windows.Canvas.Root.Add(new UiPanel("HubViews", UiStyle.ScreenTop) { GradientBottom = UiStyle.ScreenBottom, SortOrder = 10_000, RaycastTarget = true });
+        board.Fill();
+        var group = new R3.CompositeDisposable();
+        var loads = new List<LoadingSwitch>();
+
+        Widget Block(string caption, float x, float y, Vector2 size)
         {
-            async Task RunUntil(Func<bool> condition, string what)
-            {
-                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(90);
-                while (!condition())
-                {
-                    if (DateTime.UtcNow > deadline)
-                        throw new TimeoutException($"Still waiting for {what}.");
-                    host.Loop.RunFrame(BootHarness.FrameTime);
-                    if (host.Loop.Queue.PendingCount == 0)
-                        await Task.Yield();
-                }
-            }
-
-            var root = game.Root;
-            await RunUntil(() => root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } && !game.Windows.LoadingWindow.View.Active, "the lobby");
-            var content = root.Content!;
-            var resolver = root.WindowsResolver!;
-            var badges = resolver.GameNotificationsController!;
-            var dependencies = root.RewardViewFactory.Dependencies!;
-            var pool = root.GamePool;
-            var time = game.Windows.Time;
-            root.User!.ApplyPatch(new UserModelPatch
-            {
-                boosterInventory = new UserBoosterInventoryPatch
-                {
-                    items = [.. content.BoosterItems!.Take(3).Select(b => new UserBoosterInventoryPatch.Item { id = b.id, amount = 2 })],
-                },
-            });
-
-            var board = game.Windows.Canvas.Root.Add(new UiPanel("HubViews", UiStyle.ScreenTop) { GradientBottom = UiStyle.ScreenBottom, SortOrder = 10_000, RaycastTarget = true });
-            board.Fill();
-            var group = new R3.CompositeDisposable();
-            var loads = new List<LoadingSwitch>();
-
-            Widget Block(string caption, float x, float y, Vector2 size)
-            {
-                var label = board.Add(new UiLabel("Caption", caption, 28) { Color = UiStyle.Accent, Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
-                label.Place(UiAnchor.TopLeft, new Vector2(x, y), new Vector2(size.X, 34));
-                var place = board.Add(new Widget("Place"));
-                place.Place(UiAnchor.TopLeft, new Vector2(x, y + 38), size);
-                return place;
-            }
-
-            UiListScroller List(Widget place)
-            {
-                var list = place.Add(new UiListScroller(time, "List", vertical: false) { Spacing = 10 });
-                list.Fill();
-                return list;
-            }
-
-            var categories = content.HubCustomizationCategories!.Select(c => c.id).ToList();
-            var strip = Block("Hub categories", 40, 10, new Vector2(860, 150)).Add(new HubCustomizationPanel(time, pool, () => new HubCustomizationCategoryView(dependencies)));
-            strip.Fill();
-            group.Add(strip.Init(new HubCustomizationPanel.Model(categories, categories[1], resolver.HubCategoryHandler!)));
-            loads.AddRange(strip.Views.Select(v => v.Loading));
-
-            var hub = new HubCustomizationScroller(List(Block("Hub items", 40, 200, new Vector2(860, 230))), () => new HubCustomizationScrollerView(dependencies));
-            group.Add(hub.Init([.. content.HubCustomizationItems!.Take(4).Select(i => new HubCustomizationScrollerView.Model(i.id!, badges))]));
-            loads.AddRange(hub.GetActiveItems().Select(c => c.Loading));
-
-            var wardrobe = new CharacterCustomizationScroller(List(Block("Wardrobe items (the first worn)", 40, 470, new Vector2(860, 230))), () => new CharacterCustomizationScrollerView(dependencies));
-            group.Add(wardrobe.Init([.. content.Customizations!.Take(4).Select((c, i) => new CharacterCustomizationScrollerView.Model(c.id!, i == 0, badges))]));
-            loads.AddRange(wardrobe.GetActiveItems().Select(c => c.Loading));
-
-            var boosters = new BoosterInventoryScroller(List(Block("Inventory boosters and the active one", 40, 740, new Vector2(460, 230))), () => new BoosterInventoryScrollerView(dependencies));
-            group.Add(boosters.Init([.. root.User.BoosterInventoryModel.Items.Select(i => new BoosterInventoryScrollerView.Model(i, badges))]));
-            loads.AddRange(boosters.GetActiveItems().Select(c => c.Loading));
-            var active = board.Add(new BoosterInventoryActiveView(dependencies));
-            active.Place(UiAnchor.TopLeft, new Vector2(520, 800), BoosterInventoryActiveView.CardSize);
-            active.Scale = new Vector2(0.62f);
-            group.Add(active.Init(new BoosterInventoryActiveView.Model(content.BoosterItems![0].id!)));
-            loads.Add(active.Loading);
-
-            var shopTabs = Block("Shop categories and the boosters board", 960, 10, new Vector2(920, 120)).Add(new ShopWindowPanel(time, pool, () => new ShopWindowPanelView(dependencies)));
-            shopTabs.Fill();
-            var shopCategories = content.ShopCategories!.Select(c => c.id).ToList();
-            group.Add(shopTabs.Init(new ShopWindowPanel.Model(shopCategories, ShopCategoryType.Boosters)));
-            loads.AddRange(shopTabs.Views.Select(v => v.Loading));
-
-            var shop = resolver.ShopService!;
-            var shopBoard = board.Add(new ShopWindowBoardView(dependencies, pool));
-            shopBoard.Place(UiAnchor.TopLeft, new Vector2(960, 180), new Vector2(1100, 1000));
-            shopBoard.Scale = new Vector2(0.84f);
-            ShopWindowItemView.Model Item(string id) => new(id, shop);
-            group.Add(shopBoard.Init(new ShopWindowBoardView.Model(
-                [.. content.GetShopItemsFromCategory(ShopCategoryType.Boosters).Select(Item)],
-                [.. content.GetShopPacksFromCategory(ShopCategoryType.Boosters).Concat(content.GetShopPacksFromCategory(ShopCategoryType.Customization)).Select(Item)],
-                [.. content.ShopOffers!.Select(o => new ShopWindowOfferView.Model(o.id!, shop))])));
-            shopBoard.Appear();
-            loads.AddRange(shopBoard.PackView.Views.Concat(shopBoard.ItemView.Views).Concat(shopBoard.OfferView.Views.SelectMany(o => o.ListView.Views)).Select(c => c.Loading));
-
-            var frames = 0;
-            // Every icon in, then a second more for the tabs and the board to fade in.
-            await RunUntil(() => loads.All(l => !l.IsLoading) && frames++ > 60, "every icon of the hub views");
-            SoloBattleSnapshots.Save(host, folder, "hub-views.png");
-            group.Dispose();
+            var label = board.Add(new UiLabel("Caption", caption, 28) { Color = UiStyle.Accent, Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
+            label.Place(UiAnchor.TopLeft, new Vector2(x, y), new Vector2(size.X, 34));
+            var place = board.Add(new Widget("Place"));
+            place.Place(UiAnchor.TopLeft, new Vector2(x, y + 38), size);
+            return place;
         }
-        finally
+
+        UiListScroller List(Widget place)
         {
-            game.Root.SceneObject.Destroy();
+            var list = place.Add(new UiListScroller(time, "List", vertical: false) { Spacing = 10 });
+            list.Fill();
+            return list;
         }
+
+        var categories = content.HubCustomizationCategories!.Select(c => c.id).ToList();
+        var strip = Block("Hub categories", 40, 10, new Vector2(860, 150)).Add(new HubCustomizationPanel(time, pool, () => new HubCustomizationCategoryView(dependencies)));
+        strip.Fill();
+        group.Add(strip.Init(new HubCustomizationPanel.Model(categories, categories[1], resolver.HubCategoryHandler!)));
+        loads.AddRange(strip.Views.Select(v => v.Loading));
+
+        var hub = new HubCustomizationScroller(List(Block("Hub items", 40, 200, new Vector2(860, 230))), () => new HubCustomizationScrollerView(dependencies));
+        group.Add(hub.Init([.. content.HubCustomizationItems!.Take(4).Select(i => new HubCustomizationScrollerView.Model(i.id!, badges))]));
+        loads.AddRange(hub.GetActiveItems().Select(c => c.Loading));
+
+        var wardrobe = new CharacterCustomizationScroller(List(Block("Wardrobe items (the first worn)", 40, 470, new Vector2(860, 230))), () => new CharacterCustomizationScrollerView(dependencies));
+        group.Add(wardrobe.Init([.. content.Customizations!.Take(4).Select((c, i) => new CharacterCustomizationScrollerView.Model(c.id!, i == 0, badges))]));
+        loads.AddRange(wardrobe.GetActiveItems().Select(c => c.Loading));
+
+        var boosters = new BoosterInventoryScroller(List(Block("Inventory boosters and the active one", 40, 740, new Vector2(460, 230))), () => new BoosterInventoryScrollerView(dependencies));
+        group.Add(boosters.Init([.. root.User.BoosterInventoryModel.Items.Select(i => new BoosterInventoryScrollerView.Model(i, badges))]));
+        loads.AddRange(boosters.GetActiveItems().Select(c => c.Loading));
+        var active = board.Add(new BoosterInventoryActiveView(dependencies));
+        active.Place(UiAnchor.TopLeft, new Vector2(520, 800), BoosterInventoryActiveView.CardSize);
+        active.Scale = new Vector2(0.62f);
+        group.Add(active.Init(new BoosterInventoryActiveView.Model(content.BoosterItems![0].id!)));
+        loads.Add(active.Loading);
+
+        var shopTabs = Block("Shop categories and the boosters board", 960, 10, new Vector2(920, 120)).Add(new ShopWindowPanel(time, pool, () => new ShopWindowPanelView(dependencies)));
+        shopTabs.Fill();
+        var shopCategories = content.ShopCategories!.Select(c => c.id).ToList();
+        group.Add(shopTabs.Init(new ShopWindowPanel.Model(shopCategories, ShopCategoryType.Boosters)));
+        loads.AddRange(shopTabs.Views.Select(v => v.Loading));
+
+        var shop = resolver.ShopService!;
+        var shopBoard = board.Add(new ShopWindowBoardView(dependencies, pool));
+        shopBoard.Place(UiAnchor.TopLeft, new Vector2(960, 180), new Vector2(1100, 1000));
+        shopBoard.Scale = new Vector2(0.84f);
+        ShopWindowItemView.Model Item(string id) => new(id, shop);
+        group.Add(shopBoard.Init(new ShopWindowBoardView.Model(
+            [.. content.GetShopItemsFromCategory(ShopCategoryType.Boosters).Select(Item)],
+            [.. content.GetShopPacksFromCategory(ShopCategoryType.Boosters).Concat(content.GetShopPacksFromCategory(ShopCategoryType.Customization)).Select(Item)],
+            [.. content.ShopOffers!.Select(o => new ShopWindowOfferView.Model(o.id!, shop))])));
+        shopBoard.Appear();
+        loads.AddRange(shopBoard.PackView.Views.Concat(shopBoard.ItemView.Views).Concat(shopBoard.OfferView.Views.SelectMany(o => o.ListView.Views)).Select(c => c.Loading));
+
+        var frames = 0;
+        // Every icon in, then a second more for the tabs and the board to fade in.
+        await game.RunUntilAsync(() => loads.All(l => !l.IsLoading) && frames++ > 60, "every icon of the hub views");
+        SoloBattleSnapshots.Save(game.Host, folder, "hub-views.png");
+        group.Dispose();
     }
 }

@@ -1,0 +1,134 @@
+using Core;
+using Core.StateManagement;
+using LocalBackend;
+using Platform.Audio;
+using Platform.Http;
+using Platform.Loop;
+using Platform.Sensors;
+using Platform.UI;
+using Tests.Data.Network;
+
+namespace Tests.Integration;
+
+/// <summary>
+/// The whole game booted in a real window against the local backend, for the window snapshots: fonts and painter,
+/// loopback HTTP, silent audio and a still player. Frames are stepped by hand at 60 per second of loop time.
+/// </summary>
+/// <remarks>Start and use it on the thread that owns the window's GL context (see <see cref="OneThread"/>).</remarks>
+public sealed class WindowedGame : IAsyncDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    private RaylibUiFonts? _fonts;
+    private RaylibUiPainter? _painter;
+    private BackendHost? _backend;
+    private HttpTransport? _http;
+    private FollowingBrowser? _browser;
+    private AudioSystem? _audio;
+    private GameStart? _game;
+
+    private WindowedGame(DesktopHost host) => Host = host;
+
+    public DesktopHost Host { get; }
+
+    public GameStart Game => _game!;
+
+    public GameRoot Root => Game.Root;
+
+    public UI.Windows.WindowsService Windows => Game.Windows;
+
+    /// <summary>Opens the window, starts the backend and boots the game; the lobby is not waited for.</summary>
+    /// <param name="signIn">Gives the game the backend's sign-in address and a browser that follows its redirect.</param>
+    public static async Task<WindowedGame> StartAsync(string title, BackendOptions? backend = null, bool signIn = false)
+    {
+        var windowed = new WindowedGame(new DesktopHost(title, 1280, 720));
+        try
+        {
+            windowed._fonts = new RaylibUiFonts();
+            windowed._painter = new RaylibUiPainter(windowed._fonts, BootHarness.ContentRoot);
+            windowed._backend = await BackendHost.StartAsync(0, backend ?? new BackendOptions());
+            windowed._http = new HttpTransport();
+            windowed._browser = signIn ? new FollowingBrowser() : null;
+            windowed._audio = AudioSystem.CreateSilent(SoundCatalog.Load(BootHarness.ContentRoot), windowed.Host.Loop.Time);
+            windowed._game = GameStart.Run(windowed.Host.Loop, new GameStartOptions
+            {
+                RouterAddress = windowed._backend.RouterAddress,
+                Preferences = new InMemoryPreferences(),
+                Http = windowed._http,
+                Audio = windowed._audio,
+                Sensors = new MotionSensors(new IdleMotionSource(SensorNoise.Typical), false, false),
+                Painter = windowed._painter,
+                Quit = () => { },
+                Device = DeviceInfo.Desktop,
+                ContentRoot = BootHarness.ContentRoot,
+                ApplicationVersion = "1.0.0",
+                RegisterLobbyScene = true,
+                SignInAddress = signIn ? windowed._backend.SignInAddress : null,
+                Browser = windowed._browser,
+            });
+            return windowed;
+        }
+        catch
+        {
+            await windowed.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The lobby is ready and the loading screen is gone.</summary>
+    public bool IsInLobby => Root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } && !Windows.LoadingWindow.View.Active;
+
+    /// <summary>Steps frames until the condition holds, yielding to the network whenever the main-thread queue is empty.</summary>
+    public async Task RunUntilAsync(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"Still waiting for {what}.");
+            Host.Loop.RunFrame(BootHarness.FrameTime);
+            if (Host.Loop.Queue.PendingCount == 0)
+                await Task.Yield();
+        }
+    }
+
+    /// <summary>Steps as many frames as make up the given seconds of loop time.</summary>
+    public Task RunSecondsAsync(double seconds)
+    {
+        var frames = 0;
+        var count = (int)Math.Ceiling(seconds / BootHarness.FrameTime);
+        return RunUntilAsync(() => ++frames > count, $"{seconds} s");
+    }
+
+    /// <summary>Destroys the game first, then lets go of what it used in the reverse order of making, then the window.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            _game?.Root.SceneObject.Destroy();
+        }
+        finally
+        {
+            try
+            {
+                _audio?.Dispose();
+                _browser?.Dispose();
+                _http?.Dispose();
+                if (_backend != null)
+                    await _backend.DisposeAsync();
+            }
+            finally
+            {
+                try
+                {
+                    _painter?.Dispose();
+                    _fonts?.Dispose();
+                }
+                finally
+                {
+                    Host.Dispose();
+                }
+            }
+        }
+    }
+}
