@@ -15,7 +15,7 @@ namespace Controllers.Hub;
 /// Main thread only. Windows whose subsystems are not built yet open stand-ins, each with a warning: the event
 /// window's place is the level list, the rest the coming-soon message.
 /// </remarks>
-public sealed class LobbyNavigationFactory : ILobbyNavigationFactory
+public sealed partial class LobbyNavigationFactory : ILobbyNavigationFactory
 {
     public const string ComingSoonKey = "UI_soon_00";
 

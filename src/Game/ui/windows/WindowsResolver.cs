@@ -10,7 +10,7 @@ namespace UI.Windows;
 /// The one place where each window's model is put together: a getter per window returns a new model with the
 /// long-lived services it needs. Holds references only; caches nothing and opens nothing.
 /// </summary>
-public sealed class WindowsResolver(Action deleteAccount) : INavigationWindows
+public sealed partial class WindowsResolver(Action deleteAccount) : INavigationWindows
 {
     /// <summary>The delete-account action handed to the settings window.</summary>
     public Action DeleteAccount { get; } = deleteAccount;
