@@ -170,6 +170,7 @@ public sealed partial class GameRoot
             PreviewAdvancedController = s.PreviewAdvancedController,
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
             FlyingObjectsController = s.FlyingObjectsController,
+            Links = _setup.Links,
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {
                 Content = content,
@@ -243,7 +244,8 @@ public sealed partial class GameRoot
         // PvpRoutingController: not built yet.
 
         _gameMachine = new GameMachine();
-        // CheatService: not built yet.
+        CheatService = new UserServices.Cheats.CheatService(User!.Id ?? string.Empty);
+        _rootDisposable.Add(CheatService.Init());
         _rootDisposable.Add(_gameMachine.Init());
         _rootDisposable.Add(s.PreviewAdvancedController!.Init(Unit.Default));
 

@@ -56,6 +56,8 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
 
     public WindowsResolver? WindowsResolver { get; private set; }
 
+    public UserServices.Cheats.CheatService? CheatService { get; private set; }
+
     public LocalizationService? LocalizationService { get; private set; }
 
     public SoundsController? SoundsController { get; private set; }

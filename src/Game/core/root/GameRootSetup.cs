@@ -93,4 +93,7 @@ public sealed class GameRootSetup
 
     /// <summary>The gesture-recording switch; with it off nothing of gesture recording is built.</summary>
     public bool IsNeuralNetworkActive { get; init; }
+
+    /// <summary>Opens the game's web pages; a run without a browser only logs.</summary>
+    public LinkOpener Links { get; init; } = new(null, GameLinks.Default);
 }

@@ -68,6 +68,9 @@ public sealed class GameStartOptions
     /// <summary>Shows the provider's sign-in page; the system browser on the desktop.</summary>
     public IBrowserOpener? Browser { get; init; }
 
+    /// <summary>The policy, community and support pages the windows open.</summary>
+    public GameLinks Links { get; init; } = GameLinks.Default;
+
     /// <summary>The vendor SDKs' stand-ins; null keeps them all in memory.</summary>
     public LocalSdks? Sdks { get; init; }
 
@@ -166,6 +169,7 @@ public sealed class GameStart
             ContentRoot = options.ContentRoot,
             ApplicationVersion = options.ApplicationVersion ?? UserServices.Network.NetworkTools.ApplicationVersion(),
             IsNeuralNetworkActive = options.IsGestureRecordingOn,
+            Links = new LinkOpener(options.Browser, options.Links),
         };
         var holder = new SceneObject(RootObjectName);
         loop.Scenes.Persistent.Add(holder);

@@ -57,6 +57,9 @@ public sealed partial class WindowsResolver(Action deleteAccount) : INavigationW
     /// <summary>Handed to the shop window, whose purchases fly to the header.</summary>
     public FlyingObjectsController? FlyingObjectsController { get; init; }
 
+    /// <summary>Opens the policy, community and support pages.</summary>
+    public Core.LinkOpener? Links { get; init; }
+
     /// <summary>What the impact-box window reads; set by the root.</summary>
     public ImpactBoxWindow.Dependencies? ImpactBoxWindowDependencies { get; init; }
 

@@ -1,0 +1,44 @@
+using Platform.Auth;
+using Platform.Logging;
+
+namespace Core;
+
+/// <summary>The web pages the game points to: settings of the game, not of the content server.</summary>
+public sealed record GameLinks(string PolicyUrl, string SocialUrl, string SupportUrl)
+{
+    public static GameLinks Default { get; } = new(
+        "https://motion-battle.example/policy",
+        "https://motion-battle.example/community",
+        "https://motion-battle.example/support");
+}
+
+/// <summary>Opens the game's pages in the system browser: only an absolute https address, as one argument, never through a shell.</summary>
+public sealed class LinkOpener(IBrowserOpener? browser, GameLinks links)
+{
+    public GameLinks Links { get; } = links;
+
+    /// <summary>Whether the address was handed to the browser; anything else is an "Unable to" log line.</summary>
+    public bool Open(string? address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Error($"[LinkOpener] Unable to open \"{address}\": only an absolute https address opens.");
+            return false;
+        }
+        if (browser == null)
+        {
+            Log.Error($"[LinkOpener] Unable to open {uri.AbsoluteUri}: this run has no browser.");
+            return false;
+        }
+        try
+        {
+            browser.Open(uri);
+            return true;
+        }
+        catch (Exception exception)
+        {
+            Log.Error($"[LinkOpener] Unable to open {uri.AbsoluteUri}. Reason: {exception.Message}");
+            return false;
+        }
+    }
+}
