@@ -156,6 +156,7 @@ public class BootLobbyTests
         Assert.True((await game.ServerProfileAsync())!.tutorial!.isTutorialCompleted);
         game.Root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby with the tutorial completed");
+        await LobbyPrompts.DeclineAsync(game.Windows, (c, what) => game.RunUntilAsync(c, what));
         var max = user.Stamina.MaxAmount.CurrentValue;
         var period = game.Root.Content!.Settings!.staminaRefillPeriodMs;
 

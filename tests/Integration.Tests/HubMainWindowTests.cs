@@ -39,8 +39,8 @@ public class HubMainWindowTests
         // A fresh install has never looked at its tokens.
         Assert.Equal(tutorialCompleted, window.MoneyBadge.Active);
         Assert.True(window.SettingsButton.Click());
-        var soon = Assert.IsType<GenericMessageWindow>(game.Windows.CurrentWindow.CurrentValue);
-        Assert.Equal(game.Root.LocalizationService!.Translate(LobbyState.ComingSoonKey), soon.DescriptionText.Text);
+        var settings = Assert.IsType<GameSettingsWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Contains(game.Root.CheatService!.UserId, settings.UserIdLabel.Text);
         Assert.Same(window, game.Windows.Stack[0]);
     }
 

@@ -32,6 +32,7 @@ public class HubSnapshots
         root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
         root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
         // The mascot glides in over three seconds.
         await game.RunSecondsAsync(3.5);
         SoloBattleSnapshots.Save(game.Host, folder, "hub-main.png");

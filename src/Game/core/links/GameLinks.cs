@@ -6,6 +6,18 @@ namespace Core;
 /// <summary>The web pages the game points to: settings of the game, not of the content server.</summary>
 public sealed record GameLinks(string PolicyUrl, string SocialUrl, string SupportUrl)
 {
+    // The game's pages on the social networks the settings list; Discord's is the chat server's invitation.
+    public string DiscordUrl { get; init; } = "https://motion-battle.example/discord";
+
+    public string TwitterUrl { get; init; } = "https://motion-battle.example/twitter";
+
+    public string TikTokUrl { get; init; } = "https://motion-battle.example/tiktok";
+
+    public string InstagramUrl { get; init; } = "https://motion-battle.example/instagram";
+
+    // The channel page asks the visitor to confirm the subscription.
+    public string YouTubeUrl { get; init; } = "https://motion-battle.example/youtube?sub_confirmation=1";
+
     public static GameLinks Default { get; } = new(
         "https://motion-battle.example/policy",
         "https://motion-battle.example/community",

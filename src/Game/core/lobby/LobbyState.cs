@@ -159,7 +159,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             chain = chain
                 .Do(_ => _c.WindowsService.ToggleLoading(false))
                 .Then("event prompt", _ => EventPromptRoutine(factory))
-                .Then("special offer", SpecialOfferRoutine);
+                .Then("special offer", allowed => SpecialOfferRoutine(factory, allowed));
         }
         // The relay's match-corrupted stream joins with the match subsystem.
 
@@ -185,17 +185,23 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
             .SafeSubscribe(_ => Log.Info($"[LobbyState] The match's battle-pass points are in: {_c.User.BattlePass.PointsAmount.CurrentValue}."));
     }
 
-    // Declining the invitation (the only answer until its window exists) lets the special offer follow.
+    // A declined invitation lets the special offer follow; an accepted one ends the entry's prompts with the event window.
     private static Observable<bool> EventPromptRoutine(Controllers.Hub.LobbyNavigationFactory factory) =>
         factory.OpenToEventWindow().Take(1).Then("event window", confirmed => confirmed
             ? factory.OpenEventWindow(UI.Windows.EventTabType.RoadmapTab).Take(1).Select(_ => false)
             : Observable.Return(true));
 
-    private Observable<Unit> SpecialOfferRoutine(bool offerAllowed)
+    private Observable<Unit> SpecialOfferRoutine(Controllers.Hub.LobbyNavigationFactory factory, bool offerAllowed)
     {
-        if (offerAllowed && _c.SpecialOfferService.IsOfferRequired())
-            Log.Warning("[LobbyState] The special offer window is not built yet: the running offer counts as declined.");
-        return Observable.Return(Unit.Default);
+        if (!offerAllowed || !_c.SpecialOfferService.IsOfferRequired())
+            return Observable.Return(Unit.Default);
+        return factory.OpenSpecialOfferWindow().Take(1).Then("special offer window", confirmed =>
+        {
+            if (!confirmed || _c.Content.ShopOfferSettings is not { } offer)
+                return Observable.Return(Unit.Default);
+            (_c.Analytics as UserServices.AnalyticsWrapper)?.SendNavigationEvent(offer.categoryId.ToString());
+            return factory.OpenShopForOffer(offer.categoryId).Take(1);
+        });
     }
 
     /// <summary>

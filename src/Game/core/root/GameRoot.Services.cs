@@ -171,6 +171,19 @@ public sealed partial class GameRoot
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
             FlyingObjectsController = s.FlyingObjectsController,
             Links = _setup.Links,
+            SettingsServices = new WindowsResolver.SettingsWindowsServices
+            {
+                User = user,
+                Content = content,
+                Network = network,
+                Events = s.EventService,
+                Support = () => CustomerSupportService,
+                Cheats = () => CheatService,
+                Analytics = s.Analytics,
+                RewardModels = () => RewardModelFactory,
+                RewardViews = () => RewardViewFactory,
+                Sounds = type => SoundsController?.HandleGameEvent(type),
+            },
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {
                 Content = content,

@@ -107,11 +107,15 @@ public sealed partial class LobbyNavigationFactory : ILobbyNavigationFactory
     /// <summary>Opens the tutorial road map alone; a coming-soon message until it exists.</summary>
     public void OpenTutorialRoadmapWindow() => ComingSoon("the tutorial road map");
 
-    /// <summary>The event invitation; whether it was confirmed once it has fully closed. Declined until the window exists.</summary>
+    /// <summary>The event invitation, not displacing; whether it was confirmed once it has fully closed.</summary>
     public Observable<bool> OpenToEventWindow()
     {
-        Log.Warning("[LobbyNavigationFactory] The event invitation window is not built yet: it counts as declined.");
-        return Observable.Return(false);
+        if (_windowsResolver.GetToEventWindowModel() is not { } model)
+            return Observable.Throw<bool>(new InvalidOperationException("Unable to open the event invitation: the resolver has no event service."));
+        _windowsService.Open(model);
+        if (_windowsService.CurrentWindow.CurrentValue is not ToEventWindow)
+            return Observable.Throw<bool>(new InvalidOperationException($"Unable to open {nameof(ToEventWindow)}."));
+        return FullClose<ToEventWindow>().Select(model, static (_, m) => m.IsConfirmed);
     }
 
     /// <summary>Starts the older tutorial's level; only the older hub tutorial calls it.</summary>

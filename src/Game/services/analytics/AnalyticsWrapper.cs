@@ -190,6 +190,13 @@ public sealed partial class AnalyticsWrapper : DisposableClass, IBattleAnalytics
         SendAttributionEvent("boostbox_drop", Keys(source, type, tier, boosterId));
     }
 
+    /// <summary>A social network's page opened from the settings.</summary>
+    public void SendSocialButtonEvent(UI.Windows.SocialType type)
+    {
+        _analyticsService.SendDesignEvent("Social:" + type);
+        SendAttributionEvent("Social", Keys(type.ToString()));
+    }
+
     public void SendNavigationEvent(string place)
     {
         _analyticsService.SendDesignEvent("navigation_event:" + place);

@@ -66,6 +66,9 @@ public sealed class ToggleButton(
         offText.Color = state ? offStateTextColor : onStateTextColor;
     }
 
+    /// <summary>Sets the state without a click (the stored setting a window opens with).</summary>
+    public void SetState(bool state) => _stateProperty.Value = state;
+
     /// <summary>Sets the state to on (it does not flip it).</summary>
     public void FakeClick() => _stateProperty.Value = true;
 }

@@ -113,7 +113,7 @@ public sealed partial class WindowsResolver(Action deleteAccount) : INavigationW
 
     public object? GetEventWindowModel() => null;
 
-    public object? GetToEventWindow() => null;
+    public object? GetToEventWindow() => GetToEventWindowModel();
 
     /// <summary>The templates of the windows this framework brings.</summary>
     public static IReadOnlyList<WindowTemplate> CommonTemplates { get; } =

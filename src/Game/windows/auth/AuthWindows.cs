@@ -1,4 +1,3 @@
-using Platform.Logging;
 using R3;
 using UserModels;
 using UserServices;
@@ -6,7 +5,7 @@ using UserServices;
 namespace UI.Windows;
 
 /// <summary>The sign-in flows' windows on the window stack: each opens not displacing and answers once it has left the top.</summary>
-/// <remarks>Main thread only. The conflict window comes with the social windows; until then a conflict keeps both sides apart.</remarks>
+/// <remarks>Main thread only.</remarks>
 public sealed class AuthWindows : IAuthWindows, ISocialConflictDialog
 {
     private readonly WindowsService _windows;
@@ -31,11 +30,17 @@ public sealed class AuthWindows : IAuthWindows, ISocialConflictDialog
     public Observable<Unit> ShowMessage(string description) =>
         OpenUntilLeft<GenericMessageWindow>(new GenericMessageWindow.Model().AddDescription(description).AddConfirmButton());
 
-    public Observable<(bool IsConfirmed, bool IsLocalResolved)> ChooseUser(UserModelPatch local, UserModelPatch remote)
-    {
-        Log.Warning("[AuthWindows] The progress choice window is not built yet: the sign-in keeps this device's progress unlinked.");
-        return Observable.Return((false, false));
-    }
+    /// <summary>The conflict window; the choice is read once it is fully closed (it has no exit but a confirmed side).</summary>
+    public Observable<(bool IsConfirmed, bool IsLocalResolved)> ChooseUser(UserModelPatch local, UserModelPatch remote) =>
+        Observable.Defer(() =>
+        {
+            var model = _resolver()?.GetSocialConflictResolutionWindowModel(local, remote)
+                ?? new SocialConflictResolutionWindow.Model(local, remote, GameRoot.Instance?.Content?.Settings);
+            _windows.Open(model);
+            if (_windows.CurrentWindow.CurrentValue is not SocialConflictResolutionWindow)
+                return Observable.Throw<(bool, bool)>(new InvalidOperationException($"Unable to open {nameof(SocialConflictResolutionWindow)}."));
+            return _windows.ObserveWindowFullClose<SocialConflictResolutionWindow>().Select(model, static (_, m) => (m.IsConfirmed, m.IsLocalResolved));
+        });
 
     // The window is on top when the watch starts, so the watch's first pair is the window leaving it.
     private Observable<Unit> OpenUntilLeft<TWindow>(object model)

@@ -66,11 +66,12 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
         }
     }
 
-    // The settings window comes with its own subsystem; until then the button says it is coming.
+    // Opens on top: closing the settings comes back to this window.
     private void OnSettingsButtonClicked()
     {
-        Log.Warning("[HubMainWindow] The settings window is not built yet: showing the coming-soon message.");
-        var text = Root.LocalizationService?.Translate(Core.StateManagement.LobbyState.ComingSoonKey) ?? Core.StateManagement.LobbyState.ComingSoonKey;
-        Root.WindowsService.Open(new GenericMessageWindow.Model().AddDescription(text).AddConfirmButton());
+        if (GameRoot.Instance?.WindowsResolver?.GetGameSettingsWindowModel() is { } model)
+            Root.WindowsService.Open(model);
+        else
+            Log.Error("[HubMainWindow] Unable to open the settings: the game's services are not built.");
     }
 }

@@ -1,0 +1,83 @@
+using Controllers.Sound;
+using UI.Rewards;
+using UserContent;
+using UserModels;
+using UserServices;
+using UserServices.Network;
+
+namespace UI.Windows;
+
+public sealed partial class WindowsResolver
+{
+    /// <summary>What the settings, social, offer, support and pin windows read beyond the rule services.</summary>
+    /// <remarks>The support desk and the developers' switches are made later in the boot than the resolver, so they are asked for.</remarks>
+    public sealed record SettingsWindowsServices
+    {
+        public required UserModel User { get; init; }
+
+        public required ContentStorage Content { get; init; }
+
+        public required NetworkService Network { get; init; }
+
+        public required EventService Events { get; init; }
+
+        public required Func<CustomerSupportService?> Support { get; init; }
+
+        public required Func<UserServices.Cheats.CheatService?> Cheats { get; init; }
+
+        public AnalyticsWrapper? Analytics { get; init; }
+
+        public required Func<RewardModelFactory?> RewardModels { get; init; }
+
+        public required Func<RewardViewFactory?> RewardViews { get; init; }
+
+        public Action<GameEventType>? Sounds { get; init; }
+    }
+
+    public SettingsWindowsServices? SettingsServices { get; init; }
+
+    /// <summary>The settings window's model; null while the resolver lacks a service it needs.</summary>
+    public GameSettingsWindow.Model? GetGameSettingsWindowModel()
+    {
+        if (SettingsServices is not { } s || AuthWindowService == null || GameSettingsService == null)
+            return null;
+        return new GameSettingsWindow.Model
+        {
+            DeleteAccountCallback = DeleteAccount,
+            AuthWindowService = AuthWindowService,
+            GameSettingsService = GameSettingsService,
+            CustomerSupportService = s.Support(),
+            NetworkService = s.Network,
+            User = s.User,
+            UserId = s.Cheats()?.UserId ?? s.User.Id ?? string.Empty,
+            Links = Links,
+        };
+    }
+
+    public SocialNetworksWindow.Model GetSocialNetworksWindowModel() => new(SettingsServices?.Analytics, Links);
+
+    public SocialConflictResolutionWindow.Model GetSocialConflictResolutionWindowModel(UserModelPatch local, UserModelPatch remote) =>
+        new(local, remote, SettingsServices?.Content.Settings);
+
+    public GameSpecialOfferWindow.Model GetGameSpecialOfferWindowModel() => new(SettingsServices?.Content.ShopOfferSettings);
+
+    public ToEventWindow.Model? GetToEventWindowModel() =>
+        SettingsServices is { } s ? new ToEventWindow.Model(s.Events, s.RewardModels(), s.RewardViews) : null;
+
+    public GameReviewWindow.Model GetGameReviewWindowModel() => new(SettingsServices?.Sounds);
+
+    public CustomerSupportWindow.Model GetCustomerSupportWindowModel(CustomerSupportService service) => new(service);
+
+    /// <summary>The templates of the settings, social, offer and support windows.</summary>
+    public static IReadOnlyList<WindowTemplate> SettingsTemplates { get; } =
+    [
+        WindowTemplate.For<GameSettingsWindow>(),
+        WindowTemplate.For<SocialNetworksWindow>(),
+        WindowTemplate.For<SocialConflictResolutionWindow>(),
+        WindowTemplate.For<SocialConflictConfirmationWindow>(),
+        WindowTemplate.For<GameSpecialOfferWindow>(),
+        WindowTemplate.For<ToEventWindow>(),
+        WindowTemplate.For<GameReviewWindow>(),
+        WindowTemplate.For<CustomerSupportWindow>(),
+    ];
+}
