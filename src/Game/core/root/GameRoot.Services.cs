@@ -183,6 +183,7 @@ public sealed partial class GameRoot
                 RewardModels = () => RewardModelFactory,
                 RewardViews = () => RewardViewFactory,
                 Sounds = type => SoundsController?.HandleGameEvent(type),
+                Translate = LocalizationService!.Translate,
             },
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {

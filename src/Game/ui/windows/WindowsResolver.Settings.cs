@@ -32,6 +32,9 @@ public sealed partial class WindowsResolver
         public required Func<RewardViewFactory?> RewardViews { get; init; }
 
         public Action<GameEventType>? Sounds { get; init; }
+
+        /// <summary>The game's translation of a key.</summary>
+        public Func<string, string>? Translate { get; init; }
     }
 
     public SettingsWindowsServices? SettingsServices { get; init; }
@@ -68,7 +71,19 @@ public sealed partial class WindowsResolver
 
     public CustomerSupportWindow.Model GetCustomerSupportWindowModel(CustomerSupportService service) => new(service);
 
-    /// <summary>The templates of the settings, social, offer and support windows.</summary>
+    /// <summary>The pin tab's model for the wardrobe that hosts it; null while the resolver lacks the pin service.</summary>
+    public PinTab.Model? GetPinTabModel()
+    {
+        if (SettingsServices is not { } s || PinService == null)
+            return null;
+        return new PinTab.Model(s.User, s.Content, PinService, s.Cheats, key => s.Translate?.Invoke(key) ?? key);
+    }
+
+    /// <summary>The pin tab with an outfit item's slots on a window of their own.</summary>
+    public PinTabWindow.Model? GetPinTabWindowModel(string? customizationId) =>
+        GetPinTabModel() is { } tab ? new PinTabWindow.Model(tab, customizationId) : null;
+
+    /// <summary>The templates of the settings, social, offer, support and pin windows.</summary>
     public static IReadOnlyList<WindowTemplate> SettingsTemplates { get; } =
     [
         WindowTemplate.For<GameSettingsWindow>(),
@@ -79,5 +94,6 @@ public sealed partial class WindowsResolver
         WindowTemplate.For<ToEventWindow>(),
         WindowTemplate.For<GameReviewWindow>(),
         WindowTemplate.For<CustomerSupportWindow>(),
+        WindowTemplate.For<PinTabWindow>(),
     ];
 }
