@@ -211,12 +211,18 @@ public sealed partial class BackendApi
         return null;
     }
 
+    // The names the client itself never offers: its placeholders and the name the profile already has.
+    private static readonly string[] ReservedNames = ["default_name", "Enter username"];
+
     private IResult ChangeName(Call call)
     {
         var name = call.Fields.Text("name")?.Trim() ?? "";
         if (name.Length == 0 || name.Length > MaxNameLength)
             return Wire.Error(StatusCodes.Status400BadRequest, $"A name has 1 to {MaxNameLength} characters.");
-        if (_profiles.IsNameTaken(name, call.ProfileId))
+        if (name.Any(char.IsControl))
+            return Wire.Error(StatusCodes.Status400BadRequest, "A name has no control characters.");
+        if (ReservedNames.Contains(name, StringComparer.Ordinal) || string.Equals(name, (string?)call.Profile["name"], StringComparison.Ordinal)
+            || _profiles.IsNameTaken(name, call.ProfileId))
             return Wire.Json(new JObject { ["isAvailable"] = false });
         call.Profile["name"] = name;
         _profiles.Save(call.ProfileId, call.Profile);

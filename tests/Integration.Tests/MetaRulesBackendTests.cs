@@ -264,7 +264,9 @@ public class MetaRulesBackendTests
 
     private static readonly Dictionary<string, Func<NetworkService, string, Observable<Unit>>> ForgedPinRequests = new()
     {
-        ["craft an unknown pair"] = (n, _) => n.PinCraft("skill_health", "Epic").Select(_ => Unit.Default),
+        ["craft an unknown pair"] = (n, _) => n.PinCraft("skill_unknown", "Common").Select(_ => Unit.Default),
+        ["craft without any granule of the rarity"] = (n, _) => n.PinCraft("skill_health", "Epic").Select(_ => Unit.Default),
+        ["dissolve a placed pin"] = (n, _) => n.PinDissolve("placed"),
         ["craft without the granules"] = (n, _) => n.PinCraft("skill_energy", "Uncommon").Select(_ => Unit.Default),
         ["craft without every money"] = (n, _) => n.PinCraft("skill_earn", "Common").Select(_ => Unit.Default),
         ["dissolve an unknown pin"] = (n, _) => n.PinDissolve("missing"),
@@ -279,6 +281,8 @@ public class MetaRulesBackendTests
     [Theory]
     [InlineData("craft an unknown pair", "No pin is crafted")]
     [InlineData("craft without the granules", "Not enough granule_uncommon")]
+    [InlineData("craft without any granule of the rarity", "Not enough granule_epic")]
+    [InlineData("dissolve a placed pin", "is equipped")]
     [InlineData("craft without every money", "Not enough dust")] // the tokens are there; the second money is not
     [InlineData("dissolve an unknown pin", "is owned")]
     [InlineData("dissolve a foreign pin", "is owned")]
@@ -299,7 +303,8 @@ public class MetaRulesBackendTests
         {
             moneys = Moneys(1000),
             granuleInventory = new UserGranuleInventoryPatch { items = [new() { granuleId = "granule_common", amount = 9 }, new() { granuleId = "granule_uncommon", amount = 5 }] },
-            pinInventory = new UserPinInventoryPatch { items = [new() { pinId = "pin_health_common", instanceId = "mine" }] },
+            pinInventory = new UserPinInventoryPatch { items = [new() { pinId = "pin_health_common", instanceId = "mine" }, new() { pinId = "pin_health_common", instanceId = "placed" }] },
+            pinActive = new UserPinActivePatch { items = [new() { instanceId = "placed", customizationId = "body_tshirt", slotIndex = 0 }] },
         });
         var before = await rig.WholeAsync();
 
