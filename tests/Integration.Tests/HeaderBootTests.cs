@@ -45,6 +45,7 @@ public class HeaderBootTests
         await ServerProfileAsync(game);
         game.Root.ReloadGame();
         await game.RunUntilAsync(() => game.IsInLobby && game.Root.BootCount == 2, "the lobby after the restart");
+        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         return game;
     }
 

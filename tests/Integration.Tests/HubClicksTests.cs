@@ -67,6 +67,7 @@ public class HubClicksTests
             game.Root.GameMachine!.ChangeState<LobbyState>(null);
             game.Host.RunFrames(1);
             await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the tutorial");
+            await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         }
         // The camera settles on its view before the pointer aims.
         game.RunSeconds(0.2);

@@ -100,7 +100,7 @@ public class LobbyEntryTests
         using var log = new LogCapture();
 
         await EnterAsync(game, target);
-        bool Asked() => log.Lines.Any(l => l.Line.Contains("event invitation window is not built yet", StringComparison.Ordinal));
+        bool Asked() => game.Windows.Stack.Any(w => w is ToEventWindow);
         // The question follows the second pack and sound banks: give them five seconds of frames.
         var frames = 0;
         await game.RunUntilAsync(() => Asked() || ++frames > 300, "the event question");

@@ -134,8 +134,9 @@ public class PushBootTests
 
         static bool Followed((LogLevel Level, string Line) l) => l.Line.Contains("Following the opening notification's command 'event_description'", StringComparison.Ordinal);
         Assert.Single(log.Lines, Followed);
-        // The event invitation window is not built yet: navigation reports it as a command it cannot execute.
-        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("Unable to execute command event_description", StringComparison.Ordinal));
+        // The command's window is the event invitation, over nothing else.
+        Assert.IsType<UI.Windows.ToEventWindow>(Assert.Single(game.Windows.Stack));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.Empty(game.Sdks.Notifications.Delivered);
 
         game.Host.Loop.ApplicationPaused = true;
