@@ -97,7 +97,6 @@ public class LobbyEntryTests
         LobbyOpenTarget? target, bool tutorialCompleted, bool asked)
     {
         await using var game = await BootAsync(tutorialCompleted);
-        using var log = new LogCapture();
 
         await EnterAsync(game, target);
         bool Asked() => game.Windows.Stack.Any(w => w is ToEventWindow);

@@ -86,7 +86,7 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
         var card = DialogLayout.Build(View, new Vector2(1560, 980), Root, out var show, out var hide);
         ShowAnimation = show;
         HideAnimation = hide;
-        Caption(card, TitleCode, UiStyle.Title(card, string.Empty)).Place(UiAnchor.Top, new Vector2(0, 36), new Vector2(1200, 80));
+        Caption(TitleCode, UiStyle.Title(card, string.Empty)).Place(UiAnchor.Top, new Vector2(0, 36), new Vector2(1200, 80));
         _userIdLabel = card.Add(new UiLabel("UserId", string.Empty, UiStyle.SmallSize) { Color = UiStyle.TextMuted, Wrap = false });
         _userIdLabel.Place(UiAnchor.Top, new Vector2(0, 116), new Vector2(1200, 40));
         _closeButton = UiStyle.CloseButton(card);
@@ -94,7 +94,7 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
         // Left column: sound, vibration and the name.
         _musicSlider = Slider(card, "UI_settings_music", "MusicSlider", 200);
         _effectsSlider = Slider(card, "UI_settings_effects", "EffectsSlider", 300);
-        Caption(card, "UI_settings_vibration", UiStyle.Body(card, string.Empty, "VibrationText")).Place(UiAnchor.TopLeft, new Vector2(80, 400), new Vector2(320, 70));
+        Caption("UI_settings_vibration", UiStyle.Body(card, string.Empty, "VibrationText")).Place(UiAnchor.TopLeft, new Vector2(80, 400), new Vector2(320, 70));
         _vibrationButton = card.Add(new UiButton("VibrationToggle", new Rgba(0.08f, 0.06f, 0.2f)) { CornerRadius = 35, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
         _vibrationButton.Place(UiAnchor.TopLeft, new Vector2(420, 400), new Vector2(260, 70));
         var knob = _vibrationButton.Add(new UiImage("Knob") { CornerRadius = 28 });
@@ -111,22 +111,22 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
         _googleButton = AuthButton(card, "GoogleButton", "Google", 320);
         var support = UiStyle.SecondaryButton(card, string.Empty, new Vector2(560, 100), "SupportButton");
         support.Place(UiAnchor.TopRight, new Vector2(-80, 440), new Vector2(560, 100));
-        Caption(card, "UI_settings_support", support.Label!);
+        Caption("UI_settings_support", support.Label!);
         var badge = support.Add(new UiPanel("Notification", UiStyle.Danger) { CornerRadius = 18, BorderColor = Rgba.White, BorderThickness = 3 });
         badge.Place(UiAnchor.TopRight, new Vector2(6, -6), new Vector2(36, 36));
         _supportButton = new CustomerSupportButton(support, badge);
         _socialsButton = UiStyle.SecondaryButton(card, string.Empty, new Vector2(560, 100), "SocialsButton");
         _socialsButton.Place(UiAnchor.TopRight, new Vector2(-80, 560), new Vector2(560, 100));
-        Caption(card, "UI_settings_socials", _socialsButton.Label!);
+        Caption("UI_settings_socials", _socialsButton.Label!);
         _termsAndPrivacyButton = UiStyle.SecondaryButton(card, string.Empty, new Vector2(560, 100), "TermsButton");
         _termsAndPrivacyButton.Place(UiAnchor.TopRight, new Vector2(-80, 680), new Vector2(560, 100));
-        Caption(card, "UI_settings_policy", _termsAndPrivacyButton.Label!);
+        Caption("UI_settings_policy", _termsAndPrivacyButton.Label!);
         _removeAccountButton = card.Add(new UiButton("RemoveAccountButton", UiStyle.Danger) { CornerRadius = 45, ShadowColor = UiStyle.Shadow, ShadowOffset = 8 });
         _removeAccountButton.Place(UiAnchor.Bottom, new Vector2(0, -44), new Vector2(560, 90));
         var remove = _removeAccountButton.Add(new UiLabel("Text", string.Empty, UiStyle.BodySize) { Style = UiFontStyle.Bold, Wrap = false });
         remove.Fill(20, 0, 20, 0);
         _removeAccountButton.Label = remove;
-        Caption(card, "UI_settings_delete", remove);
+        Caption("UI_settings_delete", remove);
     }
 
     protected override void OnOpen()
@@ -223,7 +223,7 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
 
     private UiSlider Slider(Widget card, string captionKey, string name, float y)
     {
-        Caption(card, captionKey, UiStyle.Body(card, string.Empty, name + "Text")).Place(UiAnchor.TopLeft, new Vector2(80, y), new Vector2(320, 70));
+        Caption(captionKey, UiStyle.Body(card, string.Empty, name + "Text")).Place(UiAnchor.TopLeft, new Vector2(80, y), new Vector2(320, 70));
         var slider = card.Add(new UiSlider(name) { FillColor = UiStyle.Accent });
         slider.Place(UiAnchor.TopLeft, new Vector2(420, y + 15), new Vector2(420, 40));
         return slider;
@@ -236,7 +236,7 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
         var offState = button.Label!;
         var onState = button.Add(new UiLabel("Linked", string.Empty, UiStyle.ButtonTextSize) { Style = UiFontStyle.Bold, Color = UiStyle.TextDark, Wrap = false });
         onState.Fill(20, 0, 20, 0);
-        Caption(onState, AuthLoginWindow.LinkedKey, onState, provider);
+        Caption(AuthLoginWindow.LinkedKey, onState, provider);
         return new AuthButtonView(button, onState, offState, () => GameRoot.Instance?.User?.Social);
     }
 
@@ -244,27 +244,27 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
     {
         var panel = card.Add(new Widget("NameChanger"));
         panel.Place(UiAnchor.TopLeft, new Vector2(80, 520), new Vector2(760, 300));
-        Caption(panel, "UI_settings_name", UiStyle.Body(panel, string.Empty, "NameText")).Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(760, 60));
+        Caption("UI_settings_name", UiStyle.Body(panel, string.Empty, "NameText")).Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(760, 60));
         var input = panel.Add(new UiTextInput("NameInput") { MaxLength = 24, FontSize = 40 });
         input.Place(UiAnchor.TopLeft, new Vector2(0, 70), new Vector2(760, 90));
         var viewing = panel.Add(new Widget("Viewing"));
         viewing.Place(UiAnchor.TopLeft, new Vector2(0, 190), new Vector2(760, 100));
         var change = UiStyle.SecondaryButton(viewing, string.Empty, new Vector2(360, 96), "ChangeButton");
         change.Place(UiAnchor.Left, Vector2.Zero, new Vector2(360, 96));
-        Caption(viewing, "UI_settings_name_change", change.Label!);
+        Caption("UI_settings_name_change", change.Label!);
         var editing = panel.Add(new Widget("Editing"));
         editing.Place(UiAnchor.TopLeft, new Vector2(0, 190), new Vector2(760, 100));
         var apply = UiStyle.PrimaryButton(editing, string.Empty, new Vector2(360, 96), "ApplyButton");
         apply.Place(UiAnchor.Left, Vector2.Zero, new Vector2(360, 96));
-        Caption(editing, "UI_settings_name_apply", apply.Label!);
+        Caption("UI_settings_name_apply", apply.Label!);
         var cancel = UiStyle.SecondaryButton(editing, string.Empty, new Vector2(360, 96), "CancelNameButton");
         cancel.Place(UiAnchor.Right, Vector2.Zero, new Vector2(360, 96));
-        Caption(editing, "UI_settings_name_cancel", cancel.Label!);
+        Caption("UI_settings_name_cancel", cancel.Label!);
         return new NameChangerSettingsWindow(input, viewing, editing, change, apply, cancel);
     }
 
     // A label translated on every opening, the language may have changed since.
-    private UiLabel Caption(Widget _, string key, UiLabel label, string? argument = null)
+    private UiLabel Caption(string key, UiLabel label, string? argument = null)
     {
         _captions.Add((label, key, argument));
         return label;
