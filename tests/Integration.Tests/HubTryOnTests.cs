@@ -148,6 +148,7 @@ public class HubTryOnTests
     [Theory]
     [InlineData("hub_sofa")] // already placed
     [InlineData("hub_console")] // not owned
+    [InlineData("hub_missing")] // not in the content: logged, nothing placed, still cancellable
     public async Task An_item_that_may_not_be_equipped_can_be_tried_on_but_not_accepted(string itemId)
     {
         var lobby = await BootAsync();
