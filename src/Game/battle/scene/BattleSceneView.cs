@@ -51,6 +51,14 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     /// <summary>The avatar at the scene's avatar anchor; it dances once a battle brings an avatar.</summary>
     public PlayerAvatar.BattleAvatarController? AvatarController { get; set; }
 
+    /// <summary>Draws the avatar into <see cref="AvatarTexture"/>; kept off until a battle gives it the texture.</summary>
+    public Camera? AvatarCamera { get; set; }
+
+    /// <summary>The avatar's picture, which the result window shows; made by the first battle, freed with the scene.</summary>
+    public RenderTarget? AvatarTexture { get; private set; }
+
+    public const int AvatarTextureSizePx = 512;
+
     /// <summary>Builds and wires the battle in this scene: the runner gets this scene's lanes, figures and views.</summary>
     public BattleRunner StartBattle(BattleRunner.Options options, GameLoop loop)
     {
@@ -94,6 +102,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         runner.Init();
         _track = runner.Session.Controller.GestureTrack;
         InitAvatar(options, runner.Session.Controller);
+        InitAvatarCamera(loop.Pipeline);
         _unbind?.Dispose();
         loop.AddOverlay(this);
         _unbind = Disposable.Create(() => loop.RemoveOverlay(this));
@@ -111,6 +120,19 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
         _avatar = AvatarController.Init(new PlayerAvatar.BattleAvatarController.Model(options.Avatar, new RecognizedGestures(controller),
             controller.ObserveFinish(), options.Content, options.AvatarPresets, options.Loop.Time));
+    }
+
+    private void InitAvatarCamera(RenderPipeline pipeline)
+    {
+        if (AvatarCamera == null || AvatarCamera.IsDestroyed)
+            return;
+        if (AvatarTexture is not { IsDisposed: false })
+        {
+            AvatarTexture = pipeline.CreateRenderTarget(AvatarTextureSizePx, AvatarTextureSizePx, 16, RenderTextureFormat.Argb32);
+            AvatarTexture.Name = "AvatarTexture";
+        }
+        AvatarCamera.TargetTexture = AvatarTexture;
+        AvatarCamera.SceneObject.SetActive(true);
     }
 
     /// <summary>Takes the avatar away.</summary>
@@ -167,6 +189,13 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     protected override void OnDestroy()
     {
         DisposeAvatar();
+        if (AvatarCamera is { IsDestroyed: false })
+        {
+            AvatarCamera.TargetTexture = null;
+            AvatarCamera.SceneObject.SetActive(false);
+        }
+        AvatarTexture?.Dispose();
+        AvatarTexture = null;
         _unbind?.Dispose();
         _unbind = null;
     }

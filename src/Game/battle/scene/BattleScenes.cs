@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 using Platform.Scenes;
 using UserContent;
 
@@ -12,6 +13,12 @@ public static class BattleScenes
     public static readonly Vector3 CameraPosition = new(0f, 1.35f, 2.3f);
     public static readonly Vector3 CameraTarget = new(0f, 0f, -1.3f);
     public static readonly Vector3 AvatarPlace = new(0f, -0.35f, 0.55f);
+
+    /// <summary>The avatar's layer: the avatar camera draws only it.</summary>
+    public const string AvatarLayer = "Preview";
+
+    /// <summary>Where the avatar camera stands from the avatar's feet: in front of it (it faces away from the battle camera).</summary>
+    public static readonly Vector3 AvatarCameraOffset = new(0f, 0.27f, -1.3f);
 
     /// <summary>The doll is built life-size; the level scenes are smaller.</summary>
     public const float AvatarScale = 0.27f;
@@ -51,7 +58,9 @@ public static class BattleScenes
         anchor.Transform.LocalScale = new Vector3(AvatarScale);
         var avatar = anchor.AddComponent<PlayerAvatar.BattleAvatarController>();
         avatar.AvatarAnchor = anchor.Transform;
+        avatar.RenderLayer = AvatarLayer;
         view.AvatarController = avatar;
+        view.AvatarCamera = AddAvatarCamera(root);
         view.SceneName = sceneName;
         view.Palette = palette;
         view.BattleCamera = camera;
@@ -61,6 +70,21 @@ public static class BattleScenes
         {
             view.Translate = translate;
         }
+    }
+
+    // Faces the avatar from a little above its chest, drawing only the avatar's layer into the victory window's picture.
+    private static Camera AddAvatarCamera(SceneObject root)
+    {
+        var cameraObject = new SceneObject("AvatarCamera", root.Transform);
+        cameraObject.Transform.LocalPosition = AvatarPlace + AvatarCameraOffset;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = Rgba.Clear;
+        camera.FieldOfView = 30f;
+        camera.CullingMask = Layers.GetMask(AvatarLayer);
+        camera.LookAt(root.Transform.Position + AvatarPlace + new Vector3(0f, AvatarCameraOffset.Y * 0.9f, 0f));
+        // Without its target it would be taken for the screen camera; the battle gives it one.
+        cameraObject.SetActive(false);
+        return camera;
     }
 
     // Two coloured rim lights on the avatar: the scene's accent from the front left, its lane colour from behind right.

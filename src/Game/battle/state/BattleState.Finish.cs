@@ -117,7 +117,7 @@ public sealed partial class BattleState
             }
             var isTutor = _services.User.Tutorial.IsNewbieEventStarted.CurrentValue;
             var window = _services.Resolver.GetGameVictoryWindowModel(levelContentId, result, generalScore, money,
-                _services.Levels.GetMaxMoves(levelContentId), isTutor);
+                _services.Levels.GetMaxMoves(levelContentId), isTutor, _avatarTexture);
             _services.Windows.Open(window);
             if (isTutor)
                 FinishNewbieLevel(levelContentId, money);

@@ -26,6 +26,7 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
     private StateModel? _stateModel;
     private BattleRunner? _battle;
     private BattleCountDown? _countDown;
+    private Platform.Rendering.Texture? _avatarTexture;
 
     public BattleState(BattleStateServices services) => _services = services;
 
@@ -87,6 +88,7 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
         _battle = null;
         _countDown = null;
         _stateModel = null;
+        _avatarTexture = null;
     }
 
     /// <summary>The level's scene bundle, then its scene, replacing the current scene; fails when either is missing.</summary>
@@ -192,6 +194,7 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
         }
 
         _battle = battle;
+        _avatarTexture = BattleScenes.FindView(scene).AvatarTexture;
         _battleDisposable.Add(battle);
         var countDown = new BattleCountDown(_services.Loop.Time);
         _countDown = countDown;

@@ -44,8 +44,9 @@ public sealed class BattleWindowsResolver
     public GameplayPauseWindow.Model GetGameplayPauseWindowModel(int score, int gestures, string levelId, IReadOnlyList<UserBoosterActiveModel.BoosterModel> activeBoosters) =>
         new(Get, score, gestures, levelId, activeBoosters);
 
-    public GameVictoryWindow.Model GetGameVictoryWindowModel(string levelId, BattleResult result, int score, int money, int maxMoves, bool isTutor) =>
-        new(Get, levelId, result, score, money, maxMoves, isTutor);
+    public GameVictoryWindow.Model GetGameVictoryWindowModel(string levelId, BattleResult result, int score, int money, int maxMoves, bool isTutor,
+        Platform.Rendering.Texture? avatarTexture = null) =>
+        new(Get, levelId, result, score, money, maxMoves, isTutor) { RenderTexture = avatarTexture };
 
     public StaminaPopupWindow.Model GetStaminaPopupWindowModel(int requiredStaminaAmount) => new(requiredStaminaAmount, Get.Stamina, Get.User)
     {

@@ -14,6 +14,14 @@ public sealed partial class GameVictoryWindow
         HideAnimation = new UIAnimation(player, player.GetClip("window_hide"), Root.Time);
         var content = View.Add(new Widget("Content"));
         content.Fill();
+        // The avatar stands at the left, behind the tabs; the tabs move it (its picture is the middle of the camera's square).
+        var avatarPlace = content.Add(new Widget("AvatarPlace"));
+        avatarPlace.Place(UiAnchor.Left, new Vector2(-60, 70), AvatarImageSize);
+        _avatarImageAnchor = avatarPlace.Add(new Widget("AvatarImageAnchor"));
+        _avatarImageAnchor.Fill();
+        _avatarImageAnchor.Scale = new Vector2(AvatarRestScale);
+        _avatarImage = _avatarImageAnchor.Add(new UiRawImage("AvatarImage") { UvRect = new UiRect(0.2f, 0.02f, 0.6f, 0.96f) });
+        _avatarImage.Fill();
         _titleText = UiStyle.Title(content, string.Empty, "TitleText");
         _titleText.FontSize = 96;
         _titleText.Place(UiAnchor.Top, new Vector2(0, 60), new Vector2(1400, 130));
@@ -75,6 +83,8 @@ public sealed partial class GameVictoryWindow
     }
 
     private static readonly Vector2 StatSize = new(320, 150);
+
+    private static readonly Vector2 AvatarImageSize = new(228, 365);
 
     private static Vector2 StatPosition(int index) => new((index - 1.5f) * 340, 230);
 

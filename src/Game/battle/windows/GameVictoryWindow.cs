@@ -55,6 +55,9 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         public VictoryWindowStruct WindowStruct { get; set; }
 
         public LobbyOpenTarget LobbyOpenTarget { get; set; } = LobbyOpenTarget.RoadMap;
+
+        /// <summary>The avatar's picture, drawn by the level scene's avatar camera; no avatar is shown without it.</summary>
+        public Texture? RenderTexture { get; init; }
     }
 
     /// <summary>Which panels the window shows.</summary>
@@ -98,6 +101,15 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
     private UITweenAnimCanvasGroup _skipHintAnimation = null!;
     private UITweenAnimCanvasGroup _rewardAnimation = null!;
     private readonly CompositeDisposable _animations = new();
+    private Widget _avatarImageAnchor = null!;
+    private UiRawImage _avatarImage = null!;
+
+    /// <summary>The avatar anchor's place on each tab, from its resting place; its resting scale.</summary>
+    public static readonly Vector2 AvatarTab1Position = new(150, 0);
+    public static readonly Vector2 AvatarTab2Position = new(250, -30);
+    public const float AvatarTab2Scale = 2.2f;
+    public const float AvatarTab3X = -1400;
+    public const float AvatarRestScale = 1.5f;
 
     public int CurrentTab { get; private set; }
 
@@ -151,12 +163,18 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
 
     public IReadOnlyList<LeaderboardRowView> Rows => _rows;
 
+    public Widget AvatarImageAnchor => _avatarImageAnchor;
+
+    public UiRawImage AvatarImage => _avatarImage;
+
     protected override void OnOpen()
     {
         var model = ActiveModel!;
         var services = model.Services;
         var user = services.User;
         var tutorialCompleted = user.Tutorial.IsTutorialCompleted.CurrentValue;
+        _avatarImage.Texture = model.RenderTexture;
+        _avatarImage.Active = model.RenderTexture != null;
         model.WindowStruct = VictoryWindowStruct.All(tutorialCompleted || user.Tutorial.IsNewbieEventStarted.CurrentValue);
         Disposables.Add(new CurrentShaderData(VictoryShaderData).Init());
         CurrentTab = 0;
@@ -185,6 +203,28 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         _tab1.Active = _tab2.Active = _tab3.Active = false;
         Disposables.Add(Root.Time.NextFrame().Subscribe(_ => InitAnimations()));
         OnOpenTutorEnding();
+        Disposables.Add(Disposable.Create(ResetAvatarImageTransform));
+    }
+
+    /// <summary>The avatar anchor back at its resting place and scale; the picture is let go.</summary>
+    public void ResetAvatarImageTransform()
+    {
+        _avatarImageAnchor.Position = Vector2.Zero;
+        _avatarImageAnchor.Scale = new Vector2(AvatarRestScale);
+        _avatarImage.Texture = null;
+    }
+
+    // Moves (and scales) the avatar anchor from where it is; the window's animation group stops it.
+    private void MoveAvatar(Vector2 to, float scale, double duration, Ease ease)
+    {
+        var fromPosition = _avatarImageAnchor.Position;
+        var fromScale = _avatarImageAnchor.Scale;
+        var toScale = new Vector2(scale);
+        _animations.Add(Root.Time.Tween(duration, 0, ease, k =>
+        {
+            _avatarImageAnchor.Position = Vector2.Lerp(fromPosition, to, k);
+            _avatarImageAnchor.Scale = Vector2.Lerp(fromScale, toScale, k);
+        }).Subscribe());
     }
 
     public void InitResultValues()
@@ -238,6 +278,7 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
     private Observable<Unit> ShowTab1()
     {
         CurrentTab = 1;
+        MoveAvatar(_avatarImageAnchor.Position with { X = AvatarTab1Position.X }, _avatarImageAnchor.Scale.X, 0.5, Ease.InOutSine);
         _tab1.Active = true;
         _skipHintAnimation.Play();
         return _tab1Animation.PlayObservable();
@@ -304,6 +345,7 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
     {
         var model = ActiveModel!;
         CurrentTab = 2;
+        MoveAvatar(AvatarTab2Position, AvatarTab2Scale, 0.5, Ease.InOutSine);
         _tab2.Active = true;
         _animations.Add(UiTime.Sequence(
         [
@@ -322,6 +364,7 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
     private void ShowTab3()
     {
         CurrentTab = 3;
+        MoveAvatar(_avatarImageAnchor.Position with { X = AvatarTab3X }, _avatarImageAnchor.Scale.X, 0.75, Ease.InBack);
         _tab3.Active = true;
         _tab3Animation.Play();
     }

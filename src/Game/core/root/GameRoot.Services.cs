@@ -192,6 +192,12 @@ public sealed partial class GameRoot
                 Studio = new ImpactBoxStudio(_setup.Scenes),
                 Sounds = type => SoundsController?.HandleGameEvent(type),
             },
+            HubCustomizationTryWindowDependencies = new HubCustomizationTryWindow.Dependencies
+            {
+                Content = content,
+                TryOnController = () => RenderFeatures.CreateTryOnController(),
+                AcceptSound = category => SoundsController?.HandleGameEventByHubCustomizationCategoryType(category),
+            },
         };
         // The battle windows' getters live beside the resolver until the resolver holds them.
         s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services

@@ -14,6 +14,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates, WindowTemplate.For<LobbyWindow>(),
             .. WindowsResolver.MetaTemplates,
             .. WindowsResolver.SettingsTemplates,
+            .. WindowsResolver.HubTryTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

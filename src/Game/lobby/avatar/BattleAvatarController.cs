@@ -19,6 +19,9 @@ public sealed class BattleAvatarController : DisposableBehaviour<BattleAvatarCon
 
     public PlayerAvatarDoll? PlayerAvatarDoll => _dollInstance;
 
+    /// <summary>The layer the doll and all it is dressed in go on, so a camera can draw it alone; left as built when unset.</summary>
+    public string? RenderLayer { get; set; }
+
     protected override void OnInit()
     {
         var model = ActiveModel;
@@ -38,15 +41,22 @@ public sealed class BattleAvatarController : DisposableBehaviour<BattleAvatarCon
         {
             var dressing = new CompositeDisposable();
             dressing.Add(smart.Init(Unit.Default));
-            dressing.Add(smart.Customize(model.LevelData.CustomizationItems.Select(i => (i.Id, i.ColorId))).Subscribe(_ => { }));
+            dressing.Add(smart.Customize(model.LevelData.CustomizationItems.Select(i => (i.Id, i.ColorId))).Subscribe(_ => PutOnRenderLayer(doll)));
             Group.Add(dressing);
         }
+        PutOnRenderLayer(doll);
         doll.PerformMove(AvatarAnimatorProperties.DanceIdle);
         Group.Add(Disposable.Create(() =>
         {
             doll.SceneObject.Destroy();
             _dollInstance = null;
         }));
+    }
+
+    private void PutOnRenderLayer(PlayerAvatarDoll doll)
+    {
+        if (RenderLayer != null && !doll.SceneObject.IsDestroyed)
+            Layers.SetLayerRecursively(doll.SceneObject, Layers.NameToLayer(RenderLayer));
     }
 
     public sealed class Model(IAvatarPresetAble levelData, IGestureAnalyser gestureAnalyser, Observable<BattleResult> battleFinishObservable,

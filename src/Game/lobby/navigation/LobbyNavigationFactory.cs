@@ -64,8 +64,13 @@ public sealed partial class LobbyNavigationFactory : ILobbyNavigationFactory
     public void OpenHubCustomizationWindow(HubCustomizationCategoryType category, string itemId) =>
         ComingSoon($"the hub decoration window ({category}{(string.IsNullOrEmpty(itemId) ? string.Empty : ", " + itemId)})");
 
-    /// <summary>The try-on of a hub item; a coming-soon message until the try-on window exists.</summary>
-    public void OpenHubCustomizationTryWindow(string itemId) => ComingSoon($"the hub item try-on window ({itemId})");
+    /// <summary>Opens the try-on window for a hub item, displacing; once it has fully closed an accepted item is equipped and the room re-dressed.</summary>
+    public void OpenHubCustomizationTryWindow(string itemId)
+    {
+        var model = _windowsResolver.GetHubCustomizationTryWindow(itemId, this, _hubMainController);
+        _windowsService.Open(model, isDisplacing: true);
+        RedressAfterTryOn(FullClose<HubCustomizationTryWindow>(), () => model.IsItemAccepted, itemId);
+    }
 
     /// <summary>
     /// The end of a try-on once its window has fully closed: an accepted item is equipped (a failed request ends the

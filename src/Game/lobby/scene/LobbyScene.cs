@@ -57,7 +57,6 @@ public static class LobbyScene
 
         var doll = Child(root, "DollMountingAnchor", new Vector3(-2.2f, 0, 0.5f));
         doll.SceneObject.AddComponent<Rotator>();
-        Box(doll.SceneObject, "AvatarPlace", PrimitiveShape.Cube, new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.4f), Rgba.FromBytes(250, 200, 80));
         var stage = Child(root, "PreviewControllerStage", new Vector3(0, 0, 3)).SceneObject.AddComponent<PreviewControllerStage>();
         stage.Anchor = stage.Transform;
 

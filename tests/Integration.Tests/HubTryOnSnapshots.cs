@@ -1,0 +1,60 @@
+using Core.StateManagement;
+using UI.Windows;
+using UserModels;
+
+namespace Tests.Integration;
+
+/// <summary>
+/// Pictures of the hub in a real window: the dressed avatar standing in the room, and a neon arch tried on with the
+/// room still dark around it. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// </summary>
+public class HubTryOnSnapshots
+{
+    private const string Tried = "hub_arch_neon";
+
+    [Fact]
+    public void The_dressed_avatar_in_the_hub_and_a_tried_on_item_are_saved_as_pictures()
+    {
+        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        using var log = new LogCapture();
+        OneThread.Run(() => Snapshot(folder));
+        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+    }
+
+    private static async Task Snapshot(string folder)
+    {
+        await using var game = await WindowedGame.StartAsync("Hub try-on snapshots");
+        var root = game.Root;
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = root.User!;
+        var tutorial = user.Tutorial.ToPatch();
+        tutorial.isTutorialCompleted = true;
+        tutorial.nextQuestIndex = root.Content!.TutorialSettings?.quests?.Count ?? 0;
+        var hub = new UserHubCustomizationPatch
+        {
+            equippedItems = [.. user.HubCustomization.EquippedItems],
+            availableItems = [.. user.HubCustomization.AvailableItems.Select(i => new UserHubCustomizationPatch.Item { id = i.Id }),
+                new UserHubCustomizationPatch.Item { id = Tried }],
+        };
+        user.ApplyPatch(new UserModelPatch { tutorial = tutorial, hubCustomization = hub });
+        root.GameMachine!.ChangeState<LobbyState>(null);
+        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        var anchor = root.WindowsResolver!.LobbyDependencies!.DollMountingAnchor;
+        await game.RunUntilAsync(() => anchor.Children.Count > 0, "the avatar standing in the room");
+        await game.RunSecondsAsync(3.5);
+        SoloBattleSnapshots.Save(game.Host, folder, "hub-avatar.png");
+
+        var lobby = (LobbyState)root.GameMachine.CurrentState!;
+        lobby.NavigationFactory!.OpenHubCustomizationTryWindow(Tried);
+        var window = game.Windows.Stack.OfType<HubCustomizationTryWindow>().Single();
+        await game.RunUntilAsync(() => window.Buttons.Active, "the tried arch in place");
+        // Half way up the grading ramp: the room still dim, the arch already bright.
+        await game.RunSecondsAsync(1.2);
+        SoloBattleSnapshots.Save(game.Host, folder, "hub-try.png");
+        window.CancelButton.Click();
+        await game.RunSecondsAsync(1);
+    }
+}
