@@ -178,6 +178,15 @@ public sealed partial class GameRoot
                 Studio = new ImpactBoxStudio(_setup.Scenes),
                 Sounds = type => SoundsController?.HandleGameEvent(type),
             },
+            Gyro = s.Gyro,
+            BattlePassWindowServices = new BattlePassWindow.Services
+            {
+                User = user,
+                Content = content,
+                Analytics = s.Analytics,
+                RewardModels = () => RewardModelFactory,
+                RewardViews = () => RewardViewFactory,
+            },
         };
         // The battle windows' getters live beside the resolver until the resolver holds them.
         s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
