@@ -106,7 +106,8 @@ public static class LobbyScene
             (HubCameraFocus.HubTargetCamType.Dialog, "CM_Dialog", new(1.6f, 2.4f, 0.5f), new(3.2f, 1.8f, -4.4f), 45),
             (HubCameraFocus.HubTargetCamType.Phone, "CM_Phone", new(0.8f, 2f, 2.5f), new(-1f, 1.4f, -1.2f), 45),
             (HubCameraFocus.HubTargetCamType.Bed, "CM_Bed", new(-0.5f, 2.2f, 1.5f), new(0, 0.5f, -3.2f), 50),
-            (HubCameraFocus.HubTargetCamType.DancingMachine, "CM_DancingMachine", new(-1.6f, 2.6f, 0.5f), new(-2.9f, 0.8f, -4.6f), 45),
+            // Aimed below the machine: the battle pass's panel covers the lower half of the screen.
+            (HubCameraFocus.HubTargetCamType.DancingMachine, "CM_DancingMachine", new(-2.0f, 3.1f, 2.4f), new(-2.7f, -0.4f, -4.6f), 45),
         ];
         foreach (var view in views)
         {

@@ -24,8 +24,8 @@ public sealed class BattlePassScrollerView : GenericScrollerView<BattlePassScrol
     /// <summary>The panel's canvas units per world unit: a reward scaled by the world factors fills its slot.</summary>
     public const float WorldToCanvas = 2000f;
 
-    public static readonly Vector2 CellSize = new(230, 520);
-    private static readonly Vector2 SlotSize = new(190, 170);
+    public static readonly Vector2 CellSize = new(230, 430);
+    private static readonly Vector2 SlotSize = new(190, 150);
 
     public enum RewardState
     {
@@ -84,15 +84,15 @@ public sealed class BattlePassScrollerView : GenericScrollerView<BattlePassScrol
         Size = CellSize;
 
         var levelBack = Add(new UiPanel("LevelBack", UiStyle.CardBottom) { CornerRadius = 30, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
-        levelBack.Place(UiAnchor.Top, new Vector2(0, 8), new Vector2(64, 64));
+        levelBack.Place(UiAnchor.Top, new Vector2(0, 4), new Vector2(58, 58));
         _rewardLevelText = levelBack.Add(new UiLabel("RewardLevelText", string.Empty, 32) { Style = UiFontStyle.Bold, Wrap = false });
         _rewardLevelText.Fill();
         _unlockingImage = levelBack.Add(new UiImage("UnlockingFlash") { Color = UiStyle.Accent.WithAlpha(0.8f), Active = false });
         _unlockingImage.Fill(-14, -14, -14, -14);
         _unlockingAnimation = new UISpriteAnimation(time, _unlockingImage, [.. Enumerable.Range(0, 4).Select(UiSprite.Icon)], fps: 12, fadeAfterDuration: 0.2f);
 
-        var (freeSlot, freeState) = Slot("Free", 92, UiStyle.Cyan);
-        var (premiumSlot, premiumState) = Slot("Premium", 330, UiStyle.Accent);
+        var (freeSlot, freeState) = Slot("Free", 70, UiStyle.Cyan);
+        var (premiumSlot, premiumState) = Slot("Premium", 272, UiStyle.Accent);
         _freeTierRewardAnchor = freeSlot.Add(new Widget("FreeTierRewardAnchor"));
         _freeTierRewardAnchor.Place(UiAnchor.Center, Vector2.Zero, Vector2.Zero);
         _premiumTierRewardAnchor = premiumSlot.Add(new Widget("PremiumTierRewardAnchor"));
@@ -108,7 +108,7 @@ public sealed class BattlePassScrollerView : GenericScrollerView<BattlePassScrol
 
         // The strip of reached progress between the rows; its ends close at the first and last tiers.
         var strip = Add(new UiPanel("ProgressStrip", new Rgba(0.05f, 0.04f, 0.14f, 0.95f)));
-        strip.Place(UiAnchor.Top, new Vector2(0, 284), new Vector2(CellSize.X, 26));
+        strip.Place(UiAnchor.Top, new Vector2(0, 234), new Vector2(CellSize.X, 26));
         _progressImage = strip.Add(new UiImage("ProgressImage") { Color = UiStyle.Pink, FillAmount = 0 });
         _progressImage.Fill(0, 5, 0, 5);
         var startCap = strip.Add(new UiPanel("StartCap", UiStyle.CardBorder) { CornerRadius = 13 });
@@ -116,9 +116,9 @@ public sealed class BattlePassScrollerView : GenericScrollerView<BattlePassScrol
         var endCap = strip.Add(new UiPanel("EndCap", UiStyle.CardBorder) { CornerRadius = 13 });
         endCap.Place(UiAnchor.Right, Vector2.Zero, new Vector2(26, 26));
         _levelSeparator = Add(new UiPanel("LevelSeparator", UiStyle.Accent) { Alpha = 0 });
-        _levelSeparator.Place(UiAnchor.TopRight, new Vector2(0, 80), new Vector2(8, 430));
+        _levelSeparator.Place(UiAnchor.TopRight, new Vector2(0, 66), new Vector2(8, 360));
         var lockShade = Add(new UiPanel("LockShade", new Rgba(0, 0, 0, 0.35f)) { Active = false });
-        lockShade.Place(UiAnchor.Top, new Vector2(0, 8), new Vector2(64, 64));
+        lockShade.Place(UiAnchor.Top, new Vector2(0, 4), new Vector2(58, 58));
 
         _openGroup = new GraphicsSwitchGroup("Open", [new GraphicsSwitchColor(levelBack, levelBack, UiStyle.Violet)]);
         _noOpenGroup = new GraphicsSwitchGroup("NoOpen", [new GraphicsSwitchColor(levelBack, levelBack, UiStyle.CardBottom)]);
@@ -267,7 +267,7 @@ public sealed class BattlePassScrollerView : GenericScrollerView<BattlePassScrol
         var slot = Add(new UiPanel(row + "Slot", UiStyle.CardTop) { GradientBottom = UiStyle.CardBottom, CornerRadius = 22, BorderColor = accent, BorderThickness = 3 });
         slot.Place(UiAnchor.Top, new Vector2(0, top), SlotSize);
         var state = slot.Add(new UiLabel(row + "State", string.Empty, 26) { Style = UiFontStyle.Bold, Wrap = false, ShadowColor = UiStyle.Shadow });
-        state.Place(UiAnchor.Bottom, new Vector2(0, 30), new Vector2(SlotSize.X, 34));
+        state.Place(UiAnchor.Bottom, new Vector2(0, -4), new Vector2(SlotSize.X, 34));
         state.SortOrder = 5;
         return (slot, state);
     }

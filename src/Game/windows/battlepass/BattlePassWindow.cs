@@ -65,9 +65,9 @@ public sealed partial class BattlePassWindow : AnimatedWindow<BattlePassWindow.M
         _panelAnchor = View.Add(new Widget("PanelAnchor"));
         _panelAnchor.Fill();
         _backButton = UiStyle.SecondaryButton(View, "PLAY", new Vector2(260, 100), "BackButton");
-        _backButton.Place(UiAnchor.TopLeft, new Vector2(40, 165), new Vector2(260, 100));
+        _backButton.Place(UiAnchor.BottomLeft, new Vector2(30, -BattlePassScrollerView.CellSize.Y - 75), new Vector2(240, 100));
         var timerBack = View.Add(new UiPanel("TimerBack", UiStyle.BackdropColor) { CornerRadius = 24 });
-        timerBack.Place(UiAnchor.Top, new Vector2(-120, 290), new Vector2(440, 56));
+        timerBack.Place(UiAnchor.Bottom, new Vector2(0, -BattlePassScrollerView.CellSize.Y - 190), new Vector2(440, 56));
         _timerText = timerBack.Add(new UiLabel("TimerText", string.Empty, 30) { Style = UiFontStyle.Bold, Wrap = false, Color = UiStyle.TextMuted });
         _timerText.Fill();
         _timer = new GenericTimer(Root.Time, _timerText);

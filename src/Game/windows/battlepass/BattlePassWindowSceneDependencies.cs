@@ -73,7 +73,7 @@ public sealed class BattlePassWindowSceneDependencies : Component
         panel.Fill();
 
         var barCard = panel.Add(new UiPanel("ProgressCard", UiStyle.CardTop.WithAlpha(0.92f)) { GradientBottom = UiStyle.CardBottom.WithAlpha(0.92f), CornerRadius = 30, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
-        barCard.Place(UiAnchor.Top, new Vector2(-120, 150), new Vector2(1100, 130));
+        barCard.Place(UiAnchor.Bottom, new Vector2(0, -BattlePassScrollerView.CellSize.Y - 70), new Vector2(1000, 110));
         ProgressLevelText = barCard.Add(new UiLabel("ProgressLevelText", string.Empty, 40) { Style = UiFontStyle.Bold, Wrap = false, Color = UiStyle.Accent, HorizontalAlign = TextAlign.Start });
         ProgressLevelText.Place(UiAnchor.Left, new Vector2(40, 0), new Vector2(260, 60));
         ProgressIndicator = UiStyle.ProgressBar(barCard, new Vector2(720, 56), "ProgressIndicator");
@@ -84,9 +84,9 @@ public sealed class BattlePassWindowSceneDependencies : Component
         ProgressText.SortOrder = 5;
 
         PremiumButton = UiStyle.PrimaryButton(panel, "GET PREMIUM", new Vector2(380, 110), "PremiumButton");
-        PremiumButton.Place(UiAnchor.TopRight, new Vector2(-40, 160), new Vector2(380, 110));
+        PremiumButton.Place(UiAnchor.BottomRight, new Vector2(-30, -BattlePassScrollerView.CellSize.Y - 70), new Vector2(380, 110));
         var premiumMark = panel.Add(new UiPanel("PremiumActiveMark", UiStyle.Success.WithAlpha(0.9f)) { CornerRadius = 30, BorderColor = Rgba.White, BorderThickness = 3 });
-        premiumMark.Place(UiAnchor.TopRight, new Vector2(-40, 160), new Vector2(380, 110));
+        premiumMark.Place(UiAnchor.BottomRight, new Vector2(-30, -BattlePassScrollerView.CellSize.Y - 70), new Vector2(380, 110));
         premiumMark.Add(new UiLabel("Text", "PREMIUM", 40) { Style = UiFontStyle.Bold, Wrap = false }).Fill();
         PremiumAvailableGroup = new GraphicsSwitchGroup("PremiumAvailable", [new GraphicsSwitchState(PremiumButton, false), new GraphicsSwitchState(premiumMark, true)]);
         NoPremiumAvailableGroup = new GraphicsSwitchGroup("NoPremiumAvailable", [new GraphicsSwitchState(PremiumButton, true), new GraphicsSwitchState(premiumMark, false)]);
@@ -98,7 +98,7 @@ public sealed class BattlePassWindowSceneDependencies : Component
         listCard.Place(UiAnchor.Bottom, new Vector2(0, -20), new Vector2(1860, BattlePassScrollerView.CellSize.Y + 40));
         var rows = listCard.Add(new Widget("RowNames"));
         rows.Place(UiAnchor.Left, new Vector2(10, 0), new Vector2(130, BattlePassScrollerView.CellSize.Y));
-        foreach (var (text, y, color) in new[] { ("FREE", 177f, UiStyle.Cyan), ("PREMIUM", 415f, UiStyle.Accent) })
+        foreach (var (text, y, color) in new[] { ("FREE", 145f, UiStyle.Cyan), ("PREMIUM", 347f, UiStyle.Accent) })
         {
             var label = rows.Add(new UiLabel("Row" + text, text, 28) { Style = UiFontStyle.Bold, Wrap = false, Color = color });
             label.Place(UiAnchor.TopLeft, new Vector2(0, y - 20), new Vector2(130, 40));
