@@ -161,17 +161,23 @@ public sealed partial class BattlePassWindow : AnimatedWindow<BattlePassWindow.M
     public List<BattlePassScrollerView.Model> GetBattlePassModels(VisualData? previous, VisualData current)
     {
         var pass = ActiveModel!.Services.User.BattlePass;
-        var rewards = Rewards;
-        var points = pass.PointsAmount.CurrentValue;
-        var premium = pass.IsPremiumTierAvailable.CurrentValue;
-        var nearest = FirstAbove(rewards, points);
+        return GetBattlePassModels(Rewards, new PassState(pass.PointsAmount.CurrentValue, pass.NextFreeTierRewardIndex.CurrentValue,
+            pass.NextPremiumTierRewardIndex.CurrentValue, pass.IsPremiumTierAvailable.CurrentValue), previous, current);
+    }
+
+    /// <summary>The profile's pass as the tier cells read it.</summary>
+    public readonly record struct PassState(int Points, int NextFree, int NextPremium, bool IsPremiumAvailable);
+
+    public static List<BattlePassScrollerView.Model> GetBattlePassModels(IReadOnlyList<Reward> rewards, PassState pass, VisualData? previous, VisualData current)
+    {
+        var nearest = FirstAbove(rewards, pass.Points);
         var models = new List<BattlePassScrollerView.Model>(rewards.Count);
         for (var i = 0; i < rewards.Count; i++)
         {
             var reward = rewards[i];
             models.Add(new BattlePassScrollerView.Model(reward,
-                StateOf(false, i, reward, pass.NextFreeTierRewardIndex.CurrentValue),
-                StateOf(true, i, reward, pass.NextPremiumTierRewardIndex.CurrentValue),
+                StateOf(false, i, reward, pass.NextFree),
+                StateOf(true, i, reward, pass.NextPremium),
                 AnimationOf(reward.pointsAmount),
                 i == 0, i == rewards.Count - 1, nearest == i + 1));
         }
@@ -179,7 +185,7 @@ public sealed partial class BattlePassWindow : AnimatedWindow<BattlePassWindow.M
 
         RewardState StateOf(bool isPremiumRow, int index, Reward reward, int nextIndex)
         {
-            if ((isPremiumRow && !premium) || points < reward.pointsAmount)
+            if ((isPremiumRow && !pass.IsPremiumAvailable) || pass.Points < reward.pointsAmount)
                 return RewardState.Awaiting;
             return index < nextIndex ? RewardState.Done : RewardState.Ready;
         }
