@@ -556,6 +556,24 @@ public class MetaRulesBackendTests
         Assert.Equal(before, await rig.WholeAsync());
     }
 
+    [Theory]
+    [InlineData(99999, 10, "Every premium tier is already claimed")]
+    [InlineData(299, 1, "needs 300 points")]
+    public async Task A_premium_claim_past_the_row_or_below_its_tier_is_refused_with_premium_held(int points, int nextPremium, string reason)
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch
+        {
+            battlePass = new UserBattlePassPatch { pointsAmount = points, nextPremiumTierRewardIndex = nextPremium, isPremiumTierAvailable = true },
+        });
+        var before = await rig.WholeAsync();
+
+        var refused = await rig.RefusedAsync(rig.Network.BattlePassGetReward(false));
+
+        Assert.Contains(reason, refused.Message);
+        Assert.Equal(before, await rig.WholeAsync());
+    }
+
     [Fact]
     public async Task A_match_is_scored_once_and_wrong_points_leave_it_waiting()
     {

@@ -114,8 +114,8 @@ public sealed class BattlePassService
             : _network.BattlePassAddPoints(pointsAmount, status);
     }
 
-    /// <summary>Whether reward level index of that tier is the next to claim, reached, and (premium) unlocked.</summary>
-    /// <remarks>The claim names no index, so only the tier's next index may be claimed; any other is AlreadyClaimed.</remarks>
+    /// <summary>Whether reward level index of that tier is not claimed yet, reached, and (premium) unlocked.</summary>
+    /// <remarks>The claim names no index: a reached later level claims the row's next one, which the server picks.</remarks>
     /// <exception cref="ArgumentOutOfRangeException">The index names no reward level.</exception>
     public bool CanGetReward(int index, bool isFreeTier, out RewardErrorReason reason)
     {
@@ -124,7 +124,7 @@ public sealed class BattlePassService
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The battle pass has {rewards.Count} reward levels.");
         var next = isFreeTier ? _user.BattlePass.NextFreeTierRewardIndex.CurrentValue : _user.BattlePass.NextPremiumTierRewardIndex.CurrentValue;
         reason = RewardErrorReason.AlreadyClaimed;
-        if (index != next)
+        if (index < next)
             return false;
         reason = RewardErrorReason.PointsDeficit;
         if (Points < rewards[index].pointsAmount)

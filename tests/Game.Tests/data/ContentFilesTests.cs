@@ -313,6 +313,14 @@ public class ContentFilesTests
     [InlineData("loading_inf_00")]
     [InlineData("loading_inf_bundles")]
     [InlineData("loading_inf_sounds")]
+    [InlineData(UI.Windows.BattlePassGuideWindow.TitleKey)]
+    [InlineData(UI.Windows.BattlePassGuideWindow.DescriptionKey)]
+    [InlineData(UI.Windows.BattlePassGuideWindow.PlayKey)]
+    [InlineData(UI.Windows.BattlePassRewardWindow.TitleKey)]
+    [InlineData(UI.Windows.BattlePassRewardWindow.ClaimKey)]
+    [InlineData(UI.Windows.BattlePassUnlockWindow.TitleKey)]
+    [InlineData(UI.Windows.BattlePassUnlockWindow.DescriptionKey)]
+    [InlineData(UI.Windows.BattlePassUnlockWindow.UnlockKey)]
     public void Interface_texts_asked_for_by_key_exist_in_both_languages(string key)
     {
         var text = Content.Value.GetLocalizationById(key);
@@ -398,5 +406,17 @@ public class ContentFilesTests
         Assert.Same(pin, c.GetPinContentByRarityAndSkillId(pin.rarityId, pin.skillId));
         Assert.NotNull(c.GetCraftPriceBySkillAndRarityId(pin.skillId, pin.rarityId));
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "bundles", "pack_0", pin.preset + ".json")), $"{pin.preset} has no preset");
+    }
+
+    [Fact]
+    public void The_battle_pass_tiers_ascend_and_the_unlock_window_shows_no_more_rewards_than_the_season_lists()
+    {
+        var pass = Content.Value.BattlePassSettings!;
+        var thresholds = pass.rewards!.Select(r => r.pointsAmount).ToList();
+
+        Assert.NotEmpty(thresholds);
+        Assert.All(thresholds.Zip(thresholds.Skip(1)), pair => Assert.True(pair.First < pair.Second, $"the tier of {pair.Second} follows {pair.First}"));
+        Assert.InRange(UI.Windows.BattlePassUnlockWindow.RewardAnchorCount, 1, pass.unlockRewards!.Count);
+        Assert.NotNull(Content.Value.GetShopItemById(pass.unlockPremiumShopItemId));
     }
 }

@@ -105,7 +105,8 @@ public class BattlePassServiceTests
 
     [Theory]
     [InlineData(2, true, 3, 0, 50, false, false, RewardErrorReason.AlreadyClaimed)] // claimed, even with the points short
-    [InlineData(2, true, 1, 0, 300, false, false, RewardErrorReason.AlreadyClaimed)] // not the next: the claim names no index
+    [InlineData(2, true, 1, 0, 300, false, true, RewardErrorReason.AlreadyClaimed)] // a reached later level claims the row's next one
+    [InlineData(2, true, 1, 0, 249, false, false, RewardErrorReason.PointsDeficit)] // a later level not reached
     [InlineData(1, true, 1, 0, 99, false, false, RewardErrorReason.PointsDeficit)]
     [InlineData(1, true, 1, 0, 100, false, true, RewardErrorReason.PointsDeficit)]
     [InlineData(1, false, 0, 1, 99, false, false, RewardErrorReason.PointsDeficit)] // points checked before the premium tier

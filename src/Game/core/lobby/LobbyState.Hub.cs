@@ -48,6 +48,7 @@ public sealed partial class LobbyState
         Header ??= new LobbyHeader(_c.WindowsService);
         root.HeaderMenuView = Header;
         var matchEntry = new MatchEntryStandIn(factory);
+        _c.WindowsResolver.PvpRoutingController = matchEntry;
         group.Add(root.Init(new LobbyNavigationController.Model(openTarget, _c.HubCustomizationService, _c.TutorialService, _c.LevelsService,
             _c.StaminaService, _c.BoosterService, _c.EventService, factory, shopSource, OnStartLevelRequested, _c.QuestService, _c.BundleLoader,
             matchEntry, dependencies.HubCameraFocus, _c.User, _c.Content)

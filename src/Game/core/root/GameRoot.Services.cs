@@ -197,6 +197,14 @@ public sealed partial class GameRoot
                 Content = content,
                 TryOnController = () => RenderFeatures.CreateTryOnController(),
                 AcceptSound = category => SoundsController?.HandleGameEventByHubCustomizationCategoryType(category),
+            Gyro = s.Gyro,
+            BattlePassWindowServices = new BattlePassWindow.Services
+            {
+                User = user,
+                Content = content,
+                Analytics = s.Analytics,
+                RewardModels = () => RewardModelFactory,
+                RewardViews = () => RewardViewFactory,
             },
         };
         // The battle windows' getters live beside the resolver until the resolver holds them.

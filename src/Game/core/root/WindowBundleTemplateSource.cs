@@ -15,6 +15,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.MetaTemplates,
             .. WindowsResolver.SettingsTemplates,
             .. WindowsResolver.HubTryTemplates,
+            .. WindowsResolver.BattlePassTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

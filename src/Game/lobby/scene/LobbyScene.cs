@@ -33,7 +33,9 @@ public static class LobbyScene
 
         BuildRoom(root);
         var cameraAnchor = Child(root, "BattleCameraContainerAnchor", new Vector3(0, 0, -1));
-        var (brain, focus) = BuildCameras(root, cameraAnchor);
+        // The pass's anchor turns the dancing machine's camera about the machine, inside the hub's own sway.
+        var passAnchor = Child(cameraAnchor.SceneObject, "BattlePassCameraContainerAnchor", new Vector3(-2.8f, 0, -3.6f));
+        var (brain, focus) = BuildCameras(root, cameraAnchor, passAnchor);
         dependencies.CameraBrain = brain;
         dependencies.HubCameraFocus = focus;
 
@@ -61,7 +63,8 @@ public static class LobbyScene
         stage.Anchor = stage.Transform;
 
         dependencies.BattleCameraContainerAnchor = cameraAnchor;
-        dependencies.BattlePassCameraContainerAnchor = Child(root, "BattlePassCameraContainerAnchor", new Vector3(0, 2, 5));
+        dependencies.BattlePassCameraContainerAnchor = passAnchor;
+        dependencies.BattlePassWindowSceneDependencies = BuildBattlePass(root);
         dependencies.DollMountingAnchor = doll;
         dependencies.SignsAnchor = signs;
         dependencies.PVPSnapshotAnchor = Child(root, "PVPSnapshotAnchor", new Vector3(0, 1, 3));
@@ -77,7 +80,7 @@ public static class LobbyScene
         Box(root, "Desk", PrimitiveShape.Cube, new Vector3(5, 0.4f, 0.6f), new Vector3(1.6f, 0.8f, 0.8f), Rgba.FromBytes(110, 90, 80));
     }
 
-    private static (CameraBrain Brain, HubCameraFocus Focus) BuildCameras(SceneObject root, Transform anchor)
+    private static (CameraBrain Brain, HubCameraFocus Focus) BuildCameras(SceneObject root, Transform anchor, Transform passAnchor)
     {
         var cameraObject = Child(root, "HubCamera", Vector3.Zero).SceneObject;
         var camera = cameraObject.AddComponent<Camera>();
@@ -102,11 +105,12 @@ public static class LobbyScene
             (HubCameraFocus.HubTargetCamType.Dialog, "CM_Dialog", new(1.6f, 2.4f, 0.5f), new(3.2f, 1.8f, -4.4f), 45),
             (HubCameraFocus.HubTargetCamType.Phone, "CM_Phone", new(0.8f, 2f, 2.5f), new(-1f, 1.4f, -1.2f), 45),
             (HubCameraFocus.HubTargetCamType.Bed, "CM_Bed", new(-0.5f, 2.2f, 1.5f), new(0, 0.5f, -3.2f), 50),
-            (HubCameraFocus.HubTargetCamType.DancingMachine, "CM_DancingMachine", new(-1.6f, 2.6f, 0.5f), new(-2.9f, 0.8f, -4.6f), 45),
+            // Aimed below the machine: the battle pass's panel covers the lower half of the screen.
+            (HubCameraFocus.HubTargetCamType.DancingMachine, "CM_DancingMachine", new(-2.0f, 3.1f, 2.4f), new(-2.7f, -0.4f, -4.6f), 45),
         ];
         foreach (var view in views)
         {
-            var node = new SceneObject(view.Name, anchor);
+            var node = new SceneObject(view.Name, view.Type == HubCameraFocus.HubTargetCamType.DancingMachine ? passAnchor : anchor);
             node.Transform.Position = view.At;
             node.Transform.Rotation = SceneMath.LookRotation(view.LookAt - view.At);
             var virtualCamera = node.AddComponent(new VirtualCamera { FieldOfView = view.Fov, Priority = view.Type == HubCameraFocus.HubTargetCamType.Default ? 1 : 0 });
@@ -115,6 +119,23 @@ public static class LobbyScene
         cameraObject.Transform.Position = views[0].At;
         cameraObject.Transform.Rotation = SceneMath.LookRotation(views[0].LookAt - views[0].At);
         return (brain, focus);
+    }
+
+    // The pass's panel is canvas; its two premium plinths stand beside the dancing machine, one shown at a time.
+    private static BattlePassWindowSceneDependencies BuildBattlePass(SceneObject root)
+    {
+        var node = Child(root, "BattlePass", new Vector3(-1.3f, 0, -4.3f)).SceneObject;
+        var dependencies = node.AddComponent<BattlePassWindowSceneDependencies>();
+        var locked = Child(node, "NoPremium3DButton", Vector3.Zero).SceneObject;
+        Box(locked, "Plinth", PrimitiveShape.Cylinder, new(0, 0.35f, 0), new(0.5f, 0.7f, 0.5f), Rgba.FromBytes(90, 90, 110));
+        Box(locked, "Lock", PrimitiveShape.Cube, new(0, 0.95f, 0), new(0.34f, 0.34f, 0.2f), Rgba.FromBytes(150, 150, 170));
+        var premium = Child(node, "Premium3DButton", Vector3.Zero).SceneObject;
+        Box(premium, "Plinth", PrimitiveShape.Cylinder, new(0, 0.35f, 0), new(0.5f, 0.7f, 0.5f), Rgba.FromBytes(255, 200, 60));
+        Box(premium, "Crown", PrimitiveShape.Sphere, new(0, 1f, 0), new(0.4f, 0.4f, 0.4f), Rgba.FromBytes(255, 230, 120), glow: true);
+        premium.SetActive(false);
+        dependencies.NoPremium3DButton = locked;
+        dependencies.Premium3DButton = premium;
+        return dependencies;
     }
 
     private static void BuildAnchors(SceneObject root, HubCustomizationFactory factory)

@@ -12,6 +12,9 @@ public sealed class LobbyStateDependencies : Component
 
     public Transform BattlePassCameraContainerAnchor { get; set; } = null!;
 
+    /// <summary>The battle pass window's panel and premium plinths.</summary>
+    public BattlePassWindowSceneDependencies BattlePassWindowSceneDependencies { get; set; } = null!;
+
     public Transform DollMountingAnchor { get; set; } = null!;
 
     /// <summary>The hub's matcaps, put into the shader globals when the lobby loads.</summary>
