@@ -171,6 +171,14 @@ public sealed partial class GameRoot
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
             FlyingObjectsController = s.FlyingObjectsController,
             Links = _setup.Links,
+            EventWindowServices = new WindowsResolver.EventServices(s.SkillsService, user, content, s.EventService, ResolveLeaderboardSource, s.LevelsService,
+                s.Analytics, new EventWindow.Dependencies
+                {
+                    Sounds = SoundsController,
+                    RewardModels = () => RewardModelFactory,
+                    RewardViews = () => RewardViewFactory,
+                    Pool = GamePool,
+                }),
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {
                 Content = content,
