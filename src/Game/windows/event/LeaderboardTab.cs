@@ -30,7 +30,17 @@ public sealed class LeaderboardTab : DisposableView<EventWindow.Model>
             _views.Add(view);
         }
         _animation = new UITweenAnimCanvasGroup(root.Time, rows);
+        EmptyText = UiStyle.Body(View, string.Empty, "EmptyText");
+        EmptyText.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(1300, 50));
+        _root = root;
     }
+
+    public const string EmptyKey = "UI_event_board_empty";
+
+    private readonly IWindowRoot _root;
+
+    /// <summary>Shown while the delivered board has no row.</summary>
+    public UiLabel EmptyText { get; }
 
     public Widget View { get; }
 
@@ -44,6 +54,7 @@ public sealed class LeaderboardTab : DisposableView<EventWindow.Model>
         var model = ActiveModel!;
         _current = model.Services;
         IsBoardShown = false;
+        EmptyText.Active = false;
         Disposables.Add(Disposable.Create(() => _rows.Disposable = null));
         Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
         // A failed request is shown by the request layer; the rows stay as they were.
@@ -63,6 +74,8 @@ public sealed class LeaderboardTab : DisposableView<EventWindow.Model>
         for (var i = 0; i < _views.Count; i++)
             group.Add(_views[i].Init(i < rows.Count ? rows[i] : new LeaderboardPlaceView.Model(null, -1, settings)));
         IsBoardShown = true;
+        EmptyText.Active = models.Count == 0;
+        EmptyText.Text = models.Count == 0 ? _root.LocalizationService?.Translate(EmptyKey) ?? "Nobody is on the board yet." : string.Empty;
         _animation.Play();
     }
 }

@@ -12,7 +12,14 @@ public sealed class RoadMapTab : DisposableView<EventWindow.Model>
         View = parent.Add(new Widget("RoadMapTab"));
         View.Fill();
         Panel = new RoadMapPanel(View, root);
+        EmptyText = UiStyle.Body(View, string.Empty, "EmptyText");
+        EmptyText.Fill();
+        _root = root;
     }
+
+    private readonly IWindowRoot _root;
+
+    public UiLabel EmptyText { get; }
 
     public Widget View { get; }
 
@@ -21,7 +28,10 @@ public sealed class RoadMapTab : DisposableView<EventWindow.Model>
     protected override void OnInit()
     {
         var model = ActiveModel!;
-        Disposables.Add(Panel.Init(new RoadMapPanel.Model(model.GetLevelModels(), model.Services.Sounds, model.Services.Pool)));
+        var levels = model.GetLevelModels();
+        EmptyText.Active = levels.Count == 0;
+        EmptyText.Text = levels.Count == 0 ? _root.LocalizationService?.Translate(GoalsTab.EmptyKey) ?? "No event is running right now." : string.Empty;
+        Disposables.Add(Panel.Init(new RoadMapPanel.Model(levels, model.Services.Sounds, model.Services.Pool)));
         Disposables.Add(Panel.OnClicked().Subscribe(OnClicked));
         model.GameNotificationsController?.GetHandler<EventNotificationHandler>().DropNotification(default);
     }
