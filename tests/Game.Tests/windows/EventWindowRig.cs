@@ -26,6 +26,14 @@ internal sealed class EventWindowRig : IDisposable
         return ContentStorageReader.ReadCollections(files);
     });
 
+    /// <summary>A content store of its own, for a test that changes it.</summary>
+    public static ContentStorage FreshContent()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "collections");
+        var files = Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText);
+        return ContentStorageReader.ReadCollections(files);
+    }
+
     private readonly CompositeDisposable _group = new();
     private readonly List<(LogLevel Level, string Line)> _log = [];
 
