@@ -4,7 +4,8 @@ namespace LocalBackend;
 
 /// <summary>
 /// The rivals that fill a player's room in an event up to its room size: named from a short list, scored within the
-/// event's score goals, the same on every call for one event and one player.
+/// event's score goals (at least one point, so a player who has not played yet is last), the same on every call for
+/// one event and one player.
 /// </summary>
 internal static class EventRoom
 {
@@ -25,7 +26,7 @@ internal static class EventRoom
         for (var i = 0; i < count; i++)
         {
             var name = Names[random.Next(Names.Length)] + random.Next(10, 100);
-            yield return new JObject { ["name"] = name, ["self"] = false, ["score"] = random.Next(0, top + 1) };
+            yield return new JObject { ["name"] = name, ["self"] = false, ["score"] = top > 0 ? random.Next(1, top + 1) : 0 };
         }
     }
 

@@ -15,9 +15,12 @@ public class EventRoadTests
     private const string Level = "level_easy_1";
 
     /// <summary>A booted lobby whose player has finished the tutorial and may play <see cref="Level"/>.</summary>
-    public static async Task<BootHarness> PastTutorialAsync()
+    public static async Task<BootHarness> PastTutorialAsync(string? contentFolder = null)
     {
-        var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+        var options = new BackendOptions { Time = new FakeTimeProvider(DuringEvent) };
+        if (contentFolder != null)
+            options = new BackendOptions { Time = options.Time, ContentFolder = contentFolder };
+        var game = await BootHarness.StartAsync(options);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         var levels = user.Levels.ToPatch();
