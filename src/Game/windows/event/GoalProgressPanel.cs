@@ -56,7 +56,8 @@ public sealed class GoalProgressPanel : DisposableView<GoalProgressPanel.Model>
                     row.Destroy();
             }));
         }
-        _list.Content.Size = new Vector2(1500, model.Items.Count * RowStep);
+        // The content spans the list's width; only its height grows with the rows.
+        _list.Content.Size = new Vector2(0, model.Items.Count * RowStep);
         _animation.Play();
     }
 }

@@ -32,14 +32,16 @@ public sealed class GoalProgressView : UiButton
         TitleText.Place(UiAnchor.TopLeft, new Vector2(200, 16), new Vector2(900, 56));
         Anchor = Add(new Widget("RewardAnchor"));
         Anchor.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(140, 140));
+        // Reward views are drawn at their own size: the anchor shrinks them to the row.
+        Anchor.Scale = new Vector2(140 / RewardView.DefaultSize.Y);
         ProgressGroup = Add(new Widget("Progress"));
         ProgressGroup.Fill();
         Progress = UiStyle.ProgressBar(ProgressGroup, new Vector2(900, 44), "ProgressFill");
         Progress.Parent!.Place(UiAnchor.TopLeft, new Vector2(200, 92), new Vector2(900, 44));
         RatioText = ProgressGroup.Add(new UiLabel("Ratio", string.Empty, UiStyle.BodySize) { Wrap = false, PlainText = true });
-        RatioText.Place(UiAnchor.Right, new Vector2(-170, 20), new Vector2(300, 56));
+        RatioText.Place(UiAnchor.Right, new Vector2(-40, 20), new Vector2(300, 56));
         ClaimText = ProgressGroup.Add(new UiLabel("Claim", string.Empty, UiStyle.SmallSize) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, Wrap = false });
-        ClaimText.Place(UiAnchor.Right, new Vector2(-170, -40), new Vector2(300, 50));
+        ClaimText.Place(UiAnchor.Right, new Vector2(-40, -40), new Vector2(300, 50));
         CompleteGroup = Add(new Widget("Complete"));
         CompleteGroup.Fill();
         CompleteText = CompleteGroup.Add(new UiLabel("CompleteText", "COMPLETE", UiStyle.BodySize) { Style = UiFontStyle.Bold, Color = UiStyle.Success, Wrap = false });

@@ -27,6 +27,8 @@ public sealed class LeaderboardPlaceView : DisposableView<LeaderboardPlaceView.M
         {
             Anchor = Look.View.Add(new Widget("RewardAnchor"));
             Anchor.Place(UiAnchor.Right, new Vector2(-300, 0), new Vector2(size.Y - 8, size.Y - 8));
+            // Reward views are drawn at their own size: the anchor shrinks them to the row.
+            Anchor.Scale = new Vector2((size.Y - 8) / UI.Rewards.RewardView.DefaultSize.Y);
         }
     }
 

@@ -25,7 +25,7 @@ public sealed class LeaderboardRowLook
         NameText.Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(size.X - 420, size.Y - 10));
         ScoreText = View.Add(new UiLabel("Score", string.Empty, UiStyle.BodySize) { Style = UiFontStyle.Bold, HorizontalAlign = TextAlign.End, Wrap = false, PlainText = true });
         ScoreText.Place(UiAnchor.Right, new Vector2(-30, 0), new Vector2(220, size.Y - 10));
-        EmptyText = View.Add(new UiLabel("Empty", "—", UiStyle.BodySize) { Color = UiStyle.TextMuted, Wrap = false });
+        EmptyText = View.Add(new UiLabel("Empty", "- - -", UiStyle.BodySize) { Color = UiStyle.TextMuted, Wrap = false });
         EmptyText.Fill();
     }
 

@@ -10,8 +10,8 @@ public sealed class RoadMapPanel : DisposableView<RoadMapPanel.Model>
 {
     public sealed record Model(IReadOnlyList<PreBattleLevelView.Model> Items, SoundsController? Sounds, IGamePool? Pool);
 
-    public const float CardWidth = 560;
-    public const float CardHeight = 380;
+    public const float CardWidth = 700;
+    public const float CardHeight = 300;
 
     private readonly IWindowRoot _root;
     private readonly UiScrollView _list;
@@ -27,9 +27,9 @@ public sealed class RoadMapPanel : DisposableView<RoadMapPanel.Model>
         View.Fill();
         _list = View.Add(new UiScrollView("LevelList", vertical: false));
         _list.Fill(70, 0, 70, 0);
-        StartArrow = View.Add(new UiLabel("StartArrow", "◀", 64) { Color = UiStyle.Accent, Wrap = false });
+        StartArrow = View.Add(new UiLabel("StartArrow", "<", 72) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, Wrap = false });
         StartArrow.Place(UiAnchor.Left, new Vector2(10, 0), new Vector2(50, 90));
-        EndArrow = View.Add(new UiLabel("EndArrow", "▶", 64) { Color = UiStyle.Accent, Wrap = false });
+        EndArrow = View.Add(new UiLabel("EndArrow", ">", 72) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, Wrap = false });
         EndArrow.Place(UiAnchor.Right, new Vector2(-60, 0), new Vector2(50, 90));
         _cardTemplate = () => new Card(root);
         ArrowWatcher = new ArrowWatcher(root.Time, _list);
@@ -75,7 +75,8 @@ public sealed class RoadMapPanel : DisposableView<RoadMapPanel.Model>
                     card.Destroy();
             }));
         }
-        _list.Content.Size = new Vector2(Math.Max(model.Items.Count * (CardWidth + 30) - 30, 0), CardHeight);
+        // The content spans the list's height; only its width grows with the cards.
+        _list.Content.Size = new Vector2(Math.Max(model.Items.Count * (CardWidth + 30) - 30, 0), 0);
         _list.ScrollTo(0);
         if (ArrowWatcher is { } watcher)
         {
@@ -111,9 +112,9 @@ public sealed class RoadMapPanel : DisposableView<RoadMapPanel.Model>
             Frame = new CommonClickView(anchor, this);
             var holder = new Widget("Holder");
             Level = new PreBattleLevelView(holder, root);
-            // The pre-battle window's card, drawn at half size.
-            Level.View.Place(UiAnchor.Center, new Vector2(0, 10), new Vector2(1100, 300));
-            Level.View.Scale = new Vector2(0.5f);
+            // The pre-battle window's card, drawn smaller.
+            Level.View.Place(UiAnchor.Center, new Vector2(0, 30), new Vector2(1100, 300));
+            Level.View.Scale = new Vector2(0.6f);
             Frame.Wrap(holder);
             holder.Fill();
         }

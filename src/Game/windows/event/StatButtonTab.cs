@@ -36,8 +36,8 @@ public sealed class StatButtonTab : DisposableView<StatButtonTab.Model>
         Slider.View.Place(UiAnchor.Top, new Vector2(0, 210), new Vector2(460, 30));
         NextLevelPrice = View.Add(new UiLabel("NextLvlPrice", string.Empty, UiStyle.SmallSize) { Color = UiStyle.Accent, Wrap = false });
         NextLevelPrice.Place(UiAnchor.Top, new Vector2(0, 256), new Vector2(480, 44));
-        DecrementButton = Round(View, "DecrementButton", "−", -150, UiStyle.Pink);
-        DecrementBlockedButton = Round(View, "DecrementBlockedButton", "−", -150, new Rgba(0.4f, 0.4f, 0.45f));
+        DecrementButton = Round(View, "DecrementButton", "-", -150, UiStyle.Pink);
+        DecrementBlockedButton = Round(View, "DecrementBlockedButton", "-", -150, new Rgba(0.4f, 0.4f, 0.45f));
         IncrementButton = Round(View, "IncrementButton", "+", 150, UiStyle.Success);
         IncrementBlockedButton = Round(View, "IncrementBlockedButton", "+", 150, new Rgba(0.4f, 0.4f, 0.45f));
         Colorables = [TitleText];
