@@ -150,4 +150,24 @@ public class EventStatsTests
         Assert.Equal(1, rig.User.Skills.GetSkillLevel(Health));
         Assert.Equal(10_000 + (int)(share * 450), rig.User.Moneys.GetMoneyAmount("tokens"));
     }
+
+    [Fact]
+    public void A_stored_level_without_an_upgrade_entry_shows_the_description_without_a_value_and_logs()
+    {
+        using var rig = Rig(0, content =>
+        {
+            foreach (var text in content.Localizations!.Where(l => l.id == "skill_health_description"))
+                text.english = "value {0}";
+        });
+        rig.User.FillWithData(new UserModelPatch
+        {
+            skills = new UserSkillsPatch { skills = [new() { id = Health, level = 0 }, new() { id = Energy, level = 1 }, new() { id = Earn, level = 1 }] },
+        });
+
+        var tab = rig.Open(EventTabType.StatTab).StatsTab;
+
+        Assert.Equal("value ", tab.SkillView(Health)!.DescriptionText.Text);
+        Assert.Contains(rig.Lines, l => l.Level == global::Platform.Logging.LogLevel.Warning && l.Line.Contains("skill_health shows no value"));
+        Assert.Empty(rig.Errors);
+    }
 }

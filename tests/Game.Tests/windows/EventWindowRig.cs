@@ -104,6 +104,15 @@ internal sealed class EventWindowRig : IDisposable
 
     public RecordingHints? Hints { get; set; } = new();
 
+    public IReadOnlyList<(LogLevel Level, string Line)> Lines
+    {
+        get
+        {
+            lock (_log)
+                return _log.ToList();
+        }
+    }
+
     public IReadOnlyList<(LogLevel Level, string Line)> Errors
     {
         get

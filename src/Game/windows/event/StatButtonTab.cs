@@ -26,7 +26,8 @@ public sealed class StatButtonTab : DisposableView<StatButtonTab.Model>
     {
         _root = root;
         SkillId = skillId;
-        View = parent.Add(new UiPanel("Skill_" + skillId, UiStyle.CardBottom.WithAlpha(0.8f)) { CornerRadius = 30, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
+        // The row itself is the skill's switch button; plus and minus inside it take their own clicks.
+        View = parent.Add(new UiButton("Skill_" + skillId, UiStyle.CardBottom.WithAlpha(0.8f)) { CornerRadius = 30, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
         View.Place(UiAnchor.TopLeft, new Vector2(index * 540, 0), new Vector2(520, 420));
         TitleText = View.Add(new UiLabel("Title", string.Empty, UiStyle.BodySize) { Style = UiFontStyle.Bold, Wrap = false });
         TitleText.Place(UiAnchor.Top, new Vector2(0, 16), new Vector2(480, 56));
@@ -45,7 +46,10 @@ public sealed class StatButtonTab : DisposableView<StatButtonTab.Model>
 
     public string SkillId { get; }
 
-    public UiPanel View { get; }
+    public UiButton View { get; }
+
+    /// <summary>Marks the row as the chosen one, or not.</summary>
+    public void SetSelected(bool selected) => View.BorderColor = selected ? UiStyle.Accent : UiStyle.CardBorder;
 
     public UiLabel TitleText { get; }
 

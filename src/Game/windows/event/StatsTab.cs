@@ -84,6 +84,8 @@ public sealed class StatsTab : DisposableView<EventWindow.Model>
         LocalizeButtons();
         Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
         EnsureSkillViews(model);
+        foreach (var view in _skillViews)
+            Disposables.Add(view.View.OnClick.Subscribe(_ => OnSwitchButtonClicked(view.SkillId)));
         Disposables.Add(model.User.Skills.ObserveChange().Subscribe(_ => FullRefresh()));
         Disposables.Add(ShopButton.OnClick.Subscribe(_ => OnShopButtonClicked()));
         Disposables.Add(BuyButton.OnClick.Subscribe(_ => OnBuyButtonClicked()));
@@ -133,6 +135,14 @@ public sealed class StatsTab : DisposableView<EventWindow.Model>
             _partialRefreshDisposables.Add(_buyMoneyWidget.Init(new GenericMessageMoneyWidget.Model(moneyId, _total)));
         BuyButton.Active = buyable;
         NoBuyButton.Active = !buyable;
+    }
+
+    /// <summary>A skill row chosen: its sound, and the row marked while the others are not.</summary>
+    public void OnSwitchButtonClicked(string skillId)
+    {
+        ActiveModel?.Services.Sounds?.HandleTabGameEventBySkillIdAccept(skillId);
+        foreach (var view in _skillViews)
+            view.SetSelected(view.SkillId == skillId);
     }
 
     public void OnSkillViewClicked((string SkillId, bool IsIncrement) click)
