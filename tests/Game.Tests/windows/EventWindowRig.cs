@@ -36,6 +36,7 @@ internal sealed class EventWindowRig : IDisposable
 
     private readonly CompositeDisposable _group = new();
     private readonly List<(LogLevel Level, string Line)> _log = [];
+    private readonly int _thread = Environment.CurrentManagedThreadId;
 
     /// <param name="inEvent">Whether the player holds an entry of the first content event.</param>
     public EventWindowRig(bool inEvent = true, Func<ContentStorage, ContentStorage>? content = null)
@@ -144,8 +145,11 @@ internal sealed class EventWindowRig : IDisposable
         Log.LineWritten -= OnLine;
     }
 
+    // Only this test's thread: tests running in parallel log too.
     private void OnLine(LogLevel level, string line)
     {
+        if (Environment.CurrentManagedThreadId != _thread)
+            return;
         lock (_log)
             _log.Add((level, line));
     }
