@@ -76,3 +76,4 @@ snapshots "Previews and grading" LookSnapshots look look-preview.png
 snapshots "Settings, offers and pins" SettingsSnapshots settings settings.png social.png social-conflict.png special-offer.png to-event.png support.png pin-tab.png pin-craft.png
 snapshots "Hub avatar and try-on" HubTryOnSnapshots hubtry hub-avatar.png hub-try.png
 snapshots "Battle pass" BattlePassSnapshots battlepass battlepass.png battlepass-guide.png battlepass-unlock.png battlepass-reward.png
+snapshots "Event window" EventWindowSnapshots event event-roadmap.png event-stats.png event-leaderboard.png event-goals.png

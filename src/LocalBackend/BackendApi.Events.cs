@@ -56,7 +56,10 @@ public sealed partial class BackendApi
         return Wire.Json(new JObject { ["diff"] = Sections(call.Profile, ["events", "moneys"]) });
     }
 
-    /// <summary>Settles the earliest ended event: the board, the place's finish rewards, and a place in the running event.</summary>
+    /// <summary>
+    /// Settles the earliest ended event: the board, the place's finish rewards, the skills its reset settings take back
+    /// with their rewards, and a place in the running event.
+    /// </summary>
     private IResult GetEventReward(Call call)
     {
         var now = Now();
@@ -82,6 +85,7 @@ public sealed partial class BackendApi
                     granted.Add(impactId);
             }
         }
+        var reset = ApplyResetSettings(call.Profile, ended.Event, changed);
         ended.Entry["rewarded"] = true;
         if (RunningEvent() is { } running)
             Participation(call.Profile, running);
@@ -93,7 +97,7 @@ public sealed partial class BackendApi
             {
                 ["board"] = new JObject { ["users"] = new JArray(board) },
                 ["rewardImpacts"] = granted,
-                ["resetImpacts"] = new JArray(),
+                ["resetImpacts"] = new JArray(reset),
             },
             ["diff"] = Sections(call.Profile, changed),
         });
@@ -152,9 +156,13 @@ public sealed partial class BackendApi
         return call.Profile;
     }
 
-    /// <summary>Every player of that event, best score first; ties by name.</summary>
-    private List<JObject> Board(string selfId, long eventTime) =>
-        _profiles.All()
+    /// <summary>
+    /// The player's room in that event, best score first (ties by name): every local player of it, then rivals up to
+    /// the event's room size.
+    /// </summary>
+    private List<JObject> Board(string selfId, long eventTime)
+    {
+        var players = _profiles.All()
             .Select(p => (p.Id, p.Profile, Entry: Participations(p.Profile).FirstOrDefault(e => (long?)e["time"] == eventTime)))
             .Where(p => p.Entry != null)
             .Select(p => new JObject
@@ -163,9 +171,37 @@ public sealed partial class BackendApi
                 ["self"] = p.Id == selfId,
                 ["score"] = (int?)p.Entry!["score"] ?? 0,
             })
+            .ToList();
+        if (EventAt(eventTime) is { } settings)
+            players.AddRange(EventRoom.Rivals(settings, eventTime, selfId, ((int?)settings["roomSize"] ?? 0) - players.Count));
+        return players
             .OrderByDescending(u => (int)u["score"]!)
             .ThenBy(u => (string?)u["name"], StringComparer.Ordinal)
             .ToList();
+    }
+
+    /// <summary>A skill above the ended event's reset level goes back to it, and that entry's impacts are granted.</summary>
+    private List<string> ApplyResetSettings(JObject profile, JObject ended, ISet<string> changed)
+    {
+        var granted = new List<string>();
+        var skills = ProfileRules.List(profile, "skills", "skills");
+        foreach (var reset in (ended["resetSettings"] as JArray ?? []).OfType<JObject>())
+        {
+            var skillId = (string?)reset["skillId"] ?? "";
+            var level = (int?)reset["skillLevel"] ?? 0;
+            if (ProfileRules.ById(skills, skillId) is not { } skill || ((int?)skill["level"] ?? 0) <= level)
+                continue;
+            skill["level"] = level;
+            changed.Add("skills");
+            foreach (var impact in (reset["impacts"] as JArray ?? []).OfType<JObject>())
+            {
+                var impactId = (string?)impact["impactId"] ?? "";
+                if (Grants.Grant(profile, impactId, changed))
+                    granted.Add(impactId);
+            }
+        }
+        return granted;
+    }
 
     private JObject? RunningEvent()
     {

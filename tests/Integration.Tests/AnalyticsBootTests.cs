@@ -53,8 +53,7 @@ public class AnalyticsBootTests
         user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true }, levels = levels });
         game.RunSeconds(0.5);
 
-        var lobby = game.OpenLevelList();
-        lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click();
+        Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
         await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is GameVictoryWindow, "the result window", TimeSpan.FromSeconds(60));
         ((GameVictoryWindow)game.Windows.CurrentWindow.CurrentValue!).RoadMapButton.Click();

@@ -119,12 +119,16 @@ public sealed class BootHarness : IAsyncDisposable
     public Controllers.Hub.HubClickArea Area(Controllers.Hub.HubClickType type) =>
         Host.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas.First(a => a.Type == type);
 
-    /// <summary>Clicks the music box, whose event window is the level list until that window exists; the list is then on top.</summary>
-    public LobbyWindow OpenLevelList()
+    /// <summary>Clicks the music box; its event window is then on top, on its road map.</summary>
+    public EventWindow OpenRoadMap()
     {
         Area(Controllers.Hub.HubClickType.MusicBox).OnPointerClick();
-        return Windows.CurrentWindow.CurrentValue as LobbyWindow ?? throw new InvalidOperationException("The music box opened no level list.");
+        return Windows.CurrentWindow.CurrentValue as EventWindow ?? throw new InvalidOperationException("The music box opened no event window.");
     }
+
+    /// <summary>Clicks the road map's card of the level; false when the card is missing or did not answer.</summary>
+    public static bool ClickLevel(EventWindow window, string levelId) =>
+        window.RoadMapTab.Panel.Cards.FirstOrDefault(c => c.Level.ActiveModel?.LevelId == levelId)?.Click() == true;
 
     /// <param name="sdks">Builds the SDK stand-ins over the harness's loop and analytics sink; null keeps them in memory.</param>
     /// <param name="fromNotification">Starts the game as opened from that notification of the centre.</param>

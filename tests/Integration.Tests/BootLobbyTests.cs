@@ -64,18 +64,23 @@ public class BootLobbyTests
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
-        var first = user.Levels.Levels.First(l => l.IsUnlocked);
+        var roadMap = game.OpenRoadMap();
+        var first = roadMap.ActiveModel!.GetLevelModels()[0].LevelId;
+        // The event's levels are unlocked by the tutorial's end, which this player skipped.
+        var levels = user.Levels.ToPatch();
+        levels.levels!.Add(new UserModels.UserLevelsPatch.Level { id = first, isUnlocked = true });
+        user.ApplyPatch(new UserModels.UserModelPatch { levels = levels });
+        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the levels' upload");
 
-        var lobby = game.OpenLevelList();
-        Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().IndexOf(first)].Click());
+        Assert.True(BootHarness.ClickLevel(roadMap, first));
         var pre = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
-        Assert.Equal(first.Id, pre.ActiveModel!.LevelId);
+        Assert.Equal(first, pre.ActiveModel!.LevelId);
         pre.PlayButton.Click();
         await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is Battle.BattleState, "the level start");
 
         var battle = (Battle.BattleState)game.Root.GameMachine!.CurrentState!;
         await game.RunUntilAsync(() => battle.Battle != null, "the battle");
-        Assert.Equal(first.Id, battle.Battle!.Level.Id);
+        Assert.Equal(first, battle.Battle!.Level.Id);
     }
 
     [Fact]
@@ -86,9 +91,9 @@ public class BootLobbyTests
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         var stamina = user.Stamina.Amount.CurrentValue;
-        var lobby = game.OpenLevelList();
+        var roadMap = game.OpenRoadMap();
 
-        lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.IsUnlocked)].Click();
+        Assert.True(BootHarness.ClickLevel(roadMap, roadMap.ActiveModel!.GetLevelModels()[0].LevelId));
         game.RunSeconds(1);
 
         var notice = Assert.IsType<PopupWindow>(game.Windows.CurrentWindow.CurrentValue);
@@ -138,7 +143,9 @@ public class BootLobbyTests
         await game.RunUntilAsync(() => game.IsInLobby && user.Levels.Levels.Count == 2, "the unlocked level");
 
         Assert.Equal(tutorial.Take(2), user.Levels.Levels.Select(l => l.Id));
-        var window = game.OpenLevelList();
+        // The level list still shows the profile's levels to whoever opens it.
+        game.Windows.Open(new LobbyWindow.Model(user, _ => { }));
+        var window = Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
         Assert.Equal([true, true], window.LevelButtons.Select(b => b.Interactable));
         var server = await game.ServerLevelsAsync();
         Assert.Contains(tutorial[1], server);
@@ -176,12 +183,12 @@ public class BootLobbyTests
         Assert.Equal(max, user.Stamina.Amount.CurrentValue);
         Assert.Equal(typeof(HubMainWindow), game.Windows.Stack[0].GetType());
 
-        // Continue follows the road-map command; without an event window it fails and the lobby stays.
-        using var log = new LogCapture();
+        // Continue follows the road-map command: every window closes and the event window opens on its road map.
         ((StaminaRecoveredWindow)game.Windows.CurrentWindow.CurrentValue!).ContinueButton.Click();
         game.RunSeconds(0.1);
-        Assert.IsType<HubMainWindow>(game.Windows.CurrentWindow.CurrentValue);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("Unable to execute command roadmap"));
+        var events = Assert.IsType<EventWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal(EventTabType.RoadmapTab, events.TabPresenter.FocusTabType);
+        Assert.Equal([nameof(EventWindow)], game.Windows.Stack.Select(w => w.GetType().Name));
     }
 
     [Theory]

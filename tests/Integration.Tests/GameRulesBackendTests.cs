@@ -394,7 +394,7 @@ public class GameRulesBackendTests
     }
 
     [Fact]
-    public async Task The_board_ranks_every_player_of_the_event_and_marks_the_caller()
+    public async Task The_board_is_the_callers_room_every_player_of_the_event_and_rivals_up_to_its_size_the_same_on_every_call()
     {
         await using var rig = await Rig.StartAsync();
         await using var rival = ClientHarness.Detached();
@@ -406,14 +406,24 @@ public class GameRulesBackendTests
         var events = rig.Events();
         await rig.Client.StartLevelAsync("level_easy_1");
         await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
+        var settings = rig.Client.Content!.Events![0];
 
         var board = await rig.Client.AwaitAsync(events.GetBoard());
+        var again = await rig.Client.AwaitAsync(events.GetBoard());
 
-        Assert.Equal([(300, false), (100, true)], board.Select(u => (u.score, u.self)));
+        Assert.Equal(settings.roomSize, board.Count);
+        Assert.Single(board, u => u.self);
+        Assert.Equal(100, board.Single(u => u.self).score);
+        Assert.Contains(board, u => !u.self && u.score == 300);
+        Assert.Equal(board.Select(u => u.score).OrderByDescending(x => x), board.Select(u => u.score));
+        var top = settings.scoreRewards!.Max(g => g.threshold);
+        Assert.All(board, u => Assert.InRange(u.score, 0, top));
+        Assert.All(board, u => Assert.False(string.IsNullOrEmpty(u.name)));
+        Assert.Equal(board.Select(u => (u.name, u.score, u.self)), again.Select(u => (u.name, u.score, u.self)));
     }
 
     [Fact]
-    public async Task An_ended_event_is_rewarded_once_by_place_and_the_service_keeps_the_result()
+    public async Task An_ended_event_is_rewarded_once_by_place_among_its_rivals_and_the_service_keeps_the_result()
     {
         await using var rig = await Rig.StartAsync();
         var events = rig.Events();
@@ -421,7 +431,8 @@ public class GameRulesBackendTests
         await rig.Client.StartLevelAsync("level_easy_1");
         await rig.SendAsync(events.UpdateBoard("level_easy_1", 100, 0));
         var tokens = rig.User.Moneys.GetMoneyAmount("tokens");
-        var ended = events.GetCurrentEventSettings();
+        var ended = events.GetCurrentEventSettings()!;
+        var board = await rig.Client.AwaitAsync(events.GetBoard());
 
         rig.ServerTime.SetUtcNow(new DateTimeOffset(2031, 1, 2, 0, 0, 0, TimeSpan.Zero));
         await rig.Client.AwaitAsync(rig.Clock.SyncTime());
@@ -431,16 +442,49 @@ public class GameRulesBackendTests
 
         var result = events.EventResult.CurrentValue!;
         Assert.Same(ended, result.EventContent);
-        Assert.True(result.HasAnyRewards);
-        Assert.Contains("impact_tokens_1000", result.RewardData!.rewardImpacts!);
-        Assert.Equal([(100, true)], result.RewardData.board!.users!.Select(u => (u.score, u.self)));
-        Assert.True(rig.User.Moneys.GetMoneyAmount("tokens") >= tokens + 1000);
+        // The final board is the room the player saw, rivals included, and the place's rewards follow from it.
+        Assert.Equal(board.Select(u => (u.name, u.score, u.self)), result.RewardData!.board!.users!.Select(u => (u!.name, u.score, u.self)));
+        var place = board.ToList().FindIndex(u => u.self);
+        var finish = ended.finishRewards!;
+        var expected = place < finish.Count ? finish[place]!.impacts!.Select(i => i.impactId!).ToList() : [];
+        Assert.Equal(expected, result.RewardData.rewardImpacts!);
+        Assert.Empty(result.RewardData.resetImpacts!);
         Assert.Null(events.GetCurrentEventSettings());
         var server = await rig.ServerAsync();
         Assert.True(server.events!.events!.Single().rewarded);
         Assert.Equal(rig.User.Moneys.GetMoneyAmount("tokens"), Tokens(server));
+        Assert.True(rig.User.Moneys.GetMoneyAmount("tokens") >= tokens);
 
         var again = await rig.Client.AwaitFailureAsync(rig.Requests.GetEventReward());
         Assert.Contains("No ended event", again.Message);
+    }
+
+    [Fact]
+    public async Task An_ended_events_reset_takes_each_skill_above_its_level_back_and_grants_that_entrys_rewards()
+    {
+        await using var rig = await Rig.StartAsync();
+        var events = rig.Events();
+        using var eventsGroup = events.Init();
+        await rig.UploadAsync(new UserModelPatch
+        {
+            skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_earn", level = 2 }] },
+        });
+        await rig.Client.IdleAsync();
+        var ended = events.GetCurrentEventSettings()!;
+
+        rig.ServerTime.SetUtcNow(new DateTimeOffset(2031, 1, 2, 0, 0, 0, TimeSpan.Zero));
+        await rig.Client.AwaitAsync(rig.Clock.SyncTime());
+        rig.User.EventModel.ForceUpdate();
+        await rig.Client.Queue.PumpUntilAsync(() => events.EventResult.CurrentValue != null);
+        await rig.Client.IdleAsync();
+
+        var reward = events.EventResult.CurrentValue!.RewardData!;
+        // Health and earn were above their reset level of 1; energy was at it and keeps its entry's rewards.
+        var resets = ended.resetSettings!.Where(r => r!.skillId is "skill_health" or "skill_earn").SelectMany(r => r!.impacts!).Select(i => i.impactId!);
+        Assert.Equal(resets, reward.resetImpacts!);
+        Assert.All(rig.User.Skills.Skills, k => Assert.Equal(1, k.Level));
+        var server = await rig.ServerAsync();
+        Assert.All(server.skills!.skills!, k => Assert.Equal(1, k.level));
+        Assert.Equal(rig.User.Moneys.GetMoneyAmount("tokens"), Tokens(server));
     }
 }

@@ -80,8 +80,7 @@ public class HeaderBootTests
         var before = user.Moneys.GetMoneyAmount("tokens");
         Assert.Equal(before.ToString(), header.MoneyView.AmountText.Text);
 
-        var lobby = game.OpenLevelList();
-        lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click();
+        Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));
         Assert.True(header.View.ActiveInHierarchy, "the header shows over the pre-battle window");
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
         await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, "the level start");

@@ -55,8 +55,7 @@ public class HeaderSnapshots
 
         game.Host.Loop.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas
             .First(a => a.Type == Controllers.Hub.HubClickType.MusicBox).OnPointerClick();
-        var lobby = (LobbyWindow)game.Windows.CurrentWindow.CurrentValue!;
-        lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click();
+        Assert.True(BootHarness.ClickLevel((EventWindow)game.Windows.CurrentWindow.CurrentValue!, Level));
         ((PreBattleWindow)game.Windows.CurrentWindow.CurrentValue!).PlayButton.Click();
         await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is GameplayWindow && !game.Windows.LoadingWindow.View.Active, "the battle");
         await game.RunSecondsAsync(6);

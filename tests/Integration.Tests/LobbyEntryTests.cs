@@ -46,11 +46,11 @@ public class LobbyEntryTests
         { LobbyOpenTarget.Hub, false, [] },
         { LobbyOpenTarget.TutorialRoadmap, true, [nameof(HubMainWindow)] },
         { LobbyOpenTarget.TutorialRoadmap, false, [] },
-        // The event window's tabs open its stand-in, the level list; the shop its coming-soon message.
-        { LobbyOpenTarget.RoadMap, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
-        { LobbyOpenTarget.RoadMap, false, [nameof(LobbyWindow)] },
-        { LobbyOpenTarget.Leaderboard, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
-        { LobbyOpenTarget.Leaderboard, false, [nameof(LobbyWindow)] },
+        // The event window's tabs open the event window; the shop its coming-soon message.
+        { LobbyOpenTarget.RoadMap, true, [nameof(HubMainWindow), nameof(EventWindow)] },
+        { LobbyOpenTarget.RoadMap, false, [nameof(EventWindow)] },
+        { LobbyOpenTarget.Leaderboard, true, [nameof(HubMainWindow), nameof(EventWindow)] },
+        { LobbyOpenTarget.Leaderboard, false, [nameof(EventWindow)] },
         { LobbyOpenTarget.Shop, true, [nameof(HubMainWindow), nameof(GenericMessageWindow)] },
         { LobbyOpenTarget.Shop, false, [nameof(GenericMessageWindow)] },
         { LobbyOpenTarget.Retry, true, [nameof(HubMainWindow), nameof(PreBattleWindow)] },
@@ -108,7 +108,7 @@ public class LobbyEntryTests
     }
 
     [Fact]
-    public async Task The_level_list_stands_in_for_the_event_window_and_its_close_ends_the_event_windows_stream()
+    public async Task The_event_window_opens_on_the_asked_tab_and_its_exit_ends_the_event_windows_stream_on_the_hub_main_window()
     {
         await using var game = await BootAsync(tutorialCompleted: true);
         await EnterAsync(game, null);
@@ -116,14 +116,16 @@ public class LobbyEntryTests
         var closed = 0;
 
         using var watch = factory.OpenEventWindow(EventTabType.StatTab).Subscribe(_ => closed++);
-        var list = Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
-        var user = game.Root.User!;
-        Assert.Equal(user.Levels.Levels.Select(l => l.IsUnlocked), list.LevelButtons.Select(b => b.Interactable));
+        var window = Assert.IsType<EventWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal(EventTabType.StatTab, window.TabPresenter.FocusTabType);
+        Assert.True(window.StatsTab.View.Active);
+        Assert.False(window.RoadMapTab.View.Active);
         Assert.Equal(0, closed);
-        Assert.True(list.CloseButton.Click());
+        Assert.True(window.ExitButton.Click());
+        game.RunSeconds(1);
 
         Assert.Equal(1, closed);
-        Assert.IsType<HubMainWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal([nameof(HubMainWindow)], game.Windows.Stack.Select(w => w.GetType().Name));
     }
 
     [Theory]

@@ -35,8 +35,7 @@ public class LocationShadingBootTests
         levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
         user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true }, levels = levels });
         game.RunSeconds(0.5);
-        var lobby = game.OpenLevelList();
-        Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click());
+        Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
         await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, "the level start");
 

@@ -35,8 +35,7 @@ public class SoloBattleBootTests
         var stamina = user.Stamina.Amount.CurrentValue;
         var tokens = user.Moneys.GetMoneyAmount("tokens");
 
-        var lobby = game.OpenLevelList();
-        Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click());
+        Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
         await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, "the level start");
         Assert.Equal(stamina - content.GetLevelContentById(Level)!.staminaRequiredAmount, user.Stamina.Amount.CurrentValue);
@@ -84,8 +83,7 @@ public class SoloBattleBootTests
 
         for (var battle = 1; battle <= 2; battle++)
         {
-            var lobby = game.OpenLevelList();
-            Assert.True(lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.Id == Level)].Click());
+            Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));
             var preBattle = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
             Assert.True(preBattle.PlayButton.Click(), $"The play button of battle {battle} answers.");
             await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, $"the start of battle {battle}");

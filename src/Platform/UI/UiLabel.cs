@@ -66,9 +66,31 @@ public class UiLabel : Widget, IUiGraphic
         Reparse(_composed.AsMemory(0, length));
     }
 
+    private bool _plainText;
+
+    /// <summary>Shows the text exactly as written, tags included: for texts players write, such as names.</summary>
+    public bool PlainText
+    {
+        get => _plainText;
+        set
+        {
+            if (_plainText == value)
+                return;
+            _plainText = value;
+            Reparse(Text.AsMemory());
+        }
+    }
+
     private void Reparse(ReadOnlyMemory<char> text)
     {
-        RichText.Parse(text, _runs);
+        if (_plainText)
+        {
+            _runs.Clear();
+            if (text.Length > 0)
+                _runs.Add(new RichTextRun(RichTextRunKind.Text, text));
+        }
+        else
+            RichText.Parse(text, _runs);
         _laidOut = false;
     }
 

@@ -155,8 +155,11 @@ internal sealed class FakeRequests : ITimeRequests, IBoosterRequests, IEventRequ
 
     public Observable<NetworkProtocol.EventRewardResponse.RewardData?> GetEventReward() => Answer("event_get_reward", OnGetEventReward);
 
+    /// <summary>The answer to a goal claim; at once and empty when null.</summary>
+    public Func<EventInstantRewardType, Observable<Unit>>? OnGetEventInstantReward { get; set; }
+
     public Observable<Unit> GetEventInstantReward(EventInstantRewardType type) =>
-        Answer<Unit>($"event_get_instant_reward {type}", () => Observable.Return(Unit.Default));
+        Answer<Unit>($"event_get_instant_reward {type}", () => OnGetEventInstantReward?.Invoke(type) ?? Observable.Return(Unit.Default));
 
     public Observable<NetworkProtocol.EventBoard?> GetEventBoard() => Answer("event_get_board", OnGetEventBoard);
 

@@ -63,7 +63,11 @@ public sealed partial class GameVictoryWindow
         var rows = _tab3.Add(new Widget("Rows"));
         rows.Place(UiAnchor.Top, new Vector2(0, 60), new Vector2(900, RowCount * 86));
         for (var i = 0; i < RowCount; i++)
-            _rows.Add(new LeaderboardRowView(rows, i));
+        {
+            var row = new LeaderboardSimplePlaceView(rows, i, new System.Numerics.Vector2(900, 74));
+            row.View.Place(UiAnchor.Top, new Vector2(0, i * 86), new Vector2(900, 74));
+            _rows.Add(row);
+        }
 
         _skipButton = content.Add(new UiButton("SkipButton", Rgba.Clear));
         _skipButton.Place(UiAnchor.Bottom, new Vector2(0, -170), new Vector2(900, 80));

@@ -70,7 +70,8 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
     /// <summary>The victory location's shader settings, scoped to the window's opening.</summary>
     public LocationShaderData VictoryShaderData { get; set; } = LocationShaderLibrary.For(LocationShaderLibrary.VictoryWindowId);
 
-    private readonly List<LeaderboardRowView> _rows = [];
+    private readonly List<LeaderboardSimplePlaceView> _rows = [];
+    private readonly CompositeDisposable _rowsGroup = new();
     private UiLabel _titleText = null!;
     private UiLabel _skipText = null!;
     private UiButton _skipButton = null!;
@@ -161,7 +162,7 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
 
     public Widget Tab3 => _tab3;
 
-    public IReadOnlyList<LeaderboardRowView> Rows => _rows;
+    public IReadOnlyList<LeaderboardSimplePlaceView> Rows => _rows;
 
     public Widget AvatarImageAnchor => _avatarImageAnchor;
 
@@ -416,8 +417,8 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
     private void GetEventBoard()
     {
         var model = ActiveModel!;
-        foreach (var row in _rows)
-            row.Set(null);
+        SetRows([]);
+        Disposables.Add(Disposable.Create(_rowsGroup.Clear));
         Disposables.Add(Observable.Defer(() => model.Services.LeaderboardSourceResolver().GetBoard()).Take(1).Subscribe(
             board => InitPlaces(board),
             error => Log.Error($"[GameVictoryWindow] Unable to get the board: {error.Message}"),
@@ -430,8 +431,16 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
 
     private void InitPlaces(IReadOnlyList<UserServices.Network.NetworkProtocol.EventUser> board)
     {
-        var rows = CompactLeaderboard.CreateSubBoard(CompactLeaderboard.Order(board), _rows.Count);
+        SetRows(CompactLeaderboard.CreateSubBoard(CompactLeaderboard.Order(board), _rows.Count));
+    }
+
+    private void SetRows(IReadOnlyList<CompactLeaderboard.Row> rows)
+    {
+        _rowsGroup.Clear();
         for (var k = 0; k < _rows.Count; k++)
-            _rows[k].Set(k < rows.Count ? rows[k] : null);
+        {
+            var row = k < rows.Count ? rows[k] : null;
+            _rowsGroup.Add(_rows[k].Init(row == null ? null : new LeaderboardSimplePlaceView.Model(row.Place, row.Name, row.Score, row.Self)));
+        }
     }
 }

@@ -185,6 +185,14 @@ public sealed partial class GameRoot
                 Sounds = type => SoundsController?.HandleGameEvent(type),
                 Translate = LocalizationService!.Translate,
             },
+            EventWindowServices = new WindowsResolver.EventServices(s.SkillsService, user, content, s.EventService, ResolveLeaderboardSource, s.LevelsService,
+                s.Analytics, new EventWindow.Dependencies
+                {
+                    Sounds = SoundsController,
+                    RewardModels = () => RewardModelFactory,
+                    RewardViews = () => RewardViewFactory,
+                    Pool = GamePool,
+                }),
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {
                 Content = content,

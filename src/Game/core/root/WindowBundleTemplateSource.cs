@@ -16,6 +16,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.SettingsTemplates,
             .. WindowsResolver.HubTryTemplates,
             .. WindowsResolver.BattlePassTemplates,
+            .. WindowsResolver.EventTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

@@ -12,8 +12,7 @@ namespace Controllers.Hub;
 
 /// <summary>Opens the lobby windows that need this lobby load's scene objects; built anew on every lobby load.</summary>
 /// <remarks>
-/// Main thread only. Windows whose subsystems are not built yet open stand-ins, each with a warning: the event
-/// window's place is the level list, the rest the coming-soon message.
+/// Main thread only. Windows whose subsystems are not built yet open the coming-soon message, each with a warning.
 /// </remarks>
 public sealed partial class LobbyNavigationFactory : ILobbyNavigationFactory
 {
@@ -51,13 +50,11 @@ public sealed partial class LobbyNavigationFactory : ILobbyNavigationFactory
     public bool IsBattleResultDefined => _isBattleResultDefined;
 
     /// <summary>Opens the event window on a tab, not displacing; emits once when it has fully closed.</summary>
-    /// <remarks>Until the event window exists its place is the level list, alone (the one road to a level's pre-battle window).</remarks>
     public Observable<Unit> OpenEventWindow(EventTabType tab)
     {
         _extras.SoundsController?.HandleGameEvent(GameEventType.EventWindow_US_OpenWindow);
-        Log.Warning($"[LobbyNavigationFactory] The event window is not built yet: its {tab} opens the level list.");
-        _windowsService.Open(new LobbyWindow.Model(_userModel, OpenPreBattleWindow));
-        return FullClose<LobbyWindow>();
+        _windowsService.Open(_windowsResolver.GetEventWindowModel(tab));
+        return FullClose<EventWindow>();
     }
 
     /// <summary>Opens the hub decoration window on a category, displacing; a coming-soon message until it exists.</summary>

@@ -111,7 +111,7 @@ public sealed partial class WindowsResolver(Action deleteAccount) : INavigationW
 
     public object? GetCharacterCustomizationWindowModel() => null;
 
-    public object? GetEventWindowModel() => null;
+    public object? GetEventWindowModel() => EventWindowServices == null ? null : GetEventWindowModel(EventTabType.RoadmapTab);
 
     public object? GetToEventWindow() => GetToEventWindowModel();
 

@@ -87,4 +87,23 @@ public class RichTextTests
         Assert.Equal(10 * RichTextLayout.LineSpacing, block.LineHeights[0], 3);
         Assert.Equal(20 * RichTextLayout.LineSpacing, block.LineHeights[1], 3);
     }
+
+    [Theory]
+    [InlineData("<color=red>Mallory</color>")]
+    [InlineData("<sprite=1> <b>bold")]
+    [InlineData("<size=300%>big")]
+    public void A_plain_text_label_keeps_every_tag_as_written_also_when_switched_after_the_text(string text)
+    {
+        var before = new UiLabel("Name", text) { PlainText = true };
+        var after = new UiLabel("Name", text);
+        Assert.NotEqual(text, string.Concat(after.Runs.Select(r => r.Text)));
+
+        after.PlainText = true;
+
+        foreach (var label in new[] { before, after })
+        {
+            var run = Assert.Single(label.Runs);
+            Assert.Equal((RichTextRunKind.Text, text, (Rgba?)null, 1f, false), (run.Kind, run.Text, run.Color, run.SizeScale, run.Bold));
+        }
+    }
 }

@@ -160,9 +160,10 @@ public class PauseAndResultWindowTests
         rig.Board.Rows.AddRange(Enumerable.Range(0, 12).Select(i => new NetworkProtocol.EventUser { name = "p" + i, score = 1000 - i * 10, self = i == 9 }));
         var window = OpenResult(rig, new BattleResult(BattleResult.BattleResultType.Victory, 3, 1, 90, 2, 0), 90);
 
-        Assert.Equal([6, 7, 8, 9, 10], window.Rows.Select(r => r.Row!.Place));
+        Assert.Equal([6, 7, 8, 9, 10], window.Rows.Select(r => r.ActiveModel!.Place));
         Assert.Equal(["6", "7", "8", "9", "10"], window.Rows.Select(r => r.PlaceText.Text));
-        Assert.True(window.Rows[4].Row!.Self);
+        Assert.Equal(LeaderboardRowState.Self, window.Rows[4].Look.State);
+        Assert.All(window.Rows.Take(4), r => Assert.Equal(LeaderboardRowState.Enemy, r.Look.State));
     }
 
     [Fact]
@@ -172,8 +173,8 @@ public class PauseAndResultWindowTests
         rig.Board.Rows.AddRange([new() { name = "b", score = 5 }, new() { name = "a", score = 9, self = true }]);
         var window = OpenResult(rig, new BattleResult(BattleResult.BattleResultType.Victory, 3, 1, 90, 2, 0), 90);
 
-        Assert.Equal([true, true, false, false, false], window.Rows.Select(r => r.View.Active));
-        Assert.Equal(("a", 1), (window.Rows[0].NameText.Text, window.Rows[0].Row!.Place));
+        Assert.Equal([true, true, false, false, false], window.Rows.Select(r => r.Look.State != LeaderboardRowState.Empty));
+        Assert.Equal(("a", 1), (window.Rows[0].NameText.Text, window.Rows[0].ActiveModel!.Place));
     }
 
     public static TheoryData<int, int, int[]> Boards => new()

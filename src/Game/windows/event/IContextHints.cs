@@ -1,0 +1,10 @@
+using R3;
+
+namespace UI.Windows;
+
+/// <summary>The one-time hints of a window's parts, asked by key; the event window asks for its focused tab's.</summary>
+public interface IContextHints
+{
+    /// <summary>Shows the hint of <paramref name="key"/> the first time it is met, or again when <paramref name="forced"/>.</summary>
+    Observable<Unit> HandleContextTutorialForKey(string key, bool forced);
+}

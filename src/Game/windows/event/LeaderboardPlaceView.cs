@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using Platform.Logging;
+using Platform.UI;
+using UI.Rewards;
+using UserContent;
+using UserServices.Network;
+
+namespace UI.Windows;
+
+/// <summary>A detailed board row: place, name, points and, with a reward anchor, the reward of that finish place.</summary>
+public sealed class LeaderboardPlaceView : DisposableView<LeaderboardPlaceView.Model>
+{
+    /// <param name="Data">The row; null for an empty row.</param>
+    /// <param name="Index">The 0-based place on the whole board; −1 for an empty row.</param>
+    public sealed record Model(NetworkProtocol.EventUser? Data, int Index, EventSettingsContent? EventSettings);
+
+    private readonly Func<RewardModelFactory?> _rewardModels;
+    private readonly Func<RewardViewFactory?> _rewardViews;
+
+    public LeaderboardPlaceView(Widget parent, int index, Vector2 size, bool withReward, Func<RewardModelFactory?> rewardModels, Func<RewardViewFactory?> rewardViews)
+    {
+        _rewardModels = rewardModels;
+        _rewardViews = rewardViews;
+        Look = new LeaderboardRowLook(parent, "Place" + index, size);
+        if (withReward)
+        {
+            Anchor = Look.View.Add(new Widget("RewardAnchor"));
+            Anchor.Place(UiAnchor.Right, new Vector2(-300, 0), new Vector2(size.Y - 8, size.Y - 8));
+            // Reward views are drawn at their own size: the anchor shrinks them to the row.
+            Anchor.Scale = new Vector2((size.Y - 8) / UI.Rewards.RewardView.DefaultSize.Y);
+        }
+    }
+
+    public LeaderboardRowLook Look { get; }
+
+    public Widget? Anchor { get; }
+
+    /// <summary>The finish reward's impact the row shows; null when it shows none.</summary>
+    public string? RewardImpactId { get; private set; }
+
+    protected override void OnInit()
+    {
+        var model = ActiveModel!;
+        RewardImpactId = null;
+        if (Anchor != null)
+            LoadIcon(model);
+        if (model.Data == null)
+        {
+            Look.Apply(LeaderboardRowState.Empty);
+            return;
+        }
+        Look.Apply(model.Data.self ? LeaderboardRowState.Self : LeaderboardRowState.Enemy);
+        Look.PlaceText.Text = (model.Index + 1).ToString(CultureInfo.InvariantCulture);
+        Look.NameText.Text = model.Data.name ?? string.Empty;
+        Look.ScoreText.Text = model.Data.score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The place's reward, clamped to the list: an empty row takes the first, a place past the list the last.
+    private void LoadIcon(Model model)
+    {
+        var rewards = model.EventSettings?.finishRewards;
+        if (rewards == null || rewards.Count == 0)
+            return;
+        var impactId = rewards[Math.Clamp(model.Index, 0, rewards.Count - 1)]?.impacts?.FirstOrDefault()?.impactId;
+        if (string.IsNullOrEmpty(impactId))
+            return;
+        RewardImpactId = impactId;
+        var factory = _rewardModels();
+        var views = _rewardViews();
+        if (factory == null || views == null)
+            return;
+        try
+        {
+            Disposables.Add(views.CreateAndAnchorLoadableView(factory.CreateRewardFromImpact(impactId, RewardBackplateType.None, 1), Anchor!, out _, RewardPlaceType.Common));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[LeaderboardPlaceView] Unable to show the reward {impactId}: {e.Message}");
+        }
+    }
+}

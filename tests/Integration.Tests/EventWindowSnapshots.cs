@@ -1,0 +1,69 @@
+using Core.StateManagement;
+using LocalBackend;
+using Microsoft.Extensions.Time.Testing;
+using UI.Windows;
+using UserModels;
+
+namespace Tests.Integration;
+
+/// <summary>
+/// Pictures of the event window's four tabs in a real window, over the booted lobby of a player past the tutorial.
+/// Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// </summary>
+public class EventWindowSnapshots
+{
+    [Fact]
+    public void The_event_windows_road_map_stats_leaderboard_and_goals_are_saved_as_pictures()
+    {
+        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        using var log = new LogCapture();
+        OneThread.Run(() => Snapshot(folder));
+        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+    }
+
+    private static async Task Snapshot(string folder)
+    {
+        var time = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var game = await WindowedGame.StartAsync("Event window snapshots", new BackendOptions { Time = time });
+        var root = game.Root;
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var user = root.User!;
+        var tutorial = user.Tutorial.ToPatch();
+        tutorial.isTutorialCompleted = true;
+        var entry = root.Services!.EventService!.GetEventRawData()!;
+        user.ApplyPatch(new UserModelPatch
+        {
+            tutorial = tutorial,
+            moneys = new UserMoneyPatch { moneys = [.. user.Moneys.ToPatch().moneys!.Where(m => m.id != "tokens"), new() { id = "tokens", amount = 2400 }] },
+            events = new UserEventPatch { events = [new() { time = entry.time, score = 1400, perfects = 12, tracks = [new() { id = "track_1" }] }] },
+        });
+        root.GameMachine!.ChangeState<LobbyState>(null);
+        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        await game.RunSecondsAsync(1);
+
+        var factory = ((LobbyState)root.GameMachine.CurrentState!).NavigationFactory!;
+        factory.OpenEventWindow(EventTabType.RoadmapTab);
+        var window = (EventWindow)game.Windows.CurrentWindow.CurrentValue!;
+        await game.RunSecondsAsync(1.5);
+        SoloBattleSnapshots.Save(game.Host, folder, "event-roadmap.png");
+
+        window.TabButton(EventTabType.StatTab).Click();
+        await game.RunSecondsAsync(0.2);
+        window.StatsTab.SkillView("skill_health")?.IncrementButton.Click();
+        window.StatsTab.SkillView("skill_earn")?.IncrementButton.Click();
+        await game.RunSecondsAsync(1.2);
+        SoloBattleSnapshots.Save(game.Host, folder, "event-stats.png");
+
+        window.TabButton(EventTabType.LeaderboardTab).Click();
+        await game.RunUntilAsync(() => window.LeaderboardTab.IsBoardShown, "the board");
+        await game.RunSecondsAsync(1.2);
+        SoloBattleSnapshots.Save(game.Host, folder, "event-leaderboard.png");
+
+        window.TabButton(EventTabType.GoalsTab).Click();
+        await game.RunSecondsAsync(1.5);
+        SoloBattleSnapshots.Save(game.Host, folder, "event-goals.png");
+    }
+}
