@@ -205,6 +205,7 @@ public sealed partial class GameRoot
                 Content = content,
                 TryOnController = () => RenderFeatures.CreateTryOnController(),
                 AcceptSound = category => SoundsController?.HandleGameEventByHubCustomizationCategoryType(category),
+            },
             Gyro = s.Gyro,
             BattlePassWindowServices = new BattlePassWindow.Services
             {
