@@ -32,6 +32,7 @@ public class EventRoadTests
         await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
         game.Root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby past the tutorial");
+        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         return game;
     }
 

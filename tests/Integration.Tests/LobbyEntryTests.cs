@@ -112,6 +112,7 @@ public class LobbyEntryTests
     {
         await using var game = await BootAsync(tutorialCompleted: true);
         await EnterAsync(game, null);
+        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         var factory = ((LobbyState)game.Root.GameMachine!.CurrentState!).NavigationFactory!;
         var closed = 0;
 
