@@ -52,7 +52,7 @@ public class BundleWindowTemplateSourceTests
     }
 
     private static BundleWindowTemplateSource Source(IBundleSystem system, ManualMainThreadQueue queue, FakeFrameProvider frames) =>
-        new(new BundleService(system, queue, frames), [.. TestWindows.Templates, .. WindowsResolver.CommonTemplates]);
+        new(new BundleService(system, queue, frames), [.. TestWindows.Templates, .. Core.WindowBundleTemplateSource.GameTemplates]);
 
     [Fact]
     public async Task The_window_bundle_of_the_content_loads_into_the_service()

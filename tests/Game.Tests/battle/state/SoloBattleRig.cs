@@ -77,6 +77,8 @@ internal sealed class SoloBattleRig : IDisposable
                 return StartLevelAnswer(id);
             },
             GameEvents = SoundEvents.Add,
+            Views = Views = new Tests.Windows.Boosters.ShippedPresetViews(Content, Localization, new UiTime(Host.Loop.Frames, Host.Loop.Time)),
+            Pool = new GamePoolWrapper(),
         });
         _group.Add(Machine.Init());
         State = new BattleState(new BattleStateServices
@@ -128,6 +130,9 @@ internal sealed class SoloBattleRig : IDisposable
     public StaminaService Stamina { get; }
 
     public BattleWindowsResolver Resolver { get; }
+
+    /// <summary>The presets the booster slots and badges load, from the shipped content.</summary>
+    public Tests.Windows.Boosters.ShippedPresetViews Views { get; }
 
     public GameMachine Machine { get; } = new();
 
