@@ -28,6 +28,8 @@ public sealed class BoosterActivePanel : DisposableView<BoosterActivePanel.Model
     private readonly Widget _anchor;
     private readonly IRewardViewDependencies _dependencies;
     private readonly IGamePool _pool;
+    // The pool knows a template by its delegate: one for the panel's whole life.
+    private readonly Func<BoosterActiveView> _template;
     private readonly CompositeDisposable _refreshDisposable = new();
     private readonly Dictionary<string, BoosterActiveView> _boosters = new(StringComparer.Ordinal);
     private bool _preBattleWinOpened;
@@ -37,6 +39,7 @@ public sealed class BoosterActivePanel : DisposableView<BoosterActivePanel.Model
         _anchor = anchor;
         _dependencies = dependencies;
         _pool = pool;
+        _template = () => new BoosterActiveView(dependencies);
     }
 
     public Widget Anchor => _anchor;
@@ -65,7 +68,7 @@ public sealed class BoosterActivePanel : DisposableView<BoosterActivePanel.Model
         {
             if (skill?.id == null || _boosters.ContainsKey(skill.id))
                 continue;
-            var badge = _pool.SpawnWidget(() => new BoosterActiveView(_dependencies), _anchor);
+            var badge = _pool.SpawnWidget(_template, _anchor);
             badge.Scale = Vector2.One;
             badge.Place(UiAnchor.Left, new Vector2(_boosters.Count * (BoosterActiveView.BadgeSize.X + 10), 0), BoosterActiveView.BadgeSize);
             Disposables.Add(badge.Init(new BoosterActiveView.Model(skill.id, model.BoosterService, model.ActiveBoosters)));

@@ -32,6 +32,9 @@ public sealed class DropInfoWindow : AnimatedWindow<DropInfoWindow.Model>
     private PressButton _upArrow = null!;
     private PressButton _downArrow = null!;
     private UiTime.Tweener? _baseTween;
+    // The pool knows a template by its delegate: one for the window's whole life.
+    private Func<DropInfoBoosterButton>? _dropInfoBoosterButton;
+    private UI.Rewards.IRewardViewDependencies? _templateViews;
     private float _scrollPosition;
 
     public UiButton ExitButton => _exitButton;
@@ -84,7 +87,7 @@ public sealed class DropInfoWindow : AnimatedWindow<DropInfoWindow.Model>
         {
             if (booster?.id == null)
                 continue;
-            var button = dependencies.Pool.SpawnWidget(() => new DropInfoBoosterButton(dependencies.Views), _parent);
+            var button = dependencies.Pool.SpawnWidget(Template(dependencies.Views), _parent);
             var index = _buttons.Count;
             var size = DropInfoBoosterButton.ButtonSize;
             button.AnchorMin = button.AnchorMax = new Vector2(0, 1);
@@ -109,6 +112,16 @@ public sealed class DropInfoWindow : AnimatedWindow<DropInfoWindow.Model>
                 dependencies.Pool.DespawnWidget(button);
             _buttons.Clear();
         }));
+    }
+
+    private Func<DropInfoBoosterButton> Template(UI.Rewards.IRewardViewDependencies views)
+    {
+        if (_dropInfoBoosterButton == null || !ReferenceEquals(_templateViews, views))
+        {
+            _templateViews = views;
+            _dropInfoBoosterButton = () => new DropInfoBoosterButton(views);
+        }
+        return _dropInfoBoosterButton;
     }
 
     /// <summary>Scrolls a quarter of the list up (−1) or down (+1), stopping a running scroll where it stands.</summary>
