@@ -90,9 +90,10 @@ public sealed class BoosterInventoryWindow : AnimatedWindow<BoosterInventoryWind
         _backButton = UiStyle.CloseButton(_card, "BackButton");
 
         _list = _card.Add(new UiListScroller(Root.Time, "Items", vertical: false) { Snapping = true, Spacing = 20 });
-        _list.Place(UiAnchor.Top, new Vector2(0, 150), new Vector2(900, 240));
-        _leftButton = ArrowButton("LeftButton", "<", UiAnchor.Top, new Vector2(-540, 220));
-        _rightButton = ArrowButton("RightButton", ">", UiAnchor.Top, new Vector2(540, 220));
+        // One booster in sight at a time, so every booster can come to the watch point.
+        _list.Place(UiAnchor.Top, new Vector2(0, 150), new Vector2(LobbyItemScrollerView<BoosterInventoryScrollerView.Model>.CellSize.X + 20, 240));
+        _leftButton = ArrowButton("LeftButton", "<", UiAnchor.Top, new Vector2(-260, 220));
+        _rightButton = ArrowButton("RightButton", ">", UiAnchor.Top, new Vector2(260, 220));
         _leftNotificationArrow = Mark(_leftButton, "LeftNotificationArrow");
         _rightNotificationArrow = Mark(_rightButton, "RightNotificationArrow");
         _activeViewPlace = _card.Add(new Widget("ActiveViewPlace"));
