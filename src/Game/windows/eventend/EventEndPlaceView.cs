@@ -49,6 +49,9 @@ public sealed class EventEndPlaceView : DisposableWidget<EventEndPlaceView.Model
     /// <summary>The reward shown at the row's end; null when the event has no finish rewards.</summary>
     public IRewardView? RewardView { get; private set; }
 
+    /// <summary>The impact of the reward shown; null with none.</summary>
+    public string? RewardImpactId { get; private set; }
+
     public bool IsEmpty => ActiveModel.Data == null;
 
     public bool IsSelf => ActiveModel.Data?.self == true;
@@ -56,6 +59,7 @@ public sealed class EventEndPlaceView : DisposableWidget<EventEndPlaceView.Model
     protected override void OnInit()
     {
         RewardView = null;
+        RewardImpactId = null;
         LoadIcon();
         var data = ActiveModel.Data;
         if (data == null)
@@ -88,5 +92,6 @@ public sealed class EventEndPlaceView : DisposableWidget<EventEndPlaceView.Model
         var reward = _dependencies.RewardModels.CreateRewardFromImpact(impactId, RewardBackplateType.None, 1);
         Disposables.Add(_dependencies.RewardViews().CreateAndAnchorLoadableView(reward, RewardAnchor, out var view, RewardPlaceType.Common));
         RewardView = view;
+        RewardImpactId = impactId;
     }
 }
