@@ -90,10 +90,11 @@ public sealed class DropInfoWindow : AnimatedWindow<DropInfoWindow.Model>
             var button = dependencies.Pool.SpawnWidget(Template(dependencies.Views), _parent);
             var index = _buttons.Count;
             var size = DropInfoBoosterButton.ButtonSize;
-            button.AnchorMin = button.AnchorMax = new Vector2(0, 1);
-            button.Pivot = new Vector2(0, 1);
+            // Rows run down from the top of the list in content order.
+            button.AnchorMin = button.AnchorMax = UiAnchor.TopLeft;
+            button.Pivot = Vector2.Zero;
             button.Size = size;
-            button.Position = new Vector2(index % Columns * size.X, -(index / Columns) * size.Y);
+            button.Position = new Vector2(index % Columns * size.X, index / Columns * size.Y);
             Disposables.Add(button.Init(new DropInfoBoosterButton.Model(booster.id)));
             Disposables.Add(button.ButtonClicked().Subscribe(OpenHint));
             _buttons.Add(button);

@@ -35,7 +35,10 @@ public sealed class EventEndPlaceView : DisposableWidget<EventEndPlaceView.Model
         PointsText = _panel.Add(new UiLabel("Points", string.Empty, UiStyle.BodySize) { Style = UiFontStyle.Bold, HorizontalAlign = TextAlign.End, Wrap = false });
         PointsText.Place(UiAnchor.Right, new Vector2(-130, 0), new Vector2(220, 60));
         RewardAnchor = _panel.Add(new Widget("RewardAnchor"));
-        RewardAnchor.Place(UiAnchor.Right, new Vector2(-20, 0), new Vector2(70, 70));
+        // Reward views are drawn at their own size: the anchor scales them into the row.
+        RewardAnchor.Place(UiAnchor.Right, new Vector2(-55, 0), new Vector2(200, 200));
+        RewardAnchor.Pivot = new Vector2(0.5f, 0.5f);
+        RewardAnchor.Scale = new Vector2(0.32f);
     }
 
     public UiLabel PlaceText { get; }

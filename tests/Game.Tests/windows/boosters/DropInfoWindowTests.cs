@@ -115,6 +115,10 @@ public class DropInfoWindowTests
             Assert.False(b.Booster.IsEmpty);
         });
         Assert.Equal(3, window.Buttons.Select(b => b.Bg.BorderColor).Distinct().Count());
+        // The first row sits at the top of the list, in sight; the rows run down from it.
+        Assert.True(window.ScrollRect.WorldRect.Contains(window.Buttons[0].WorldRect.Center));
+        Assert.True(window.Buttons[0].WorldRect.Y < window.Buttons[DropInfoWindow.Columns].WorldRect.Y);
+        Assert.Equal(window.Buttons[0].WorldRect.Y, window.Buttons[1].WorldRect.Y, 3);
     }
 
     [Fact]
