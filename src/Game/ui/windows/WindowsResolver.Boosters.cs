@@ -18,7 +18,8 @@ public sealed partial class WindowsResolver
     /// <summary>The inventory of one skill's boosters.</summary>
     /// <exception cref="InvalidOperationException">The root has not given the booster windows their services.</exception>
     public BoosterInventoryWindow.Model GetBoosterInventoryWindowModel(string skillId) =>
-        new(BoosterService ?? throw new InvalidOperationException("The booster inventory has no booster service."), skillId, GameNotificationsController, BoosterDependencies());
+        new(BoosterService ?? throw new InvalidOperationException("The booster inventory has no booster service."), skillId,
+            GameNotificationsController ?? throw new InvalidOperationException("The booster inventory has no badges."), BoosterDependencies());
 
     /// <summary>Every booster with its drop chance; the shop's info button opens it.</summary>
     public DropInfoWindow.Model GetDropInfoWindow() => new(BoosterDependencies());

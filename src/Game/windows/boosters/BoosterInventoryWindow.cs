@@ -22,13 +22,13 @@ public sealed class BoosterInventoryWindow : AnimatedWindow<BoosterInventoryWind
     public const string ShopSource = "inventory";
     public const string ShopNoItemsSource = "inventory_no_item";
 
-    public sealed class Model(BoosterService boosterService, string skillId, GameNotificationsController? gameNotificationsController, BoosterWindowsDependencies dependencies)
+    public sealed class Model(BoosterService boosterService, string skillId, GameNotificationsController gameNotificationsController, BoosterWindowsDependencies dependencies)
     {
         public BoosterService BoosterService { get; } = boosterService;
 
         public string SkillId { get; } = skillId;
 
-        public GameNotificationsController? GameNotificationsController { get; } = gameNotificationsController;
+        public GameNotificationsController GameNotificationsController { get; } = gameNotificationsController;
 
         public BoosterWindowsDependencies Dependencies { get; } = dependencies;
     }
@@ -158,7 +158,7 @@ public sealed class BoosterInventoryWindow : AnimatedWindow<BoosterInventoryWind
         foreach (var item in model.Dependencies.User.BoosterInventoryModel.Items)
         {
             var booster = content.GetBoosterContentById(item.Id);
-            if (booster != null && item.Amount > 0 && string.Equals(booster.boosterSkillId, model.SkillId, StringComparison.Ordinal) && badges != null)
+            if (booster != null && item.Amount > 0 && string.Equals(booster.boosterSkillId, model.SkillId, StringComparison.Ordinal))
                 items.Add(new BoosterInventoryScrollerView.Model(item, badges));
         }
         return items;
@@ -226,8 +226,8 @@ public sealed class BoosterInventoryWindow : AnimatedWindow<BoosterInventoryWind
 
     private bool CheckNotificationEnable(int index, bool isRight, List<BoosterInventoryScrollerView.Model> items)
     {
-        var badges = ActiveModel!.GameNotificationsController?.GetHandler<BoosterItemGameNotificationHandler>();
-        if (badges == null || index < 0)
+        var badges = ActiveModel!.GameNotificationsController.GetHandler<BoosterItemGameNotificationHandler>();
+        if (index < 0)
             return false;
         var range = isRight ? items.Skip(index) : items.Take(index);
         return range.Any(i => i.ItemModel.Id != null && badges.HasNotification(new BoosterItemNotificationParameter(i.ItemModel.Id)));
@@ -242,8 +242,8 @@ public sealed class BoosterInventoryWindow : AnimatedWindow<BoosterInventoryWind
     private void Refresh(string boosterId)
     {
         var badges = ActiveModel!.GameNotificationsController;
-        badges?.GetHandler<BoosterGameNotificationHandler>().DropNotification(new BoosterNotificationParameter(boosterId));
-        badges?.GetHandler<BoosterItemGameNotificationHandler>().DropNotification(new BoosterItemNotificationParameter(boosterId));
+        badges.GetHandler<BoosterGameNotificationHandler>().DropNotification(new BoosterNotificationParameter(boosterId));
+        badges.GetHandler<BoosterItemGameNotificationHandler>().DropNotification(new BoosterItemNotificationParameter(boosterId));
         RefreshActiveView(boosterId);
     }
 
