@@ -73,4 +73,4 @@ snapshots "Hub views" HubViewSnapshots hubviews hub-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png
 snapshots "Purchase flights and the impact box" ImpactBoxSnapshots impactbox flying-rewards.png impact-box-closed.png impact-box-reward.png impact-box-grid.png
 snapshots "Previews and grading" LookSnapshots look look-preview.png
-snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inventory.png drop-info.png event-end.png event-reward.png
+snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inventory.png booster-prebattle.png drop-info.png event-end.png event-reward.png

@@ -44,6 +44,20 @@ public class BoosterSnapshots
         windows.Close();
         await game.RunSecondsAsync(1);
 
+        // The pre-battle slots: one running booster with its card, the other skills empty in their colours.
+        root.User.ApplyPatch(new UserModelPatch
+        {
+            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
+            boosterActive = new UserBoosterActivePatch { items = [new() { id = "booster_money_box", creationTime = root.TimeService!.GetTimeMs(), counter = 0 }] },
+        });
+        windows.Open(root.Services!.BattleWindowsResolver!.GetPreBattleWindowModel("level_easy_1", (_, _) => { }));
+        var preBattle = (PreBattleWindow)windows.CurrentWindow.CurrentValue!;
+        await game.RunUntilAsync(() => preBattle.BoosterPanel.Slots.Any(s => s.ActiveAnchor.Active && !s.BoosterIcon.IsEmpty), "the running booster's slot");
+        await game.RunSecondsAsync(1);
+        SoloBattleSnapshots.Save(game.Host, folder, "booster-prebattle.png");
+        windows.Close();
+        await game.RunSecondsAsync(1);
+
         windows.Open(resolver.GetDropInfoWindow());
         var dropInfo = (DropInfoWindow)windows.CurrentWindow.CurrentValue!;
         await game.RunUntilAsync(() => dropInfo.Buttons.All(b => !b.Booster.IsEmpty && b.BgSprite != null), "the boosters and their frames");

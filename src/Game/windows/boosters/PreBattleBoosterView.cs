@@ -42,10 +42,13 @@ public sealed class PreBattleBoosterView : DisposableWidget<PreBattleBoosterView
         Button.Fill();
         ActiveAnchor = Button.Add(new Widget("ActiveAnchor"));
         ActiveAnchor.Fill();
-        ActiveView = ActiveAnchor.Add(new BoosterActiveView(dependencies));
-        ActiveView.Place(UiAnchor.TopLeft, new Vector2(12, 8), BoosterActiveView.BadgeSize);
         BoosterIcon = ActiveAnchor.Add(new RewardIcon("BoosterIcon"));
-        BoosterIcon.Place(UiAnchor.Left, new Vector2(24, 22), new Vector2(64, 64));
+        BoosterIcon.Place(UiAnchor.Left, new Vector2(22, 0), new Vector2(88, 88));
+        // The skill's badge marks the icon's corner.
+        ActiveView = ActiveAnchor.Add(new BoosterActiveView(dependencies));
+        ActiveView.Place(UiAnchor.TopLeft, new Vector2(84, 6), BoosterActiveView.BadgeSize);
+        ActiveView.Pivot = Vector2.Zero;
+        ActiveView.Scale = new Vector2(0.5f);
         BoosterDescription = ActiveAnchor.Add(new UiLabel("BoosterDescription", string.Empty, 22) { HorizontalAlign = TextAlign.Start, Color = UiStyle.Text });
         BoosterDescription.Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(SlotSize.X - 165, SlotSize.Y - 16));
         EmptyAnchor = Button.Add(new Widget("EmptyAnchor"));
