@@ -106,6 +106,15 @@ public sealed class BattleWindowsResolver
         /// <summary>Opens the booster inventory for a skill; absent while the game has no such window.</summary>
         public Action<string>? OpenBoosterInventory { get; init; }
 
+        /// <summary>What the booster slots and badges read to draw themselves.</summary>
+        public UI.Rewards.IRewardViewDependencies? Views { get; init; }
+
+        /// <summary>The pool the booster badges come from.</summary>
+        public IGamePool? Pool { get; init; }
+
+        /// <summary>The badges the booster slots show.</summary>
+        public UserServices.GameNotifications.GameNotificationsController? Badges { get; init; }
+
         /// <summary>True only inside the editor, where the forced-completion button is offered.</summary>
         public bool IsEditor { get; init; }
 

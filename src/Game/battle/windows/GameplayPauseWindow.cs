@@ -78,7 +78,7 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
         _levelView.View.Place(UiAnchor.Top, new Vector2(0, 50), new Vector2(1100, 300));
         _scoreText = Stat("ScoreText", "SCORE", -200);
         _gestureText = Stat("GestureText", "GESTURES", 200);
-        _boosterPanel = new PreBattleBoosterPanel(_menu, Root);
+        _boosterPanel = new PreBattleBoosterPanel(_menu);
         _boosterPanel.View.Place(UiAnchor.Top, new Vector2(0, 470), new Vector2(1200, 140));
         _resumeButton = UiStyle.PrimaryButton(_menu, "RESUME", new Vector2(380, 110), "ResumeButton");
         _resumeButton.Place(UiAnchor.Bottom, new Vector2(0, -60), new Vector2(380, 110));
@@ -105,7 +105,7 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
         Disposables.Add(_exitButton.OnClick.Subscribe(_ => AskConfirmation(PauseResult.Exit, ConfirmationQuitCode, "Quit the level?")));
         Disposables.Add(_restartButton.OnClick.Subscribe(_ => AskConfirmation(PauseResult.Restart, ConfirmationRestartCode, "Restart the level?")));
         Disposables.Add(_resumeButton.OnClick.Subscribe(_ => Resume()));
-        Disposables.Add(_boosterPanel.Init(new PreBattleBoosterPanel.Model(services.Boosters, false, services.Content, services.User, services.BoosterSelectSound)));
+        Disposables.Add(_boosterPanel.Init(new PreBattleBoosterPanel.Model(services.Boosters, false, services.Content, services.User, services.BoosterSelectSound, services.Views, services.Badges)));
         Disposables.Add(_levelView.Init(new PreBattleLevelView.Model(model.LevelId, services.Levels, services.Content)));
         Disposables.Add(_header.Init(new HeaderMenuView.Model(services.Stamina, services.Boosters, services.Events, services.User, services.Content,
             HasLobbyNavigation: false, model.ActiveBoosters)));

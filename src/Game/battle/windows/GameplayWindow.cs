@@ -62,7 +62,8 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
     private GameplayComboView _comboView = null!;
     private UiLabel _statsText = null!;
     private UiLabel _moneyText = null!;
-    private UiLabel _boostersText = null!;
+    private Widget _boostersAnchor = null!;
+    private BoosterActivePanel? _boosterPanel;
     private UITweenAnimCanvasGroup _healthAppear = null!;
     private UITweenAnimCanvasGroup _comboAppear = null!;
     private string? _statsSuffix;
@@ -86,7 +87,8 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
 
     public UiLabel MoneyText => _moneyText;
 
-    public UiLabel BoostersText => _boostersText;
+    /// <summary>The running boosters' badges; null without the views and pool they need.</summary>
+    public BoosterActivePanel? BoosterPanel => _boosterPanel;
 
     protected override void Awake()
     {
@@ -102,10 +104,9 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
         _moneyText = UiStyle.Body(statsBox, "0", "MoneyText", UiStyle.BodySize);
         _moneyText.Color = UiStyle.Accent;
         _moneyText.Place(UiAnchor.Right, new Vector2(-20, 0), new Vector2(190, 70));
-        _boostersText = UiStyle.Body(View, string.Empty, "BoostersText", UiStyle.SmallSize);
-        _boostersText.Color = UiStyle.Cyan;
-        _boostersText.Place(UiAnchor.BottomLeft, new Vector2(40, -40), new Vector2(900, 44));
-        _boostersText.HorizontalAlign = TextAlign.Start;
+        _boostersAnchor = View.Add(new Widget("BoosterPanel"));
+        _boostersAnchor.Place(UiAnchor.BottomLeft, new Vector2(40, -40), new Vector2(440, 90));
+        _boostersAnchor.Pivot = new Vector2(0, 1);
         _counterText = View.Add(new UiLabel("CounterText", string.Empty, 260) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, ShadowColor = UiStyle.Shadow });
         _counterText.Place(UiAnchor.Center, new Vector2(0, -60), new Vector2(600, 320));
         _exitButton = RoundButton("ExitButton", "II", UiAnchor.TopLeft, new Vector2(40, 40));
@@ -127,10 +128,12 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
             else
                 _counterText.Text = string.Empty;
         }));
-        _boostersText.Text = string.Join("  ", model.ActiveBoosters
-            .Select(b => services.Content.GetBoosterContentById(b.Id)?.titleCode)
-            .Where(code => !string.IsNullOrEmpty(code))
-            .Select(code => Root.LocalizationService?.Translate(code!) ?? code!));
+        // The battle's own list: the badges show what the battle started with, counted against it.
+        if (services.Boosters != null && services.Views != null && services.Pool != null)
+        {
+            _boosterPanel ??= new BoosterActivePanel(_boostersAnchor, services.Views, services.Pool);
+            Disposables.Add(_boosterPanel.Init(new BoosterActivePanel.Model(services.Boosters, model.ActiveBoosters, user, null)));
+        }
 
         var isSolo = model.CurrentState is BattleState;
         var b = isSolo == (model.BoostersController != null);

@@ -1,35 +1,37 @@
 using System.Numerics;
-using Platform.Rendering;
+using Platform.Logging;
 using Platform.UI;
 using R3;
+using UI.Rewards;
 using UserContent;
 using UserModels;
 using UserServices;
+using UserServices.GameNotifications;
 
 namespace UI.Windows;
 
-/// <summary>One slot per skill of the content, each showing that skill's active booster; clicks yield the skill id.</summary>
+/// <summary>One slot per skill of the content, each showing that skill's running booster; clicks yield the skill id.</summary>
 public sealed class PreBattleBoosterPanel : DisposableView<PreBattleBoosterPanel.Model>
 {
-    public const float SlotWidth = 250;
+    public const float SlotGap = 30;
 
     /// <param name="BoosterSelectSound">Raises the skill's booster-select sound.</param>
-    public sealed record Model(BoosterService? BoosterService, bool CanBuyMore, ContentStorage Content, UserModel User, Action<string>? BoosterSelectSound);
+    /// <param name="Views">What the slots read to draw themselves; without it the panel shows no slots.</param>
+    public sealed record Model(BoosterService? BoosterService, bool CanBuyMore, ContentStorage Content, UserModel User, Action<string>? BoosterSelectSound,
+        IRewardViewDependencies? Views = null, GameNotificationsController? Badges = null);
 
-    private readonly IWindowRoot _root;
     private readonly Subject<string> _clicks = new();
     private readonly CompositeDisposable _slotsDisposable = new();
-    private readonly List<Slot> _slots = [];
+    private readonly List<PreBattleBoosterView> _slots = [];
 
-    public PreBattleBoosterPanel(Widget parent, IWindowRoot root)
+    public PreBattleBoosterPanel(Widget parent)
     {
-        _root = root;
         View = parent.Add(new Widget("BoosterPanel"));
     }
 
     public Widget View { get; }
 
-    public IReadOnlyList<Slot> Slots => _slots;
+    public IReadOnlyList<PreBattleBoosterView> Slots => _slots;
 
     public Observable<string> ObserveClick() => _clicks;
 
@@ -65,22 +67,25 @@ public sealed class PreBattleBoosterPanel : DisposableView<PreBattleBoosterPanel
     {
         ClearSlots();
         var model = ActiveModel!;
+        if (model.Views == null || model.BoosterService == null)
+        {
+            Log.Info("[PreBattleBoosterPanel] No booster slots: the panel has no booster service or views.");
+            return;
+        }
         var skills = EnumerateSkills();
         for (var i = 0; i < skills.Count; i++)
         {
             var skillId = skills[i];
-            var booster = GetActiveBoosterBySkillId(skillId);
-            var slot = new Slot(View, skillId, i, skills.Count);
-            var skill = model.Content.GetSkillContentById(skillId);
-            slot.SkillText.Text = Translate(skill?.titleCode, skillId);
-            var boosterContent = booster == null ? null : model.Content.GetBoosterContentById(booster.Id);
-            slot.BoosterText.Text = boosterContent == null ? "+" : Translate(boosterContent.titleCode, booster!.Id ?? string.Empty);
-            slot.Button.Color = boosterContent == null ? UiStyle.Violet : UiStyle.Success;
+            var slot = View.Add(new PreBattleBoosterView(model.Views));
+            var width = PreBattleBoosterView.SlotSize.X;
+            slot.Place(UiAnchor.Center, new Vector2((i - (skills.Count - 1) / 2f) * (width + SlotGap), 0), PreBattleBoosterView.SlotSize);
+            _slotsDisposable.Add(slot.Init(new PreBattleBoosterView.Model(GetActiveBoosterBySkillId(skillId), model.BoosterService, skillId, model.CanBuyMore,
+                model.User.BoosterActiveModel.Items, model.Badges, model.User)));
             _slots.Add(slot);
-            _slotsDisposable.Add(slot.Button.OnClick.Subscribe(_ =>
+            _slotsDisposable.Add(slot.ObserveClick().Subscribe(id =>
             {
-                model.BoosterSelectSound?.Invoke(skillId);
-                _clicks.OnNext(skillId);
+                model.BoosterSelectSound?.Invoke(id);
+                _clicks.OnNext(id);
             }));
         }
     }
@@ -89,33 +94,7 @@ public sealed class PreBattleBoosterPanel : DisposableView<PreBattleBoosterPanel
     {
         _slotsDisposable.Clear();
         foreach (var slot in _slots)
-            slot.Button.Destroy();
+            slot.Destroy();
         _slots.Clear();
-    }
-
-    private string Translate(string? code, string fallback) =>
-        string.IsNullOrEmpty(code) ? fallback : _root.LocalizationService?.Translate(code) ?? code;
-
-    /// <summary>One skill's slot.</summary>
-    public sealed class Slot
-    {
-        public Slot(Widget parent, string skillId, int index, int count)
-        {
-            SkillId = skillId;
-            Button = parent.Add(new UiButton("Slot_" + skillId, UiStyle.Violet) { CornerRadius = 28, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
-            Button.Place(UiAnchor.Center, new Vector2((index - (count - 1) / 2f) * (SlotWidth + 30), 0), new Vector2(SlotWidth, 130));
-            SkillText = Button.Add(new UiLabel("SkillText", string.Empty, UiStyle.SmallSize) { Color = UiStyle.TextMuted, Wrap = false });
-            SkillText.Place(UiAnchor.Top, new Vector2(0, 10), new Vector2(SlotWidth - 20, 44));
-            BoosterText = Button.Add(new UiLabel("BoosterText", string.Empty, UiStyle.BodySize) { Style = UiFontStyle.Bold, Color = Rgba.White, Wrap = false });
-            BoosterText.Place(UiAnchor.Top, new Vector2(0, 60), new Vector2(SlotWidth - 20, 56));
-        }
-
-        public string SkillId { get; }
-
-        public UiButton Button { get; }
-
-        public UiLabel SkillText { get; }
-
-        public UiLabel BoosterText { get; }
     }
 }

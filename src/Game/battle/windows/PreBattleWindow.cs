@@ -51,7 +51,7 @@ public sealed class PreBattleWindow : AnimatedWindow<PreBattleWindow.Model>
         HideAnimation = hide;
         _levelView = new PreBattleLevelView(card, Root);
         _levelView.View.Place(UiAnchor.Top, new Vector2(0, 50), new Vector2(1100, 300));
-        _boosterPanel = new PreBattleBoosterPanel(card, Root);
+        _boosterPanel = new PreBattleBoosterPanel(card);
         _boosterPanel.View.Place(UiAnchor.Top, new Vector2(0, 400), new Vector2(1200, 140));
         _playButton = UiStyle.PrimaryButton(card, "PLAY", new Vector2(420, 120), "PlayButton");
         _playButton.Place(UiAnchor.Bottom, new Vector2(0, -60), new Vector2(420, 120));
@@ -77,7 +77,7 @@ public sealed class PreBattleWindow : AnimatedWindow<PreBattleWindow.Model>
         _shopButton.Active = services.OpenShop != null;
         Disposables.Add(_shopButton.OnClick.Subscribe(_ => OnShopButtonClicked()));
         Disposables.Add(_boosterPanel.ObserveClick().Subscribe(OnBoosterClicked));
-        Disposables.Add(_boosterPanel.Init(new PreBattleBoosterPanel.Model(services.Boosters, true, services.Content, services.User, services.BoosterSelectSound)));
+        Disposables.Add(_boosterPanel.Init(new PreBattleBoosterPanel.Model(services.Boosters, true, services.Content, services.User, services.BoosterSelectSound, services.Views, services.Badges)));
         Disposables.Add(_levelView.Init(new PreBattleLevelView.Model(model.LevelId, services.Levels, services.Content)));
         _animation.Play();
     }

@@ -214,6 +214,22 @@ public sealed partial class GameRoot
                 Analytics = s.Analytics,
                 RewardModels = () => RewardModelFactory,
                 RewardViews = () => RewardViewFactory,
+            BoosterService = s.BoosterService,
+            BoosterWindowsDependencies = new BoosterWindowsDependencies
+            {
+                Views = RewardViewFactory.Dependencies!,
+                User = user,
+                Pool = GamePool,
+                ShopWindow = (category, source) => WindowsResolver?.GetShopWindowModel(category, source),
+                Sounds = s.SoundsController,
+            },
+            EventEndWindowsDependencies = new EventEndWindowsDependencies
+            {
+                Content = content,
+                RewardModels = RewardModelFactory,
+                RewardViews = () => RewardViewFactory,
+                MoneyReward = s.Analytics.SendMoneyRewardEvent,
+                BoosterDrop = s.Analytics.SendBoosterEvent,
             },
         };
         // The battle windows' getters live beside the resolver until the resolver holds them.
@@ -230,6 +246,11 @@ public sealed partial class GameRoot
             StartLevel = network.StartLevel,
             GameEvents = RaiseGameEvent,
             Navigate = command => s.NavigationController.Navigate(command).EmptySubscribe(),
+            Views = RewardViewFactory.Dependencies,
+            Pool = GamePool,
+            Badges = badges,
+            BoosterSelectSound = skillId => s.SoundsController?.HandleBoosterGameEventBySkillIdForSelectButton(skillId),
+            OpenBoosterInventory = skillId => WindowsService.Open(s.WindowsResolver!.GetBoosterInventoryWindowModel(skillId)),
         });
         _services = s;
         SetProgress(70);
@@ -240,6 +261,21 @@ public sealed partial class GameRoot
             .Then("notifications", _ => InitNotifications(s))
             .Do("services progress", _ => SetProgress(100));
     }
+
+    // The end and reward windows of an ended event; each stream ends once its window has closed.
+    private LobbyEventEndWindows CreateEventEndWindows(WindowsResolver resolver) => new(WindowsService, resolver, RewardModelFactory!,
+        (result, buttonTextKey) => Observable.Defer(() =>
+        {
+            var closed = WindowsService.ObserveWindowClose<EventEndWindow>().Take(1);
+            WindowsService.Open(resolver.GetEventEndWindow(result.RewardData ?? new(), result.EventContent, buttonTextKey));
+            return closed;
+        }),
+        rewardData => Observable.Defer(() =>
+        {
+            var closed = WindowsService.ObserveWindowClose<EventRewardWindow>().Take(1);
+            WindowsService.Open(resolver.GetEventRewardWindow(rewardData));
+            return closed;
+        }));
 
     /// <summary>The leaderboard of the moment: the event's once the tutorial is completed, else the local one.</summary>
     public ILeaderboardSource ResolveLeaderboardSource() =>
@@ -317,6 +353,7 @@ public sealed partial class GameRoot
             PlayNotificationHandler = s.PlayNotificationHandler,
             PvpNotificationHandler = s.WindowsResolver!.PvpNotificationHandler,
             LeaderboardSource = ResolveLeaderboardSource,
+            EventEndWindows = CreateEventEndWindows(s.WindowsResolver!),
             Restart = ReloadGame,
             Scenes = _setup.Scenes,
             Frames = _setup.Frames,

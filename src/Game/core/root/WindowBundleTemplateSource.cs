@@ -17,6 +17,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.HubTryTemplates,
             .. WindowsResolver.BattlePassTemplates,
             .. WindowsResolver.EventTemplates,
+            .. WindowsResolver.BoosterTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

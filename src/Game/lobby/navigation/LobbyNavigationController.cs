@@ -78,6 +78,9 @@ public sealed class LobbyNavigationController : DisposableBehaviour<LobbyNavigat
                 HubHandler = model.HubHandler,
                 PlayNotificationHandler = model.PlayNotificationHandler,
                 PvpNotificationHandler = model.PvpNotificationHandler,
+                BoosterViews = Root?.RewardViewFactory.Dependencies,
+                Pool = Root?.GamePool,
+                CurrentWindow = windows.CurrentWindow,
             }));
         }
         Group.Add(HubMainController.Init(new HubMainController.Model()));

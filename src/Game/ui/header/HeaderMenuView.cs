@@ -32,6 +32,14 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         public PlayNotificationHandler? PlayNotificationHandler { get; init; }
 
         public PvpNotificationHandler? PvpNotificationHandler { get; init; }
+
+        /// <summary>What the booster badges read; without it the booster slot stays empty.</summary>
+        public UI.Rewards.IRewardViewDependencies? BoosterViews { get; init; }
+
+        public IGamePool? Pool { get; init; }
+
+        /// <summary>The window on top, before which the badges step aside for the pre-battle window.</summary>
+        public ReadOnlyReactiveProperty<WindowBase?>? CurrentWindow { get; init; }
     }
 
     private readonly IWindowRoot _root;
@@ -110,6 +118,9 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
 
     public Widget BoosterPanel { get; }
 
+    /// <summary>The booster badges in <see cref="BoosterPanel"/>; null until a model with their views has initialised the header.</summary>
+    public BoosterActivePanel? BoosterActivePanel { get; private set; }
+
     public Widget Badges { get; }
 
     public CustomizationHandlerView CustomizationHandlerView { get; }
@@ -146,6 +157,11 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
             Disposables.Add(PlayNotificationHandlerView.Init(new PlayNotificationHandlerView.Model(model.PlayNotificationHandler)));
         if (model.PvpNotificationHandler != null)
             Disposables.Add(PvpNotificationHandlerView.Init(new PvpNotificationHandlerView.Model(model.PvpNotificationHandler)));
+        if (model.BoosterService != null && model.BoosterViews != null && model.Pool != null)
+        {
+            BoosterActivePanel ??= new BoosterActivePanel(BoosterPanel, model.BoosterViews, model.Pool);
+            Disposables.Add(BoosterActivePanel.Init(new BoosterActivePanel.Model(model.BoosterService, model.ActvieBoosters, model.User, model.CurrentWindow)));
+        }
         Disposables.Add(model.User.EventModel.ObserveChange().Prepend(Unit.Default).Subscribe(_ => Refresh()));
         Disposables.Add(Disposable.Create(() => _refreshDisposable.Disposable = null));
         View.Active = model.User.Tutorial.IsTutorialCompleted.CurrentValue;

@@ -48,7 +48,7 @@ internal sealed class SoloBattleRig : IDisposable
             Audio.Update();
         Localization = new LocalizationService(Content, SystemLanguage.English);
         Windows = new WindowsService(Canvas, new UiTime(Host.Loop.Frames, Host.Loop.Time),
-            new CodeWindowTemplateSource([.. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates]), () => Localization, SystemLanguage.English, () => { });
+            new CodeWindowTemplateSource([.. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates, .. WindowsResolver.BoosterTemplates]), () => Localization, SystemLanguage.English, () => { });
         _group.Add(Windows.Init(new WindowsService.Model()));
         Windows.Initialize(_ => { }).Subscribe();
 
@@ -77,6 +77,9 @@ internal sealed class SoloBattleRig : IDisposable
                 return StartLevelAnswer(id);
             },
             GameEvents = SoundEvents.Add,
+            Views = Views = new Tests.Windows.Boosters.ShippedPresetViews(Content, Localization, new UiTime(Host.Loop.Frames, Host.Loop.Time)),
+            Pool = new GamePoolWrapper(),
+            OpenBoosterInventory = skillId => OpenBoosterInventory?.Invoke(skillId),
         });
         _group.Add(Machine.Init());
         State = new BattleState(new BattleStateServices
@@ -129,6 +132,9 @@ internal sealed class SoloBattleRig : IDisposable
 
     public BattleWindowsResolver Resolver { get; }
 
+    /// <summary>The presets the booster slots and badges load, from the shipped content.</summary>
+    public Tests.Windows.Boosters.ShippedPresetViews Views { get; }
+
     public GameMachine Machine { get; } = new();
 
     public BattleState State { get; }
@@ -138,6 +144,9 @@ internal sealed class SoloBattleRig : IDisposable
     public FakeBoard Board { get; } = new();
 
     public List<string> StartedLevels { get; } = [];
+
+    /// <summary>What a pre-battle booster slot's press does; nothing until a test sets it.</summary>
+    public Action<string>? OpenBoosterInventory { get; set; }
 
     public Func<string, Observable<Unit>> StartLevelAnswer { get; set; } = _ => Observable.Return(Unit.Default);
 

@@ -225,6 +225,24 @@ public class GameplayWindowTests
         Assert.Equal(["exit", "help"], raised);
     }
 
+    [Fact]
+    public void The_hud_shows_the_battles_boosters_on_their_skills_badges()
+    {
+        using var rig = new SoloBattleRig();
+        var model = new BattleModel(3);
+        var countDown = new BattleCountDown(rig.Host.Loop.Time);
+        UserModels.UserBoosterActiveModel.BoosterModel[] battle = [new("booster_invulnerability", rig.Clock.GetTimeMs(), 1)];
+
+        rig.Windows.Open(rig.Resolver.GetGameplayWindowModel(Level, countDown, new BoostersController(rig.User, rig.Content, rig.Boosters), () => 0,
+            model, model, model, battle, rig.State), true);
+        rig.Frames(2);
+
+        var badges = rig.Top<GameplayWindow>()!.BoosterPanel!.Boosters;
+        Assert.Equal(rig.Content.Skills!.Select(s => s.id), badges.Keys);
+        Assert.Equal(["skill_health"], badges.Where(b => b.Value.State).Select(b => b.Key));
+        Assert.Equal("x2", badges["skill_health"].CounterText.Text);
+    }
+
     private static GameplayWindow OpenHud(SoloBattleRig rig, IGameState state, bool withBoosters)
     {
         var model = new BattleModel(3);

@@ -143,9 +143,10 @@ public class PreBattleWindowTests
         var slots = window.BoosterPanel.Slots;
         Assert.True(window.BoosterPanel.View.Active);
         Assert.Equal(rig.Content.Skills!.Select(s => s.id), slots.Select(s => s.SkillId));
-        var lit = Assert.Single(slots, s => s.BoosterText.Text != "+");
+        var lit = Assert.Single(slots, s => s.ActiveAnchor.Active);
         Assert.Equal(booster.boosterSkillId, lit.SkillId);
-        Assert.Equal(rig.Localization.Translate(booster.titleCode!), lit.BoosterText.Text);
+        Assert.Equal(booster.GetBoosterDescription(rig.Localization.Translate), lit.BoosterDescription.Text);
+        Assert.All(slots.Where(s => s != lit), s => Assert.True(s.EmptyAnchor.Active));
     }
 
     [Fact]
