@@ -90,7 +90,7 @@ public sealed partial class GameRoot
         s.HubCustomizationService = new HubCustomizationService(content, user, requests);
         s.ShopService = new ShopService(user, content, requests, time, s.Analytics, _setup.RealTime);
         s.SpecialOfferService = new SpecialOfferService(content, time);
-        // ShopItemsInfoFactory: not built yet.
+        s.ShopItemsInfoFactory = new ShopItemsInfoFactory(content, WindowsService, s.SoundsController);
         s.ReviewService = new ReviewService(user, content, time, _setup.Frames);
         s.ReviewController = new ReviewController(ResolveReviewHandler(s.ReviewService), user);
         s.SocketService = new SocketService(_setup.SocketClient, _configuration?.meta ?? "", user.Id ?? "", () => network.AccessToken, _setup.Frames);
@@ -171,6 +171,28 @@ public sealed partial class GameRoot
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
             FlyingObjectsController = s.FlyingObjectsController,
             Links = _setup.Links,
+            ShopItemsInfoFactory = s.ShopItemsInfoFactory,
+            AnalyticsWrapper = s.Analytics,
+            NetworkService = network,
+            StaminaShopService = s.StaminaShopService,
+            StaminaService = s.StaminaService,
+            SkillsService = s.SkillsService,
+            ShopWindowDependencies = new ShopWindow.Dependencies
+            {
+                Content = content,
+                User = user,
+                Views = RewardViewFactory.Dependencies!,
+                Pool = GamePool,
+                RewardModels = RewardModelFactory,
+                Sounds = type => SoundsController?.HandleGameEvent(type),
+            },
+            ShopInfoDependencies = new ShopInfoDependencies
+            {
+                Content = content,
+                Views = RewardViewFactory.Dependencies!,
+                RewardModels = RewardModelFactory,
+                RewardViews = () => RewardViewFactory,
+            },
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {
                 Content = content,
@@ -193,6 +215,8 @@ public sealed partial class GameRoot
             StartLevel = network.StartLevel,
             GameEvents = RaiseGameEvent,
             Navigate = command => s.NavigationController.Navigate(command).EmptySubscribe(),
+            // The pre-battle window and the stamina popup open the shop on top; the popup has closed the stack itself.
+            OpenShop = (tab, source) => WindowsService.Open(s.WindowsResolver.GetShopWindowModel(WindowsResolver.ShopCategoryOf(tab), source)),
         });
         _services = s;
         SetProgress(70);
