@@ -142,6 +142,28 @@ public class ShopFlowTests
     }
 
     [Fact]
+    public async Task An_info_window_left_without_buying_leaves_no_purchase_behind_for_the_next_item()
+    {
+        await using var game = await BootAsync();
+        var shop = OpenFromHub(game);
+        shop.PanelView!.Views.First(v => v.Category == ShopCategoryType.Boosters).Button.Click();
+        var inventory = game.Root.User!.BoosterInventoryModel;
+        int Count(string id) => inventory.Items.FirstOrDefault(b => b.Id == id)?.Amount ?? 0;
+        var (boxes, alacrity) = (Count("booster_money_box"), Count("booster_alacrity"));
+
+        Cell(shop, "shop_booster_money_box").Button.Click();
+        Top<ShopBoosterInfoWindow>(game).ExitButton.Click();
+        game.RunSeconds(0.6);
+        Cell(shop, "shop_booster_alacrity").Button.Click();
+        // The same window instance opens again: only this opening's press buys.
+        await BuyAsync(game, Top<ShopBoosterInfoWindow>(game).ShopButton, -180);
+        game.RunSeconds(0.5);
+
+        Assert.Equal((boxes, alacrity + 1), (Count("booster_money_box"), Count("booster_alacrity")));
+        Assert.Equal(500 - 180, Tokens(game));
+    }
+
+    [Fact]
     public async Task A_re_roll_buys_the_other_offer_on_the_server_and_the_board_follows()
     {
         await using var game = await BootAsync();
