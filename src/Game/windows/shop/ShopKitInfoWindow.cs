@@ -22,13 +22,15 @@ public sealed class ShopKitInfoWindow : ShopInfoWindow<ShopKitInfoWindow.Model>
     /// <summary>The rows of the current opening, in the order of the kit's impacts.</summary>
     public IReadOnlyList<IRewardView> Items => _items;
 
-    protected override Vector2 CardSize => new(1100, 900);
+    // Kept clear of the header, which draws above the windows.
+    protected override Vector2 CardSize => new(1100, 780);
 
     protected override void AwakeContent()
     {
         Image.Place(UiAnchor.TopLeft, new Vector2(60, 40), new Vector2(110, 110));
         _itemsParent = Card.Add(new Widget("ItemsParent"));
-        _itemsParent.Fill(120, 150, 120, 180);
+        // A column that grows down from under the name.
+        _itemsParent.Place(UiAnchor.Top, new Vector2(0, 140), new Vector2(ShopKitCell<RewardMoneyView.Model>.CellSize.X, 0));
     }
 
     protected override void OpenContent(Model model, ShopItemContent? item)

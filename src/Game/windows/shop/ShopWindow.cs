@@ -73,6 +73,9 @@ public sealed class ShopWindow : AnimatedWindow<ShopWindow.Model>, INavigationEx
         public required WindowsResolver Resolver { get; init; }
     }
 
+    private static readonly float BoardHeight = 2 * (ShopWindowBoardView.RowHeight + 10) + ShopWindowOfferView.BlockSize.Y;
+    private const float BoardScale = 0.76f;
+
     private static readonly ShopCategoryType[] BoardOrder = [ShopCategoryType.Bank, ShopCategoryType.Boosters, ShopCategoryType.Customization];
 
     private readonly CompositeDisposable _boardDisposable = new();
@@ -119,8 +122,10 @@ public sealed class ShopWindow : AnimatedWindow<ShopWindow.Model>, INavigationEx
         _helpButton.Place(UiAnchor.TopRight, new Vector2(-220, 0), new Vector2(160, 90));
         _panelAnchor = body.Add(new Widget("PanelAnchor"));
         _panelAnchor.Place(UiAnchor.TopLeft, new Vector2(260, -15), new Vector2(900, ShopWindowPanelView.TabSize.Y));
+        // A board is two rows and an offer block tall: scaled to the room under the tabs, its full width kept.
         _boardAnchor = body.Add(new Widget("Boards"));
-        _boardAnchor.Fill(0, 130, 0, 0);
+        _boardAnchor.Place(UiAnchor.Top, new Vector2(0, 130), new Vector2(1840 / BoardScale, BoardHeight));
+        _boardAnchor.Scale = new Vector2(BoardScale);
         _animation = new UITweenAnimCanvasGroup(Root.Time, body);
     }
 

@@ -70,12 +70,13 @@ public sealed class AvatarSkillsWindow : AnimatedWindow<AvatarSkillsWindow.Model
 
     protected override void Awake()
     {
-        var card = DialogLayout.Build(View, new Vector2(1640, 900), Root, out var show, out var hide);
+        var card = DialogLayout.Build(View, new Vector2(1640, 780), Root, out var show, out var hide);
         ShowAnimation = show;
         HideAnimation = hide;
         UiStyle.Title(card, "Skills").Place(UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 80));
         _skillViewsAnchor = card.Add(new Widget("SkillViewsAnchor"));
-        _skillViewsAnchor.Fill(70, 130, 70, 190);
+        // A column that grows down from under the title.
+        _skillViewsAnchor.Place(UiAnchor.Top, new Vector2(0, 120), new Vector2(AvatarSkillView.ViewSize.X, 0));
         _moneyAnchor = card.Add(new Widget("BuyMoneyWidget"));
         _moneyAnchor.Place(UiAnchor.Bottom, new Vector2(-80, -150), new Vector2(400, 70));
         _buyMoneyWidget = new GenericMessageWidgetFactory(_moneyAnchor);

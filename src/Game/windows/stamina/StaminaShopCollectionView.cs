@@ -20,7 +20,8 @@ public sealed class StaminaShopCollectionView : DisposableWidget<StaminaShopColl
     {
         _dependencies = dependencies;
         _viewAnchor = Add(new Widget("ViewAnchor"));
-        _viewAnchor.Fill();
+        // A row centred in the view, as wide as its cells.
+        _viewAnchor.Place(UiAnchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(0, StaminaShopItemView.CellSize.Y));
         _spacerAnchor = _viewAnchor.Add(new Widget("SpacerAnchor") { Size = new System.Numerics.Vector2(10, 10) });
     }
 
