@@ -574,6 +574,8 @@ public class MetaRulesBackendTests
     public async Task A_bought_item_takes_its_price_and_grants_its_impacts(string itemId, int tokens)
     {
         await using var rig = await Rig.StartAsync();
+        // The draw picks one of two offers: the daily one is put on show.
+        await rig.UploadAsync(new UserModelPatch { shop = new UserShopPatch { offersNextUpdateTime = rig.ServerNow + DayMs, offers = [new() { id = "offer_daily" }] } });
 
         var shop = rig.Shop();
 
