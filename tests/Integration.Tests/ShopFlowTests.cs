@@ -197,10 +197,14 @@ public class ShopFlowTests
         Assert.Equal((ShopCategoryType.Boosters, "direct_shop"), (shop.CurrentCategory, shop.ActiveModel!.From));
         Assert.True(shop.PanelView!.Views.Single(v => v.Category == ShopCategoryType.Boosters).IsSelected);
 
-        done = false;
-        using (navigation.Navigate("shop:hats").Subscribe(_ => { }, r => (done, failure) = (true, r.Exception)))
-            await game.RunUntilAsync(() => done, "the failing command");
-        Assert.Equal("Unable to execute command hats.", Assert.IsType<NavigationException>(failure).Message);
+        // Only a category's name counts: a number is no name.
+        foreach (var tab in new[] { "hats", "1" })
+        {
+            done = false;
+            using (navigation.Navigate("shop:" + tab).Subscribe(_ => { }, r => (done, failure) = (true, r.Exception)))
+                await game.RunUntilAsync(() => done, "the failing command");
+            Assert.Equal("Unable to execute command " + tab + ".", Assert.IsType<NavigationException>(failure).Message);
+        }
     }
 
     public static TheoryData<string, ShopCategoryType, string, bool> Openers => new()

@@ -29,8 +29,11 @@ public sealed partial class WindowsResolver
     public Action? OpenBoosterDropInfo { get; set; }
 
     /// <summary>The category a tab name gives (case ignored); Bank for none or an unknown one.</summary>
-    public static ShopCategoryType ShopCategoryOf(string? tab) =>
-        Enum.TryParse<ShopCategoryType>(tab, ignoreCase: true, out var category) && Enum.IsDefined(category) ? category : ShopCategoryType.Bank;
+    public static ShopCategoryType ShopCategoryOf(string? tab) => ShopCategoryByName(tab) ?? ShopCategoryType.Bank;
+
+    /// <summary>The category of that name, case ignored; null for anything else, numbers included.</summary>
+    public static ShopCategoryType? ShopCategoryByName(string? name) =>
+        Enum.GetValues<ShopCategoryType>().Cast<ShopCategoryType?>().FirstOrDefault(c => string.Equals(c.ToString(), name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The shop window's model on a category, with the source tag of the visit.</summary>
     /// <exception cref="InvalidOperationException">The root has not given the shop its services.</exception>

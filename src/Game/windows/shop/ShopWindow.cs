@@ -245,7 +245,7 @@ public sealed class ShopWindow : AnimatedWindow<ShopWindow.Model>, INavigationEx
     /// <summary>Switches to the category a command names (case ignored); yields a frame later, with nothing to follow.</summary>
     public Observable<INavigationExecutor> Execute(string command)
     {
-        if (!Enum.TryParse<ShopCategoryType>(command, ignoreCase: true, out var category) || !Enum.IsDefined(category))
+        if (WindowsResolver.ShopCategoryByName(command) is not { } category)
             return Observable.Throw<INavigationExecutor>(new NavigationException("Unable to execute command " + command + "."));
         _panelView?.Click(category);
         OpenCategory(category);
@@ -352,7 +352,7 @@ public sealed class ShopWindow : AnimatedWindow<ShopWindow.Model>, INavigationEx
             var booster = content.GetBoosterContentById(impact.booster_boosterId);
             if (booster?.boosterType == BoosterType.EnergyDrink)
                 analytics.SendResourceEvent(ResourceCurrencyType.Stamina, ResourceFlowType.Source, "purchase", string.Empty,
-                    (int)Math.Round(booster.energyRecoveryRatio * 100, MidpointRounding.ToEven));
+                    (int)Math.Round((double)(decimal)booster.energyRecoveryRatio * 100, MidpointRounding.ToEven));
         }
     }
 
