@@ -78,3 +78,4 @@ snapshots "Hub avatar and try-on" HubTryOnSnapshots hubtry hub-avatar.png hub-tr
 snapshots "Battle pass" BattlePassSnapshots battlepass battlepass.png battlepass-guide.png battlepass-unlock.png battlepass-reward.png
 snapshots "Event window" EventWindowSnapshots event event-roadmap.png event-stats.png event-leaderboard.png event-goals.png
 snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inventory.png booster-prebattle.png drop-info.png event-end.png event-reward.png
+snapshots "Shop" ShopSnapshots shop shop.png shop-kit.png shop-no-money.png stamina-shop.png skills.png

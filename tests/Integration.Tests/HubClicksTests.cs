@@ -85,22 +85,23 @@ public class HubClicksTests
         Assert.All(Areas(game), a => Assert.True((a.Type == HubClickType.RailLevel) != tutorialCompleted == a.SceneObject.ActiveSelf, $"{a.Type}"));
     }
 
-    public static TheoryData<HubClickType, string?, string?> Routing => new()
+    // The last column names the window the place opens itself: the shop, or the coming-soon message of a place not built yet.
+    public static TheoryData<HubClickType, string?, string?, string?> Routing => new()
     {
-        { HubClickType.MusicBox, "event RoadmapTab", null },
-        { HubClickType.OnlineBattle, "match", null },
-        { HubClickType.CharacterCustomization, null, "CharacterCustomizationWindow_US_OpenWindow" },
-        { HubClickType.Shop, null, "ShopWindow_US_OpenWindow" },
-        { HubClickType.HubCustomization, "decoration Furniture ''", "HubCustomizationWindow_US_OpenWindow" },
-        { HubClickType.Clans, null, null },
-        { HubClickType.Calories, null, null },
-        { HubClickType.Achievements, null, null },
-        { HubClickType.Events, null, null },
+        { HubClickType.MusicBox, "event RoadmapTab", null, null },
+        { HubClickType.OnlineBattle, "match", null, null },
+        { HubClickType.CharacterCustomization, null, "CharacterCustomizationWindow_US_OpenWindow", "soon" },
+        { HubClickType.Shop, null, "ShopWindow_US_OpenWindow", nameof(ShopWindow) },
+        { HubClickType.HubCustomization, "decoration Furniture ''", "HubCustomizationWindow_US_OpenWindow", null },
+        { HubClickType.Clans, null, null, "soon" },
+        { HubClickType.Calories, null, null, "soon" },
+        { HubClickType.Achievements, null, null, "soon" },
+        { HubClickType.Events, null, null, "soon" },
     };
 
     [Theory]
     [MemberData(nameof(Routing))]
-    public async Task A_click_on_a_place_opens_what_it_routes_to(HubClickType type, string? route, string? sound)
+    public async Task A_click_on_a_place_opens_what_it_routes_to(HubClickType type, string? route, string? sound, string? window)
     {
         await using var game = await BootAsync(tutorialCompleted: true);
         var clicks = Scene(game).HubClickController;
@@ -114,11 +115,16 @@ public class HubClicksTests
         Assert.Equal(route == null ? [] : [route], routes.Opened);
         if (sound != null)
             Assert.Contains(log.Lines, l => l.Line.Contains(sound, StringComparison.Ordinal));
-        var soon = game.Windows.CurrentWindow.CurrentValue as GenericMessageWindow;
-        // The wardrobe and the shop are not built yet: they say they are coming, as the coming-soon places do.
-        Assert.Equal(route == null, soon != null);
-        if (soon != null)
-            Assert.Equal("Coming soon!", soon.DescriptionText.Text);
+        var top = game.Windows.CurrentWindow.CurrentValue;
+        if (window == "soon")
+            Assert.Equal("Coming soon!", Assert.IsType<GenericMessageWindow>(top).DescriptionText.Text);
+        else if (window != null)
+        {
+            var shop = Assert.IsType<ShopWindow>(top);
+            Assert.Equal((ShopCategoryType.Bank, HubClickController.DirectShopSource), (shop.ActiveModel!.SelectedCategory, shop.ActiveModel.From));
+        }
+        else
+            Assert.IsNotType<GenericMessageWindow>(top);
     }
 
     [Fact]

@@ -53,6 +53,13 @@ public class LobbyEntryTests
         { LobbyOpenTarget.Leaderboard, false, [nameof(EventWindow)] },
         { LobbyOpenTarget.Shop, true, [nameof(HubMainWindow), nameof(GenericMessageWindow)] },
         { LobbyOpenTarget.Shop, false, [nameof(GenericMessageWindow)] },
+        // The event window's tabs open its stand-in, the level list.
+        { LobbyOpenTarget.RoadMap, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
+        { LobbyOpenTarget.RoadMap, false, [nameof(LobbyWindow)] },
+        { LobbyOpenTarget.Leaderboard, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
+        { LobbyOpenTarget.Leaderboard, false, [nameof(LobbyWindow)] },
+        { LobbyOpenTarget.Shop, true, [nameof(HubMainWindow), nameof(ShopWindow)] },
+        { LobbyOpenTarget.Shop, false, [nameof(ShopWindow)] },
         { LobbyOpenTarget.Retry, true, [nameof(HubMainWindow), nameof(PreBattleWindow)] },
         // The tutorial battle is not built: a player still in it gets the notice instead of a level.
         { LobbyOpenTarget.Retry, false, [nameof(PopupWindow)] },

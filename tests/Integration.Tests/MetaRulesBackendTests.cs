@@ -597,6 +597,8 @@ public class MetaRulesBackendTests
     public async Task A_bought_item_takes_its_price_and_grants_its_impacts(string itemId, int tokens)
     {
         await using var rig = await Rig.StartAsync();
+        // The draw picks one of two offers: the daily one is put on show.
+        await rig.UploadAsync(new UserModelPatch { shop = new UserShopPatch { offersNextUpdateTime = rig.ServerNow + DayMs, offers = [new() { id = "offer_daily" }] } });
 
         var shop = rig.Shop();
 
@@ -608,17 +610,20 @@ public class MetaRulesBackendTests
         await rig.AssertAgreeAsync(p => p.moneys, p => p.boosterInventory);
     }
 
-    [Fact]
-    public async Task A_re_roll_is_paid_and_re_draws_its_offer_keeping_the_renewal_time()
+    [Theory]
+    [InlineData("offer_daily", "shop_offer_reroll", "offer_weekly")]
+    [InlineData("offer_weekly", "shop_offer_reroll_weekly", "offer_daily")]
+    public async Task A_re_roll_is_paid_and_re_draws_its_offer_keeping_the_renewal_time(string shown, string reRoll, string drawn)
     {
         await using var rig = await Rig.StartAsync();
-        var renewal = rig.User.ShopModel.OffersNextUpdateTime;
+        var renewal = rig.ServerNow + DayMs;
+        await rig.UploadAsync(new UserModelPatch { shop = new UserShopPatch { offersNextUpdateTime = renewal, offers = [new() { id = shown }] } });
 
-        var result = await rig.SendAsync(rig.Shop().BuyShopItem("shop_offer_reroll", "shop"));
+        var result = await rig.SendAsync(rig.Shop().BuyShopItem(reRoll, "shop"));
 
         Assert.True(result.Success);
         Assert.Equal(450, rig.User.Moneys.GetMoneyAmount("tokens"));
-        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id)); // the content's only offer draws again
+        Assert.Equal([drawn], rig.User.ShopModel.Offers.Select(o => o.Id)); // the one offer not on show
         Assert.Equal(renewal, rig.User.ShopModel.OffersNextUpdateTime);
         await rig.AssertAgreeAsync(p => p.shop, p => p.moneys);
     }
@@ -642,6 +647,7 @@ public class MetaRulesBackendTests
     [Theory]
     [InlineData("shop_missing", 500, true, "Unknown shop item")]
     [InlineData("shop_body_jacket", 249, true, "Not enough tokens")]
+    [InlineData("shop_bank_tokens_100", 500, true, "Not enough dust")] // the Bank takes the other money
     [InlineData("shop_offer_hoodie", 500, false, "not on show")]
     [InlineData("shop_offer_reroll", 500, false, "not on show")]
     public async Task A_forged_purchase_is_refused_and_changes_neither_copy(string itemId, int tokens, bool offerShown, string reason)
@@ -664,7 +670,7 @@ public class MetaRulesBackendTests
         await using var rig = await Rig.StartAsync();
         var due = rig.ServerNow + DayMs; // the sign-in drew the first offers
         Assert.Equal(due, rig.User.ShopModel.OffersNextUpdateTime);
-        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id));
+        Assert.Contains(Assert.Single(rig.User.ShopModel.Offers).Id, ContentOffers(rig));
 
         rig.ServerTime.SetUtcNow(DateTimeOffset.FromUnixTimeMilliseconds(due - 1001));
         var early = await rig.RefusedAsync(rig.Network.ShopOfferUpdate());
@@ -674,7 +680,7 @@ public class MetaRulesBackendTests
         await rig.SendAsync(rig.Network.ShopOfferUpdate());
 
         Assert.Equal(due - 1000 + DayMs, rig.User.ShopModel.OffersNextUpdateTime);
-        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id));
+        Assert.Contains(Assert.Single(rig.User.ShopModel.Offers).Id, ContentOffers(rig));
         await rig.AssertAgreeAsync(p => p.shop);
     }
 
@@ -695,7 +701,7 @@ public class MetaRulesBackendTests
         await rig.Client.Queue.PumpUntilAsync(() => rig.User.ShopModel.OffersNextUpdateTime != due);
 
         Assert.Equal(due - 500 + DayMs, rig.User.ShopModel.OffersNextUpdateTime);
-        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id));
+        Assert.Contains(Assert.Single(rig.User.ShopModel.Offers).Id, ContentOffers(rig));
         Assert.Empty(rig.Client.Errors);
         await rig.AssertAgreeAsync(p => p.shop);
     }
@@ -710,7 +716,10 @@ public class MetaRulesBackendTests
         await rig.Client.SignInAsync();
 
         Assert.Equal(rig.ServerNow + DayMs, rig.User.ShopModel.OffersNextUpdateTime);
-        Assert.Equal(["offer_daily"], rig.User.ShopModel.Offers.Select(o => o.Id));
+        Assert.Contains(Assert.Single(rig.User.ShopModel.Offers).Id, ContentOffers(rig));
         await rig.AssertAgreeAsync(p => p.shop);
     }
+
+    // A draw picks one of the content's offers.
+    private static IEnumerable<string?> ContentOffers(Rig rig) => rig.Content.ShopOffers!.Select(o => o.id);
 }

@@ -310,6 +310,12 @@ public class ContentFilesTests
     [InlineData("UI_skills_next_lvl_price")]
     [InlineData("UI_settings_delete_title")]
     [InlineData("UI_shop_error_title")]
+    [InlineData("UI_shop_error_desc")]
+    [InlineData("Unable to upgrade skill")]
+    [InlineData("Unable to degrade skill")]
+    [InlineData("Upgrade stats?")]
+    [InlineData("Reset stats?")]
+    [InlineData("Unable to upgrade skills. Reasons:\n- No skills selected\n- Not enough money\n- Maximum level reached")]
     [InlineData("loading_inf_00")]
     [InlineData("loading_inf_bundles")]
     [InlineData("loading_inf_sounds")]
@@ -418,5 +424,28 @@ public class ContentFilesTests
         Assert.All(thresholds.Zip(thresholds.Skip(1)), pair => Assert.True(pair.First < pair.Second, $"the tier of {pair.Second} follows {pair.First}"));
         Assert.InRange(UI.Windows.BattlePassUnlockWindow.RewardAnchorCount, 1, pass.unlockRewards!.Count);
         Assert.NotNull(Content.Value.GetShopItemById(pass.unlockPremiumShopItemId));
+    public void The_shop_opens_on_the_Bank_selling_tokens_for_the_other_money_and_every_offer_re_rolls_itself()
+    {
+        var c = Content.Value;
+        var tokens = c.Settings!.tokensMoneyId;
+        var map = c.GetShopMap();
+
+        Assert.Equal(ShopCategoryType.Bank, map.Keys.First());
+        Assert.All(map[ShopCategoryType.Bank].Select(id => c.GetShopItemById(id)!), item =>
+        {
+            Assert.NotEqual(tokens, item.soft_moneyId);
+            Assert.All(item.impacts!, i => Assert.Equal((ImpactType.Money, tokens), (c.GetImpactById(i.impactId)!.ImpactType, c.GetImpactById(i.impactId)!.money_moneyId)));
+        });
+        Assert.Contains(c.GetShopItemsFromCategory(ShopCategoryType.Customization),
+            id => c.GetImpactById(c.GetShopItemById(id)!.impacts![0].impactId)!.ImpactType == ImpactType.HubCustomization);
+        Assert.Contains(c.ShopOffers!.GroupBy(o => o.categoryId), g => g.Count() >= 2);
+        foreach (var offer in c.ShopOffers!)
+        {
+            var reRoll = c.GetShopItemById(offer.reRollShopItemId)!.impacts!.Select(i => c.GetImpactById(i.impactId)!).Single(i => i.ImpactType == ImpactType.OfferReRoll);
+            Assert.Equal(offer.id, reRoll.offerReRoll_offerId);
+            Assert.NotNull(c.GetShopCategoryByType(offer.categoryId));
+        }
+        Assert.All(c.ShopItems!.Where(i => !i.isExcludedFromShop), item =>
+            Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "bundles", "pack_0", item.preset + ".json")), $"{item.preset} has no preset"));
     }
 }

@@ -69,6 +69,8 @@ internal sealed class BootServices
 
     public ShopService? ShopService { get; set; }
 
+    public ShopItemsInfoFactory? ShopItemsInfoFactory { get; set; }
+
     public FlyingObjectsController? FlyingObjectsController { get; set; }
 
     public SpecialOfferService? SpecialOfferService { get; set; }

@@ -90,7 +90,7 @@ public sealed partial class GameRoot
         s.HubCustomizationService = new HubCustomizationService(content, user, requests);
         s.ShopService = new ShopService(user, content, requests, time, s.Analytics, _setup.RealTime);
         s.SpecialOfferService = new SpecialOfferService(content, time);
-        // ShopItemsInfoFactory: not built yet.
+        s.ShopItemsInfoFactory = new ShopItemsInfoFactory(content, WindowsService, s.SoundsController);
         s.ReviewService = new ReviewService(user, content, time, _setup.Frames);
         s.ReviewController = new ReviewController(ResolveReviewHandler(s.ReviewService), user);
         s.SocketService = new SocketService(_setup.SocketClient, _configuration?.meta ?? "", user.Id ?? "", () => network.AccessToken, _setup.Frames);
@@ -193,6 +193,28 @@ public sealed partial class GameRoot
                     RewardViews = () => RewardViewFactory,
                     Pool = GamePool,
                 }),
+            ShopItemsInfoFactory = s.ShopItemsInfoFactory,
+            AnalyticsWrapper = s.Analytics,
+            NetworkService = network,
+            StaminaShopService = s.StaminaShopService,
+            StaminaService = s.StaminaService,
+            SkillsService = s.SkillsService,
+            ShopWindowDependencies = new ShopWindow.Dependencies
+            {
+                Content = content,
+                User = user,
+                Views = RewardViewFactory.Dependencies!,
+                Pool = GamePool,
+                RewardModels = RewardModelFactory,
+                Sounds = type => SoundsController?.HandleGameEvent(type),
+            },
+            ShopInfoDependencies = new ShopInfoDependencies
+            {
+                Content = content,
+                Views = RewardViewFactory.Dependencies!,
+                RewardModels = RewardModelFactory,
+                RewardViews = () => RewardViewFactory,
+            },
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {
                 Content = content,
@@ -251,6 +273,8 @@ public sealed partial class GameRoot
             Badges = badges,
             BoosterSelectSound = skillId => s.SoundsController?.HandleBoosterGameEventBySkillIdForSelectButton(skillId),
             OpenBoosterInventory = skillId => WindowsService.Open(s.WindowsResolver!.GetBoosterInventoryWindowModel(skillId)),
+            // The pre-battle window and the stamina popup open the shop on top; the popup has closed the stack itself.
+            OpenShop = (tab, source) => WindowsService.Open(s.WindowsResolver.GetShopWindowModel(WindowsResolver.ShopCategoryOf(tab), source)),
         });
         _services = s;
         SetProgress(70);

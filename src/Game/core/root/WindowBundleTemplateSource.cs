@@ -18,6 +18,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.BattlePassTemplates,
             .. WindowsResolver.EventTemplates,
             .. WindowsResolver.BoosterTemplates,
+            .. WindowsResolver.ShopTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

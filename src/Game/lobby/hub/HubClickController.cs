@@ -42,9 +42,7 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
                 break;
             case HubClickType.Shop:
                 Raise(GameEventType.ShopWindow_US_OpenWindow);
-                // The shop window (Bank, "direct_shop") comes with its own subsystem; until then the place says it is coming.
-                Log.Warning($"[HubClickController] The shop window is not built yet ({DirectShopSource}): showing the coming-soon message.");
-                OpenComingSoon();
+                OpenShop();
                 break;
             case HubClickType.HubCustomization:
                 Raise(GameEventType.HubCustomizationWindow_US_OpenWindow);
@@ -63,6 +61,16 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
     }
 
     private void Raise(GameEventType type) => Root?.SoundsController?.HandleGameEvent(type);
+
+    private void OpenShop()
+    {
+        if (Root?.WindowsResolver is not { } resolver)
+        {
+            Log.Error("[HubClickController] Unable to open the shop: the windows are not ready.");
+            return;
+        }
+        Root.WindowsService.Open(resolver.GetShopWindowModel(ShopCategoryType.Bank, DirectShopSource));
+    }
 
     private void OpenComingSoon()
     {

@@ -72,7 +72,7 @@ public sealed class LobbyNavigationController : DisposableBehaviour<LobbyNavigat
             new SafeArea().Fit(header.LayerView);
             // The header's Init starts its window watcher right after it.
             Group.Add(header.Init(new HeaderMenuView.Model(model.StaminaService, model.BoosterService, model.EventService, model.User, model.Content,
-                HasLobbyNavigation: true, model.User.BoosterActiveModel.Items)
+                HasLobbyNavigation: true, model.User.BoosterActiveModel.Items, OpenShop)
             {
                 CustomizationHandler = model.CustomizationHandler,
                 HubHandler = model.HubHandler,
@@ -103,8 +103,7 @@ public sealed class LobbyNavigationController : DisposableBehaviour<LobbyNavigat
                 Group.Add(model.NavigationFactory.OpenEventWindow(EventTabType.RoadmapTab).Subscribe());
                 break;
             case LobbyOpenTarget.Shop:
-                // The shop window (Bank, with the visit's source) comes with its own subsystem.
-                model.NavigationFactory.ComingSoon($"the shop window (Bank, {model.ToShopFromSource})");
+                OpenShop(nameof(ShopCategoryType.Bank), model.ToShopFromSource ?? string.Empty, false);
                 break;
             case LobbyOpenTarget.Retry:
             case LobbyOpenTarget.Hub:
@@ -115,5 +114,16 @@ public sealed class LobbyNavigationController : DisposableBehaviour<LobbyNavigat
                 Log.Warning($"[LobbyNavigationController] Unable to open the lobby for {model.LobbyOpenTarget}: it names no window.");
                 break;
         }
+    }
+
+    // The header's counters and the lobby's shop target open the shop on a category with the visit's source.
+    private void OpenShop(string category, string source, bool isDisplacing)
+    {
+        if (Root?.WindowsResolver is not { } resolver)
+        {
+            Log.Error($"[LobbyNavigationController] Unable to open the shop from {source}: the windows are not ready.");
+            return;
+        }
+        Root.WindowsService.Open(resolver.GetShopWindowModel(WindowsResolver.ShopCategoryOf(category), source), isDisplacing);
     }
 }

@@ -22,23 +22,14 @@ public sealed class RewardViewFactory : DisposableBehaviour<Unit>
     private readonly Func<RewardView> _rewardPinView = () => new RewardPinView();
     private readonly Func<RewardView> _impactBoxView = () => new RewardImpactBoxView();
 
-    // The shop kit's own views come with the shop kit window; until then its places show the common views.
-    private readonly Func<RewardView> _shopKitMoneyView;
-    private readonly Func<RewardView> _shopKitCharacterCustomizationView;
-    private readonly Func<RewardView> _shopKitBoosterView;
-    private readonly Func<RewardView> _shopKitHubCustomizationView;
-    private readonly Func<RewardView> _shopKitBoostBoxView;
+    // The shop kit window's rows.
+    private readonly Func<RewardView> _shopKitMoneyView = () => new UI.Windows.ShopKitMoneyView();
+    private readonly Func<RewardView> _shopKitCharacterCustomizationView = () => new UI.Windows.ShopKitCharacterCustomizationView();
+    private readonly Func<RewardView> _shopKitBoosterView = () => new UI.Windows.ShopKitBoosterView();
+    private readonly Func<RewardView> _shopKitHubCustomizationView = () => new UI.Windows.ShopKitHubCustomizationView();
+    private readonly Func<RewardView> _shopKitBoostBoxView = () => new UI.Windows.ShopKitBoostBoxView();
 
     private readonly Dictionary<Type, Dictionary<RewardPlaceType, Func<RewardView>>> _viewMap = [];
-
-    public RewardViewFactory()
-    {
-        _shopKitMoneyView = _rewardMoneyView;
-        _shopKitCharacterCustomizationView = _rewardCustomizationView;
-        _shopKitBoosterView = _rewardBoosterView;
-        _shopKitHubCustomizationView = _rewardHubView;
-        _shopKitBoostBoxView = _impactBoxView;
-    }
 
     /// <summary>What the views read; set by the root when it adds the factory, before it initialises it.</summary>
     public IRewardViewDependencies? Dependencies { get; set; }

@@ -107,8 +107,6 @@ public sealed partial class WindowsResolver(Action deleteAccount) : INavigationW
     public AuthSuccessWindow.Model GetAuthSuccessWindowModel() => new();
 
     // The navigation targets: null until their windows are built.
-    public object? GetShopWindowModel(ShopCategoryType category, string source) => null;
-
     public object? GetCharacterCustomizationWindowModel() => null;
 
     public object? GetEventWindowModel() => EventWindowServices == null ? null : GetEventWindowModel(EventTabType.RoadmapTab);

@@ -24,12 +24,12 @@ public class RewardViewFactoryTests : IDisposable
     [InlineData("pin", RewardPlaceType.Common, typeof(RewardPinView))]
     [InlineData("box", RewardPlaceType.Common, typeof(RewardImpactBoxView))]
     [InlineData("random", RewardPlaceType.Common, typeof(RewardImpactBoxView))]
-    // The shop kit's places hold the common views until the kit window brings its own.
-    [InlineData("money", RewardPlaceType.Shop, typeof(RewardMoneyView))]
-    [InlineData("wardrobe", RewardPlaceType.Shop, typeof(RewardCustomizationView))]
-    [InlineData("booster", RewardPlaceType.Shop, typeof(RewardBoosterView))]
-    [InlineData("hub", RewardPlaceType.Shop, typeof(RewardHubCustomizationView))]
-    [InlineData("box", RewardPlaceType.Shop, typeof(RewardImpactBoxView))]
+    // The shop kit's places hold the kit window's rows.
+    [InlineData("money", RewardPlaceType.Shop, typeof(ShopKitMoneyView))]
+    [InlineData("wardrobe", RewardPlaceType.Shop, typeof(ShopKitCharacterCustomizationView))]
+    [InlineData("booster", RewardPlaceType.Shop, typeof(ShopKitBoosterView))]
+    [InlineData("hub", RewardPlaceType.Shop, typeof(ShopKitHubCustomizationView))]
+    [InlineData("box", RewardPlaceType.Shop, typeof(ShopKitBoostBoxView))]
     public void A_model_and_place_choose_the_view_placed_at_the_anchor_until_disposed(string impactId, RewardPlaceType place, Type viewType)
     {
         var factory = _rig.Initialized();
