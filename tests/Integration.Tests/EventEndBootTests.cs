@@ -23,6 +23,10 @@ public class EventEndBootTests
         var user = game.Root.User!;
         user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
         await UploadedAsync(game);
+        // Above every rival the room is filled with, so the player finishes first.
+        var entry = game.Root.Services!.EventService!.GetEventRawData()!;
+        user.ApplyPatch(new UserModelPatch { events = new UserEventPatch { events = [new() { time = entry.time, score = 1_000_000, tracks = [] }] } });
+        await UploadedAsync(game);
         // The reset rewards of the ended event are laid over the server's reply, as the settling of skill resets would give them.
         game.Replies.Filter = (request, reply) => request.Url.Contains("event_get_reward", StringComparison.Ordinal) && reply.Body != null
             ? WithResetRewards(reply, "impact_booster_energy_drink", "impact_tokens_250")
@@ -33,8 +37,7 @@ public class EventEndBootTests
         await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is EventEndWindow, "the event-end window");
 
         var end = (EventEndWindow)game.Windows.CurrentWindow.CurrentValue!;
-        var self = Assert.Single(end.Views, v => !v.IsEmpty);
-        Assert.True(self.IsSelf);
+        var self = Assert.Single(end.Views, v => v.IsSelf);
         Assert.Equal("1", self.PlaceText.Text);
         Assert.Equal(game.Root.LocalizationService!.Translate(EventEndRoutine.RewardButtonKey), end.ButtonText.Text);
         Assert.Equal("impact_box_event_finish", self.RewardImpactId);

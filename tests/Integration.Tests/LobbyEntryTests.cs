@@ -46,18 +46,11 @@ public class LobbyEntryTests
         { LobbyOpenTarget.Hub, false, [] },
         { LobbyOpenTarget.TutorialRoadmap, true, [nameof(HubMainWindow)] },
         { LobbyOpenTarget.TutorialRoadmap, false, [] },
-        // The event window's tabs open the event window; the shop its coming-soon message.
+        // The event window's tabs open the event window; the shop the shop.
         { LobbyOpenTarget.RoadMap, true, [nameof(HubMainWindow), nameof(EventWindow)] },
         { LobbyOpenTarget.RoadMap, false, [nameof(EventWindow)] },
         { LobbyOpenTarget.Leaderboard, true, [nameof(HubMainWindow), nameof(EventWindow)] },
         { LobbyOpenTarget.Leaderboard, false, [nameof(EventWindow)] },
-        { LobbyOpenTarget.Shop, true, [nameof(HubMainWindow), nameof(GenericMessageWindow)] },
-        { LobbyOpenTarget.Shop, false, [nameof(GenericMessageWindow)] },
-        // The event window's tabs open its stand-in, the level list.
-        { LobbyOpenTarget.RoadMap, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
-        { LobbyOpenTarget.RoadMap, false, [nameof(LobbyWindow)] },
-        { LobbyOpenTarget.Leaderboard, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
-        { LobbyOpenTarget.Leaderboard, false, [nameof(LobbyWindow)] },
         { LobbyOpenTarget.Shop, true, [nameof(HubMainWindow), nameof(ShopWindow)] },
         { LobbyOpenTarget.Shop, false, [nameof(ShopWindow)] },
         { LobbyOpenTarget.Retry, true, [nameof(HubMainWindow), nameof(PreBattleWindow)] },

@@ -24,6 +24,7 @@ public class ShopFlowTests
         game.Root.GameMachine!.ChangeState<LobbyState>(null);
         game.Host.RunFrames(1);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the tutorial");
+        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         return game;
     }
 
@@ -116,6 +117,8 @@ public class ShopFlowTests
     public async Task An_unaffordable_item_opens_the_no_money_dialog_whose_confirm_opens_the_Bank_and_whose_cancel_closes_the_info_window()
     {
         await using var game = await BootAsync();
+        var user = game.Root.User!;
+        user.ApplyPatch(new UserModelPatch { moneys = new UserMoneyPatch { moneys = [.. user.Moneys.ToPatch().moneys!.Where(m => m.id != "dust"), new() { id = "dust", amount = 0 }] } });
         var shop = OpenFromHub(game);
 
         // Dust is short: a money item has no info window, so the dialog comes at once.

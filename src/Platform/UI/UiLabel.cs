@@ -23,7 +23,6 @@ public class UiLabel : Widget, IUiGraphic
     private string? _text = string.Empty;
     private char[] _composed = [];
     private int _composedLength;
-    private bool _plainText;
 
     public UiLabel(string name = "", string text = "", float fontSize = 36)
         : base(name)
@@ -92,30 +91,7 @@ public class UiLabel : Widget, IUiGraphic
         }
         else
             RichText.Parse(text, _runs);
-        if (PlainText)
-        {
-            _runs.Clear();
-            if (!text.IsEmpty)
-                _runs.Add(new RichTextRun(RichTextRunKind.Text, text));
-        }
-        else
-        {
-            RichText.Parse(text, _runs);
-        }
         _laidOut = false;
-    }
-
-    /// <summary>Shows the text exactly as written, tags included: for names players choose.</summary>
-    public bool PlainText
-    {
-        get => _plainText;
-        set
-        {
-            if (_plainText == value)
-                return;
-            _plainText = value;
-            Reparse(_text != null ? _text.AsMemory() : _composed.AsMemory(0, _composedLength));
-        }
     }
 
     /// <summary>The parsed form of <see cref="Text"/>, until the text changes.</summary>

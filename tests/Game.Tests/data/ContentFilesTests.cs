@@ -424,6 +424,9 @@ public class ContentFilesTests
         Assert.All(thresholds.Zip(thresholds.Skip(1)), pair => Assert.True(pair.First < pair.Second, $"the tier of {pair.Second} follows {pair.First}"));
         Assert.InRange(UI.Windows.BattlePassUnlockWindow.RewardAnchorCount, 1, pass.unlockRewards!.Count);
         Assert.NotNull(Content.Value.GetShopItemById(pass.unlockPremiumShopItemId));
+    }
+
+    [Fact]
     public void The_shop_opens_on_the_Bank_selling_tokens_for_the_other_money_and_every_offer_re_rolls_itself()
     {
         var c = Content.Value;

@@ -236,6 +236,7 @@ public sealed partial class GameRoot
                 Analytics = s.Analytics,
                 RewardModels = () => RewardModelFactory,
                 RewardViews = () => RewardViewFactory,
+            },
             BoosterService = s.BoosterService,
             BoosterWindowsDependencies = new BoosterWindowsDependencies
             {
@@ -254,6 +255,7 @@ public sealed partial class GameRoot
                 BoosterDrop = s.Analytics.SendBoosterEvent,
             },
         };
+        s.WindowsResolver.OpenBoosterDropInfo = () => WindowsService.Open(s.WindowsResolver.GetDropInfoWindow());
         // The battle windows' getters live beside the resolver until the resolver holds them.
         s.BattleWindowsResolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
         {
