@@ -39,6 +39,7 @@ public class BattlePassSnapshots
         // The room's places stand only once the tutorial is done: the lobby is entered again.
         root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
 
         game.Windows.Open(root.WindowsResolver!.GetBattlePassWindowModel());
         var window = Assert.IsType<BattlePassWindow>(game.Windows.CurrentWindow.CurrentValue);

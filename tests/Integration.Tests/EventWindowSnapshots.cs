@@ -42,6 +42,7 @@ public class EventWindowSnapshots
         });
         root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
         await game.RunSecondsAsync(1);
 
         var factory = ((LobbyState)root.GameMachine.CurrentState!).NavigationFactory!;

@@ -33,6 +33,7 @@ public class ShopSnapshots
         root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
         root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
         await game.RunSecondsAsync(1);
 
         game.Host.Loop.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas.First(a => a.Type == HubClickType.Shop).OnPointerClick();
