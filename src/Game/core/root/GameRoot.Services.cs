@@ -171,6 +171,10 @@ public sealed partial class GameRoot
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
             FlyingObjectsController = s.FlyingObjectsController,
             Links = _setup.Links,
+            Wardrobe = new WindowsResolver.WardrobeDependencies
+            {
+                User = user, Content = content, Windows = WindowsService, Sounds = () => SoundsController, Cheats = () => CheatService, Analytics = () => AnalyticsWrapper,
+            },
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {
                 Content = content,

@@ -109,8 +109,6 @@ public sealed partial class WindowsResolver(Action deleteAccount) : INavigationW
     // The navigation targets: null until their windows are built.
     public object? GetShopWindowModel(ShopCategoryType category, string source) => null;
 
-    public object? GetCharacterCustomizationWindowModel() => null;
-
     public object? GetEventWindowModel() => null;
 
     public object? GetToEventWindow() => null;

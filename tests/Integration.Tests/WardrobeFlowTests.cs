@@ -1,0 +1,214 @@
+using Controllers.Hub;
+using Platform.Logging;
+using Platform.Scenes;
+using PlayerAvatar;
+using R3;
+using UI.Windows;
+using UserContent;
+
+namespace Tests.Integration;
+
+/// <summary>The wardrobe in the booted lobby against the local backend: opened from the room, dressed, saved.</summary>
+public class WardrobeFlowTests
+{
+    private static async Task<(BootHarness Game, CharacterCustomizationWindow Window)> OpenAsync()
+    {
+        var game = await LobbyAfterTutorial.StartAsync();
+        game.Area(HubClickType.CharacterCustomization).OnPointerClick();
+        var window = Assert.IsType<CharacterCustomizationWindow>(game.Windows.CurrentWindow.CurrentValue);
+        await game.RunUntilAsync(() => window.CommonDoll != null && !window.IsLoading, "the common tab's doll");
+        return (game, window);
+    }
+
+    /// <summary>The item ids whose meshes the doll wears.</summary>
+    private static List<string> Meshes(PlayerAvatarDoll? doll) =>
+        doll == null ? [] : [.. Descendants(doll.Transform).Select(t => t.Name).Where(n => n.StartsWith("mesh_", StringComparison.Ordinal)).Select(n => n["mesh_".Length..]).Order()];
+
+    private static IEnumerable<Transform> Descendants(Transform root) =>
+        root.Children.Where(c => !c.SceneObject.IsDestroyed).SelectMany(c => Descendants(c).Prepend(c));
+
+    private static async Task OpenTabAsync(BootHarness game, CharacterCustomizationTab tab, Action open)
+    {
+        open();
+        await game.RunUntilAsync(() => tab.DollInstance != null && tab.ItemsScroller.GetModels().Count > 0 && tab.Content.Alpha == 1 && !tab.IsLoading, $"{tab.GetType().Name} ready");
+        // The blink of the first snap runs to its end.
+        game.RunSeconds(0.6);
+    }
+
+    private static async Task SnapAsync(BootHarness game, CharacterCustomizationTab tab, string itemId)
+    {
+        for (var i = 0; i < tab.ItemsScroller.GetModels().Count && tab.ItemsScroller.GetTargetItem()?.ActiveModel.ItemId != itemId; i++)
+        {
+            tab.RightButton.Click();
+            game.RunSeconds(0.4);
+        }
+        Assert.Equal(itemId, tab.ItemsScroller.GetTargetItem()?.ActiveModel.ItemId);
+        await game.RunUntilAsync(() => !tab.IsLoading && tab.DollImage.Color.A == 1, $"the preview in {itemId}");
+    }
+
+    private static Task BuyAsync(BootHarness game, string shopItemId) =>
+        game.AwaitAsync(game.Root.WindowsResolver!.ShopService!.BuyShopItem(shopItemId, "wardrobe_test").Take(1), $"buying {shopItemId}");
+
+    [Fact]
+    public async Task An_outfit_item_bought_in_the_shop_is_snapped_accepted_worn_by_the_server_and_shown_back_on_the_common_tab()
+    {
+        var (game, window) = await OpenAsync();
+        await using var _ = game;
+        var profile = game.Root.User!.Customization;
+        Assert.Equal(["body_tshirt", "legs_jeans", "shoes_sneakers"], Meshes(window.CommonDoll).Where(m => m is "body_tshirt" or "legs_jeans" or "shoes_sneakers"));
+        await BuyAsync(game, "shop_body_hoodie");
+        using var log = new LogCapture();
+
+        var tab = window.OutfitTab;
+        await OpenTabAsync(game, tab, () => window.OutfitButton.Click());
+        Assert.False(window.CommonTab.Active);
+        Assert.Equal(["body_tshirt", "body_hoodie"], tab.ItemsScroller.GetModels().Select(m => m.ItemId));
+        Assert.Equal("body_tshirt", tab.ItemsScroller.GetTargetItem()?.ActiveModel.ItemId);
+        await SnapAsync(game, tab, "body_hoodie");
+        Assert.Contains("body_hoodie", Meshes(tab.DollInstance));
+        Assert.DoesNotContain("body_tshirt", Meshes(tab.DollInstance));
+        Assert.Equal("Hoodie", tab.TitleText.Text);
+        Assert.True(tab.AcceptButton.Interactable);
+        // The profile is not touched before the accept.
+        Assert.Contains("body_tshirt", profile.EquippedItemIds);
+
+        tab.AcceptButton.Click();
+        await game.RunUntilAsync(() => profile.EquippedItemIds.Contains("body_hoodie"), "the saved outfit");
+        game.Host.RunFrames(2);
+
+        Assert.Contains(log.Lines, l => l.Line.Contains(nameof(Controllers.Sound.GameEventType.CharacterCustomizationWindow_US_AcceptButtonBody), StringComparison.Ordinal));
+        Assert.Equal([false, true], tab.ItemsScroller.GetModels().Select(m => m.IsEquipped.Value));
+        var server = (await game.ServerProfileAsync())!.customization!.equippedItemIds!;
+        Assert.Contains("body_hoodie", server);
+        Assert.DoesNotContain("body_tshirt", server);
+        var categories = server.Select(id => game.Root.Content!.GetCustomizationContentById(id)!.categoryId).ToList();
+        Assert.Equal(categories.Distinct().Count(), categories.Count);
+        Assert.Equal(game.Root.Content!.CustomizationCategories!.Count, categories.Count);
+
+        tab.BackButton.Click();
+        Assert.True(window.CommonTab.Active);
+        Assert.False(tab.Screen.Active);
+        Assert.Null(tab.DollInstance);
+        await game.RunUntilAsync(() => window.CommonDoll != null && !window.IsLoading, "the common doll again");
+        Assert.Contains("body_hoodie", Meshes(window.CommonDoll));
+        Assert.DoesNotContain("body_tshirt", Meshes(window.CommonDoll));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task An_accept_right_after_a_snap_saves_the_snapped_item_even_before_its_blink_dressed_the_preview()
+    {
+        var (game, window) = await OpenAsync();
+        await using var _ = game;
+        await BuyAsync(game, "shop_body_hoodie");
+        var tab = window.OutfitTab;
+        await OpenTabAsync(game, tab, () => window.OutfitButton.Click());
+        var snapped = new List<string>();
+        using var watch = tab.ItemsScroller.Snapped.Subscribe(m => snapped.Add(m.ItemId));
+
+        tab.RightButton.Click();
+        await game.RunUntilAsync(() => snapped.Count > 0, "the snap");
+        // The blink is still fading out: the preview still wears the t-shirt.
+        Assert.Contains("body_tshirt", tab.PreviewCustomizations);
+        tab.AcceptButton.Click();
+        await game.RunUntilAsync(() => game.Root.User!.Customization.EquippedItemIds.Contains("body_hoodie"), "the saved outfit");
+
+        Assert.Equal(["body_hoodie"], snapped);
+        await game.RunUntilAsync(() => !tab.IsLoading && tab.DollImage.Color.A == 1, "the preview back");
+        Assert.Contains("body_hoodie", Meshes(tab.DollInstance));
+    }
+
+    [Fact]
+    public async Task The_appearance_accept_is_off_on_the_worn_item_and_on_for_another_owned_one()
+    {
+        var (game, window) = await OpenAsync();
+        await using var _ = game;
+        await BuyAsync(game, "shop_hair_curly");
+        var tab = window.AppearanceTab;
+        await OpenTabAsync(game, tab, () => window.AppearanceButton.Click());
+        Assert.Equal(CustomizationCategoryType.Eyes, tab.TargetCategory);
+        Assert.Equal("eyes_brown", tab.ItemsScroller.GetTargetItem()?.ActiveModel.ItemId);
+        Assert.False(tab.AcceptButton.Interactable);
+
+        tab.TiltPanel.ButtonPairs.Single(p => p.Type == CustomizationCategoryType.Hair).Button.Button.Click();
+        await game.RunUntilAsync(() => tab.ItemsScroller.GetTargetItem()?.ActiveModel.ItemId == "hair_short" && tab.Content.Alpha == 1, "the hair list");
+        Assert.False(tab.AcceptButton.Interactable);
+        await SnapAsync(game, tab, "hair_curly");
+        Assert.True(tab.AcceptButton.Interactable);
+
+        tab.AcceptButton.Click();
+        await game.RunUntilAsync(() => game.Root.User!.Customization.EquippedItemIds.Contains("hair_curly"), "the saved hair");
+        // The state is computed on each snap only.
+        Assert.True(tab.AcceptButton.Interactable);
+        Assert.Contains("hair_curly", (await game.ServerProfileAsync())!.customization!.equippedItemIds!);
+    }
+
+    [Fact]
+    public async Task The_pin_button_follows_the_developer_switch_while_the_window_is_open()
+    {
+        var (game, window) = await OpenAsync();
+        await using var _ = game;
+        var cheats = game.Root.CheatService!;
+
+        Assert.False(window.PinButton.Interactable);
+        Assert.False(window.PinButton.Click());
+        cheats.PinTabMode.Value = true;
+        Assert.True(window.PinButton.Interactable);
+        Assert.True(window.PinButton.Click());
+        Assert.True(window.PinTab.Active);
+        Assert.False(window.CommonTab.Active);
+        cheats.PinTabMode.Value = false;
+        Assert.False(window.PinButton.Interactable);
+    }
+
+    public static TheoryData<string, bool, string?> Commands => new()
+    {
+        { "appearance", false, nameof(CharacterCustomizationWindow.TabType.Appearance) },
+        { "Outfit", false, nameof(CharacterCustomizationWindow.TabType.Outfit) },
+        { "OUTFIT", false, nameof(CharacterCustomizationWindow.TabType.Outfit) },
+        { "0", false, nameof(CharacterCustomizationWindow.TabType.Appearance) },
+        { "1", false, nameof(CharacterCustomizationWindow.TabType.Outfit) },
+        { "pin", true, nameof(CharacterCustomizationWindow.TabType.Pin) },
+        { "2", true, nameof(CharacterCustomizationWindow.TabType.Pin) },
+        { "pin", false, null },
+        { "3", false, null },
+        { "-1", false, null },
+        { "shop", false, null },
+        { "outfits", false, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Commands))]
+    public async Task A_wardrobe_command_opens_the_tab_it_names_a_frame_later_or_fails_with_its_text(string tab, bool pinTabMode, string? opened)
+    {
+        await using var game = await LobbyAfterTutorial.StartAsync();
+        game.Root.CheatService!.PinTabMode.Value = pinTabMode;
+        using var log = new LogCapture();
+        var payload = NavigationNames.CharacterCustomization + ":" + tab;
+
+        Exception? failure = null;
+        var ended = false;
+        using var run = game.Root.Services!.NavigationController!.Navigate(payload).Subscribe(_ => { }, r =>
+        {
+            failure = r.IsFailure ? r.Exception : null;
+            ended = true;
+        });
+        await game.RunUntilAsync(() => ended, payload);
+
+        var window = Assert.IsType<CharacterCustomizationWindow>(game.Windows.CurrentWindow.CurrentValue);
+        var screens = new Dictionary<string, bool>
+        {
+            [nameof(CharacterCustomizationWindow.TabType.Appearance)] = window.AppearanceTab.Screen.Active,
+            [nameof(CharacterCustomizationWindow.TabType.Outfit)] = window.OutfitTab.Screen.Active,
+            [nameof(CharacterCustomizationWindow.TabType.Pin)] = window.PinTab.Active,
+        };
+        Assert.Equal(opened == null ? [] : [opened], screens.Where(s => s.Value).Select(s => s.Key));
+        Assert.Equal(opened == null, window.CommonTab.Active);
+        Assert.Equal(opened == null ? "Unable to execute command " + tab + "." : null, failure?.Message);
+    }
+
+    private static class NavigationNames
+    {
+        public const string CharacterCustomization = UserServices.Navigation.NavigationController.NavigationCharacterCustomization;
+    }
+}
