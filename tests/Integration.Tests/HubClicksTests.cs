@@ -84,22 +84,24 @@ public class HubClicksTests
         Assert.All(Areas(game), a => Assert.True((a.Type == HubClickType.RailLevel) != tutorialCompleted == a.SceneObject.ActiveSelf, $"{a.Type}"));
     }
 
-    public static TheoryData<HubClickType, string?, string?> Routing => new()
+    private const string Soon = nameof(GenericMessageWindow);
+
+    public static TheoryData<HubClickType, string?, string?, string?> Routing => new()
     {
-        { HubClickType.MusicBox, "event RoadmapTab", null },
-        { HubClickType.OnlineBattle, "match", null },
-        { HubClickType.CharacterCustomization, null, "CharacterCustomizationWindow_US_OpenWindow" },
-        { HubClickType.Shop, null, "ShopWindow_US_OpenWindow" },
-        { HubClickType.HubCustomization, "decoration Furniture ''", "HubCustomizationWindow_US_OpenWindow" },
-        { HubClickType.Clans, null, null },
-        { HubClickType.Calories, null, null },
-        { HubClickType.Achievements, null, null },
-        { HubClickType.Events, null, null },
+        { HubClickType.MusicBox, "event RoadmapTab", null, null },
+        { HubClickType.OnlineBattle, "match", null, null },
+        { HubClickType.CharacterCustomization, null, "CharacterCustomizationWindow_US_OpenWindow", nameof(CharacterCustomizationWindow) },
+        { HubClickType.Shop, null, "ShopWindow_US_OpenWindow", Soon },
+        { HubClickType.HubCustomization, "decoration Furniture ''", "HubCustomizationWindow_US_OpenWindow", null },
+        { HubClickType.Clans, null, null, Soon },
+        { HubClickType.Calories, null, null, Soon },
+        { HubClickType.Achievements, null, null, Soon },
+        { HubClickType.Events, null, null, Soon },
     };
 
     [Theory]
     [MemberData(nameof(Routing))]
-    public async Task A_click_on_a_place_opens_what_it_routes_to(HubClickType type, string? route, string? sound)
+    public async Task A_click_on_a_place_opens_what_it_routes_to(HubClickType type, string? route, string? sound, string? window)
     {
         await using var game = await BootAsync(tutorialCompleted: true);
         var clicks = Scene(game).HubClickController;
@@ -113,10 +115,10 @@ public class HubClicksTests
         Assert.Equal(route == null ? [] : [route], routes.Opened);
         if (sound != null)
             Assert.Contains(log.Lines, l => l.Line.Contains(sound, StringComparison.Ordinal));
-        var soon = game.Windows.CurrentWindow.CurrentValue as GenericMessageWindow;
-        // The wardrobe and the shop are not built yet: they say they are coming, as the coming-soon places do.
-        Assert.Equal(route == null, soon != null);
-        if (soon != null)
+        var top = game.Windows.CurrentWindow.CurrentValue;
+        // The shop is not built yet: it says it is coming, as the coming-soon places do.
+        Assert.Equal(window, top?.GetType().Name is nameof(HubMainWindow) ? null : top?.GetType().Name);
+        if (top is GenericMessageWindow soon)
             Assert.Equal("Coming soon!", soon.DescriptionText.Text);
     }
 

@@ -161,6 +161,32 @@ public class WardrobeFlowTests
         Assert.False(window.PinButton.Interactable);
     }
 
+    [Fact]
+    public async Task The_preview_turns_at_the_drags_rate_after_switching_tabs_back_and_forth()
+    {
+        var (game, window) = await OpenAsync();
+        await using var _ = game;
+        await OpenTabAsync(game, window.OutfitTab, () => window.OutfitButton.Click());
+        window.OutfitTab.BackButton.Click();
+        await OpenTabAsync(game, window.AppearanceTab, () => window.AppearanceButton.Click());
+        window.AppearanceTab.BackButton.Click();
+        await OpenTabAsync(game, window.OutfitTab, () => window.OutfitButton.Click());
+        var doll = window.OutfitTab.DollInstance!.Transform;
+        var before = SceneMath.EulerAngles(doll.LocalRotation).Y;
+
+        // Over the preview, clear of every button; one fixed step per 0.02 s frame.
+        var size = game.Game.Canvas.ScreenSize;
+        var start = new System.Numerics.Vector2(size.X * 0.25f, size.Y * 0.55f);
+        game.Host.Input.PointerDown(start);
+        game.Host.RunFrames(1, 0.02f);
+        game.Host.Input.MovePointer(start - new System.Numerics.Vector2(100, 0));
+        game.Host.RunFrames(10, 0.02f);
+        game.Host.Input.PointerUp();
+        game.Host.RunFrames(3, 0.02f);
+
+        Assert.Equal(PreviewRotation.WrapAngle(before + 10), SceneMath.EulerAngles(doll.LocalRotation).Y, 0.05f);
+    }
+
     public static TheoryData<string, bool, string?> Commands => new()
     {
         { "appearance", false, nameof(CharacterCustomizationWindow.TabType.Appearance) },
