@@ -60,9 +60,8 @@ public sealed partial class LobbyNavigationFactory : ILobbyNavigationFactory
         return FullClose<LobbyWindow>();
     }
 
-    /// <summary>Opens the hub decoration window on a category, displacing; a coming-soon message until it exists.</summary>
-    public void OpenHubCustomizationWindow(HubCustomizationCategoryType category, string itemId) =>
-        ComingSoon($"the hub decoration window ({category}{(string.IsNullOrEmpty(itemId) ? string.Empty : ", " + itemId)})");
+    /// <summary>Opens the hub decoration window on a category, displacing, snapping to the item (empty for none).</summary>
+    public void OpenHubCustomizationWindow(HubCustomizationCategoryType category, string itemId) => OpenHubDecoration(category, itemId);
 
     /// <summary>The try-on of a hub item; a coming-soon message until the try-on window exists.</summary>
     public void OpenHubCustomizationTryWindow(string itemId) => ComingSoon($"the hub item try-on window ({itemId})");

@@ -48,6 +48,22 @@ public sealed partial class WindowsResolver
         };
     }
 
+    /// <summary>The hub decoration window's model on a category, snapping to the item (empty for none); null before the root has given its dependencies.</summary>
+    public HubCustomizationWindow.Model? GetHubCustomizationWindowModel(HubCustomizationCategoryType category, string itemId)
+    {
+        if (Wardrobe is not { } d || HubCustomizationService == null || HubCategoryHandler == null || GameNotificationsController == null)
+            return null;
+        return new HubCustomizationWindow.Model(category, LobbyNavigationFactory, HubCustomizationService, LobbyDependencies?.HubMainController, d.Analytics(), itemId,
+            HubCategoryHandler, GameNotificationsController)
+        {
+            User = d.User,
+            Content = d.Content,
+            SoundsController = d.Sounds(),
+            OpenShop = (shopCategory, source) => OpenShop(d.Windows, shopCategory, source),
+            OpenHubMainWindow = () => d.Windows.Open(GetHubMainWindowModel(), isDisplacing: true),
+        };
+    }
+
     /// <summary>Opens the shop over the current window; until the shop window exists, the coming-soon message.</summary>
     public void OpenShop(WindowsService windows, ShopCategoryType category, string source)
     {
@@ -65,5 +81,6 @@ public sealed partial class WindowsResolver
     public static IReadOnlyList<WindowTemplate> WardrobeTemplates { get; } =
     [
         WindowTemplate.For<CharacterCustomizationWindow>(),
+        WindowTemplate.For<HubCustomizationWindow>(),
     ];
 }
