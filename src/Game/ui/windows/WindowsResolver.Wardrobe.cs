@@ -64,6 +64,9 @@ public sealed partial class WindowsResolver
         };
     }
 
+    /// <summary>The quest reward window's model; nothing asks for it yet.</summary>
+    public QuestGetYourRewardWindow.Model GetQuestRewardWindow() => new();
+
     /// <summary>Opens the shop over the current window; until the shop window exists, the coming-soon message.</summary>
     public void OpenShop(WindowsService windows, ShopCategoryType category, string source)
     {
@@ -82,5 +85,6 @@ public sealed partial class WindowsResolver
     [
         WindowTemplate.For<CharacterCustomizationWindow>(),
         WindowTemplate.For<HubCustomizationWindow>(),
+        WindowTemplate.For<QuestGetYourRewardWindow>(),
     ];
 }
