@@ -73,3 +73,4 @@ snapshots "Hub views" HubViewSnapshots hubviews hub-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png
 snapshots "Purchase flights and the impact box" ImpactBoxSnapshots impactbox flying-rewards.png impact-box-closed.png impact-box-reward.png impact-box-grid.png
 snapshots "Previews and grading" LookSnapshots look look-preview.png
+snapshots "Wardrobe and hub decoration" WardrobeSnapshots wardrobe wardrobe.png wardrobe-outfit.png wardrobe-appearance.png hub-decoration.png quest-reward.png

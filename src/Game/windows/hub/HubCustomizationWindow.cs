@@ -119,8 +119,7 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
     {
         var root = GameRoot.Instance;
         var dependencies = root?.RewardViewFactory.Dependencies ?? throw new InvalidOperationException("The hub decoration window needs the reward view dependencies.");
-        var background = UiStyle.Screen(View);
-        background.RaycastTarget = true;
+        // The room stays in sight above the panel, so a placed item shows at once.
         Text(UiStyle.Title(View, TitleKey), TitleKey).Place(UiAnchor.Top, new Vector2(0, HeaderMenuView.Height + 20), new Vector2(1000, 90));
         _backButton = Text(UiStyle.SecondaryButton(View, BackKey, new Vector2(240, 90), "BackButton"), BackKey);
         _backButton.Place(UiAnchor.TopLeft, new Vector2(90, HeaderMenuView.Height + 20), new Vector2(240, 90));
@@ -130,38 +129,40 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
         info.Fill();
         _infoButton.Label = info;
 
+        var panel = View.Add(new UiPanel("Panel", UiStyle.CardTop.WithAlpha(0.92f)) { GradientBottom = UiStyle.CardBottom.WithAlpha(0.95f), CornerRadius = UiStyle.CardRadius, BorderColor = UiStyle.CardBorder, BorderThickness = 3, RaycastTarget = true });
+        panel.Place(UiAnchor.Bottom, new Vector2(0, -20), new Vector2(1840, 480));
         var categories = HubCustomizationCategoryView.TabSize;
-        _panelView = View.Add(new HubCustomizationPanel(Root.Time, root.GamePool, () => new HubCustomizationCategoryView(dependencies)));
-        _panelView.Place(UiAnchor.Top, new Vector2(0, HeaderMenuView.Height + 140), new Vector2(3 * categories.X + 2 * HubCustomizationPanel.TabSpacing, categories.Y));
+        _panelView = panel.Add(new HubCustomizationPanel(Root.Time, root.GamePool, () => new HubCustomizationCategoryView(dependencies)));
+        _panelView.Place(UiAnchor.TopLeft, new Vector2(60, 30), new Vector2(3 * categories.X + 2 * HubCustomizationPanel.TabSpacing, categories.Y));
 
-        _occupied = View.Add(new Widget("Occupied"));
-        _occupied.Place(UiAnchor.Top, new Vector2(0, HeaderMenuView.Height + 330), new Vector2(1400, 620));
+        _occupied = panel.Add(new Widget("Occupied"));
+        _occupied.Fill();
         _leftButton = UiStyle.SecondaryButton(_occupied, "<", new Vector2(110, 110), "LeftButton");
-        _leftButton.Place(UiAnchor.Top, new Vector2(-250, 65), new Vector2(110, 110));
+        _leftButton.Place(UiAnchor.TopLeft, new Vector2(80, 265), new Vector2(110, 110));
         _rightButton = UiStyle.SecondaryButton(_occupied, ">", new Vector2(110, 110), "RightButton");
-        _rightButton.Place(UiAnchor.Top, new Vector2(250, 65), new Vector2(110, 110));
+        _rightButton.Place(UiAnchor.TopLeft, new Vector2(480, 265), new Vector2(110, 110));
         // One cell wide, so the snapped cell is the one in sight at every index.
         var list = _occupied.Add(new UiListScroller(Root.Time, "Items", vertical: false) { Snapping = true, Spacing = 20 });
-        list.Place(UiAnchor.Top, new Vector2(0, 0), new Vector2(LobbyItemScrollerView<HubCustomizationScrollerView.Model>.CellSize.X, 240));
+        list.Place(UiAnchor.TopLeft, new Vector2(225, 200), new Vector2(LobbyItemScrollerView<HubCustomizationScrollerView.Model>.CellSize.X, 240));
         _itemsScroller = new HubCustomizationScroller(list, () => new HubCustomizationScrollerView(dependencies));
         _leftNotificationArrow = _occupied.Add(new UiPanel("LeftNotificationArrow", UiStyle.Danger) { CornerRadius = 14 });
-        _leftNotificationArrow.Place(UiAnchor.Top, new Vector2(-330, 20), new Vector2(28, 28));
+        _leftNotificationArrow.Place(UiAnchor.TopLeft, new Vector2(80, 240), new Vector2(28, 28));
         _leftNotificationArrow.Active = false;
         _rifhtNotificationArrow = _occupied.Add(new UiPanel("RightNotificationArrow", UiStyle.Danger) { CornerRadius = 14 });
-        _rifhtNotificationArrow.Place(UiAnchor.Top, new Vector2(330, 20), new Vector2(28, 28));
+        _rifhtNotificationArrow.Place(UiAnchor.TopLeft, new Vector2(562, 240), new Vector2(28, 28));
         _rifhtNotificationArrow.Active = false;
         _activeView = _occupied.Add(new HubCustomizationActiveView(dependencies, () => ActiveModel?.User));
-        _activeView.Place(UiAnchor.Top, new Vector2(-200, 280), HubCustomizationActiveView.CardSize);
+        _activeView.Place(UiAnchor.TopLeft, new Vector2(740, 90), HubCustomizationActiveView.CardSize);
         _acceptButton = Text(UiStyle.PrimaryButton(_occupied, AcceptKey, new Vector2(380, 110), "AcceptButton"), AcceptKey);
-        _acceptButton.Place(UiAnchor.Top, new Vector2(420, 300), new Vector2(380, 110));
+        _acceptButton.Place(UiAnchor.TopLeft, new Vector2(1400, 110), new Vector2(380, 110));
         _tryButton = Text(UiStyle.SecondaryButton(_occupied, TryKey, new Vector2(380, 110), "TryButton"), TryKey);
-        _tryButton.Place(UiAnchor.Top, new Vector2(420, 450), new Vector2(380, 110));
+        _tryButton.Place(UiAnchor.TopLeft, new Vector2(1400, 260), new Vector2(380, 110));
 
-        var empty = View.Add(new Widget("Empty"));
-        empty.Place(UiAnchor.Top, new Vector2(0, HeaderMenuView.Height + 380), new Vector2(1200, 400));
-        Text(UiStyle.Body(empty, NoItemsKey, "EmptyText"), NoItemsKey).Place(UiAnchor.Top, Vector2.Zero, new Vector2(1100, 150));
+        var empty = panel.Add(new Widget("Empty"));
+        empty.Fill();
+        Text(UiStyle.Body(empty, NoItemsKey, "EmptyText"), NoItemsKey).Place(UiAnchor.TopLeft, new Vector2(760, 60), new Vector2(1000, 150));
         _shopButton = Text(UiStyle.PrimaryButton(empty, ShopKey, new Vector2(380, 110), "ShopButton"), ShopKey);
-        _shopButton.Place(UiAnchor.Top, new Vector2(0, 200), new Vector2(380, 110));
+        _shopButton.Place(UiAnchor.TopLeft, new Vector2(1070, 260), new Vector2(380, 110));
         _scrollerEmptyGroup = new GraphicsSwitchGroup("ScrollerEmpty", [new GraphicsSwitchState(empty, true), new GraphicsSwitchState(_occupied, false)]);
         _scrollerOccupiedGroup = new GraphicsSwitchGroup("ScrollerOccupied", [new GraphicsSwitchState(empty, false), new GraphicsSwitchState(_occupied, true)]);
         _appearAnimation = new UITweenAnimCanvasGroup(Root.Time, View);

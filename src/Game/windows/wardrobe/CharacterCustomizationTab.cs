@@ -66,14 +66,14 @@ public abstract class CharacterCustomizationTab : DisposableView<CharacterCustom
         Screen.Active = false;
 
         var dollFrame = Screen.Add(new UiPanel("DollFrame", UiStyle.CardTop) { GradientBottom = UiStyle.CardBottom, CornerRadius = UiStyle.CardRadius, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
-        dollFrame.Place(UiAnchor.Left, new Vector2(90, 50), new Vector2(780, 780));
+        dollFrame.Place(UiAnchor.Left, new Vector2(90, 95), new Vector2(760, 760));
         _dollImage = dollFrame.Add(new UiRawImage("DollImage") { Color = Transparent });
         _dollImage.Fill(10, 10, 10, 10);
         var dollLoading = _dollLoading = dollFrame.Add(new UiLabel("Loading", "…", UiStyle.TitleSize) { Color = UiStyle.TextMuted });
         dollLoading.Fill();
 
         Panel = Screen.Add(new Widget("ItemPanel"));
-        Panel.Place(UiAnchor.Right, new Vector2(-90, 50), new Vector2(900, 800));
+        Panel.Place(UiAnchor.Right, new Vector2(-90, 95), new Vector2(900, 760));
 
         var tabRow = Panel.Add(new Widget("Categories"));
         tabRow.Place(UiAnchor.Top, Vector2.Zero, new Vector2(900, 100));
