@@ -187,6 +187,101 @@ public class WardrobeFlowTests
         Assert.Equal(PreviewRotation.WrapAngle(before + 10), SceneMath.EulerAngles(doll.LocalRotation).Y, 0.05f);
     }
 
+    public static TheoryData<string, string> ShopButtons => new()
+    {
+        { nameof(CharacterCustomizationWindow.ShopButton), "customization" },
+        { nameof(CharacterCustomizationWindow.ShopInventoryPinButton), "customization" },
+        { nameof(CharacterCustomizationWindow.ShopEmptyButton), "customization" },
+        { nameof(CharacterCustomizationWindow.ShopNoItemsButton), "customization_no_items" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShopButtons))]
+    public async Task Each_shop_button_opens_the_shop_at_its_bank_with_its_source_tag(string button, string source)
+    {
+        var (game, window) = await OpenAsync();
+        await using var _ = game;
+        using var log = new LogCapture();
+
+        var shop = (Platform.UI.UiButton)typeof(CharacterCustomizationWindow).GetProperty(button)!.GetValue(window)!;
+        // The buttons of the tabs' empty states and of the pin tab are pressed as the window wires them, wherever they show.
+        shop.Active = true;
+        for (var parent = shop.Parent; parent != null; parent = parent.Parent)
+            parent.Active = true;
+        Assert.True(shop.Click());
+
+        Assert.Contains(log.Lines, l => l.Line.Contains($"(Bank, {source})", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_wardrobe_opens_on_the_common_tab_also_after_closing_on_a_tab()
+    {
+        var (game, window) = await OpenAsync();
+        await using var _ = game;
+        await OpenTabAsync(game, window.OutfitTab, () => window.OutfitButton.Click());
+        // Closed from outside while a tab is open, as a navigation command closes every window.
+        game.Windows.CloseAllWindows();
+        game.RunSeconds(1);
+        Assert.Null(window.OutfitTab.DollInstance);
+        Assert.Null(window.CommonDoll);
+
+        game.Area(HubClickType.CharacterCustomization).OnPointerClick();
+        await game.RunUntilAsync(() => window.CommonDoll != null && !window.IsLoading, "the common doll");
+
+        Assert.True(window.CommonTab.Active);
+        Assert.False(window.OutfitTab.Screen.Active);
+    }
+
+    private sealed class PinParts : IWardrobePinParts
+    {
+        public List<string> Calls { get; } = [];
+
+        public Platform.UI.Widget BuildPinTab(Platform.UI.Widget parent) => parent.Add(new Platform.UI.Widget("PinTab"));
+
+        public IDisposable InitPinTab(CharacterCustomizationWindow.Model model)
+        {
+            Calls.Add("pin tab");
+            return Disposable.Create(() => Calls.Add("pin tab ended"));
+        }
+
+        public IDisposable InitSlots(CharacterCustomizationWindow window, CharacterCustomizationWindow.Model model)
+        {
+            Calls.Add("slots");
+            return Disposable.Empty;
+        }
+
+        public void ActivateButtonsByOrder(CustomizationContent? record, string itemId) =>
+            Calls.Add($"activate {record?.id ?? "none"} {itemId}");
+    }
+
+    [Theory]
+    [InlineData(false, "activate none body_tshirt")]
+    [InlineData(true, "activate body_tshirt body_tshirt")]
+    public async Task A_snapped_outfit_item_hands_its_pin_slots_over_only_while_the_developer_switch_is_on(bool pinTabMode, string activation)
+    {
+        await using var game = await LobbyAfterTutorial.StartAsync();
+        game.Root.CheatService!.PinTabMode.Value = pinTabMode;
+        var pins = new PinParts();
+        var usual = game.Root.WindowsResolver!.GetCharacterCustomizationWindow()!;
+        game.Windows.Open(new CharacterCustomizationWindow.Model(game.Root.User!, game.Root.Content!, usual.PreviewAdvancedController, usual.CustomizationService,
+            usual.PinService, usual.AnalyticsWrapper, usual.GameNotificationsController, usual.CustomizationTabHandler, usual.CustomizationCategoryHandler)
+        {
+            CheatService = game.Root.CheatService,
+            PinParts = pins,
+        });
+        var window = Assert.IsType<CharacterCustomizationWindow>(game.Windows.CurrentWindow.CurrentValue);
+        await game.RunUntilAsync(() => window.CommonDoll != null && !window.IsLoading, "the common doll");
+
+        await OpenTabAsync(game, window.OutfitTab, () => window.OutfitButton.Click());
+        window.PinSlotsTransition(CharacterCustomizationWindow.TabType.Outfit, CharacterCustomizationWindow.TabType.Pin);
+
+        Assert.Equal(["slots", activation, "pin tab"], pins.Calls);
+        Assert.True(window.PinTab.Active);
+        Assert.False(window.OutfitTab.Screen.Active);
+        Assert.False(window.CommonTab.Active);
+        Assert.Null(window.OutfitTab.DollInstance);
+    }
+
     public static TheoryData<string, bool, string?> Commands => new()
     {
         { "appearance", false, nameof(CharacterCustomizationWindow.TabType.Appearance) },
