@@ -168,9 +168,15 @@ public class WardrobeFlowTests
         await using var _ = game;
         await OpenTabAsync(game, window.OutfitTab, () => window.OutfitButton.Click());
         window.OutfitTab.BackButton.Click();
+        // Closed and opened again: what the first opening made must not end what the second makes.
+        game.Windows.CloseAllWindows();
+        game.RunSeconds(1);
+        game.Area(HubClickType.CharacterCustomization).OnPointerClick();
+        await game.RunUntilAsync(() => window.CommonDoll != null && !window.IsLoading, "the common doll again");
         await OpenTabAsync(game, window.AppearanceTab, () => window.AppearanceButton.Click());
         window.AppearanceTab.BackButton.Click();
         await OpenTabAsync(game, window.OutfitTab, () => window.OutfitButton.Click());
+        Assert.Equal("Common", window.OutfitTab.RarityText.Text);
         var doll = window.OutfitTab.DollInstance!.Transform;
         var before = SceneMath.EulerAngles(doll.LocalRotation).Y;
 

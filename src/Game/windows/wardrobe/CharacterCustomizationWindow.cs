@@ -41,7 +41,8 @@ public sealed partial class CharacterCustomizationWindow : AnimatedWindow<Charac
     private readonly PreviewAdvancedStudio.SnapshotData _halfSizeSnapshot = new() { localPosition = new Vector3(0, -1.5f, 0), orthoSize = 0.42f };
     private readonly CompositeDisposable _currentDisposable = new();
     private readonly CompositeDisposable _dollDisposable = new();
-    private readonly SerialDisposable _rotationDisposable = new();
+    // Made for each opening: a closed window's group has disposed the previous one.
+    private SerialDisposable _rotationDisposable = new();
     private readonly List<(UiLabel Label, string Key)> _texts = [];
     private readonly List<UiButton> _backButtons = [];
     private readonly List<CustomizationTabHandlerView> _customizationTabHandlerViews = [];
@@ -201,6 +202,7 @@ public sealed partial class CharacterCustomizationWindow : AnimatedWindow<Charac
         Disposables.Add(model.PinParts.InitSlots(this, model));
         model.AnalyticsWrapper?.SendNavigationEvent(NavigationPlace);
         Disposables.Add(new CurrentShaderData(LocationShaderLibrary.For(LocationShaderLibrary.WardrobeId)).Init());
+        _rotationDisposable = new SerialDisposable();
         Disposables.Add(_rotationDisposable);
 
         Disposables.Add(_exitButton.OnClick.Subscribe(_ => model.OpenHubMainWindow()));

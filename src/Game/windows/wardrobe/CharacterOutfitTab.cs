@@ -18,7 +18,8 @@ public sealed class CharacterOutfitTab : CharacterCustomizationTab
     private readonly UiLabel _descriptionText;
     private readonly UiLabel _rarityText;
     private readonly Widget _unEquipPopUp;
-    private readonly SerialDisposable _rarityLoad = new();
+    // Made for each opening: the closed tab's group has disposed the previous one.
+    private SerialDisposable _rarityLoad = new();
 
     public CharacterOutfitTab(Widget parent, UiTime time, Func<IRewardViewDependencies> dependencies)
         : base(nameof(CharacterOutfitTab), parent, time, dependencies,
@@ -52,6 +53,7 @@ public sealed class CharacterOutfitTab : CharacterCustomizationTab
     protected override void AfterOpen()
     {
         _unEquipPopUp.Active = false;
+        _rarityLoad = new SerialDisposable();
         Disposables.Add(_rarityLoad);
     }
 
