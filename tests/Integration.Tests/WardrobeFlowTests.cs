@@ -193,6 +193,51 @@ public class WardrobeFlowTests
         Assert.Equal(PreviewRotation.WrapAngle(before + 10), SceneMath.EulerAngles(doll.LocalRotation).Y, 0.05f);
     }
 
+    [Fact]
+    public async Task The_arrows_point_to_unseen_items_the_right_one_counting_from_the_snapped_item_after_its_badge_dropped()
+    {
+        var (game, window) = await OpenAsync();
+        await using var _ = game;
+        await BuyAsync(game, "shop_body_hoodie");
+        await BuyAsync(game, "shop_body_jacket");
+        var tab = window.OutfitTab;
+        var badges = game.Root.Services!.GameNotificationsController!.GetHandler<UserServices.GameNotifications.CustomizationItemNotificationHandler>();
+        bool Unseen(string id) => badges.HasNotification(new UserServices.GameNotifications.CustomizationNotificationParameter(id));
+
+        await OpenTabAsync(game, tab, () => window.OutfitButton.Click());
+        Assert.Equal(["body_tshirt", "body_hoodie", "body_jacket"], tab.ItemsScroller.GetModels().Select(m => m.ItemId));
+        Assert.Equal((false, true, true), (Unseen("body_tshirt"), Unseen("body_hoodie"), Unseen("body_jacket")));
+        Assert.Equal((false, true), (tab.LeftNotificationArrow.Active, tab.RightNotificationArrow.Active));
+
+        tab.ItemsScroller.SnapToIndex(2);
+        game.RunSeconds(0.5);
+
+        Assert.False(Unseen("body_jacket"));
+        Assert.True(Unseen("body_hoodie"));
+        Assert.Equal((true, false), (tab.LeftNotificationArrow.Active, tab.RightNotificationArrow.Active));
+    }
+
+    [Fact]
+    public async Task The_wardrobes_matcaps_apply_while_it_is_open_and_the_rooms_come_back_when_it_closes()
+    {
+        using var isolation = Platform.Rendering.ShaderGlobals.Isolate();
+        var (game, window) = await OpenAsync();
+        await using var _ = game;
+        var library = Controllers.Graphics.LocationShaderLibrary.Default!;
+        var wardrobe = library.Get(Controllers.Graphics.LocationShaderLibrary.WardrobeId);
+        var hub = library.Get(Controllers.Graphics.LocationShaderLibrary.HubId);
+        Assert.NotSame(hub.specularMatCap, wardrobe.specularMatCap);
+
+        Assert.Same(wardrobe.specularMatCap, Controllers.Graphics.VabroShaderGlobals.GetSpecularMatCap());
+        Assert.Same(wardrobe.reflectionsMatCap, Controllers.Graphics.VabroShaderGlobals.GetReflectionsMatCap());
+        window.ExitButton.Click();
+        game.RunSeconds(1);
+
+        Assert.IsType<HubMainWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Same(hub.specularMatCap, Controllers.Graphics.VabroShaderGlobals.GetSpecularMatCap());
+        Assert.Same(hub.reflectionsMatCap, Controllers.Graphics.VabroShaderGlobals.GetReflectionsMatCap());
+    }
+
     public static TheoryData<string, string> ShopButtons => new()
     {
         { nameof(CharacterCustomizationWindow.ShopButton), "customization" },
