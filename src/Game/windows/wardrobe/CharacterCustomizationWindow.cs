@@ -147,7 +147,7 @@ public sealed partial class CharacterCustomizationWindow : AnimatedWindow<Charac
         _backButtons.Add(_appearanceTab.BackButton);
         _backButtons.Add(_outfitTab.BackButton);
         _shopNoItemsButton = _outfitTab.ShopNoItemsButton;
-        // The Part's tag mapping: this one sends "customization" although it shows the empty state too.
+        // Sends "customization" although it shows an empty state too: the tags follow the buttons, not the states.
         _shopEmptyButton = _appearanceTab.ShopNoItemsButton;
 
         _previewRotation = new PreviewRotation(Root.Time.FixedSteps, [_appearanceTab.ItemsScroller.Scroller, _outfitTab.ItemsScroller.Scroller]);
