@@ -79,3 +79,4 @@ snapshots "Battle pass" BattlePassSnapshots battlepass battlepass.png battlepass
 snapshots "Event window" EventWindowSnapshots event event-roadmap.png event-stats.png event-leaderboard.png event-goals.png
 snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inventory.png booster-prebattle.png drop-info.png event-end.png event-reward.png
 snapshots "Shop" ShopSnapshots shop shop.png shop-kit.png shop-no-money.png stamina-shop.png skills.png
+snapshots "Wardrobe and hub decoration" WardrobeSnapshots wardrobe wardrobe.png wardrobe-outfit.png wardrobe-appearance.png hub-decoration.png quest-reward.png

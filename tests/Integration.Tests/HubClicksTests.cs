@@ -86,6 +86,8 @@ public class HubClicksTests
     }
 
     // The last column names the window the place opens itself: the shop, or the coming-soon message of a place not built yet.
+    private const string Soon = nameof(GenericMessageWindow);
+
     public static TheoryData<HubClickType, string?, string?, string?> Routing => new()
     {
         { HubClickType.MusicBox, "event RoadmapTab", null, null },
@@ -97,6 +99,13 @@ public class HubClicksTests
         { HubClickType.Calories, null, null, "soon" },
         { HubClickType.Achievements, null, null, "soon" },
         { HubClickType.Events, null, null, "soon" },
+        { HubClickType.CharacterCustomization, null, "CharacterCustomizationWindow_US_OpenWindow", nameof(CharacterCustomizationWindow) },
+        { HubClickType.Shop, null, "ShopWindow_US_OpenWindow", Soon },
+        { HubClickType.HubCustomization, "decoration Furniture ''", "HubCustomizationWindow_US_OpenWindow", null },
+        { HubClickType.Clans, null, null, Soon },
+        { HubClickType.Calories, null, null, Soon },
+        { HubClickType.Achievements, null, null, Soon },
+        { HubClickType.Events, null, null, Soon },
     };
 
     [Theory]
@@ -125,6 +134,10 @@ public class HubClicksTests
         }
         else
             Assert.IsNotType<GenericMessageWindow>(top);
+        // The shop is not built yet: it says it is coming, as the coming-soon places do.
+        Assert.Equal(window, top?.GetType().Name is nameof(HubMainWindow) ? null : top?.GetType().Name);
+        if (top is GenericMessageWindow soon)
+            Assert.Equal("Coming soon!", soon.DescriptionText.Text);
     }
 
     [Fact]

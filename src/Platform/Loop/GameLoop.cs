@@ -17,10 +17,19 @@ public sealed class GameLoop
     /// <summary>Longest step a single frame may take; a longer stall is not caught up.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Steps per second of the fixed rate (physics-like work that must not depend on the frame rate).</summary>
+    public const int FixedStepsPerSecond = 50;
+
+    public const float FixedStepTime = 1f / FixedStepsPerSecond;
+
     private readonly IInputSource _input;
     private readonly List<IFrameStep> _motion = [];
     private readonly List<IOverlayDrawer> _overlays = [];
     private readonly List<int> _overlayOrders = [];
+    private readonly R3.Subject<FixedStep> _fixedSteps = new();
+    private double _fixedAccumulator;
+    private bool _pressedSinceStep;
+    private bool _releasedSinceStep;
 
     public GameLoop(IInputSource input, IRenderer renderer, DateTimeOffset startTime, SceneRegistry? scenes = null)
     {
@@ -61,6 +70,12 @@ public sealed class GameLoop
     public InputSnapshot Input { get; private set; } = InputSnapshot.Empty;
 
     public Rgba ClearColor { get; set; } = Rgba.FromBytes(24, 26, 38);
+
+    /// <summary>
+    /// One value per fixed step (<see cref="FixedStepsPerSecond"/> per second of the play clock), run after the
+    /// queue and the clocks and before the frame's R3 frames; a frame may hold none or several.
+    /// </summary>
+    public Observable<FixedStep> FixedSteps => _fixedSteps;
 
     /// <summary>Makes this loop's frame and time providers R3's defaults, with one handler for unhandled errors.</summary>
     /// <remarks>Call once at start-up; tests pass providers explicitly instead.</remarks>
@@ -134,10 +149,34 @@ public sealed class GameLoop
         // From the running total, so rounding of single frames never drifts the clock.
         Time.AdvanceTo(TimeSpan.FromTicks((long)Math.Round(Clock.Time * TimeSpan.TicksPerSecond)));
         RealTime.AdvanceTo(TimeSpan.FromTicks((long)Math.Round(Clock.RealTime * TimeSpan.TicksPerSecond)));
+        RunFixedSteps(dt);
         Frames.Tick();
         Scenes.Update(dt);
         Tweens.Update(dt);
         Draw();
+    }
+
+    private void RunFixedSteps(float dt)
+    {
+        _pressedSinceStep |= Input.PointerPressed;
+        _releasedSinceStep |= Input.PointerReleased;
+        _fixedAccumulator += dt;
+        // A tiny slack so 0.02 s frames give exactly one step each despite float sums.
+        while (_fixedAccumulator >= FixedStepTime - 1e-6)
+        {
+            _fixedAccumulator -= FixedStepTime;
+            var step = new FixedStep(FixedStepTime, Input.Pointer, Input.PointerDown, _pressedSinceStep, _releasedSinceStep);
+            _pressedSinceStep = false;
+            _releasedSinceStep = false;
+            try
+            {
+                _fixedSteps.OnNext(step);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(nameof(FixedSteps), e);
+            }
+        }
     }
 
     private void Draw()

@@ -22,4 +22,20 @@ public static class SceneMath
     /// <summary>Euler angles in degrees, applied as roll about Z, then pitch about X, then yaw about Y.</summary>
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * MathF.PI / 180f, x * MathF.PI / 180f, z * MathF.PI / 180f);
+
+    /// <summary>The angles <see cref="Euler"/> takes, in degrees, each made positive (0 up to below 360).</summary>
+    public static Vector3 EulerAngles(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        var pitch = MathF.Asin(Math.Clamp(2 * (q.W * q.X - q.Y * q.Z), -1f, 1f));
+        var yaw = MathF.Atan2(2 * (q.W * q.Y + q.X * q.Z), 1 - 2 * (q.X * q.X + q.Y * q.Y));
+        var roll = MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(Positive(pitch), Positive(yaw), Positive(roll));
+    }
+
+    private static float Positive(float radians)
+    {
+        var degrees = radians * 180f / MathF.PI % 360f;
+        return degrees < 0 ? degrees + 360f : degrees >= 360f ? degrees - 360f : degrees;
+    }
 }

@@ -26,6 +26,7 @@ public enum Ease
     InBounce,
     InOutBounce,
     OutElastic,
+    OutQuint,
 }
 
 public static class Easing
@@ -65,6 +66,7 @@ public static class Easing
             Ease.InBounce => 1 - OutBounce(1 - t),
             Ease.InOutBounce => t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2,
             Ease.OutElastic => MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1,
+            Ease.OutQuint => 1 - MathF.Pow(1 - t, 5),
             _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown easing curve."),
         };
     }

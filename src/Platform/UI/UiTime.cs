@@ -16,6 +16,9 @@ public sealed class UiTime(FrameProvider frames, TimeProvider time)
 
     public TimeProvider Time { get; } = time;
 
+    /// <summary>The loop's fixed steps; none unless the host gives them (tests push their own).</summary>
+    public Observable<Loop.FixedStep> FixedSteps { get; init; } = Observable.Never<Loop.FixedStep>();
+
     public Observable<Unit> EveryFrame => Observable.EveryUpdate(Frames);
 
     /// <summary>Seconds of frame time, measured on the clock, since the previous call from the same subscriber's frame.</summary>

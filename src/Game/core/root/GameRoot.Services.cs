@@ -214,6 +214,9 @@ public sealed partial class GameRoot
                 Views = RewardViewFactory.Dependencies!,
                 RewardModels = RewardModelFactory,
                 RewardViews = () => RewardViewFactory,
+            Wardrobe = new WindowsResolver.WardrobeDependencies
+            {
+                User = user, Content = content, Windows = WindowsService, Sounds = () => SoundsController, Cheats = () => CheatService, Analytics = () => AnalyticsWrapper,
             },
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {

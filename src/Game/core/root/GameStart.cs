@@ -113,7 +113,7 @@ public sealed class GameStart
         GameRoot? root = null;
         var windows = new WindowsService(
             canvas,
-            new UiTime(loop.Frames, loop.Time),
+            new UiTime(loop.Frames, loop.Time) { FixedSteps = loop.FixedSteps },
             new WindowBundleTemplateSource(bundles, WindowBundleTemplateSource.GameTemplates),
             () => root?.LocalizationService,
             options.Language,

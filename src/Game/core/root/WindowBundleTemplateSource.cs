@@ -19,6 +19,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.EventTemplates,
             .. WindowsResolver.BoosterTemplates,
             .. WindowsResolver.ShopTemplates,
+            .. WindowsResolver.WardrobeTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

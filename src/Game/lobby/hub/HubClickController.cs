@@ -36,9 +36,7 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
                 break;
             case HubClickType.CharacterCustomization:
                 Raise(GameEventType.CharacterCustomizationWindow_US_OpenWindow);
-                // The wardrobe window comes with its own subsystem; until then the place says it is coming.
-                Log.Warning("[HubClickController] The wardrobe window is not built yet: showing the coming-soon message.");
-                OpenComingSoon();
+                OpenWardrobe();
                 break;
             case HubClickType.Shop:
                 Raise(GameEventType.ShopWindow_US_OpenWindow);
@@ -70,6 +68,14 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
             return;
         }
         Root.WindowsService.Open(resolver.GetShopWindowModel(ShopCategoryType.Bank, DirectShopSource));
+    private void OpenWardrobe()
+    {
+        if (Root?.WindowsResolver?.GetCharacterCustomizationWindow() is not { } model)
+        {
+            Log.Error("[HubClickController] Unable to open the wardrobe: the windows are not ready.");
+            return;
+        }
+        Root.WindowsService.Open(model);
     }
 
     private void OpenComingSoon()

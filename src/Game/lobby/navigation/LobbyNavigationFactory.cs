@@ -57,9 +57,8 @@ public sealed partial class LobbyNavigationFactory : ILobbyNavigationFactory
         return FullClose<EventWindow>();
     }
 
-    /// <summary>Opens the hub decoration window on a category, displacing; a coming-soon message until it exists.</summary>
-    public void OpenHubCustomizationWindow(HubCustomizationCategoryType category, string itemId) =>
-        ComingSoon($"the hub decoration window ({category}{(string.IsNullOrEmpty(itemId) ? string.Empty : ", " + itemId)})");
+    /// <summary>Opens the hub decoration window on a category, displacing, snapping to the item (empty for none).</summary>
+    public void OpenHubCustomizationWindow(HubCustomizationCategoryType category, string itemId) => OpenHubDecoration(category, itemId);
 
     /// <summary>Opens the try-on window for a hub item, displacing; once it has fully closed an accepted item is equipped and the room re-dressed.</summary>
     public void OpenHubCustomizationTryWindow(string itemId)

@@ -110,6 +110,9 @@ public sealed partial class WindowsResolver(Action deleteAccount) : INavigationW
     public object? GetCharacterCustomizationWindowModel() => null;
 
     public object? GetEventWindowModel() => EventWindowServices == null ? null : GetEventWindowModel(EventTabType.RoadmapTab);
+    public object? GetShopWindowModel(ShopCategoryType category, string source) => null;
+
+    public object? GetEventWindowModel() => null;
 
     public object? GetToEventWindow() => GetToEventWindowModel();
 

@@ -1,0 +1,90 @@
+using Controllers.Hub;
+using Core.StateManagement;
+using R3;
+using UI.Windows;
+using UserModels;
+
+namespace Tests.Integration;
+
+/// <summary>
+/// Pictures of the wardrobe (the common tab, the outfit tab on a bought hoodie, the appearance tab), the hub
+/// decoration window on a second floor item, and the quest reward window opened through its model, in a real
+/// window. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// </summary>
+public class WardrobeSnapshots
+{
+    [Fact]
+    public void The_wardrobe_its_tabs_the_hub_decoration_and_the_quest_reward_windows_are_saved_as_pictures()
+    {
+        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        using var log = new LogCapture();
+        OneThread.Run(() => Snapshot(folder));
+        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+    }
+
+    private static async Task Snapshot(string folder)
+    {
+        await using var game = await WindowedGame.StartAsync("Wardrobe snapshots");
+        var root = game.Root;
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
+        root.GameMachine!.ChangeState<LobbyState>(null);
+        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        var bought = false;
+        using var buy = root.WindowsResolver!.ShopService!.BuyShopItem("shop_body_hoodie", "wardrobe_snapshot").Take(1).Subscribe(_ => bought = true);
+        await game.RunUntilAsync(() => bought, "the hoodie");
+
+        Area(game, HubClickType.CharacterCustomization).OnPointerClick();
+        var wardrobe = (CharacterCustomizationWindow)game.Windows.CurrentWindow.CurrentValue!;
+        await game.RunUntilAsync(() => wardrobe.CommonDoll != null && !wardrobe.IsLoading, "the common doll");
+        await game.RunSecondsAsync(1);
+        SoloBattleSnapshots.Save(game.Host, folder, "wardrobe.png");
+
+        wardrobe.OutfitButton.Click();
+        var outfit = wardrobe.OutfitTab;
+        await game.RunUntilAsync(() => outfit.DollInstance != null && outfit.Content.Alpha == 1 && !outfit.IsLoading, "the outfit tab");
+        outfit.RightButton.Click();
+        await game.RunSecondsAsync(1.2);
+        SoloBattleSnapshots.Save(game.Host, folder, "wardrobe-outfit.png");
+        outfit.BackButton.Click();
+
+        wardrobe.AppearanceButton.Click();
+        var appearance = wardrobe.AppearanceTab;
+        await game.RunUntilAsync(() => appearance.DollInstance != null && appearance.Content.Alpha == 1 && !appearance.IsLoading, "the appearance tab");
+        await game.RunSecondsAsync(1.2);
+        SoloBattleSnapshots.Save(game.Host, folder, "wardrobe-appearance.png");
+
+        var hub = root.User.HubCustomization;
+        root.User.ApplyPatch(new UserModelPatch
+        {
+            hubCustomization = new UserHubCustomizationPatch
+            {
+                equippedItems = [.. hub.EquippedItems],
+                availableItems = [.. hub.AvailableItems.Select(i => i.Id).Append("hub_beanbag").Select(id => new UserHubCustomizationPatch.Item { id = id })],
+            },
+        });
+        wardrobe.ExitButton.Click();
+        await game.RunSecondsAsync(0.5);
+        Area(game, HubClickType.HubCustomization).OnPointerClick();
+        var decoration = (HubCustomizationWindow)game.Windows.CurrentWindow.CurrentValue!;
+        await game.RunSecondsAsync(0.6);
+        decoration.RightButton.Click();
+        await game.RunUntilAsync(() => !decoration.ActiveView.Loading.IsLoading, "the decoration card");
+        await game.RunSecondsAsync(1);
+        SoloBattleSnapshots.Save(game.Host, folder, "hub-decoration.png");
+
+        game.Windows.Open(root.WindowsResolver.GetQuestRewardWindow());
+        var reward = (QuestGetYourRewardWindow)game.Windows.CurrentWindow.CurrentValue!;
+        await game.RunSecondsAsync(1);
+        SoloBattleSnapshots.Save(game.Host, folder, "quest-reward.png");
+        reward.ExitButton.Click();
+        await game.RunSecondsAsync(0.5);
+        Assert.IsType<HubCustomizationWindow>(game.Windows.CurrentWindow.CurrentValue);
+    }
+
+    private static HubClickArea Area(WindowedGame game, HubClickType type) =>
+        game.Host.Loop.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas.First(a => a.Type == type);
+}
