@@ -85,27 +85,18 @@ public class HubClicksTests
         Assert.All(Areas(game), a => Assert.True((a.Type == HubClickType.RailLevel) != tutorialCompleted == a.SceneObject.ActiveSelf, $"{a.Type}"));
     }
 
-    // The last column names the window the place opens itself: the shop, or the coming-soon message of a place not built yet.
-    private const string Soon = nameof(GenericMessageWindow);
-
+    // The last column names the window the place opens itself, or "soon" for the coming-soon message of a place not built yet.
     public static TheoryData<HubClickType, string?, string?, string?> Routing => new()
     {
         { HubClickType.MusicBox, "event RoadmapTab", null, null },
         { HubClickType.OnlineBattle, "match", null, null },
-        { HubClickType.CharacterCustomization, null, "CharacterCustomizationWindow_US_OpenWindow", "soon" },
+        { HubClickType.CharacterCustomization, null, "CharacterCustomizationWindow_US_OpenWindow", nameof(CharacterCustomizationWindow) },
         { HubClickType.Shop, null, "ShopWindow_US_OpenWindow", nameof(ShopWindow) },
         { HubClickType.HubCustomization, "decoration Furniture ''", "HubCustomizationWindow_US_OpenWindow", null },
         { HubClickType.Clans, null, null, "soon" },
         { HubClickType.Calories, null, null, "soon" },
         { HubClickType.Achievements, null, null, "soon" },
         { HubClickType.Events, null, null, "soon" },
-        { HubClickType.CharacterCustomization, null, "CharacterCustomizationWindow_US_OpenWindow", nameof(CharacterCustomizationWindow) },
-        { HubClickType.Shop, null, "ShopWindow_US_OpenWindow", Soon },
-        { HubClickType.HubCustomization, "decoration Furniture ''", "HubCustomizationWindow_US_OpenWindow", null },
-        { HubClickType.Clans, null, null, Soon },
-        { HubClickType.Calories, null, null, Soon },
-        { HubClickType.Achievements, null, null, Soon },
-        { HubClickType.Events, null, null, Soon },
     };
 
     [Theory]
@@ -125,19 +116,22 @@ public class HubClicksTests
         if (sound != null)
             Assert.Contains(log.Lines, l => l.Line.Contains(sound, StringComparison.Ordinal));
         var top = game.Windows.CurrentWindow.CurrentValue;
-        if (window == "soon")
-            Assert.Equal("Coming soon!", Assert.IsType<GenericMessageWindow>(top).DescriptionText.Text);
-        else if (window != null)
+        switch (window)
         {
-            var shop = Assert.IsType<ShopWindow>(top);
-            Assert.Equal((ShopCategoryType.Bank, HubClickController.DirectShopSource), (shop.ActiveModel!.SelectedCategory, shop.ActiveModel.From));
+            case "soon":
+                Assert.Equal("Coming soon!", Assert.IsType<GenericMessageWindow>(top).DescriptionText.Text);
+                break;
+            case nameof(ShopWindow):
+                var shop = Assert.IsType<ShopWindow>(top);
+                Assert.Equal((ShopCategoryType.Bank, HubClickController.DirectShopSource), (shop.ActiveModel!.SelectedCategory, shop.ActiveModel.From));
+                break;
+            case null:
+                Assert.IsType<HubMainWindow>(top);
+                break;
+            default:
+                Assert.Equal(window, top?.GetType().Name);
+                break;
         }
-        else
-            Assert.IsNotType<GenericMessageWindow>(top);
-        // The shop is not built yet: it says it is coming, as the coming-soon places do.
-        Assert.Equal(window, top?.GetType().Name is nameof(HubMainWindow) ? null : top?.GetType().Name);
-        if (top is GenericMessageWindow soon)
-            Assert.Equal("Coming soon!", soon.DescriptionText.Text);
     }
 
     [Fact]

@@ -261,7 +261,8 @@ public class WardrobeFlowTests
             parent.Active = true;
         Assert.True(shop.Click());
 
-        Assert.Contains(log.Lines, l => l.Line.Contains($"(Bank, {source})", StringComparison.Ordinal));
+        var opened = Assert.IsType<ShopWindow>(game.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal((ShopCategoryType.Bank, source), (opened.ActiveModel!.SelectedCategory, opened.ActiveModel.From));
     }
 
     [Fact]

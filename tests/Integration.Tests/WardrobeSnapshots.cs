@@ -33,6 +33,7 @@ public class WardrobeSnapshots
         root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
         root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
         var bought = false;
         using var buy = root.WindowsResolver!.ShopService!.BuyShopItem("shop_body_hoodie", "wardrobe_snapshot").Take(1).Subscribe(_ => bought = true);
         await game.RunUntilAsync(() => bought, "the hoodie");

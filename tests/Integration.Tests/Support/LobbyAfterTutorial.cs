@@ -19,6 +19,7 @@ public static class LobbyAfterTutorial
         game.Root.GameMachine!.ChangeState<LobbyState>(null);
         game.Host.RunFrames(1);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the tutorial");
+        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         return game;
     }
 

@@ -214,9 +214,11 @@ public sealed partial class GameRoot
                 Views = RewardViewFactory.Dependencies!,
                 RewardModels = RewardModelFactory,
                 RewardViews = () => RewardViewFactory,
+            },
             Wardrobe = new WindowsResolver.WardrobeDependencies
             {
                 User = user, Content = content, Windows = WindowsService, Sounds = () => SoundsController, Cheats = () => CheatService, Analytics = () => AnalyticsWrapper,
+                PinParts = new WardrobePinParts(() => WindowsResolver?.GetPinTabModel(), WindowsService.Time),
             },
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {

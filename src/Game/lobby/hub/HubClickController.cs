@@ -68,6 +68,8 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
             return;
         }
         Root.WindowsService.Open(resolver.GetShopWindowModel(ShopCategoryType.Bank, DirectShopSource));
+    }
+
     private void OpenWardrobe()
     {
         if (Root?.WindowsResolver?.GetCharacterCustomizationWindow() is not { } model)

@@ -67,18 +67,8 @@ public sealed partial class WindowsResolver
     /// <summary>The quest reward window's model; nothing asks for it yet.</summary>
     public QuestGetYourRewardWindow.Model GetQuestRewardWindow() => new();
 
-    /// <summary>Opens the shop over the current window; until the shop window exists, the coming-soon message.</summary>
-    public void OpenShop(WindowsService windows, ShopCategoryType category, string source)
-    {
-        if (GetShopWindowModel(category, source) is { } shop)
-        {
-            windows.Open(shop);
-            return;
-        }
-        Log.Warning($"[WindowsResolver] The shop window is not built yet ({category}, {source}): showing the coming-soon message.");
-        var text = windows.LocalizationService?.Translate(Controllers.Hub.LobbyNavigationFactory.ComingSoonKey) ?? Controllers.Hub.LobbyNavigationFactory.ComingSoonKey;
-        windows.Open(GetGenericMessageWindowModel().AddDescription(text).AddConfirmButton());
-    }
+    /// <summary>Opens the shop over the current window on a category, with the visit's source tag.</summary>
+    public void OpenShop(WindowsService windows, ShopCategoryType category, string source) => windows.Open(GetShopWindowModel(category, source));
 
     /// <summary>The templates of the wardrobe and hub decoration windows.</summary>
     public static IReadOnlyList<WindowTemplate> WardrobeTemplates { get; } =

@@ -106,13 +106,8 @@ public sealed partial class WindowsResolver(Action deleteAccount) : INavigationW
 
     public AuthSuccessWindow.Model GetAuthSuccessWindowModel() => new();
 
-    // The navigation targets: null until their windows are built.
-    public object? GetCharacterCustomizationWindowModel() => null;
-
+    // The navigation targets: null until the root has given their windows what they need.
     public object? GetEventWindowModel() => EventWindowServices == null ? null : GetEventWindowModel(EventTabType.RoadmapTab);
-    public object? GetShopWindowModel(ShopCategoryType category, string source) => null;
-
-    public object? GetEventWindowModel() => null;
 
     public object? GetToEventWindow() => GetToEventWindowModel();
 
