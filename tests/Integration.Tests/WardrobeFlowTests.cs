@@ -180,6 +180,8 @@ public class WardrobeFlowTests
         var doll = window.OutfitTab.DollInstance!.Transform;
         var before = SceneMath.EulerAngles(doll.LocalRotation).Y;
 
+        // A request's busy overlay would take the drag.
+        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "no request in flight");
         // Over the preview, clear of every button; one fixed step per 0.02 s frame.
         var size = game.Game.Canvas.ScreenSize;
         var start = new System.Numerics.Vector2(size.X * 0.25f, size.Y * 0.55f);

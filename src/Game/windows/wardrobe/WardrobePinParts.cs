@@ -45,6 +45,7 @@ public sealed class WardrobePinParts(Func<PinTab.Model?> tabModel, UiTime time) 
             _slotsHost.Place(UiAnchor.TopLeft, new Vector2(60, HeaderMenuView.Height + 110), new Vector2(800, 480));
             _slots = new PinSlotsContainer(_slotsHost);
         }
+        _slotsHost.Active = false;
         return _slots.Init(new PinSlotsContainer.Model(tab.User, tab.Content, tab.PinService, (rarity, skill, item, slot) =>
         {
             // A free slot leads to the pin tab preset for it.
@@ -55,6 +56,9 @@ public sealed class WardrobePinParts(Func<PinTab.Model?> tabModel, UiTime time) 
 
     public void ActivateButtonsByOrder(CustomizationContent? record, string itemId)
     {
+        // Hidden with no slots to show, so it never covers the preview's drag.
+        if (_slotsHost != null)
+            _slotsHost.Active = record != null;
         if (record == null)
             _slots?.DeactivateButtons();
         else
