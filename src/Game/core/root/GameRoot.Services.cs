@@ -171,6 +171,20 @@ public sealed partial class GameRoot
             PvpNotificationHandler = badges.GetHandler<PvpNotificationHandler>(),
             FlyingObjectsController = s.FlyingObjectsController,
             Links = _setup.Links,
+            FirstSession = new WindowsResolver.FirstSessionDependencies
+            {
+                User = user,
+                Content = content,
+                ChangeName = network.ChangeName,
+                LogSocialEvent = name =>
+                {
+                    if (_setup.SocialSdk.IsInitialized)
+                        _setup.SocialSdk.LogAppEvent(name);
+                },
+                ReviewController = s.ReviewController,
+                RewardModels = RewardModelFactory,
+                RewardViews = () => RewardViewFactory,
+            },
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {
                 Content = content,

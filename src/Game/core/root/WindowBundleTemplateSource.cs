@@ -13,6 +13,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
         [
             .. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates, WindowTemplate.For<LobbyWindow>(),
             .. WindowsResolver.MetaTemplates,
+            .. WindowsResolver.FirstSessionTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>
