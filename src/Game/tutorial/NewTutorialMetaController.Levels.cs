@@ -41,16 +41,8 @@ public sealed partial class NewTutorialMetaController
         if (TutorPlaySign is not { } sign)
             return;
         var target = sign.LocalPosition + new System.Numerics.Vector3(-PlaySignXOffset, 0, 0);
-        if (immediately || S.Tweens == null)
-        {
-            if (immediately)
-            {
-                sign.LocalPosition = target;
-                return;
-            }
-        }
-        var tweens = S.Tweens ?? TweenManager.Default;
-        if (tweens == null)
+        var tweens = S.Tweens ?? Scenes?.Tweens ?? TweenManager.Default;
+        if (immediately || tweens == null)
         {
             sign.LocalPosition = target;
             return;

@@ -160,7 +160,11 @@ public sealed partial class NewTutorialMetaController : DisposableBehaviour<NewT
     {
         if (User.Tutorial.IsTutorialCompleted.CurrentValue)
             return Observable.Return(Unit.Default);
-        Group.Add(ActiveModel.HubCameraFocus.Init(Unit.Default));
+        // On the lobby's clocks: the focus's blend timers must fire on the main thread's loop.
+        var focus = ActiveModel.HubCameraFocus;
+        focus.Time ??= S.Time.Time;
+        focus.Frames ??= S.Time.Frames;
+        Group.Add(focus.Init(Unit.Default));
         HubSignsAnchor?.SceneObject.SetActive(false);
         PrepareTutorPlaySign();
         var steps = CreateMetaTutorial();
