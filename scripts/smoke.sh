@@ -73,3 +73,4 @@ snapshots "Hub views" HubViewSnapshots hubviews hub-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png
 snapshots "Purchase flights and the impact box" ImpactBoxSnapshots impactbox flying-rewards.png impact-box-closed.png impact-box-reward.png impact-box-grid.png
 snapshots "Previews and grading" LookSnapshots look look-preview.png
+snapshots "First session" FirstSessionSnapshots first-session first-agreement.png first-greetings.png first-avatar.png first-cutscene.png first-dialogue.png first-quests.png first-quest-wait.png first-quests-complete.png first-newbie-event.png first-roadmap.png first-reward.png first-finish.png first-hub.png

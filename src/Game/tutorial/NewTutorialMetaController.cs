@@ -254,8 +254,11 @@ public sealed partial class NewTutorialMetaController : DisposableBehaviour<NewT
     private Observable<Unit> LoadAvatarDoll()
     {
         var loaded = new ReplaySubject<Unit>(1);
-        Group.Add(DollSupport.CreateDoll(User.Avatars.ActiveAvatarId.CurrentValue, Content, S.DollPresets).Take(1).Subscribe(doll =>
+        // Not taken once: ending the subscription destroys the doll, so it lives as long as the group.
+        Group.Add(DollSupport.CreateDoll(User.Avatars.ActiveAvatarId.CurrentValue, Content, S.DollPresets).Subscribe(doll =>
         {
+            if (TutorDoll != null)
+                return;
             if (TutorAvatarAnchor != null)
             {
                 doll.Transform.SetParent(TutorAvatarAnchor);

@@ -59,7 +59,9 @@ public class FirstSessionTests
 
         // The screen goes black, the doll walks in, the mascot appears, then two dialogues.
         Assert.Equal(DialogType.CutScene, await player.ReadDialogueAsync());
-        Assert.NotNull(player.Tutorial.TutorDoll);
+        var doll = player.Tutorial.TutorDoll!;
+        Assert.Same(player.Tutorial.TutorAvatarAnchor, doll.Transform.Parent);
+        Assert.True(doll.SceneObject.ActiveInHierarchy, $"layer {doll.SceneObject.Layer}, renderers {doll.SceneObject.GetComponentsInChildren<Platform.Scenes.Component>().Count()}, scale {doll.Transform.LossyScale}");
         Assert.Equal(DialogType.FirstLevel, await player.ReadDialogueAsync());
         Assert.Equal(7, user.Tutorial.NextTutorialStepIndex.CurrentValue);
 

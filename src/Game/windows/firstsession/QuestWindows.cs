@@ -55,7 +55,7 @@ public sealed class QuestToDoWindow : AnimatedWindow<QuestToDoWindow.Model>
         _titleText = UiStyle.Title(card, string.Empty);
         _titleText.Place(UiAnchor.Top, new Vector2(0, 50), new Vector2(1000, 90));
         _moneyView = new MoneyView(card, Root);
-        _moneyView.Button.Place(UiAnchor.TopRight, new Vector2(-220, 95), new Vector2(340, 90));
+        _moneyView.Button.Place(UiAnchor.TopRight, new Vector2(-50, 45), new Vector2(340, 90));
         _anchor = card.Add(new Widget("Anchor"));
         _anchor.Fill(40, 170, 40, 40);
     }
