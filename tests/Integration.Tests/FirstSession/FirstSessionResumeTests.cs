@@ -1,3 +1,4 @@
+using R3;
 using Core.StateManagement;
 using Tutorial;
 using UI.Windows;
@@ -60,5 +61,42 @@ public class FirstSessionResumeTests
         Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
         // Nothing is paid twice: the quest index and the tokens stay as stored until the player pays.
         Assert.Equal((questIndex, tokens), (game.Root.User!.Tutorial.NextQuestIndex.CurrentValue, game.Root.User.Moneys.GetMoneyAmount("tokens")));
+    }
+}
+
+/// <summary>What the first session refuses from a new player, through the real windows against the local backend.</summary>
+public class FirstSessionRefusalTests
+{
+    [Fact]
+    public async Task A_taken_nickname_keeps_the_window_open_with_its_hint_and_the_stored_name_unchanged()
+    {
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0, new LocalBackend.BackendOptions());
+        string? stored;
+        {
+            await using var first = BootHarness.Attached(backend, new Tests.Data.Network.InMemoryPreferences());
+            await first.RunUntilAsync(() => first.IsInLobby, "the first device's lobby");
+            bool? taken = null;
+            using var rename = first.Root.NetworkService!.ChangeName("Taken").Subscribe(free => taken = free);
+            await first.RunUntilAsync(() => taken != null, "the first device's name");
+            Assert.True(taken);
+        }
+        await using var game = BootHarness.Attached(backend, new Tests.Data.Network.InMemoryPreferences());
+        var player = new FirstSessionPlayer(game);
+        await game.RunUntilAsync(() => game.IsInLobby, "the second device's lobby");
+        stored = (await game.ServerProfileAsync())!.name;
+        var agreement = await player.WaitForAsync<UserAgreementWindow>();
+        agreement.UserAgreementToggle.Set(true);
+        agreement.PrivacyPolicyToggle.Set(true);
+        agreement.ConfirmButton.Click();
+        var greetings = await player.WaitForAsync<UI.Windows.FirstSession.GreetingsWindow.GreetingsWindow>();
+
+        greetings.InputField.SetText("Taken");
+        greetings.ConfirmButton.Click();
+        await game.RunUntilAsync(() => greetings.InvalidGroup.Active, "the refusal");
+
+        Assert.Same(greetings, game.Windows.CurrentWindow.CurrentValue);
+        Assert.False(greetings.ValidGroup.Active);
+        Assert.Equal(stored, (await game.ServerProfileAsync())!.name);
+        Assert.Equal(1, player.Step);
     }
 }
