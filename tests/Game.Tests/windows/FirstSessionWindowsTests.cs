@@ -3,6 +3,7 @@ using R3;
 using Tests.ui;
 using UI.Windows;
 using UI.Windows.FirstSession.AvatarSelectionWindow;
+using UI.Windows.FirstSession.QuestCompleteWindow;
 using UI.Windows.FirstSession.GreetingsWindow;
 using UI.Windows.FirstSession.UserAgreementWindow;
 
@@ -26,7 +27,68 @@ public class FirstSessionWindowsTests
     private static UiFixture Fixture() => new(templates:
     [
         WindowTemplate.For<UserAgreementWindow>(), WindowTemplate.For<GreetingsWindow>(), WindowTemplate.For<AvatarSelectionWindow>(),
+        WindowTemplate.For<QuestToDoWindow>(), WindowTemplate.For<QuestWaitWindow>(),
     ]);
+
+    private static (QuestToDoWindow.Model Model, UserModels.UserModel User) Quests(int nextQuest, int tokens)
+    {
+        var content = new UserContent.ContentStorage
+        {
+            Settings = new UserContent.SettingsContent { tokensMoneyId = "tokens" },
+            TutorialSettings = new UserContent.TutorialSettingsContent
+            {
+                quests =
+                [
+                    new UserContent.Quest { titleCode = "q0", moneyId = "tokens", moneyAmount = 150 },
+                    new UserContent.Quest { titleCode = "q1", moneyId = "tokens", moneyAmount = 200 },
+                    new UserContent.Quest { titleCode = "q2", moneyId = "tokens", moneyAmount = 100 },
+                ],
+            },
+        };
+        var user = new UserModels.UserModel(null);
+        user.FillWithData(new UserModels.UserModelPatch
+        {
+            moneys = new UserModels.UserMoneyPatch { moneys = [new() { id = "tokens", amount = tokens }] },
+            tutorial = new UserModels.UserTutorialPatch { nextQuestIndex = nextQuest },
+        });
+        var service = new UserServices.QuestService(user, content, new Tests.Services.FakeRequests());
+        return (new QuestToDoWindow.Model(service, new QuestsViewFactory(user, content), user, content), user);
+    }
+
+    [Theory]
+    [InlineData(1, 150, 2, false)] // a cheaper card does not pay the dearer current quest
+    [InlineData(1, 200, 2, true)] // any card reports the current quest when it can be paid
+    [InlineData(0, 149, 0, false)]
+    [InlineData(0, 150, 0, true)]
+    [InlineData(3, 1000, 2, false)] // no quest is left: every card shows done
+    public void A_price_press_reports_the_list_executed_only_when_the_current_quest_can_be_paid(int nextQuest, int tokens, int pressed, bool executed)
+    {
+        using var ui = Fixture();
+        var (model, _) = Quests(nextQuest, tokens);
+        ui.Windows.Open(model);
+        var window = Top<QuestToDoWindow>(ui);
+
+        window.Cards[pressed].PriceButton.Click();
+
+        Assert.Equal(executed, model.IsExecuted.CurrentValue);
+    }
+
+    [Fact]
+    public void The_quest_cards_show_the_paid_quests_done_and_tint_the_prices_the_player_cannot_pay()
+    {
+        using var ui = Fixture();
+        var (model, _) = Quests(nextQuest: 1, tokens: 150);
+        ui.Windows.Open(model);
+        var window = Top<QuestToDoWindow>(ui);
+
+        Assert.Equal([true, false, false], window.Cards.Select(c => c.CompletedGroup.Active));
+        Assert.Equal([false, true, true], window.Cards.Select(c => c.PriceButton.Active));
+        Assert.Equal(QuestView.NotActiveColor, window.Cards[1].PriceButton.Color);
+        Assert.Equal(QuestView.ActiveColor, window.Cards[2].PriceButton.Color);
+
+        ui.Windows.Open(new QuestWaitWindow.Model(2));
+        Assert.Equal(QuestWaitWindow.QuestIcons[2], Top<QuestWaitWindow>(ui).QuestImage.PresetId);
+    }
 
     private static T Top<T>(UiFixture ui)
         where T : WindowBase => Assert.IsType<T>(ui.Windows.CurrentWindow.CurrentValue);

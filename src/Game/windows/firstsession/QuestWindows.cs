@@ -13,8 +13,8 @@ using UserServices.Review;
 namespace UI.Windows.FirstSession.QuestCompleteWindow;
 
 /// <summary>
-/// The list of the tutorial's hub quests as cards with a price button, over the token balance; a press on the price
-/// of a quest that can be paid reports the list as executed. The tutorial closes it.
+/// The list of the tutorial's hub quests as cards with a price button, over the token balance; a press on a price
+/// while the current quest can be paid reports the list as executed. The tutorial closes it.
 /// </summary>
 public sealed class QuestToDoWindow : AnimatedWindow<QuestToDoWindow.Model>
 {
@@ -75,16 +75,20 @@ public sealed class QuestToDoWindow : AnimatedWindow<QuestToDoWindow.Model>
             card.Anchor.Place(UiAnchor.Left, new Vector2(20 + index * 500, 0), new Vector2(470, 560));
             card.Anchor.Pivot = new Vector2(0, 0.5f);
             _cards.Add(card);
-            var cardIndex = index;
-            Disposables.Add(card.ContinuePurchase.Subscribe(_ =>
-            {
-                if (model.QuestService.CanCompleteQuest(cardIndex))
-                    model.SetExecuted();
-            }));
+            Disposables.Add(card.ContinuePurchase.Subscribe(_ => OnPricePressed(model, quests.Count)));
             // Each card pops in a little after the one before.
             card.Anchor.Alpha = 0;
             Disposables.Add(Root.Time.Tween(0.5, 0.1 * (index + 1), Platform.Tween.Ease.OutBack, t => card.Anchor.Alpha = Math.Clamp(t, 0, 1)).Subscribe());
         }
+    }
+
+    // Any card's price pays the current quest, so the press counts only when that one can be paid: a cheaper card
+    // never leaves the synchronisation waiting for a quest the player cannot afford.
+    private static void OnPricePressed(Model model, int questCount)
+    {
+        var current = model.User.Tutorial.NextQuestIndex.CurrentValue;
+        if (current >= 0 && current < questCount && model.QuestService.CanCompleteQuest(current))
+            model.SetExecuted();
     }
 
     private string Translate(string key) => Root.LocalizationService?.Translate(key) ?? key;
