@@ -31,7 +31,8 @@ public sealed partial class BackendApi
     {
         var impactId = call.Fields.NeedText("tutorial_impact_id_field");
         var settings = TutorialSettings();
-        if (!Same(settings?["onFinishImpactId"], impactId) && !Same(settings?["onFinishImpactId_v2"], impactId))
+        // Only the reward the tutorial's last steps grant; the road map shows the same impact.
+        if (!Same(settings?["onFinishImpactId_v2"], impactId))
             return Refuse($"'{impactId}' is not the tutorial's finishing reward.");
         var state = ServerState(call.Profile);
         if ((bool?)state[TutorialRewardedMember] == true)

@@ -36,7 +36,8 @@ public class BootLobbyTests
         Assert.True(game.IsInLobby);
         Assert.False(game.Windows.ErrorWindow.IsShown);
         Assert.Single(scenes.LoadedScenes, s => s.Name == LobbyState.StateSceneName);
-        Assert.Empty(game.Windows.Stack);
+        // One lobby, so one tutorial: its first window once.
+        Assert.IsType<UI.Windows.FirstSession.UserAgreementWindow.UserAgreementWindow>(Assert.Single(game.Windows.Stack));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -84,7 +85,7 @@ public class BootLobbyTests
     }
 
     [Fact]
-    public async Task A_player_still_in_the_tutorial_gets_a_notice_and_spends_no_stamina()
+    public async Task A_player_still_in_the_tutorial_plays_a_tutorial_level_from_the_level_list_as_a_solo_battle_for_no_stamina()
     {
         using var log = new LogCapture();
         await using var game = await BootHarness.StartAsync();
@@ -95,12 +96,12 @@ public class BootLobbyTests
 
         Assert.True(BootHarness.ClickLevel(roadMap, roadMap.ActiveModel!.GetLevelModels()[0].LevelId));
         game.RunSeconds(1);
+        lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.IsUnlocked)].Click();
+        Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
+        await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is Battle.BattleState, "the tutorial level as a solo battle");
 
-        var notice = Assert.IsType<PopupWindow>(game.Windows.CurrentWindow.CurrentValue);
-        Assert.Equal(game.Root.LocalizationService!.Translate(LobbyState.ComingSoonKey), notice.ActiveModel!.Title);
-        Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
         Assert.Equal(stamina, user.Stamina.Amount.CurrentValue);
-        Assert.DoesNotContain(log.Lines, l => l.Line.Contains("/level_start", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Line.Contains("is played as a solo battle", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -45,8 +45,8 @@ public class BootTests
         Assert.Equal(expected, shown);
         Assert.All(expected, e => Assert.False(string.IsNullOrEmpty(e.Item2)));
 
-        // A new player's hub has no window over it until the tutorial is completed; the header counts the money.
-        Assert.Empty(game.Windows.Stack);
+        // A new player's hub opens the first session's agreement, alone; the header counts the money.
+        Assert.Equal([nameof(UI.Windows.FirstSession.UserAgreementWindow.UserAgreementWindow)], game.Windows.Stack.Select(w => w.GetType().Name));
         await game.RunUntilAsync(() => Header(game).MoneyView.AmountText.Text == "500", "the header's money");
         Assert.True(game.Preferences.HasKey(NetworkTools.DeviceIdKey));
         Assert.Same(game.Root, GameRoot.Instance);

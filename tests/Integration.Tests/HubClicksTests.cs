@@ -165,16 +165,19 @@ public class HubClicksTests
     }
 
     [Fact]
-    public async Task During_the_tutorial_the_rail_level_pad_clicked_by_the_pointer_says_the_tutorial_is_coming()
+    public async Task During_the_tutorial_a_rail_level_pad_click_before_its_step_starts_nothing()
     {
         await using var game = await BootAsync(tutorialCompleted: false);
         using var log = new LogCapture();
+        var top = game.Windows.CurrentWindow.CurrentValue;
 
-        await TapAsync(game, Area(game, HubClickType.RailLevel));
+        // The agreement is up: the tutorial listens to the pad only at its level steps.
+        Area(game, HubClickType.RailLevel).OnPointerClick();
+        game.RunSeconds(0.5);
 
-        // Until the guided tutorial listens to the pad, the lobby answers it with the coming-soon message.
-        var soon = Assert.IsType<GenericMessageWindow>(game.Windows.CurrentWindow.CurrentValue);
-        Assert.Equal("Coming soon!", soon.DescriptionText.Text);
-        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.IsType<UI.Windows.FirstSession.UserAgreementWindow.UserAgreementWindow>(top);
+        Assert.Same(top, game.Windows.CurrentWindow.CurrentValue);
+        Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error || l.Line.Contains("solo battle", StringComparison.Ordinal));
     }
 }

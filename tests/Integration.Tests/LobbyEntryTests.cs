@@ -38,12 +38,15 @@ public class LobbyEntryTests
 
     private static string[] StackNames(BootHarness game) => [.. game.Windows.Stack.Select(w => w.GetType().Name)];
 
+    private const string Agreement = nameof(UI.Windows.FirstSession.UserAgreementWindow.UserAgreementWindow);
+
+    // A profile still in the tutorial gets the tutorial's first window alone, over whatever the entry opened.
     public static TheoryData<LobbyOpenTarget?, bool, string[]> Entries => new()
     {
         { null, true, [nameof(HubMainWindow)] },
-        { null, false, [] },
+        { null, false, [Agreement] },
         { LobbyOpenTarget.Hub, true, [nameof(HubMainWindow)] },
-        { LobbyOpenTarget.Hub, false, [] },
+        { LobbyOpenTarget.Hub, false, [Agreement] },
         { LobbyOpenTarget.TutorialRoadmap, true, [nameof(HubMainWindow)] },
         { LobbyOpenTarget.TutorialRoadmap, false, [] },
         // The event window's tabs open the event window; the shop the shop.
@@ -53,9 +56,16 @@ public class LobbyEntryTests
         { LobbyOpenTarget.Leaderboard, false, [nameof(EventWindow)] },
         { LobbyOpenTarget.Shop, true, [nameof(HubMainWindow), nameof(ShopWindow)] },
         { LobbyOpenTarget.Shop, false, [nameof(ShopWindow)] },
+        { LobbyOpenTarget.TutorialRoadmap, false, [Agreement] },
+        // The event window's tabs open its stand-in, the level list; the shop its coming-soon message.
+        { LobbyOpenTarget.RoadMap, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
+        { LobbyOpenTarget.RoadMap, false, [Agreement] },
+        { LobbyOpenTarget.Leaderboard, true, [nameof(HubMainWindow), nameof(LobbyWindow)] },
+        { LobbyOpenTarget.Leaderboard, false, [Agreement] },
+        { LobbyOpenTarget.Shop, true, [nameof(HubMainWindow), nameof(GenericMessageWindow)] },
+        { LobbyOpenTarget.Shop, false, [Agreement] },
         { LobbyOpenTarget.Retry, true, [nameof(HubMainWindow), nameof(PreBattleWindow)] },
-        // The tutorial battle is not built: a player still in it gets the notice instead of a level.
-        { LobbyOpenTarget.Retry, false, [nameof(PopupWindow)] },
+        { LobbyOpenTarget.Retry, false, [Agreement, nameof(PreBattleWindow)] },
     };
 
     [Theory]
@@ -70,7 +80,7 @@ public class LobbyEntryTests
 
         await EnterAsync(game, target);
 
-        Assert.Equal(stack.Length == 0 || !tutorialCompleted ? [nameof(GenericMessageWindow), .. stack] : stack, StackNames(game));
+        Assert.Equal(stack, StackNames(game));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -144,7 +144,7 @@ public class LocalBackendTests
         profile[BackendApi.ServerStateMember] = new JObject { ["tutorialRewarded"] = true };
         profile["name"] = "Forged";
         var (stored, _) = await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
-        var (granted, grant) = await PostAsync(http, host.ApiAddress, "tutorial_complete", """{ "tutorial_impact_id_field": "impact_box_tutorial" }""", token);
+        var (granted, grant) = await PostAsync(http, host.ApiAddress, "tutorial_complete", """{ "tutorial_impact_id_field": "impact_box_tutorial_v2" }""", token);
         var (_, rewarded) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
 
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (stored, granted));
@@ -157,7 +157,7 @@ public class LocalBackendTests
         forged[BackendApi.ServerStateMember] = new JObject { ["tutorialRewarded"] = false, ["matchDifficultyId"] = "difficulty_easy" };
         forged["name"] = "Forged";
         await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = forged }.ToString(), token);
-        var (repeated, _) = await PostAsync(http, host.ApiAddress, "tutorial_complete", """{ "tutorial_impact_id_field": "impact_box_tutorial" }""", token);
+        var (repeated, _) = await PostAsync(http, host.ApiAddress, "tutorial_complete", """{ "tutorial_impact_id_field": "impact_box_tutorial_v2" }""", token);
         var (scored, refusal) = await PostAsync(http, host.ApiAddress, "battle_pass_add_points", """{ "points_amount": 60, "battle_status": "victory" }""", token);
         var (_, after) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
 

@@ -416,7 +416,7 @@ public class MetaRulesBackendTests
 
         // What the server remembers of it stays on the server: an upload keeps it, a read never shows it.
         await rig.UploadAsync(new UserModelPatch { moneys = Moneys(tokens) });
-        await rig.SendAsync(rig.Network.CompleteTutorialEvent("impact_box_tutorial"));
+        await rig.SendAsync(rig.Network.CompleteTutorialEvent("impact_box_tutorial_v2"));
         Assert.Equal(tokens, Money(await rig.ServerAsync(), "tokens"));
         Assert.DoesNotContain(BackendApi.ServerStateMember, (await rig.RawAsync("get_user_model", "{}")).Body);
     }

@@ -79,13 +79,16 @@ public sealed class WindowedGame : IAsyncDisposable
     public bool IsInLobby => Root.GameMachine?.CurrentState is LobbyState { IsLobbyReady: true } && !Windows.LoadingWindow.View.Active;
 
     /// <summary>Steps frames until the condition holds, yielding to the network whenever the main-thread queue is empty.</summary>
-    public async Task RunUntilAsync(Func<bool> condition, string what)
+    public Task RunUntilAsync(Func<bool> condition, string what) => RunUntilAsync(condition, () => what);
+
+    /// <summary>The same, with the failure's text made when it fails.</summary>
+    public async Task RunUntilAsync(Func<bool> condition, Func<string> what)
     {
         var deadline = DateTime.UtcNow + Patience;
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)
-                throw new TimeoutException($"Still waiting for {what}.");
+                throw new TimeoutException($"Still waiting for {what()}.");
             Host.Loop.RunFrame(BootHarness.FrameTime);
             if (Host.Loop.Queue.PendingCount == 0)
                 await Task.Yield();

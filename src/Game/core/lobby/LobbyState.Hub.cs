@@ -49,6 +49,7 @@ public sealed partial class LobbyState
         root.HeaderMenuView = Header;
         var matchEntry = new MatchEntryStandIn(factory);
         _c.WindowsResolver.PvpRoutingController = matchEntry;
+        PrepareTutorial(root);
         group.Add(root.Init(new LobbyNavigationController.Model(openTarget, _c.HubCustomizationService, _c.TutorialService, _c.LevelsService,
             _c.StaminaService, _c.BoosterService, _c.EventService, factory, shopSource, OnStartLevelRequested, _c.QuestService, _c.BundleLoader,
             matchEntry, dependencies.HubCameraFocus, _c.User, _c.Content)
@@ -58,8 +59,6 @@ public sealed partial class LobbyState
             PlayNotificationHandler = _c.PlayNotificationHandler,
             PvpNotificationHandler = _c.PvpNotificationHandler,
         }));
-        // Until the guided tutorial listens to the rail-level pad, its click says the tutorial is coming.
-        group.Add(dependencies.PlayArea.OnClick.Subscribe(_ => factory.ComingSoon("the guided tutorial's rail level")));
 
         if (_c.Content.Settings is { } settings)
             group.Add(new HubParallaxController(dependencies.BattleCameraContainerAnchor, _c.Gyro, settings, new UiTime(_c.Frames, _c.Time)).Init());

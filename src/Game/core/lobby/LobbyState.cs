@@ -106,10 +106,14 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
     {
         if (!IsSoloBattle(profile))
         {
-            // The tutorial battle state joins the machine with the tutorial subsystem; until then the lobby stays.
-            Log.Warning($"[LobbyState] Unable to start {levelId}: the tutorial battle is not built yet.");
+            TutorialBattle.StartTutorialLevel(levelId, profile);
             return;
         }
+        StartSoloBattle(levelId, profile);
+    }
+
+    private void StartSoloBattle(string levelId, UserModels.UserModel profile)
+    {
         var user = Battle.BattleState.BattleUser.FromProfile(profile, _c.Content);
         _c.WindowsService.ToggleLoading(true);
         _c.WindowsService.SetLoadingText(LoadingTextKey);
@@ -127,6 +131,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
 
     private void OnSceneLoaded(Model? model)
     {
+        model = FinishTutorialLevelOfStandIn(model);
         if (model?.BattleToLobby is { } battle)
             TryToUnlockNextTutorialLevel(battle);
         if (model?.PvPToLobby is { } match)

@@ -220,6 +220,20 @@ public sealed partial class GameRoot
                 User = user, Content = content, Windows = WindowsService, Sounds = () => SoundsController, Cheats = () => CheatService, Analytics = () => AnalyticsWrapper,
                 PinParts = new WardrobePinParts(() => WindowsResolver?.GetPinTabModel(), WindowsService.Time),
             },
+            FirstSession = new WindowsResolver.FirstSessionDependencies
+            {
+                User = user,
+                Content = content,
+                ChangeName = network.ChangeName,
+                LogSocialEvent = name =>
+                {
+                    if (_setup.SocialSdk.IsInitialized)
+                        _setup.SocialSdk.LogAppEvent(name);
+                },
+                ReviewController = s.ReviewController,
+                RewardModels = RewardModelFactory,
+                RewardViews = () => RewardViewFactory,
+            },
             ImpactBoxWindowDependencies = new ImpactBoxWindow.Dependencies
             {
                 Content = content,

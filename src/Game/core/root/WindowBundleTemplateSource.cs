@@ -20,6 +20,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.BoosterTemplates,
             .. WindowsResolver.ShopTemplates,
             .. WindowsResolver.WardrobeTemplates,
+            .. WindowsResolver.FirstSessionTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

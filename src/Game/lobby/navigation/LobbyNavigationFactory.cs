@@ -90,23 +90,8 @@ public sealed partial class LobbyNavigationFactory : ILobbyNavigationFactory
     }
 
     /// <summary>Opens a level's pre-battle window, not displacing; its play button starts the level.</summary>
-    /// <remarks>
-    /// Until the tutorial battle exists, a player still in the tutorial gets a coming-soon notice instead: the
-    /// pre-battle window's level start would spend stamina on a battle that cannot run.
-    /// </remarks>
-    public void OpenPreBattleWindow(string levelId)
-    {
-        if (!LobbyState.IsSoloBattle(_userModel))
-        {
-            Log.Warning($"[LobbyNavigationFactory] Unable to offer {levelId}: the tutorial battle is not built yet.");
-            _windowsService.Open(_windowsResolver.GetPopupWindow(Translate(ComingSoonKey), string.Empty));
-            return;
-        }
+    public void OpenPreBattleWindow(string levelId) =>
         _windowsService.Open(_extras.BattleWindowsResolver.GetPreBattleWindowModel(levelId, _onStartLevelRequested));
-    }
-
-    /// <summary>Opens the tutorial road map alone; a coming-soon message until it exists.</summary>
-    public void OpenTutorialRoadmapWindow() => ComingSoon("the tutorial road map");
 
     /// <summary>The event invitation, not displacing; whether it was confirmed once it has fully closed.</summary>
     public Observable<bool> OpenToEventWindow()

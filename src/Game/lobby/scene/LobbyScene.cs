@@ -68,6 +68,50 @@ public static class LobbyScene
         dependencies.DollMountingAnchor = doll;
         dependencies.SignsAnchor = signs;
         dependencies.PVPSnapshotAnchor = Child(root, "PVPSnapshotAnchor", new Vector3(0, 1, 3));
+        navigation.NewTutorialMetaController = BuildTutorial(root, signs, playArea, mascot);
+    }
+
+    // The guided tutorial's scene objects: the fade, the play sign over the pad, the doll's place and the quests' effects.
+    private static Tutorial.NewMetaTutorial.NewTutorialMetaController BuildTutorial(SceneObject root, Transform signs, PlayArea playArea, MascotShopController mascot)
+    {
+        var tutorial = root.AddComponent<Tutorial.NewMetaTutorial.NewTutorialMetaController>();
+        tutorial.FadeController = root.AddComponent<Tutorial.FadeController>();
+        tutorial.PlayArea = playArea;
+        tutorial.MascotShopController = mascot;
+        tutorial.HubSignsAnchor = signs;
+        var playSign = Child(root, "TutorPlaySign", new Vector3(2.4f, 2.1f, 0.8f)).SceneObject;
+        var label = new SceneObject("Text", playSign.Transform).AddComponent(new WorldLabel { Size = 26, Color = Rgba.FromBytes(255, 236, 200) });
+        playSign.AddComponent(new HubSign { TextKey = "hub_sign_play", Place = HubClickType.RailLevel, Label = label });
+        Box(playSign, "Board", PrimitiveShape.Cube, Vector3.Zero, new(1.3f, 0.42f, 0.05f), Rgba.FromBytes(250, 90, 150));
+        Box(playSign, "Edge", PrimitiveShape.Cube, new(0, -0.23f, 0.01f), new(1.3f, 0.04f, 0.05f), Rgba.FromBytes(80, 220, 255), glow: true);
+        tutorial.TutorPlaySign = playSign.Transform;
+        tutorial.TutorAvatarAnchor = Child(root, "TutorAvatarAnchor", new Vector3(0.4f, 0, 1.6f));
+        tutorial.CleanUpVfx = QuestEffect(root, "CleanUpVfx", new Vector3(0, 0.1f, -2.5f), Rgba.FromBytes(120, 230, 255));
+        tutorial.RepairVfx = QuestEffect(root, "RepairVfx", new Vector3(0, 2.5f, -5.5f), Rgba.FromBytes(255, 200, 80));
+        tutorial.UnboxVfx = QuestEffect(root, "UnboxVfx", new Vector3(-1.5f, 0.6f, -2.5f), Rgba.FromBytes(255, 120, 220));
+        return tutorial;
+    }
+
+    private static Tutorial.QuestEffect QuestEffect(SceneObject root, string name, Vector3 at, Rgba color)
+    {
+        var effect = Child(root, name, at).SceneObject;
+        foreach (var (part, spread) in new[] { ("Burst", 60f), ("Sparks", 25f) })
+        {
+            var obj = Child(effect, part, Vector3.Zero).SceneObject;
+            obj.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+            var emitter = obj.AddComponent<ParticleEmitter>();
+            emitter.Seed = name.Length * 17 + part.Length;
+            emitter.Burst = 40;
+            emitter.Duration = 0.3f;
+            emitter.Lifetime = 1.2f;
+            emitter.Speed = 3;
+            emitter.Spread = spread;
+            emitter.StartColor = color;
+            emitter.EndColor = color.WithAlpha(0);
+            emitter.StartSize = 0.16f;
+            emitter.EndSize = 0.02f;
+        }
+        return effect.AddComponent<Tutorial.QuestEffect>();
     }
 
     private static void BuildRoom(SceneObject root)
