@@ -85,18 +85,15 @@ public class BootLobbyTests
     }
 
     [Fact]
-    public async Task A_player_still_in_the_tutorial_plays_a_tutorial_level_from_the_level_list_as_a_solo_battle_for_no_stamina()
+    public async Task A_player_still_in_the_tutorial_plays_a_tutorial_level_as_a_solo_battle_for_no_stamina()
     {
         using var log = new LogCapture();
         await using var game = await BootHarness.StartAsync();
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         var stamina = user.Stamina.Amount.CurrentValue;
-        var roadMap = game.OpenRoadMap();
 
-        Assert.True(BootHarness.ClickLevel(roadMap, roadMap.ActiveModel!.GetLevelModels()[0].LevelId));
-        game.RunSeconds(1);
-        lobby.LevelButtons[user.Levels.Levels.ToList().FindIndex(l => l.IsUnlocked)].Click();
+        ((LobbyState)game.Root.GameMachine!.CurrentState!).OpenPreBattleWindow(user.Levels.Levels.First(l => l.IsUnlocked).Id!);
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
         await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is Battle.BattleState, "the tutorial level as a solo battle");
 

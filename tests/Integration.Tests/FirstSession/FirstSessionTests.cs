@@ -113,7 +113,9 @@ public class FirstSessionTests
         var finish = await player.WaitForAsync<FinishTutorEventWindow>();
         Assert.True(finish.ConfirmButton.Click());
 
-        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        await game.RunUntilAsync(() => game.IsInLobby && user.Tutorial.IsTutorialCompleted.CurrentValue, "the lobby past the tutorial");
+        // Past the tutorial, the reloaded lobby asks its first-entry questions.
+        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         Assert.True(user.Tutorial.IsTutorialCompleted.CurrentValue);
         var server = (await game.ServerProfileAsync())!;
         Assert.Equal("First Dancer", server.name);

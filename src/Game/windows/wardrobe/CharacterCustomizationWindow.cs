@@ -234,6 +234,9 @@ public sealed partial class CharacterCustomizationWindow : AnimatedWindow<Charac
     public void OpenTab(TabType tab)
     {
         _currentDisposable.Clear();
+        // The common doll goes too: one still loading would otherwise take the turning from the tab's doll.
+        _dollDisposable.Clear();
+        _commonDoll = null;
         HideTabs();
         _currentDisposable.Add(InitTab(tab));
         _commonTab.Active = false;
