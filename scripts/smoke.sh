@@ -56,9 +56,18 @@ snapshots() {
   shift 3
   local picture
   for picture in "$@"; do rm -f "out/$picture"; done
-  SOLO_SNAPSHOTS="$PWD/out" timeout 300 \
-    dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
-    --filter "FullyQualifiedName~$filter" > "$log" 2>&1 || fail "$what failed" "$log"
+  local attempt
+  for attempt in 1 2; do
+    SOLO_SNAPSHOTS="$PWD/out" timeout 300 \
+      dotnet test tests/Integration.Tests/Integration.Tests.csproj -c Release --no-build -nologo \
+      --filter "FullyQualifiedName~$filter" > "$log" 2>&1 && break
+    # The software GL driver now and then takes the test host down while it opens the window; one more try, never for a failed check.
+    if [ "$attempt" = 1 ] && grep -q "Test host process crashed" "$log"; then
+      echo "[smoke] $what: the test host crashed, trying once more"
+      continue
+    fi
+    fail "$what failed" "$log"
+  done
   for picture in "$@"; do [ -s "out/$picture" ] || fail "$what saved no out/$picture" "$log"; done
   clean "$what" "$log"
   echo "[smoke] $what: $(printf 'out/%s ' "$@")"
