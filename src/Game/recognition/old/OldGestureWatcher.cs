@@ -4,6 +4,7 @@ using Platform.Loop;
 using Platform.Scenes;
 using Platform.Sensors;
 using R3;
+using Support;
 
 namespace Battle.Recognition.WatchersOld;
 
@@ -66,7 +67,7 @@ public abstract class OldGestureWatcher : Core.DisposableClass
         var recorder = _gestureRecorder;
         Group.Add(_fixedSteps
             .Where(_ => recorder == null || recorder.IsRecording)
-            .Subscribe(_ => OnUpdate(), _ => StopRecorder()));
+            .SafeSubscribe(_ => OnUpdate(), StopRecorder));
         Group.Add(Disposable.Create(StopRecorder));
     }
 
