@@ -159,6 +159,21 @@ public class OldGestureWatcherTests
         Assert.Equal(recognised, rig.Calls.Count == 1);
     }
 
+    [Theory]
+    [InlineData(GestureType.Forward, 0, 0, 1, 2, 0)]
+    [InlineData(GestureType.Backward, 0, 0, -1, -2, 0)]
+    [InlineData(GestureType.Left, 1, 0, 0, 0, 2)]
+    [InlineData(GestureType.Right, -1, 0, 0, 0, -2)]
+    public void A_step_that_tilts_the_phone_by_0_4_radians_is_not_recognised(GestureType type, float x, float y, float z, float rateX, float rateY)
+    {
+        using var rig = new Rig(type);
+        rig.Motion.Sample = rig.Motion.Sample with { RotationRate = new Vector3(rateX, rateY, 0) };
+
+        rig.Move(new Vector3(x, y, z), 25);
+
+        Assert.Empty(rig.Calls);
+    }
+
     [Fact]
     public void A_side_step_with_the_phone_flat_on_a_table_for_the_stable_time_is_not_recognised()
     {
