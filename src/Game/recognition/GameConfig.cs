@@ -1,6 +1,20 @@
 /// <summary>The prototype's tuning asset; live code reads only the recorded pattern length.</summary>
 public sealed class GameConfig
 {
+    // Gesture thresholds of the older watcher family.
+    public float stepSideRequiredTime = 0.4f;
+    public float stepAlongRequiredTime = 0.4f;
+    public float squatTime = 0.4f;
+    public float jumpTime = 0.3f;
+
+    /// <summary>Degrees.</summary>
+    public float stepMaxAngle = 10f;
+    public float stableTime = 1f;
+
+    /// <summary>Compared with the squared user acceleration.</summary>
+    public float shakeTreshold = 3f;
+    public float velocityThreshold = 0.01f;
+
     /// <summary>Samples a recorded gesture is resampled to.</summary>
     public int patternLenght = 32;
 }

@@ -28,6 +28,11 @@ public interface IMotionSensors
 
     /// <summary>Seconds since the previous frame.</summary>
     float DeltaTime { get; }
+
+    /// <summary>Sets the input system's axes back to rest; the desktop has none to reset.</summary>
+    void ResetInputAxes()
+    {
+    }
 }
 
 /// <summary>A sensor device that can be switched on and off.</summary>
@@ -61,6 +66,9 @@ public interface IGyroscope
 
     /// <summary>The device's orientation in the world.</summary>
     Quaternion Attitude { get; }
+
+    /// <summary>Rotation rate as the gyroscope reports it, in rad/s.</summary>
+    Vector3 RotationRate { get; }
 
     /// <summary>Rotation rate with the bias removed, in rad/s.</summary>
     Vector3 RotationRateUnbiased { get; }

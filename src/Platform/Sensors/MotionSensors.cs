@@ -94,6 +94,9 @@ public sealed class MotionSensors : IMotionSensors
 
         public Quaternion Attitude => _enabled ? owner._sample.Attitude : Quaternion.Identity;
 
+        // The synthesized sources have no bias: both rates are the sample's.
+        public Vector3 RotationRate => _enabled ? owner._sample.RotationRate : Vector3.Zero;
+
         public Vector3 RotationRateUnbiased => _enabled ? owner._sample.RotationRate : Vector3.Zero;
 
         public Vector3 UserAcceleration => _enabled ? owner._sample.UserAcceleration : Vector3.Zero;

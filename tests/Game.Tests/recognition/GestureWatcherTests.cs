@@ -12,11 +12,12 @@ namespace Tests.Recognition;
 internal sealed class SetChain : IGestureFilterChain
 {
     public Vector3 Delta;
+    public Quaternion Rotation = Quaternion.Identity;
     public int Updates;
 
     public Quaternion InitialRotation { get; private set; }
 
-    public Quaternion RotationDelta => Quaternion.Identity;
+    public Quaternion RotationDelta => Rotation;
 
     public Quaternion FilteredRotation => Quaternion.Identity;
 
