@@ -28,6 +28,11 @@ public interface IMotionSensors
 
     /// <summary>Seconds since the previous frame.</summary>
     float DeltaTime { get; }
+
+    /// <summary>Resets the input system's axes; the desktop has none, so by default it does nothing.</summary>
+    void ResetInputAxes()
+    {
+    }
 }
 
 /// <summary>A sensor device that can be switched on and off.</summary>
