@@ -53,7 +53,7 @@ public sealed class FuzzySet
     }
 
     /// <summary>A trapezoid rising from a to b, flat to c, falling to d; <paramref name="plateauWidth"/> is not used.</summary>
-    /// <remarks>An input that is not a number matches no piece and raises <see cref="FuzzyLogicException"/>.</remarks>
+    /// <remarks>An input that is not a number matches no segment and raises <see cref="FuzzyLogicException"/>.</remarks>
     public static MembershipFunction CreateTrapezoidalFunction(float a, float b, float c, float d, float plateauWidth)
     {
         _ = plateauWidth;
