@@ -1,0 +1,44 @@
+using NeuralNetwork;
+using Platform.Loop;
+using Platform.Sensors;
+using Presets;
+using R3;
+
+namespace Battle.Recognition.WatchersFuzzyLogic;
+
+/// <summary>Makes a fuzzy-logic watcher of each level gesture's type, run on the loop's fixed step.</summary>
+public sealed class FuzzyLogicGestureFactory : IAbstractGestureFactory
+{
+    private readonly GameConfig _gameConfig;
+    private readonly GestureRecorder? _dataRecorder;
+    private readonly IMotionSensors _sensors;
+    private readonly Observable<FixedStep> _fixedSteps;
+
+    public FuzzyLogicGestureFactory(GameConfig gameConfig, GestureRecorder? dataRecorder, IMotionSensors sensors, Observable<FixedStep> fixedSteps)
+    {
+        _gameConfig = gameConfig;
+        _dataRecorder = dataRecorder;
+        _sensors = sensors;
+        _fixedSteps = fixedSteps;
+    }
+
+    public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
+    {
+        var c = _gameConfig;
+        var r = _dataRecorder;
+        FuzzyLogicGestureWatcher watcher = gestureModel.GestureLink.type switch
+        {
+            GestureType.Backward => new StepBackwardFuzzyWatcher(c, r, gestureModel, callback, _sensors, _fixedSteps),
+            GestureType.Forward => new StepForwardFuzzyWatcher(c, r, gestureModel, callback, _sensors, _fixedSteps),
+            GestureType.Jump => new JumpFuzzyWatcher(c, r, gestureModel, callback, _sensors, _fixedSteps),
+            GestureType.Left => new StepLeftFuzzyWatcher(c, r, gestureModel, callback, _sensors, _fixedSteps),
+            GestureType.Right => new StepRightFuzzyWatcher(c, r, gestureModel, callback, _sensors, _fixedSteps),
+            GestureType.Shake => new ShakeFuzzyWatcher(c, r, gestureModel, callback, _sensors, _fixedSteps),
+            GestureType.Squat => new SquatFuzzyWatcher(c, r, gestureModel, callback, _sensors, _fixedSteps),
+            GestureType.TurnLeft => new TurnLeftFuzzyWatcher(c, r, gestureModel, callback, _sensors, _fixedSteps),
+            GestureType.TurnRight => new TurnRightFuzzyWatcher(c, r, gestureModel, callback, _sensors, _fixedSteps),
+            _ => throw new NotSupportedException("Gesture handler not found."),
+        };
+        return watcher.Init();
+    }
+}
