@@ -30,7 +30,6 @@ public interface IMotionSensors
     float DeltaTime { get; }
 
     /// <summary>Sets the input system's axes back to rest; the desktop has none to reset.</summary>
-    /// <summary>Resets the input system's axes; the desktop has none, so by default it does nothing.</summary>
     void ResetInputAxes()
     {
     }
