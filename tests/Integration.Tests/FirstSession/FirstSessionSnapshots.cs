@@ -168,7 +168,9 @@ public class FirstSessionSnapshots
         SoloBattleSnapshots.Save(game.Host, folder, "first-finish.png");
         finish.ConfirmButton.Click();
 
-        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        await game.RunUntilAsync(() => game.IsInLobby && game.Root.User!.Tutorial.IsTutorialCompleted.CurrentValue, "the lobby past the tutorial");
+        // Past the tutorial, the reloaded lobby asks its first-entry questions.
+        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
         await game.RunSecondsAsync(3.5);
         SoloBattleSnapshots.Save(game.Host, folder, "first-hub.png");
     }
