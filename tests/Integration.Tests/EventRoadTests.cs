@@ -1,5 +1,4 @@
 using Battle;
-using LocalBackend;
 using Microsoft.Extensions.Time.Testing;
 using Platform.Logging;
 using UI.Windows;
