@@ -277,13 +277,9 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
     }
 
     /// <summary>Left: an item before the index has a badge; right: the item at the index or one after it has one.</summary>
-    public static bool CheckNotificationEnable(int index, bool isRight, IReadOnlyList<HubCustomizationScrollerView.Model> items)
-    {
-        if (index < 0)
-            return false;
-        var range = isRight ? items.Skip(index) : items.Take(index);
-        return range.Any(i => i.GameNotificationsController.GetHandler<HubItemNotificationHandler>().HasNotification(new HubNotificationParameter(i.ItemId)));
-    }
+    public static bool CheckNotificationEnable(int index, bool isRight, IReadOnlyList<HubCustomizationScrollerView.Model> items) =>
+        ScrollerBadges.AnyOnSide(items, index, isRight,
+            i => i.GameNotificationsController.GetHandler<HubItemNotificationHandler>().HasNotification(new HubNotificationParameter(i.ItemId)));
 
     private void OnItemSnapped(HubCustomizationScrollerView.Model model) => Refresh(model.ItemId);
 

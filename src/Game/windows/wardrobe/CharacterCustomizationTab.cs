@@ -300,13 +300,9 @@ public abstract class CharacterCustomizationTab : DisposableView<CharacterCustom
     }
 
     /// <summary>Left: an item before the index has a badge; right: the item at the index or one after it has one.</summary>
-    public static bool CheckNotificationEnable(int index, bool isRight, IReadOnlyList<CharacterCustomizationScrollerView.Model> items)
-    {
-        if (index < 0)
-            return false;
-        var range = isRight ? items.Skip(index) : items.Take(index);
-        return range.Any(i => i.GameNotificationsController.GetHandler<CustomizationItemNotificationHandler>().HasNotification(new CustomizationNotificationParameter(i.ItemId)));
-    }
+    public static bool CheckNotificationEnable(int index, bool isRight, IReadOnlyList<CharacterCustomizationScrollerView.Model> items) =>
+        ScrollerBadges.AnyOnSide(items, index, isRight,
+            i => i.GameNotificationsController.GetHandler<CustomizationItemNotificationHandler>().HasNotification(new CustomizationNotificationParameter(i.ItemId)));
 
     private void OnItemSnapped(CharacterCustomizationScrollerView.Model model)
     {
