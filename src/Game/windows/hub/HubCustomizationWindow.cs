@@ -70,7 +70,7 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
 
     private readonly CompositeDisposable _scrollerDisposable = new();
     private readonly CompositeDisposable _activeDisposable = new();
-    private readonly List<(UiLabel Label, string Key)> _texts = [];
+    private readonly LocalizedTexts _texts = new();
     private UiButton _backButton = null!;
     private UiButton _leftButton = null!;
     private UiButton _rightButton = null!;
@@ -169,19 +169,12 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
     }
 
     private T Text<T>(T widget, string key)
-        where T : Widget
-    {
-        var label = (widget as UiButton)?.Label ?? widget as UiLabel;
-        if (label != null)
-            _texts.Add((label, key));
-        return widget;
-    }
+        where T : Widget => _texts.Add(widget, key);
 
     protected override void OnOpen()
     {
         var model = ActiveModel!;
-        foreach (var (label, key) in _texts)
-            label.Text = Root.LocalizationService?.Translate(key) ?? key;
+        _texts.Translate(key => Root.LocalizationService?.Translate(key) ?? key);
         var map = model.Content.GetHubCustomizationMap();
         // The categories in the order each first occurs in the content's item list.
         var categories = (model.Content.HubCustomizationItems ?? []).Select(i => i.categoryId).Distinct().Where(map.ContainsKey).ToList();

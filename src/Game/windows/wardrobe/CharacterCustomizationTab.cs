@@ -53,7 +53,7 @@ public abstract class CharacterCustomizationTab : DisposableView<CharacterCustom
     private string _targetCategory;
     private string? _pendingItemId;
 
-    private readonly List<(UiLabel Label, string Key)> _texts = [];
+    private readonly LocalizedTexts _texts = new();
 
     protected CharacterCustomizationTab(string name, Widget parent, UiTime time, Func<IRewardViewDependencies> dependencies,
         IReadOnlyList<(string CategoryId, string TitleKey)> categories, string initialCategory)
@@ -140,24 +140,10 @@ public abstract class CharacterCustomizationTab : DisposableView<CharacterCustom
     protected Func<IRewardViewDependencies> Dependencies { get; }
 
     /// <summary>Puts every fixed text of the tab in the current language.</summary>
-    public void Retranslate(Func<string, string> translate)
-    {
-        foreach (var (label, key) in _texts)
-            label.Text = translate(key);
-    }
+    public void Retranslate(Func<string, string> translate) => _texts.Translate(translate);
 
-    protected UiLabel Localized(UiLabel label, string key)
-    {
-        _texts.Add((label, key));
-        return label;
-    }
-
-    protected UiButton Localized(UiButton button, string key)
-    {
-        if (button.Label != null)
-            _texts.Add((button.Label, key));
-        return button;
-    }
+    protected T Localized<T>(T widget, string key)
+        where T : Widget => _texts.Add(widget, key);
 
     /// <summary>The tab's screen; the window shows and hides it.</summary>
     public Widget Screen { get; }
