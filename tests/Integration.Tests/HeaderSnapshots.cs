@@ -18,11 +18,7 @@ public class HeaderSnapshots
     [Fact]
     public void The_header_over_the_lobby_and_in_the_pause_window_is_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        OneThread.Run(() => Snapshot(folder));
+        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
     }
 
     private static async Task Snapshot(string folder)

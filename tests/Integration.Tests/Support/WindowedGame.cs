@@ -102,9 +102,9 @@ public sealed class WindowedGame : IAsyncDisposable
 
     /// <summary>
     /// Runs a snapshot test's drawing on the window's own thread when SOLO_SNAPSHOTS names an output folder (under Xvfb),
-    /// and fails it on any error logged meanwhile; without the folder there is nothing to do.
+    /// and, unless told otherwise, fails it on any error logged meanwhile; without the folder there is nothing to do.
     /// </summary>
-    public static void SaveSnapshots(Func<string, Task> snapshot)
+    public static void SaveSnapshots(Func<string, Task> snapshot, bool failOnLoggedErrors = true)
     {
         var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
         if (string.IsNullOrEmpty(folder))
@@ -113,7 +113,8 @@ public sealed class WindowedGame : IAsyncDisposable
         using var log = new LogCapture();
         // The window's GL context belongs to the thread that made it: every continuation must come back to it.
         OneThread.Run(() => snapshot(folder));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        if (failOnLoggedErrors)
+            Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
     }
 
     /// <summary>Enters the lobby again, as the room's places follow the tutorial only when it loads, and says no to its first-entry questions.</summary>
