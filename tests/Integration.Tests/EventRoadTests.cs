@@ -18,7 +18,7 @@ public class EventRoadTests
         {
             patch.levels = game.Root.User!.Levels.ToPatch();
             patch.levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
-        });
+        }, awaitUpload: true);
 
     [Theory]
     [InlineData(false, EventTabType.RoadmapTab)]

@@ -11,8 +11,9 @@ public static class LobbyAfterTutorial
     /// <param name="backendTime">The server's clock; the system's when null.</param>
     /// <param name="contentFolder">The backend's content folder; the shipped content when null.</param>
     /// <param name="alsoApply">Adds to the profile change that completes the tutorial, so both reach the server in one upload.</param>
+    /// <param name="awaitUpload">Waits for that upload's reply before the lobby is entered again, so it cannot land on a later change.</param>
     public static async Task<BootHarness> StartAsync(TimeProvider? backendTime = null, string? contentFolder = null,
-        Action<BootHarness, UserModelPatch>? alsoApply = null)
+        Action<BootHarness, UserModelPatch>? alsoApply = null, bool awaitUpload = false)
     {
         var options = new BackendOptions();
         if (backendTime != null)
@@ -27,7 +28,8 @@ public static class LobbyAfterTutorial
         var patch = new UserModelPatch { tutorial = tutorial };
         alsoApply?.Invoke(game, patch);
         game.Root.User.ApplyPatch(patch);
-        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
+        if (awaitUpload)
+            await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
         // The room's places take the tutorial state when the lobby loads.
         game.Root.GameMachine!.ChangeState<LobbyState>(null);
         game.Host.RunFrames(1);
