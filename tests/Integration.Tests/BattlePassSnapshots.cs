@@ -15,13 +15,7 @@ public class BattlePassSnapshots
     [Fact]
     public void The_battle_pass_and_its_dialogs_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        using var log = new LogCapture();
-        OneThread.Run(() => Snapshot(folder));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)
@@ -37,9 +31,7 @@ public class BattlePassSnapshots
         }).Subscribe(_ => { }, _ => upload = true))
             await game.RunUntilAsync(() => upload, "the seeded pass");
         // The room's places stand only once the tutorial is done: the lobby is entered again.
-        root.GameMachine!.ChangeState<LobbyState>(null);
-        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
-        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
+        await game.EnterLobbyAgainAsync();
 
         game.Windows.Open(root.WindowsResolver!.GetBattlePassWindowModel());
         var window = Assert.IsType<BattlePassWindow>(game.Windows.CurrentWindow.CurrentValue);

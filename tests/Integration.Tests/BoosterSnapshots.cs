@@ -14,11 +14,7 @@ public class BoosterSnapshots
     [Fact]
     public void The_booster_and_event_end_windows_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        OneThread.Run(() => Snapshot(folder));
+        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
     }
 
     private static async Task Snapshot(string folder)

@@ -130,6 +130,20 @@ public sealed class BootHarness : IAsyncDisposable
     public static bool ClickLevel(EventWindow window, string levelId) =>
         window.RoadMapTab.Panel.Cards.FirstOrDefault(c => c.Level.ActiveModel?.LevelId == levelId)?.Click() == true;
 
+    /// <summary>The in-memory SDK stand-ins with the given support desk in place of theirs.</summary>
+    public static Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks> WithSupportDesk(SupportDeskSdk desk) => (host, sink) =>
+    {
+        var sdks = LocalSdks.InMemory(host.Loop.Frames, host.Loop.RealTime, sink);
+        return new LocalSdks
+        {
+            Notifications = sdks.Notifications,
+            GameAnalytics = sdks.GameAnalytics,
+            Attribution = sdks.Attribution,
+            StoreReview = sdks.StoreReview,
+            SupportDesk = desk,
+        };
+    };
+
     /// <param name="sdks">Builds the SDK stand-ins over the harness's loop and analytics sink; null keeps them in memory.</param>
     /// <param name="fromNotification">Starts the game as opened from that notification of the centre.</param>
     public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false,

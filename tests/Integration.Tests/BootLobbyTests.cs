@@ -152,16 +152,10 @@ public class BootLobbyTests
     [Fact]
     public async Task Stamina_refilled_in_the_lobby_opens_its_dialog_over_the_hub_main_window()
     {
-        await using var game = await BootHarness.StartAsync();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var user = game.Root.User!;
-        user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
         // That upload's reply must not land after the stamina below and take it back.
-        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
+        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true);
+        var user = game.Root.User!;
         Assert.True((await game.ServerProfileAsync())!.tutorial!.isTutorialCompleted);
-        game.Root.GameMachine!.ChangeState<LobbyState>(null);
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby with the tutorial completed");
-        await LobbyPrompts.DeclineAsync(game.Windows, (c, what) => game.RunUntilAsync(c, what));
         var max = user.Stamina.MaxAmount.CurrentValue;
         var period = game.Root.Content!.Settings!.staminaRefillPeriodMs;
 

@@ -1,6 +1,4 @@
 using Battle;
-using Core.StateManagement;
-using LocalBackend;
 using Microsoft.Extensions.Time.Testing;
 using Platform.Logging;
 using UI.Windows;
@@ -15,26 +13,12 @@ public class EventRoadTests
     private const string Level = "level_easy_1";
 
     /// <summary>A booted lobby whose player has finished the tutorial and may play <see cref="Level"/>.</summary>
-    public static async Task<BootHarness> PastTutorialAsync(string? contentFolder = null)
-    {
-        var options = new BackendOptions { Time = new FakeTimeProvider(DuringEvent) };
-        if (contentFolder != null)
-            options = new BackendOptions { Time = options.Time, ContentFolder = contentFolder };
-        var game = await BootHarness.StartAsync(options);
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var user = game.Root.User!;
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
-        var tutorial = user.Tutorial.ToPatch();
-        tutorial.isTutorialCompleted = true;
-        tutorial.nextQuestIndex = game.Root.Content!.TutorialSettings!.quests!.Count;
-        user.ApplyPatch(new UserModelPatch { tutorial = tutorial, levels = levels });
-        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
-        game.Root.GameMachine!.ChangeState<LobbyState>(null);
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby past the tutorial");
-        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
-        return game;
-    }
+    public static Task<BootHarness> PastTutorialAsync(string? contentFolder = null) =>
+        LobbyAfterTutorial.StartAsync(new FakeTimeProvider(DuringEvent), contentFolder, (game, patch) =>
+        {
+            patch.levels = game.Root.User!.Levels.ToPatch();
+            patch.levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
+        }, awaitUpload: true);
 
     [Theory]
     [InlineData(false, EventTabType.RoadmapTab)]

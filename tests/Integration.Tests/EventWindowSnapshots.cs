@@ -15,13 +15,7 @@ public class EventWindowSnapshots
     [Fact]
     public void The_event_windows_road_map_stats_leaderboard_and_goals_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        using var log = new LogCapture();
-        OneThread.Run(() => Snapshot(folder));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)
@@ -40,12 +34,10 @@ public class EventWindowSnapshots
             moneys = new UserMoneyPatch { moneys = [.. user.Moneys.ToPatch().moneys!.Where(m => m.id != "tokens"), new() { id = "tokens", amount = 2400 }] },
             events = new UserEventPatch { events = [new() { time = entry.time, score = 1400, perfects = 12, tracks = [new() { id = "track_1" }] }] },
         });
-        root.GameMachine!.ChangeState<LobbyState>(null);
-        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
-        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
+        await game.EnterLobbyAgainAsync();
         await game.RunSecondsAsync(1);
 
-        var factory = ((LobbyState)root.GameMachine.CurrentState!).NavigationFactory!;
+        var factory = ((LobbyState)root.GameMachine!.CurrentState!).NavigationFactory!;
         factory.OpenEventWindow(EventTabType.RoadmapTab);
         var window = (EventWindow)game.Windows.CurrentWindow.CurrentValue!;
         await game.RunSecondsAsync(1.5);

@@ -18,11 +18,7 @@ public class HeaderSnapshots
     [Fact]
     public void The_header_over_the_lobby_and_in_the_pause_window_is_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        OneThread.Run(() => Snapshot(folder));
+        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
     }
 
     private static async Task Snapshot(string folder)
@@ -41,9 +37,7 @@ public class HeaderSnapshots
             stamina = new UserStaminaPatch { amount = 14, maxAmount = user.Stamina.MaxAmount.CurrentValue, lastRefillTime = root.TimeService!.GetTimeMs() },
         });
         // A fresh lobby with the tutorial completed puts the hub main window, and the header with it, over the hub.
-        root.GameMachine!.ChangeState<LobbyState>(null);
-        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
-        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
+        await game.EnterLobbyAgainAsync();
         await game.RunSecondsAsync(2.5);
         SoloBattleSnapshots.Save(game.Host, folder, "header-lobby.png");
         // A fresh profile: the wardrobe, hub, play and match entry badges are all lit.

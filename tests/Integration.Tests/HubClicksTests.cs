@@ -7,7 +7,6 @@ using Platform.Scenes;
 using R3;
 using UI.Windows;
 using UserContent;
-using UserModels;
 
 namespace Tests.Integration;
 
@@ -55,19 +54,16 @@ public class HubClicksTests
 
     private static async Task<BootHarness> BootAsync(bool tutorialCompleted)
     {
-        var game = await BootHarness.StartAsync();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        BootHarness game;
         if (tutorialCompleted)
         {
-            var patch = game.Root.User!.Tutorial.ToPatch();
-            patch.isTutorialCompleted = true;
-            patch.nextQuestIndex = game.Root.Content!.TutorialSettings!.quests!.Count;
-            game.Root.User.ApplyPatch(new UserModelPatch { tutorial = patch });
-            // Visibility is set when the room starts: the lobby reloads when the tutorial ends.
-            game.Root.GameMachine!.ChangeState<LobbyState>(null);
-            game.Host.RunFrames(1);
-            await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the tutorial");
-            await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
+            // Visibility is set when the room starts: the helper reloads the lobby once the tutorial ends.
+            game = await LobbyAfterTutorial.StartAsync();
+        }
+        else
+        {
+            game = await BootHarness.StartAsync();
+            await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         }
         // The camera settles on its view before the pointer aims.
         game.RunSeconds(0.2);

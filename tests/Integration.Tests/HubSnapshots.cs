@@ -15,24 +15,14 @@ public class HubSnapshots
     [Fact]
     public void The_hub_main_window_and_the_login_window_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        using var log = new LogCapture();
-        OneThread.Run(() => Snapshot(folder));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)
     {
         await using var game = await WindowedGame.StartAsync("Hub snapshots", signIn: true);
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
-        root.GameMachine!.ChangeState<LobbyState>(null);
-        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
-        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
+        await game.PastTutorialAsync();
         // The mascot glides in over three seconds.
         await game.RunSecondsAsync(3.5);
         SoloBattleSnapshots.Save(game.Host, folder, "hub-main.png");

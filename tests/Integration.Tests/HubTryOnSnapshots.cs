@@ -15,13 +15,7 @@ public class HubTryOnSnapshots
     [Fact]
     public void The_dressed_avatar_in_the_hub_and_a_tried_on_item_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        using var log = new LogCapture();
-        OneThread.Run(() => Snapshot(folder));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)

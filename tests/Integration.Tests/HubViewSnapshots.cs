@@ -17,11 +17,7 @@ public class HubViewSnapshots
     [Fact]
     public void The_lobby_cells_and_a_shop_board_are_saved_as_a_picture()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        OneThread.Run(() => Snapshot(folder));
+        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
     }
 
     private static async Task Snapshot(string folder)

@@ -16,11 +16,7 @@ public class ImpactBoxSnapshots
     [Fact]
     public void A_purchases_flights_and_a_bought_boxs_opening_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        OneThread.Run(() => Snapshot(folder));
+        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
     }
 
     private static async Task Snapshot(string folder)

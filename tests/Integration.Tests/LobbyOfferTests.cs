@@ -119,18 +119,7 @@ public class LobbyOfferTests
     public async Task The_support_badge_follows_the_unread_count_and_the_support_window_opens_the_help_centre(int unread, bool badge)
     {
         var desk = new SupportDeskSdk { HasSupportProvider = true };
-        var game = await BootHarness.StartAsync(sdks: (host, sink) =>
-        {
-            var sdks = LocalSdks.InMemory(host.Loop.Frames, host.Loop.RealTime, sink);
-            return new LocalSdks
-            {
-                Notifications = sdks.Notifications,
-                GameAnalytics = sdks.GameAnalytics,
-                Attribution = sdks.Attribution,
-                StoreReview = sdks.StoreReview,
-                SupportDesk = desk,
-            };
-        });
+        var game = await BootHarness.StartAsync(sdks: BootHarness.WithSupportDesk(desk));
         await using var owned = game;
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         desk.SupportProvider!.Store(unread == 0 ? [] : [new SupportRequest("a", "Lost my stamina", 1, true, unread)]);

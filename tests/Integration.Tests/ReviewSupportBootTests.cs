@@ -53,24 +53,11 @@ public class ReviewSupportBootTests
         Assert.Equal(0, (await game.ServerProfileAsync())!.review!.reviewTime);
     }
 
-    private static Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks> Desk(SupportDeskSdk desk) => (host, sink) =>
-    {
-        var sdks = LocalSdks.InMemory(host.Loop.Frames, host.Loop.RealTime, sink);
-        return new LocalSdks
-        {
-            Notifications = sdks.Notifications,
-            GameAnalytics = sdks.GameAnalytics,
-            Attribution = sdks.Attribution,
-            StoreReview = sdks.StoreReview,
-            SupportDesk = desk,
-        };
-    };
-
     [Fact]
     public async Task Support_is_initialised_after_the_desk_frames_with_the_player_as_its_identity_and_opens_its_overlay()
     {
         var desk = new SupportDeskSdk { InitializationFrames = 30 };
-        await using var game = await BootHarness.StartAsync(sdks: Desk(desk));
+        await using var game = await BootHarness.StartAsync(sdks: BootHarness.WithSupportDesk(desk));
         await game.RunUntilAsync(() => game.Root.CustomerSupportService != null, "the sign-in step");
         var support = game.Root.CustomerSupportService!;
         Assert.False(support.IsInitialized);
@@ -89,7 +76,7 @@ public class ReviewSupportBootTests
     {
         using var log = new LogCapture();
         var desk = new SupportDeskSdk { FailsInitialization = true };
-        await using var game = await BootHarness.StartAsync(sdks: Desk(desk));
+        await using var game = await BootHarness.StartAsync(sdks: BootHarness.WithSupportDesk(desk));
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
 
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Line == "[GameRoot] Unable to start customer support: Failed");
@@ -107,7 +94,7 @@ public class ReviewSupportBootTests
     public async Task Unread_replies_are_summed_over_the_requests_with_updates_and_are_0_without_a_provider(bool provider, int expected)
     {
         var desk = new SupportDeskSdk { HasSupportProvider = provider };
-        await using var game = await BootHarness.StartAsync(sdks: Desk(desk));
+        await using var game = await BootHarness.StartAsync(sdks: BootHarness.WithSupportDesk(desk));
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         desk.SupportProvider?.Store(
         [

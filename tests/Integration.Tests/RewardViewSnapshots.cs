@@ -24,11 +24,7 @@ public class RewardViewSnapshots
     [Fact]
     public void Every_reward_view_and_backplate_is_saved_as_a_picture()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        OneThread.Run(() => Snapshot(folder));
+        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
     }
 
     private sealed class ShippedDependencies(ContentStorage content, BundleService bundles, UiTime time) : IRewardViewDependencies

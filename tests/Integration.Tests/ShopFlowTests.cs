@@ -12,21 +12,7 @@ namespace Tests.Integration;
 /// <summary>The shop from the hub's shop area against the local backend: purchases, the no-money road, offers, commands and the other openers.</summary>
 public class ShopFlowTests
 {
-    private static async Task<BootHarness> BootAsync()
-    {
-        var game = await BootHarness.StartAsync();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var patch = game.Root.User!.Tutorial.ToPatch();
-        patch.isTutorialCompleted = true;
-        patch.nextQuestIndex = game.Root.Content!.TutorialSettings!.quests!.Count;
-        game.Root.User.ApplyPatch(new UserModelPatch { tutorial = patch });
-        // The room's places show once the tutorial is over: the lobby reloads for it.
-        game.Root.GameMachine!.ChangeState<LobbyState>(null);
-        game.Host.RunFrames(1);
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the tutorial");
-        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
-        return game;
-    }
+    private static Task<BootHarness> BootAsync() => LobbyAfterTutorial.StartAsync();
 
     private static ShopWindow OpenFromHub(BootHarness game)
     {

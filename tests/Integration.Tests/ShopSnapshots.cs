@@ -16,24 +16,14 @@ public class ShopSnapshots
     [Fact]
     public void The_shop_its_kit_window_the_no_money_dialog_the_stamina_shop_and_the_skills_window_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        using var log = new LogCapture();
-        OneThread.Run(() => Snapshot(folder));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)
     {
         await using var game = await WindowedGame.StartAsync("Shop snapshots");
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
-        root.GameMachine!.ChangeState<LobbyState>(null);
-        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
-        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
+        await game.PastTutorialAsync();
         await game.RunSecondsAsync(1);
 
         game.Host.Loop.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas.First(a => a.Type == HubClickType.Shop).OnPointerClick();
@@ -58,7 +48,7 @@ public class ShopSnapshots
         ((GenericMessageWindow)game.Windows.CurrentWindow.CurrentValue!).GetCloseButton().Click();
         await game.RunSecondsAsync(0.8);
 
-        var user = root.User;
+        var user = root.User!;
         user.ApplyPatch(new UserModelPatch
         {
             stamina = new UserStaminaPatch { amount = 6, maxAmount = user.Stamina.MaxAmount.CurrentValue, lastRefillTime = root.TimeService!.GetTimeMs() },

@@ -16,14 +16,7 @@ public class SoloBattleSnapshots
     [Fact]
     public void The_pre_battle_window_the_hud_and_the_victory_window_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        using var log = new LogCapture();
-        // The window's GL context belongs to the thread that made it: every continuation must come back to it.
-        OneThread.Run(() => Snapshot(folder));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)

@@ -16,24 +16,14 @@ public class WardrobeSnapshots
     [Fact]
     public void The_wardrobe_its_tabs_the_hub_decoration_and_the_quest_reward_windows_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        using var log = new LogCapture();
-        OneThread.Run(() => Snapshot(folder));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)
     {
         await using var game = await WindowedGame.StartAsync("Wardrobe snapshots");
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
-        root.GameMachine!.ChangeState<LobbyState>(null);
-        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
-        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
+        await game.PastTutorialAsync();
         var bought = false;
         using var buy = root.WindowsResolver!.ShopService!.BuyShopItem("shop_body_hoodie", "wardrobe_snapshot").Take(1).Subscribe(_ => bought = true);
         await game.RunUntilAsync(() => bought, "the hoodie");
@@ -58,7 +48,7 @@ public class WardrobeSnapshots
         await game.RunSecondsAsync(1.2);
         SoloBattleSnapshots.Save(game.Host, folder, "wardrobe-appearance.png");
 
-        var hub = root.User.HubCustomization;
+        var hub = root.User!.HubCustomization;
         root.User.ApplyPatch(new UserModelPatch
         {
             hubCustomization = new UserHubCustomizationPatch

@@ -11,11 +11,7 @@ namespace Tests.Battle;
 /// <summary>A level scene loaded headless: the battle drawn through the scene with its lanes, figures, previews and hints.</summary>
 public class BattleSceneTests
 {
-    private static ContentStorage LoadContent()
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "content", "collections");
-        return ContentStorageReader.ReadCollections(Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText));
-    }
+    private static ContentStorage LoadContent() => ShippedContent.Read();
 
     [Fact]
     public void launching_an_unknown_level_is_a_clear_setup_error()

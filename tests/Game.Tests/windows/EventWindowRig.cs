@@ -19,20 +19,10 @@ internal sealed class EventWindowRig : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    private static readonly Lazy<ContentStorage> SharedContent = new(() =>
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "content", "collections");
-        var files = Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText);
-        return ContentStorageReader.ReadCollections(files);
-    });
+    private static readonly Lazy<ContentStorage> SharedContent = new(ShippedContent.Read);
 
     /// <summary>A content store of its own, for a test that changes it.</summary>
-    public static ContentStorage FreshContent()
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "content", "collections");
-        var files = Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText);
-        return ContentStorageReader.ReadCollections(files);
-    }
+    public static ContentStorage FreshContent() => ShippedContent.Read();
 
     private readonly CompositeDisposable _group = new();
     private readonly List<(LogLevel Level, string Line)> _log = [];

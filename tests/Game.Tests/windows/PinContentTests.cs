@@ -6,10 +6,9 @@ namespace Tests.Windows;
 /// <summary>The shipped pin content: the craft bar offers every skill with every granule's rarity, so each pair needs its pin and prices.</summary>
 public class PinContentTests
 {
-    private static readonly string Collections = Path.Combine(AppContext.BaseDirectory, "content", "collections");
+    private static readonly string Collections = ShippedContent.CollectionsFolder;
 
-    private static readonly Lazy<ContentStorage> Shipped = new(() => ContentStorageReader.ReadCollections(
-        Directory.GetFiles(Collections, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText)));
+    private static readonly Lazy<ContentStorage> Shipped = new(ShippedContent.Read);
 
     public static TheoryData<string, string> Pairs()
     {

@@ -1,4 +1,5 @@
 using Core.StateManagement;
+using LocalBackend;
 using R3;
 using UserModels;
 
@@ -7,14 +8,28 @@ namespace Tests.Integration;
 /// <summary>Boots to the lobby with the tutorial completed, as a returning player sees it.</summary>
 public static class LobbyAfterTutorial
 {
-    public static async Task<BootHarness> StartAsync()
+    /// <param name="backendTime">The server's clock; the system's when null.</param>
+    /// <param name="contentFolder">The backend's content folder; the shipped content when null.</param>
+    /// <param name="alsoApply">Adds to the profile change that completes the tutorial, so both reach the server in one upload.</param>
+    /// <param name="awaitUpload">Waits for that upload's reply before the lobby is entered again, so it cannot land on a later change.</param>
+    public static async Task<BootHarness> StartAsync(TimeProvider? backendTime = null, string? contentFolder = null,
+        Action<BootHarness, UserModelPatch>? alsoApply = null, bool awaitUpload = false)
     {
-        var game = await BootHarness.StartAsync();
+        var options = new BackendOptions();
+        if (backendTime != null)
+            options = options with { Time = backendTime };
+        if (contentFolder != null)
+            options = options with { ContentFolder = contentFolder };
+        var game = await BootHarness.StartAsync(options);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var patch = game.Root.User!.Tutorial.ToPatch();
-        patch.isTutorialCompleted = true;
-        patch.nextQuestIndex = game.Root.Content!.TutorialSettings!.quests!.Count;
-        game.Root.User.ApplyPatch(new UserModelPatch { tutorial = patch });
+        var tutorial = game.Root.User!.Tutorial.ToPatch();
+        tutorial.isTutorialCompleted = true;
+        tutorial.nextQuestIndex = game.Root.Content!.TutorialSettings!.quests!.Count;
+        var patch = new UserModelPatch { tutorial = tutorial };
+        alsoApply?.Invoke(game, patch);
+        game.Root.User.ApplyPatch(patch);
+        if (awaitUpload)
+            await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
         // The room's places take the tutorial state when the lobby loads.
         game.Root.GameMachine!.ChangeState<LobbyState>(null);
         game.Host.RunFrames(1);

@@ -103,6 +103,39 @@ public sealed class WindowedGame : IAsyncDisposable
         return RunUntilAsync(() => ++frames > count, $"{seconds} s");
     }
 
+    /// <summary>
+    /// Runs a snapshot test's drawing on the window's own thread when SOLO_SNAPSHOTS names an output folder (under Xvfb),
+    /// and, unless told otherwise, fails it on any error logged meanwhile; without the folder there is nothing to do.
+    /// </summary>
+    public static void SaveSnapshots(Func<string, Task> snapshot, bool failOnLoggedErrors = true)
+    {
+        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
+        if (string.IsNullOrEmpty(folder))
+            return;
+        Directory.CreateDirectory(folder);
+        using var log = new LogCapture();
+        // The window's GL context belongs to the thread that made it: every continuation must come back to it.
+        OneThread.Run(() => snapshot(folder));
+        if (failOnLoggedErrors)
+            Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+    }
+
+    /// <summary>Enters the lobby again, as the room's places follow the tutorial only when it loads, and says no to its first-entry questions.</summary>
+    public async Task EnterLobbyAgainAsync()
+    {
+        Root.GameMachine!.ChangeState<LobbyState>(null);
+        await RunUntilAsync(() => IsInLobby && Windows.CurrentWindow.CurrentValue is UI.Windows.HubMainWindow, "the hub main window");
+        await LobbyPrompts.DeclineAsync(Windows, RunUntilAsync);
+    }
+
+    /// <summary>Waits for the first lobby, marks the tutorial completed and enters the lobby again past its first-entry questions.</summary>
+    public async Task PastTutorialAsync()
+    {
+        await RunUntilAsync(() => IsInLobby, "the lobby");
+        Root.User!.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        await EnterLobbyAgainAsync();
+    }
+
     /// <summary>Destroys the game first, then lets go of what it used in the reverse order of making, then the window.</summary>
     public async ValueTask DisposeAsync()
     {

@@ -214,8 +214,8 @@ public sealed class BoosterInventoryWindow : AnimatedWindow<BoosterInventoryWind
         _itemsScroller ??= new BoosterInventoryScroller(_list, () => new BoosterInventoryScrollerView(views));
         _scrollerDisposable.Add(_itemsScroller.Snapped.Subscribe(OnItemSnapped));
         _scrollerDisposable.Add(_itemsScroller.Init(items));
-        // After the snapped booster's badges are dropped: the marks show what is left to see on either side.
-        Disposables.Add(_itemsScroller.Snapped.Subscribe(snapped =>
+        // After the snapped booster's badges are dropped: the marks show what is left to see on either side; one watcher per filling.
+        _scrollerDisposable.Add(_itemsScroller.Snapped.Subscribe(snapped =>
         {
             var index = items.IndexOf(snapped);
             _leftNotificationArrow.Active = CheckNotificationEnable(index, false, items);
@@ -227,10 +227,7 @@ public sealed class BoosterInventoryWindow : AnimatedWindow<BoosterInventoryWind
     private bool CheckNotificationEnable(int index, bool isRight, List<BoosterInventoryScrollerView.Model> items)
     {
         var badges = ActiveModel!.GameNotificationsController.GetHandler<BoosterItemGameNotificationHandler>();
-        if (index < 0)
-            return false;
-        var range = isRight ? items.Skip(index) : items.Take(index);
-        return range.Any(i => i.ItemModel.Id != null && badges.HasNotification(new BoosterItemNotificationParameter(i.ItemModel.Id)));
+        return ScrollerBadges.AnyOnSide(items, index, isRight, i => i.ItemModel.Id != null && badges.HasNotification(new BoosterItemNotificationParameter(i.ItemModel.Id)));
     }
 
     private void OnItemSnapped(BoosterInventoryScrollerView.Model item)

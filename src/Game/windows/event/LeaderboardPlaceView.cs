@@ -36,6 +36,16 @@ public sealed class LeaderboardPlaceView : DisposableView<LeaderboardPlaceView.M
 
     public Widget? Anchor { get; }
 
+    public UiLabel PlaceText => Look.PlaceText;
+
+    public UiLabel NameText => Look.NameText;
+
+    public UiLabel ScoreText => Look.ScoreText;
+
+    public bool IsEmpty => ActiveModel?.Data == null;
+
+    public bool IsSelf => ActiveModel?.Data?.self == true;
+
     /// <summary>The finish reward's impact the row shows; null when it shows none.</summary>
     public string? RewardImpactId { get; private set; }
 
@@ -47,6 +57,8 @@ public sealed class LeaderboardPlaceView : DisposableView<LeaderboardPlaceView.M
             LoadIcon(model);
         if (model.Data == null)
         {
+            // Rows are used again for every board: an empty one keeps nothing of the row it showed before.
+            Look.PlaceText.Text = Look.NameText.Text = Look.ScoreText.Text = string.Empty;
             Look.Apply(LeaderboardRowState.Empty);
             return;
         }

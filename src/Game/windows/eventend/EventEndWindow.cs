@@ -11,6 +11,7 @@ public sealed class EventEndWindow : AnimatedWindow<EventEndWindow.Model>
 {
     public const int RowViews = 7;
     public const int TopPlaces = 3;
+    public static readonly Vector2 RowSize = new(1100, 78);
 
     /// <param name="ButtonText">A localisation key: the lobby passes the reward button's when there are rewards.</param>
     public sealed class Model(NetworkProtocol.EventRewardResponse.RewardData rewardData, EventSettingsContent? eventSettings, string buttonText,
@@ -25,12 +26,12 @@ public sealed class EventEndWindow : AnimatedWindow<EventEndWindow.Model>
         public EventEndWindowsDependencies Dependencies { get; } = dependencies;
     }
 
-    private readonly List<EventEndPlaceView> _views = [];
+    private readonly List<LeaderboardPlaceView> _views = [];
     private UiPanel _card = null!;
     private UiButton _button = null!;
     private UiLabel _buttonText = null!;
 
-    public IReadOnlyList<EventEndPlaceView> Views => _views;
+    public IReadOnlyList<LeaderboardPlaceView> Views => _views;
 
     public UiButton Button => _button;
 
@@ -57,21 +58,20 @@ public sealed class EventEndWindow : AnimatedWindow<EventEndWindow.Model>
     }
 
     /// <summary>The board's users by score, best first (ties keep the server's order), each with its 0-based place.</summary>
-    public List<EventEndPlaceView.Model> GetPlaceModels()
+    public IReadOnlyList<LeaderboardPlaceView.Model> GetPlaceModels()
     {
         var model = ActiveModel!;
-        var users = model.RewardData.board?.users ?? [];
-        return [.. users.Where(u => u != null).OrderByDescending(u => u.score).Select((u, i) => new EventEndPlaceView.Model(u, i, model.EventSettings))];
+        return EventWindow.Model.ToPlaces(model.RewardData.board?.users ?? [], model.EventSettings);
     }
 
-    private void InitTab(List<EventEndPlaceView.Model> models)
+    private void InitTab(IReadOnlyList<LeaderboardPlaceView.Model> models)
     {
         var model = ActiveModel!;
         EnsureViews(model.Dependencies);
-        var rows = EventBoardRows.Create(models, m => m.Data?.self == true, _views.Count, TopPlaces);
+        var rows = EventWindow.Model.CreateBoard(models, _views.Count, TopPlaces);
         for (var i = 0; i < _views.Count; i++)
         {
-            var row = i < rows.Count ? rows[i] : new EventEndPlaceView.Model(null, -1, model.EventSettings);
+            var row = i < rows.Count ? rows[i] : new LeaderboardPlaceView.Model(null, -1, model.EventSettings);
             Disposables.Add(_views[i].Init(row));
         }
     }
@@ -82,8 +82,8 @@ public sealed class EventEndWindow : AnimatedWindow<EventEndWindow.Model>
             return;
         for (var i = 0; i < RowViews; i++)
         {
-            var view = _card.Add(new EventEndPlaceView(dependencies));
-            view.Place(UiAnchor.Top, new Vector2(0, 150 + i * (EventEndPlaceView.RowSize.Y + 10)), EventEndPlaceView.RowSize);
+            var view = new LeaderboardPlaceView(_card, i, RowSize, withReward: true, () => dependencies.RewardModels, dependencies.RewardViews);
+            view.Look.View.Place(UiAnchor.Top, new Vector2(0, 150 + i * (RowSize.Y + 10)), RowSize);
             _views.Add(view);
         }
     }

@@ -70,7 +70,7 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
 
     private readonly CompositeDisposable _scrollerDisposable = new();
     private readonly CompositeDisposable _activeDisposable = new();
-    private readonly List<(UiLabel Label, string Key)> _texts = [];
+    private readonly LocalizedTexts _texts = new();
     private UiButton _backButton = null!;
     private UiButton _leftButton = null!;
     private UiButton _rightButton = null!;
@@ -169,19 +169,12 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
     }
 
     private T Text<T>(T widget, string key)
-        where T : Widget
-    {
-        var label = (widget as UiButton)?.Label ?? widget as UiLabel;
-        if (label != null)
-            _texts.Add((label, key));
-        return widget;
-    }
+        where T : Widget => _texts.Add(widget, key);
 
     protected override void OnOpen()
     {
         var model = ActiveModel!;
-        foreach (var (label, key) in _texts)
-            label.Text = Root.LocalizationService?.Translate(key) ?? key;
+        _texts.Translate(key => Root.LocalizationService?.Translate(key) ?? key);
         var map = model.Content.GetHubCustomizationMap();
         // The categories in the order each first occurs in the content's item list.
         var categories = (model.Content.HubCustomizationItems ?? []).Select(i => i.categoryId).Distinct().Where(map.ContainsKey).ToList();
@@ -277,13 +270,9 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
     }
 
     /// <summary>Left: an item before the index has a badge; right: the item at the index or one after it has one.</summary>
-    public static bool CheckNotificationEnable(int index, bool isRight, IReadOnlyList<HubCustomizationScrollerView.Model> items)
-    {
-        if (index < 0)
-            return false;
-        var range = isRight ? items.Skip(index) : items.Take(index);
-        return range.Any(i => i.GameNotificationsController.GetHandler<HubItemNotificationHandler>().HasNotification(new HubNotificationParameter(i.ItemId)));
-    }
+    public static bool CheckNotificationEnable(int index, bool isRight, IReadOnlyList<HubCustomizationScrollerView.Model> items) =>
+        ScrollerBadges.AnyOnSide(items, index, isRight,
+            i => i.GameNotificationsController.GetHandler<HubItemNotificationHandler>().HasNotification(new HubNotificationParameter(i.ItemId)));
 
     private void OnItemSnapped(HubCustomizationScrollerView.Model model) => Refresh(model.ItemId);
 

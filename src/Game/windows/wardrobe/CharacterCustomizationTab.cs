@@ -53,7 +53,7 @@ public abstract class CharacterCustomizationTab : DisposableView<CharacterCustom
     private string _targetCategory;
     private string? _pendingItemId;
 
-    private readonly List<(UiLabel Label, string Key)> _texts = [];
+    private readonly LocalizedTexts _texts = new();
 
     protected CharacterCustomizationTab(string name, Widget parent, UiTime time, Func<IRewardViewDependencies> dependencies,
         IReadOnlyList<(string CategoryId, string TitleKey)> categories, string initialCategory)
@@ -140,24 +140,10 @@ public abstract class CharacterCustomizationTab : DisposableView<CharacterCustom
     protected Func<IRewardViewDependencies> Dependencies { get; }
 
     /// <summary>Puts every fixed text of the tab in the current language.</summary>
-    public void Retranslate(Func<string, string> translate)
-    {
-        foreach (var (label, key) in _texts)
-            label.Text = translate(key);
-    }
+    public void Retranslate(Func<string, string> translate) => _texts.Translate(translate);
 
-    protected UiLabel Localized(UiLabel label, string key)
-    {
-        _texts.Add((label, key));
-        return label;
-    }
-
-    protected UiButton Localized(UiButton button, string key)
-    {
-        if (button.Label != null)
-            _texts.Add((button.Label, key));
-        return button;
-    }
+    protected T Localized<T>(T widget, string key)
+        where T : Widget => _texts.Add(widget, key);
 
     /// <summary>The tab's screen; the window shows and hides it.</summary>
     public Widget Screen { get; }
@@ -300,13 +286,9 @@ public abstract class CharacterCustomizationTab : DisposableView<CharacterCustom
     }
 
     /// <summary>Left: an item before the index has a badge; right: the item at the index or one after it has one.</summary>
-    public static bool CheckNotificationEnable(int index, bool isRight, IReadOnlyList<CharacterCustomizationScrollerView.Model> items)
-    {
-        if (index < 0)
-            return false;
-        var range = isRight ? items.Skip(index) : items.Take(index);
-        return range.Any(i => i.GameNotificationsController.GetHandler<CustomizationItemNotificationHandler>().HasNotification(new CustomizationNotificationParameter(i.ItemId)));
-    }
+    public static bool CheckNotificationEnable(int index, bool isRight, IReadOnlyList<CharacterCustomizationScrollerView.Model> items) =>
+        ScrollerBadges.AnyOnSide(items, index, isRight,
+            i => i.GameNotificationsController.GetHandler<CustomizationItemNotificationHandler>().HasNotification(new CustomizationNotificationParameter(i.ItemId)));
 
     private void OnItemSnapped(CharacterCustomizationScrollerView.Model model)
     {

@@ -43,7 +43,7 @@ public sealed partial class CharacterCustomizationWindow : AnimatedWindow<Charac
     private readonly CompositeDisposable _dollDisposable = new();
     // Made for each opening: a closed window's group has disposed the previous one.
     private SerialDisposable _rotationDisposable = new();
-    private readonly List<(UiLabel Label, string Key)> _texts = [];
+    private readonly LocalizedTexts _texts = new();
     private readonly List<UiButton> _backButtons = [];
     private readonly List<CustomizationTabHandlerView> _customizationTabHandlerViews = [];
 
@@ -166,21 +166,14 @@ public sealed partial class CharacterCustomizationWindow : AnimatedWindow<Charac
     }
 
     private T Text<T>(T widget, string key)
-        where T : Widget
-    {
-        var label = (widget as UiButton)?.Label ?? widget as UiLabel;
-        if (label != null)
-            _texts.Add((label, key));
-        return widget;
-    }
+        where T : Widget => _texts.Add(widget, key);
 
     private string Translate(string key) => Root.LocalizationService?.Translate(key) ?? key;
 
     protected override void OnOpen()
     {
         var model = ActiveModel!;
-        foreach (var (label, key) in _texts)
-            label.Text = Translate(key);
+        _texts.Translate(Translate);
         _appearanceTab.Retranslate(Translate);
         _outfitTab.Retranslate(Translate);
         if (_pinParts != model.PinParts)

@@ -24,12 +24,7 @@ internal sealed class SoloBattleRig : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    private static readonly Lazy<ContentStorage> SharedContent = new(() =>
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "content", "collections");
-        var files = Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText);
-        return ContentStorageReader.ReadCollections(files);
-    });
+    private static readonly Lazy<ContentStorage> SharedContent = new(ShippedContent.Read);
 
     private static readonly Lazy<SoundCatalog> Catalog = new(() => SoundCatalog.Load(Path.Combine(AppContext.BaseDirectory, "content")));
 

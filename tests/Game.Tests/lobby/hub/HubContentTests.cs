@@ -13,8 +13,7 @@ public class HubContentTests
 {
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static readonly Lazy<ContentStorage> Shipped = new(() => ContentStorageReader.ReadCollections(
-        Directory.GetFiles(Path.Combine(ContentRoot, "collections"), "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText)));
+    private static readonly Lazy<ContentStorage> Shipped = new(ShippedContent.Read);
 
     private static HubCustomizationItemPreset? Preset(string? id)
     {

@@ -5,10 +5,7 @@ namespace Tests.Windows;
 /// <summary>The shipped wardrobe content: what the starting profile wears and the texts the wardrobe shows.</summary>
 public class WardrobeContentTests
 {
-    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-
-    private static readonly Lazy<ContentStorage> Shipped = new(() => ContentStorageReader.ReadCollections(
-        Directory.GetFiles(Path.Combine(ContentRoot, "collections"), "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText)));
+    private static readonly Lazy<ContentStorage> Shipped = new(ShippedContent.Read);
 
     [Fact]
     public void The_starting_profile_wears_one_owned_item_of_every_wardrobe_category()
