@@ -3,6 +3,7 @@ using UI.Windows.FirstSession.ATTWindow;
 using UI.Windows.FirstSession.AvatarSelectionWindow;
 using UI.Windows.FirstSession.FinishTutorEventWindow;
 using UI.Windows.FirstSession.GreetingsWindow;
+using UI.Windows.FirstSession.HowToPlayWindow;
 using UI.Windows.FirstSession.NewbieEventWindow;
 using UI.Windows.FirstSession.QuestCompleteWindow;
 using UI.Windows.FirstSession.TutorialRoadmapWindow;
@@ -61,6 +62,12 @@ public sealed partial class WindowsResolver
 
     public AttWindow.Model GetAttWindow() => new();
 
+    public HowToPlayWindow.Model GetHowToPlayWindow(IReadOnlyList<Battle.LevelGestureModel> levelGestures, PlayerAvatar.PlayerAvatarDoll? doll, Platform.Rendering.Texture? hintRenderTexture) =>
+        new(levelGestures, doll, hintRenderTexture) { Content = FirstSession?.Content };
+
+    public HowToPlayWindow.Model GetHowToPlayWindow(Battle.LevelGestureModel gestureModel, PlayerAvatar.PlayerAvatarDoll? doll, Platform.Rendering.Texture? hintRenderTexture) =>
+        new(gestureModel, doll, hintRenderTexture) { Content = FirstSession?.Content };
+
     public TutorialRoadmapWindow.Model GetTutorialRoadMapWindowModel(Action<string, UserModel> onStartLevelRequested, bool isBattleResultDefined) =>
         new(onStartLevelRequested, isBattleResultDefined, First.User, First.Content, First.RewardModels, First.RewardViews?.Invoke());
 
@@ -76,6 +83,7 @@ public sealed partial class WindowsResolver
         WindowTemplate.For<NewbieEventWindow>(),
         WindowTemplate.For<FinishTutorEventWindow>(),
         WindowTemplate.For<AttWindow>(),
+        WindowTemplate.For<HowToPlayWindow>(),
         WindowTemplate.For<TutorialRoadmapWindow>(),
         WindowTemplate.For<Tutorial.DialogueStandInWindow>(),
     ];
