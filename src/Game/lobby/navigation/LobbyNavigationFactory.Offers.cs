@@ -21,15 +21,11 @@ public sealed partial class LobbyNavigationFactory
 
     /// <summary>
     /// The shop on the offer's category with the offer's source tag, not displacing; one value once the shop has left
-    /// the stack. Without a shop window the player stays where they were, with a log line.
+    /// the stack. A shop that did not open leaves the player where they were, with a log line.
     /// </summary>
     public Observable<Unit> OpenShopForOffer(ShopCategoryType category)
     {
-        if (_windowsResolver.GetShopWindowModel(category, SpecialOfferSource) is not { } model)
-        {
-            Log.Error($"[LobbyNavigationFactory] Unable to open the shop on {category} for the special offer: the shop has no window.");
-            return Observable.Return(Unit.Default);
-        }
+        var model = _windowsResolver.GetShopWindowModel(category, SpecialOfferSource);
         _windowsService.Open(model);
         if (_windowsService.CurrentWindow.CurrentValue is not { } shop || shop.ModelType != model.GetType())
         {

@@ -161,14 +161,8 @@ public sealed class StatsTab : DisposableView<EventWindow.Model>
             .AddTitle(Translate(click.IsIncrement ? UnableToUpgradeSkillCode : UnableToDegradeSkillCode))
             .AddCancelButton());
 
-    public void OnShopButtonClicked()
-    {
-        var model = ActiveModel!;
-        if (model.Resolver.GetShopWindowModel(ShopCategoryType.Bank, ShopSource) is { } shop)
-            _root.WindowsService.Open(shop);
-        else
-            model.NavigationFactory?.ComingSoon($"the shop window (Bank, {ShopSource})");
-    }
+    public void OnShopButtonClicked() =>
+        _root.WindowsService.Open(ActiveModel!.Resolver.GetShopWindowModel(ShopCategoryType.Bank, ShopSource));
 
     public void OnNoBuyButtonClicked() =>
         _root.WindowsService.Open(new GenericMessageWindow.Model()
