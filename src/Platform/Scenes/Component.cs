@@ -6,7 +6,8 @@ namespace Platform.Scenes;
 /// <remarks>
 /// Awake runs when the component is added to an active object (or when the object first becomes active),
 /// Start before its first Update in a loaded scene, Update once per frame while active and enabled,
-/// OnDestroy when its object is destroyed.
+/// OnEnable right after Awake and whenever it becomes enabled on an active object again, OnDisable when it stops
+/// being enabled and active (also just before OnDestroy), OnDestroy when its object is destroyed.
 /// </remarks>
 public abstract class Component
 {
@@ -18,7 +19,19 @@ public abstract class Component
 
     public string Name => SceneObject.Name;
 
-    public bool Enabled { get; set; } = true;
+    private bool _enabled = true;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value == _enabled)
+                return;
+            _enabled = value;
+            SyncEnabled();
+        }
+    }
 
     public bool IsActiveAndEnabled => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
@@ -27,6 +40,9 @@ public abstract class Component
     internal bool Awoken { get; private set; }
 
     internal bool Started { get; private set; }
+
+    // Whether OnEnable ran without an OnDisable since, so each hook runs once per change.
+    private bool _enableNotified;
 
     /// <summary>The scene manager of the scene this component's object is in, if any.</summary>
     protected SceneManager? Scenes => SceneObject.Scene?.Manager;
@@ -46,6 +62,22 @@ public abstract class Component
     protected virtual void OnDestroy()
     {
     }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Runs <paramref name="routine"/> on the scene's loop clock until its first wait; it ends with this component's object.</summary>
+    /// <exception cref="InvalidOperationException">The object is in no scene.</exception>
+    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) =>
+        (Scenes ?? throw new InvalidOperationException($"'{_sceneObject?.Name}' is in no scene: routines run on a scene's clock.")).Routines.Start(routine, this);
+
+    /// <summary>Stops the routine; a finished or already stopped one is left alone.</summary>
+    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     /// <summary>The application was paused (true) or resumed (false), e.g. the window was minimised or restored.</summary>
     protected virtual void OnApplicationPause(bool paused)
@@ -72,6 +104,22 @@ public abstract class Component
             return;
         Awoken = true;
         Guard(Awake, nameof(Awake));
+        SyncEnabled();
+    }
+
+    /// <summary>Runs OnEnable or OnDisable when being enabled and active has changed since the last hook.</summary>
+    internal void SyncEnabled()
+    {
+        if (!Awoken || _sceneObject == null)
+            return;
+        var now = IsActiveAndEnabled;
+        if (now == _enableNotified)
+            return;
+        _enableNotified = now;
+        if (now)
+            Guard(OnEnable, nameof(OnEnable));
+        else
+            Guard(OnDisable, nameof(OnDisable));
     }
 
     internal void RunUpdate(float deltaTime)
@@ -97,6 +145,11 @@ public abstract class Component
     {
         if (IsDestroyed)
             return;
+        if (_enableNotified)
+        {
+            _enableNotified = false;
+            Guard(OnDisable, nameof(OnDisable));
+        }
         IsDestroyed = true;
         if (Awoken)
             Guard(OnDestroy, nameof(OnDestroy));

@@ -47,6 +47,11 @@ public sealed class SceneManager
     /// <summary>The loop's tween manager, for components that animate; null outside a loop.</summary>
     public Tween.TweenManager? Tweens { get; init; }
 
+    /// <summary>The components' routines, resumed after every frame's updates.</summary>
+    public RoutineRunner Routines => _routines ??= new RoutineRunner(Clock);
+
+    private RoutineRunner? _routines;
+
     public bool ApplicationPaused { get; private set; }
 
     /// <summary>Objects kept alive across scene loads.</summary>
@@ -124,6 +129,11 @@ public sealed class SceneManager
                 component.RunUpdate(deltaTime);
         }
         _frame.Clear();
+        if (_routines != null)
+        {
+            _routines.Step();
+            _routines.EndOfFrame();
+        }
     }
 
     /// <summary>Tells every active component that the application was paused or resumed; repeats are ignored.</summary>

@@ -24,6 +24,7 @@ public static class SceneMath
         Quaternion.CreateFromYawPitchRoll(y * MathF.PI / 180f, x * MathF.PI / 180f, z * MathF.PI / 180f);
 
     /// <summary>The angles <see cref="Euler"/> takes, in degrees, each made positive (0 up to below 360).</summary>
+    /// <remarks>Axis order Z, X, Y: the rotation is roll about Z first, then pitch about X, then yaw about Y.</remarks>
     public static Vector3 EulerAngles(Quaternion q)
     {
         q = Quaternion.Normalize(q);
@@ -36,6 +37,9 @@ public static class SceneMath
     private static float Positive(float radians)
     {
         var degrees = radians * 180f / MathF.PI % 360f;
-        return degrees < 0 ? degrees + 360f : degrees >= 360f ? degrees - 360f : degrees;
+        if (degrees < 0)
+            degrees += 360f;
+        // A tiny negative angle rounds up to exactly 360 when lifted.
+        return degrees >= 360f ? 0f : degrees;
     }
 }

@@ -133,6 +133,19 @@ public sealed class SceneObject
     {
         if (!wasActive && ActiveInHierarchy)
             AwakeAll();
+        if (wasActive != ActiveInHierarchy)
+            SyncEnabledAll();
+    }
+
+    private void SyncEnabledAll()
+    {
+        foreach (var c in _components.ToArray())
+            c.SyncEnabled();
+        foreach (var child in Transform.Children.ToArray())
+        {
+            if (child.SceneObject.ActiveSelf)
+                child.SceneObject.SyncEnabledAll();
+        }
     }
 
     private void AwakeAll()

@@ -20,6 +20,12 @@ public interface IMotionSensors
     /// <summary>The gyroscope device of the input system, or null when the phone lacks it.</summary>
     IGyroscopeDevice? GyroscopeDevice { get; }
 
+    /// <summary>The accelerometer device of the input system, or null when the phone lacks it.</summary>
+    IAccelerometerDevice? AccelerometerDevice => null;
+
+    /// <summary>The step-counter device of the input system, or null when the phone lacks it.</summary>
+    IStepCounterDevice? StepCounter => null;
+
     /// <summary>The gyroscope interface with attitude, rotation rate, user acceleration and gravity.</summary>
     IGyroscope Gyro { get; }
 
@@ -49,6 +55,18 @@ public interface ILinearAccelerationSensor : ISensorDevice
 {
     /// <summary>Acceleration without gravity, in m/s².</summary>
     Vector3 Acceleration { get; }
+}
+
+public interface IAccelerometerDevice : ISensorDevice
+{
+    /// <summary>The raw reading in g, gravity included; zero while disabled.</summary>
+    Vector3 Acceleration { get; }
+}
+
+public interface IStepCounterDevice : ISensorDevice
+{
+    /// <summary>Steps counted since the device was enabled.</summary>
+    int Steps { get; }
 }
 
 public interface IGyroscopeDevice : ISensorDevice

@@ -8,6 +8,8 @@ public sealed class MotionSensors : IMotionSensors
     private readonly IMotionSource _source;
     private readonly Device _linear = new();
     private readonly Device _gyroDevice = new();
+    private readonly Device _accelerometer = new();
+    private readonly Device _stepCounter = new();
     private readonly GyroInterface _gyro;
     private MotionSample _sample = MotionSample.Still;
 
@@ -19,7 +21,16 @@ public sealed class MotionSensors : IMotionSensors
         _gyro = new GyroInterface(this);
         LinearAccelerationSensor = hasAccelerometer ? new LinearSensor(this) : null;
         GyroscopeDevice = hasGyroscope ? new GyroDevice(this) : null;
+        AccelerometerDevice = hasAccelerometer ? new AccelerometerSensor(this) : null;
+        StepCounter = new DesktopStepCounter(this);
     }
+
+    public IAccelerometerDevice? AccelerometerDevice { get; }
+
+    /// <summary>Present and switchable, but the desktop walks nowhere: it counts no steps.</summary>
+    public IStepCounterDevice StepCounter { get; }
+
+    IStepCounterDevice? IMotionSensors.StepCounter => StepCounter;
 
     public bool SupportsAccelerometer { get; }
 
@@ -67,6 +78,28 @@ public sealed class MotionSensors : IMotionSensors
         public void Enable() => owner._linear.Enable();
 
         public void Disable() => owner._linear.Disable();
+    }
+
+    private sealed class AccelerometerSensor(MotionSensors owner) : IAccelerometerDevice
+    {
+        public bool Enabled => owner._accelerometer.Enabled;
+
+        public Vector3 Acceleration => Enabled ? owner._sample.Accelerometer : Vector3.Zero;
+
+        public void Enable() => owner._accelerometer.Enable();
+
+        public void Disable() => owner._accelerometer.Disable();
+    }
+
+    private sealed class DesktopStepCounter(MotionSensors owner) : IStepCounterDevice
+    {
+        public bool Enabled => owner._stepCounter.Enabled;
+
+        public int Steps => 0;
+
+        public void Enable() => owner._stepCounter.Enable();
+
+        public void Disable() => owner._stepCounter.Disable();
     }
 
     private sealed class GyroDevice(MotionSensors owner) : IGyroscopeDevice

@@ -63,14 +63,15 @@ public sealed class AvatarAdditionalLight : Component
             OnDisable();
     }
 
-    public void OnEnable()
+    // Called by this light's own start, switch and destroy, so the platform's hooks stay unused here.
+    public new void OnEnable()
     {
         var info = InfoOf(_additionalColorNumber);
         SwitchKeyword(info.keyword);
         WriteColorAndDirection();
     }
 
-    public void OnDisable()
+    public new void OnDisable()
     {
         if (_currentKeyword != null)
             ShaderGlobals.Current.DisableKeyword(_currentKeyword);
