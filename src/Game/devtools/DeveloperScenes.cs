@@ -1,0 +1,81 @@
+using Platform.Http;
+using Platform.Loop;
+using Platform.Scenes;
+using Platform.Sensors;
+using Platform.Storage;
+using Platform.UI;
+
+/// <summary>What a developer scene may use of the program: the loop's canvas and sensors, the store and the data folder.</summary>
+public sealed class DeveloperSceneContext
+{
+    public required GameLoop Loop { get; init; }
+
+    public required UiCanvas Canvas { get; init; }
+
+    public required IUiPainter Painter { get; init; }
+
+    public required IMotionSensors Sensors { get; init; }
+
+    public required IPreferences Preferences { get; init; }
+
+    /// <summary>The writable data folder (exports go here).</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>The router the program uses (the embedded backend by default).</summary>
+    public string RouterAddress { get; init; } = "";
+
+    public IHttpTransport? Http { get; init; }
+
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public Action<int>? SetTargetFrameRate { get; init; }
+}
+
+/// <summary>The developer scenes a Develop run can open instead of the game, by name.</summary>
+public static class DeveloperScenes
+{
+    public const string CustomizationEditor = "customization-editor";
+    public const string SensorSteps = "sensor-steps";
+    public const string SensorExperiments = "sensor-experiments";
+
+    /// <summary>Each scene's builder; a new developer scene is one more row.</summary>
+    public static IReadOnlyDictionary<string, Action<Scene, DeveloperSceneContext>> Builders { get; } =
+        new Dictionary<string, Action<Scene, DeveloperSceneContext>>(StringComparer.Ordinal)
+        {
+            [SensorSteps] = SensorStepsScene.Build,
+            [SensorExperiments] = SensorExperimentsScene.Build,
+        };
+
+    public static IEnumerable<string> Names => Builders.Keys;
+
+    /// <summary>Plugs the canvas and the sensors into the loop, registers every developer scene and loads <paramref name="name"/>.</summary>
+    /// <exception cref="ArgumentException">No developer scene has that name.</exception>
+    public static SceneLoadOperation Open(DeveloperSceneContext context, string name)
+    {
+        if (!Builders.ContainsKey(name))
+            throw new ArgumentException($"Unknown scene '{name}': use {string.Join(", ", Names)}.");
+        var loop = context.Loop;
+        new UiCanvasLayer(context.Canvas, context.Painter, () => loop.Input).Attach(loop);
+        foreach (var (sceneName, build) in Builders)
+        {
+            if (!loop.Scenes.Registry.Contains(sceneName))
+                loop.Scenes.Registry.Register(sceneName, scene => build(scene, context));
+        }
+        if (context.Sensors is MotionSensors sensors)
+            loop.AddMotionStep(new SensorStep(sensors));
+        return loop.Scenes.LoadScene(name);
+    }
+
+    private sealed class SensorStep(MotionSensors sensors) : IFrameStep
+    {
+        public void Step(float deltaTime) => sensors.Advance(deltaTime);
+    }
+}
+
+/// <summary>Holds a scene's widgets on the shared canvas and removes them with the scene.</summary>
+public sealed class CanvasPart : Component
+{
+    public Widget? Root { get; set; }
+
+    protected override void OnDestroy() => Root?.Destroy();
+}
