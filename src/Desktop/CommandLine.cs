@@ -28,7 +28,9 @@ public sealed record CommandLine(
     bool Headless = false,
     string? Device = null,
     Uri? Router = null,
-    int? FromNotification = null)
+    int? FromNotification = null,
+    NetworkSettings.EnvironmentType Environment = NetworkSettings.EnvironmentType.Production,
+    string? Scene = null)
 {
     public const string Usage = """
         Options:
@@ -40,6 +42,9 @@ public sealed record CommandLine(
           --device KIND             the kind of device to present as
           --router URL              use this router instead of the embedded local backend
           --from-notification ID    start as opened from the delivered notification ID
+          --environment ENV         develop | production (the default: no developer tools)
+          --scene NAME              open a developer scene instead of the game (develop only):
+                                    customization-editor | sensor-steps | sensor-experiments
         """;
 
     public static CommandLine Parse(string[] args)
@@ -57,11 +62,27 @@ public sealed record CommandLine(
                 "--router" => options with { Router = ParseRouter(Next(args, ref i)) },
                 "--motion" => ParseMotion(options, args, ref i),
                 "--from-notification" => options with { FromNotification = ParseNotificationId(Next(args, ref i)) },
+                "--environment" => options with { Environment = ParseEnvironment(Next(args, ref i)) },
+                "--scene" => options with { Scene = Next(args, ref i) },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
         }
+        if (options.Scene is { } scene)
+        {
+            if (options.Environment != NetworkSettings.EnvironmentType.Develop)
+                throw new ArgumentException("Option '--scene' opens a developer scene, which only a develop run has: add '--environment develop'.");
+            if (!DeveloperScenes.Builders.ContainsKey(scene))
+                throw new ArgumentException($"Unknown scene '{scene}': use {string.Join(", ", DeveloperScenes.Names)}.");
+        }
         return options;
     }
+
+    private static NetworkSettings.EnvironmentType ParseEnvironment(string value) => value switch
+    {
+        "develop" => NetworkSettings.EnvironmentType.Develop,
+        "production" => NetworkSettings.EnvironmentType.Production,
+        _ => throw new ArgumentException($"Unknown environment '{value}': use develop or production."),
+    };
 
     private static CommandLine ParseMotion(CommandLine options, string[] args, ref int i)
     {

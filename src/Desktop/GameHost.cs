@@ -77,6 +77,7 @@ internal sealed class GameHost : IAsyncDisposable
         var start = GameStart.Run(loop, new GameStartOptions
         {
             RouterAddress = router,
+            Environment = options.Environment,
             Preferences = preferences,
             Http = http,
             Audio = audio,

@@ -63,6 +63,8 @@ public static class Program
 
         if (levelContent != null)
             return RunLevel(options, levelContent, dataFolder, () => errors);
+        if (options.Scene != null)
+            return await DeveloperSceneRun.RunAsync(options, dataFolder, device, () => errors);
 
         using var preferences = new Preferences(dataFolder);
         // Before the window: everything after this await stays on one thread, the one that owns the window.

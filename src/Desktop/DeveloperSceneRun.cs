@@ -1,0 +1,84 @@
+using Core;
+using Desktop.Motion;
+using Platform.Http;
+using Platform.Input;
+using Platform.Logging;
+using Platform.Loop;
+using Platform.Rendering;
+using Platform.Sensors;
+using Platform.Storage;
+using Platform.UI;
+
+namespace Desktop;
+
+/// <summary>A developer scene in the window instead of the game: no boot, the sensors from <c>--motion</c>.</summary>
+internal static class DeveloperSceneRun
+{
+    // Long enough for the editor's content and its dressing delay.
+    private const double SmokeSeconds = 4;
+
+    public static async Task<int> RunAsync(CommandLine options, string dataFolder, DeviceInfo device, Func<int> errors)
+    {
+        using var preferences = new Preferences(dataFolder);
+        // Only the editor talks to a backend; the benches need none.
+        var backend = options.Scene == DeveloperScenes.CustomizationEditor ? await GameHost.StartBackendAsync(options, dataFolder) : null;
+        var router = backend?.RouterAddress ?? options.Router?.GetLeftPart(UriPartial.Path).TrimEnd('/') ?? "";
+        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        try
+        {
+            var host = OpenWindow();
+            if (host == null)
+                return 1;
+            using var _ = host;
+            host.Loop.SetAsDefaults();
+            using var fonts = new RaylibUiFonts();
+            using var painter = new RaylibUiPainter(fonts, contentRoot);
+            using var http = new HttpTransport();
+            var source = MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => host.Loop.Input));
+            var sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope);
+            DeveloperScenes.Open(new DeveloperSceneContext
+            {
+                Loop = host.Loop,
+                Canvas = new UiCanvas(),
+                Painter = painter,
+                Sensors = sensors,
+                Preferences = preferences,
+                DataFolder = dataFolder,
+                RouterAddress = router,
+                Http = http,
+                ContentRoot = contentRoot,
+                SetTargetFrameRate = RaylibWindow.SetTargetFps,
+            }, options.Scene!);
+            Log.Info($"[Desktop] Developer scene {options.Scene}");
+            host.Run(() =>
+            {
+                if (host.Loop.Input.WasPressed(Key.Escape))
+                    host.Quit();
+                if (options.SmokePath == null || host.Loop.Clock.RealTime < SmokeSeconds)
+                    return;
+                host.Loop.Renderer.TakeScreenshot(Path.GetFullPath(options.SmokePath));
+                Log.Info($"[Desktop] Smoke screenshot saved to {options.SmokePath}");
+                host.Quit();
+            });
+        }
+        finally
+        {
+            if (backend != null)
+                await backend.DisposeAsync();
+        }
+        return errors() == 0 ? 0 : 1;
+    }
+
+    private static DesktopHost? OpenWindow()
+    {
+        try
+        {
+            return new DesktopHost("Motion Battle developer scene");
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"[Desktop] Unable to open the window: {e.Message}.");
+            return null;
+        }
+    }
+}
