@@ -42,6 +42,7 @@ public static class DeveloperScenes
     public static IReadOnlyDictionary<string, Action<Scene, DeveloperSceneContext>> Builders { get; } =
         new Dictionary<string, Action<Scene, DeveloperSceneContext>>(StringComparer.Ordinal)
         {
+            [CustomizationEditor] = global::CustomizationEditor.CustomizationEditorScene.Build,
             [SensorSteps] = SensorStepsScene.Build,
             [SensorExperiments] = SensorExperimentsScene.Build,
         };

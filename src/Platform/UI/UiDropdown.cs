@@ -57,6 +57,11 @@ public class UiDropdown : UiPanel
 
     public bool IsExpanded => _list.Active;
 
+    /// <summary>Builds an option's picture when set; otherwise its sprite is drawn as an image.</summary>
+    public Func<UiDropdownOption, Widget?>? ImageView { get; set; }
+
+    private Widget? _captionView;
+
     /// <summary>The caption's text, for checks and for the shown value.</summary>
     public string CaptionText => _caption.Text;
 
@@ -75,8 +80,11 @@ public class UiDropdown : UiPanel
     {
         var option = _value < _options.Count ? _options[_value] : null;
         _caption.Text = option?.Text ?? "";
-        _captionImage.Sprite = option?.Image;
-        _captionImage.Active = option?.Image != null;
+        _captionView?.Destroy();
+        _captionView = option != null && ImageView?.Invoke(option) is { } view ? Add(view) : null;
+        _captionView?.Place(UiAnchor.Left, new Vector2(8, 0), new Vector2(44, 44)).Pivot = new Vector2(0, 0.5f);
+        _captionImage.Sprite = _captionView == null ? option?.Image : null;
+        _captionImage.Active = _captionImage.Sprite != null;
     }
 
     /// <summary>Opens the list with a row per option.</summary>
@@ -101,7 +109,9 @@ public class UiDropdown : UiPanel
             row.Size = new Vector2(size.X, RowHeight);
             row.Label = row.Add(new UiLabel("Label", _options[i].Text, 26) { HorizontalAlign = TextAlign.Start, PlainText = true });
             row.Label.Fill(60, 0, 8, 0);
-            if (_options[i].Image is { } image)
+            if (ImageView?.Invoke(_options[i]) is { } view)
+                row.Add(view).Place(UiAnchor.Left, new Vector2(8, 0), new Vector2(40, 40)).Pivot = new Vector2(0, 0.5f);
+            else if (_options[i].Image is { } image)
                 row.Add(new UiImage("Image", image)).Place(UiAnchor.Left, new Vector2(8, 0), new Vector2(40, 40)).Pivot = new Vector2(0, 0.5f);
             row.OnClick.Subscribe(_ => Choose(index));
         }
