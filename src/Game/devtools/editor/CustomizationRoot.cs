@@ -95,13 +95,24 @@ public sealed class CustomizationRoot : Component, IGlobalDependencies
         Scenes?.DontDestroyOnLoad(SceneObject);
         Instance = this;
         smartDoll.SceneObject.SetActive(false);
-        var builder = GetNetworkRequestBuilder();
+        var requests = new FailureWatch(GetNetworkRequestBuilder());
+        var builder = (INetworkRequestBuilder)requests;
         // Steps that stop with the root: disposing the group ends the one under way and starts no later one.
         var configuration = NetworkTools.LoadConfiguration(NetworkSettings.EnvironmentType.Develop, new NetworkClient(routerAddress, builder));
         var content = RelaySteps.Then(configuration, c => LoadContentMap(builder, c.content ?? ""));
         var dropdowns = RelaySteps.Then(content, _ => Setup());
         var chain = RelaySteps.Then(dropdowns, _ => Observable.Timer(DressingDelay, time)).OnErrorResumeAsFailure();
-        _rootGroup.Add(chain.SafeSubscribe(_ => CreateDoll()));
+        _rootGroup.Add(chain.Subscribe(_ => CreateDoll(), completion =>
+        {
+            if (!completion.IsFailure)
+                return;
+            // No retry, no window: the failure is told once, and a failed reply the request log has already told is not told again as an error.
+            var line = Tag + "Unable to open the editor: " + completion.Exception.Message;
+            if (requests.SawFailure)
+                Log.Warning(line);
+            else
+                Log.Error(line);
+        }));
         _rootGroup.Add(animationDropdown.OnValueChanged.Subscribe(index =>
         {
             if (index < animationDropdown.Options.Count)
@@ -197,6 +208,15 @@ public sealed class CustomizationRoot : Component, IGlobalDependencies
         var parameters = avatarDoll.AnimatorComponent?.Controller?.Parameters ?? [];
         animationDropdown.AddOptions(parameters.Select(p => new UiDropdownOption(p.Name)));
         animationDropdown.RefreshShownValue();
+    }
+
+    // Remembers whether any reply failed, which the request log reports as an error itself.
+    private sealed class FailureWatch(INetworkRequestBuilder inner) : INetworkRequestBuilder
+    {
+        public bool SawFailure { get; private set; }
+
+        public Observable<NetworkResponse> Request(string api, string verb, Dictionary<string, string>? headers, string? data) =>
+            inner.Request(api, verb, headers, data).Do(response => SawFailure |= response.Type != NetworkResponse.ResponseType.Success);
     }
 
     protected override void OnDestroy()
