@@ -19,6 +19,8 @@ run() {
 fail() {
   echo "[smoke] $1; its log follows:"
   tail -n 40 "$2"
+  # A production run keeps its console quiet after the boot: the log file has the rest.
+  [ -f out/smoke-data/game.log ] && { echo "[smoke] out/smoke-data/game.log ends:"; tail -n 20 out/smoke-data/game.log; }
   exit 1
 }
 # Any error line fails a run, whatever its exit code said: the console's "ERROR ..." and the log file's "time ERROR ...".
@@ -49,6 +51,14 @@ case "$line" in
   *) echo "$line" >> out/headless.log; fail "Headless level did not win with automatic motion" out/headless.log ;;
 esac
 clean "The headless level" out/headless.log
+
+# The developer scenes, each opened by a develop run in its own window.
+for scene in customization-editor sensor-steps sensor-experiments; do
+  run --environment develop --scene "$scene" --motion idle --smoke "out/dev-$scene.png" > "out/dev-$scene.log" 2>&1 && [ -s "out/dev-$scene.png" ] \
+    || fail "The developer scene $scene failed" "out/dev-$scene.log"
+  clean "The developer scene $scene" "out/dev-$scene.log" out/smoke-data/game.log
+  echo "[smoke] Developer scene $scene: out/dev-$scene.png"
+done
 
 # Pictures drawn in a real window by the snapshot tests: a title, the test filter, then the pictures it must save.
 snapshots() {

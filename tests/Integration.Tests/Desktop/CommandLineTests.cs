@@ -34,6 +34,24 @@ public class CommandLineTests
     public void No_options_give_the_keyboard_and_the_embedded_backend()
     {
         Assert.Equal(new CommandLine(), CommandLine.Parse([]));
+        Assert.Equal(NetworkSettings.EnvironmentType.Production, CommandLine.Parse([]).Environment);
+    }
+
+    [Theory]
+    [InlineData("develop", NetworkSettings.EnvironmentType.Develop)]
+    [InlineData("production", NetworkSettings.EnvironmentType.Production)]
+    public void The_environment_is_read_by_name(string value, NetworkSettings.EnvironmentType environment)
+    {
+        Assert.Equal(environment, CommandLine.Parse(["--environment", value]).Environment);
+    }
+
+    [Theory]
+    [InlineData("customization-editor")]
+    [InlineData("sensor-steps")]
+    [InlineData("sensor-experiments")]
+    public void A_develop_run_opens_any_developer_scene_whichever_option_comes_first(string scene)
+    {
+        Assert.Equal(scene, CommandLine.Parse(["--scene", scene, "--environment", "develop", "--smoke", "a.png"]).Scene);
     }
 
     [Theory]
@@ -48,6 +66,12 @@ public class CommandLineTests
     [InlineData("The notification id 'three' is not a whole number", "--from-notification", "three")]
     [InlineData("The notification id '-3' is not a whole number", "--from-notification", "-3")]
     [InlineData("Option '--from-notification' needs a value", "--from-notification")]
+    [InlineData("Unknown environment 'staging': use develop or production", "--environment", "staging")]
+    [InlineData("Unknown environment 'Develop'", "--environment", "Develop")]
+    [InlineData("Option '--environment' needs a value", "--environment")]
+    [InlineData("Option '--scene' opens a developer scene, which only a develop run has", "--scene", "sensor-steps")]
+    [InlineData("Option '--scene' opens a developer scene, which only a develop run has", "--scene", "sensor-steps", "--environment", "production")]
+    [InlineData("Unknown scene 'lobby': use customization-editor, sensor-steps, sensor-experiments", "--environment", "develop", "--scene", "lobby")]
     public void Bad_options_give_a_clear_error(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

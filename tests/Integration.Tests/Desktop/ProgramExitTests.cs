@@ -54,6 +54,23 @@ public class ProgramExitTests
         Assert.DoesNotContain("Exception", output, StringComparison.Ordinal);
     }
 
+    // Told before anything starts: no window, no backend, no log file.
+    [Theory]
+    [InlineData("--scene", "sensor-steps")]
+    [InlineData("--scene", "customization-editor", "--environment", "production")]
+    [InlineData("--environment", "staging")]
+    [InlineData("--environment", "develop", "--scene", "nope")]
+    public async Task A_developer_scene_outside_develop_or_a_bad_environment_exits_2_with_the_usage(params string[] args)
+    {
+        var (code, errors, output) = await RunProgramAsync(null, args);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("[Desktop] ", errors[0], StringComparison.Ordinal);
+        Assert.Contains(errors, e => e.StartsWith("--environment ENV", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("--scene NAME", StringComparison.Ordinal));
+        Assert.Equal("", output);
+    }
+
     [Fact]
     public void A_level_from_the_command_line_shows_its_outcome_once_it_ends()
     {
