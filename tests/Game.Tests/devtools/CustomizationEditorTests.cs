@@ -139,6 +139,49 @@ public class CustomizationEditorTests
         Assert.Equal(["Hips"], doll.rootAnchor.Children.Select(c => c.Name));
     }
 
+    [Fact]
+    public void Each_category_gets_a_dropdown_of_its_items_and_only_first_icons_in_before_the_doll_is_made_are_dressed()
+    {
+        var icons = new Dictionary<string, Subject<string?>>();
+        var (smart, presets, _, _, _) = Doll();
+        presets.Items["p_hair_1"] = presets.Items["p_hair_2"] = presets.Items["p_body_1"] = presets.Items["p_body_2"] = new CustomizationPreset();
+        var canvas = new UiCanvas();
+        var root = new SceneObject("root").AddComponent(new CustomizationRoot
+        {
+            smartDoll = smart,
+            avatarDoll = smart.SceneObject.AddComponent<PlayerAvatarDoll>(),
+            parent = canvas.Root,
+            animationDropdown = new UiDropdown(),
+            showUIToggle = new UiToggle(),
+            controlsContainer = new Widget(),
+            loadIcon = preset => icons.TryGetValue(preset!, out var icon) ? icon : icons[preset!] = new Subject<string?>(),
+        });
+        root.Content = Content();
+
+        root.Setup().Subscribe();
+        Assert.Equal(2, root.Dropdowns.Count);
+        icons["p_hair_2"].OnNext("hair_2.png");
+        icons["p_hair_1"].OnNext("hair_1.png");
+        root.CreateDoll();
+        // The body's icons come after the doll was made: the first dressing leaves the body out.
+        icons["p_body_1"].OnNext("body_1.png");
+
+        var (hair, body) = (root.Dropdowns[0], root.Dropdowns[1]);
+        Assert.Equal(["hair_2", "hair_1"], hair.Options.Select(o => o.Text));
+        Assert.Equal("hair_2", hair.CaptionText);
+        Assert.Equal(["hair_2", "body_1"], root.InitialItems);
+        Assert.Equal(["hair_2"], root.EquipController!.EquippedItemIds);
+        Assert.True(smart.SceneObject.ActiveSelf);
+
+        icons["p_body_2"].OnNext("body_2.png");
+        body.Choose(1);
+        hair.Choose(1);
+        Assert.Equal(["body_2", "hair_1"], root.EquipController.EquippedItemIds);
+        Assert.All(root.AvailableItems, i => Assert.Equal(CustomizationRoot.ItemColor, i.ColorId));
+        // The dressing follows the equipped list: body_2's rule hides the legs only.
+        Assert.Equal([true, false], new[] { "torso", "legs" }.Select(id => smart.surfaces.Single(s => s.surfaceId == id).anchor!.SceneObject.ActiveSelf));
+    }
+
     private sealed class Fixed : IMotionSource
     {
         public MotionSample Next(float deltaTime) => MotionSample.Still;

@@ -56,7 +56,7 @@ public sealed class CustomizationRoot : Component, IGlobalDependencies
     /// <summary>This root while the editor's scene has one.</summary>
     public static IGlobalDependencies? Instance { get; private set; }
 
-    public ContentStorage? Content { get; private set; }
+    public ContentStorage? Content { get; internal set; }
 
     public IGamePool GamePool => _pool;
 
