@@ -25,14 +25,17 @@ public sealed class DebugTriggerView : DisposableBehaviour<Unit>
     private Widget? _notification;
     private DebugConsole? _console;
     private TimeProvider _time = TimeProvider.System;
+    private UserServices.Cheats.CheatService? _cheats;
 
     public UiButton? Trigger => _trigger;
 
     public Widget? Notification => _notification;
 
     /// <summary>Hands the view its tap area, its notification, the console it opens and the clock of its timers.</summary>
-    public void Bind(UiButton trigger, Widget notification, DebugConsole? console, TimeProvider time)
+    /// <param name="cheats">The cheat service whose errors it follows; the root's current one when null.</param>
+    public void Bind(UiButton trigger, Widget notification, DebugConsole? console, TimeProvider time, UserServices.Cheats.CheatService? cheats = null)
     {
+        _cheats = cheats;
         _trigger = trigger ?? throw new ArgumentNullException(nameof(trigger));
         _notification = notification ?? throw new ArgumentNullException(nameof(notification));
         _console = console;
@@ -69,7 +72,7 @@ public sealed class DebugTriggerView : DisposableBehaviour<Unit>
             // No editor here, so the entry code is always asked for when one is set.
             _console?.ShowPanel(DebugConsoleTab.Options, requireEntryCode: true);
         }));
-        var cheats = Root?.CheatService;
+        var cheats = _cheats ?? Root?.CheatService;
         if (cheats != null)
             Group.Add(cheats.ObserveError().SafeSubscribe(_ => PlayOnError()));
         Group.Add(Disposable.Create(_errorGroup.Clear));

@@ -138,13 +138,13 @@ public sealed class DebugConsole : IDisposable
         if (_listening)
             return;
         _listening = true;
-        Log.LineWritten += OnLine;
+        Log.LineWritten += Record;
     }
 
     public void Dispose()
     {
         if (_listening)
-            Log.LineWritten -= OnLine;
+            Log.LineWritten -= Record;
         _listening = false;
         SetOptions(null);
     }
@@ -220,7 +220,8 @@ public sealed class DebugConsole : IDisposable
 
     private void OnPropertyChanged(object? sender, PropertyChangedEventArgs e) => OptionChanged?.Invoke(e.PropertyName);
 
-    private void OnLine(LogLevel level, string line)
+    /// <summary>Takes one log line (every line of the game once started); an error line raises <see cref="ErrorLogged"/>.</summary>
+    public void Record(LogLevel level, string line)
     {
         lock (_gate)
         {
