@@ -59,6 +59,8 @@ public sealed partial class CheatService
             }).Take(1))
             .Then(_ => ServiceTimers.NextFrame(Frames))
             .Then(_ => UnlockFirstAvatar())
+            // The unlock does not wait for its upload; the restart would drop it, so the whole profile lands first.
+            .Then(_ => user.ApplyPatch(new UserModelPatch()).Take(1))
             .Then(_ => ServiceTimers.NextFrame(Frames));
         Group.Add(chain.Subscribe(_ => ReloadGame(), completion =>
         {
