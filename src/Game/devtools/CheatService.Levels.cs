@@ -1,4 +1,5 @@
 using Core.StateManagement;
+using R3;
 using Platform.Logging;
 using UI.Rewards;
 using UserContent;
@@ -46,6 +47,13 @@ public sealed partial class CheatService
                     .ToList(),
             },
         });
+        // The backend takes a battle's result only for a level it saw start; it runs after the upload above.
+        if (_c.NetworkService is { } network)
+            Group.Add(network.StartLevel(levelId).Subscribe(_ => { }, completion =>
+            {
+                if (completion.IsFailure)
+                    Log.Error($"[CheatService] The backend refused the start of level {levelId}. Reason: {completion.Exception.Message}");
+            }));
         // No window of the torn-down lobby or battle may stay over the new battle.
         _c.Windows?.CloseAllWindows();
         LobbyState.StartLevelInternalForCheats(levelId, user, _c.BoosterService!, content, machine, _c.EventService!,
@@ -63,7 +71,8 @@ public sealed partial class CheatService
                 (box?.id == null ? "box not found." : "the windows are not ready."));
             return;
         }
-        var rewards = (box.impacts ?? []).Select(i => factory.CreateRewardFromImpact(i.impactId, backplate, 1)).ToList();
+        // An impact with no reward view is logged and left out.
+        var rewards = factory.CreateRewardsFromImpacts((box.impacts ?? []).Select(i => i.impactId), backplate, 1);
         windows.Open(resolver.GetImpactBoxWindowModel(box.id, rewards));
     }
 

@@ -16,6 +16,9 @@ public sealed partial class GameRoot
 
     private DebugTriggerView? _debugTriggerView;
 
+    /// <summary>The developers' console of this run; null in Production.</summary>
+    public Platform.Sdk.DebugConsole? DebugConsole => _setup.DebugConsole;
+
     /// <summary>The hidden corner trigger of this run; null in Production and before the first boot built its services.</summary>
     public DebugTriggerView? DebugTriggerView => _debugTriggerView;
 
