@@ -94,6 +94,7 @@ internal sealed class GameHost : IAsyncDisposable
             Browser = new SystemBrowserOpener(),
             Sdks = LocalSdks.ForDataFolder(dataFolder, loop.Frames, loop.RealTime),
             FromNotification = options.FromNotification,
+            DebugEntryCode = Environment.GetEnvironmentVariable(GameStartOptions.DebugEntryCodeVariable),
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
     }

@@ -30,7 +30,8 @@ public sealed class BootHarness : IAsyncDisposable
     private bool _ownsBackend = true;
 
     private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false,
-        IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
+        IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null,
+        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false)
     {
         Backend = backend;
         Preferences = preferences ?? new InMemoryPreferences();
@@ -42,14 +43,17 @@ public sealed class BootHarness : IAsyncDisposable
         Replies = new ReplyFilterTransport(Http);
         // The phone lies still until a battle arms a gesture; then it performs it on the beat.
         var motion = new AutoMotionSource(new SynthesizedMotion(SensorNoise.Typical));
+        // A still phone never performs the armed gestures.
+        IMotionSource source = stillPhone ? new SynthesizedMotion(SensorNoise.Typical) : motion;
         Game = GameStart.Run(Host.Loop, new GameStartOptions
         {
             RouterAddress = routerAddress,
             Preferences = Preferences,
             Http = Replies,
             Audio = Audio,
-            Sensors = new MotionSensors(motion, device.HasAccelerometer, device.HasGyroscope),
-            MotionArming = motion,
+            Sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope),
+            MotionArming = stillPhone ? null : motion,
+            Environment = environment,
             Painter = new HeadlessUiPainter(),
             Quit = () => QuitCount++,
             Device = device,
@@ -146,11 +150,14 @@ public sealed class BootHarness : IAsyncDisposable
 
     /// <param name="sdks">Builds the SDK stand-ins over the harness's loop and analytics sink; null keeps them in memory.</param>
     /// <param name="fromNotification">Starts the game as opened from that notification of the centre.</param>
+    /// <param name="stillPhone">The phone lies still through the battles too: no gesture is ever performed.</param>
     public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false,
-        Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
+        Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null,
+        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false)
     {
         var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
-        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks, fromNotification: fromNotification);
+        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks, fromNotification: fromNotification,
+            environment: environment, stillPhone: stillPhone);
     }
 
     /// <summary>A game on stored preferences of its own against a backend someone else owns, as a restart of the game.</summary>

@@ -39,6 +39,9 @@ public class UiTextInput : UiPanel
 
     public Rgba FocusColor { get; set; } = new(1f, 0.78f, 0.2f);
 
+    /// <summary>Draws one dot per character instead of the text (entry codes).</summary>
+    public bool Masked { get; set; }
+
     public void SetText(string text) => _text.Value = text.Length > MaxLength ? text[..MaxLength] : text;
 
     protected internal override void OnFocusChanged(bool focused) => IsFocused = focused;
@@ -66,7 +69,7 @@ public class UiTextInput : UiPanel
         if (IsFocused)
             context.Painter.StrokeRect(rect, Fade(FocusColor, context.Alpha), BorderThickness * context.Scale, CornerRadius * context.Scale);
         var size = FontSize * context.Scale;
-        var shown = _text.Value.Length > 0 ? _text.Value : Placeholder;
+        var shown = _text.Value.Length > 0 ? (Masked ? new string('*', _text.Value.Length) : _text.Value) : Placeholder;
         var color = _text.Value.Length > 0 ? TextColor : TextColor.WithAlpha(0.45f);
         var measured = context.Painter.MeasureText(shown, size, UiFontStyle.Regular);
         var at = new Vector2(rect.X + size * 0.5f, rect.Y + (rect.Height - size) / 2);

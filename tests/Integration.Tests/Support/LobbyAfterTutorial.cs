@@ -11,16 +11,17 @@ public static class LobbyAfterTutorial
     /// <param name="backendTime">The server's clock; the system's when null.</param>
     /// <param name="contentFolder">The backend's content folder; the shipped content when null.</param>
     /// <param name="alsoApply">Adds to the profile change that completes the tutorial, so both reach the server in one upload.</param>
+    /// <param name="stillPhone">The phone never performs a gesture, in battles too.</param>
     /// <param name="awaitUpload">Waits for that upload's reply before the lobby is entered again, so it cannot land on a later change.</param>
     public static async Task<BootHarness> StartAsync(TimeProvider? backendTime = null, string? contentFolder = null,
-        Action<BootHarness, UserModelPatch>? alsoApply = null, bool awaitUpload = false)
+        Action<BootHarness, UserModelPatch>? alsoApply = null, bool awaitUpload = false, bool stillPhone = false)
     {
         var options = new BackendOptions();
         if (backendTime != null)
             options = options with { Time = backendTime };
         if (contentFolder != null)
             options = options with { ContentFolder = contentFolder };
-        var game = await BootHarness.StartAsync(options);
+        var game = await BootHarness.StartAsync(options, stillPhone: stillPhone);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var tutorial = game.Root.User!.Tutorial.ToPatch();
         tutorial.isTutorialCompleted = true;

@@ -185,6 +185,7 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
                 Analytics = _services.Analytics,
                 Avatar = _services.AvatarPresets == null ? null : data,
                 AvatarPresets = _services.AvatarPresets,
+                PerfectShotMode = _services.PerfectShotMode,
             }, _services.Loop);
         }
         catch (BattleSetupException e)

@@ -84,4 +84,7 @@ public sealed class BattleStateServices
 
     /// <summary>The battle's analytics events; null sends none.</summary>
     public IBattleAnalytics? Analytics { get; init; }
+
+    /// <summary>Read every frame by the zone judge: while true, a gesture in its perfect zone is judged there.</summary>
+    public Func<bool>? PerfectShotMode { get; init; }
 }

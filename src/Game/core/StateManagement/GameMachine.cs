@@ -19,6 +19,9 @@ public sealed class GameMachine : DisposableClass
 
     public IGameState? CurrentState => _currentState;
 
+    /// <summary>The state registered under exactly T; null when there is none.</summary>
+    public T? GetState<T>() where T : class, IGameState => _states.TryGetValue(typeof(T), out var state) ? state as T : null;
+
     public void AddState(IGameState state)
     {
         ArgumentNullException.ThrowIfNull(state);

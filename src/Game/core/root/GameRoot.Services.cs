@@ -362,8 +362,9 @@ public sealed partial class GameRoot
         // PvpRoutingController: not built yet.
 
         _gameMachine = new GameMachine();
-        CheatService = new UserServices.Cheats.CheatService(User!.Id ?? string.Empty);
+        CheatService = CreateCheatService(s);
         _rootDisposable.Add(CheatService.Init());
+        InitDebugTrigger();
         _rootDisposable.Add(_gameMachine.Init());
         _rootDisposable.Add(s.PreviewAdvancedController!.Init(Unit.Default));
 
@@ -428,6 +429,7 @@ public sealed partial class GameRoot
             SaveRecording = GestureRecorder == null ? null : GestureRecorder.SaveData,
             Analytics = s.Analytics,
             AvatarPresets = PlayerAvatar.BundleDollPresets.Instance,
+            PerfectShotMode = IsPerfectShotModeOn,
         }));
         // TutorialBattleState: not built yet.
     }

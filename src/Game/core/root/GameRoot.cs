@@ -110,6 +110,7 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
         if (ReferenceEquals(Instance, this))
             Instance = null;
         _rootDisposable.Clear();
+        _setup.DebugConsole?.Dispose();
     }
 
     /// <summary>Starts the boot, or restarts it: everything the previous boot built is disposed first.</summary>

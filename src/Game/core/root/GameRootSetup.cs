@@ -94,6 +94,12 @@ public sealed class GameRootSetup
     /// <summary>The gesture-recording switch; with it off nothing of gesture recording is built.</summary>
     public bool IsNeuralNetworkActive { get; init; }
 
+    /// <summary>The developers' console; null in Production, where no developer tool exists.</summary>
+    public DebugConsole? DebugConsole { get; init; }
+
+    /// <summary>The console's options object, handed every boot's cheat service; null in Production.</summary>
+    public DebugOptions? DebugOptions { get; init; }
+
     /// <summary>Opens the game's web pages; a run without a browser only logs.</summary>
     public LinkOpener Links { get; init; } = new(null, GameLinks.Default);
 }

@@ -77,6 +77,12 @@ public sealed class GameStartOptions
     /// <summary>The notification the game is started from (its id at the notification centre); null for a plain start.</summary>
     public int? FromNotification { get; init; }
 
+    /// <summary>The environment variable the desktop reads the debug console's entry code from.</summary>
+    public const string DebugEntryCodeVariable = "MOTION_BATTLE_DEBUG_CODE";
+
+    /// <summary>The code the debug console asks for before it opens (Develop only); none asks for no code.</summary>
+    public string? DebugEntryCode { get; init; }
+
     /// <summary>Builds the lobby scene; a test leaves it out to see a lobby whose scene cannot load.</summary>
     public bool RegisterLobbyScene { get; init; } = true;
 }
@@ -139,8 +145,21 @@ public sealed class GameStart
         sdks.SupportDesk.Start(loop.Frames);
         sdks.SupportDesk.Overlay.Attach(canvas.Root, WindowsService.SupportDeskLayer);
 
+        // Developer tools exist only in Develop.
+        Platform.Sdk.DebugConsole? console = null;
+        DebugOptions? debugOptions = null;
+        if (options.Environment == NetworkSettings.EnvironmentType.Develop)
+        {
+            console = new Platform.Sdk.DebugConsole(options.DebugEntryCode, loop.Queue.Post);
+            console.Start();
+            new Platform.Sdk.DebugConsoleOverlay(console).Attach(canvas.Root, GameRoot.DebugConsoleLayer);
+            debugOptions = new DebugOptions(console);
+        }
+
         var setup = new GameRootSetup
         {
+            DebugConsole = console,
+            DebugOptions = debugOptions,
             Sdks = sdks,
             NetworkSettings = new NetworkSettings(options.Environment, options.RouterAddress),
             WindowsService = windows,
