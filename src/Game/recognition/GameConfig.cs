@@ -19,6 +19,9 @@ public sealed class GameConfig
     public float shakeTreshold = 3f;
     public float velocityThreshold = 0.01f;
 
+    /// <summary>Seconds; the time window of the older neural-network watcher.</summary>
+    public float gestureTime = 1.5f;
+
     /// <summary>Samples a recorded gesture is resampled to.</summary>
     public int patternLenght = 32;
 }
