@@ -28,7 +28,9 @@ public sealed record CommandLine(
     bool Headless = false,
     string? Device = null,
     Uri? Router = null,
-    int? FromNotification = null)
+    int? FromNotification = null,
+    NetworkSettings.EnvironmentType Environment = NetworkSettings.EnvironmentType.Production,
+    Battle.Recognition.GestureFamily? Factory = null)
 {
     public const string Usage = """
         Options:
@@ -40,6 +42,8 @@ public sealed record CommandLine(
           --device KIND             the kind of device to present as
           --router URL              use this router instead of the embedded local backend
           --from-notification ID    start as opened from the delivered notification ID
+          --environment ENV         develop | production (the default)
+          --factory FAMILY          play --level with curve | mobile | editor | old | fuzzy | nn watchers (develop only)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -57,11 +61,29 @@ public sealed record CommandLine(
                 "--router" => options with { Router = ParseRouter(Next(args, ref i)) },
                 "--motion" => ParseMotion(options, args, ref i),
                 "--from-notification" => options with { FromNotification = ParseNotificationId(Next(args, ref i)) },
+                "--environment" => options with { Environment = ParseEnvironment(Next(args, ref i)) },
+                "--factory" => options with { Factory = ParseFactory(Next(args, ref i)) },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
         }
+        if (options.Factory != null && options.Level == null)
+            throw new ArgumentException("Option '--factory' needs --level ID.");
+        if (options.Factory != null && options.Environment != NetworkSettings.EnvironmentType.Develop)
+            throw new ArgumentException("Option '--factory' is for the develop environment only: add --environment develop.");
         return options;
     }
+
+    private static NetworkSettings.EnvironmentType ParseEnvironment(string value) => value switch
+    {
+        "develop" => NetworkSettings.EnvironmentType.Develop,
+        "production" => NetworkSettings.EnvironmentType.Production,
+        _ => throw new ArgumentException($"Unknown environment '{value}': use develop or production."),
+    };
+
+    private static Battle.Recognition.GestureFamily ParseFactory(string value) =>
+        Battle.Recognition.GestureFamilies.Names.TryGetValue(value, out var family)
+            ? family
+            : throw new ArgumentException($"Unknown factory '{value}': use {string.Join(", ", Battle.Recognition.GestureFamilies.Names.Keys)}.");
 
     private static CommandLine ParseMotion(CommandLine options, string[] args, ref int i)
     {

@@ -58,7 +58,12 @@ public sealed class NNController
         }
         Log.Info("NN <color=yellow>Starting prediction creating.</color>");
         var input = TransformGestureData(data);
-        if (input.Length != _network.InputCount || _network.OutputCount == 0)
+        if (_network.Layers.Count == 0)
+        {
+            Log.Info("NN <color=red>There is no model to predict with</color>.");
+            return -1;
+        }
+        if (input.Length != _network.InputCount)
         {
             Log.Error($"NN The gesture data of {input.Length} values does not fit the model of {_network.InputCount} inputs.");
             return -1;
