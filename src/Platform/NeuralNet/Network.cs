@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Platform.NeuralNet;
@@ -90,21 +90,26 @@ public sealed class Network
         }
     }
 
+    // Four lanes on every machine, so a seed trains the same weights whatever the processor's vector width;
+    // four running sums so the additions need not wait on each other.
     internal static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
-        var sum = 0f;
-        var i = 0;
-        if (Vector.IsHardwareAccelerated && a.Length >= Vector<float>.Count)
+        var va = MemoryMarshal.Cast<float, Vector128<float>>(a);
+        var vb = MemoryMarshal.Cast<float, Vector128<float>>(b[..a.Length]);
+        Vector128<float> s0 = default, s1 = default, s2 = default, s3 = default;
+        var v = 0;
+        for (; v + 4 <= va.Length; v += 4)
         {
-            var va = MemoryMarshal.Cast<float, Vector<float>>(a);
-            var vb = MemoryMarshal.Cast<float, Vector<float>>(b[..a.Length]);
-            var acc = Vector<float>.Zero;
-            for (var v = 0; v < va.Length; v++)
-                acc += va[v] * vb[v];
-            sum = Vector.Sum(acc);
-            i = va.Length * Vector<float>.Count;
+            s0 += va[v] * vb[v];
+            s1 += va[v + 1] * vb[v + 1];
+            s2 += va[v + 2] * vb[v + 2];
+            s3 += va[v + 3] * vb[v + 3];
         }
-        for (; i < a.Length; i++)
+        for (; v < va.Length; v++)
+            s0 += va[v] * vb[v];
+        var acc = (s0 + s1) + (s2 + s3);
+        var sum = (acc.GetElement(0) + acc.GetElement(1)) + (acc.GetElement(2) + acc.GetElement(3));
+        for (var i = va.Length * 4; i < a.Length; i++)
             sum += a[i] * b[i];
         return sum;
     }

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform.NeuralNet;
 
@@ -92,17 +92,12 @@ public sealed class Trainer
     /// <summary>target += scale · source.</summary>
     private static void AddScaled(Span<float> target, ReadOnlySpan<float> source, float scale)
     {
-        var i = 0;
-        if (Vector.IsHardwareAccelerated && target.Length >= Vector<float>.Count)
-        {
-            var vt = MemoryMarshal.Cast<float, Vector<float>>(target);
-            var vs = MemoryMarshal.Cast<float, Vector<float>>(source[..target.Length]);
-            var factor = new Vector<float>(scale);
-            for (var v = 0; v < vt.Length; v++)
-                vt[v] += vs[v] * factor;
-            i = vt.Length * Vector<float>.Count;
-        }
-        for (; i < target.Length; i++)
+        var vt = MemoryMarshal.Cast<float, Vector128<float>>(target);
+        var vs = MemoryMarshal.Cast<float, Vector128<float>>(source[..target.Length]);
+        var factor = Vector128.Create(scale);
+        for (var v = 0; v < vt.Length; v++)
+            vt[v] += vs[v] * factor;
+        for (var i = vt.Length * 4; i < target.Length; i++)
             target[i] += source[i] * scale;
     }
 
