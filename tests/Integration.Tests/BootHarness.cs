@@ -30,7 +30,8 @@ public sealed class BootHarness : IAsyncDisposable
     private bool _ownsBackend = true;
 
     private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false,
-        IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
+        IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null,
+        string? contentRoot = null)
     {
         Backend = backend;
         Preferences = preferences ?? new InMemoryPreferences();
@@ -53,7 +54,7 @@ public sealed class BootHarness : IAsyncDisposable
             Painter = new HeadlessUiPainter(),
             Quit = () => QuitCount++,
             Device = device,
-            ContentRoot = ContentRoot,
+            ContentRoot = contentRoot ?? ContentRoot,
             ApplicationVersion = "1.0.0",
             RegisterLobbyScene = withLobbyScene,
             IsGestureRecordingOn = recording,
@@ -146,11 +147,13 @@ public sealed class BootHarness : IAsyncDisposable
 
     /// <param name="sdks">Builds the SDK stand-ins over the harness's loop and analytics sink; null keeps them in memory.</param>
     /// <param name="fromNotification">Starts the game as opened from that notification of the centre.</param>
+    /// <param name="contentRoot">The game's read-only data folder; null for the one beside the tests.</param>
     public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false,
-        Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null)
+        Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null, string? contentRoot = null)
     {
         var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
-        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks, fromNotification: fromNotification);
+        return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks,
+            fromNotification: fromNotification, contentRoot: contentRoot);
     }
 
     /// <summary>A game on stored preferences of its own against a backend someone else owns, as a restart of the game.</summary>
