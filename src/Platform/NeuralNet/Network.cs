@@ -90,27 +90,31 @@ public sealed class Network
         }
     }
 
-    // Four lanes on every machine, so a seed trains the same weights whatever the processor's vector width;
-    // four running sums so the additions need not wait on each other.
+    // Eight lanes on every machine (two halves where the processor has no wider registers), so a seed trains the
+    // same weights whatever the processor; four running sums so the additions need not wait on each other.
     internal static float Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
-        var va = MemoryMarshal.Cast<float, Vector128<float>>(a);
-        var vb = MemoryMarshal.Cast<float, Vector128<float>>(b[..a.Length]);
-        Vector128<float> s0 = default, s1 = default, s2 = default, s3 = default;
-        var v = 0;
-        for (; v + 4 <= va.Length; v += 4)
+        if (b.Length < a.Length)
+            throw new ArgumentException("The second vector is shorter than the first.", nameof(b));
+        ref var ra = ref MemoryMarshal.GetReference(a);
+        ref var rb = ref MemoryMarshal.GetReference(b);
+        var n = (nuint)a.Length;
+        Vector256<float> s0 = default, s1 = default, s2 = default, s3 = default;
+        nuint i = 0;
+        for (; i + 32 <= n; i += 32)
         {
-            s0 += va[v] * vb[v];
-            s1 += va[v + 1] * vb[v + 1];
-            s2 += va[v + 2] * vb[v + 2];
-            s3 += va[v + 3] * vb[v + 3];
+            s0 += Vector256.LoadUnsafe(ref ra, i) * Vector256.LoadUnsafe(ref rb, i);
+            s1 += Vector256.LoadUnsafe(ref ra, i + 8) * Vector256.LoadUnsafe(ref rb, i + 8);
+            s2 += Vector256.LoadUnsafe(ref ra, i + 16) * Vector256.LoadUnsafe(ref rb, i + 16);
+            s3 += Vector256.LoadUnsafe(ref ra, i + 24) * Vector256.LoadUnsafe(ref rb, i + 24);
         }
-        for (; v < va.Length; v++)
-            s0 += va[v] * vb[v];
+        for (; i + 8 <= n; i += 8)
+            s0 += Vector256.LoadUnsafe(ref ra, i) * Vector256.LoadUnsafe(ref rb, i);
         var acc = (s0 + s1) + (s2 + s3);
-        var sum = (acc.GetElement(0) + acc.GetElement(1)) + (acc.GetElement(2) + acc.GetElement(3));
-        for (var i = va.Length * 4; i < a.Length; i++)
-            sum += a[i] * b[i];
+        var sum = ((acc.GetElement(0) + acc.GetElement(1)) + (acc.GetElement(2) + acc.GetElement(3)))
+            + ((acc.GetElement(4) + acc.GetElement(5)) + (acc.GetElement(6) + acc.GetElement(7)));
+        for (var k = (int)i; k < a.Length; k++)
+            sum += a[k] * b[k];
         return sum;
     }
 
