@@ -30,7 +30,8 @@ public sealed record CommandLine(
     Uri? Router = null,
     int? FromNotification = null,
     NetworkSettings.EnvironmentType Environment = NetworkSettings.EnvironmentType.Production,
-    string? Scene = null)
+    string? Scene = null,
+    Battle.Recognition.GestureFamily? Factory = null)
 {
     public const string Usage = """
         Options:
@@ -45,6 +46,7 @@ public sealed record CommandLine(
           --environment ENV         develop | production (the default: no developer tools)
           --scene NAME              open a developer scene instead of the game (develop only):
                                     customization-editor | sensor-steps | sensor-experiments
+          --factory FAMILY          play --level with curve | mobile | editor | old | fuzzy | nn watchers (develop only)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -63,6 +65,7 @@ public sealed record CommandLine(
                 "--motion" => ParseMotion(options, args, ref i),
                 "--from-notification" => options with { FromNotification = ParseNotificationId(Next(args, ref i)) },
                 "--environment" => options with { Environment = ParseEnvironment(Next(args, ref i)) },
+                "--factory" => options with { Factory = ParseFactory(Next(args, ref i)) },
                 "--scene" => options with { Scene = Next(args, ref i) },
                 _ => throw new ArgumentException($"Unknown option '{args[i]}'."),
             };
@@ -74,6 +77,10 @@ public sealed record CommandLine(
             if (!DeveloperScenes.Builders.ContainsKey(scene))
                 throw new ArgumentException($"Unknown scene '{scene}': use {string.Join(", ", DeveloperScenes.Names)}.");
         }
+        if (options.Factory != null && options.Level == null)
+            throw new ArgumentException("Option '--factory' needs --level ID.");
+        if (options.Factory != null && options.Environment != NetworkSettings.EnvironmentType.Develop)
+            throw new ArgumentException("Option '--factory' is for the develop environment only: add --environment develop.");
         return options;
     }
 
@@ -83,6 +90,11 @@ public sealed record CommandLine(
         "production" => NetworkSettings.EnvironmentType.Production,
         _ => throw new ArgumentException($"Unknown environment '{value}': use develop or production."),
     };
+
+    private static Battle.Recognition.GestureFamily ParseFactory(string value) =>
+        Battle.Recognition.GestureFamilies.Names.TryGetValue(value, out var family)
+            ? family
+            : throw new ArgumentException($"Unknown factory '{value}': use {string.Join(", ", Battle.Recognition.GestureFamilies.Names.Keys)}.");
 
     private static CommandLine ParseMotion(CommandLine options, string[] args, ref int i)
     {

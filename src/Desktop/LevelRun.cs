@@ -1,8 +1,11 @@
 using Battle;
+using Battle.Recognition;
 using Desktop.Motion;
 using Platform.Audio;
 using Platform.Logging;
 using Platform.Loop;
+using Platform.Sensors;
+using Platform.Storage;
 using R3;
 using UserContent;
 
@@ -22,7 +25,7 @@ internal static class LevelRun
             return 2;
         }
 
-        var motion = options.Motion switch
+        var motion = options.Factory == GestureFamily.Editor ? BattleMotionMode.Idle : options.Motion switch
         {
             MotionKind.Auto => BattleMotionMode.Auto,
             MotionKind.AutoLate => BattleMotionMode.AutoLate,
@@ -36,15 +39,23 @@ internal static class LevelRun
         }
 
         Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
+        using var lifetimes = new CompositeDisposable();
         try
         {
-            var result = HeadlessBattle.Run(ContentRoot, options.Level, motion.Value);
+            var family = options.Factory;
+            var result = HeadlessBattle.Run(ContentRoot, options.Level, motion.Value, gestureFactory: family == null ? null
+                : (sensors, loop) => CreateFamily(family.Value, sensors, loop, lifetimes));
             Console.WriteLine(HeadlessBattle.ToJsonLine(result));
             return 0;
         }
         catch (BattleSetupException e)
         {
             Console.Error.WriteLine($"[Desktop] {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException)
+        {
+            Console.Error.WriteLine($"[Desktop] Unable to read the gesture model: {e.Message}");
             return 1;
         }
     }
@@ -79,7 +90,11 @@ internal static class LevelRun
     {
         HeadlessBattle.LoadAllBanks(audio);
 
+        // The editor's keys overlap the motion keys, so its battles are played on a still phone.
+        var editor = options.Factory == GestureFamily.Editor;
         var automatic = options.Motion is MotionKind.Auto or MotionKind.AutoLate or MotionKind.Idle;
+        var lifetimes = new CompositeDisposable();
+        var family = options.Factory;
         var runnerOptions = new BattleRunner.Options
         {
             Content = content,
@@ -88,13 +103,20 @@ internal static class LevelRun
             Audio = audio,
             Motion = ToBattleMotion(options.Motion),
             // The keyboard and recorded traces play through the real recognisers like a phone would.
-            MotionSource = automatic ? null : MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
-            GestureKeyNames = GestureKeyNames.For(options.Motion),
+            MotionSource = editor ? new IdleMotionSource(SensorNoise.Typical)
+                : automatic ? null
+                : MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
+            GestureKeyNames = editor ? EditorKeyNames() : GestureKeyNames.For(options.Motion),
+            CreateGestureFactory = family == null ? null : sensors => CreateFamily(family.Value, sensors, loop, lifetimes),
         };
         var launcher = BattleLauncher.Launch(runnerOptions);
         var outcome = new LevelOutcomeOverlay();
         loop.AddOverlay(outcome, LevelOutcomeOverlay.DrawOrder);
-        var session = new LevelSession(launcher, audio, () => loop.RemoveOverlay(outcome));
+        var session = new LevelSession(launcher, audio, () =>
+        {
+            loop.RemoveOverlay(outcome);
+            lifetimes.Dispose();
+        });
         launcher.ObserveFinish().Subscribe(result =>
         {
             Log.Info($"[Desktop] Level {options.Level} finished: {HeadlessBattle.ToJsonLine(result)}");
@@ -103,6 +125,24 @@ internal static class LevelRun
         });
         return session;
     }
+
+    private static IAbstractGestureFactory CreateFamily(GestureFamily family, IMotionSensors sensors, GameLoop loop, CompositeDisposable lifetimes)
+    {
+        Log.Info($"[Desktop] Gestures are recognised by the {GestureFamilies.NameOf(family)} watchers.");
+        var (factory, lifetime) = GestureFamilies.Create(family, new GestureFamilyServices
+        {
+            Sensors = sensors,
+            Frames = loop.Frames,
+            FixedSteps = loop.FixedSteps,
+            Input = () => loop.Input,
+            Resources = TextResources.InContent(ContentRoot),
+        });
+        lifetimes.Add(lifetime);
+        return factory;
+    }
+
+    private static Dictionary<Presets.GestureType, string> EditorKeyNames() =>
+        Enum.GetValues<Presets.GestureType>().ToDictionary(t => t, t => EditorGestureFactory.KeysOf(t)![0].ToString());
 
     private static BattleMotionMode ToBattleMotion(MotionKind kind) => kind switch
     {

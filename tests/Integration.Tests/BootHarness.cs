@@ -31,7 +31,7 @@ public sealed class BootHarness : IAsyncDisposable
 
     private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false,
         IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null,
-        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false)
+        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false, string? contentRoot = null)
     {
         Backend = backend;
         Preferences = preferences ?? new InMemoryPreferences();
@@ -57,7 +57,7 @@ public sealed class BootHarness : IAsyncDisposable
             Painter = new HeadlessUiPainter(),
             Quit = () => QuitCount++,
             Device = device,
-            ContentRoot = ContentRoot,
+            ContentRoot = contentRoot ?? ContentRoot,
             ApplicationVersion = "1.0.0",
             RegisterLobbyScene = withLobbyScene,
             IsGestureRecordingOn = recording,
@@ -151,13 +151,14 @@ public sealed class BootHarness : IAsyncDisposable
     /// <param name="sdks">Builds the SDK stand-ins over the harness's loop and analytics sink; null keeps them in memory.</param>
     /// <param name="fromNotification">Starts the game as opened from that notification of the centre.</param>
     /// <param name="stillPhone">The phone lies still through the battles too: no gesture is ever performed.</param>
+    /// <param name="contentRoot">The game's read-only data folder; null for the one beside the tests.</param>
     public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false,
         Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null,
-        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false)
+        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false, string? contentRoot = null)
     {
         var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
         return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks, fromNotification: fromNotification,
-            environment: environment, stillPhone: stillPhone);
+            environment: environment, stillPhone: stillPhone, contentRoot: contentRoot);
     }
 
     /// <summary>A game on stored preferences of its own against a backend someone else owns, as a restart of the game.</summary>

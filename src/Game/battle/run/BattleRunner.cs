@@ -48,6 +48,10 @@ public sealed class BattleRunner : DisposableClass, IDisposable
         {
             factory = options.GestureFactory;
         }
+        else if (options.CreateGestureFactory != null)
+        {
+            factory = options.CreateGestureFactory(Sensors);
+        }
         else
         {
             _ownFactory = new CurveGestureFactory(new GameConfig(), null, Sensors, _loop.Frames);
@@ -161,6 +165,9 @@ public sealed class BattleRunner : DisposableClass, IDisposable
 
         /// <summary>The root's gesture factory (with its recorder); by default one over the battle's sensors.</summary>
         public IAbstractGestureFactory? GestureFactory { get; init; }
+
+        /// <summary>Makes another watcher family over the battle's sensors; used when <see cref="GestureFactory"/> is not given.</summary>
+        public Func<IMotionSensors, IAbstractGestureFactory>? CreateGestureFactory { get; init; }
 
         /// <summary>The motion source told which watcher is armed; by default the battle's own source when it listens.</summary>
         public IMotionArming? Arming { get; init; }

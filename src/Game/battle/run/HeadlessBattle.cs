@@ -11,7 +11,10 @@ public static class HeadlessBattle
     public const float FrameSeconds = 1f / 60f;
 
     /// <summary>Plays a level of the content folder (collections and sound catalogue) to its end.</summary>
-    public static BattleResult Run(string contentRoot, string levelId, BattleMotionMode motion, int playerHealth = 3)
+    /// <param name="gestureFactory">Makes another watcher family over the battle's sensors and loop; null for the live one.</param>
+    public static BattleResult Run(
+        string contentRoot, string levelId, BattleMotionMode motion, int playerHealth = 3,
+        Func<Platform.Sensors.IMotionSensors, GameLoop, Recognition.IAbstractGestureFactory>? gestureFactory = null)
     {
         var folder = Path.Combine(contentRoot, "collections");
         if (!Directory.Exists(folder))
@@ -20,11 +23,13 @@ public static class HeadlessBattle
         }
 
         var files = Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText, StringComparer.Ordinal);
-        return Run(ContentStorageReader.ReadCollections(files), SoundCatalog.Load(contentRoot), levelId, motion, playerHealth);
+        return Run(ContentStorageReader.ReadCollections(files), SoundCatalog.Load(contentRoot), levelId, motion, playerHealth, gestureFactory);
     }
 
     /// <summary>Plays the level to its end; fails with a setup error for a bad level or content.</summary>
-    public static BattleResult Run(ContentStorage content, SoundCatalog catalog, string levelId, BattleMotionMode motion, int playerHealth = 3)
+    public static BattleResult Run(
+        ContentStorage content, SoundCatalog catalog, string levelId, BattleMotionMode motion, int playerHealth = 3,
+        Func<Platform.Sensors.IMotionSensors, GameLoop, Recognition.IAbstractGestureFactory>? gestureFactory = null)
     {
         var host = new HeadlessHost();
         using var audio = AudioSystem.CreateSilent(catalog, host.Loop.Time);
@@ -37,6 +42,7 @@ public static class HeadlessBattle
             Audio = audio,
             Motion = motion,
             PlayerHealth = playerHealth,
+            CreateGestureFactory = gestureFactory == null ? null : sensors => gestureFactory(sensors, host.Loop),
         });
         runner.Init();
         runner.Start();

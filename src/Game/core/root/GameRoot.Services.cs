@@ -132,8 +132,9 @@ public sealed partial class GameRoot
         s.HubCategoryHandler = new HubCategoryHandler(badges.GetHandler<HubItemNotificationHandler>(), user, content);
         s.HubHandler = new HubHandler(s.HubCategoryHandler);
         // ContextTutorialController: not built yet.
-        // Gesture recording only with the recording switch on; its trainer is not built yet.
+        // Gesture recording and the classifier only with the recording switch on.
         GestureRecorder = _setup.IsNeuralNetworkActive ? CreateGestureRecorder(network) : null;
+        NNController = _setup.IsNeuralNetworkActive ? CreateNeuralNetwork(network) : null;
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);
         var authWindows = new AuthWindows(WindowsService, () => WindowsResolver);
         s.AuthWindowService = new AuthWindowService(content, user, authWindows, authWindows, _authPlatform!, network,

@@ -91,6 +91,9 @@ public sealed class GameRootSetup
 
     public string ApplicationVersion { get; init; } = UserServices.Network.NetworkTools.ApplicationVersion();
 
+    /// <summary>The player's own data folder, where recorded gesture files would be looked for.</summary>
+    public string PersistentDataFolder { get; init; } = Platform.Storage.DataFolder.Resolve(null);
+
     /// <summary>The gesture-recording switch; with it off nothing of gesture recording is built.</summary>
     public bool IsNeuralNetworkActive { get; init; }
 

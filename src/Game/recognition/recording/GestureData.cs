@@ -63,7 +63,7 @@ public static class VectorUtils
     private static float Clean(float f) => float.IsNaN(f) ? 0f : f;
 }
 
-public static class NeuralNetworkUtils
+public static partial class NeuralNetworkUtils
 {
     /// <summary>Resample to <paramref name="length"/> entries, keeping the first and the last.</summary>
     public static List<SimpleVector> NormalizedData(List<SimpleVector> data, int length)

@@ -42,7 +42,8 @@ public sealed class EditorGestureFactory : IAbstractGestureFactory
         return false;
     }
 
-    private static Key[]? KeysOf(GestureType type) => type switch
+    /// <summary>The keys that stand for the type; null for a value outside the types.</summary>
+    public static Key[]? KeysOf(GestureType type) => type switch
     {
         GestureType.Backward => [Key.S],
         GestureType.Forward => [Key.W],

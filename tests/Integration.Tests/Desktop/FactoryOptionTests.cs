@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Battle.Recognition;
+using Desktop;
+
+namespace Tests.Integration.Desktop;
+
+public class FactoryOptionTests
+{
+    [Theory]
+    [InlineData("curve", GestureFamily.Curve)]
+    [InlineData("mobile", GestureFamily.Mobile)]
+    [InlineData("editor", GestureFamily.Editor)]
+    [InlineData("old", GestureFamily.Old)]
+    [InlineData("fuzzy", GestureFamily.Fuzzy)]
+    [InlineData("nn", GestureFamily.Nn)]
+    public void A_factory_is_read_by_name_for_a_level_in_the_develop_environment(string name, GestureFamily family)
+    {
+        var options = CommandLine.Parse(["--environment", "develop", "--factory", name, "--level", "level_easy_1"]);
+
+        Assert.Equal(family, options.Factory);
+        Assert.Equal(NetworkSettings.EnvironmentType.Develop, options.Environment);
+    }
+
+    [Fact]
+    public void The_environment_is_production_unless_told()
+    {
+        Assert.Equal(NetworkSettings.EnvironmentType.Production, CommandLine.Parse([]).Environment);
+        Assert.Equal(NetworkSettings.EnvironmentType.Production, CommandLine.Parse(["--environment", "production"]).Environment);
+        Assert.Null(CommandLine.Parse([]).Factory);
+    }
+
+    [Theory]
+    [InlineData("is for the develop environment only", "--factory", "fuzzy", "--level", "level_easy_1")]
+    [InlineData("is for the develop environment only", "--environment", "production", "--factory", "nn", "--level", "level_easy_1")]
+    [InlineData("Option '--factory' needs --level ID", "--environment", "develop", "--factory", "old")]
+    [InlineData("Unknown factory 'neural': use curve, mobile, editor, old, fuzzy, nn", "--factory", "neural")]
+    [InlineData("Unknown environment 'staging'", "--environment", "staging")]
+    [InlineData("Option '--factory' needs a value", "--factory")]
+    public void Bad_factory_options_give_a_clear_error(string message, params string[] args)
+    {
+        var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, error.Message);
+    }
+
+    // The built program in a process of its own: it prints the level's result as its one output line.
+    private static async Task<(int Code, string Output)> RunHeadlessAsync(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        foreach (var arg in (string[])["--headless", "--level", "level_easy_1", "--environment", "develop", .. args])
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        // A guard against a hung program, not a speed check.
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(240));
+        await process.WaitForExitAsync(guard.Token);
+        await errors;
+        return (process.ExitCode, (await output).Trim());
+    }
+
+    [Theory]
+    [InlineData("curve", "auto", "\"result\":\"Victory\",\"score\":1115,\"moves\":30")]
+    // The editor's keys are never pressed headless, and its phone lies still whatever the motion.
+    [InlineData("editor", "auto", "\"result\":\"Defeat\",\"score\":0,\"moves\":0")]
+    public async Task A_headless_level_plays_with_the_chosen_family(string family, string motion, string expected)
+    {
+        var (code, output) = await RunHeadlessAsync("--factory", family, "--motion", motion);
+
+        Assert.Equal(0, code);
+        Assert.Contains(expected, output);
+    }
+}
