@@ -131,7 +131,7 @@ public sealed partial class GameRoot
             badges.GetHandler<BoosterGameNotificationHandler>(), badges.GetHandler<EventGoalGameNotificationHandler>(), badges.GetHandler<EventNotificationHandler>());
         s.HubCategoryHandler = new HubCategoryHandler(badges.GetHandler<HubItemNotificationHandler>(), user, content);
         s.HubHandler = new HubHandler(s.HubCategoryHandler);
-        // ContextTutorialController: not built yet.
+        s.ContextTutorialController = CreateContextTutorialController();
         // Gesture recording only with the recording switch on; its trainer is not built yet.
         GestureRecorder = _setup.IsNeuralNetworkActive ? CreateGestureRecorder(network) : null;
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);
@@ -192,6 +192,7 @@ public sealed partial class GameRoot
                     RewardModels = () => RewardModelFactory,
                     RewardViews = () => RewardViewFactory,
                     Pool = GamePool,
+                    Hints = () => ContextTutorialController,
                 }),
             ShopItemsInfoFactory = s.ShopItemsInfoFactory,
             AnalyticsWrapper = s.Analytics,
@@ -357,7 +358,7 @@ public sealed partial class GameRoot
         _rootDisposable.Add(s.GameNotificationsController!.Init());
         _rootDisposable.Add(s.NavigationController!.Init());
         _rootDisposable.Add(s.Analytics!.Init());
-        // ContextTutorialHandlerFactory, ContextTutorialController: not built yet.
+        InitContextHints(s);
         _rootDisposable.Add(s.ReviewController!.Init());
         // PvpRoutingController: not built yet.
 
