@@ -66,7 +66,8 @@ public static class TutorialCutsceneRig
         for (var i = 0; i < 4; i++)
         {
             var card = overlay.Add(new UiPanel("Description" + i, new Rgba(0.06f, 0.04f, 0.16f, 0.82f)) { CornerRadius = 30 });
-            card.Place(UiAnchor.Top, new Vector2(0, 70), new Vector2(1400, 170));
+            // Low on the screen, under the tutor's face and above the buttons.
+            card.Place(UiAnchor.Bottom, new Vector2(0, -250), new Vector2(1400, 170));
             var text = UiStyle.Body(card, translate(TextKeyPrefix + i), "Text", 50);
             text.Place(UiAnchor.Center, Vector2.Zero, new Vector2(1340, 150));
             texts.Add(card);
