@@ -13,6 +13,8 @@ namespace UI.ContextTutorial;
 public sealed class ContextTutorialController(IContextTutorialStorage storage, ContextTutorialHandlerFactory factory, WindowsService windows, UiTime time)
     : DisposableClass, IContextHints
 {
+    internal ContextTutorialHandlerFactory Factory => factory;
+
     protected override void OnInit() =>
         Group.Add(windows.CurrentWindow.Subscribe(_ => HandleContentTutorialForCurrentWindow(false)));
 
