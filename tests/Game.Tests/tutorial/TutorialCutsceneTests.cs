@@ -191,4 +191,22 @@ public class TutorialCutsceneTests
         Assert.Equal(stopped, rig.Controller.OrbitingTarget.LocalRotation);
         Assert.False(rig.Layer.Children[0].Active);
     }
+
+    [Fact]
+    public void A_tutor_runner_plays_its_cutscene_when_its_scene_starts_and_ends_it_with_its_object()
+    {
+        var host = new global::Platform.Loop.HeadlessHost();
+        var battle = host.Loop.Scenes.Persistent.Add(new SceneObject("Battle"));
+        var voices = new List<string>();
+        var cutscene = TutorialCutsceneRig.Build(battle.Transform, new UiPanel("Layer"), new UiTime(host.Loop.Frames, host.Loop.Time), k => k, voices.Add);
+        cutscene.SceneObject.SetActive(true);
+        var runner = host.Loop.Scenes.Persistent.Add(new SceneObject("Runner")).AddComponent(new TutorRunner { CutsceneController = cutscene });
+
+        host.RunSeconds(2);
+        Assert.Equal([SoundKeysContainer.TutorialVoiceWelcome], voices);
+        runner.SceneObject.Destroy();
+        host.RunSeconds(4);
+
+        Assert.Equal([SoundKeysContainer.TutorialVoiceWelcome], voices);
+    }
 }
