@@ -9,8 +9,7 @@ using UserServices;
 /// <summary>The read-only view of the game root through which views and services reach the shared services.</summary>
 /// <remarks>
 /// A member is null on the first boot until its boot step; after a restart it names the previous boot's object until
-/// the new boot replaces it. Members of subsystems that are not built yet (the context-hint controller) join in
-/// their slot order when they are.
+/// the new boot replaces it. Members of subsystems that are not built yet join in their slot order when they are.
 /// </remarks>
 public interface IGlobalDependencies
 {
@@ -37,4 +36,7 @@ public interface IGlobalDependencies
 
     /// <summary>The developer switches of this boot; built with the game-state machine.</summary>
     UserServices.Cheats.CheatService? CheatService { get; }
+
+    /// <summary>The one-time context hints of this boot; null until the services are built.</summary>
+    UI.ContextTutorial.ContextTutorialController? ContextTutorialController { get; }
 }

@@ -1,3 +1,4 @@
+using UI.Windows.FirstSession.TutorialDialogWindow;
 using Battle;
 using Controllers.Hub;
 using Core.StateManagement;
@@ -37,15 +38,15 @@ internal sealed class FirstSessionPlayer(BootHarness game)
     /// <summary>Clicks through every phrase of the dialogue on top.</summary>
     public async Task<UserContent.DialogType> ReadDialogueAsync()
     {
-        var dialogue = await WaitForAsync<DialogueStandInWindow>("a dialogue");
+        var dialogue = await WaitForAsync<TutorialDialogWindow>("a dialogue");
         var model = dialogue.ActiveModel;
         // The next dialogue opens in the same window: it ends when the window shows another model or none.
         while (ReferenceEquals(Top, dialogue) && ReferenceEquals(dialogue.ActiveModel, model))
         {
-            Assert.True(dialogue.NextButton.Click());
+            Assert.True(dialogue.DropButton.Click());
             Game.RunSeconds(0.05);
         }
-        return model!.Type;
+        return model!.DialogType;
     }
 
     /// <summary>Waits until the step index reaches the rail-level step, then taps the play area.</summary>

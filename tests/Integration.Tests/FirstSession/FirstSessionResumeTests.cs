@@ -1,3 +1,4 @@
+using UI.Windows.FirstSession.TutorialDialogWindow;
 using R3;
 using Core.StateManagement;
 using Tutorial;
@@ -17,12 +18,12 @@ public class FirstSessionResumeTests
         // stored step, finished tutorial levels, stored quest index, newbie event started, the first window, a doll at start
         { 0, 0, 0, false, nameof(UserAgreementWindow), false },
         // Back at the first level's dialogue: the doll stands from the start.
-        { 6, 0, 0, false, nameof(DialogueStandInWindow), true },
+        { 6, 0, 0, false, nameof(TutorialDialogWindow), true },
         // The level was finished before its checkpoint was stored: no sign, no battle, on to the quest list.
         { 7, 1, 0, false, nameof(QuestToDoWindow), true },
         { 10, 1, 0, false, nameof(QuestToDoWindow), true },
         // The quest was paid before its checkpoint: the list and the wait pass without paying again.
-        { 10, 1, 1, false, nameof(DialogueStandInWindow), true },
+        { 10, 1, 1, false, nameof(TutorialDialogWindow), true },
         { 16, 2, 1, false, nameof(QuestToDoWindow), true },
         { 25, 3, 2, false, nameof(QuestToDoWindow), true },
         { 29, 0, 2, false, nameof(QuestToDoWindow), true },

@@ -1,3 +1,4 @@
+using UI.Windows.FirstSession.TutorialDialogWindow;
 using Core.StateManagement;
 using Tutorial;
 using Tutorial.NewMetaTutorial;
@@ -44,11 +45,11 @@ public class FirstSessionSnapshots
     {
         for (var i = 0; i < count; i++)
         {
-            var dialogue = await Top<DialogueStandInWindow>(game);
+            var dialogue = await Top<TutorialDialogWindow>(game);
             var model = dialogue.ActiveModel;
             while (ReferenceEquals(game.Windows.CurrentWindow.CurrentValue, dialogue) && ReferenceEquals(dialogue.ActiveModel, model))
             {
-                dialogue.NextButton.Click();
+                dialogue.DropButton.Click();
                 await game.RunSecondsAsync(0.05);
             }
         }
@@ -108,7 +109,7 @@ public class FirstSessionSnapshots
         await game.RunSecondsAsync(1.8);
         SoloBattleSnapshots.Save(game.Host, folder, "first-cutscene.png");
 
-        await Top<DialogueStandInWindow>(game);
+        await Top<TutorialDialogWindow>(game);
         await game.RunSecondsAsync(0.9);
         SoloBattleSnapshots.Save(game.Host, folder, "first-dialogue.png");
         await ReadDialoguesAsync(game, 2);

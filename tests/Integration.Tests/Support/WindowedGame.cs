@@ -39,7 +39,8 @@ public sealed class WindowedGame : IAsyncDisposable
 
     /// <summary>Opens the window, starts the backend and boots the game; the lobby is not waited for.</summary>
     /// <param name="signIn">Gives the game the backend's sign-in address and a browser that follows its redirect.</param>
-    public static async Task<WindowedGame> StartAsync(string title, BackendOptions? backend = null, bool signIn = false)
+    /// <param name="hintsSeen">Starts with every context hint seen, so the pictures show the windows themselves.</param>
+    public static async Task<WindowedGame> StartAsync(string title, BackendOptions? backend = null, bool signIn = false, bool hintsSeen = true)
     {
         var windowed = new WindowedGame(new DesktopHost(title, 1280, 720));
         try
@@ -53,7 +54,7 @@ public sealed class WindowedGame : IAsyncDisposable
             windowed._game = GameStart.Run(windowed.Host.Loop, new GameStartOptions
             {
                 RouterAddress = windowed._backend.RouterAddress,
-                Preferences = new InMemoryPreferences(),
+                Preferences = Preferences(hintsSeen),
                 Http = windowed._http,
                 Audio = windowed._audio,
                 Sensors = new MotionSensors(new IdleMotionSource(SensorNoise.Typical), false, false),
@@ -73,6 +74,17 @@ public sealed class WindowedGame : IAsyncDisposable
             await windowed.DisposeAsync();
             throw;
         }
+    }
+
+    private static InMemoryPreferences Preferences(bool hintsSeen)
+    {
+        var preferences = new InMemoryPreferences();
+        if (hintsSeen)
+        {
+            foreach (var overlay in UI.ContextTutorial.ContextHintOverlays.Overlays)
+                preferences.SetInt(UI.ContextTutorial.LocalContextTutorialStorage.Prefix + overlay.Key, 0);
+        }
+        return preferences;
     }
 
     /// <summary>The lobby is ready and the loading screen is gone.</summary>

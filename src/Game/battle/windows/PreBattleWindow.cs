@@ -68,8 +68,7 @@ public sealed class PreBattleWindow : AnimatedWindow<PreBattleWindow.Model>
         var model = ActiveModel!;
         var services = model.Services;
         Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
-        // The context hints live with the tutorials; without them there is nothing to show again.
-        _infoButton.Active = false;
+        Disposables.Add(_infoButton.OnClick.Subscribe(_ => GameRoot.Instance?.ContextTutorialController?.HandleContentTutorialForCurrentWindow(true)));
         // A start handed over closes the window before its request completes: each opening starts playable again.
         _playButton.Interactable = true;
         Disposables.Add(_backButton.OnClick.Subscribe(_ => Root.WindowsService.Close()));

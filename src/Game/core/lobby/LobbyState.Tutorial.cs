@@ -31,7 +31,7 @@ public sealed partial class LobbyState
             Content = _c.Content,
             Windows = _c.WindowsService,
             Resolver = _c.WindowsResolver,
-            Dialogs = new DialogueStandIns(_c.WindowsService, _c.Content),
+            Dialogs = new TutorialDialogs(_c.WindowsService, _c.WindowsResolver),
             OnStartLevelRequested = OnStartLevelRequested,
             Restart = _c.Restart,
             Time = new Platform.UI.UiTime(_c.Frames, _c.Time),

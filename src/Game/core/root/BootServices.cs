@@ -103,6 +103,8 @@ internal sealed class BootServices
 
     public HubHandler? HubHandler { get; set; }
 
+    public UI.ContextTutorial.ContextTutorialController? ContextTutorialController { get; set; }
+
     public CurveGestureFactory? GestureFactory { get; set; }
 
     public IGyro? Gyro { get; set; }

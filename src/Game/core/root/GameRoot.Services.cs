@@ -133,6 +133,8 @@ public sealed partial class GameRoot
         s.HubHandler = new HubHandler(s.HubCategoryHandler);
         // ContextTutorialController: not built yet.
         // Gesture recording and the classifier only with the recording switch on.
+        s.ContextTutorialController = CreateContextTutorialController();
+        // Gesture recording only with the recording switch on; its trainer is not built yet.
         GestureRecorder = _setup.IsNeuralNetworkActive ? CreateGestureRecorder(network) : null;
         NNController = _setup.IsNeuralNetworkActive ? CreateNeuralNetwork(network) : null;
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);
@@ -193,6 +195,7 @@ public sealed partial class GameRoot
                     RewardModels = () => RewardModelFactory,
                     RewardViews = () => RewardViewFactory,
                     Pool = GamePool,
+                    Hints = () => ContextTutorialController,
                 }),
             ShopItemsInfoFactory = s.ShopItemsInfoFactory,
             AnalyticsWrapper = s.Analytics,
@@ -358,7 +361,7 @@ public sealed partial class GameRoot
         _rootDisposable.Add(s.GameNotificationsController!.Init());
         _rootDisposable.Add(s.NavigationController!.Init());
         _rootDisposable.Add(s.Analytics!.Init());
-        // ContextTutorialHandlerFactory, ContextTutorialController: not built yet.
+        InitContextHints(s);
         _rootDisposable.Add(s.ReviewController!.Init());
         // PvpRoutingController: not built yet.
 

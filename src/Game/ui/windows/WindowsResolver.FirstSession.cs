@@ -7,6 +7,7 @@ using UI.Windows.FirstSession.HowToPlayWindow;
 using UI.Windows.FirstSession.NewbieEventWindow;
 using UI.Windows.FirstSession.QuestCompleteWindow;
 using UI.Windows.FirstSession.TutorialRoadmapWindow;
+using UI.Windows.FirstSession.TutorialDialogWindow;
 using UI.Windows.FirstSession.UserAgreementWindow;
 using UserContent;
 using UserModels;
@@ -85,6 +86,6 @@ public sealed partial class WindowsResolver
         WindowTemplate.For<AttWindow>(),
         WindowTemplate.For<HowToPlayWindow>(),
         WindowTemplate.For<TutorialRoadmapWindow>(),
-        WindowTemplate.For<Tutorial.DialogueStandInWindow>(),
+        WindowTemplate.For<TutorialDialogWindow>(),
     ];
 }

@@ -22,6 +22,9 @@ public sealed class TutorialRoadmapWindow : AnimatedWindow<TutorialRoadmapWindow
     public const string TitleKey = "UI_roadmap_title";
     public const string PlayKey = "UI_roadmap_play";
     public const string HintKey = "UI_roadmap_hint";
+
+    /// <summary>The road map's context-hint key, shared with the event window's road map tab.</summary>
+    public const string RoadmapHintKey = nameof(EventTabType.RoadmapTab);
     public const string RewardKey = "UI_roadmap_reward";
     public const float SlideSeconds = 2;
 
@@ -142,9 +145,17 @@ public sealed class TutorialRoadmapWindow : AnimatedWindow<TutorialRoadmapWindow
         _tutorialRoadmapElements.Add(element);
     }
 
-    // The one-time hints come with their own controller; until then the info button shows the hint in a notice.
-    private IDisposable HandleContextTutorial() =>
-        _infoButton.OnClick.Subscribe(_ => Root.WindowsService.Open(new PopupWindow.Model(Translate(TitleKey), Translate(HintKey))));
+    // The road map's hint: once at opening, again from the info button.
+    private IDisposable HandleContextTutorial()
+    {
+        var hints = GameRoot.Instance?.ContextTutorialController;
+        if (hints == null)
+            return Disposable.Empty;
+        var group = new CompositeDisposable();
+        group.Add(_infoButton.OnClick.Subscribe(_ => group.Add(hints.HandleContextTutorialForKey(RoadmapHintKey, true).Subscribe())));
+        group.Add(hints.HandleContextTutorialForKey(RoadmapHintKey, false).Subscribe());
+        return group;
+    }
 
     private IDisposable DrawReward(Model model)
     {

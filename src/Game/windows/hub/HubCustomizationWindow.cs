@@ -63,7 +63,7 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
 
         public Action OpenHubMainWindow { get; init; } = static () => { };
 
-        public Action ShowContextHint { get; init; } = static () => Log.Warning("[HubCustomizationWindow] The context hints are not built yet.");
+        public Action ShowContextHint { get; init; } = static () => GameRoot.Instance?.ContextTutorialController?.HandleContentTutorialForCurrentWindow(true);
 
         public void SelectNewCategory(HubCustomizationCategoryType category) => SelectedCategory = category;
     }

@@ -142,7 +142,7 @@ public sealed class ShopWindow : AnimatedWindow<ShopWindow.Model>, INavigationEx
         Disposables.Add(_backButton.OnClick.Subscribe(_ => Root.WindowsService.Open(model.Resolver.GetHubMainWindowModel(), isDisplacing: true)));
         Disposables.Add(_infoButton.OnClick.Subscribe(_ => OpenDropInfo(model)));
         // The context hints come with the first-session subsystem; until then the button says so in the log.
-        Disposables.Add(_contextInfoButton.OnClick.Subscribe(_ => Log.Info("[ShopWindow] The context hint of the shop window is not built yet.")));
+        Disposables.Add(_contextInfoButton.OnClick.Subscribe(_ => GameRoot.Instance?.ContextTutorialController?.HandleContentTutorialForCurrentWindow(true)));
         if (!_panelView!.IsInited)
         {
             // The strip outlives one opening: it is initialised once and keeps its click subscription.

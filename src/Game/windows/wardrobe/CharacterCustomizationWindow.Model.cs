@@ -65,7 +65,7 @@ public sealed partial class CharacterCustomizationWindow
         public Action OpenHubMainWindow { get; init; } = static () => { };
 
         /// <summary>Shows the window's context hint again.</summary>
-        public Action ShowContextHint { get; init; } = static () => Platform.Logging.Log.Warning("[CharacterCustomizationWindow] The context hints are not built yet.");
+        public Action ShowContextHint { get; init; } = static () => GameRoot.Instance?.ContextTutorialController?.HandleContentTutorialForCurrentWindow(true);
 
         /// <summary>The doll presets; the bundles' unless a test gives its own.</summary>
         public IDollPresets? DollPresets { get; init; }
