@@ -131,10 +131,8 @@ public sealed partial class GameRoot
             badges.GetHandler<BoosterGameNotificationHandler>(), badges.GetHandler<EventGoalGameNotificationHandler>(), badges.GetHandler<EventNotificationHandler>());
         s.HubCategoryHandler = new HubCategoryHandler(badges.GetHandler<HubItemNotificationHandler>(), user, content);
         s.HubHandler = new HubHandler(s.HubCategoryHandler);
-        // ContextTutorialController: not built yet.
-        // Gesture recording and the classifier only with the recording switch on.
         s.ContextTutorialController = CreateContextTutorialController();
-        // Gesture recording only with the recording switch on; its trainer is not built yet.
+        // Gesture recording and the classifier only with the recording switch on.
         GestureRecorder = _setup.IsNeuralNetworkActive ? CreateGestureRecorder(network) : null;
         NNController = _setup.IsNeuralNetworkActive ? CreateNeuralNetwork(network) : null;
         s.GestureFactory = CreateWatcherFactory(GestureRecorder);

@@ -90,6 +90,8 @@ public sealed class CustomizationRoot : Component, IGlobalDependencies
 
     public UserServices.Cheats.CheatService? CheatService => null;
 
+    public UI.ContextTutorial.ContextTutorialController? ContextTutorialController => null;
+
     protected override void Start()
     {
         Scenes?.DontDestroyOnLoad(SceneObject);
