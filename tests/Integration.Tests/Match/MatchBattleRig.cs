@@ -1,5 +1,6 @@
 using Battle;
 using R3;
+using UI.Windows;
 using UserServices.Relay;
 
 namespace Tests.Integration.Match;
@@ -9,19 +10,22 @@ internal static class MatchBattleRig
 {
     public const string Difficulty = "difficulty_easy";
 
+    public static Task<PvPState.StateModel> EnterBotMatchAsync(BootHarness game, string difficulty = Difficulty) =>
+        EnterBotMatchAsync(game.Root, game.Windows, (condition, what) => game.RunUntilAsync(condition, what), difficulty);
+
     /// <summary>Pays the start as the entry flow does, starts a relay match, waits for the bot and enters the match state with it.</summary>
-    public static async Task<PvPState.StateModel> EnterBotMatchAsync(BootHarness game, string difficulty = Difficulty)
+    public static async Task<PvPState.StateModel> EnterBotMatchAsync(GameRoot root, WindowsService windows, Func<Func<bool>, string, Task> runUntil,
+        string difficulty = Difficulty)
     {
-        var root = game.Root;
         string? started = null;
         using (root.Services!.BattlePassService!.PlayLevel(difficulty).Subscribe(id => started = id))
-            await game.RunUntilAsync(() => started != null, "the paid start");
+            await runUntil(() => started != null, "the paid start");
         Assert.Equal(difficulty, started);
         root.Content!.PvPBotSettings!.matchingTimeFrame = 0.5f;
         var relay = root.Services!.RelayService!;
         var data = new RelayData("Me <b>", "avatar_1", 12, 3, 5, 5, [], []);
         var model = relay.StartMatch(data, difficulty);
-        await game.RunUntilAsync(() => relay.RelayMachine?.CurrentState is RelayBotPlayState && model.Opponent != null && model.LevelId != null, "the bot");
+        await runUntil(() => relay.RelayMachine?.CurrentState is RelayBotPlayState && model.Opponent != null && model.LevelId != null, "the bot");
         var state = new PvPState.StateModel
         {
             LevelId = model.LevelId!,
@@ -30,8 +34,8 @@ internal static class MatchBattleRig
             RelayModel = model,
             UserCopy = root.User!.MakeACopy(),
         };
-        game.Windows.ToggleLoading(true);
-        game.Windows.CloseAllWindows();
+        windows.ToggleLoading(true);
+        windows.CloseAllWindows();
         root.GameMachine!.ChangeState<PvPState>(state);
         return state;
     }
