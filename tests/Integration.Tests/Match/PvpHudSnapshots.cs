@@ -21,7 +21,8 @@ public class PvpHudSnapshots
         var root = game.Root;
         await MatchBattleRig.EnterBotMatchAsync(root, game.Windows, game.RunUntilAsync);
         await game.RunUntilAsync(() => root.PvPState!.BattleModel.CurrentValue is { } battle
-            && battle.SelfPlayer.Gestures.CurrentValue >= 3 && battle.EnemyPlayer.Score.CurrentValue > 0, "a few gestures of both players");
+            && battle.LevelGestures.Count(g => g.IsHandled.CurrentValue) >= 3 && battle.EnemyPlayer.Score.CurrentValue > 0, "a few judged gestures and the bot's points");
+        // The window's phone lies still: the own player misses while the bot scores.
         Assert.IsType<PvPBattleHudWindow>(game.Windows.CurrentWindow.CurrentValue);
         SoloBattleSnapshots.Save(game.Host, folder, "pvp-hud.png");
     }
