@@ -102,7 +102,8 @@ public sealed class PvPBattleController : DisposableBehaviour<PvPBattleControlle
     {
         if (_clock == null)
             return;
-        CameraAnimation?.Play().Subscribe();
+        if (CameraAnimation != null)
+            Group.Add(CameraAnimation.Play().Subscribe());
         _clock.Play();
         Group.Add(Observable.Timer(TimeSpan.FromSeconds(ShowGesturesDelaySec), ActiveModel.Time).Subscribe(_ => ShowGestures()));
     }

@@ -48,11 +48,21 @@ public sealed partial class PvPState : GameStateBase<PvPState.StateModel>
 
         _stateModel = model;
         _boostersController = new BoostersController(model.UserCopy, _services.Content, _services.BoosterService);
+        var sceneLoaded = false;
         _rootDisposable.Add(LoadScene().Subscribe(
-            scene => _rootDisposable.Add(LoadData(model).Subscribe(
-                data => OnDataLoaded(model, scene, data),
-                completion => OnLoadEnded(model, completion))),
-            completion => OnLoadEnded(model, completion)));
+            scene =>
+            {
+                sceneLoaded = true;
+                var dataLoaded = false;
+                _rootDisposable.Add(LoadData(model).Subscribe(
+                    data =>
+                    {
+                        dataLoaded = true;
+                        OnDataLoaded(model, scene, data);
+                    },
+                    completion => OnLoadEnded(model, completion, dataLoaded, "match data")));
+            },
+            completion => OnLoadEnded(model, completion, sceneLoaded, "scene")));
     }
 
     public override void Deinit()
@@ -238,10 +248,13 @@ public sealed partial class PvPState : GameStateBase<PvPState.StateModel>
         windows.Open(_services.Resolver.GetPvPFinalWindowModel(battle, points), isDisplacing: true);
     }
 
-    private void OnLoadEnded(StateModel model, Result completion)
+    // A load that ends without its value is as broken as one that fails: the overlay must not stay up.
+    private void OnLoadEnded(StateModel model, Result completion, bool delivered, string what)
     {
         if (completion.IsFailure)
             OnLoadFailed(model, completion.Exception);
+        else if (!delivered)
+            OnLoadFailed(model, new BattleSetupException($"the {what} load completed without a value"));
     }
 
     // A match that cannot be set up stops at once; the error window leads back to the hub, as a broken solo level does.
