@@ -32,6 +32,7 @@ public sealed record CommandLine(
     NetworkSettings.EnvironmentType Environment = NetworkSettings.EnvironmentType.Production,
     string? Scene = null,
     Battle.Recognition.GestureFamily? Factory = null)
+    string? Match = null)
 {
     public const string Usage = """
         Options:
@@ -40,6 +41,7 @@ public sealed record CommandLine(
           --motion KIND             keyboard | replay FILE | idle | auto | auto:late
           --level ID                start this level
           --headless                run without a window
+          --match DIFFICULTY_ID     with --headless: play one match at that difficulty, print its result line
           --device KIND             the kind of device to present as
           --router URL              use this router instead of the embedded local backend
           --from-notification ID    start as opened from the delivered notification ID
@@ -59,6 +61,7 @@ public sealed record CommandLine(
                 "--smoke" => options with { SmokePath = Next(args, ref i) },
                 "--data-dir" => options with { DataDir = Next(args, ref i) },
                 "--level" => options with { Level = Next(args, ref i) },
+                "--match" => options with { Match = Next(args, ref i) },
                 "--device" => options with { Device = Next(args, ref i) },
                 "--headless" => options with { Headless = true },
                 "--router" => options with { Router = ParseRouter(Next(args, ref i)) },

@@ -46,6 +46,8 @@ public static class Program
             if (levelContent == null)
                 return Fail(problem!);
         }
+        if (options.Headless && options.Match != null)
+            return await MatchRun.RunHeadlessAsync(options);
         if (options.Headless)
             return LevelRun.RunHeadless(options);
         if (RaylibWindow.MissingDisplay() is { } noDisplay)

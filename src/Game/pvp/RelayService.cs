@@ -47,6 +47,10 @@ public sealed partial class RelayService : DisposableClass, IRelaySender
         Group.Add(_requests);
     }
 
+    /// <summary>True once the running match broke; a listener that comes later (the match battle, wired after its
+    /// scene loads) reads it instead of waiting for a signal that has passed.</summary>
+    public bool IsMatchBroken { get; private set; }
+
     /// <summary>Gives the service the match battle's current model, which the bot's play follows.</summary>
     public void Inject(ReadOnlyReactiveProperty<PvPBattleModel?> battleModel) => _battleModel = battleModel;
 
@@ -55,11 +59,16 @@ public sealed partial class RelayService : DisposableClass, IRelaySender
     {
         if (_relayMachine != null)
             StopMatch();
+        IsMatchBroken = false;
         var model = new RelayModel();
         var machine = new RelayMachine(_services, _battleModel, model, relayData);
         _matchDisposable.Add(machine);
         _relayMachine = machine;
-        _matchDisposable.Add(machine.OnMatchCorrupted().Subscribe(_ => _onMatchCorrupted.OnNext(Unit.Default)));
+        _matchDisposable.Add(machine.OnMatchCorrupted().Subscribe(_ =>
+        {
+            IsMatchBroken = true;
+            _onMatchCorrupted.OnNext(Unit.Default);
+        }));
         machine.ChangeState(new RelayCodeState(machine, difficultyId));
         return model;
     }
@@ -71,6 +80,7 @@ public sealed partial class RelayService : DisposableClass, IRelaySender
         _requests.Add(SendUnawaited(_services.Requests.SendMatchCancel(), "matchmaker_cancel"));
         _matchDisposable.Clear();
         _relayMachine = null;
+        IsMatchBroken = false;
         _services.SocketService.Deactivate();
     }
 

@@ -14,6 +14,14 @@ public class CommandLineTests
             new Uri("http://127.0.0.1:5000/")), options);
     }
 
+    [Fact]
+    public void A_headless_match_reads_its_difficulty()
+    {
+        var options = CommandLine.Parse(["--headless", "--match", "difficulty_hard", "--motion", "auto"]);
+
+        Assert.Equal(("difficulty_hard", true, MotionKind.Auto), (options.Match, options.Headless, options.Motion));
+    }
+
     [Theory]
     [InlineData("keyboard", MotionKind.Keyboard)]
     [InlineData("idle", MotionKind.Idle)]
@@ -56,6 +64,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("Unknown option '--fast'", "--fast")]
+    [InlineData("Option '--match' needs a value", "--headless", "--match")]
     [InlineData("Option '--smoke' needs a value", "--smoke")]
     [InlineData("Option '--data-dir' needs a value", "--data-dir", "--headless")]
     [InlineData("Unknown motion 'dance'", "--motion", "dance")]

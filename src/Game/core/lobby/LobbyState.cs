@@ -181,13 +181,33 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
         IsLobbyReady = true;
     }
 
-    // The battle-pass window that follows the points joins with the match windows; until then the lobby stays.
+    // The points go to the backend; delivered or failed, the battle pass shows where they put the player.
     private IDisposable AddMatchPoints(Model.PvPToLobbyModel match)
     {
         var battlePass = _c.BattlePassService;
         battlePass.SetContext(new UserServices.BattlePassService.Context { PreviousPointsAmount = _c.User.BattlePass.PointsAmount.CurrentValue });
         return battlePass.AddPoints(match.RewardAmount, (UserContent.BattlePassSettingsContent.BattleResult)match.BattleResult)
-            .SafeSubscribe(_ => Log.Info($"[LobbyState] The match's battle-pass points are in: {_c.User.BattlePass.PointsAmount.CurrentValue}."));
+            .Subscribe(_ => { }, completion =>
+            {
+                if (completion.IsFailure)
+                    Log.Error($"[LobbyState] Unable to add the match's battle-pass points. Reason: {completion.Exception.Message}");
+                OnMatchPointsAdded();
+            });
+    }
+
+    private void OnMatchPointsAdded()
+    {
+        var pass = _c.User.BattlePass;
+        Log.Info($"[LobbyState] The match's battle-pass points are in: {pass.PointsAmount.CurrentValue}.");
+        (_c.Analytics as UserServices.AnalyticsWrapper)?.SendBattlePassCompletedEvent(pass.IsPremiumTierAvailable.CurrentValue,
+            _c.BattlePassService.GetCurrentLevelIndex() - 1, pass.PointsAmount.CurrentValue);
+        // The pass starts the match entry flow, which the lobby hands the resolver once that flow exists.
+        if (_c.WindowsResolver.PvpRoutingController == null)
+        {
+            Log.Info("[LobbyState] The battle pass window waits for the match entry flow.");
+            return;
+        }
+        _c.WindowsService.Open(_c.WindowsResolver.GetBattlePassWindowModel(), isDisplacing: true);
     }
 
     // A declined invitation lets the special offer follow; an accepted one ends the entry's prompts with the event window.

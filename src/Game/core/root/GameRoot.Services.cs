@@ -407,7 +407,7 @@ public sealed partial class GameRoot
             Frames = _setup.Frames,
             Time = _setup.Time,
         }));
-        // PvPState: not built yet.
+        AddPvPState(s);
         var machine = _gameMachine;
         _gameMachine.AddState(new BattleState(new BattleStateServices
         {

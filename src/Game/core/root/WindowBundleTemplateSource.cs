@@ -21,6 +21,8 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.ShopTemplates,
             .. WindowsResolver.WardrobeTemplates,
             .. WindowsResolver.FirstSessionTemplates,
+            .. WindowsResolver.PvpHudTemplates,
+            .. WindowsResolver.PvpFinalTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

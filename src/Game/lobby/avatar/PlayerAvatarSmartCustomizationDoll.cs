@@ -67,11 +67,21 @@ public sealed class PlayerAvatarSmartCustomizationDoll : DisposableBehaviour<Uni
         }
         foreach (var pair in pairs)
         {
+            var delivered = false;
             group.Add(LoadItemDependencies(pair.ItemId, pair.ColorId).Take(1).Subscribe(dependencies =>
             {
+                delivered = true;
                 if (group.IsDisposed)
                     return;
                 group.Add(dependencies == null ? Disposable.Empty : SetupItem(dependencies.Value));
+                if (++handled == total)
+                    done();
+            }, result =>
+            {
+                // An item whose load fails counts as dressed without it, so the dressing still ends.
+                if (delivered || group.IsDisposed)
+                    return;
+                Log.Error($"[PlayerAvatarSmartCustomizationDoll] Unable to load the item {pair.ItemId}. Reason: {(result.IsFailure ? result.Exception.Message : "it loaded nothing")}");
                 if (++handled == total)
                     done();
             }));

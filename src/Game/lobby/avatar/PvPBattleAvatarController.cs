@@ -1,5 +1,6 @@
 using Battle;
 using Core;
+using Platform.Logging;
 using Platform.Scenes;
 using Presets;
 using R3;
@@ -44,7 +45,13 @@ public sealed class PvPBattleAvatarController : DisposableBehaviour<PvPBattleAva
         if (doll.SceneObject.GetComponent<PlayerAvatarSmartCustomizationDoll>() is { } smart)
         {
             Group.Add(smart.Init(Unit.Default));
-            Group.Add(smart.Customize(model.Items.Select(i => (i.Id, i.ColorId))).Subscribe(_ => _loaded.Value = true));
+            // An item that cannot load leaves the doll as it is: the match must not wait for it.
+            Group.Add(smart.Customize(model.Items.Select(i => (i.Id, i.ColorId))).Subscribe(_ => _loaded.Value = true, result =>
+            {
+                if (result.IsFailure)
+                    Log.Error($"[PvPBattleAvatarController] Unable to dress the doll. Reason: {result.Exception.Message}");
+                _loaded.Value = true;
+            }));
         }
         else
         {
