@@ -31,7 +31,7 @@ public sealed record CommandLine(
     int? FromNotification = null,
     NetworkSettings.EnvironmentType Environment = NetworkSettings.EnvironmentType.Production,
     string? Scene = null,
-    Battle.Recognition.GestureFamily? Factory = null)
+    Battle.Recognition.GestureFamily? Factory = null,
     string? Match = null)
 {
     public const string Usage = """
