@@ -89,4 +89,5 @@ snapshots "Event window" EventWindowSnapshots event event-roadmap.png event-stat
 snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inventory.png booster-prebattle.png drop-info.png event-end.png event-reward.png
 snapshots "Shop" ShopSnapshots shop shop.png shop-kit.png shop-no-money.png stamina-shop.png skills.png
 snapshots "Wardrobe and hub decoration" WardrobeSnapshots wardrobe wardrobe.png wardrobe-outfit.png wardrobe-appearance.png hub-decoration.png quest-reward.png
+snapshots "Match windows" PvpSnapshots pvp pvp-prebattle.png pvp-search.png pvp-cancel.png pvp-levelcard.png pvp-final.png
 snapshots "First session" FirstSessionSnapshots first-session first-agreement.png first-greetings.png first-avatar.png first-cutscene.png first-dialogue.png first-quests.png first-quest-wait.png first-quests-complete.png first-newbie-event.png first-roadmap.png first-reward.png first-finish.png first-hub.png

@@ -163,10 +163,12 @@ public sealed partial class PvpRoutingController : DisposableClass, IPvpRoutingC
         });
     }
 
-    // Listens before opening, so a window that closes at once is not missed.
+    // The stack is cleared first, so an older window of the class closing is not taken for this one; then it listens
+    // before opening, so a window that closes at once is not missed.
     private void Wait<TWindow>(object model, Action onClosed)
         where TWindow : WindowBase
     {
+        _services.Windows.CloseAllWindows();
         _routingDisposable.Add(_services.Windows.ObserveWindowFullClose<TWindow>().Take(1).Subscribe(_ =>
         {
             try

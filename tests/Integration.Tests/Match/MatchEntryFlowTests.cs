@@ -77,6 +77,12 @@ public class MatchEntryFlowTests
 
         public bool Sent(string name) => Requests.Contains(name);
 
+        /// <summary>The dolls standing in preview studios now.</summary>
+        public int StudioDolls() =>
+            Game.Root.Services!.PreviewAdvancedController!.SceneObject.Scene!.RootObjects
+                .SelectMany(o => o.GetComponentsInChildren<Controllers.Preview.PreviewAdvancedStudio>())
+                .Sum(studio => studio.Anchor.SceneObject.GetComponentsInChildren<PlayerAvatar.PlayerAvatarDoll>().Count(d => !d.SceneObject.IsDestroyed));
+
         public async Task<(int Stamina, int Tokens)> ServerPriceAsync()
         {
             var server = await Game.ServerProfileAsync();
@@ -118,10 +124,15 @@ public class MatchEntryFlowTests
         Assert.Equal((true, PvPSearchInfoView.CutName(relayModel.Opponent!.Name)), (search.EnemyView.View.Active, search.EnemyView.PlayerName.Text));
         Assert.NotNull(rig.Buffer.SelfPlayerTexture);
         Assert.NotNull(rig.Buffer.EnemyPlayerTexture);
+        // Both avatars stand dressed in their studios and render into the cards.
+        Assert.Equal(2, rig.StudioDolls());
+        Assert.NotNull(search.SelfView.CharacterImage.Texture);
+        Assert.NotNull(search.EnemyView.CharacterImage.Texture);
         Assert.Equal(before, await rig.ServerPriceAsync());
 
         Assert.True(search.PlayButton.Click());
         var card = await rig.UntilTopAsync<PvPLevelCardWindow>();
+        Assert.Equal(0, rig.StudioDolls());
         Assert.Equal(relayModel.LevelId, card.ActiveModel!.LevelId);
         Assert.NotEqual(string.Empty, card.LevelView.TitleText.Text);
         Assert.Empty(requests);

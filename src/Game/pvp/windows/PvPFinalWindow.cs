@@ -108,9 +108,9 @@ public sealed class PvPFinalWindow : AnimatedWindow<PvPFinalWindow.Model>
         AddGroup(card, NotOnFireGroup, NotOnFireKey, UiStyle.TextMuted, 110);
         Func<string, string> translate = Translate;
         _selfView = new PvPSearchInfoView(card, "SelfView", Root.Time, translate, PvPSearchWindow.PointsKey);
-        _selfView.View.Place(UiAnchor.Left, new Vector2(60, 0), new Vector2(420, 560));
+        _selfView.View.Place(UiAnchor.Left, new Vector2(60, 0), new Vector2(440, 560));
         _enemyView = new PvPSearchInfoView(card, "EnemyView", Root.Time, translate, PvPSearchWindow.PointsKey);
-        _enemyView.View.Place(UiAnchor.Right, new Vector2(-60, 0), new Vector2(420, 560));
+        _enemyView.View.Place(UiAnchor.Right, new Vector2(-60, 0), new Vector2(440, 560));
         _selfInfoView = new PVPFinalWindowInfoView(card, "SelfInfoView");
         _selfInfoView.View.Place(UiAnchor.Center, new Vector2(-160, 60), new Vector2(300, 300));
         _enemyInfoView = new PVPFinalWindowInfoView(card, "EnemyInfoView");

@@ -98,28 +98,27 @@ public sealed class PvPPreBattleWindow : AnimatedWindow<PvPPreBattleWindow.Model
         ShowAnimation = show;
         HideAnimation = hide;
         _title = UiStyle.Title(card, string.Empty);
-        _title.Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(1000, 90));
+        _title.Place(UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 90));
         _topTimerText = UiStyle.Body(card, string.Empty, "TopTimer", UiStyle.SmallSize);
         _topTimerText.Color = UiStyle.TextMuted;
-        _topTimerText.Place(UiAnchor.Top, new Vector2(0, 125), new Vector2(1000, 44));
+        _topTimerText.Place(UiAnchor.Top, new Vector2(0, 110), new Vector2(1000, 44));
+        _difficultyTitle = UiStyle.Title(card, string.Empty, "DifficultyTitle");
+        _difficultyTitle.Place(UiAnchor.Top, new Vector2(0, 160), new Vector2(640, 70));
         _difficultyView = new PreBattleDifficultyView(card);
-        _difficultyView.View.Place(UiAnchor.Top, new Vector2(0, 190), new Vector2(640, 110));
-        _difficultyTitle = UiStyle.Title(_difficultyView.View, string.Empty, "DifficultyTitle");
-        _difficultyTitle.Place(UiAnchor.Top, new Vector2(0, -10), new Vector2(420, 60));
-        _difficultyTitle.Active = true;
+        _difficultyView.View.Place(UiAnchor.Top, new Vector2(0, 235), new Vector2(640, 100));
         _winReward = RewardLine(card, "WinReward", -400, UiStyle.Success);
         _drawReward = RewardLine(card, "DrawReward", 0, UiStyle.Accent);
         _defeatReward = RewardLine(card, "DefeatReward", 400, UiStyle.Danger);
         _staminaText = UiStyle.Body(card, string.Empty, "StaminaText");
-        _staminaText.Place(UiAnchor.Top, new Vector2(-150, 500), new Vector2(260, 60));
+        _staminaText.Place(UiAnchor.Top, new Vector2(-150, 505), new Vector2(260, 60));
         _costText = UiStyle.Body(card, string.Empty, "CostText");
-        _costText.Place(UiAnchor.Top, new Vector2(150, 500), new Vector2(260, 60));
+        _costText.Place(UiAnchor.Top, new Vector2(150, 505), new Vector2(260, 60));
         _boosterPanel = new PreBattleBoosterPanel(card);
         _boosterPanel.View.Place(UiAnchor.Top, new Vector2(0, 590), new Vector2(1200, 140));
         _playButton = UiStyle.PrimaryButton(card, string.Empty, new Vector2(420, 120), "PlayButton");
         _playButton.Place(UiAnchor.Bottom, new Vector2(0, -60), new Vector2(420, 120));
         _battlePassButton = UiStyle.SecondaryButton(card, string.Empty, new Vector2(330, 110), "BattlePassButton");
-        _battlePassButton.Place(UiAnchor.BottomLeft, new Vector2(230, -65), new Vector2(330, 110));
+        _battlePassButton.Place(UiAnchor.BottomLeft, new Vector2(70, -75), new Vector2(330, 110));
         _buttonTimerText = UiStyle.Body(_battlePassButton, string.Empty, "ButtonTimer", UiStyle.SmallSize);
         _buttonTimerText.Place(UiAnchor.Bottom, new Vector2(0, 40), new Vector2(330, 40));
         _notificationAnchor = _battlePassButton.Add(new UiPanel("NotificationAnchor", UiStyle.Danger) { CornerRadius = 24 });
@@ -260,7 +259,7 @@ public sealed class PvPPreBattleWindow : AnimatedWindow<PvPPreBattleWindow.Model
     private static UiLabel RewardLine(Widget card, string name, float x, Platform.Rendering.Rgba color)
     {
         var box = card.Add(new UiPanel(name + "Box", UiStyle.CardBottom) { CornerRadius = 24, BorderColor = color, BorderThickness = 3 });
-        box.Place(UiAnchor.Top, new Vector2(x, 330), new Vector2(340, 140));
+        box.Place(UiAnchor.Top, new Vector2(x, 355), new Vector2(340, 130));
         var label = UiStyle.Body(box, string.Empty, name);
         label.Fill();
         return label;

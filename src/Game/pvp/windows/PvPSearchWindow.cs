@@ -51,8 +51,6 @@ public sealed class PvPSearchWindow : AnimatedWindow<PvPSearchWindow.Model>
     public static readonly PreviewAdvancedStudio.SnapshotData CardSnapshot = new()
     {
         localPosition = new Vector3(0, -0.95f, 0),
-        localRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0),
-        orthographic = true,
         orthoSize = 1.05f,
     };
 
@@ -93,7 +91,7 @@ public sealed class PvPSearchWindow : AnimatedWindow<PvPSearchWindow.Model>
 
     protected override void Awake()
     {
-        var card = DialogLayout.Build(View, new Vector2(1500, 1000), Root, out var show, out var hide);
+        var card = DialogLayout.Build(View, new Vector2(1500, 880), Root, out var show, out var hide);
         ShowAnimation = show;
         HideAnimation = hide;
         _title = UiStyle.Title(card, string.Empty);
@@ -101,25 +99,25 @@ public sealed class PvPSearchWindow : AnimatedWindow<PvPSearchWindow.Model>
         _difficultyView = new PVPSearchWindowDifficultyView(card);
         _difficultyView.View.Place(UiAnchor.Top, new Vector2(0, 110), new Vector2(400, 50));
         _rewardText = UiStyle.Body(card, string.Empty, "RewardText");
-        _rewardText.Place(UiAnchor.Top, new Vector2(-150, 160), new Vector2(260, 50));
+        _rewardText.Place(UiAnchor.Top, new Vector2(-150, 150), new Vector2(260, 50));
         _costText = UiStyle.Body(card, string.Empty, "CostText");
-        _costText.Place(UiAnchor.Top, new Vector2(150, 160), new Vector2(260, 50));
+        _costText.Place(UiAnchor.Top, new Vector2(150, 150), new Vector2(260, 50));
         Func<string, string> translate = Translate;
         _selfView = new PvPSearchInfoView(card, "SelfView", Root.Time, translate, PointsKey);
-        _selfView.View.Place(UiAnchor.Center, new Vector2(-330, 60), new Vector2(480, 600));
+        _selfView.View.Place(UiAnchor.Center, new Vector2(-330, 55), new Vector2(480, 540));
         _enemyView = new PvPSearchInfoView(card, "EnemyView", Root.Time, translate, PointsKey);
-        _enemyView.View.Place(UiAnchor.Center, new Vector2(330, 60), new Vector2(480, 600));
+        _enemyView.View.Place(UiAnchor.Center, new Vector2(330, 55), new Vector2(480, 540));
         _waitingGroup = card.Add(new Widget("WaitingGroup"));
         _waitingGroup.Fill();
         var waitingText = UiStyle.Body(_waitingGroup, string.Empty, "WaitingText");
         waitingText.Place(UiAnchor.Center, new Vector2(330, 0), new Vector2(460, 120));
         var timerText = UiStyle.Title(_waitingGroup, string.Empty, "TimerText");
-        timerText.Place(UiAnchor.Bottom, new Vector2(0, -60), new Vector2(400, 90));
+        timerText.Place(UiAnchor.Bottom, new Vector2(0, -25), new Vector2(400, 90));
         _timerView = new PVPSearchWindowTimerView(timerText, Root.Time);
         _readyGroup = card.Add(new Widget("ReadyGroup"));
         _readyGroup.Fill();
         _playButton = UiStyle.PrimaryButton(_readyGroup, string.Empty, new Vector2(420, 120), "PlayButton");
-        _playButton.Place(UiAnchor.Bottom, new Vector2(0, -40), new Vector2(420, 120));
+        _playButton.Place(UiAnchor.Bottom, new Vector2(0, -20), new Vector2(360, 110));
         _backButton = UiStyle.CloseButton(card, "BackButton");
         _animation = new UITweenAnimScale(Root.Time, card, new Vector2(0.9f), Vector2.One) { Ease = Ease.OutBack };
     }

@@ -70,10 +70,13 @@ public static class PvpCardBuilder
         PreviewAdvancedController previews, ContentStorage content, IDollPresets? presets, Action<Texture?> shown)
     {
         var pairs = items.Select(i => (i.Id, i.ColorId)).ToList();
-        group.Add(DollSupport.CreateDoll(avatarId, content, presets).Take(1).Subscribe(doll =>
+        // No Take(1) on these two: ending the subscription destroys the doll and undresses it.
+        var made = false;
+        group.Add(DollSupport.CreateDoll(avatarId, content, presets).Subscribe(doll =>
         {
-            if (group.IsDisposed)
+            if (group.IsDisposed || made)
                 return;
+            made = true;
             doll.SetAnimatorType(AvatarAnimatorCtrlType.Hub);
             Action? refresh = null;
             try
@@ -87,7 +90,7 @@ public static class PvpCardBuilder
                 shown(null);
             }
             if (doll.SceneObject.GetComponent<PlayerAvatarSmartCustomizationDoll>() is { } smart)
-                group.Add(smart.Customize(pairs).Take(1).Subscribe(_ => refresh?.Invoke()));
+                group.Add(smart.Customize(pairs).Subscribe(_ => refresh?.Invoke()));
             else
                 Log.Error($"{Tag}Unable to dress the avatar {avatarId}: its doll has no customisation component.");
         }));
