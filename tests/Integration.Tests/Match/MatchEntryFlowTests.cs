@@ -7,6 +7,7 @@ using Platform.Picking;
 using Platform.Scenes;
 using R3;
 using UI.Windows;
+using UserContent;
 using UserModels;
 using UserServices.Relay;
 
@@ -164,10 +165,16 @@ public class MatchEntryFlowTests
         Assert.DoesNotContain("battle_pass_start_level", rig.Requests);
     }
 
-    [Fact]
-    public async Task Play_without_the_stamina_opens_the_stamina_popup_and_the_flow_keeps_waiting_on_the_window()
+    [Theory]
+    [InlineData(1, 500)] // easy takes 2 stamina
+    [InlineData(20, 49)] // and 50 tokens
+    public async Task Play_without_the_stamina_or_tokens_opens_the_stamina_popup_and_the_flow_keeps_waiting_on_the_window(int stamina, int tokens)
     {
-        await using var rig = await Rig.StartAsync(600, (_, patch) => patch.stamina = new UserStaminaPatch { amount = 1, maxAmount = 20 });
+        await using var rig = await Rig.StartAsync(600, (_, patch) =>
+        {
+            patch.stamina = new UserStaminaPatch { amount = stamina, maxAmount = 20 };
+            patch.moneys = new UserMoneyPatch { moneys = [new() { id = "tokens", amount = tokens }, new() { id = "dust", amount = 0 }] };
+        });
         var preBattle = await rig.OpenFromHubAsync();
 
         Assert.True(preBattle.PlayButton.Click());
@@ -177,6 +184,22 @@ public class MatchEntryFlowTests
         Assert.False(preBattle.ActiveModel!.IsSelected);
         Assert.True(rig.Flow.IsRunning);
         Assert.Null(rig.Relay.RelayMachine);
+    }
+
+    [Theory]
+    [InlineData(5.9f, 0, 5, PvpRoutingController.UnclampedMaxCombo)] // cut toward zero; no clamp index, no ceiling
+    [InlineData(3f, 4, 3, 4)]
+    public async Task The_match_profile_takes_the_health_skill_cut_to_a_whole_number_and_the_combo_clamp(float modificator, int clampIndex, int health, int maxCombo)
+    {
+        await using var rig = await Rig.StartAsync(botAfterSeconds: 600);
+        var content = rig.Game.Root.Content!;
+        var level = rig.Game.Root.User!.Skills.GetSkillLevel(content.Settings!.skillHealthId!);
+        content.GetSkillContentById(content.Settings.skillHealthId)!.upgrades!.Where(u => u != null).ElementAt(level - 1)!.modificator = modificator;
+        content.Settings.comboModifierClampIndex = clampIndex;
+
+        var data = rig.Flow.BuildRelayData();
+
+        Assert.Equal((health, health, maxCombo), (data.StartHealth, data.MaxHealth, data.MaxCombo));
     }
 
     [Fact]
