@@ -165,6 +165,23 @@ public class MatchEntryFlowTests
         Assert.DoesNotContain("battle_pass_start_level", rig.Requests);
     }
 
+    [Fact]
+    public async Task The_battle_pass_button_ends_the_flow_at_the_pass_whose_play_button_starts_it_again()
+    {
+        await using var rig = await Rig.StartAsync(botAfterSeconds: 600);
+        var preBattle = await rig.OpenFromHubAsync();
+
+        Assert.True(preBattle.BattlePassButton.Click());
+        var pass = await rig.UntilTopAsync<BattlePassWindow>();
+        await rig.Game.RunUntilAsync(() => rig.Sent("matchmaker_cancel"), "the cancel");
+        Assert.False(rig.Flow.IsRunning);
+        rig.Game.RunSeconds(2);
+        Assert.True(pass.BackButton.Click());
+
+        await rig.UntilTopAsync<PvPPreBattleWindow>();
+        Assert.True(rig.Flow.IsRunning);
+    }
+
     [Theory]
     [InlineData(1, 500)] // easy takes 2 stamina
     [InlineData(20, 49)] // and 50 tokens
@@ -229,6 +246,24 @@ public class MatchEntryFlowTests
     }
 
     [Fact]
+    public async Task A_match_broken_during_the_search_ends_the_flow_at_the_hub_with_nothing_spent()
+    {
+        await using var rig = await Rig.StartAsync(botAfterSeconds: 600);
+        var before = await rig.ServerPriceAsync();
+        await rig.SearchAsync();
+        await rig.Game.RunUntilAsync(() => rig.Relay.RelayMachine?.CurrentState is RelayMatchState, "match-making");
+
+        rig.Relay.RelayMachine!.PublishMatchCorrupted("the peer went silent");
+        await rig.UntilTopAsync<HubMainWindow>();
+        await rig.Game.RunUntilAsync(() => rig.Sent("matchmaker_cancel"), "the cancel");
+
+        Assert.False(rig.Flow.IsRunning);
+        Assert.Null(rig.Relay.RelayMachine);
+        Assert.Single(rig.Game.Windows.Stack);
+        Assert.Equal(before, await rig.ServerPriceAsync());
+    }
+
+    [Fact]
     public async Task A_refused_start_stops_the_match_with_no_level_card_and_no_request()
     {
         await using var rig = await Rig.StartAsync(botAfterSeconds: 2);
@@ -247,6 +282,8 @@ public class MatchEntryFlowTests
         Assert.Empty(requests);
         Assert.Null(rig.Relay.RelayMachine);
         Assert.DoesNotContain(rig.Game.Windows.Stack, w => w is PvPLevelCardWindow);
+        // The lobby stays, on the hub, under the request layer's error.
+        Assert.IsType<HubMainWindow>(rig.Top);
     }
 
     [Fact]
