@@ -58,6 +58,7 @@ public sealed class PvPSearchWindow : AnimatedWindow<PvPSearchWindow.Model>
     private UiButton _playButton = null!;
     private UiButton _backButton = null!;
     private UiLabel _title = null!;
+    private UiLabel _waitingText = null!;
     private PvPSearchInfoView _selfView = null!;
     private PvPSearchInfoView _enemyView = null!;
     private Widget _waitingGroup = null!;
@@ -109,8 +110,8 @@ public sealed class PvPSearchWindow : AnimatedWindow<PvPSearchWindow.Model>
         _enemyView.View.Place(UiAnchor.Center, new Vector2(330, 55), new Vector2(480, 540));
         _waitingGroup = card.Add(new Widget("WaitingGroup"));
         _waitingGroup.Fill();
-        var waitingText = UiStyle.Body(_waitingGroup, string.Empty, "WaitingText");
-        waitingText.Place(UiAnchor.Center, new Vector2(330, 0), new Vector2(460, 120));
+        _waitingText = UiStyle.Body(_waitingGroup, string.Empty, "WaitingText");
+        _waitingText.Place(UiAnchor.Center, new Vector2(330, 0), new Vector2(460, 120));
         var timerText = UiStyle.Title(_waitingGroup, string.Empty, "TimerText");
         timerText.Place(UiAnchor.Bottom, new Vector2(0, -25), new Vector2(400, 90));
         _timerView = new PVPSearchWindowTimerView(timerText, Root.Time);
@@ -127,8 +128,7 @@ public sealed class PvPSearchWindow : AnimatedWindow<PvPSearchWindow.Model>
         var model = ActiveModel!;
         var content = model.Services.Content;
         _title.Text = Translate(TitleKey);
-        if (_waitingGroup.Children.OfType<UiLabel>().FirstOrDefault(l => l.Name == "WaitingText") is { } waiting)
-            waiting.Text = Translate(WaitingKey);
+        _waitingText.Text = Translate(WaitingKey);
         if (_playButton.Label is { } play)
             play.Text = Translate(PlayKey);
         Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
