@@ -589,6 +589,39 @@ public class MetaRulesBackendTests
         Assert.Equal(30, (await rig.ServerAsync()).battlePass!.pointsAmount);
     }
 
+    // Easy at the first tier is worth 30, 10 and 15; the shipped streak threshold is 3 with multipliers 1.5, 2 and 2.5.
+    [Theory]
+    [InlineData(0, "victory", 30, 30, 1)]
+    [InlineData(2, "victory", 30, 45, 3)] // the streak reaches the threshold
+    [InlineData(9, "victory", 30, 75, 10)] // past the list: the last multiplier
+    [InlineData(5, "defeat", 10, 20, 4)] // threshold + 2, down one: the second multiplier
+    [InlineData(3, "draw", 15, 22, 3)] // unchanged streak at the threshold, cut toward zero
+    [InlineData(0, "defeat", 10, 10, 0)] // the streak never goes below zero
+    public async Task A_paid_match_grants_its_worth_times_the_streaks_multiplier_once_and_moves_the_streak(int streak, string status, int claimed, int granted, int streakAfter)
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { battlePass = new UserBattlePassPatch { straightVictoriesCount = streak } });
+        var paidFrom = await rig.ServerAsync();
+
+        await rig.SendAsync(rig.Network.BattlePassStartLevel("difficulty_easy"));
+        var started = await rig.ServerAsync();
+        Assert.Equal((paidFrom.stamina!.amount - 2, Tokens(paidFrom) - 50), (started.stamina!.amount, Tokens(started)));
+        // Another difficulty's worth, or another result's, is not this match's claim; it changes nothing and the match still waits.
+        var waiting = await rig.WholeAsync();
+        var different = await rig.RefusedAsync(rig.Network.BattlePassAddPoints(claimed + 30, status));
+        Assert.Contains($"worth {claimed} points", different.Message);
+        Assert.Equal(waiting, await rig.WholeAsync());
+        await rig.SendAsync(rig.Network.BattlePassAddPoints(claimed, status));
+        var second = await rig.RefusedAsync(rig.Network.BattlePassAddPoints(claimed, status));
+
+        Assert.Contains("No started match", second.Message);
+        var server = await rig.ServerAsync();
+        Assert.Equal((granted, streakAfter), (server.battlePass!.pointsAmount, server.battlePass.straightVictoriesCount));
+        await rig.AssertAgreeAsync(p => p.battlePass, p => p.moneys, p => p.stamina);
+    }
+
+    private static int Tokens(UserModelPatch profile) => profile.moneys!.moneys!.First(m => m!.id == "tokens")!.amount;
+
     // ---- soft shop and offers
 
     [Theory]

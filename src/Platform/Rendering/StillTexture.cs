@@ -70,6 +70,15 @@ public sealed class StillTexture : Texture
     /// <summary>Marks the pixels as changed; the renderer uploads them before the next draw that uses them.</summary>
     public void Apply() => Version++;
 
+    /// <summary>A new texture of the same size holding these pixels, applied; it outlives this one.</summary>
+    public StillTexture Copy(string name)
+    {
+        var copy = new StillTexture(Width, Height, name) { Filter = Filter };
+        _pixels.CopyTo(copy._pixels, 0);
+        copy.Apply();
+        return copy;
+    }
+
     internal void Fill(Rgba color)
     {
         for (var y = 0; y < Height; y++)

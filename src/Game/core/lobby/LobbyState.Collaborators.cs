@@ -18,6 +18,12 @@ public sealed partial class LobbyState
     /// </summary>
     public sealed class Collaborators
     {
+        /// <summary>The match entry flow the hub's online place and the battle pass start.</summary>
+        public required UserServices.Relay.PvpRoutingController PvpRoutingController { get; init; }
+
+        /// <summary>Reports a broken match, which ends the entry flow while the lobby shows.</summary>
+        public required UserServices.Relay.RelayService RelayService { get; init; }
+
         public required SoundBankLoader SoundBankLoader { get; init; }
 
         /// <summary>Preloads the bundles of a label (the root's LoadBundles).</summary>

@@ -47,8 +47,7 @@ public sealed partial class LobbyState
 
         Header ??= new LobbyHeader(_c.WindowsService);
         root.HeaderMenuView = Header;
-        var matchEntry = new MatchEntryStandIn(factory);
-        _c.WindowsResolver.PvpRoutingController = matchEntry;
+        var matchEntry = _c.PvpRoutingController;
         PrepareTutorial(root);
         group.Add(root.Init(new LobbyNavigationController.Model(openTarget, _c.HubCustomizationService, _c.TutorialService, _c.LevelsService,
             _c.StaminaService, _c.BoosterService, _c.EventService, factory, shopSource, OnStartLevelRequested, _c.QuestService, _c.BundleLoader,
@@ -75,11 +74,5 @@ public sealed partial class LobbyState
             _c.GameMachine.ChangeState<LobbyState>(null);
         }));
         return group;
-    }
-
-    // The match entry comes with the match subsystem; until then the online place says it is coming.
-    private sealed class MatchEntryStandIn(LobbyNavigationFactory factory) : IPvpRoutingController
-    {
-        public void StartPvpRoutine() => factory.ComingSoon("the match entry");
     }
 }

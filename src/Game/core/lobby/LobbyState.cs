@@ -166,7 +166,7 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
                 .Then("event prompt", _ => EventPromptRoutine(factory))
                 .Then("special offer", allowed => SpecialOfferRoutine(factory, allowed));
         }
-        // The relay's match-corrupted stream joins with the match subsystem.
+        _rootDisposable.Add(_c.RelayService.OnMatchCorrupted().Subscribe(_ => OnMatchCorrupted()));
 
         _rootDisposable.Add(chain.Subscribe(
             _ => _c.WindowsService.ToggleLoading(false),
@@ -179,6 +179,13 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
                 _c.WindowsService.ToggleLoading(false);
             }));
         IsLobbyReady = true;
+    }
+
+    // A broken match ends the entry flow and puts the player back on the hub.
+    private void OnMatchCorrupted()
+    {
+        _c.PvpRoutingController.StopPvPRoutine();
+        _c.WindowsService.Open(_c.WindowsResolver.GetHubMainWindowModel(), true);
     }
 
     // The points go to the backend; delivered or failed, the battle pass shows where they put the player.

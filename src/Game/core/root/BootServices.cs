@@ -85,6 +85,10 @@ internal sealed class BootServices
 
     public BattlePassService? BattlePassService { get; set; }
 
+    public PvpRoutingController? PvpRoutingController { get; set; }
+
+    public PvpTextureBuffer? PvpTextureBuffer { get; set; }
+
     public AuthWindowService? AuthWindowService { get; set; }
 
     public GameNotificationsController? GameNotificationsController { get; set; }

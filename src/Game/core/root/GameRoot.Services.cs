@@ -107,7 +107,7 @@ public sealed partial class GameRoot
             Time = _setup.Time,
         });
         s.BattlePassService = new BattlePassService(user, content, requests, time, new ControllerTirelessness(s.BoostersController));
-        // PvpRoutingController: not built yet.
+        s.PvpRoutingController = CreatePvpRoutingController(s);
         s.GameNotificationsController = new GameNotificationsController(AppStateWatcher!,
         [
             new MoneyGameNotificationHandler(user),
@@ -139,7 +139,7 @@ public sealed partial class GameRoot
         var authWindows = new AuthWindows(WindowsService, () => WindowsResolver);
         s.AuthWindowService = new AuthWindowService(content, user, authWindows, authWindows, _authPlatform!, network,
             s.Analytics, ReloadGame);
-        // PvpTextureBuffer: not built yet.
+        s.PvpTextureBuffer = new PvpTextureBuffer();
         s.Gyro = ResolveGyro();
         s.FlyingObjectsController = new FlyingObjectsController(WindowsService.Canvas, () => Content, WindowsService.Time, Random.Shared,
         [
@@ -299,6 +299,8 @@ public sealed partial class GameRoot
             // The pre-battle window and the stamina popup open the shop on top; the popup has closed the stack itself.
             OpenShop = (tab, source) => WindowsService.Open(s.WindowsResolver.GetShopWindowModel(WindowsResolver.ShopCategoryOf(tab), source)),
         });
+        s.WindowsResolver.PvpWindows = CreatePvpWindowServices(s);
+        s.WindowsResolver.PvpRoutingController = s.PvpRoutingController;
         _services = s;
         SetProgress(70);
 
@@ -339,7 +341,7 @@ public sealed partial class GameRoot
     // The second pass, synchronous, in the fixed order.
     private void InitSyncServices(BootServices s)
     {
-        // the match entry flow's request stream: the match subsystem is not built yet.
+        _rootDisposable.Add(s.PvpRoutingController!.ObservePvpRequest().Subscribe(context => OnPvpRequestReceived(context, s.BattlePassService!)));
         _rootDisposable.Add(s.SocketService!.Init());
         _rootDisposable.Add(s.RelayService!.Init());
         _rootDisposable.Add(s.SoundsService!);
@@ -361,7 +363,7 @@ public sealed partial class GameRoot
         _rootDisposable.Add(s.Analytics!.Init());
         InitContextHints(s);
         _rootDisposable.Add(s.ReviewController!.Init());
-        // PvpRoutingController: not built yet.
+        _rootDisposable.Add(s.PvpRoutingController.Init());
 
         _gameMachine = new GameMachine();
         CheatService = CreateCheatService(s);
@@ -373,6 +375,8 @@ public sealed partial class GameRoot
         // the states. OldTutorialBattleState: not built yet.
         _gameMachine.AddState(new LobbyState(new LobbyState.Collaborators
         {
+            PvpRoutingController = s.PvpRoutingController!,
+            RelayService = s.RelayService!,
             SoundBankLoader = _setup.SoundBankLoader,
             BundleLoader = LoadBundles,
             User = User!,

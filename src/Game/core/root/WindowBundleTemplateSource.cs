@@ -22,7 +22,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.WardrobeTemplates,
             .. WindowsResolver.FirstSessionTemplates,
             .. WindowsResolver.PvpHudTemplates,
-            .. WindowsResolver.PvpFinalTemplates,
+            .. WindowsResolver.PvpTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

@@ -67,7 +67,9 @@ public static class LobbyScene
         dependencies.BattlePassWindowSceneDependencies = BuildBattlePass(root);
         dependencies.DollMountingAnchor = doll;
         dependencies.SignsAnchor = signs;
-        dependencies.PVPSnapshotAnchor = Child(root, "PVPSnapshotAnchor", new Vector3(0, 1, 3));
+        // The match cards' room picture: from the front of the room, facing its back wall.
+        dependencies.PVPSnapshotAnchor = Child(root, "PVPSnapshotAnchor", new Vector3(0, 2.4f, 6.5f));
+        dependencies.PVPSnapshotAnchor.Rotation = SceneMath.LookRotation(new Vector3(0, 1.2f, -2) - dependencies.PVPSnapshotAnchor.Position);
         navigation.NewTutorialMetaController = BuildTutorial(root, signs, playArea, mascot);
     }
 
