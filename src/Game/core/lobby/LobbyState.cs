@@ -131,7 +131,6 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
 
     private void OnSceneLoaded(Model? model)
     {
-        model = FinishTutorialLevelOfStandIn(model);
         if (model?.BattleToLobby is { } battle)
             TryToUnlockNextTutorialLevel(battle);
         if (model?.PvPToLobby is { } match)

@@ -429,7 +429,7 @@ public sealed partial class GameRoot
             Analytics = s.Analytics,
             AvatarPresets = PlayerAvatar.BundleDollPresets.Instance,
         }));
-        // TutorialBattleState: not built yet.
+        AddTutorialBattleState(s, machine);
     }
 
     // The battle raises its sound events by name.
