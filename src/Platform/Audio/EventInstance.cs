@@ -174,8 +174,19 @@ public sealed class EventInstance
         return true;
     }
 
-    // A region past its end seeks back while its parameter is below the threshold; once played through it stays open,
-    // so a parameter that drops later (a reset at the end of a lesson) never pulls the music back into it.
+    /// <summary>A region whose parameter reaches its threshold plays through for the rest of this play, even if the parameter drops again.</summary>
+    internal void OnGlobalParameter(string name, float value)
+    {
+        var regions = Description.LoopRegions;
+        for (var i = 0; i < _openRegions.Length; i++)
+        {
+            if (!_openRegions[i] && regions[i].Parameter == name && value >= regions[i].Threshold)
+                _openRegions[i] = true;
+        }
+    }
+
+    // A region past its end seeks back while its parameter is below the threshold; once open it stays open, so a
+    // parameter that drops later (a reset at the end of a lesson) never pulls the music back into it.
     private void ApplyLoopRegions()
     {
         var regions = Description.LoopRegions;

@@ -4,12 +4,15 @@ using Tutorial;
 
 public sealed partial class GameRoot
 {
+    /// <summary>The state tutorial levels are played in; none before the states are built.</summary>
+    public TutorialBattleState? TutorialBattleState { get; private set; }
+
     // The tutorial battle state, the last of the states; its scenes are registered now so no level scene builder takes their names first.
     private void AddTutorialBattleState(BootServices s, GameMachine machine)
     {
         var pieces = new TutorialScenePieces();
         TutorialBattleScenes.RegisterTutorialScenes(_setup.Scenes.Registry, Content!, pieces, LocalizationService!.Translate);
-        machine.AddState(new TutorialBattleState(new TutorialBattleStateServices
+        TutorialBattleState = new TutorialBattleState(new TutorialBattleStateServices
         {
             Content = Content!,
             Windows = WindowsService,
@@ -31,6 +34,7 @@ public sealed partial class GameRoot
             GameEvents = RaiseGameEvent,
             Translate = LocalizationService!.Translate,
             ScenePieces = pieces,
-        }));
+        });
+        machine.AddState(TutorialBattleState);
     }
 }

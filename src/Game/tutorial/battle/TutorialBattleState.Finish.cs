@@ -44,18 +44,20 @@ public sealed partial class TutorialBattleState
     {
         try
         {
-            _battleDisposable.Add(_services.Levels.FinishLevel(levelId)
-                .Select(_ => _services.Levels.ClaimReward(levelId)).Merge()
-                .Subscribe(_ => { }, r =>
-                {
-                    if (r.IsFailure)
-                        Log.Error($"{Tag} Unable to reward the tutorial level '{levelId}': {r.Exception.Message}");
-                }));
+            // Both patches apply when called, in this order; their uploads finish on their own.
+            _battleDisposable.Add(_services.Levels.FinishLevel(levelId).Subscribe(_ => { }, r => LogRewardFailure(levelId, r)));
+            _battleDisposable.Add(_services.Levels.ClaimReward(levelId).Subscribe(_ => { }, r => LogRewardFailure(levelId, r)));
         }
         catch (InvalidOperationException e)
         {
             Log.Error($"{Tag} Unable to reward the tutorial level '{levelId}': {e.Message}");
         }
+    }
+
+    private static void LogRewardFailure(string levelId, Result result)
+    {
+        if (result.IsFailure)
+            Log.Error($"{Tag} Unable to reward the tutorial level '{levelId}': {result.Exception.Message}");
     }
 
     private void ReturnToLobby(string levelId, LobbyOpenTarget target, BattleResult? result, int money)

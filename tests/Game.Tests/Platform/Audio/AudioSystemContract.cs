@@ -132,6 +132,13 @@ public abstract class AudioSystemContract : IDisposable
         Fixture.Advance(650);
         Audio.Update();
         Assert.Equal(250, instance.TimelinePositionMs);
+
+        // Reached and dropped again between two updates: the region has still been passed.
+        Audio.SetGlobalParameter("Gate", 2);
+        Audio.SetGlobalParameter("Gate", 0);
+        Fixture.Advance(400);
+        Audio.Update();
+        Assert.Equal(650, instance.TimelinePositionMs);
     }
 
     [Fact]
