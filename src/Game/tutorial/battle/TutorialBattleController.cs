@@ -33,7 +33,7 @@ public sealed partial class TutorialBattleController : DisposableBehaviour<Tutor
 
     public HintManager? HintManager { get; set; }
 
-    public PlayerAvatarDoll? TutorGirlDoll { get; set; }
+    public PlayerAvatarDoll? TutorGirlDoll { get; private set; }
 
     public Camera? HelpAvatarDollCamera { get; set; }
 
@@ -151,9 +151,17 @@ public sealed partial class TutorialBattleController : DisposableBehaviour<Tutor
     {
         if (TutorGirlDoll == null && TutorAnchor != null && model.AvatarPresets != null)
         {
-            TutorGirlDoll = DollSupport.Instantiate(null, null, model.Content, model.AvatarPresets, TutorAnchor);
-            if (TutorGirlDoll != null)
-                Layers.SetLayerRecursively(TutorGirlDoll.SceneObject, Layers.NameToLayer(TutorialBattleScenes.HelpDollLayer));
+            // Not taken once: ending the subscription destroys the doll, so it lives as long as the battle.
+            Group.Add(DollSupport.CreateDoll(model.LevelData.avatarContent?.id, model.Content, model.AvatarPresets).Subscribe(doll =>
+            {
+                if (TutorGirlDoll != null)
+                    return;
+                doll.Transform.SetParent(TutorAnchor);
+                doll.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+                Layers.SetLayerRecursively(doll.SceneObject, Layers.NameToLayer(TutorialBattleScenes.HelpDollLayer));
+                TutorGirlDoll = doll;
+            }));
+            Group.Add(Disposable.Create(() => TutorGirlDoll = null));
         }
         if (HelpAvatarDollCamera is { IsDestroyed: false } camera)
         {
