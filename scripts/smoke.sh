@@ -90,3 +90,4 @@ snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inve
 snapshots "Shop" ShopSnapshots shop shop.png shop-kit.png shop-no-money.png stamina-shop.png skills.png
 snapshots "Wardrobe and hub decoration" WardrobeSnapshots wardrobe wardrobe.png wardrobe-outfit.png wardrobe-appearance.png hub-decoration.png quest-reward.png
 snapshots "First session" FirstSessionSnapshots first-session first-agreement.png first-greetings.png first-avatar.png first-cutscene.png first-dialogue.png first-quests.png first-quest-wait.png first-quests-complete.png first-newbie-event.png first-roadmap.png first-reward.png first-finish.png first-hub.png
+snapshots "Tutorial battle" TutorialBattleSnapshots tutorial-battle tutorial-howtoplay.png tutorial-battle.png tutorial-message.png tutorial-victory.png

@@ -14,7 +14,7 @@ namespace Tests.Integration;
 /// </summary>
 internal sealed class TutorialBattlePlayer(BootHarness game)
 {
-    private readonly Dictionary<int, int> _missesLeft = [];
+    private readonly ScriptedMotion _motion = new();
 
     public BootHarness Game { get; } = game;
 
@@ -23,7 +23,7 @@ internal sealed class TutorialBattlePlayer(BootHarness game)
     public WindowBase? Top => Game.Windows.CurrentWindow.CurrentValue;
 
     /// <summary>How often each gesture (by its place in the level) was performed.</summary>
-    public Dictionary<int, int> Performed { get; } = [];
+    public Dictionary<int, int> Performed => _motion.Performed;
 
     /// <summary>The values the tutorial's sound parameter took, each change once.</summary>
     public List<float> ProgressValues { get; } = [];
@@ -34,12 +34,12 @@ internal sealed class TutorialBattlePlayer(BootHarness game)
     public List<(float From, float To)> Jumps { get; } = [];
 
     /// <summary>The next <paramref name="times"/> judgements of the gesture at <paramref name="index"/> are left to pass by.</summary>
-    public void Miss(int index, int times = 1) => _missesLeft[index] = times;
+    public void Miss(int index, int times = 1) => _motion.Miss(index, times);
 
     public async Task StartAsync(string levelId)
     {
         await Game.RunUntilAsync(() => Game.IsInLobby, "the lobby");
-        State.CreateRecognizer = Recognize;
+        State.CreateRecognizer = _motion.Recognize;
         var lobby = (LobbyState)Game.Root.GameMachine!.CurrentState!;
         lobby.OnStartLevelRequested(levelId, Game.Root.User!);
         await Game.RunUntilAsync(() => State.Controller?.Flow != null || Game.Windows.ErrorWindow.IsShown, $"the tutorial battle of {levelId}");
@@ -94,8 +94,18 @@ internal sealed class TutorialBattlePlayer(BootHarness game)
             ProgressValues.Add(value);
     }
 
-    // Performs each gesture as it reaches its perfect zone, unless the script keeps it back.
-    private BattleRecognition Recognize(ILevelGesturesModels gestures, BattleTimeController clock)
+}
+
+/// <summary>A recogniser that performs each gesture as it reaches its perfect zone, unless the script keeps it back.</summary>
+internal sealed class ScriptedMotion
+{
+    private readonly Dictionary<int, int> _missesLeft = [];
+
+    public Dictionary<int, int> Performed { get; } = [];
+
+    public void Miss(int index, int times = 1) => _missesLeft[index] = times;
+
+    public BattleRecognition Recognize(ILevelGesturesModels gestures, BattleTimeController clock)
     {
         var recognized = new Subject<GestureType>();
         var group = new CompositeDisposable { recognized };
