@@ -169,6 +169,31 @@ public class TutorialBattleTests
         Assert.False(player.State.LastReturn!.IsVictory);
     }
 
+    [Fact]
+    public async Task A_flow_that_breaks_is_no_victory_it_reaches_the_error_window_and_the_lobby_unrewarded()
+    {
+        using var log = new LogCapture();
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var player = new TutorialBattlePlayer(game);
+        var user = game.Root.User!;
+        var tokens = user.Moneys.GetMoneyAmount("tokens");
+        await player.StartAsync(LevelIds(game)[0]);
+
+        // The how-to-play window goes without its button: the step waiting for the button can never end.
+        await game.RunUntilAsync(() => player.Top is HowToPlayWindow { IsAnimationActive.CurrentValue: false }, "the how-to-play window");
+        game.Windows.Close(player.Top!);
+        await game.RunUntilAsync(() => game.Windows.ErrorWindow.IsShown, "the error window");
+        Assert.Contains(log.Lines, l => l.Line.Contains("[TutorialBattleState] The tutorial battle of 'level_tutorial_1' stopped", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Windows.Stack, w => w is GameVictoryWindow);
+
+        game.Windows.ErrorWindow.Button.Click();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the error");
+        Assert.False(player.State.LastReturn!.IsVictory);
+        Assert.Equal(tokens, user.Moneys.GetMoneyAmount("tokens"));
+        Assert.DoesNotContain(user.Levels.Levels, l => l.IsFinished);
+    }
+
     private static async Task<GameplayWindow> WaitHudAsync(BootHarness game)
     {
         GameplayWindow? hud = null;

@@ -173,7 +173,7 @@ public sealed partial class NewTutorialBattleFlowController : DisposableClass
     private ITutorialMetaStep CreateHowToPlayPopupStep() =>
         new TutorialMetaStep(Observable.Defer(() => NextFrame()
                 .Then("how-to-play window", _ => TopHowToPlayWindow())
-                .Then("how-to-play button", window => window.ButtonClicked.Take(1))),
+                .Then("how-to-play button", ClickedBeforeClosed)),
             startUp: () =>
             {
                 var gestures = new List<LevelGestureModel>();
@@ -224,6 +224,21 @@ public sealed partial class NewTutorialBattleFlowController : DisposableClass
                 _p.AnalyticsWrapper?.SendTutorialRailLevelProgress(ProgressionStatus.Complete, _p.LevelContent.id!);
                 _p.PlayerAvatarDoll?.PerformMove(AvatarAnimatorProperties.Win);
             });
+
+    // A window that goes without its button would leave the battle waiting for ever behind no window: that ends the flow.
+    private Observable<Unit> ClickedBeforeClosed(HowToPlayWindow window) => Observable.Create<Unit, (HowToPlayWindow Window, WindowsService Windows)>(
+        (window, _p.Windows), static (observer, state) =>
+        {
+            var group = new CompositeDisposable();
+            group.Add(state.Window.ButtonClicked.Take(1).Subscribe(_ =>
+            {
+                observer.OnNext(Unit.Default);
+                observer.OnCompleted();
+            }));
+            group.Add(state.Windows.ObserveWindowFullClose<HowToPlayWindow>().Subscribe(_ =>
+                observer.OnCompleted(Result.Failure(new InvalidOperationException("the how-to-play window closed before its button was pressed")))));
+            return group;
+        });
 
     private Observable<HowToPlayWindow> TopHowToPlayWindow() =>
         _p.Windows.CurrentWindow.Where(w => w is HowToPlayWindow).Take(1).Select(w => (HowToPlayWindow)w!);

@@ -143,7 +143,17 @@ public sealed partial class TutorialBattleController : DisposableBehaviour<Tutor
             Translate = model.Translate,
         });
         Group.Add(_newTutorialBattleFlowController.Init());
-        Group.Add(_newTutorialBattleFlowController.ObserveComplete().Subscribe(_ => Finish(CreateResult(BattleResult.BattleResultType.Victory))));
+        // A broken flow is no victory: its failure ends the finish stream for the state to handle.
+        Group.Add(_newTutorialBattleFlowController.ObserveComplete().Subscribe(
+            _ => Finish(CreateResult(BattleResult.BattleResultType.Victory)),
+            completion =>
+            {
+                if (completion.IsFailure && !_finished)
+                {
+                    _finished = true;
+                    _observeFinish.OnCompleted(completion);
+                }
+            }));
     }
 
     // The tutor doll and the camera that films it for the how-to-play window; both stay with the scene.

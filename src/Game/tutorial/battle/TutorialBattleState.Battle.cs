@@ -56,6 +56,8 @@ public sealed partial class TutorialBattleState
         }
         catch (Exception e) when (e is BattleSetupException or InvalidOperationException or Platform.Audio.SoundEventNotFoundException)
         {
+            // What the controller built before it failed goes with it.
+            controller.Disposables?.Dispose();
             OnLoadFailed(model, e);
             return;
         }
