@@ -192,6 +192,9 @@ public class TutorialBattleTests
         Assert.False(player.State.LastReturn!.IsVictory);
         Assert.Equal(tokens, user.Moneys.GetMoneyAmount("tokens"));
         Assert.DoesNotContain(user.Levels.Levels, l => l.IsFinished);
+        // A battle that broke opens no next level.
+        game.RunSeconds(1);
+        Assert.DoesNotContain(user.Levels.Levels, l => l.Id == LevelIds(game)[1]);
     }
 
     private static async Task<GameplayWindow> WaitHudAsync(BootHarness game)

@@ -99,9 +99,6 @@ public sealed class BattleRunner : DisposableClass, IDisposable
         }
 
         _countdownStartSec = _loop.Clock.Time;
-        // A solo battle plays a tutorial track straight through: every lesson loop is open.
-        if (_audio.Catalog.Parameters.Any(p => p.Name == Tutorial.NewTutorialBattleFlowController.TutorialProgressParameter))
-            _audio.SetGlobalParameter(Tutorial.NewTutorialBattleFlowController.TutorialProgressParameter, float.MaxValue);
         Session.Start();
     }
 
@@ -114,6 +111,9 @@ public sealed class BattleRunner : DisposableClass, IDisposable
 
     protected override void OnInit()
     {
+        // A solo battle plays a tutorial track straight through: every lesson loop is open.
+        if (_audio.Catalog.Parameters.Any(p => p.Name == Tutorial.NewTutorialBattleFlowController.TutorialProgressParameter))
+            _audio.SetGlobalParameter(Tutorial.NewTutorialBattleFlowController.TutorialProgressParameter, float.MaxValue);
         _loop.AddMotionStep(_step);
         Group.Add(Disposable.Create(() => _loop.RemoveMotionStep(_step)));
         if (_ownFactory != null)
