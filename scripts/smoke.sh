@@ -104,3 +104,4 @@ snapshots "Match windows" PvpSnapshots pvp pvp-prebattle.png pvp-search.png pvp-
 snapshots "First session" FirstSessionSnapshots first-session first-agreement.png first-greetings.png first-avatar.png first-cutscene.png first-dialogue.png first-quests.png first-quest-wait.png first-quests-complete.png first-newbie-event.png first-roadmap.png first-reward.png first-finish.png first-hub.png
 snapshots "Debug console" DevConsoleSnapshots dev-console dev-console.png
 snapshots "Tutorial cutscene and context hints" TutorialSnapshots tutorial tutorial-cutscene.png context-hint.png
+snapshots "Tutorial battle" TutorialBattleSnapshots tutorial-battle tutorial-howtoplay.png tutorial-battle.png tutorial-message.png tutorial-victory.png

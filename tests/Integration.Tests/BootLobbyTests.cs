@@ -85,9 +85,8 @@ public class BootLobbyTests
     }
 
     [Fact]
-    public async Task A_player_still_in_the_tutorial_plays_a_tutorial_level_as_a_solo_battle_for_no_stamina()
+    public async Task A_player_still_in_the_tutorial_plays_a_tutorial_level_as_the_tutorial_battle_for_no_stamina()
     {
-        using var log = new LogCapture();
         await using var game = await BootHarness.StartAsync();
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
@@ -95,10 +94,9 @@ public class BootLobbyTests
 
         ((LobbyState)game.Root.GameMachine!.CurrentState!).OpenPreBattleWindow(user.Levels.Levels.First(l => l.IsUnlocked).Id!);
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
-        await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is Battle.BattleState, "the tutorial level as a solo battle");
+        await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is Tutorial.TutorialBattleState { Controller: not null }, "the tutorial level as the tutorial battle");
 
         Assert.Equal(stamina, user.Stamina.Amount.CurrentValue);
-        Assert.Contains(log.Lines, l => l.Line.Contains("is played as a solo battle", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -136,7 +134,7 @@ public class BootLobbyTests
 
         game.Root.GameMachine!.ChangeState<LobbyState>(new LobbyState.Model
         {
-            BattleToLobby = new LobbyState.Model.BattleToLobbyModel { LevelContentId = tutorial[0], LobbyOpenTarget = LobbyOpenTarget.TutorialRoadmap },
+            BattleToLobby = new LobbyState.Model.BattleToLobbyModel { LevelContentId = tutorial[0], IsVictory = true, LobbyOpenTarget = LobbyOpenTarget.TutorialRoadmap },
         });
         await game.RunUntilAsync(() => game.IsInLobby && user.Levels.Levels.Count == 2, "the unlocked level");
 

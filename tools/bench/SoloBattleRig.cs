@@ -39,7 +39,7 @@ public sealed class SoloBattleRig : IDisposable
         new UiCanvasLayer(canvas, _painter, () => Host.Loop.Input).Attach(Host.Loop);
         var localization = new LocalizationService(content, SystemLanguage.English);
         Windows = new WindowsService(canvas, new UiTime(Host.Loop.Frames, Host.Loop.Time),
-            new CodeWindowTemplateSource([.. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates]), () => localization, SystemLanguage.English, () => { });
+            new CodeWindowTemplateSource([.. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates, .. WindowsResolver.FirstSessionTemplates]), () => localization, SystemLanguage.English, () => { });
         _group.Add(Windows.Init(new WindowsService.Model()));
         Windows.Initialize(_ => { }).Subscribe();
 
@@ -53,6 +53,7 @@ public sealed class SoloBattleRig : IDisposable
         _group.Add(Boosters.Init());
         var levels = new LevelsService(User, content, localization, skills, new ControllerTirelessness(new BoostersController(User, content, Boosters)), Host.Loop.Frames);
         var stamina = new StaminaService(User, content, clock, new NoAnalytics(), new NoPins(), new NoWindow(), Host.Loop.Frames, Host.Loop.Time);
+        Levels = levels;
         var resolver = new BattleWindowsResolver(new BattleWindowsResolver.Services
         {
             Content = content,
@@ -64,6 +65,7 @@ public sealed class SoloBattleRig : IDisposable
             LeaderboardSourceResolver = () => _board,
             StartLevel = _ => Observable.Return(Unit.Default),
         });
+        Resolver = resolver;
         _group.Add(Machine.Init());
         State = new BattleState(new BattleStateServices
         {
@@ -95,6 +97,10 @@ public sealed class SoloBattleRig : IDisposable
     public BoosterService Boosters { get; }
 
     public GameMachine Machine { get; } = new();
+
+    public LevelsService Levels { get; }
+
+    public BattleWindowsResolver Resolver { get; }
 
     public BattleState State { get; }
 

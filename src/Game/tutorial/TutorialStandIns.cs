@@ -18,10 +18,6 @@ public interface ITutorialDialogs
 }
 
 /// <summary>Starts a tutorial level for the hub tutorial.</summary>
-/// <remarks>
-/// The tutorial battle takes this place when it is built; until then the level is played as a solo battle and the
-/// level is marked finished on the way back, as the tutorial battle does.
-/// </remarks>
 public interface ITutorialBattleStarter
 {
     void StartTutorialLevel(string levelId, UserModel profile);

@@ -114,6 +114,8 @@ public sealed class AudioSystem : IDisposable
         state.Target = Math.Clamp(value, state.Description.Min, state.Description.Max);
         if (state.Description.SeekSpeed <= 0)
             state.Value = state.Target;
+        foreach (var instance in _instances)
+            instance.OnGlobalParameter(name, state.Value);
         return true;
     }
 
@@ -175,7 +177,13 @@ public sealed class AudioSystem : IDisposable
             StepBank(bank);
         _stepping.Clear();
         foreach (var state in _parameters.Values)
-            state.Seek(seconds);
+        {
+            if (state.Seek(seconds))
+            {
+                foreach (var instance in _instances)
+                    instance.OnGlobalParameter(state.Description.Name, state.Value);
+            }
+        }
         for (var i = 0; i < _instances.Count; i++)
         {
             if (!_instances[i].Update())
@@ -249,10 +257,13 @@ public sealed class AudioSystem : IDisposable
 
         public float Target { get; set; } = description.Default;
 
-        public void Seek(float seconds)
+        /// <summary>Moves the value toward the target; true when it changed.</summary>
+        public bool Seek(float seconds)
         {
             var step = Description.SeekSpeed * seconds;
+            var before = Value;
             Value = Math.Abs(Target - Value) <= step ? Target : Value + MathF.CopySign(step, Target - Value);
+            return Value != before;
         }
     }
 }

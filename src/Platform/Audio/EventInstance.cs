@@ -17,6 +17,7 @@ public sealed class EventInstance
     private ProgrammerSoundProperties? _programmer;
     private SoundAsset? _playing;
     private int _lastPositionMs;
+    private bool[] _openRegions = [];
 
     internal EventInstance(AudioSystem system, SoundEventDescription description, TimeProvider time)
     {
@@ -73,6 +74,7 @@ public sealed class EventInstance
         if (State != PlaybackState.Stopped)
             EndPlayback(fireStopped: false);
         _accumulatedMs = 0;
+        _openRegions = Description.LoopRegions.Count == 0 ? [] : new bool[Description.LoopRegions.Count];
         _runningSince = IsPaused ? null : _time.GetTimestamp();
         _playing = Description.Asset;
         if (Description.IsProgrammer)
@@ -156,6 +158,8 @@ public sealed class EventInstance
     {
         if (!IsValid)
             return false;
+        if (State == PlaybackState.Playing)
+            ApplyLoopRegions();
         if (State == PlaybackState.Stopping && FadeFactor() <= 0)
             EndPlayback(fireStopped: true);
         else if (State != PlaybackState.Stopped && !Description.Loop && ElapsedMs() >= LengthMs)
@@ -168,6 +172,44 @@ public sealed class EventInstance
             return false;
         }
         return true;
+    }
+
+    /// <summary>A region whose parameter reaches its threshold plays through for the rest of this play, even if the parameter drops again.</summary>
+    internal void OnGlobalParameter(string name, float value)
+    {
+        var regions = Description.LoopRegions;
+        for (var i = 0; i < _openRegions.Length; i++)
+        {
+            if (!_openRegions[i] && regions[i].Parameter == name && value >= regions[i].Threshold)
+                _openRegions[i] = true;
+        }
+    }
+
+    // A region past its end seeks back while its parameter is below the threshold; once open it stays open, so a
+    // parameter that drops later (a reset at the end of a lesson) never pulls the music back into it.
+    private void ApplyLoopRegions()
+    {
+        var regions = Description.LoopRegions;
+        if (regions.Count == 0)
+            return;
+        var position = ElapsedMs();
+        for (var i = 0; i < _openRegions.Length; i++)
+        {
+            var region = regions[i];
+            if (_openRegions[i] || position < region.EndMs)
+                continue;
+            _system.TryGetGlobalParameter(region.Parameter, out var value, out _);
+            if (value >= region.Threshold)
+            {
+                _openRegions[i] = true;
+                continue;
+            }
+            // The overshoot past the end is kept, so the beat stays on its grid after the jump.
+            var length = region.EndMs - region.StartMs;
+            var back = region.StartMs + (position - region.EndMs) % length;
+            SetTimelinePosition((int)Math.Floor(back));
+            return;
+        }
     }
 
     internal void Destroy()

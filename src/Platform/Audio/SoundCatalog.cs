@@ -93,7 +93,10 @@ public sealed class SoundCatalog
                 var asset = source.Programmer ? null : BuildAsset(e.Path, source, contentRoot);
                 events.Add(new SoundEventDescription(
                     e.Path, guid, bankData.Name, asset, source.Programmer, e.Loop,
-                    Math.Clamp(e.Volume, 0, 1), e.FadeOutMs ?? data.DefaultFadeOutMs, e.VolumeParameter));
+                    Math.Clamp(e.Volume, 0, 1), e.FadeOutMs ?? data.DefaultFadeOutMs, e.VolumeParameter)
+                {
+                    LoopRegions = BuildLoopRegions(e, parameters),
+                });
             }
             var table = new Dictionary<string, AudioTableEntry>(StringComparer.Ordinal);
             var index = 0;
@@ -106,6 +109,21 @@ public sealed class SoundCatalog
             banks.Add(bankData.Name, new SoundBankDescription(bankData.Name, events, table));
         }
         return new SoundCatalog(contentRoot, data.DefaultFadeOutMs, banks, parameters);
+    }
+
+    private static IReadOnlyList<LoopRegion> BuildLoopRegions(SoundEventData e, List<GlobalParameterDescription> parameters)
+    {
+        var regions = new List<LoopRegion>();
+        foreach (var r in e.LoopRegions)
+        {
+            if (r.StartMs < 0 || r.EndMs <= r.StartMs)
+                throw new SoundCatalogException($"The event '{e.Path}' has a loop region from {r.StartMs} ms to {r.EndMs} ms: it must start at 0 or later and end after its start.");
+            if (parameters.All(p => p.Name != r.Parameter))
+                throw new SoundCatalogException($"A loop region of the event '{e.Path}' names the unknown parameter '{r.Parameter}'.");
+            regions.Add(new LoopRegion(r.StartMs, r.EndMs, r.Parameter, r.Threshold));
+        }
+        regions.Sort((a, b) => a.StartMs.CompareTo(b.StartMs));
+        return regions;
     }
 
     private static SoundAsset BuildAsset(string name, SoundSourceData source, string contentRoot)
@@ -156,7 +174,17 @@ public sealed record SoundBankDescription(string Name, IReadOnlyList<SoundEventD
 /// <param name="Asset">Null for a programmer event, whose sound the game hands over when it starts.</param>
 /// <param name="VolumeParameter">A global parameter that scales this event's volume from its min (silent) to its max (full).</param>
 public sealed record SoundEventDescription(
-    string Path, Guid Guid, string Bank, SoundAsset? Asset, bool IsProgrammer, bool Loop, float Volume, int FadeOutMs, string? VolumeParameter);
+    string Path, Guid Guid, string Bank, SoundAsset? Asset, bool IsProgrammer, bool Loop, float Volume, int FadeOutMs, string? VolumeParameter)
+{
+    /// <summary>Stretches of the timeline that repeat while their parameter is below its threshold; sorted by start.</summary>
+    public IReadOnlyList<LoopRegion> LoopRegions { get; init; } = [];
+}
+
+/// <summary>
+/// A stretch of an event's timeline: while the global <paramref name="Parameter"/> is below <paramref name="Threshold"/>,
+/// reaching <paramref name="EndMs"/> seeks back to <paramref name="StartMs"/>; at or above it the timeline plays through.
+/// </summary>
+public sealed record LoopRegion(int StartMs, int EndMs, string Parameter, float Threshold);
 
 /// <summary>An entry of a bank's audio table: a sound looked up by a text key.</summary>
 public sealed record AudioTableEntry(string Key, SoundAsset Asset, int SubsoundIndex);

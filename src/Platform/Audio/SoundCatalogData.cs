@@ -35,6 +35,15 @@ internal sealed class SoundEventData
     [JsonProperty("fadeOutMs")] public int? FadeOutMs { get; set; }
     [JsonProperty("volumeParameter")] public string? VolumeParameter { get; set; }
     [JsonProperty("source")] public SoundSourceData? Source { get; set; }
+    [JsonProperty("loopRegions")] public List<LoopRegionData> LoopRegions { get; set; } = [];
+}
+
+internal sealed class LoopRegionData
+{
+    [JsonProperty("startMs")] public int StartMs { get; set; }
+    [JsonProperty("endMs")] public int EndMs { get; set; }
+    [JsonProperty("parameter")] public string Parameter { get; set; } = "";
+    [JsonProperty("threshold")] public float Threshold { get; set; }
 }
 
 internal sealed class SoundSourceData

@@ -61,6 +61,27 @@ public class GestureTrackTests
     }
 
     [Fact]
+    public void a_track_that_jumps_back_runs_the_figures_ahead_of_it_along_their_lanes_again()
+    {
+        // A life time of 4 beats: the figure of beat 4 sets off at 0 and settles after its window.
+        using var f = new Fixture(true, null, (GestureType.Jump, 4f), (GestureType.Left, 12f));
+        var view = (LevelGestureView)f.Model.LevelGestures[0].ViewInstance!;
+        f.Model.TrackTimeBeats.Value = 2f;
+        var halfway = view.Position;
+        f.Model.TrackTimeBeats.Value = 7f;
+        Assert.False(view.IsMoving);
+        var settled = view.Position;
+
+        f.Model.TrackTimeBeats.Value = 1f;
+        f.Model.TrackTimeBeats.Value = 2f;
+
+        Assert.True(view.IsMoving);
+        Assert.Equal(halfway, view.Position);
+        Assert.NotEqual(settled, view.Position);
+        Assert.Single(f.Track.DrawnFigures, d => ReferenceEquals(d, view));
+    }
+
+    [Fact]
     public void every_gesture_gets_a_figure_and_a_model_with_its_place_as_runtime_id()
     {
         using var f = new Fixture(null, (GestureType.Left, 4f), (GestureType.Shake, 6f), (GestureType.Right, 5f));

@@ -5,6 +5,7 @@ using Core.StateManagement;
 using Tutorial;
 using Tutorial.NewMetaTutorial;
 using UI.Windows;
+using UI.Windows.FirstSession.HowToPlayWindow;
 
 namespace Tests.Integration;
 
@@ -59,10 +60,16 @@ internal sealed class FirstSessionPlayer(BootHarness game)
     }
 
     /// <summary>Plays the battle just started with the automatic motion and returns to the lobby from its result.</summary>
+    /// <remarks>A tutorial level plays as the tutorial battle: its how-to-play window is answered with its button.</remarks>
     public async Task PlayBattleAsync(string what)
     {
-        await Game.RunUntilAsync(() => Game.Root.GameMachine!.CurrentState is BattleState, $"the start of {what}");
-        await Game.RunUntilAsync(() => Top is GameVictoryWindow, $"the result of {what}", TimeSpan.FromSeconds(90));
+        await Game.RunUntilAsync(() => Game.Root.GameMachine!.CurrentState is BattleState or TutorialBattleState, $"the start of {what}");
+        await Game.RunUntilAsync(() =>
+        {
+            if (Top is HowToPlayWindow { IsAnimationActive.CurrentValue: false } help && help.Button.Active)
+                help.Button.Click();
+            return Top is GameVictoryWindow;
+        }, $"the result of {what}", TimeSpan.FromSeconds(90));
         var result = (GameVictoryWindow)Top!;
         await Game.RunUntilAsync(() => result.SkipButton.Active || result.RoadMapButton.Active, $"the result's buttons of {what}");
         await Game.RunUntilAsync(() => !result.IsAnimationActive.CurrentValue, $"the result window of {what} standing");

@@ -16,6 +16,7 @@ namespace Battle;
 public sealed class BattleRunner : DisposableClass, IDisposable
 {
     private readonly GameLoop _loop;
+    private readonly AudioSystem _audio;
     private readonly FrameStep _step;
     private readonly CurveGestureFactory? _ownFactory;
     private readonly MotionSensors? _ownSensors;
@@ -24,6 +25,7 @@ public sealed class BattleRunner : DisposableClass, IDisposable
     public BattleRunner(Options options)
     {
         _loop = options.Loop;
+        _audio = options.Audio;
         var content = new ContentBattleContent(options.Content, options.GestureColors);
         Level = content.GetLevel(options.LevelId, options.TrackPreset ?? BattleTrackPresets.FromSoundCatalog(options.Audio.Catalog));
         Content = content;
@@ -113,6 +115,9 @@ public sealed class BattleRunner : DisposableClass, IDisposable
 
     protected override void OnInit()
     {
+        // A solo battle plays a tutorial track straight through: every lesson loop is open.
+        if (_audio.Catalog.Parameters.Any(p => p.Name == Tutorial.NewTutorialBattleFlowController.TutorialProgressParameter))
+            _audio.SetGlobalParameter(Tutorial.NewTutorialBattleFlowController.TutorialProgressParameter, float.MaxValue);
         _loop.AddMotionStep(_step);
         Group.Add(Disposable.Create(() => _loop.RemoveMotionStep(_step)));
         if (_ownFactory != null)

@@ -69,10 +69,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         }
 
         KeyNames = options.GestureKeyNames;
-        var laneCount = 1 + Enum.GetValues<GestureType>().Max(t => new ContentBattleContent(options.Content).GetGestureLineByType(t));
-        Lanes = BattleLanes.Create(Math.Max(3, laneCount));
-        _lineViews.Clear();
-        _lineViews.AddRange(Lanes.Select(_ => new LevelGestureLineView()));
+        PrepareLanes(new ContentBattleContent(options.Content));
         var runner = new BattleRunner(new BattleRunner.Options
         {
             Content = options.Content,
@@ -100,13 +97,39 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             Profile = options.Profile,
         });
         runner.Init();
-        _track = runner.Session.Controller.GestureTrack;
         InitAvatar(options, runner.Session.Controller);
+        AttachTrack(runner.Session.Controller.GestureTrack, loop);
+        return runner;
+    }
+
+    /// <summary>Makes the scene's lanes for the content's gesture lines, fresh flashes included; the track is built on them.</summary>
+    public IReadOnlyList<LevelGestureLineData> PrepareLanes(IBattleContent content)
+    {
+        var laneCount = 1 + Enum.GetValues<GestureType>().Max(content.GetGestureLineByType);
+        Lanes = BattleLanes.Create(Math.Max(3, laneCount));
+        _lineViews.Clear();
+        _lineViews.AddRange(Lanes.Select(_ => new LevelGestureLineView()));
+        return Lanes;
+    }
+
+    /// <summary>Draws a track built on <see cref="PrepareLanes"/>'s lanes and points the avatar camera at its texture.</summary>
+    public void AttachTrack(BattleGestureController? track, GameLoop loop)
+    {
+        _track = track;
         InitAvatarCamera(loop.Pipeline);
         _unbind?.Dispose();
         loop.AddOverlay(this);
         _unbind = Disposable.Create(() => loop.RemoveOverlay(this));
-        return runner;
+    }
+
+    /// <summary>Dresses the avatar at the anchor for a battle built elsewhere; it lives until <see cref="DisposeAvatar"/> or the scene goes.</summary>
+    public IDisposable InitAvatar(PlayerAvatar.BattleAvatarController.Model model)
+    {
+        DisposeAvatar();
+        if (AvatarController == null)
+            return Disposable.Empty;
+        _avatar = AvatarController.Init(model);
+        return Disposable.Create(DisposeAvatar);
     }
 
     // The avatar keeps its own group: it outlives the battle's controllers until the scene goes or DisposeAvatar.

@@ -22,6 +22,7 @@ public class BattleGestureController : DisposableClass
     private readonly List<int> _onLane = new();
     private readonly List<LevelGestureView> _drawn = new();
     private int _nextToStart;
+    private float _lastTrackTime = float.NegativeInfinity;
 
     public BattleGestureController(Model model)
     {
@@ -165,6 +166,10 @@ public class BattleGestureController : DisposableClass
 
     private void OnTrackTimeChanged(float t)
     {
+        // A track that jumps back (a tutorial set looping) sends the figures ahead of it back to their lanes.
+        if (t < _lastTrackTime)
+            Rewind();
+        _lastTrackTime = t;
         // Gestures are ordered by beat, so they leave their lane start in list order.
         while (_nextToStart < _ordered.Count && _ordered[_nextToStart].StartTime <= t)
         {
@@ -173,7 +178,8 @@ public class BattleGestureController : DisposableClass
             if (view != null)
             {
                 view.IsMoving = true;
-                _drawn.Add(view);
+                if (!_drawn.Contains(view))
+                    _drawn.Add(view);
             }
 
             _nextToStart++;
@@ -193,6 +199,17 @@ public class BattleGestureController : DisposableClass
                 }
             }
         }
+    }
+
+    private void Rewind()
+    {
+        foreach (var index in _onLane)
+        {
+            if (_views[index] is { } view)
+                view.IsMoving = false;
+        }
+        _onLane.Clear();
+        _nextToStart = 0;
     }
 
     public sealed class Model

@@ -1,5 +1,4 @@
 using Controllers.Hub;
-using Platform.Logging;
 using Support;
 using Tutorial;
 using Tutorial.NewMetaTutorial;
@@ -10,10 +9,10 @@ public sealed partial class LobbyState
 {
     private ITutorialBattleStarter? _tutorialBattle;
 
-    /// <summary>Starts the guided tutorial's levels; the solo-battle stand-in until the tutorial battle is built.</summary>
+    /// <summary>Starts the guided tutorial's levels: the tutorial battle state.</summary>
     public ITutorialBattleStarter TutorialBattle
     {
-        get => _tutorialBattle ??= new SoloTutorialBattleStandIn(this);
+        get => _tutorialBattle ??= new TutorialBattleStarter(this);
         set => _tutorialBattle = value;
     }
 
@@ -42,52 +41,16 @@ public sealed partial class LobbyState
         });
     }
 
-    /// <summary>
-    /// Back from a tutorial level played by the stand-in: the level is finished (and its tutorial reward credited) as
-    /// the tutorial battle does, and the lobby opens on the hub, where the tutorial goes on.
-    /// </summary>
-    private Model? FinishTutorialLevelOfStandIn(Model? model)
-    {
-        if (model?.BattleToLobby is not { LevelContentId: { } levelId } battle || IsSoloBattle(_c.User))
-            return model;
-        var isTutorialLevel = _c.Content.TutorialSettings?.levels?.Any(l => string.Equals(l?.levelId, levelId, System.StringComparison.Ordinal)) == true;
-        var entry = _c.User.Levels.Levels.FirstOrDefault(l => string.Equals(l.Id, levelId, System.StringComparison.Ordinal));
-        if (!isTutorialLevel || entry == null)
-            return model;
-        if (!entry.IsFinished)
-        {
-            try
-            {
-                _rootDisposable.Add(_c.LevelsService.FinishLevel(levelId).EmptySubscribe());
-            }
-            catch (InvalidOperationException e)
-            {
-                Log.Error($"[LobbyState] Unable to finish the tutorial level '{levelId}': {e.Message}");
-            }
-        }
-        return new Model
-        {
-            BattleToLobby = new Model.BattleToLobbyModel
-            {
-                LevelContentId = battle.LevelContentId,
-                IsVictory = battle.IsVictory,
-                LevelPoints = battle.LevelPoints,
-                PerfectMovesCount = battle.PerfectMovesCount,
-                Money = battle.Money,
-                LobbyOpenTarget = LobbyOpenTarget.Hub,
-            },
-            TutorToLobby = model.TutorToLobby,
-            PvPToLobby = model.PvPToLobby,
-        };
-    }
-
-    // The tutorial battle's place: the level's track as a solo battle, so the first session never dead-ends.
-    private sealed class SoloTutorialBattleStandIn(LobbyState lobby) : ITutorialBattleStarter
+    // A tutorial level plays as the tutorial battle, on the player as the profile stands when it starts.
+    private sealed class TutorialBattleStarter(LobbyState lobby) : ITutorialBattleStarter
     {
         public void StartTutorialLevel(string levelId, UserModels.UserModel profile)
         {
-            Log.Warning($"[LobbyState] The tutorial battle is not built yet: {levelId} is played as a solo battle.");
-            lobby.StartSoloBattle(levelId, profile);
+            var user = TutorialBattleState.TutorialBattleUser.FromProfile(profile);
+            lobby._c.WindowsService.ToggleLoading(true);
+            lobby._c.WindowsService.SetLoadingText(LoadingTextKey);
+            lobby._c.WindowsService.CloseAllWindows();
+            lobby._c.GameMachine.ChangeState<TutorialBattleState>(new TutorialBattleState.StateModel { LevelContentId = levelId, TutorialBattleUser = user });
         }
     }
 }

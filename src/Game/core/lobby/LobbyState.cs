@@ -131,8 +131,8 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
 
     private void OnSceneLoaded(Model? model)
     {
-        model = FinishTutorialLevelOfStandIn(model);
-        if (model?.BattleToLobby is { } battle)
+        // Only a won level opens the next: a tutorial battle that could not load or broke comes back without a victory.
+        if (model?.BattleToLobby is { IsVictory: true } battle)
             TryToUnlockNextTutorialLevel(battle);
         if (model?.PvPToLobby is { } match)
             _rootDisposable.Add(AddMatchPoints(match));

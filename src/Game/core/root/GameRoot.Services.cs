@@ -437,7 +437,7 @@ public sealed partial class GameRoot
             AvatarPresets = PlayerAvatar.BundleDollPresets.Instance,
             PerfectShotMode = IsPerfectShotModeOn,
         }));
-        // TutorialBattleState: not built yet.
+        AddTutorialBattleState(s, machine);
     }
 
     // The battle raises its sound events by name.

@@ -87,6 +87,60 @@ public abstract class AudioSystemContract : IDisposable
         Assert.Equal(position, instance.TimelinePositionMs);
     }
 
+    [Theory]
+    [InlineData(0f, 599, 599)]
+    [InlineData(0f, 650, 250)]
+    [InlineData(1.99f, 650, 250)]
+    [InlineData(2f, 650, 650)]
+    [InlineData(5f, 650, 650)]
+    public void A_loop_region_seeks_back_while_its_parameter_is_below_the_threshold(float gate, double elapsedMs, int expected)
+    {
+        var instance = Started(RegionPath);
+        Audio.SetGlobalParameter("Gate", gate);
+        Fixture.Advance(elapsedMs);
+        Audio.Update();
+        Assert.Equal(expected, instance.TimelinePositionMs);
+        Assert.Equal(PlaybackState.Playing, instance.State);
+    }
+
+    [Fact]
+    public void A_loop_region_loops_until_its_threshold_then_stays_open_until_a_restart()
+    {
+        var instance = Started(RegionPath);
+        Fixture.Advance(650);
+        Audio.Update();
+        Fixture.Advance(400);
+        Audio.Update();
+        // Two passes below the threshold: each end seeks back by the region's length.
+        Assert.Equal(250, instance.TimelinePositionMs);
+
+        Audio.SetGlobalParameter("Gate", 2);
+        Fixture.Advance(400);
+        Audio.Update();
+        Assert.Equal(650, instance.TimelinePositionMs);
+
+        // Played through: a parameter that drops afterwards no longer pulls the music back.
+        Audio.SetGlobalParameter("Gate", 0);
+        Fixture.Advance(100);
+        Audio.Update();
+        Assert.Equal(750, instance.TimelinePositionMs);
+        Fixture.Advance(300);
+        Audio.Update();
+        Assert.Equal(PlaybackState.Stopped, instance.State);
+
+        instance.Start();
+        Fixture.Advance(650);
+        Audio.Update();
+        Assert.Equal(250, instance.TimelinePositionMs);
+
+        // Reached and dropped again between two updates: the region has still been passed.
+        Audio.SetGlobalParameter("Gate", 2);
+        Audio.SetGlobalParameter("Gate", 0);
+        Fixture.Advance(400);
+        Audio.Update();
+        Assert.Equal(650, instance.TimelinePositionMs);
+    }
+
     [Fact]
     public void A_looping_event_wraps_its_timeline_and_plays_on()
     {

@@ -13,6 +13,7 @@ public sealed class AudioTestFixture : IDisposable
     public const string VoicePath = "event:/Test/Voice"; // programmer sound
     public const string ElsewherePath = "event:/Test/Elsewhere"; // in the bank "Other"
     public static readonly Guid ShortGuid = Guid.Parse("0f7c8a52-2b7e-4d58-9a0c-5a1d2e3f4b61");
+    public const string RegionPath = "event:/Test/Region"; // 1000 ms, loops 200-600 ms while "Gate" is below 2
     public const string TableKey = "Key_A"; // 300 ms
 
     public const string CatalogJson = """
@@ -20,7 +21,8 @@ public sealed class AudioTestFixture : IDisposable
       "defaultFadeOutMs": 0,
       "parameters": [
         { "name": "Vol", "min": 0, "max": 10, "default": 10 },
-        { "name": "Slow", "min": 0, "max": 10, "default": 0, "seekSpeed": 5 }
+        { "name": "Slow", "min": 0, "max": 10, "default": 0, "seekSpeed": 5 },
+        { "name": "Gate", "min": 0, "max": 10, "default": 0 }
       ],
       "banks": [
         { "name": "Sfx", "events": [
@@ -28,7 +30,9 @@ public sealed class AudioTestFixture : IDisposable
               "source": { "tone": { "frequencies": [440], "noteMs": 200 } } },
             { "path": "event:/Test/Loop", "loop": true, "source": { "tone": { "frequencies": [440, 660, 880], "noteMs": 100 } } },
             { "path": "event:/Test/Fade", "fadeOutMs": 300, "source": { "tone": { "frequencies": [440], "noteMs": 1000 } } },
-            { "path": "event:/Test/Voice", "source": { "programmer": true } }
+            { "path": "event:/Test/Voice", "source": { "programmer": true } },
+            { "path": "event:/Test/Region", "loopRegions": [ { "startMs": 200, "endMs": 600, "parameter": "Gate", "threshold": 2 } ],
+              "source": { "tone": { "frequencies": [440], "noteMs": 1000 } } }
           ],
           "audioTable": { "Key_A": { "tone": { "frequencies": [300, 400], "noteMs": 150 } } } },
         { "name": "Other", "events": [

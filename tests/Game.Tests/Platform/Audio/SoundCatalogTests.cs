@@ -37,6 +37,9 @@ public sealed class SoundCatalogTests : IDisposable
         { """{ "path": "event:/a", "source": { "file": "../outside.wav" } }""", "outside the content folder" },
         { """{ "path": "event:/a", "source": { "file": "missing.wav" } }""", "cannot be read" },
         { $$"""{ "path": "event:/a", "volumeParameter": "Nope", {{Tone}} }""", "unknown parameter 'Nope'" },
+        { $$"""{ "path": "event:/a", "loopRegions": [ { "startMs": 500, "endMs": 500, "parameter": "Nope" } ], {{Tone}} }""", "end after its start" },
+        { $$"""{ "path": "event:/a", "loopRegions": [ { "startMs": -1, "endMs": 500, "parameter": "Nope" } ], {{Tone}} }""", "start at 0 or later" },
+        { $$"""{ "path": "event:/a", "loopRegions": [ { "startMs": 0, "endMs": 500, "parameter": "Nope" } ], {{Tone}} }""", "unknown parameter 'Nope'" },
     };
 
     [Theory]

@@ -1,0 +1,42 @@
+using Core;
+using Core.StateManagement;
+using Tutorial;
+
+public sealed partial class GameRoot
+{
+    /// <summary>The state tutorial levels are played in; none before the states are built.</summary>
+    public TutorialBattleState? TutorialBattleState { get; private set; }
+
+    // The tutorial battle state, the last of the states; its scenes are registered now so no level scene builder takes their names first.
+    private void AddTutorialBattleState(BootServices s, GameMachine machine)
+    {
+        var sounds = s.SoundsController;
+        var pieces = new TutorialScenePieces(WindowsService.Canvas.Root, WindowsService.Time, LocalizationService!.Translate,
+            key => sounds?.PlayLocalizedTutorialSoundByKey(key));
+        TutorialBattleScenes.RegisterTutorialScenes(_setup.Scenes.Registry, Content!, pieces, LocalizationService!.Translate);
+        TutorialBattleState = new TutorialBattleState(new TutorialBattleStateServices
+        {
+            Content = Content!,
+            Windows = WindowsService,
+            BattleResolver = s.BattleWindowsResolver!,
+            Resolver = s.WindowsResolver!,
+            Machine = machine,
+            Levels = s.LevelsService!,
+            TutorialService = s.TutorialService!,
+            User = User!,
+            Loop = _setup.Loop,
+            Audio = _setup.Audio,
+            WatcherFactory = s.GestureFactory!,
+            ToLobby = section => machine.ChangeState<LobbyState>(new LobbyState.Model { BattleToLobby = LobbyState.Model.BattleToLobbyModel.From(section) }),
+            Sounds = s.SoundsController,
+            Analytics = s.Analytics,
+            MotionArming = _setup.MotionArming,
+            BundleLoader = LoadBundles,
+            AvatarPresets = PlayerAvatar.BundleDollPresets.Instance,
+            GameEvents = RaiseGameEvent,
+            Translate = LocalizationService!.Translate,
+            ScenePieces = pieces,
+        });
+        machine.AddState(TutorialBattleState);
+    }
+}

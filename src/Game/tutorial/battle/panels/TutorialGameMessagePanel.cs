@@ -1,0 +1,32 @@
+using Core;
+using R3;
+
+namespace Tutorial;
+
+/// <summary>One line naming the next gesture; shown for as long as its initialisation is held.</summary>
+public sealed class TutorialGameMessagePanel : DisposableBehaviour<TutorialGameMessagePanel.Model>
+{
+    public sealed record Model(string? MessageKey)
+    {
+        public Func<string, string> Translate { get; init; } = key => key;
+    }
+
+    public string MessageText { get; private set; } = string.Empty;
+
+    /// <summary>The canvas group's alpha: 1 while shown.</summary>
+    public float Alpha { get; private set; }
+
+    public bool BlocksTouches { get; private set; }
+
+    protected override void OnInit()
+    {
+        MessageText = ActiveModel.Translate(ActiveModel.MessageKey ?? string.Empty);
+        Alpha = 1f;
+        BlocksTouches = true;
+        Group.Add(Disposable.Create(() =>
+        {
+            Alpha = 0f;
+            BlocksTouches = false;
+        }));
+    }
+}
