@@ -66,6 +66,7 @@ internal sealed class FirstSessionPlayer(BootHarness game)
         await Game.RunUntilAsync(() => Game.Root.GameMachine!.CurrentState is BattleState or TutorialBattleState, $"the start of {what}");
         await Game.RunUntilAsync(() =>
         {
+            CutsceneAnswers.Step(Game);
             if (Top is HowToPlayWindow { IsAnimationActive.CurrentValue: false } help && help.Button.Active)
                 help.Button.Click();
             return Top is GameVictoryWindow;

@@ -53,6 +53,7 @@ internal sealed class TutorialBattlePlayer(BootHarness game)
         await Game.RunUntilAsync(() =>
         {
             Watch(ref lastBeat);
+            CutsceneAnswers.Step(Game);
             if (!clicked && Top is HowToPlayWindow { IsAnimationActive.CurrentValue: false } help && help.Button.Active)
                 clicked = help.Button.Click();
             return Top is GameVictoryWindow;

@@ -1,0 +1,18 @@
+namespace Tests.Integration;
+
+/// <summary>Answers the tutor's cutscene the way a player does: each of its two buttons once it shows.</summary>
+internal static class CutsceneAnswers
+{
+    /// <summary>Call once a frame; presses whichever cutscene button is up.</summary>
+    public static void Step(BootHarness game)
+    {
+        var cutscene = game.Root.TutorialBattleState?.Controller?.CutsceneController;
+        if (cutscene == null || !cutscene.SceneObject.ActiveInHierarchy)
+            return;
+        foreach (var button in new[] { cutscene.ImDoneButton, cutscene.ReadyButton })
+        {
+            if (button.ActiveInHierarchy && button.Interactable)
+                button.Click();
+        }
+    }
+}
