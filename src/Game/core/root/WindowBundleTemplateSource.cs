@@ -21,6 +21,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.ShopTemplates,
             .. WindowsResolver.WardrobeTemplates,
             .. WindowsResolver.FirstSessionTemplates,
+            .. WindowsResolver.OldTutorialTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>
