@@ -128,6 +128,8 @@ public sealed class OldTutorialBattleController : DisposableBehaviour<OldTutoria
             _avatarDisposable.Add(BattleAvatarController.Init(new BattleAvatarController.Model(model.LevelData, recognizer, ObserveFinish,
                 runtime.Storage, runtime.AvatarPresets, runtime.Time)));
 
+        TouchInputManager.Frames ??= runtime.Frames;
+        TouchInputManager.Input ??= runtime.Input;
         Group.Add(TouchInputManager.Init(new TouchInputManager.Model()));
         Group.Add(HintManager.Init(new HintManager.Model()));
         Group.Add(CountDownView.Init(new TutorialCountDownPanel.Model(_customTimer)));
@@ -228,4 +230,7 @@ public sealed class OldTutorialBattleRuntime
     public IDollPresets? AvatarPresets { get; init; }
 
     public Platform.Scenes.SceneManager? Scenes { get; init; }
+
+    /// <summary>This frame's input, for the touch watcher.</summary>
+    public Func<Platform.Input.InputSnapshot>? Input { get; init; }
 }

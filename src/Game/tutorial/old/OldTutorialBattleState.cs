@@ -173,7 +173,12 @@ public sealed class OldTutorialBattleState : GameStateBase<OldTutorialBattleStat
     {
         var content = _services.Content;
         var avatar = content.GetAvatarContentById(model.TutorialBattleUser.AvatarContentId ?? string.Empty);
-        var trackPreset = _services.TrackPresetLoader(new TrackContent { preset = content.TutorialSettings?.tutorialTrackPreset }).Take(1);
+        // The tutorial's own track preset, found through the track that carries it.
+        var presetName = content.TutorialSettings?.tutorialTrackPreset;
+        var track = content.Tracks?.FirstOrDefault(t => t != null && string.Equals(t.preset, presetName, StringComparison.Ordinal));
+        if (track == null)
+            return Observable.Throw<LevelData>(new BattleSetupException($"No track carries the tutorial's track preset '{presetName}'."));
+        var trackPreset = _services.TrackPresetLoader(track).Take(1);
         var avatarPreset = _services.AvatarPresets == null || avatar == null
             ? Observable.Return<Presets.AvatarPreset?>(null)
             : _services.AvatarPresets.LoadAvatar(avatar.preset).Take(1);
@@ -204,7 +209,6 @@ public sealed class OldTutorialBattleState : GameStateBase<OldTutorialBattleStat
                 .Select((g, i) => new LevelGestureModel(i, new Presets.GestureLink { type = g.type, beatIndex = g.beatIndex }))
                 .ToList();
             tutorial = new OldTutorialModel(gestures, model.TutorialBattleUser.Health);
-            _battleDisposable.Add(tutorial);
             controller = SceneExtensions.LoadSceneRoot<OldTutorialBattleController>(_services.Loop.Scenes) ?? OldTutorialBattleScene.Build(scene);
             var runtime = new OldTutorialBattleRuntime
             {
@@ -222,13 +226,17 @@ public sealed class OldTutorialBattleState : GameStateBase<OldTutorialBattleStat
                 GestureAnalytics = (IGestureAnalytics?)_extras.AnalyticsWrapper ?? BattleRecognizers.NoAnalytics,
                 AvatarPresets = _services.AvatarPresets,
                 Scenes = _services.Loop.Scenes,
+                Input = () => _services.Loop.Input,
             };
             var factory = WatcherFactory(level, tutorial, runtime);
             _battleDisposable.Add(controller.Init(new OldTutorialBattleController.Model(factory, tutorial, _extras.CameraStack, data,
                 _services.Audio, _extras.AnalyticsWrapper, _extras.TutorialService) { Runtime = runtime }));
+            // After the controller: its pieces let go of the model before the model ends.
+            _battleDisposable.Add(tutorial);
         }
-        catch (BattleSetupException e)
+        catch (Exception e)
         {
+            // Whatever stops the set-up, the overlay comes down and the error window offers the way back.
             OnLoadFailed(model, e);
             return;
         }
