@@ -121,7 +121,7 @@ public sealed class TutorialGameWindow : AnimatedWindow<TutorialGameWindow.Model
         _videoPanelDisposable.Add(VideoPanelView.Init(new TutorialGameVideoPanel.Model(type)));
         _videoCard.Active = true;
         _videoCard.Place(UiAnchor.Center, new Vector2(TutorialGameVideoPanel.PanelXFor(type) * 2.4f, 40), new Vector2(460, 360));
-        _videoText.Text = type.ToString();
+        _videoText.Text = $"Video: {type}";
         _videoPanelDisposable.Add(Disposable.Create(() => _videoCard.Active = false));
         return Observable.Return(Unit.Default);
     }
@@ -150,7 +150,8 @@ public sealed class TutorialGameWindow : AnimatedWindow<TutorialGameWindow.Model
     public Observable<Unit> OpenCountDownPanel(GestureType type, int count)
     {
         var counter = Content?.TutorialSettings?.tutorialGestureMessages?.FirstOrDefault(m => m != null && m.gestureId == type)?.counterCode;
-        _countDownText.Text = TextExtensions.Format(counter == null ? "{0}" : Translate(counter), count);
+        // The count stands for both the number left and the attempt's total, as the panel counts down from it.
+        _countDownText.Text = TextExtensions.Format(counter == null ? "{0}" : Translate(counter), count, count);
         return CountDownView.OpenCountDown(type, count);
     }
 
