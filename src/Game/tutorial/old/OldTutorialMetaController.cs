@@ -269,6 +269,29 @@ public sealed class OldTutorialMetaController : DisposableBehaviour<OldTutorialM
         Windows.ObserveWindowFullClose<QuestCompleteWindow>(),
         startUp: () => Windows.Open(S.Resolver.GetQuestCompleteWindow()));
 
+    /// <summary>Waits for the road map's play button, or passes at once while the tutorial's reward is due; the list does not use it.</summary>
+    internal TutorialMetaStep CreateStartFirstLevelHintStep()
+    {
+        var first = User.Levels.Levels.FirstOrDefault();
+        var firstFinished = first?.IsFinished ?? false;
+        return new TutorialMetaStep(
+            Observable.Defer(() => ActiveModel.TutorialService.IsRewardActive
+                ? Observable.Return(Unit.Default)
+                : TopWindowReports<TutorialRoadmapWindow>(w => w.PlayButtonClicked)),
+            startUp: () =>
+            {
+                if (!firstFinished)
+                    Progress(ProgressionStatus.Start, "Onboarding", "TutorialRoadMapWindow");
+            },
+            tearDown: () =>
+            {
+                if (firstFinished)
+                    return;
+                Attribution("tutorial_RoadMapWidnow");
+                Progress(ProgressionStatus.Complete, "Onboarding", "TutorialRoadMapWindow");
+            });
+    }
+
     private TutorialMetaStep CreateNewbieEventStep()
     {
         var opened = false;
