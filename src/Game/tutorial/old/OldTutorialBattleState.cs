@@ -337,15 +337,13 @@ public sealed class OldTutorialBattleState : GameStateBase<OldTutorialBattleStat
     private void OnFlowFinished(StateModel model, BattleResult result)
     {
         var controller = _controller!;
-        var tutorialModel = _model!;
-        // The model and the clocks end with the battle group; the counts the windows show are read first.
+        // The model and the clocks end with the battle group; the result already holds the counts the windows show.
         var maxMoves = _services.Levels.GetMaxMoves(model.LevelId);
         _battleDisposable.Clear();
         if (_extras.AnalyticsWrapper != null)
             _extras.AnalyticsWrapper.ToShopFromSource = string.Empty;
         var levelResult = new LevelResult(result.ScoreAmount);
         var money = _services.Levels.GetLevelMoneyBonus(model.LevelId, result.ScoreAmount).Amount;
-        _ = tutorialModel;
         _rootDisposable.Add(Observable.Timer(TimeSpan.FromSeconds(ResultDelaySec), _services.Loop.Time).Subscribe(_ =>
         {
             switch (result.ResultType)
