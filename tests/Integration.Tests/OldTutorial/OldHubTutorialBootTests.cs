@@ -1,5 +1,4 @@
 using Core.StateManagement;
-using Platform.Scenes;
 using Platform.UI;
 using R3;
 using Tutorial;
@@ -48,7 +47,10 @@ public class OldHubTutorialBootTests
         using var storedWatch = user.Tutorial.NextTutorialStepIndex.Skip(1).Subscribe(stored.Add);
         var startIndex = services.TutorialService!.NextTutorialStepIndex;
 
-        var tutorial = new SceneObject("OldTutorialMetaController").AddComponent<OldTutorialMetaController>();
+        // The lobby scene holds it; nothing in the game initialised it.
+        var tutorial = game.Host.Scenes.FindObjectOfType<OldTutorialMetaController>()!;
+        Assert.NotNull(tutorial);
+        Assert.Null(tutorial.Disposables);
         tutorial.SetServices(new OldTutorialMetaController.Services
         {
             User = user,

@@ -69,6 +69,10 @@ public static class LobbyScene
         dependencies.SignsAnchor = signs;
         dependencies.PVPSnapshotAnchor = Child(root, "PVPSnapshotAnchor", new Vector3(0, 1, 3));
         navigation.NewTutorialMetaController = BuildTutorial(root, signs, playArea, mascot);
+        // The older hub tutorial sits beside it; nothing initialises it.
+        var oldTutorial = root.AddComponent<Tutorial.NewMetaTutorial.OldTutorialMetaController>();
+        oldTutorial.HubSignsAnchor = signs;
+        oldTutorial.MascotShopController = mascot;
     }
 
     // The guided tutorial's scene objects: the fade, the play sign over the pad, the doll's place and the quests' effects.
