@@ -88,6 +88,7 @@ snapshots "Header" HeaderSnapshots header header-lobby.png header-pause.png badg
 snapshots "Hub" HubSnapshots hub hub-main.png auth-login.png
 snapshots "Reward views" RewardViewSnapshots rewards reward-views.png
 snapshots "Hub room" HubRoomSnapshots hub-room hub-room.png
+snapshots "Older tutorial windows" OldTutorialSnapshots old-tutorial old-avatar-tutorial.png old-tutorial-game.png old-tutorial-completed.png old-failure.png
 snapshots "Hub views" HubViewSnapshots hubviews hub-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png
 snapshots "Purchase flights and the impact box" ImpactBoxSnapshots impactbox flying-rewards.png impact-box-closed.png impact-box-reward.png impact-box-grid.png

@@ -372,7 +372,8 @@ public sealed partial class GameRoot
         _rootDisposable.Add(_gameMachine.Init());
         _rootDisposable.Add(s.PreviewAdvancedController!.Init(Unit.Default));
 
-        // the states. OldTutorialBattleState: not built yet.
+        // the states, the older tutorial battle first.
+        _gameMachine.AddState(CreateOldTutorialBattleState(s, _gameMachine));
         _gameMachine.AddState(new LobbyState(new LobbyState.Collaborators
         {
             PvpRoutingController = s.PvpRoutingController!,

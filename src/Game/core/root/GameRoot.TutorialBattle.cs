@@ -7,12 +7,17 @@ public sealed partial class GameRoot
     /// <summary>The state tutorial levels are played in; none before the states are built.</summary>
     public TutorialBattleState? TutorialBattleState { get; private set; }
 
+    private TutorialScenePieces CreateTutorialScenePieces(BootServices s)
+    {
+        var sounds = s.SoundsController;
+        return new TutorialScenePieces(WindowsService.Canvas.Root, WindowsService.Time, LocalizationService!.Translate,
+            key => sounds?.PlayLocalizedTutorialSoundByKey(key));
+    }
+
     // The tutorial battle state, the last of the states; its scenes are registered now so no level scene builder takes their names first.
     private void AddTutorialBattleState(BootServices s, GameMachine machine)
     {
-        var sounds = s.SoundsController;
-        var pieces = new TutorialScenePieces(WindowsService.Canvas.Root, WindowsService.Time, LocalizationService!.Translate,
-            key => sounds?.PlayLocalizedTutorialSoundByKey(key));
+        var pieces = CreateTutorialScenePieces(s);
         TutorialBattleScenes.RegisterTutorialScenes(_setup.Scenes.Registry, Content!, pieces, LocalizationService!.Translate);
         TutorialBattleState = new TutorialBattleState(new TutorialBattleStateServices
         {

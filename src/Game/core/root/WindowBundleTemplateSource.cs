@@ -23,6 +23,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
             .. WindowsResolver.FirstSessionTemplates,
             .. WindowsResolver.PvpHudTemplates,
             .. WindowsResolver.PvpTemplates,
+            .. WindowsResolver.OldTutorialTemplates,
         ];
 
     public Observable<WindowTemplateList> Load(Action<float> progress) =>

@@ -71,6 +71,10 @@ public static class LobbyScene
         dependencies.PVPSnapshotAnchor = Child(root, "PVPSnapshotAnchor", new Vector3(0, 2.4f, 6.5f));
         dependencies.PVPSnapshotAnchor.Rotation = SceneMath.LookRotation(new Vector3(0, 1.2f, -2) - dependencies.PVPSnapshotAnchor.Position);
         navigation.NewTutorialMetaController = BuildTutorial(root, signs, playArea, mascot);
+        // The older hub tutorial sits beside it; nothing initialises it.
+        var oldTutorial = root.AddComponent<Tutorial.NewMetaTutorial.OldTutorialMetaController>();
+        oldTutorial.HubSignsAnchor = signs;
+        oldTutorial.MascotShopController = mascot;
     }
 
     // The guided tutorial's scene objects: the fade, the play sign over the pad, the doll's place and the quests' effects.

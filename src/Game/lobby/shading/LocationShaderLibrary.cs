@@ -11,6 +11,7 @@ public sealed class LocationShaderLibrary
 {
     public const string HubId = "LobbyRoot";
     public const string VictoryWindowId = "GameVictoryWindow";
+    public const string FailureWindowId = "GameFailureWindow";
     public const string WardrobeId = "CharacterCustomizationWindow";
 
     private readonly Dictionary<string, LocationRecord> _locations = new(StringComparer.Ordinal);

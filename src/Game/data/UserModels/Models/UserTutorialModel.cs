@@ -27,6 +27,9 @@ public sealed class UserTutorialModel
     public ReadOnlyReactiveProperty<bool> IsRoadmapOpened =>
         _nextTutorialStepIndex.Select(index => index > RoadmapOpensAfterStep).ToReadOnlyReactiveProperty();
 
+    /// <summary>No patch carries the battle-tutorial flag; the older tutorials' tests raise it here.</summary>
+    internal void SetBattleTutorialCompleted(bool value) => _isBattleTutorialCompleted.Value = value;
+
     internal void Apply(UserTutorialPatch patch)
     {
         _isTutorialCompleted.Value = patch.isTutorialCompleted;
