@@ -65,6 +65,26 @@ public class TutorialBattleTests
     }
 
     [Fact]
+    public async Task With_the_perfect_shot_switch_on_a_level_of_missed_gestures_passes_every_set_at_the_first_try()
+    {
+        await using var game = await BootHarness.StartAsync();
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var player = new TutorialBattlePlayer(game);
+        var level = LevelIds(game)[0];
+        var gestures = game.Root.Content!.Levels!.First(l => l.id == level).gestures!.Count;
+        for (var i = 0; i < gestures; i++)
+            player.Miss(i, times: 100);
+        game.Root.CheatService!.PerfectShotMode.Value = true;
+
+        await player.StartAsync(level);
+        var victory = await player.PlayToVictoryAsync(level);
+
+        Assert.Equal(BattleResult.BattleResultType.Victory, victory.ActiveModel!.BattleResultType);
+        Assert.Equal(gestures, victory.ActiveModel.MovesAmount);
+        Assert.Equal(0, player.TrackJumps);
+    }
+
+    [Fact]
     public async Task A_missed_set_dissolves_its_rest_loops_the_music_back_and_is_retried_until_it_passes()
     {
         await using var game = await BootHarness.StartAsync();

@@ -13,7 +13,6 @@ public sealed partial class GameRoot
     // The match state, then the relay service's view of its battle, which the bot's play follows.
     private void AddPvPState(BootServices s)
     {
-        var cheats = CheatService;
         var state = new PvPState(new PvPStateServices
         {
             BoosterService = s.BoosterService!,
@@ -33,7 +32,7 @@ public sealed partial class GameRoot
             Loop = _setup.Loop,
             Audio = _setup.Audio,
             AvatarPresets = PlayerAvatar.BundleDollPresets.Instance,
-            PerfectShotMode = () => cheats?.PerfectShotMode.Value == true,
+            PerfectShotMode = IsPerfectShotModeOn,
             Translate = LocalizationService!.Translate,
         });
         PvPState = state;

@@ -41,6 +41,7 @@ public sealed partial class GameRoot
             GameEvents = RaiseGameEvent,
             Translate = LocalizationService!.Translate,
             ScenePieces = pieces,
+            PerfectShotMode = IsPerfectShotModeOn,
         });
         machine.AddState(TutorialBattleState);
     }

@@ -17,6 +17,9 @@ public sealed partial class TutorialBattleController
     {
         public required IAbstractGestureFactory WatcherFactory { get; init; }
 
+        /// <summary>The developer switch that judges every recognised gesture perfect; none keeps the zones.</summary>
+        public Func<bool>? PerfectShotMode { get; init; }
+
         public required TutorialBattleModel TutorialBattleModel { get; init; }
 
         public required LevelData LevelData { get; init; }

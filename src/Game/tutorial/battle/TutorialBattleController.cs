@@ -99,7 +99,7 @@ public sealed partial class TutorialBattleController : DisposableBehaviour<Tutor
         var recognition = CreateRecognition(model, level, content.Settings);
         Group.Add(recognition.Handle);
         Group.Add(view.InitPreviews(content, battle, null));
-        Group.Add(new BattleZoneController(battle, battle, recognition.ObserveGesture, content.Settings, model.Loop.Frames).Init());
+        Group.Add(new BattleZoneController(battle, battle, recognition.ObserveGesture, content.Settings, model.Loop.Frames, model.PerfectShotMode).Init());
 
         if (model.AvatarPresets != null)
         {

@@ -34,6 +34,7 @@ public sealed partial class TutorialBattleState
             _battleDisposable.Add(controller.Init(new TutorialBattleController.Model
             {
                 WatcherFactory = _services.WatcherFactory,
+                PerfectShotMode = _services.PerfectShotMode,
                 TutorialBattleModel = battleModel,
                 LevelData = data,
                 CameraStack = _services.CameraStack,

@@ -65,6 +65,9 @@ public sealed class TutorialBattleStateServices
 
     public Func<string, string> Translate { get; init; } = key => key;
 
+    /// <summary>The developer switch that judges every recognised gesture perfect.</summary>
+    public Func<bool>? PerfectShotMode { get; init; }
+
     /// <summary>Makes the cutscene rig and the hint doll of the tutorial scenes.</summary>
     public required TutorialScenePieces ScenePieces { get; init; }
 

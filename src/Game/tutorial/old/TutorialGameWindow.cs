@@ -40,6 +40,7 @@ public sealed class TutorialGameWindow : AnimatedWindow<TutorialGameWindow.Model
     private UiLabel _videoText = null!;
     private UiLabel _countDownText = null!;
     private UiLabel _effectText = null!;
+    private float _frameDelta;
 
     public TutorialGestureResultPanel GesturePanelView { get; } = Attach<TutorialGestureResultPanel>();
 
@@ -91,6 +92,11 @@ public sealed class TutorialGameWindow : AnimatedWindow<TutorialGameWindow.Model
         Disposables.Add(burst);
         Disposables.Add(_skipButton.OnClick.Subscribe(_ => burst.Click()));
         Disposables.Add(GesturePanelView.Init(Unit.Default));
+        // The window's count steps on the window's own frames, paused with every tutorial timer.
+        Disposables.Add(Root.Time.EveryFrameDelta.Subscribe(delta => _frameDelta = delta));
+        var timer = new CustomTimer(() => _frameDelta, Root.Time.Frames);
+        Disposables.Add(timer.Init());
+        Disposables.Add(CountDownView.Init(new TutorialCountDownPanel.Model(timer) { Settings = Content?.TutorialSettings, Translate = Translate }));
         Disposables.Add(Disposable.Create(() =>
         {
             _videoPanelDisposable.Clear();
