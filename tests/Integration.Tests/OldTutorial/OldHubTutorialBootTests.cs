@@ -92,5 +92,16 @@ public class OldHubTutorialBootTests
         Assert.True(user.Tutorial.IsTutorialCompleted.CurrentValue);
         // Only the checkpoints stored the index (the end-level steps and the reward), then completion kept the last one.
         Assert.Equal(new[] { 10, 16, 22, 29 }.Select(i => startIndex + i), stored.Distinct());
+
+        // The walk-in builder the list leaves out: the tutor under its anchor, done 6.5 seconds after the walk-in starts.
+        var anchor = tutorial.HubCutsceneAvatarAnchor!;
+        var dollsBefore = anchor.Children.Count;
+        var ended = false;
+        using var walkIn = tutorial.CreateEventCutsceneStep().PlayStep().Subscribe(_ => ended = true);
+        await game.RunUntilAsync(() => anchor.Children.Count > dollsBefore, "the tutor under its anchor");
+        game.RunSeconds(7);
+        Assert.False(ended);
+        game.RunSeconds(1);
+        Assert.True(ended);
     }
 }

@@ -75,6 +75,7 @@ public static class LobbyScene
         var oldTutorial = root.AddComponent<Tutorial.NewMetaTutorial.OldTutorialMetaController>();
         oldTutorial.HubSignsAnchor = signs;
         oldTutorial.MascotShopController = mascot;
+        oldTutorial.HubCutsceneAvatarAnchor = Child(root, "HubCutsceneAvatarAnchor", new Vector3(0.4f, 0, 1.6f));
     }
 
     // The guided tutorial's scene objects: the fade, the play sign over the pad, the doll's place and the quests' effects.

@@ -265,6 +265,44 @@ public sealed class OldTutorialMetaController : DisposableBehaviour<OldTutorialM
         Windows.ObserveWindowFullClose<QuestToDoWindow>(),
         startUp: () => Windows.Open(S.Resolver.GetQuestToDoWindow()));
 
+    /// <summary>
+    /// The tutor's walk-in at the bed, then the mascot; the list does not use it. A checkpoint whose condition the step
+    /// fires itself, 6.5 seconds after the walk-in starts.
+    /// </summary>
+    internal TutorialMetaStep CreateEventCutsceneStep()
+    {
+        var finished = new Subject<Unit>();
+        return new TutorialMetaStep(finished, startUp: () =>
+        {
+            Windows.Close();
+            if (CameraFocus != null)
+                Group.Add(CameraFocus.Focus(HubCameraFocus.HubTargetCamType.Bed).Subscribe());
+            // Not taken once: ending the subscription destroys the doll, so it lives as long as the group.
+            Group.Add(PlayerAvatar.DollSupport.CreateDoll(User.Avatars.ActiveAvatarId.CurrentValue, S.Content).Subscribe(doll =>
+            {
+                if (doll.SceneObject.GetComponent<PlayerAvatar.PlayerAvatarSmartCustomizationDoll>() is { } smart)
+                {
+                    var worn = PlayerAvatar.DollSupport.WornItems(User, "[OldTutorialMetaController]").Select(i => (i.Id, i.ColorId));
+                    Group.Add(smart.Customize(worn).Subscribe(_ => Controllers.Preview.PreviewAdvancedStudio.AdjustLayer(doll.Transform, "Default")));
+                }
+                if (HubCutsceneAvatarAnchor != null)
+                    doll.Transform.SetParent(HubCutsceneAvatarAnchor, false);
+                doll.PerformMove(PlayerAvatar.AvatarAnimatorProperties.Tutorial.CutsceneInitState.Name);
+                Group.Add(Observable.Timer(TimeSpan.FromSeconds(1), S.Time.Time).Subscribe(_ =>
+                {
+                    MascotShopController?.Appear(EventCutsceneMascotSeconds);
+                    if (CameraFocus != null)
+                        Group.Add(CameraFocus.Focus(HubCameraFocus.HubTargetCamType.Default).Subscribe());
+                    doll.PerformMove(PlayerAvatar.AvatarAnimatorProperties.Tutorial.WalkIn.Name);
+                    Group.Add(Observable.Timer(TimeSpan.FromSeconds(EventCutsceneSeconds), S.Time.Time).Subscribe(__ => finished.OnNext(Unit.Default)));
+                }));
+            }));
+        }, isCheckPoint: true);
+    }
+
+    private const float EventCutsceneMascotSeconds = 2.5f;
+    private const float EventCutsceneSeconds = 6.5f;
+
     internal TutorialMetaStep CreateFinalQuestStep() => new(
         Windows.ObserveWindowFullClose<QuestCompleteWindow>(),
         startUp: () => Windows.Open(S.Resolver.GetQuestCompleteWindow()));
