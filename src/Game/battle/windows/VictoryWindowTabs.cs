@@ -75,44 +75,29 @@ public sealed class VictoryWindow1Tab : DisposableView<VictoryWindow1Tab.Model>
 }
 
 /// <summary>An earlier layout of the victory window's money tab: the income in a big text; nothing initialises it.</summary>
-public sealed class VictoryWindow2Tab : DisposableView<VictoryWindow2Tab.Model>
+public sealed class VictoryWindow2Tab(Widget parent, UiTime time) : VictoryIncomeTab<VictoryWindow2Tab.Model>(parent, time, nameof(VictoryWindow2Tab))
 {
     public sealed record Model(int Income);
 
-    private readonly UITweenAnimCanvasGroup _animation;
-
-    public VictoryWindow2Tab(Widget parent, UiTime time)
-    {
-        View = parent.Add(new Widget(nameof(VictoryWindow2Tab)));
-        View.Fill();
-        IncomeText = UiStyle.Title(View, string.Empty, "IncomeText");
-        IncomeText.Fill();
-        _animation = new UITweenAnimCanvasGroup(time, View);
-    }
-
-    public Widget View { get; }
-
-    public UiLabel IncomeText { get; }
-
-    protected override void OnInit()
-    {
-        IncomeText.Text = ActiveModel!.Income.ToString(CultureInfo.InvariantCulture);
-        Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
-    }
-
-    public void PlayAppearAnim() => _animation.Play();
+    protected override int IncomeOf(Model model) => model.Income;
 }
 
 /// <summary>An earlier layout of the victory window's last tab: the income in a big text; nothing initialises it.</summary>
-public sealed class VictoryWindow3Tab : DisposableView<VictoryWindow3Tab.Model>
+public sealed class VictoryWindow3Tab(Widget parent, UiTime time) : VictoryIncomeTab<VictoryWindow3Tab.Model>(parent, time, nameof(VictoryWindow3Tab))
 {
     public sealed record Model(int Income);
 
+    protected override int IncomeOf(Model model) => model.Income;
+}
+
+/// <summary>The two earlier income tabs: one big text that fades in.</summary>
+public abstract class VictoryIncomeTab<TModel> : DisposableView<TModel> where TModel : class
+{
     private readonly UITweenAnimCanvasGroup _animation;
 
-    public VictoryWindow3Tab(Widget parent, UiTime time)
+    protected VictoryIncomeTab(Widget parent, UiTime time, string name)
     {
-        View = parent.Add(new Widget(nameof(VictoryWindow3Tab)));
+        View = parent.Add(new Widget(name));
         View.Fill();
         IncomeText = UiStyle.Title(View, string.Empty, "IncomeText");
         IncomeText.Fill();
@@ -123,9 +108,11 @@ public sealed class VictoryWindow3Tab : DisposableView<VictoryWindow3Tab.Model>
 
     public UiLabel IncomeText { get; }
 
+    protected abstract int IncomeOf(TModel model);
+
     protected override void OnInit()
     {
-        IncomeText.Text = ActiveModel!.Income.ToString(CultureInfo.InvariantCulture);
+        IncomeText.Text = IncomeOf(ActiveModel!).ToString(CultureInfo.InvariantCulture);
         Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
     }
 
