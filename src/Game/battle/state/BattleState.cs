@@ -120,41 +120,8 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
     }
 
     /// <summary>The level's records and the track preset; fails when a record or the preset is missing.</summary>
-    public Observable<LevelData> LoadData(StateModel model) => Attempt(() =>
-    {
-        var content = _services.Content;
-        var level = content.GetLevelContentById(model.LevelContentId)
-            ?? throw new BattleSetupException($"There is no level '{model.LevelContentId}' in the content.");
-        var track = content.GetTrackContentById(level.trackId)
-            ?? throw new BattleSetupException($"The level '{model.LevelContentId}' names an unknown track '{level.trackId}'.");
-        var avatar = content.GetAvatarContentById(model.BattleUser.AvatarContentId);
-        var avatarPreset = _services.AvatarPresets == null || avatar == null
-            ? Observable.Return<Presets.AvatarPreset?>(null)
-            : _services.AvatarPresets.LoadAvatar(avatar.preset).Take(1);
-        return _services.TrackPresetLoader(track).Take(1).CombineLatest(avatarPreset, (preset, doll) => new LevelData
-        {
-            levelContent = level,
-            trackContent = track,
-            trackPreset = preset,
-            avatarContent = avatar,
-            customizationItems = model.BattleUser.CustomizationItems,
-            avatarPreset = doll,
-            customizationPairs = model.BattleUser.CustomizationPairs,
-        }).Take(1);
-    });
-
-    // A setup error thrown while building the chain ends it with that failure.
-    private static Observable<T> Attempt<T>(Func<Observable<T>> build)
-    {
-        try
-        {
-            return build();
-        }
-        catch (BattleSetupException e)
-        {
-            return Observable.Throw<T>(e);
-        }
-    }
+    public Observable<LevelData> LoadData(StateModel model) => LevelData.Load(_services.Content, _services.TrackPresetLoader, _services.AvatarPresets,
+        model.LevelContentId, model.BattleUser.AvatarContentId, model.BattleUser.CustomizationItems, model.BattleUser.CustomizationPairs);
 
     private void OnDataLoaded(string levelContentId, BattleUser battleUser, LevelData data, Scene scene)
     {

@@ -1,4 +1,5 @@
 using PlayerAvatar;
+using R3;
 using UserContent;
 using UserModels;
 
@@ -25,6 +26,38 @@ public sealed class LevelData : IAvatarPresetAble
     public IReadOnlyList<UserCustomizationModel.Customization> customizationPairs { get; init; } = [];
 
     Presets.AvatarPreset? IAvatarPresetAble.AvatarPreset => avatarPreset;
+
+    /// <summary>The level's records and the two presets; fails when a record or the track preset is missing.</summary>
+    public static Observable<LevelData> Load(ContentStorage content, Func<TrackContent, Observable<(int Bpm, string Music)>> trackPresets,
+        IDollPresets? avatarPresets, string? levelId, string? avatarId, IReadOnlyList<string> items,
+        IReadOnlyList<UserCustomizationModel.Customization> pairs)
+    {
+        try
+        {
+            var level = content.GetLevelContentById(levelId)
+                ?? throw new BattleSetupException($"There is no level '{levelId}' in the content.");
+            var track = content.GetTrackContentById(level.trackId)
+                ?? throw new BattleSetupException($"The level '{levelId}' names an unknown track '{level.trackId}'.");
+            var avatar = content.GetAvatarContentById(avatarId);
+            var avatarPreset = avatarPresets == null || avatar == null
+                ? Observable.Return<Presets.AvatarPreset?>(null)
+                : avatarPresets.LoadAvatar(avatar.preset).Take(1);
+            return trackPresets(track).Take(1).CombineLatest(avatarPreset, (preset, doll) => new LevelData
+                {
+                    levelContent = level,
+                    trackContent = track,
+                    trackPreset = preset,
+                    avatarContent = avatar,
+                    customizationItems = items,
+                    avatarPreset = doll,
+                    customizationPairs = pairs,
+                }).Take(1);
+        }
+        catch (BattleSetupException e)
+        {
+            return Observable.Throw<LevelData>(e);
+        }
+    }
 
     IReadOnlyList<UserCustomizationModel.Customization> IAvatarPresetAble.CustomizationItems => customizationPairs;
 }

@@ -161,33 +161,7 @@ public sealed partial class TutorialBattleState : GameStateBase<TutorialBattleSt
     }
 
     /// <summary>The level's records and the two presets; fails when a record or the track preset is missing.</summary>
-    public Observable<LevelData> LoadData(StateModel model)
-    {
-        try
-        {
-            var content = _services.Content;
-            var level = content.GetLevelContentById(model.LevelContentId)
-                ?? throw new BattleSetupException($"There is no level '{model.LevelContentId}' in the content.");
-            var track = content.GetTrackContentById(level.trackId)
-                ?? throw new BattleSetupException($"The level '{model.LevelContentId}' names an unknown track '{level.trackId}'.");
-            var avatar = content.GetAvatarContentById(model.TutorialBattleUser.AvatarContentId);
-            var avatarPreset = _services.AvatarPresets == null || avatar == null
-                ? Observable.Return<Presets.AvatarPreset?>(null)
-                : _services.AvatarPresets.LoadAvatar(avatar.preset).Take(1);
-            return _services.TrackPresetLoader(track).Take(1).CombineLatest(avatarPreset, (preset, doll) => new LevelData
-            {
-                levelContent = level,
-                trackContent = track,
-                trackPreset = preset,
-                avatarContent = avatar,
-                avatarPreset = doll,
-                customizationItems = model.TutorialBattleUser.CustomizationItems.Select(c => c.Id).OfType<string>().ToList(),
-                customizationPairs = model.TutorialBattleUser.CustomizationItems,
-            }).Take(1);
-        }
-        catch (BattleSetupException e)
-        {
-            return Observable.Throw<LevelData>(e);
-        }
-    }
+    public Observable<LevelData> LoadData(StateModel model) => LevelData.Load(_services.Content, _services.TrackPresetLoader, _services.AvatarPresets,
+        model.LevelContentId, model.TutorialBattleUser.AvatarContentId,
+        model.TutorialBattleUser.CustomizationItems.Select(c => c.Id).OfType<string>().ToList(), model.TutorialBattleUser.CustomizationItems);
 }
