@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Battle;
 using Core;
 using Core.StateManagement;
 using LocalBackend;
@@ -12,10 +11,6 @@ using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
-using R3;
-using UI.Windows;
-using UserContent;
-using UserServices.Relay;
 
 namespace Desktop;
 
