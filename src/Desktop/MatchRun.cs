@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Battle;
 using Core;
 using Core.StateManagement;
 using LocalBackend;
@@ -12,16 +11,12 @@ using Platform.Sdk;
 using Platform.Sensors;
 using Platform.Storage;
 using Platform.UI;
-using R3;
-using UI.Windows;
-using UserContent;
-using UserServices.Relay;
 
 namespace Desktop;
 
-/// <summary>One match without a window: the real boot, a paid start, the relay's match-making (a peer or the bot), the
-/// match battle and its final window, paced to the wall clock because the relay's timeouts are real time.</summary>
-/// <remarks>The match entry windows are skipped: the run starts the relay match and enters the match state itself.</remarks>
+/// <summary>One match without a window: the real boot, then the player's road from the hub's online-battle place through
+/// the match windows, the relay's match-making (a peer or the bot), the match battle and its final window, paced to the
+/// wall clock because the relay's timeouts are real time.</summary>
 internal static class MatchRun
 {
     private const float FrameSeconds = 1f / 60f;
@@ -101,62 +96,19 @@ internal static class MatchRun
         host.Loop.RunFrame(FrameSeconds);
         await pacer.UntilAsync(InLobby, "the lobby after the first session");
 
-        var difficulty = options.Match!;
-        var services = root.Services!;
-        string? started = null;
-        using (services.BattlePassService!.PlayLevel(difficulty).Subscribe(id => started = id, r =>
-        {
-            if (r.IsFailure)
-                started = string.Empty;
-        }))
-            await pacer.UntilAsync(() => started != null, "the paid start");
-        if (started != difficulty)
-            throw new MatchRunException($"The backend refused to start a match at '{difficulty}' (too little stamina or tokens, or an unknown difficulty).");
-
-        var relayData = CreateRelayData(root);
-        var relay = services.RelayService!;
-        var model = relay.StartMatch(relayData, difficulty);
-        await pacer.UntilAsync(() => model.Opponent != null && model.LevelId != null || relay.IsMatchBroken, "an opponent");
-        if (model.Opponent == null)
-            throw new MatchRunException("The match broke before an opponent was found.");
-        Log.Info($"[Desktop] Matched against {model.Opponent.Name} on {model.LevelId}.");
-        windows.ToggleLoading(true);
-        windows.CloseAllWindows();
-        root.GameMachine.ChangeState<PvPState>(new PvPState.StateModel
-        {
-            LevelId = model.LevelId!,
-            DifficultyId = difficulty,
-            RelayData = relayData,
-            RelayModel = model,
-            UserCopy = root.User.MakeACopy(),
-        });
-
-        await pacer.UntilAsync(() => windows.CurrentWindow.CurrentValue is PvPFinalWindow || windows.ErrorWindow.IsShown, "the final window");
-        if (windows.CurrentWindow.CurrentValue is not PvPFinalWindow { ActiveModel: { } final })
-            throw new MatchRunException($"The match ended without its final window: {windows.ErrorWindow.ErrorText}");
+        var flow = root.Services!.PvpRoutingController!;
+        var walk = new MatchWalk(root, host.Scenes, windows, flow, pacer.UntilAsync);
+        var final = await walk.PlayAsync(options.Match!);
         var battle = final.BattleModel;
         var line = JsonConvert.SerializeObject(new
         {
             result = battle.CalculateStatus().ToString(),
             score = battle.SelfPlayer.Score.CurrentValue,
             opponentScore = battle.EnemyPlayer.Score.CurrentValue,
-            points = final.SelfPoints,
+            points = walk.ShownPoints(final),
         });
-        var before = root.User.BattlePass.PointsAmount.CurrentValue;
-        windows.Close(windows.CurrentWindow.CurrentValue!);
-        await pacer.UntilAsync(() => InLobby() && (final.SelfPoints == 0 || root.User.BattlePass.PointsAmount.CurrentValue != before), "the lobby with the points");
+        await walk.CloseFinalAsync(final);
         return line;
-    }
-
-    // The match profile from the live profile; the entry flow's card data is not needed without windows.
-    private static RelayData CreateRelayData(GameRoot root)
-    {
-        var user = root.User!;
-        var content = root.Content!;
-        var tokens = user.Moneys.GetMoneyAmount(content.Settings?.tokensMoneyId ?? "");
-        var equipped = user.Customization.AvailableItems.Where(i => i.Id != null && user.Customization.EquippedItemIds.Contains(i.Id)).ToList();
-        var avatar = content.Avatars?.FirstOrDefault()?.id;
-        return new RelayData(user.Name.CurrentValue ?? "Player", avatar, tokens, 5, 5, 5, equipped, []);
     }
 
     /// <summary>Runs the loop's frames at the wall clock's pace.</summary>
@@ -185,5 +137,4 @@ internal static class MatchRun
         }
     }
 
-    private sealed class MatchRunException(string message) : Exception(message);
 }

@@ -8,7 +8,7 @@ namespace Tests.Integration.Desktop;
 public class MatchRunTests
 {
     // The built program in a process of its own, paced to the wall clock like a player.
-    private static async Task<(int Code, string[] Errors, string[] Output)> RunMatchAsync(params string[] args)
+    internal static async Task<(int Code, string[] Errors, string[] Output)> RunMatchAsync(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -34,7 +34,7 @@ public class MatchRunTests
         return (process.ExitCode, Lines(await errors), Lines(await output));
     }
 
-    private static JObject ResultLine(string[] output)
+    internal static JObject ResultLine(string[] output)
     {
         var line = Assert.Single(output);
         var result = JObject.Parse(line);
@@ -79,6 +79,6 @@ public class MatchRunTests
 
         Assert.Equal(1, code);
         Assert.Empty(output);
-        Assert.StartsWith("[Desktop] The backend refused to start a match at 'difficulty_none'", errors[^1], StringComparison.Ordinal);
+        Assert.StartsWith("[Desktop] No match at 'difficulty_none': the pre-battle window offers difficulty_easy", errors[^1], StringComparison.Ordinal);
     }
 }

@@ -13,10 +13,11 @@ public static class LobbyAfterTutorial
     /// <param name="alsoApply">Adds to the profile change that completes the tutorial, so both reach the server in one upload.</param>
     /// <param name="stillPhone">The phone never performs a gesture, in battles too.</param>
     /// <param name="awaitUpload">Waits for that upload's reply before the lobby is entered again, so it cannot land on a later change.</param>
+    /// <param name="backend">The backend's options; the defaults when null.</param>
     public static async Task<BootHarness> StartAsync(TimeProvider? backendTime = null, string? contentFolder = null,
-        Action<BootHarness, UserModelPatch>? alsoApply = null, bool awaitUpload = false, bool stillPhone = false)
+        Action<BootHarness, UserModelPatch>? alsoApply = null, bool awaitUpload = false, bool stillPhone = false, BackendOptions? backend = null)
     {
-        var options = new BackendOptions();
+        var options = backend ?? new BackendOptions();
         if (backendTime != null)
             options = options with { Time = backendTime };
         if (contentFolder != null)
