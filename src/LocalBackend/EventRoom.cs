@@ -23,9 +23,14 @@ internal static class EventRoom
         var random = new Random(Seed(eventTime, profileId));
         var goals = (running["scoreRewards"] as JArray ?? []).OfType<JObject>().Select(g => (int?)g["threshold"] ?? 0).ToList();
         var top = Math.Max(goals.Count == 0 ? 0 : goals.Max(), 0);
+        // No two rivals of a room share a name: a board row is told apart by it.
+        var taken = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
         {
-            var name = Names[random.Next(Names.Length)] + random.Next(10, 100);
+            string name;
+            do
+                name = Names[random.Next(Names.Length)] + random.Next(10, 100);
+            while (!taken.Add(name) && taken.Count < Names.Length * 90);
             yield return new JObject { ["name"] = name, ["self"] = false, ["score"] = top > 0 ? random.Next(1, top + 1) : 0 };
         }
     }

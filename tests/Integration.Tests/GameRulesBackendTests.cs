@@ -419,6 +419,9 @@ public class GameRulesBackendTests
         var top = settings.scoreRewards!.Max(g => g.threshold);
         Assert.All(board, u => Assert.InRange(u.score, 0, top));
         Assert.All(board, u => Assert.False(string.IsNullOrEmpty(u.name)));
+        // The generated rivals never share a name: the rows are told apart by it.
+        var generated = board.Where(u => !u.self && u.score != 300).Select(u => u.name).ToList();
+        Assert.Equal(generated.Count, generated.Distinct().Count());
         Assert.Equal(board.Select(u => (u.name, u.score, u.self)), again.Select(u => (u.name, u.score, u.self)));
     }
 
