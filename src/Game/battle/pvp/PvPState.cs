@@ -77,23 +77,12 @@ public sealed partial class PvPState : GameStateBase<PvPState.StateModel>
 
     /// <summary>The scene's bundle, then the scene itself, replacing the current scene; fails when either is missing.</summary>
     public Observable<Scene> LoadScene() =>
-        _services.BundleLoader(PvPScenes.SceneName).Take(1).Select(_ => Observable.Create<Scene>(observer =>
+        _services.BundleLoader(PvPScenes.SceneName).Take(1).Select(_ =>
         {
             var scenes = _services.Loop.Scenes;
             PvPScenes.Register(scenes.Registry);
-            var op = scenes.LoadScene(PvPScenes.SceneName);
-            op.Completed += done =>
-            {
-                if (done.Scene == null)
-                {
-                    observer.OnCompleted(Result.Failure(new BattleSetupException($"The scene '{PvPScenes.SceneName}' could not be loaded.")));
-                    return;
-                }
-                observer.OnNext(done.Scene);
-                observer.OnCompleted();
-            };
-            return Disposable.Empty;
-        })).Merge().Take(1);
+            return BattleScenes.LoadScene(scenes, PvPScenes.SceneName);
+        }).Merge().Take(1);
 
     /// <summary>The level's records, the track preset and both avatars' presets, loaded at once.</summary>
     public Observable<LoadedMatch> LoadData(StateModel model)

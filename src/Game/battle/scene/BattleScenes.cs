@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using R3;
 using UserContent;
 
 namespace Battle;
@@ -8,6 +9,23 @@ namespace Battle;
 /// <summary>Scene builders for the level scenes: a camera behind the player and the battle root with its lanes.</summary>
 public static class BattleScenes
 {
+    /// <summary>Loads a registered scene once; a scene that does not load ends the chain with a setup error.</summary>
+    public static Observable<Scene> LoadScene(SceneManager scenes, string sceneName) => Observable.Create<Scene>(observer =>
+    {
+        var op = scenes.LoadScene(sceneName);
+        op.Completed += done =>
+        {
+            if (done.Scene == null)
+            {
+                observer.OnCompleted(Result.Failure(new BattleSetupException($"The scene '{sceneName}' could not be loaded.")));
+                return;
+            }
+            observer.OnNext(done.Scene);
+            observer.OnCompleted();
+        };
+        return Disposable.Empty;
+    });
+
     public const string RootName = "BattleController";
 
     public static readonly Vector3 CameraPosition = new(0f, 1.35f, 2.3f);

@@ -100,23 +100,12 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
                 ? $"There is no level '{model.LevelContentId}' in the content."
                 : $"The level '{model.LevelContentId}' names no scene."));
         var sceneName = level.sceneName;
-        return _services.BundleLoader(sceneName).Take(1).SelectMany(_ => Observable.Create<Scene>(observer =>
+        return _services.BundleLoader(sceneName).Take(1).SelectMany(_ =>
         {
             var scenes = _services.Loop.Scenes;
             BattleScenes.RegisterLevelScenes(scenes.Registry, _services.Content, _services.Translate);
-            var op = scenes.LoadScene(sceneName);
-            op.Completed += done =>
-            {
-                if (done.Scene == null)
-                {
-                    observer.OnCompleted(Result.Failure(new BattleSetupException($"The scene '{sceneName}' could not be loaded.")));
-                    return;
-                }
-                observer.OnNext(done.Scene);
-                observer.OnCompleted();
-            };
-            return Disposable.Empty;
-        }));
+            return BattleScenes.LoadScene(scenes, sceneName);
+        });
     }
 
     /// <summary>The level's records and the track preset; fails when a record or the preset is missing.</summary>

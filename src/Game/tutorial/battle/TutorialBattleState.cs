@@ -136,28 +136,14 @@ public sealed partial class TutorialBattleState : GameStateBase<TutorialBattleSt
                 ? $"There is no level '{model.LevelContentId}' in the content."
                 : $"The level '{model.LevelContentId}' names no scene."));
         var sceneName = level.sceneName;
-        return _services.BundleLoader(sceneName).Take(1).Select(_ => Observable.Create<Scene>(observer =>
+        return _services.BundleLoader(sceneName).Take(1).Select(_ =>
         {
             var scenes = _services.Loop.Scenes;
             TutorialBattleScenes.RegisterTutorialScenes(scenes.Registry, _services.Content, _services.ScenePieces, _services.Translate);
-            if (!scenes.Registry.Contains(sceneName))
-            {
-                observer.OnCompleted(Result.Failure(new BattleSetupException($"The scene '{sceneName}' is not a tutorial scene.")));
-                return Disposable.Empty;
-            }
-            var op = scenes.LoadScene(sceneName);
-            op.Completed += done =>
-            {
-                if (done.Scene == null)
-                {
-                    observer.OnCompleted(Result.Failure(new BattleSetupException($"The scene '{sceneName}' could not be loaded.")));
-                    return;
-                }
-                observer.OnNext(done.Scene);
-                observer.OnCompleted();
-            };
-            return Disposable.Empty;
-        })).Merge();
+            return scenes.Registry.Contains(sceneName)
+                ? BattleScenes.LoadScene(scenes, sceneName)
+                : Observable.Throw<Scene>(new BattleSetupException($"The scene '{sceneName}' is not a tutorial scene."));
+        }).Merge();
     }
 
     /// <summary>The level's records and the two presets; fails when a record or the track preset is missing.</summary>

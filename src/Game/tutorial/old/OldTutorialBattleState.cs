@@ -153,22 +153,11 @@ public sealed class OldTutorialBattleState : GameStateBase<OldTutorialBattleStat
         _model = null;
     }
 
-    private Observable<Scene> LoadScene(string sceneName) => Observable.Create<Scene>(observer =>
+    private Observable<Scene> LoadScene(string sceneName) => Observable.Defer(() =>
     {
         var scenes = _services.Loop.Scenes;
         BattleScenes.RegisterLevelScenes(scenes.Registry, _services.Content, _services.Translate);
-        var op = scenes.LoadScene(sceneName);
-        op.Completed += done =>
-        {
-            if (done.Scene == null)
-            {
-                observer.OnCompleted(Result.Failure(new BattleSetupException($"The scene '{sceneName}' could not be loaded.")));
-                return;
-            }
-            observer.OnNext(done.Scene);
-            observer.OnCompleted();
-        };
-        return Disposable.Empty;
+        return BattleScenes.LoadScene(scenes, sceneName);
     });
 
     /// <summary>The tutorial track's preset and the avatar's, then the level data (its track left empty).</summary>
