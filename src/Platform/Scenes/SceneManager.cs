@@ -17,6 +17,8 @@ public sealed class SceneManager
     private readonly List<Camera> _cameraScratch = [];
     private long _nextTicket;
 
+    private readonly TriggerWorld _triggers = new();
+
     public SceneManager(SceneRegistry? registry = null)
     {
         Registry = registry ?? new SceneRegistry();
@@ -128,6 +130,7 @@ public sealed class SceneManager
             if (component.IsActiveAndEnabled)
                 component.RunUpdate(deltaTime);
         }
+        _triggers.Step(_frame);
         _frame.Clear();
         if (_routines != null)
         {

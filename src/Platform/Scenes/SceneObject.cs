@@ -18,6 +18,13 @@ public sealed class SceneObject
 
     public int Layer { get; set; }
 
+    /// <summary>A label trigger handlers compare, like "LevelEnd".</summary>
+    public string Tag { get; set; } = Untagged;
+
+    public const string Untagged = "Untagged";
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
     public Transform Transform { get; }
 
     public Scene? Scene { get; private set; }
@@ -87,6 +94,18 @@ public sealed class SceneObject
         foreach (var child in Transform.Children)
         {
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or its nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetComponent<T>();
             if (found != null)
                 return found;
         }
