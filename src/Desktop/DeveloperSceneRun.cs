@@ -1,5 +1,6 @@
 using Core;
 using Desktop.Motion;
+using Platform.Audio;
 using Platform.Http;
 using Platform.Input;
 using Platform.Logging;
@@ -36,6 +37,7 @@ internal static class DeveloperSceneRun
             using var http = new HttpTransport();
             var source = MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => host.Loop.Input));
             var sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope);
+            using var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), host.Loop.Time, Path.Combine(dataFolder, "audio-cache"));
             DeveloperScenes.Open(new DeveloperSceneContext
             {
                 Loop = host.Loop,
@@ -48,6 +50,7 @@ internal static class DeveloperSceneRun
                 Http = http,
                 ContentRoot = contentRoot,
                 SetTargetFrameRate = RaylibWindow.SetTargetFps,
+                Audio = audio,
             }, options.Scene!);
             Log.Info($"[Desktop] Developer scene {options.Scene}");
             host.Run(() =>
