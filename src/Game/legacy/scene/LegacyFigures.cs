@@ -118,6 +118,8 @@ public static class LegacyFigures
         var item = model.AddComponent<CustomItemComponent>();
         item.type = type;
         item.id = id;
+        // As authored: the first model of each kind shows until a skin dresses the figure.
+        model.SetActive(id == 0);
         return model.Transform;
     }
 
