@@ -193,11 +193,19 @@ public sealed class Animator : Component
     private int Remember(string name)
     {
         var id = StringToHash(name);
-        _names.TryAdd(id, name);
+        _names[id] = name;
         return id;
     }
 
-    private string NameOf(int id) => _names.TryGetValue(id, out var name) ? name : "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string NameOf(int id)
+    {
+        if (!_names.TryGetValue(id, out var name))
+        {
+            name = "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _names[id] = name;
+        }
+        return name;
+    }
 
     private int Get(int id, AnimatorParameterType type) =>
         _parameterIndex.TryGetValue(id, out var at) && _parameters[at].Type == type ? _parameters[at].Value : 0;
