@@ -89,11 +89,11 @@ public static partial class LegacySystemsScene
             vfx.perfectParticles = Particles(build.Scene, "Perfect particles", PlayerSpot + new Vector3(0, 1.2f, 1.5f), looping: false,
                 new Rgba(1f, 0.85f, 0.2f));
             vfx.confetti = Particles(build.Scene, "Confetti", PlayerSpot + new Vector3(0, 3f, 4f), looping: true, new Rgba(0.95f, 0.3f, 0.6f));
+            vfx.confetti.Palette = [new Rgba(0.95f, 0.3f, 0.6f), new Rgba(0.3f, 0.75f, 1f), new Rgba(1f, 0.85f, 0.2f), new Rgba(0.4f, 0.9f, 0.45f)];
         });
         var videos = LegacySystemsContent.Read<LegacyVideos>(build.ContentFolder, VideosFile);
         build.AddSystem<VideoSystem>(video =>
         {
-            video.contentRoot = build.Developer.ContentRoot;
             video.calibrationVideos = [.. videos.calibrationVideos];
             video.tutrialVideos = [.. videos.tutrialVideos];
             video.videoPlayer = new SceneObject("Video player", video.Transform).AddComponent<VideoPlayer>();

@@ -47,11 +47,13 @@ public class MetaContentTests
     public void Every_gesture_type_has_a_calibration_clip_inside_the_content_folder()
     {
         var videos = LegacySystemsContent.Read<LegacyVideos>(Folder, LegacySystemsScene.VideosFile);
-        var resolver = new VideoSystem { contentRoot = ContentRoot };
 
         Assert.Equal(Enum.GetValues<GestureType>().Length, videos.calibrationVideos.Count);
         Assert.All(Enum.GetValues<GestureType>(), type =>
-            Assert.Contains(type.ToString(), resolver.ResolveClip(videos.calibrationVideos[(int)type]), StringComparison.OrdinalIgnoreCase));
+        {
+            Assert.True(VideoPlayer.TryContentPath(videos.calibrationVideos[(int)type], out var path, out var reason), reason);
+            Assert.Contains(type.ToString(), path, StringComparison.OrdinalIgnoreCase);
+        });
     }
 
     [Fact]

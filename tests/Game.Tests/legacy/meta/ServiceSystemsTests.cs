@@ -74,9 +74,8 @@ public class ServiceSystemsTests
         Assert.True((perfect, confetti) == (vfx.perfectParticles!.IsPlaying, vfx.confetti!.IsPlaying), name);
     }
 
-    private static MetaHub OpenVideo(string root, string[] clips) => new MetaHub().With<VideoSystem>(v =>
+    private static MetaHub OpenVideo(string[] clips) => new MetaHub().With<VideoSystem>(v =>
     {
-        v.contentRoot = root;
         v.calibrationVideos = clips;
         v.videoPlayer = new SceneObject("player", v.Transform).AddComponent<VideoPlayer>();
         v.calibrationTexture = new UiRawImage("calibration");
@@ -86,20 +85,19 @@ public class ServiceSystemsTests
     [Fact]
     public void The_tutorial_points_the_player_at_its_picture_and_a_gestures_timer_plays_its_clip()
     {
-        var root = Path.Combine(Path.GetTempPath(), "content");
-        using var hub = OpenVideo(root, [.. Enum.GetNames<GestureType>().Select(n => $"legacy/videos/{n}.mp4")]);
+        using var hub = OpenVideo([.. Enum.GetNames<GestureType>().Select(n => $"legacy/videos/{n}.mp4")]);
         var video = hub.Find<VideoSystem>();
 
         GameContext.OnTutorStart.Raise();
-        Assert.Same(video.tutorialTexture, video.videoPlayer!.targetTexture);
+        Assert.Same(video.tutorialTexture, video.videoPlayer!.TargetImage);
         Assert.Equal((0, true), (video.currentStep, video.isTutor));
 
         var gesture = new SceneObject("g").AddComponent<GestureComponent>();
         gesture.type = GestureType.Squat;
         GameContext.OnTutorTimerStart.Raise(gesture);
-        Assert.Same(video.calibrationTexture, video.videoPlayer.targetTexture);
-        Assert.Equal(Path.Combine(root, "legacy", "videos", "Squat.mp4"), video.videoPlayer.url);
-        Assert.True(video.videoPlayer.isPlaying);
+        Assert.Same(video.calibrationTexture, video.videoPlayer.TargetImage);
+        Assert.Equal(("legacy/videos/Squat.mp4", "Squat"), (video.videoPlayer.PreparedPath, video.videoPlayer.Caption));
+        Assert.True(video.videoPlayer.IsPlaying);
 
         GameContext.OnTutorEnd.Raise();
         Assert.False(video.isTutor);
@@ -112,28 +110,28 @@ public class ServiceSystemsTests
     [InlineData("")]
     public void A_clip_path_leaving_the_content_folder_is_refused_and_nothing_plays(string clip)
     {
-        using var hub = OpenVideo(Path.Combine(Path.GetTempPath(), "content"), [clip]);
+        using var hub = OpenVideo([clip]);
         var video = hub.Find<VideoSystem>();
         var gesture = new SceneObject("g").AddComponent<GestureComponent>();
         gesture.type = (GestureType)0;
 
         GameContext.OnTutorTimerStart.Raise(gesture);
 
-        Assert.Null(video.videoPlayer!.url);
-        Assert.False(video.videoPlayer.isPlaying);
-        Assert.Contains(hub.Log.Warnings, l => l.Contains("[VideoSystem]"));
+        Assert.Null(video.videoPlayer!.PreparedPath);
+        Assert.False(video.videoPlayer.IsPlaying);
+        Assert.Contains(hub.Log.Lines, l => l.Contains("refused"));
     }
 
     [Fact]
     public void A_gesture_without_a_clip_plays_nothing_and_says_so()
     {
-        using var hub = OpenVideo(Path.Combine(Path.GetTempPath(), "content"), ["legacy/videos/Backward.mp4"]);
+        using var hub = OpenVideo(["legacy/videos/Backward.mp4"]);
         var gesture = new SceneObject("g").AddComponent<GestureComponent>();
         gesture.type = GestureType.TurnRight;
 
         GameContext.OnTutorTimerStart.Raise(gesture);
 
-        Assert.False(hub.Find<VideoSystem>().videoPlayer!.isPlaying);
+        Assert.False(hub.Find<VideoSystem>().videoPlayer!.IsPlaying);
         Assert.Contains(hub.Log.Warnings, l => l.Contains("TurnRight"));
     }
 }
