@@ -96,8 +96,8 @@ public class MetaContentTests
         Assert.All(pages, p => Assert.False(p.canvasGroup!.Active));
 
         var audio = rig.Developer.OpenAudio();
-        rig.Run(0.1);
-        Assert.True(audio.IsBankLoaded("Legacy"), string.Join("\n", rig.Log.Lines));
+        Assert.True(audio.IsBankLoaded("Legacy"));
+        Assert.DoesNotContain(rig.Log.Warnings, l => l.Contains("[SoundSystem]"));
         var before = audio.Instances.Count;
         GameContext.OnGestureComplete.Raise(new SceneObject("g").AddComponent<GestureComponent>(), true, true);
         Assert.Contains(audio.Instances.Skip(before), i => i.Description.Path == "event:/Legacy/Gesture/Perfect");

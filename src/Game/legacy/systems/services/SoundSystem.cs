@@ -48,6 +48,9 @@ public sealed class SoundSystem : SystemBase
             if (!audio.IsBankLoaded(name))
                 audio.LoadBank(name);
         }
+        // The menu's first events come before the loop's next audio step: finish the loads now (load, then samples).
+        for (var step = 0; step < 2 && names.Any(n => !audio.IsBankLoaded(n)); step++)
+            audio.Update();
     }
 
     protected override void Start()
