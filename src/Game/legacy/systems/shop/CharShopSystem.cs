@@ -35,15 +35,13 @@ public sealed class CharShopSystem : SystemBase
     public List<Rgba> skinColorMaterials = [];
 
     // Cleared when disabled; nothing adds to it.
-    private readonly List<IDisposable> _subscriptions = [];
+    private readonly R3.CompositeDisposable _subscriptions = new();
 
     private GameContext Hub => gameContext ?? throw new InvalidOperationException("The character shop has no hub.");
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        foreach (var subscription in _subscriptions)
-            subscription.Dispose();
         _subscriptions.Clear();
     }
 
