@@ -29,6 +29,9 @@ public sealed class DeveloperSceneContext
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     public Action<int>? SetTargetFrameRate { get; init; }
+
+    /// <summary>Where scene audio sources play; null plays them silently.</summary>
+    public Platform.Audio.AudioSystem? Audio { get; init; }
 }
 
 /// <summary>The developer scenes a Develop run can open instead of the game, by name.</summary>
@@ -45,6 +48,7 @@ public static class DeveloperScenes
             [CustomizationEditor] = global::CustomizationEditor.CustomizationEditorScene.Build,
             [SensorSteps] = SensorStepsScene.Build,
             [SensorExperiments] = SensorExperimentsScene.Build,
+            [LinesScene.Name] = LinesScene.Build,
         };
 
     public static IEnumerable<string> Names => Builders.Keys;
