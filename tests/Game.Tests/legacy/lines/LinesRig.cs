@@ -14,7 +14,7 @@ internal sealed class LinesRig : IDisposable
 
     private readonly Scripted _motion = new();
 
-    private LinesRig(InMemoryPreferences preferences, bool gyroscope)
+    private LinesRig(InMemoryPreferences preferences, bool gyroscope, string? contentRoot)
     {
         Preferences = preferences;
         Sensors = new MotionSensors(_motion, hasGyroscope: gyroscope);
@@ -27,6 +27,7 @@ internal sealed class LinesRig : IDisposable
             Preferences = preferences,
             DataFolder = Path.GetTempPath(),
             SetTargetFrameRate = rate => FrameRate = rate,
+            ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
         }, LinesScene.Name);
         Host.RunFrames(1, Frame);
     }
@@ -43,12 +44,16 @@ internal sealed class LinesRig : IDisposable
 
     public int? FrameRate { get; private set; }
 
-    public static LinesRig Open(Action<InMemoryPreferences>? stored = null, bool gyroscope = true)
+    public static LinesRig Open(Action<InMemoryPreferences>? stored = null, bool gyroscope = true, string? contentRoot = null)
     {
         var preferences = new InMemoryPreferences();
         stored?.Invoke(preferences);
-        return new LinesRig(preferences, gyroscope);
+        return new LinesRig(preferences, gyroscope, contentRoot);
     }
+
+    public Dictionary<int, LineManager> Lines => MoveManager.Instance!.linesList.ToDictionary(l => l.lineNumber);
+
+    public List<Gesture> Gestures => [.. Find<Mover>().SceneObject.GetComponentsInChildren<Gesture>()];
 
     public T Find<T>() where T : class => Host.Scenes.FindObjectOfType<T>()!;
 
