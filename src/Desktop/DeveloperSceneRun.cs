@@ -1,5 +1,6 @@
 using Core;
 using Desktop.Motion;
+using Platform.Audio;
 using Platform.Http;
 using Platform.Input;
 using Platform.Logging;
@@ -16,6 +17,9 @@ internal static class DeveloperSceneRun
 {
     // Long enough for the editor's content and its dressing delay.
     private const double SmokeSeconds = 4;
+
+    // A mid-run picture of the lines prototype: the first gesture has just gone by its line unmade.
+    private const double SmokePlaySeconds = 5;
 
     public static async Task<int> RunAsync(CommandLine options, string dataFolder, DeviceInfo device, Func<int> errors)
     {
@@ -34,12 +38,17 @@ internal static class DeveloperSceneRun
             using var fonts = new RaylibUiFonts();
             using var painter = new RaylibUiPainter(fonts, contentRoot);
             using var http = new HttpTransport();
+            // Only the lines prototype plays sounds of its own.
+            using var audio = options.Scene == LinesScene.Name
+                ? AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), host.Loop.Time, Path.Combine(dataFolder, "audio-cache"))
+                : null;
+            var canvas = new UiCanvas();
             var source = MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => host.Loop.Input));
             var sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope);
             DeveloperScenes.Open(new DeveloperSceneContext
             {
                 Loop = host.Loop,
-                Canvas = new UiCanvas(),
+                Canvas = canvas,
                 Painter = painter,
                 Sensors = sensors,
                 Preferences = preferences,
@@ -48,14 +57,28 @@ internal static class DeveloperSceneRun
                 Http = http,
                 ContentRoot = contentRoot,
                 SetTargetFrameRate = RaylibWindow.SetTargetFps,
+                Audio = audio,
             }, options.Scene!);
             Log.Info($"[Desktop] Developer scene {options.Scene}");
+            double? playing = null;
             host.Run(() =>
             {
+                audio?.Update();
                 if (host.Loop.Input.WasPressed(Key.Escape))
                     host.Quit();
-                if (options.SmokePath == null || host.Loop.Clock.RealTime < SmokeSeconds)
+                if (options.SmokePath == null)
                     return;
+                if (options.SmokePlay)
+                {
+                    if (playing == null && LinesScene.PressStart(canvas))
+                        playing = host.Loop.Clock.Time;
+                    if (playing == null || host.Loop.Clock.Time < playing + SmokePlaySeconds)
+                        return;
+                }
+                else if (host.Loop.Clock.RealTime < SmokeSeconds)
+                {
+                    return;
+                }
                 host.Loop.Renderer.TakeScreenshot(Path.GetFullPath(options.SmokePath));
                 Log.Info($"[Desktop] Smoke screenshot saved to {options.SmokePath}");
                 host.Quit();

@@ -14,6 +14,8 @@ public static class LinesScene
 {
     public const string Name = "legacy-lines";
     public const string LayoutFile = "lines.json";
+    public const string StartButtonName = "Start";
+    public const string ReloadButtonName = "Reload";
 
     private static readonly Rgba Backdrop = new(0.07f, 0.08f, 0.13f);
     private static readonly Rgba PanelColour = new(0.12f, 0.13f, 0.2f, 0.94f);
@@ -21,6 +23,15 @@ public static class LinesScene
 
     // How long a message or a score text stays up after its trigger.
     private const float MessageSeconds = 0.9f;
+
+    /// <summary>Presses the tutorial's start button once the loading screen has given way to it; false until then.</summary>
+    public static bool PressStart(UiCanvas canvas)
+    {
+        if (canvas.Root.Find("Tutorial screen") is not { ActiveInHierarchy: true } tutorial || tutorial.Find(StartButtonName) is not UiButton start)
+            return false;
+        start.Click();
+        return true;
+    }
 
     public static string LayoutPath(string contentRoot) => Path.Combine(contentRoot, "legacy", "lines", LayoutFile);
 
@@ -208,13 +219,13 @@ public static class LinesScene
             var menu = Screen("Main menu");
             Label(menu, texts.title, new Vector2(0, -220), 96, 1400, center: true);
             Label(menu, texts.menuHint, new Vector2(0, -90), 36, 1400, center: true);
-            var menuStart = Button(menu, texts.start, new Vector2(0, 80));
+            var menuStart = Button(menu, StartButtonName, texts.start, new Vector2(0, 80));
 
             var levelEnd = Screen("Level end");
             Label(levelEnd, texts.levelEnd, new Vector2(0, -240), 88, 1400, center: true);
             Label(levelEnd, texts.moves, new Vector2(0, -100), 30, 360, center: true);
             var movesResult = Label(levelEnd, "0", new Vector2(0, -40), 56, 360, center: true);
-            var reload = Button(levelEnd, texts.reload, new Vector2(0, 120));
+            var reload = Button(levelEnd, ReloadButtonName, texts.reload, new Vector2(0, 120));
 
             return new Screens(loading, tutorial, menu, levelEnd, tutorialStart, menuStart, reload, messages, score, startCam,
                 tokensText, scoreText, sessionText, movesText, movesResult, comboText);
@@ -253,7 +264,7 @@ public static class LinesScene
                 var text = card.Add(new UiLabel("Text", pages[i].text, 40) { PlainText = true, Wrap = true });
                 text.Place(UiAnchor.Center, new Vector2(0, 10), new Vector2(1050, 220));
                 if (i == pages.Count - 1)
-                    start = Button(card, texts.start, new Vector2(0, 190));
+                    start = Button(card, StartButtonName, texts.start, new Vector2(0, 190));
             }
             var swiper = scene.CreateObject("Page swiper").AddComponent(new PageSwiper
             {
@@ -286,9 +297,9 @@ public static class LinesScene
         private World BuildWorld(InputHandler input)
         {
             var cameraObject = scene.CreateObject("Main Camera");
-            cameraObject.Transform.Position = new Vector3(0, 3.4f, -7.5f);
+            cameraObject.Transform.Position = new Vector3(0, 5.2f, -8.5f);
             var camera = cameraObject.AddComponent(new Camera { FieldOfView = 50, ClearColor = Backdrop });
-            camera.LookAt(new Vector3(0, 0.8f, 5));
+            camera.LookAt(new Vector3(0, 0, 5));
 
             var floor = Primitive(scene.CreateObject("Track").Transform, "Floor", PrimitiveShape.Cube, new Vector3(0, -0.05f, 30), new Vector3(7, 0.1f, 80), new Rgba(0.16f, 0.17f, 0.24f));
             _ = floor;
@@ -421,7 +432,7 @@ public static class LinesScene
         private Animator BuildAvatar()
         {
             var avatar = scene.CreateObject("Avatar");
-            avatar.Transform.Position = new Vector3(0, 0, -2.6f);
+            avatar.Transform.Position = new Vector3(0, 0, -3.6f);
             var skin = new Rgba(0.95f, 0.75f, 0.6f);
             var shirt = new Rgba(0.3f, 0.55f, 0.95f);
             Primitive(avatar.Transform, "Legs", PrimitiveShape.Cube, new Vector3(0, 0.45f, 0), new Vector3(0.45f, 0.9f, 0.3f), new Rgba(0.2f, 0.22f, 0.35f));
@@ -477,9 +488,9 @@ public static class LinesScene
             return label;
         }
 
-        private static UiButton Button(Widget parent, string text, Vector2 at)
+        private static UiButton Button(Widget parent, string name, string text, Vector2 at)
         {
-            var button = parent.Add(new UiButton(text, ButtonColour) { CornerRadius = 16 });
+            var button = parent.Add(new UiButton(name, ButtonColour) { CornerRadius = 16 });
             button.Place(UiAnchor.Center, at, new Vector2(420, 100));
             button.Label = button.Add(new UiLabel("Label", text, 44) { PlainText = true });
             button.Label.Fill();
@@ -601,12 +612,22 @@ public static class LinesScene
         }
     }
 
-    /// <summary>The gesture figure's answer to its animator: gone on a hit, greyed on a miss.</summary>
+    /// <summary>The gesture figure's answer to its animator: gone on a hit, greyed on a miss; its name shows once it comes near.</summary>
     private sealed class GestureLook : Component
     {
+        // Names further down the track would pile up on the horizon.
+        private const float NameDistance = 20;
+
         public Animator? animator;
         public SceneObject? figure;
         public WorldLabel? label;
+        private bool _hit;
+
+        protected override void Update(float deltaTime)
+        {
+            if (!_hit)
+                label?.SceneObject.SetActive(Transform.Position.Z < NameDistance);
+        }
 
         protected override void Awake()
         {
@@ -624,6 +645,7 @@ public static class LinesScene
         {
             if (state == "Activate")
             {
+                _hit = true;
                 figure?.SetActive(false);
                 label?.SceneObject.SetActive(false);
             }

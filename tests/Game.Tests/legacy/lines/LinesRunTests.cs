@@ -52,7 +52,7 @@ public class LinesRunTests
         rig.RunSeconds(3.1);
         var sounds = rig.Find<SoundManager>();
         var tutorial = rig.Widget<Widget>("Tutorial screen");
-        ((UiButton)tutorial.Find("START")!).Click();
+        ((UiButton)tutorial.Find(LinesScene.StartButtonName)!).Click();
         Assert.Equal(GameState.Playing, GameManager.Instance!.State);
         Assert.False(tutorial.Active);
         Assert.True(sounds.trackSource!.IsPlaying);
@@ -124,7 +124,7 @@ public class LinesRunTests
         Assert.Equal(stopped, rig.Find<Mover>().Transform.Position);
         Assert.Equal(0.02f, rig.Preferences.GetFloat(ScoreTracker.TokensKey), 4);
 
-        ((UiButton)rig.Widget<Widget>("Level end").Find("PLAY AGAIN")!).Click();
+        ((UiButton)rig.Widget<Widget>("Level end").Find(LinesScene.ReloadButtonName)!).Click();
         rig.Run(2);
         Assert.Single(rig.Host.Scenes.Persistent.RootObjects.SelectMany(o => o.GetComponentsInChildren<AppLauncher>()));
         Assert.Single(rig.Log.Entries, e => e.Line.Contains("APP LAUNCH"));
