@@ -251,7 +251,10 @@ public static class LinesScene
             var tutorial = root.Add(new UiPanel("Tutorial screen", Backdrop) { SortOrder = 20, ClipsChildren = true });
             tutorial.Fill();
             var pages = layout.pages.Count == 0 ? [new LinesPage { title = texts.title }] : layout.pages;
-            var strip = tutorial.Add(new UiPanel("Pages", Rgba.Clear));
+            // The drag surface holds the pages, so a drag that starts on a card or a button still turns them.
+            var area = tutorial.Add(new SwipeArea { RaycastTarget = true });
+            area.Fill();
+            var strip = area.Add(new UiPanel("Pages", Rgba.Clear));
             strip.Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(width * pages.Count, context.Canvas.ReferenceResolution.Y));
             UiButton? start = null;
             for (var i = 0; i < pages.Count; i++)
@@ -272,8 +275,7 @@ public static class LinesScene
                 totalPages = pages.Count,
                 screenWidth = () => width,
             });
-            var area = tutorial.Add(new SwipeArea(swiper) { SortOrder = -1 });
-            area.Fill();
+            area.swiper = swiper;
             Label(tutorial, texts.swipe, new Vector2(0, 380), 30, 900, center: true);
 
             var dots = tutorial.Add(new UiPanel("Dots", Rgba.Clear));
@@ -657,9 +659,11 @@ public static class LinesScene
     }
 
     /// <summary>The tutorial screen's drag surface: hands the press and the pointer to the page swiper.</summary>
-    private sealed class SwipeArea(PageSwiper swiper) : Widget("Swipe area")
+    private sealed class SwipeArea() : Widget("Swipe area")
     {
         private Vector2 _press;
+
+        public PageSwiper? swiper;
 
         public override bool HandlesPointer => true;
 
@@ -667,9 +671,9 @@ public static class LinesScene
 
         protected override void OnPointerDown(Vector2 point) => _press = point;
 
-        protected override void OnPointerDrag(Vector2 point, Vector2 delta) => swiper.OnDrag(_press, point);
+        protected override void OnPointerDrag(Vector2 point, Vector2 delta) => swiper?.OnDrag(_press, point);
 
-        protected override void OnPointerUp(Vector2 point, bool inside) => swiper.OnEndDrag(_press, point);
+        protected override void OnPointerUp(Vector2 point, bool inside) => swiper?.OnEndDrag(_press, point);
     }
 
     internal static string MoveText(CheckType type) => type switch

@@ -137,3 +137,54 @@ public class LinesRunTests
         Assert.Empty(rig.Log.Errors);
     }
 }
+
+/// <summary>The tutorial screen answers the pointer: swipes turn its pages and the last page's button starts the level.</summary>
+[Collection(LegacyHubCollection.Name)]
+public class LinesTutorialInputTests
+{
+    private static Vector2 Screen(LinesRig rig, Vector2 canvasPoint) => canvasPoint * rig.Canvas.Scale;
+
+    private static void Swipe(LinesRig rig, float fromX, float toX)
+    {
+        var input = rig.Host.Input;
+        input.PointerDown(Screen(rig, new Vector2(fromX, 700)));
+        rig.Run(1);
+        for (var i = 1; i <= 8; i++)
+        {
+            input.MovePointer(Screen(rig, new Vector2(fromX + (toX - fromX) * i / 8, 700)));
+            rig.Run(1);
+        }
+        input.PointerUp();
+        rig.RunSeconds(0.6);
+    }
+
+    [Fact]
+    public void Swipes_turn_the_pages_and_the_last_pages_start_button_opens_the_level()
+    {
+        using var rig = LinesRig.Open();
+        rig.RunSeconds(3.1);
+        var swiper = rig.Find<PageSwiper>();
+        var dots = rig.Find<TutorialDotsSwitcher>().animator!;
+
+        Swipe(rig, 1400, 500);
+        Assert.Equal(2, swiper.currentPage);
+        Assert.Equal("Page2", dots.GetCurrentStateName(0));
+        // A short drag springs back.
+        Swipe(rig, 1000, 800);
+        Assert.Equal(2, swiper.currentPage);
+        Swipe(rig, 500, 1400);
+        Assert.Equal(1, swiper.currentPage);
+        Assert.Equal("Page1", dots.GetCurrentStateName(0));
+
+        for (var i = 0; i < swiper.totalPages; i++)
+            Swipe(rig, 1400, 500);
+        Assert.Equal(swiper.totalPages, swiper.currentPage);
+        var start = rig.Widget<Widget>("Tutorial screen").Find(LinesScene.StartButtonName)!;
+        rig.Host.Input.Tap(Screen(rig, start.WorldRect.Center));
+        rig.Run(2);
+
+        Assert.Equal(GameState.Playing, GameManager.Instance!.State);
+        Assert.False(rig.Widget<Widget>("Tutorial screen").Active);
+        Assert.Contains(rig.Log.Entries, e => e.Line.Contains("[Haptics] Play MediumImpact"));
+    }
+}
