@@ -57,4 +57,24 @@ public static class LinesSingletons
         MoveManager.Instance = null;
         ScoreTracker.Instance = null;
     }
+
+    /// <summary>Forgets every instance that is gone or lives on another loop, so a new launch does not take it for its own.</summary>
+    public static void ClearStale(SceneManager manager)
+    {
+        static bool Stale(Component? c, SceneManager m) => c != null && (c.IsDestroyed || c.SceneObject.Scene?.Manager != m);
+        if (Stale(AppLauncher.Instance, manager))
+            AppLauncher.Instance = null;
+        if (Stale(EventManager.Instance, manager))
+            EventManager.Instance = null;
+        if (Stale(GameManager.Instance, manager))
+            GameManager.Instance = null;
+        if (Stale(UIManager.Instance, manager))
+            UIManager.Instance = null;
+        if (Stale(SoundManager.Instance, manager))
+            SoundManager.Instance = null;
+        if (Stale(MoveManager.Instance, manager))
+            MoveManager.Instance = null;
+        if (Stale(ScoreTracker.Instance, manager))
+            ScoreTracker.Instance = null;
+    }
 }

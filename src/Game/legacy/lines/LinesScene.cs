@@ -53,9 +53,8 @@ public static class LinesScene
 
     public static void Build(Scene scene, DeveloperSceneContext context)
     {
-        // A launch after another host's run must not meet that run's singletons.
-        if (AppLauncher.Instance is { } stale && stale.SceneObject.Scene?.Manager != scene.Manager)
-            LinesSingletons.Clear();
+        // A launch after another loop's run must not meet that run's singletons.
+        LinesSingletons.ClearStale(scene.Manager);
 
         var root = context.Canvas.Root.Add(new UiPanel("Lines prototype", Rgba.Clear));
         root.Fill();

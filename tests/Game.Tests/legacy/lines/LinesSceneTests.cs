@@ -203,3 +203,24 @@ public class LinesSceneTests
         public void Play(HapticPreset preset) => played.Add(preset);
     }
 }
+
+[Collection(LegacyHubCollection.Name)]
+public class LinesRelaunchTests
+{
+    [Fact]
+    public void A_launch_after_a_run_left_on_another_loop_starts_clean()
+    {
+        var first = LinesRig.Open();
+        first.RunSeconds(3.1);
+        Assert.True(AppLauncher.Instance!.appLaunched);
+
+        // The first loop is never torn down; the second one still opens on its own loading screen.
+        using var second = LinesRig.Open();
+
+        Assert.True(second.Widget<Widget>("Loading screen").Active);
+        Assert.False(AppLauncher.Instance!.appLaunched);
+        Assert.Same(second.Host.Scenes, EventManager.Instance!.SceneObject.Scene!.Manager);
+        Assert.Single(second.Log.Entries, e => e.Line.Contains("APP LAUNCH"));
+        first.Log.Dispose();
+    }
+}
