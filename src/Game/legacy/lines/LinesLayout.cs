@@ -43,6 +43,8 @@ public sealed class LinesLayout
             problems.Add("the mover does not move forward");
         if (shake.time <= 0)
             problems.Add("the shake lasts no time");
+        if (shake.curve.Select(k => k.Time).Distinct().Count() != shake.curve.Count)
+            problems.Add("two keys of the shake curve share a time");
         return problems;
     }
 }

@@ -82,7 +82,7 @@ public static class LinesScene
             // The event and UI managers come first: the launcher and every subscriber need them when they wake.
             scene.CreateObject("EventManager").AddComponent(new EventManager());
             var screens = BuildScreens();
-            var ui = scene.CreateObject("UIManager").AddComponent(new UIManager
+            scene.CreateObject("UIManager").AddComponent(new UIManager
             {
                 messagesAnimator = screens.Messages,
                 scoreAnimator = screens.Score,
@@ -101,7 +101,7 @@ public static class LinesScene
             scene.CreateObject("AppLauncher").AddComponent(new AppLauncher());
 
             var game = scene.CreateObject("GameManager").AddComponent(new GameManager { setTargetFrameRate = context.SetTargetFrameRate });
-            var score = scene.CreateObject("ScoreTracker").AddComponent(new ScoreTracker
+            scene.CreateObject("ScoreTracker").AddComponent(new ScoreTracker
             {
                 preferences = context.Preferences,
                 tokensText = screens.TokensText,
@@ -111,7 +111,6 @@ public static class LinesScene
                 movesCountResult = screens.MovesResult,
                 comboText = screens.ComboText,
             });
-            _ = score;
             var input = scene.CreateObject("InputHandler").AddComponent(new InputHandler { sensors = context.Sensors });
 
             var world = BuildWorld(input);
@@ -126,7 +125,7 @@ public static class LinesScene
                 dumpCurve = layout.shake.curve.Count > 0 ? new AnimationCurve([.. layout.shake.curve]) : AnimationCurve.Linear(0, 1, 1, 0),
             });
 
-            BindButtons(screens, game, sounds, ui);
+            BindButtons(screens, game, sounds);
         }
 
         private SoundManager BuildSounds()
@@ -157,7 +156,7 @@ public static class LinesScene
             });
         }
 
-        private void BindButtons(Screens screens, GameManager game, SoundManager sounds, UIManager ui)
+        private static void BindButtons(Screens screens, GameManager game, SoundManager sounds)
         {
             screens.TutorialStart.OnClick.Subscribe(_ =>
             {
@@ -176,7 +175,6 @@ public static class LinesScene
                 sounds.PlayButtonSound();
                 game.SceneReload();
             });
-            _ = ui;
         }
 
         private sealed record Screens(
@@ -302,8 +300,7 @@ public static class LinesScene
             var camera = cameraObject.AddComponent(new Camera { FieldOfView = 50, ClearColor = Backdrop });
             camera.LookAt(new Vector3(0, 0, 5));
 
-            var floor = Primitive(scene.CreateObject("Track").Transform, "Floor", PrimitiveShape.Cube, new Vector3(0, -0.05f, 30), new Vector3(7, 0.1f, 80), new Rgba(0.16f, 0.17f, 0.24f));
-            _ = floor;
+            Primitive(scene.CreateObject("Track").Transform, "Floor", PrimitiveShape.Cube, new Vector3(0, -0.05f, 30), new Vector3(7, 0.1f, 80), new Rgba(0.16f, 0.17f, 0.24f));
             var colours = layout.colours;
             foreach (var line in layout.lines)
                 _lines[line.number] = BuildLine(line, input, colours);
@@ -347,8 +344,7 @@ public static class LinesScene
             light.Transform.LocalPosition = new Vector3(0, -0.48f, 0);
             light.Transform.LocalScale = new Vector3(1.5f, 0.04f, line.zoneDepth);
             light.AddComponent(new PrimitiveRenderer { Shape = PrimitiveShape.Cube, Color = new Rgba(0.3f, 0.32f, 0.42f) });
-            var mark = Primitive(zone.Transform, "Perfect mark", PrimitiveShape.Cube, new Vector3(0, -0.44f, 0), new Vector3(1.5f, 0.05f, line.perfectRadius * 2), new Rgba(0.45f, 0.48f, 0.6f));
-            _ = mark;
+            Primitive(zone.Transform, "Perfect mark", PrimitiveShape.Cube, new Vector3(0, -0.44f, 0), new Vector3(1.5f, 0.05f, line.perfectRadius * 2), new Rgba(0.45f, 0.48f, 0.6f));
             var number = new SceneObject("Number", zone.Transform).AddComponent(new WorldLabel { Text = line.number.ToString(System.Globalization.CultureInfo.InvariantCulture), Size = 34 });
             number.Transform.LocalPosition = new Vector3(0, -0.4f, -line.zoneDepth / 2 - 0.4f);
             return zone.AddComponent(new LineManager

@@ -182,12 +182,13 @@ public class LinesSceneTests
         Directory.CreateDirectory(Path.Combine(root, "legacy", "lines"));
         try
         {
-            File.WriteAllText(Path.Combine(root, "legacy", "lines", LinesScene.LayoutFile), """{ "lines": [], "gestures": [ { "type": 12, "line": 4 } ] }""");
+            File.WriteAllText(Path.Combine(root, "legacy", "lines", LinesScene.LayoutFile), """{ "lines": [], "gestures": [ { "type": 12, "line": 4 } ], "shake": { "curve": [ { "time": 0, "value": 1 }, { "time": 0, "value": 0 } ] } }""");
             using var rig = LinesRig.Open(contentRoot: root);
 
             var error = Assert.Single(rig.Log.Errors);
             Assert.Contains("it has no lines", error);
             Assert.Contains("not one of 1 to 9", error);
+            Assert.Contains("two keys of the shake curve share a time", error);
             Assert.Contains(error[error.IndexOf("The lines layout", StringComparison.Ordinal)..], rig.Widget<UiLabel>("Text").Text);
             Assert.Null(AppLauncher.Instance);
             rig.Run(10);
