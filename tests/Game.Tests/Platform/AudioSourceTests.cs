@@ -75,6 +75,31 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Voices_go_to_the_audio_systems_output_with_the_sources_volume_and_pitch_and_stop_at_their_end()
+    {
+        var output = new RecordingOutput();
+        using var audio = new AudioSystem(SoundCatalog.Parse("{}", Path.GetTempPath()), TimeProvider.System, output);
+        var source = Source();
+        source.Output = audio;
+        source.Volume = 0.5f;
+        source.Pitch = 1.5f;
+        source.Clip = Clip(400);
+
+        source.Play();
+        source.PlayOneShot(Clip(100), 0.5f);
+
+        Assert.Equal([("tone", false, 0.5f), ("tone", false, 0.25f)], output.Played.Select(p => (p.Asset.Name, p.Loop, p.Volume)));
+        Assert.All(output.Played, p => Assert.Equal(1.5f, p.Voice.Pitch));
+        source.Advance(0.1f);
+        Assert.True(output.Played[1].Voice.Stopped);
+        Assert.False(output.Played[0].Voice.Stopped);
+        source.Volume = 1;
+        Assert.Equal(1, output.Played[0].Voice.Volume);
+        source.Advance(0.2f);
+        Assert.True(output.Played[0].Voice.Stopped);
+    }
+
+    [Fact]
     public void Disabling_the_source_silences_it()
     {
         var source = Source();
@@ -82,5 +107,62 @@ public class AudioSourceTests
         source.Play();
         source.Enabled = false;
         Assert.False(source.IsPlaying);
+    }
+
+    private sealed class RecordingOutput : IAudioOutput
+    {
+        public List<(SoundAsset Asset, bool Loop, float Volume, RecordingVoice Voice)> Played { get; } = [];
+
+        public bool IsAudible => true;
+
+        public void LoadSamples(SoundBankDescription bank)
+        {
+        }
+
+        public void UnloadSamples(SoundBankDescription bank)
+        {
+        }
+
+        public IVoice Play(SoundAsset asset, bool loop, float volume, int startMs)
+        {
+            var voice = new RecordingVoice { Volume = volume };
+            Played.Add((asset, loop, volume, voice));
+            return voice;
+        }
+
+        public void Update()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private sealed class RecordingVoice : IVoice
+    {
+        public float Volume { get; set; }
+
+        public float Pitch { get; private set; } = 1;
+
+        public bool Stopped { get; private set; }
+
+        public void Pause()
+        {
+        }
+
+        public void Resume()
+        {
+        }
+
+        public void Seek(int positionMs)
+        {
+        }
+
+        public void SetVolume(float volume) => Volume = volume;
+
+        public void SetPitch(float pitch) => Pitch = pitch;
+
+        public void Stop() => Stopped = true;
     }
 }
