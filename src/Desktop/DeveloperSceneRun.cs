@@ -38,13 +38,10 @@ internal static class DeveloperSceneRun
             using var fonts = new RaylibUiFonts();
             using var painter = new RaylibUiPainter(fonts, contentRoot);
             using var http = new HttpTransport();
-            // Only the lines prototype plays sounds of its own.
-            using var audio = options.Scene == LinesScene.Name
-                ? AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), host.Loop.Time, Path.Combine(dataFolder, "audio-cache"))
-                : null;
             var canvas = new UiCanvas();
             var source = MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => host.Loop.Input));
             var sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope);
+            using var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), host.Loop.Time, Path.Combine(dataFolder, "audio-cache"));
             DeveloperScenes.Open(new DeveloperSceneContext
             {
                 Loop = host.Loop,
@@ -63,7 +60,6 @@ internal static class DeveloperSceneRun
             double? playing = null;
             host.Run(() =>
             {
-                audio?.Update();
                 if (host.Loop.Input.WasPressed(Key.Escape))
                     host.Quit();
                 if (options.SmokePath == null)

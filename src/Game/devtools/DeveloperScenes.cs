@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Http;
 using Platform.Loop;
 using Platform.Scenes;
@@ -30,8 +31,25 @@ public sealed class DeveloperSceneContext
 
     public Action<int>? SetTargetFrameRate { get; init; }
 
-    /// <summary>Where scene audio sources play; null plays them silently.</summary>
-    public Platform.Audio.AudioSystem? Audio { get; init; }
+    /// <summary>The program's audio; a scene that plays sound opens a silent one on the loop's clock when this is null.</summary>
+    public AudioSystem? Audio { get; init; }
+
+    /// <summary>The given audio, or a silent one over the shipped catalogue, updated every frame by the loop.</summary>
+    public AudioSystem OpenAudio()
+    {
+        if (_audio != null)
+            return _audio;
+        _audio = Audio ?? AudioSystem.CreateSilent(SoundCatalog.Load(ContentRoot), Loop.Time);
+        Loop.AddMotionStep(new AudioStep(_audio));
+        return _audio;
+    }
+
+    private AudioSystem? _audio;
+
+    private sealed class AudioStep(AudioSystem audio) : IFrameStep
+    {
+        public void Step(float deltaTime) => audio.Update();
+    }
 }
 
 /// <summary>The developer scenes a Develop run can open instead of the game, by name.</summary>
@@ -48,6 +66,7 @@ public static class DeveloperScenes
             [CustomizationEditor] = global::CustomizationEditor.CustomizationEditorScene.Build,
             [SensorSteps] = SensorStepsScene.Build,
             [SensorExperiments] = SensorExperimentsScene.Build,
+            [LegacySystemsScene.Name] = LegacySystemsScene.Build,
             [LinesScene.Name] = LinesScene.Build,
         };
 

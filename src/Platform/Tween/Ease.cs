@@ -27,6 +27,7 @@ public enum Ease
     InOutBounce,
     OutElastic,
     OutQuint,
+    OutCirc,
 }
 
 public static class Easing
@@ -67,6 +68,7 @@ public static class Easing
             Ease.InOutBounce => t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2,
             Ease.OutElastic => MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1,
             Ease.OutQuint => 1 - MathF.Pow(1 - t, 5),
+            Ease.OutCirc => MathF.Sqrt(1 - (t - 1) * (t - 1)),
             _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown easing curve."),
         };
     }

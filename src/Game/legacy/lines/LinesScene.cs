@@ -131,9 +131,10 @@ public static class LinesScene
         private SoundManager BuildSounds()
         {
             var holder = scene.CreateObject("SoundManager");
+            var audio = context.OpenAudio();
             AudioSource Source(string name, bool loop = false)
             {
-                var source = new SceneObject(name, holder.Transform).AddComponent(new AudioSource { Loop = loop, Output = context.Audio });
+                var source = new SceneObject(name, holder.Transform).AddComponent(new AudioSource { Loop = loop, Output = audio });
                 return source;
             }
             AudioClip? Clip(string name) => layout.clips.TryGetValue(name, out var clip) ? clip.ToClip(name) : null;
