@@ -90,6 +90,7 @@ public static partial class LegacySystemsScene
         var icon = new SceneObject("Icon", obj.Transform);
         icon.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
         icon.AddComponent(new WorldLabel { Text = entry.icon ?? entry.type.ToString(), Size = 22 });
+        icon.AddComponent<NearLabel>();
         gesture.image = icon;
         var cross = new SceneObject("Cross", obj.Transform);
         cross.Transform.LocalPosition = new Vector3(0, 0, -0.3f);
@@ -109,6 +110,7 @@ public static partial class LegacySystemsScene
         var label = new SceneObject("Label", obj.Transform);
         label.Transform.LocalPosition = new Vector3(0, 2, 0);
         label.AddComponent(new WorldLabel { Text = "FINISH", Size = 28 });
+        label.AddComponent<NearLabel>();
         return obj;
     }
 
@@ -138,6 +140,7 @@ public static partial class LegacySystemsScene
         var name = new SceneObject("Name", obj.Transform);
         name.Transform.LocalPosition = new Vector3(-entry.width / entry.unitSize / 2 - 0.6f, 0.2f, 0.4f);
         card.cardNameText = name.AddComponent(new WorldLabel { Size = 20 });
+        name.AddComponent<NearLabel>();
         return obj;
     }
 
@@ -159,9 +162,9 @@ public static partial class LegacySystemsScene
         root.Fill();
         new SceneObject("RunOverlay", world).AddComponent<CanvasPart>().Root = root;
         build.PerfectText = root.Add(new UiLabel("Message", "", 56) { PlainText = true, Color = Rgba.FromBytes(255, 226, 120) });
-        build.PerfectText.Place(UiAnchor.Center, new Vector2(0, -140), new Vector2(600, 80));
+        build.PerfectText.Place(UiAnchor.Top, new Vector2(0, 96), new Vector2(600, 80));
         build.ComboText = root.Add(new UiLabel("Combo", "", 40) { PlainText = true, Color = Rgba.FromBytes(140, 220, 255) });
-        build.ComboText.Place(UiAnchor.Center, new Vector2(0, -80), new Vector2(600, 60));
+        build.ComboText.Place(UiAnchor.Top, new Vector2(0, 170), new Vector2(600, 60));
         build.MessagesAnimator = new SceneObject("Messages", world).AddComponent<Animator>();
 
         var rows = root.Add(new Widget("Debug rows"));
@@ -193,6 +196,31 @@ public static partial class LegacySystemsScene
         var label = row.Add(new UiLabel("Cell", "", 14) { PlainText = true, HorizontalAlign = TextAlign.Start });
         label.Place(UiAnchor.TopLeft, new Vector2(x, 0), new Vector2(78, 20));
         return label;
+    }
+}
+
+/// <summary>Shows a track label only once its object is near the lines, so far labels do not pile up at the horizon.</summary>
+public sealed class NearLabel : Component
+{
+    /// <summary>World forward distance from the lines within which the label shows.</summary>
+    public float range = 32;
+
+    private WorldLabel? _label;
+
+    private Rgba _color;
+
+    protected override void Awake()
+    {
+        _label = SceneObject.GetComponent<WorldLabel>();
+        _color = _label?.Color ?? Rgba.White;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (_label == null)
+            return;
+        var fade = Math.Clamp((range - Transform.Position.Z) / 6, 0, 1);
+        _label.Color = _color.WithAlpha(_color.A * fade);
     }
 }
 
