@@ -66,7 +66,6 @@ public sealed class GestureSpawnSystem : SystemBase
 
     public override void OnLevelStartAfterTimer()
     {
-        StopRoutine(_spawnRoutine);
         if (Context.isTutorial)
         {
             _spawnRoutine = StartRoutine(TutorialSpawn());
