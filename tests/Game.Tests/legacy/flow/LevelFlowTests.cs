@@ -1,3 +1,4 @@
+using Platform.Loop;
 using Platform.Scenes;
 using Presets;
 
@@ -120,9 +121,12 @@ public class LevelFlowTests
     [InlineData(true, 4, 4, true)]
     public void A_finished_level_counts_one_level_and_a_finished_tutorial_completes_it(bool tutorial, int level, int after, bool completed)
     {
+        using var screen = Screen.Isolate();
         var (hub, _, _) = Open(true);
         using (hub)
         {
+            GameContext.OnLevelStart.Raise();
+            Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
             hub.Game.CurrentLevel = level;
             hub.Preferences.SetInt("TutorCompleted", 0);
             hub.Game.isTutorial = tutorial;
@@ -130,7 +134,7 @@ public class LevelFlowTests
             Assert.Equal(after, hub.Game.CurrentLevel);
             Assert.Equal(completed, hub.Game.TutorCompleted);
             Assert.Equal(GameState.Complete, hub.Game.gameState);
-            Assert.Equal(10, ScreenSleep.SleepTimeout);
+            Assert.Equal(10, Screen.SleepTimeout);
         }
     }
 

@@ -45,6 +45,7 @@ public class ScoreAndCardTests
             {
                 m.comboText = Combo;
                 m.perfectText = Message;
+                m.messagesAnimator = Animator;
             });
             Hub.Activate();
         }
@@ -58,6 +59,8 @@ public class ScoreAndCardTests
         public MessageUISystem Messages { get; }
 
         public UiLabel Combo { get; } = new("combo");
+
+        public Animator Animator { get; } = new SceneObject("messages").AddComponent<Animator>();
 
         public UiLabel Message { get; } = new("message");
 
@@ -174,18 +177,21 @@ public class ScoreAndCardTests
     }
 
     [Theory]
-    [InlineData(false, true, true, "Perfect!")]
-    [InlineData(false, true, false, "Good!")]
-    [InlineData(true, true, true, "Perfect!")]
-    [InlineData(true, true, false, "Good Job!")]
-    [InlineData(false, false, true, "")]
-    [InlineData(true, false, false, "")]
-    public void The_hit_message_follows_the_result_and_the_tutorial(bool tutorial, bool result, bool perfect, string message)
+    [InlineData(false, true, true, "Perfect!", "Combo")]
+    [InlineData(false, true, false, "Good!", "Combo")]
+    [InlineData(true, true, true, "Perfect!", "Combo")]
+    [InlineData(true, true, false, "Good Job!", "Combo")]
+    [InlineData(false, false, true, "", null)]
+    [InlineData(true, false, false, "", "Miss")]
+    public void The_hit_message_follows_the_result_and_the_tutorial(bool tutorial, bool result, bool perfect, string message, string? trigger)
     {
         using var rig = new Rig(Config(1, 1));
         rig.Game.isTutorial = tutorial;
         rig.Complete(rig.Gesture(), result, perfect);
         Assert.Equal(message, rig.Message.Text);
+        Assert.Equal(trigger == null ? [] : [trigger], rig.Animator.TriggerHistory);
+        GameContext.OnLevelFinish.Raise();
+        Assert.Equal("Completed", rig.Animator.TriggerHistory[^1]);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Platform.Scenes;
+using Platform.Loop;
 using Presets;
 
 /// <summary>Turns menu and level choices into the level events and keeps the game state and the stored progress.</summary>
@@ -34,7 +34,7 @@ public sealed class GameSystem : SystemBase
     {
         GameContext.OnTutorStart.Raise();
         GameContext.OnLevelStart.Raise();
-        ScreenSleep.SleepTimeout = ScreenSleep.NeverSleep;
+        Screen.SleepTimeout = Screen.NeverSleep;
     }
 
     public override void OnTutorLoad()
@@ -71,14 +71,14 @@ public sealed class GameSystem : SystemBase
     public override void OnLevelStart()
     {
         Context.gameState = GameState.Playing;
-        ScreenSleep.SleepTimeout = ScreenSleep.NeverSleep;
+        Screen.SleepTimeout = Screen.NeverSleep;
     }
 
     public override void OnLevelFailed() => Context.gameState = GameState.Fail;
 
     public override void OnLevelFinish()
     {
-        ScreenSleep.SleepTimeout = 10;
+        Screen.SleepTimeout = 10;
         Context.gameState = GameState.Complete;
         if (Context.isTutorial)
             Context.TutorCompleted = true;
