@@ -100,6 +100,37 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_difficulty_chosen_before_any_level_logs_an_error_and_loads_nothing()
+    {
+        using var log = new LogRecorder();
+        var (hub, _, journal) = Open(true);
+        using (hub)
+        {
+            journal.Lines.Clear();
+            GameContext.OnDifficultyChosen.Raise(DifficultyType.Hard);
+            Assert.Empty(journal.Lines);
+            Assert.Contains(log.Errors, e => e.Contains("before a level", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_level_without_gestures_logs_an_error_and_places_no_finish()
+    {
+        using var log = new LogRecorder();
+        var (hub, _, _) = Open(true);
+        using (hub)
+        {
+            hub.Add<GestureSpawnSystem>();
+            GameContext.OnLevelLoad.Raise(Level("song"), DifficultyType.Hard);
+            GameContext.OnLevelStartAfterTimer.Raise();
+            hub.Run(2);
+            Assert.Empty(hub.Game.levelComponent!.gestures);
+            Assert.Null(hub.Game.levelComponent.finishObject);
+            Assert.Contains(log.Errors, e => e.Contains("no gestures", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Loading_at_difficulty_none_keeps_the_previous_lists()
     {
         var (hub, _, _) = Open(true);

@@ -1,3 +1,4 @@
+using Platform.Logging;
 using Platform.Loop;
 using Presets;
 
@@ -39,8 +40,12 @@ public sealed class GameSystem : SystemBase
 
     public override void OnTutorLoad()
     {
-        var tutorial = Context.gameConfig?.tutorialLevel
-            ?? throw new InvalidOperationException("The tuning asset has no tutorial level.");
+        var tutorial = Context.gameConfig?.tutorialLevel;
+        if (tutorial == null)
+        {
+            Log.Error("[GameSystem] The tuning asset has no tutorial level to load");
+            return;
+        }
         GameContext.OnLevelLoad.Raise(tutorial, DifficultyType.Easy);
     }
 
@@ -105,7 +110,12 @@ public sealed class GameSystem : SystemBase
 
     public override void OnDifficultyChosen(DifficultyType difficulty)
     {
-        var config = chosenLevelConfig ?? throw new InvalidOperationException("No level was chosen before its difficulty.");
+        var config = chosenLevelConfig;
+        if (config == null)
+        {
+            Log.Error("[GameSystem] A difficulty was chosen before a level: nothing to load");
+            return;
+        }
         GameContext.OnLevelLoad.Raise(config, difficulty);
         GameContext.OnLevelStart.Raise();
     }
