@@ -93,6 +93,7 @@ snapshots "Hub views" HubViewSnapshots hubviews hub-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png
 snapshots "Purchase flights and the impact box" ImpactBoxSnapshots impactbox flying-rewards.png impact-box-closed.png impact-box-reward.png impact-box-grid.png
 snapshots "Previews and grading" LookSnapshots look look-preview.png
+snapshots "Systems prototype run" LegacySystemsRunSnapshots legacy-systems-run legacy-systems-run.png
 snapshots "Settings, offers and pins" SettingsSnapshots settings settings.png social.png social-conflict.png special-offer.png to-event.png support.png pin-tab.png pin-craft.png
 snapshots "Hub avatar and try-on" HubTryOnSnapshots hubtry hub-avatar.png hub-try.png
 snapshots "Battle pass" BattlePassSnapshots battlepass battlepass.png battlepass-guide.png battlepass-unlock.png battlepass-reward.png

@@ -20,6 +20,7 @@ public sealed class WindowedScene : IDisposable
         Host = new DesktopHost(title, 1280, 720);
         Host.Loop.SetAsDefaults();
         // Fonts load into the window's GL context, so only once the window is open.
+        // Fonts load into the window's GL context, so only once the window exists.
         _fonts = new RaylibUiFonts();
         _painter = new RaylibUiPainter(_fonts, BootHarness.ContentRoot);
         _audio = AudioSystem.CreateSilent(SoundCatalog.Load(BootHarness.ContentRoot), Host.Loop.Time);
