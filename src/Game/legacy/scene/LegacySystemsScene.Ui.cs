@@ -19,7 +19,7 @@ public static partial class LegacySystemsScene
         var root = build.Developer.Canvas.Root.Add(new Widget("LegacyUi"));
         root.Fill();
         holder.AddComponent<CanvasPart>().Root = root;
-        var ui = new UiBuild(holder, root) { Config = build.Config };
+        var ui = new UiBuild(holder, root) { Game = build.Game };
         build.Ui = ui;
 
         build.GameWindow = BuildGameWindow(ui);
@@ -311,7 +311,7 @@ public static partial class LegacySystemsScene
         {
             element.StartLevel();
             // A level other than the tutorial goes on to the difficulty choice.
-            if (element.config is { } config && !ReferenceEquals(config, ui.Config?.tutorialLevel) && window.difficultyChoisePopup is { } popup)
+            if (element.config is { } config && !ReferenceEquals(config, ui.Game?.gameConfig?.tutorialLevel) && window.difficultyChoisePopup is { } popup)
             {
                 popup.Show(true);
                 if (popup.canvasGroup != null)
@@ -568,7 +568,8 @@ public sealed class UiBuild(SceneObject holder, Widget root)
 
     public Widget Root { get; } = root;
 
-    public GameConfig? Config { get; set; }
+    /// <summary>The hub, whose tuning asset tells the tutorial level apart.</summary>
+    public GameContext? Game { get; set; }
 
     /// <summary>A part on its own object under <paramref name="parent"/>, its widget under <paramref name="parentWidget"/>; hidden parts start inactive.</summary>
     public T Part<T>(SceneObject parent, Widget parentWidget, string name, bool shown, Action<Widget, T> fill) where T : Component, new()
