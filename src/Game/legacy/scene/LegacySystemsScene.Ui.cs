@@ -92,7 +92,7 @@ public static partial class LegacySystemsScene
     {
         var icon = ui.Part<SmallCardIcon>(parent, parentWidget, "CardIcon", false, (w, part) =>
         {
-            w.Size = new Vector2(90, 120);
+            w.Place(UiAnchor.Left, Vector2.Zero, new Vector2(90, 120));
             w.Add(new UiPanel("Back", Card) { CornerRadius = 10 }).Fill();
             part.cardIcon = w.Add(new UiImage("Icon") { Color = Good });
             part.cardIcon.Fill(8, 8, 8, 8);
@@ -122,7 +122,7 @@ public static partial class LegacySystemsScene
 
         var brief = window.briefInfoPanel = w.Add(new UiPanel("BriefInfo", Backdrop));
         brief.Fill();
-        var pages = brief.Add(new Widget("Pages"));
+        var pages = brief.Add(new Widget("Pages") { ClipsChildren = true });
         pages.Place(UiAnchor.Center, new Vector2(0, -60), new Vector2(900, 560));
         string[] texts =
         [
@@ -288,7 +288,7 @@ public static partial class LegacySystemsScene
     private static LevelChooseElement LevelElement(UiBuild ui, SceneObject parent, Widget layout, LevelChooseWindow window)
     {
         var widget = layout.Add(new UiPanel("LevelElement", Card) { CornerRadius = 28 });
-        widget.Size = new Vector2(480, 600);
+        widget.Place(UiAnchor.Center, Vector2.Zero, new Vector2(480, 600));
         var holder = new SceneObject("LevelElement", parent.Transform);
         holder.SetActive(false);
         var element = holder.AddComponent<LevelChooseElement>();
@@ -349,7 +349,7 @@ public static partial class LegacySystemsScene
     {
         var dot = ui.Part<ScrollDotElement>(parent, row, "Dot", true, (d, part) =>
         {
-            d.Size = Vector2.Zero;
+            d.Place(UiAnchor.Center, Vector2.Zero, Vector2.Zero);
             d.Add(new UiPanel("Ring", new Rgba(1, 1, 1, 0.35f)) { CornerRadius = 32 }).Fill();
             part.fill = d.Add(new UiImage("Fill") { Color = Accent, CornerRadius = 32 });
             part.fill.Fill();
@@ -383,7 +383,7 @@ public static partial class LegacySystemsScene
     {
         var number = layout.Children.Count + 1;
         var widget = layout.Add(new UiPanel("SkinVariant", Card) { CornerRadius = 28 });
-        widget.Size = new Vector2(440, 540);
+        widget.Place(UiAnchor.Center, Vector2.Zero, new Vector2(440, 540));
         var holder = new SceneObject("SkinVariant", parent.Transform);
         holder.SetActive(false);
         var variant = holder.AddComponent<FirstBuySkinElement>();

@@ -94,7 +94,6 @@ public sealed class UISystem : SystemBase
         Tweens.FillTo(tutorial.topFade!, 1, 0.4f);
         Tweens.FillTo(tutorial.bottomFade!, 1, 0.4f);
         var format = LastMessage(gesture.type)?.timerText ?? "{0}";
-        StopRoutine(_tutorTimer);
         _tutorTimer = StartRoutine(TutorTimer(format));
         Tweens.ScaleTo(tutorial.timerText!, 1, 0.2f).SetEase(Ease.OutBack).SetDelay(0.3f);
     }
