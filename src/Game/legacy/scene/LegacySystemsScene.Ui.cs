@@ -116,9 +116,6 @@ public static partial class LegacySystemsScene
         window.timerText = Text(w, "", 120, new Vector2(0, -40), new Vector2(1200, 160), UiAnchor.Bottom);
         window.timerText.Color = Accent;
         window.timerText.SetScale(0);
-        window.skipButton = Button(w, "SkipButton", "Skip", new Vector2(-40, 200), new Vector2(200, 80), Calm, UiAnchor.TopRight);
-        window.skipButtonX10 = Button(w, "SkipButtonX10", "", new Vector2(40, 200), new Vector2(120, 80), new Rgba(1, 1, 1, 0.05f), UiAnchor.TopLeft);
-        window.skipButtonX10.OnClick.Subscribe(_ => window.Skip10());
 
         var brief = window.briefInfoPanel = w.Add(new UiPanel("BriefInfo", Backdrop));
         brief.Fill();
@@ -149,6 +146,10 @@ public static partial class LegacySystemsScene
         window.gemsCollectedText = Text(finish, "0", 60, new Vector2(250, -60), new Vector2(400, 90), UiAnchor.Center);
         window.movesText = Text(finish, "0/0", 60, new Vector2(0, 60), new Vector2(400, 90), UiAnchor.Center);
         Button(finish, "NextButton", "Next", new Vector2(0, 220), new Vector2(360, 100), Accent, UiAnchor.Center);
+        // Over the panels, so a player can always leave.
+        window.skipButton = Button(w, "SkipButton", "Skip", new Vector2(-40, 200), new Vector2(200, 80), Calm, UiAnchor.TopRight);
+        window.skipButtonX10 = Button(w, "SkipButtonX10", "", new Vector2(40, 200), new Vector2(120, 80), new Rgba(1, 1, 1, 0.05f), UiAnchor.TopLeft);
+        window.skipButtonX10.OnClick.Subscribe(_ => window.Skip10());
     });
 
     private static MenuWindow BuildMenuWindow(UiBuild ui)
@@ -211,19 +212,19 @@ public static partial class LegacySystemsScene
             w.Place(UiAnchor.Top, new Vector2(0, y), new Vector2(1100, 120));
             row.statName = Text(w, stat.ToString(), 40, new Vector2(20, 0), new Vector2(220, 60), UiAnchor.TopLeft);
             row.description = Text(w, "", 26, new Vector2(20, 64), new Vector2(420, 50), UiAnchor.TopLeft);
-            row.minusButton = Button(w, "Minus", "-", new Vector2(-180, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
+            row.minusButton = Button(w, "Minus", "-", new Vector2(-200, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
             row.minusButton.OnClick.Subscribe(_ => row.OnMinus());
             var bar = w.Add(new UiPanel("Bar", Card));
-            bar.Place(UiAnchor.Center, new Vector2(60, 0), new Vector2(320, 40));
+            bar.Place(UiAnchor.Center, new Vector2(40, 0), new Vector2(320, 40));
             row.beforeImage = bar.Add(new UiImage("Before") { Color = new Rgba(0.5f, 0.55f, 0.7f), FillAmount = 0 });
             row.beforeImage.Fill();
             row.amountImage = bar.Add(new UiImage("Amount") { Color = Accent, FillAmount = 0 });
             row.amountImage.Fill();
-            row.plusButton = Button(w, "Plus", "+", new Vector2(300, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
+            row.plusButton = Button(w, "Plus", "+", new Vector2(250, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
             row.plusButton.OnClick.Subscribe(_ => row.OnPlus());
-            row.amountText = Text(w, "0", 36, new Vector2(-200, 0), new Vector2(100, 60), UiAnchor.Right);
-            row.plusText = Text(w, "", 30, new Vector2(-100, 0), new Vector2(100, 60), UiAnchor.Right);
-            row.price = Text(w, "", 30, new Vector2(-20, 0), new Vector2(100, 60), UiAnchor.Right);
+            row.amountText = Text(w, "0", 36, new Vector2(-180, 0), new Vector2(80, 60), UiAnchor.Right);
+            row.plusText = Text(w, "", 30, new Vector2(-100, 0), new Vector2(80, 60), UiAnchor.Right);
+            row.price = Text(w, "", 30, new Vector2(-20, 0), new Vector2(80, 60), UiAnchor.Right);
         });
 
     private static BackpackWindow BuildBackpackWindow(UiBuild ui) => ui.Part<BackpackWindow>(ui.Holder, ui.Root, "BackpackWindow", false, (w, window) =>
