@@ -22,6 +22,7 @@ public class LegacySystemsSnapshots
             using (var scene = new WindowedScene("Legacy systems: carousel", LegacySystemsScene.Name))
             {
                 scene.Preferences.SetInt("TutorStage", 1);
+                scene.Preferences.SetInt("TutorCompleted", 1);
                 EnsureLevels(scene.Find<GameContext>().gameConfig!);
                 GameContext.ToLevelChoose.Raise();
                 scene.Run(1);

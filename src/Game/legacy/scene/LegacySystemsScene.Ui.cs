@@ -12,6 +12,7 @@ public static partial class LegacySystemsScene
     private static readonly Rgba Calm = new(0.32f, 0.45f, 0.85f);
     private static readonly Rgba Danger = new(0.85f, 0.3f, 0.3f);
     private static readonly Rgba Good = new(0.3f, 0.75f, 0.45f);
+    private static readonly Rgba Muted = new(0.65f, 0.68f, 0.78f);
 
     static partial void BuildWindows(LegacySystemsBuild build)
     {
@@ -255,7 +256,7 @@ public static partial class LegacySystemsScene
         window.levelsScroll = helper;
         window.elements.Add(LevelElement(ui, window.SceneObject, layout, window));
         var dots = w.Add(new UiHorizontalLayout("Dots") { Spacing = 12 });
-        dots.Place(UiAnchor.Bottom, new Vector2(0, -170), new Vector2(0, 70));
+        dots.Place(UiAnchor.Bottom, new Vector2(0, -125), new Vector2(0, 70));
         dots.Pivot = new Vector2(0.5f, 1);
         window.dots.Add(Dot(ui, window.SceneObject, dots, window));
         window.tutorBtn = Button(w, "TutorButton", "Tutorial", new Vector2(60, 130), new Vector2(240, 80), Calm, UiAnchor.TopLeft);
@@ -302,8 +303,10 @@ public static partial class LegacySystemsScene
         element.artistName = Text(widget, "", 32, new Vector2(0, 290), new Vector2(440, 44), UiAnchor.Top);
         element.genreName = Text(widget, "", 30, new Vector2(0, 336), new Vector2(440, 44), UiAnchor.Top);
         element.genreName.Color = Accent;
-        element.staminaCost = Text(widget, "", 32, new Vector2(30, 390), new Vector2(200, 44), UiAnchor.TopLeft);
-        element.movesAmount = Text(widget, "", 32, new Vector2(-30, 390), new Vector2(200, 44), UiAnchor.TopRight);
+        Text(widget, "Stamina", 22, new Vector2(30, 382), new Vector2(200, 28), UiAnchor.TopLeft).Color = Muted;
+        Text(widget, "Moves", 22, new Vector2(-30, 382), new Vector2(200, 28), UiAnchor.TopRight).Color = Muted;
+        element.staminaCost = Text(widget, "", 32, new Vector2(30, 408), new Vector2(200, 44), UiAnchor.TopLeft);
+        element.movesAmount = Text(widget, "", 32, new Vector2(-30, 408), new Vector2(200, 44), UiAnchor.TopRight);
         element.easyDifImg = Mark(widget, "Easy", -80);
         element.mediumDifImg = Mark(widget, "Medium", 0);
         element.hardDifImg = Mark(widget, "Hard", 80);
@@ -341,7 +344,7 @@ public static partial class LegacySystemsScene
     private static Widget Mark(Widget element, string name, float x)
     {
         var mark = element.Add(new UiPanel(name + "Mark", Accent) { CornerRadius = 14 });
-        mark.Place(UiAnchor.Top, new Vector2(x, 440), new Vector2(60, 28));
+        mark.Place(UiAnchor.Top, new Vector2(x, 458), new Vector2(60, 20));
         mark.Active = false;
         return mark;
     }

@@ -281,3 +281,44 @@ public class UiWindowTests
         }
     }
 }
+
+[Collection(LegacyHubCollection.Name)]
+public class UiBottomMenuTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(-1)]
+    public void A_page_button_lights_its_own_look_and_only_it_stops_taking_clicks(int page)
+    {
+        using var rig = SystemsRig.Open();
+        rig.UseConfig();
+        var menu = rig.Part<BottomMenu>();
+        Assert.Equal([true, true, false, true, true], menu.buttons.Select(b => b.button!.Interactable));
+
+        menu.ActivateButton(page);
+        rig.Run(0.4);
+
+        for (var i = 0; i < menu.buttons.Count; i++)
+        {
+            var selected = i == page;
+            Assert.Equal(!selected, menu.buttons[i].button!.Interactable);
+            Assert.Equal(selected ? 1 : 0, menu.buttons[i].onCG!.Alpha, 3);
+            Assert.Equal(selected ? 0 : 1, menu.buttons[i].offCG!.Alpha, 3);
+        }
+    }
+
+    [Fact]
+    public void The_tribe_page_button_opens_the_tribe_and_marks_itself()
+    {
+        using var rig = SystemsRig.Open();
+        rig.UseConfig();
+        var menu = rig.Part<BottomMenu>();
+
+        menu.Tribe();
+
+        Assert.True(rig.Part<TribeWindow>().Shown());
+        Assert.False(menu.buttons[0].button!.Interactable);
+        Assert.True(menu.buttons[2].button!.Interactable);
+    }
+}
