@@ -276,7 +276,11 @@ public sealed class DifficultyChoisePopup : UiBehaviour
             this.Show(false);
             return;
         }
-        Tweens.Fade(group, 0, FadeSeconds).OnComplete(() => this.Show(false));
+        Tweens.Fade(group, 0, FadeSeconds).OnComplete(() =>
+        {
+            if (!IsDestroyed)
+                this.Show(false);
+        });
     }
 
     public void UpdateToggles(bool changed)

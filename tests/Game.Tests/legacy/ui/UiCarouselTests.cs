@@ -56,6 +56,20 @@ public class UiCarouselTests
     }
 
     [Fact]
+    public void Without_a_tutorial_level_the_carousel_stays_closed_with_an_error_and_the_menu_stays()
+    {
+        using var rig = SystemsRig.Open(p => p.SetInt("TutorStage", 1));
+        rig.UseConfig().tutorialLevel = null;
+        GameContext.ToMenu.Raise();
+
+        GameContext.ToLevelChoose.Raise();
+
+        Assert.False(rig.Part<LevelChooseWindow>().Shown());
+        Assert.True(rig.Part<MenuWindow>().Shown());
+        Assert.Contains(rig.Log.Errors, e => e.Contains("no tutorial level", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Reopened_with_fewer_levels_the_carousel_keeps_its_elements_and_trims_its_dots()
     {
         using var rig = SystemsRig.Open(p => p.SetInt("TutorStage", 1));

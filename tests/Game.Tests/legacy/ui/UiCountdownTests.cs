@@ -36,6 +36,22 @@ public class UiCountdownTests
     }
 
     [Fact]
+    public void A_countdown_left_running_by_an_unloaded_scene_starts_nothing()
+    {
+        var rig = SystemsRig.Open();
+        rig.UseConfig();
+        rig.Game.isTutorial = false;
+        using var hub = new HubRecorder().Record(GameContext.OnLevelStartAfterTimer, "start");
+        GameContext.OnLevelStart.Raise();
+        rig.Run(0.5);
+
+        rig.Dispose();
+        rig.Run(4);
+
+        Assert.Empty(hub.Events);
+    }
+
+    [Fact]
     public void The_tutorial_start_clears_its_texts_and_runs_no_countdown()
     {
         using var rig = SystemsRig.Open();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Platform.Logging;
 using Platform.Scenes;
 using Platform.Tween;
 using Platform.UI;
@@ -138,7 +139,7 @@ public sealed class UISystem : SystemBase
     {
         if (pauseWindow?.IsShown() == true)
             return;
-        Tweens.To(() => 0f, _ => { }, 1f, 1f).SetTarget(this).OnComplete(ShowFailWindow);
+        StartRoutine(AfterSeconds(1, ShowFailWindow));
     }
 
     public override void OnPause(bool isOn)
@@ -154,7 +155,11 @@ public sealed class UISystem : SystemBase
         }
         else
         {
-            Tweens.Fade(group, 0, 0.4f).OnComplete(() => pause.Show(false));
+            Tweens.Fade(group, 0, 0.4f).OnComplete(() =>
+            {
+                if (!pause.IsDestroyed)
+                    pause.Show(false);
+            });
         }
     }
 
@@ -184,11 +189,16 @@ public sealed class UISystem : SystemBase
             menuWindow?.animator?.SetBool("Onboard", false);
             return;
         }
+        if (Config.tutorialLevel == null)
+        {
+            Log.Error("[UISystem] The tuning asset has no tutorial level: the level carousel stays closed");
+            return;
+        }
         Hide(menuWindow, staminaRestoreWindow);
         var carousel = levelChooseWindow!;
         carousel.Show(true);
         carousel.difficultyChoisePopup?.Show(false);
-        var number = InitChooseLevelElement(0, Config.tutorialLevel!);
+        var number = InitChooseLevelElement(0, Config.tutorialLevel);
         foreach (var level in Config.levels)
             number = InitChooseLevelElement(number, level);
         var dots = carousel.dots;
@@ -365,6 +375,9 @@ public sealed class UISystem : SystemBase
         Tweens.ScaleTo(text, 1, 0.8f).SetEase(Ease.OutBack);
         Tweens.Fade(text, 0, 0.2f).SetDelay(0.8f).OnComplete(() =>
         {
+            // A countdown outlives its scene only as a tween: a left scene starts nothing.
+            if (!IsActiveAndEnabled)
+                return;
             if (number > 1)
             {
                 Tick(text, number - 1);
@@ -436,6 +449,12 @@ public sealed class UISystem : SystemBase
         Tweens.Kill(root);
         root.SetScale(1.3f);
         Tweens.ScaleTo(root, 1, 0.4f);
+    }
+
+    private static IEnumerator AfterSeconds(float seconds, Action then)
+    {
+        yield return new WaitForSeconds(seconds);
+        then();
     }
 
     public IEnumerator StaminaWindowTimer()
