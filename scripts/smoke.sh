@@ -60,6 +60,8 @@ for scene in customization-editor sensor-steps sensor-experiments; do
   echo "[smoke] Developer scene $scene: out/dev-$scene.png"
 done
 
+{ run --environment develop --scene legacy-systems --motion idle --smoke out/legacy-systems.png > out/legacy-systems.log 2>&1 && [ -s out/legacy-systems.png ] || fail "The systems prototype failed" out/legacy-systems.log; clean "The systems prototype" out/legacy-systems.log out/smoke-data/game.log; echo "[smoke] Systems prototype: out/legacy-systems.png"; }
+
 # Pictures drawn in a real window by the snapshot tests: a title, the test filter, then the pictures it must save.
 snapshots() {
   local what=$1 filter=$2 log=out/$3.log
@@ -108,3 +110,4 @@ snapshots "Debug console" DevConsoleSnapshots dev-console dev-console.png
 snapshots "Tutorial cutscene and context hints" TutorialSnapshots tutorial tutorial-cutscene.png context-hint.png
 snapshots "Tutorial battle" TutorialBattleSnapshots tutorial-battle tutorial-howtoplay.png tutorial-battle.png tutorial-message.png tutorial-victory.png
 snapshots "Prototype figures" LegacyFiguresSnapshots legacy-figures legacy-systems-figures.png
+snapshots "Systems prototype windows" LegacySystemsSnapshots legacy-systems legacy-systems-firstbuy.png legacy-systems-carousel.png
