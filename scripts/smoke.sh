@@ -60,7 +60,13 @@ for scene in customization-editor sensor-steps sensor-experiments; do
   echo "[smoke] Developer scene $scene: out/dev-$scene.png"
 done
 
-{ run --environment develop --scene legacy-systems --motion idle --smoke out/legacy-systems.png > out/legacy-systems.log 2>&1 && [ -s out/legacy-systems.png ] || fail "The systems prototype failed" out/legacy-systems.log; clean "The systems prototype" out/legacy-systems.log out/smoke-data/game.log; echo "[smoke] Systems prototype: out/legacy-systems.png"; }
+# The prototypes, each opened the same way.
+for scene in legacy-systems; do
+  run --environment develop --scene "$scene" --motion idle --smoke "out/$scene.png" > "out/$scene.log" 2>&1 && [ -s "out/$scene.png" ] \
+    || fail "The prototype $scene failed" "out/$scene.log"
+  clean "The prototype $scene" "out/$scene.log" out/smoke-data/game.log
+  echo "[smoke] Prototype $scene: out/$scene.png"
+done
 
 # Pictures drawn in a real window by the snapshot tests: a title, the test filter, then the pictures it must save.
 snapshots() {

@@ -19,9 +19,7 @@ public sealed class WindowedScene : IDisposable
     public WindowedScene(string title, string scene, InMemoryPreferences? preferences = null)
     {
         Host = new DesktopHost(title, 1280, 720);
-        _fonts = new RaylibUiFonts();
         Host.Loop.SetAsDefaults();
-        // Fonts load into the window's GL context, so only once the window is open.
         // Fonts load into the window's GL context, so only once the window exists.
         _fonts = new RaylibUiFonts();
         _painter = new RaylibUiPainter(_fonts, BootHarness.ContentRoot);
