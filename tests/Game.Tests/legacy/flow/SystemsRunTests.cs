@@ -34,23 +34,23 @@ public class SystemsRunTests
         Assert.Equal(config.gesturesEasy.gestures.Count, level.gestures.Count);
         Assert.NotNull(level.finishObject);
 
-        // The music's timeline drives the track; the third gesture is let pass, every other is performed in its line.
+        // The level music's own timeline drives the track; the third gesture is let pass, every other is performed in its line.
         var skipped = level.gestures[2];
         var performed = new HashSet<GestureComponent> { skipped };
-        var music = 0f;
+        var played = game.musicTimeLinePosition / 1000f;
         for (var frame = 0; frame < 64 * 40 && game.gameState == GameState.Playing; frame++)
         {
             var inLine = level.gestures.FirstOrDefault(g => g.line != null && !g.completed && performed.Add(g));
             var frames = inLine == null ? 1 : Moves.Frames;
             for (var i = 0; i < frames && game.gameState == GameState.Playing; i++)
             {
-                music += SystemsRig.Frame * 1000;
-                game.musicTimeLinePosition = (int)music;
+                played += SystemsRig.Frame;
                 var sample = inLine == null ? MotionSample.Still : Moves.Sample(inLine.type, i);
                 rig.Play(SystemsRig.Frame, _ => sample);
                 if (frame == 64 * 10 && i == 0)
                 {
-                    // A tenth of a second of tweening behind, a tenth of a second of music ahead.
+                    // The timeline runs with the frames; the track is a tenth of a second of tweening behind, a tenth of music ahead.
+                    Assert.InRange(game.musicTimeLinePosition, played * 1000 - 50, played * 1000 + 50);
                     var expected = -game.speed * (game.musicTimeLinePosition + 100) / 1000f;
                     Assert.InRange(game.mover!.Transform.LocalPosition.Z, expected, expected + 0.6f);
                 }

@@ -8,7 +8,7 @@ public class UiCarouselTests
     [Fact]
     public void The_first_carousel_request_only_ends_the_menu_onboarding_and_the_second_opens_it()
     {
-        using var rig = SystemsRig.Open();
+        using var rig = SystemsRig.Open(p => p.FirstCharacterBought());
         rig.UseConfig();
         var carousel = rig.Part<LevelChooseWindow>();
         var menu = rig.Part<MenuWindow>();
@@ -58,7 +58,7 @@ public class UiCarouselTests
     [Fact]
     public void Without_a_tutorial_level_the_carousel_stays_closed_with_an_error_and_the_menu_stays()
     {
-        using var rig = SystemsRig.Open(p => p.SetInt("TutorStage", 1));
+        using var rig = SystemsRig.Open(p => p.FirstCharacterBought().SetInt("TutorStage", 1));
         rig.UseConfig().tutorialLevel = null;
         GameContext.ToMenu.Raise();
 

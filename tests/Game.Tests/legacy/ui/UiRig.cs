@@ -1,6 +1,7 @@
 using Platform.Scenes;
 using Platform.UI;
 using Presets;
+using Tests.Data.Network;
 
 namespace Tests.legacy;
 
@@ -44,10 +45,16 @@ internal static class UiFixtures
     public static bool Shown(this Component part) => part.SceneObject.ActiveInHierarchy;
 
     /// <summary>A tuning asset with a tutorial level and <paramref name="levels"/> levels, put on the hub.</summary>
+    /// <remarks>The scoring tuning (combo multipliers, stats) is the scene's own, so hits score as they do in play.</remarks>
     public static GameConfig UseConfig(this SystemsRig rig, int levels = 2)
     {
+        var shipped = rig.Game.gameConfig!;
         var config = new GameConfig
         {
+            comboMultipliers = [.. shipped.comboMultipliers],
+            maxComboMultiplier = shipped.maxComboMultiplier,
+            statsSettings = shipped.statsSettings,
+            statsConfigs = shipped.statsConfigs,
             tutorialLevel = Level("Tutorial", 0, 3, 3, 3),
             firstBuySkinCount = 2,
             staminaRestoreCost = 200,
@@ -85,6 +92,13 @@ internal static class UiFixtures
         rig.Game.skinConfigs.Clear();
         for (var i = 0; i < count; i++)
             rig.Game.skinConfigs.Add(new SkinConfig { id = i, price = 30 + i, preferences = rig.Preferences });
+    }
+
+    /// <summary>Stores the first character as bought, so the menu opens instead of the first-character choice.</summary>
+    public static InMemoryPreferences FirstCharacterBought(this InMemoryPreferences preferences)
+    {
+        preferences.SetInt("isBought_0", 1);
+        return preferences;
     }
 
     public static GestureComponent Gesture(this SystemsRig rig, GestureType type)

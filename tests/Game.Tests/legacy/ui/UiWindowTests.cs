@@ -23,7 +23,7 @@ public class UiWindowTests
     [MemberData(nameof(PageEvents))]
     public void Each_page_event_shows_and_hides_its_windows(string raised, string[] shown, string[] hidden)
     {
-        using var rig = SystemsRig.Open(p => p.SetInt("TutorStage", 1));
+        using var rig = SystemsRig.Open(p => p.FirstCharacterBought().SetInt("TutorStage", 1));
         rig.UseConfig();
         var windows = Windows(rig);
         // Everything up first, so each hide is the event's doing.
@@ -156,9 +156,13 @@ public class UiWindowTests
         using var hub = new HubRecorder().Record(GameContext.OnLevelChosen, "chosen");
         rig.Run(0.5);
 
-        carousel.elements[0].playButton!.Click();
+        // The tutorial's entry loads the tutorial at once, closing the carousel without the popup.
+        Assert.True(carousel.elements[0].playButton!.Click());
         Assert.False(carousel.difficultyChoisePopup!.Shown());
-        carousel.elements[1].playButton!.Click();
+        Assert.True(rig.Part<TutorialWindow>().Shown());
+        GameContext.ToLevelChoose.Raise();
+        rig.Run(0.5);
+        Assert.True(carousel.elements[1].playButton!.Click());
 
         Assert.True(carousel.difficultyChoisePopup!.Shown());
         Assert.Equal(2, hub.Events.Count);
