@@ -137,7 +137,12 @@ public static partial class LegacySystemsScene
         var next = Button(brief, "InfoNext", "Next", new Vector2(-170, -120), new Vector2(300, 90), Calm, UiAnchor.Bottom);
         next.OnClick.Subscribe(_ => window.SetInfoPage(1));
         var start = Button(brief, "InfoStart", "Start", new Vector2(170, -120), new Vector2(300, 90), Accent, UiAnchor.Bottom);
-        start.OnClick.Subscribe(_ => window.CloseInfoPage());
+        start.OnClick.Subscribe(_ =>
+        {
+            // The panel's own binding puts it away, or it would cover the track once the tutorial starts.
+            brief.Active = false;
+            window.CloseInfoPage();
+        });
 
         var finish = window.finishWindow = w.Add(new UiPanel("FinishWindow", Backdrop));
         finish.Fill();
