@@ -1,3 +1,6 @@
+using Platform.UI;
+using Tests.Data.Network;
+
 namespace Tests.Integration;
 
 /// <summary>
@@ -12,19 +15,23 @@ public class LegacySystemsSnapshots
         {
             using (var scene = new WindowedScene("Legacy systems: first choice", LegacySystemsScene.Name))
             {
-                var game = scene.Find<GameContext>();
-                EnsureSkins(game);
-                GameContext.ToMenu.Raise();
+                // A fresh store: the tutorial's skip and its finish panel lead to the choice, under the onboarding's first page.
+                var tutorial = scene.Find<TutorialWindow>();
+                Assert.True(tutorial.skipButton!.Click());
+                scene.Run(0.5);
+                Assert.True(((UiButton)tutorial.finishWindow!.Find("NextButton")!).Click());
+                scene.Run(0.5);
+                Assert.True(scene.Find<OnBoardingSystem>().onboardings[0].btn!.Click());
                 scene.Run(1);
                 Assert.True(scene.Find<FirstBuyWindow>().IsActiveAndEnabled);
                 scene.Save(folder, "legacy-systems-firstbuy.png");
             }
-            using (var scene = new WindowedScene("Legacy systems: carousel", LegacySystemsScene.Name))
+            using (var scene = new WindowedScene("Legacy systems: carousel", LegacySystemsScene.Name, Returning()))
             {
-                scene.Preferences.SetInt("TutorStage", 1);
-                scene.Preferences.SetInt("TutorCompleted", 1);
-                EnsureLevels(scene.Find<GameContext>().gameConfig!);
-                GameContext.ToLevelChoose.Raise();
+                // A returning player's menu; its play button opens the carousel.
+                var menu = scene.Find<MenuWindow>();
+                Assert.True(menu.IsActiveAndEnabled);
+                Assert.True(menu.startBtn!.Click());
                 scene.Run(1);
                 Assert.True(scene.Find<LevelChooseWindow>().IsActiveAndEnabled);
                 scene.Save(folder, "legacy-systems-carousel.png");
@@ -32,20 +39,12 @@ public class LegacySystemsSnapshots
             return Task.CompletedTask;
         });
 
-    // The choice opens while neither of the first two skins is bought; authored skins come with the figures.
-    private static void EnsureSkins(GameContext game)
+    /// <summary>A store past the tutorial, the first character and the onboarding.</summary>
+    public static InMemoryPreferences Returning()
     {
-        for (var i = game.skinConfigs.Count; i < 2; i++)
-            game.skinConfigs.Add(new SkinConfig { id = i, price = 30, preferences = game.preferences });
-    }
-
-    private static void EnsureLevels(GameConfig config)
-    {
-        config.tutorialLevel ??= new LevelConfig { trackName = "Tutorial", artistName = "Coach", easySprite = "tutorial" };
-        if (config.levels.Count > 0)
-            return;
-        (string Track, string Artist, MusicGenre Genre)[] levels = [("Night Drive", "Neon Crew", MusicGenre.HipHop), ("Sol y Mar", "Banda Luz", MusicGenre.Rumba), ("Morning Suite", "City Strings", MusicGenre.Classic)];
-        foreach (var (track, artist, genre) in levels)
-            config.levels.Add(new LevelConfig { trackName = track, artistName = artist, genreName = genre, easySprite = track.ToLowerInvariant().Replace(' ', '_'), staminaCost = 10 });
+        var preferences = new InMemoryPreferences();
+        foreach (var done in new[] { "TutorCompleted", "FirstSkinChoosen", "FirstStatDistributed", "TutorStage", "isBought_0" })
+            preferences.SetInt(done, 1);
+        return preferences;
     }
 }

@@ -49,6 +49,15 @@ public class SystemsContentTests
     }
 
     [Fact]
+    public void The_energy_effects_are_percentages_off_so_every_shown_stamina_cost_stays_between_0_and_the_level_cost()
+    {
+        // The carousel shows cost × (100 − effect) / 100: an effect above 100 showed negative costs.
+        var energy = Config.statsSettings!.GetStatConfig(CharacterStat.Energy)!;
+        Assert.All(energy.effects, e => Assert.InRange(e, 0, 99));
+        Assert.Equal(energy.effects.Order(), energy.effects);
+    }
+
+    [Fact]
     public void Each_gesture_type_has_a_tutorial_message_and_one_template_in_the_layout()
     {
         var types = Enum.GetValues<GestureType>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Sensors;
 using Presets;
-using Tests.Data.Network;
 
 namespace Tests.Integration;
 
@@ -16,23 +15,21 @@ public class LegacySystemsRunSnapshots
     {
         WindowedGame.SaveSnapshots(folder =>
         {
-            var preferences = new InMemoryPreferences();
-            // Past the tutorial, so the scene opens on the menu rather than the tutorial level.
-            preferences.SetInt("TutorCompleted", 1);
-            using var scene = new WindowedScene("Legacy systems run", LegacySystemsScene.Name, preferences);
+            // A returning player, so the scene opens on the menu rather than the tutorial level or the first choice.
+            using var scene = new WindowedScene("Legacy systems run", LegacySystemsScene.Name, LegacySystemsSnapshots.Returning());
             var game = scene.Find<GameContext>();
-            if (game.skinConfigs.Count == 0)
-                game.skinConfigs.Add(new SkinConfig { isDefault = true, preferences = preferences });
             scene.Find<GameSystem>().chosenLevelConfig = game.gameConfig!.levels[1];
             GameContext.OnDifficultyChosen.Raise(DifficultyType.Easy);
-            GameContext.OnLevelStartAfterTimer.Raise();
+            // The countdown ends the way it does in play, starting the track and the level music.
+            scene.Run(3.3);
+            Assert.True(scene.Find<MoveSystem>().isMoving);
 
-            // The music's timeline as the sound system writes it; each gesture in its line is performed.
+            // The music's own timeline drives the track; each gesture in its line is performed.
             var level = game.levelComponent!;
             var performed = new HashSet<GestureComponent>();
             GestureComponent? current = null;
             var frame = 0;
-            for (var ms = 0f; ms < 12_900; ms += 1000f / 60)
+            for (var step = 0; step < 60 * 20 && game.musicTimeLinePosition < 12_900 && game.gameState == GameState.Playing; step++)
             {
                 if (current == null || frame >= 40)
                 {
@@ -40,7 +37,6 @@ public class LegacySystemsRunSnapshots
                     frame = 0;
                 }
                 scene.Motion = current == null ? MotionSample.Still : Perform(current.type, frame++);
-                game.musicTimeLinePosition = (int)ms;
                 scene.Run(1f / 60);
             }
             scene.Save(folder, "legacy-systems-run.png");
