@@ -69,6 +69,13 @@ run --environment develop --scene legacy-lines --motion idle --smoke-play --smok
   || fail "The lines prototype's run failed" out/legacy-lines-run.log
 clean "The lines prototype's run" out/legacy-lines-run.log out/smoke-data/game.log
 echo "[smoke] Lines prototype mid-run: out/legacy-lines-run.png"
+# The prototypes, each opened the same way.
+for scene in legacy-systems; do
+  run --environment develop --scene "$scene" --motion idle --smoke "out/$scene.png" > "out/$scene.log" 2>&1 && [ -s "out/$scene.png" ] \
+    || fail "The prototype $scene failed" "out/$scene.log"
+  clean "The prototype $scene" "out/$scene.log" out/smoke-data/game.log
+  echo "[smoke] Prototype $scene: out/$scene.png"
+done
 
 # Pictures drawn in a real window by the snapshot tests: a title, the test filter, then the pictures it must save.
 snapshots() {
@@ -103,6 +110,7 @@ snapshots "Hub views" HubViewSnapshots hubviews hub-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png
 snapshots "Purchase flights and the impact box" ImpactBoxSnapshots impactbox flying-rewards.png impact-box-closed.png impact-box-reward.png impact-box-grid.png
 snapshots "Previews and grading" LookSnapshots look look-preview.png
+snapshots "Systems prototype run" LegacySystemsRunSnapshots legacy-systems-run legacy-systems-run.png
 snapshots "Settings, offers and pins" SettingsSnapshots settings settings.png social.png social-conflict.png special-offer.png to-event.png support.png pin-tab.png pin-craft.png
 snapshots "Hub avatar and try-on" HubTryOnSnapshots hubtry hub-avatar.png hub-try.png
 snapshots "Battle pass" BattlePassSnapshots battlepass battlepass.png battlepass-guide.png battlepass-unlock.png battlepass-reward.png
@@ -117,3 +125,4 @@ snapshots "Debug console" DevConsoleSnapshots dev-console dev-console.png
 snapshots "Tutorial cutscene and context hints" TutorialSnapshots tutorial tutorial-cutscene.png context-hint.png
 snapshots "Tutorial battle" TutorialBattleSnapshots tutorial-battle tutorial-howtoplay.png tutorial-battle.png tutorial-message.png tutorial-victory.png
 snapshots "Prototype figures" LegacyFiguresSnapshots legacy-figures legacy-systems-figures.png
+snapshots "Systems prototype windows" LegacySystemsSnapshots legacy-systems legacy-systems-firstbuy.png legacy-systems-carousel.png
