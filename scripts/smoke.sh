@@ -60,22 +60,18 @@ for scene in customization-editor sensor-steps sensor-experiments; do
   echo "[smoke] Developer scene $scene: out/dev-$scene.png"
 done
 
-# The lines prototype: its tutorial after the loading screen, then a picture mid-run.
-run --environment develop --scene legacy-lines --motion idle --smoke out/legacy-lines.png > out/legacy-lines.log 2>&1 && [ -s out/legacy-lines.png ] \
-  || fail "The lines prototype failed" out/legacy-lines.log
-clean "The lines prototype" out/legacy-lines.log out/smoke-data/game.log
-echo "[smoke] Lines prototype: out/legacy-lines.png"
-run --environment develop --scene legacy-lines --motion idle --smoke-play --smoke out/legacy-lines-run.png > out/legacy-lines-run.log 2>&1 && [ -s out/legacy-lines-run.png ] \
-  || fail "The lines prototype's run failed" out/legacy-lines-run.log
-clean "The lines prototype's run" out/legacy-lines-run.log out/smoke-data/game.log
-echo "[smoke] Lines prototype mid-run: out/legacy-lines-run.png"
-# The prototypes, each opened the same way.
-for scene in legacy-systems; do
-  run --environment develop --scene "$scene" --motion idle --smoke "out/$scene.png" > "out/$scene.log" 2>&1 && [ -s "out/$scene.png" ] \
-    || fail "The prototype $scene failed" "out/$scene.log"
-  clean "The prototype $scene" "out/$scene.log" out/smoke-data/game.log
-  echo "[smoke] Prototype $scene: out/$scene.png"
-done
+# The two prototypes, each opened by a develop run; the lines prototype once more, started, for a picture mid-run.
+prototype() {
+  local name=$1 picture=$2
+  shift 2
+  run --environment develop --scene "$name" --motion idle "$@" --smoke "out/$picture.png" > "out/$picture.log" 2>&1 && [ -s "out/$picture.png" ] \
+    || fail "The prototype $name failed" "out/$picture.log"
+  clean "The prototype $name" "out/$picture.log" out/smoke-data/game.log
+  echo "[smoke] Prototype $name: out/$picture.png"
+}
+prototype legacy-systems legacy-systems
+prototype legacy-lines legacy-lines
+prototype legacy-lines legacy-lines-run --smoke-play
 
 # Pictures drawn in a real window by the snapshot tests: a title, the test filter, then the pictures it must save.
 snapshots() {
