@@ -19,21 +19,9 @@ public sealed class EventManager : Component
 
     public event Action? shake;
 
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-    }
+    protected override void Awake() => Instance = LinesSingleton.Claim(Instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
+    protected override void OnDestroy() => Instance = LinesSingleton.Release(Instance, this);
 
     public void PerfectHit() => perfectHit?.Invoke();
 

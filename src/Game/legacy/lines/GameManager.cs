@@ -11,21 +11,9 @@ public sealed class GameManager : Component
     /// <summary>Sets the program's frame rate cap; none on a headless loop.</summary>
     public Action<int>? setTargetFrameRate;
 
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-    }
+    protected override void Awake() => Instance = LinesSingleton.Claim(Instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
+    protected override void OnDestroy() => Instance = LinesSingleton.Release(Instance, this);
 
     protected override void OnEnable() => EventManager.Required(this).levelCompleted += LevelCompleted;
 

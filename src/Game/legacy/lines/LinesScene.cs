@@ -521,12 +521,10 @@ public static class LinesScene
         return animator;
     }
 
-    /// <summary>Shows the message of the messages animator's state; idle shows none.</summary>
-    private sealed class MessageView : Component
+    /// <summary>A view that follows the states its animator enters.</summary>
+    private abstract class AnimatorStateView : Component
     {
         public Animator? animator;
-        public UiLabel? label;
-        public Dictionary<string, string> texts = [];
 
         protected override void Awake()
         {
@@ -540,7 +538,16 @@ public static class LinesScene
                 animator.StateEntered -= OnState;
         }
 
-        private void OnState(int layer, string state)
+        protected abstract void OnState(int layer, string state);
+    }
+
+    /// <summary>Shows the message of the messages animator's state; idle shows none.</summary>
+    private sealed class MessageView : AnimatorStateView
+    {
+        public UiLabel? label;
+        public Dictionary<string, string> texts = [];
+
+        protected override void OnState(int layer, string state)
         {
             if (label == null)
                 return;
@@ -550,25 +557,12 @@ public static class LinesScene
     }
 
     /// <summary>Shows the score text over the line the score animator names.</summary>
-    private sealed class ScoreTextView : Component
+    private sealed class ScoreTextView : AnimatorStateView
     {
-        public Animator? animator;
         public UiLabel? label;
         public Dictionary<int, float> lineX = [];
 
-        protected override void Awake()
-        {
-            if (animator != null)
-                animator.StateEntered += OnState;
-        }
-
-        protected override void OnDestroy()
-        {
-            if (animator != null)
-                animator.StateEntered -= OnState;
-        }
-
-        private void OnState(int layer, string state)
+        protected override void OnState(int layer, string state)
         {
             if (label == null || animator == null)
                 return;
@@ -579,25 +573,17 @@ public static class LinesScene
     }
 
     /// <summary>Lights the dot of the dots animator's page.</summary>
-    private sealed class DotsView : Component
+    private sealed class DotsView : AnimatorStateView
     {
-        public Animator? animator;
         public List<UiPanel> dots = [];
 
         protected override void Awake()
         {
             Light(0);
-            if (animator != null)
-                animator.StateEntered += OnState;
+            base.Awake();
         }
 
-        protected override void OnDestroy()
-        {
-            if (animator != null)
-                animator.StateEntered -= OnState;
-        }
-
-        private void OnState(int layer, string state)
+        protected override void OnState(int layer, string state)
         {
             if (state.StartsWith("Page", StringComparison.Ordinal) && int.TryParse(state.AsSpan(4), out var page))
                 Light(page - 1);
@@ -611,12 +597,11 @@ public static class LinesScene
     }
 
     /// <summary>The gesture figure's answer to its animator: gone on a hit, greyed on a miss; its name shows once it comes near.</summary>
-    private sealed class GestureLook : Component
+    private sealed class GestureLook : AnimatorStateView
     {
         // Names further down the track would pile up on the horizon.
         private const float NameDistance = 20;
 
-        public Animator? animator;
         public SceneObject? figure;
         public WorldLabel? label;
         private bool _hit;
@@ -627,19 +612,7 @@ public static class LinesScene
                 label?.SceneObject.SetActive(Transform.Position.Z < NameDistance);
         }
 
-        protected override void Awake()
-        {
-            if (animator != null)
-                animator.StateEntered += OnState;
-        }
-
-        protected override void OnDestroy()
-        {
-            if (animator != null)
-                animator.StateEntered -= OnState;
-        }
-
-        private void OnState(int layer, string state)
+        protected override void OnState(int layer, string state)
         {
             if (state == "Activate")
             {

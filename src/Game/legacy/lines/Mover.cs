@@ -21,21 +21,9 @@ public sealed class MoveManager : Component
     public LineManager[] lines = [];
     public List<LineManager> linesList = [];
 
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-    }
+    protected override void Awake() => Instance = LinesSingleton.Claim(Instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
+    protected override void OnDestroy() => Instance = LinesSingleton.Release(Instance, this);
 
     protected override void Start() => linesList = [.. lines];
 

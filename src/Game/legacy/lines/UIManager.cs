@@ -17,21 +17,9 @@ public sealed class UIManager : Component
     public Widget? LevelEndScreen;
     public Widget? TutorialScreen;
 
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-    }
+    protected override void Awake() => Instance = LinesSingleton.Claim(Instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
-    }
+    protected override void OnDestroy() => Instance = LinesSingleton.Release(Instance, this);
 
     protected override void OnEnable()
     {
