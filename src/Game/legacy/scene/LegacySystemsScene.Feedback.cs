@@ -1,0 +1,71 @@
+using Platform.Haptics;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.Sdk;
+
+public static partial class LegacySystemsScene
+{
+    static partial void AddFeedbackSystems(LegacySystemsBuild build)
+    {
+        AddLinesManagers(build);
+        var coin = new Prefab("CoinVfx", BuildCoin);
+        build.AddSystem<GestureEffectSystem>(effects =>
+        {
+            effects.haptics = build.Haptics;
+            // The template stays inactive under the system; the pool holds its copies.
+            var template = coin.Instantiate(effects.Transform);
+            template.SetActive(false);
+            effects.coinVfxTemplate = template.GetComponent<ParticleEmitter>();
+        });
+        build.AddSystem<HapticSystem>(haptic => haptic.haptics = build.Haptics);
+        build.AddSystem<CharAnimationSysem>();
+        build.AddSystem<ProgressionAnalyticsSystem>(analytics => analytics.analytics = build.Analytics);
+        build.AddSystem<LegacyEventSystem>();
+    }
+
+    // The lines prototype's managers the bridge forwards to; each is set up before its creation step runs.
+    private static void AddLinesManagers(LegacySystemsBuild build)
+    {
+        AddManager<EventManager>(build, "EventManager");
+        AddManager<SoundManager>(build, "SoundManager");
+        AddManager<ScoreTracker>(build, "ScoreTracker");
+    }
+
+    private static T AddManager<T>(LegacySystemsBuild build, string name, Action<T>? setup = null) where T : Component, new()
+    {
+        var holder = build.Scene.CreateObject(name);
+        holder.SetActive(false);
+        var manager = holder.AddComponent<T>();
+        setup?.Invoke(manager);
+        holder.SetActive(true);
+        return manager;
+    }
+
+    private static SceneObject BuildCoin()
+    {
+        var coin = new SceneObject("CoinVfx");
+        coin.AddComponent(new ParticleEmitter
+        {
+            Burst = 12,
+            Duration = 0.6f,
+            Lifetime = 0.8f,
+            Speed = 4,
+            Spread = 40,
+            StartSize = 0.25f,
+            StartColor = new Rgba(1f, 0.82f, 0.2f),
+            EndColor = new Rgba(1f, 0.7f, 0.1f, 0),
+        });
+        return coin;
+    }
+}
+
+public sealed partial class LegacySystemsBuild
+{
+    /// <summary>The prototype's vibration: logged on a desktop.</summary>
+    public IHaptics Haptics { get; set; } = new LoggingHaptics();
+
+    /// <summary>The prototype's game analytics, the local stand-in only: analytics.log in the data folder, no key.</summary>
+    public GameAnalyticsSdk Analytics => _analytics ??= new GameAnalyticsSdk(new AnalyticsLogFile(Developer.DataFolder), Developer.Loop.Time);
+
+    private GameAnalyticsSdk? _analytics;
+}
