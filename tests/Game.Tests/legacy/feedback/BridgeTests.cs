@@ -1,4 +1,7 @@
+using Platform.Haptics;
+using Platform.Scenes;
 using Presets;
+using static Platform.Haptics.HapticPreset;
 
 namespace Tests.legacy;
 
@@ -52,5 +55,42 @@ public class BridgeTests
         Assert.Equal(["Squat True", "Left False"], after.Lines);
         Assert.Equal(3, log.Warnings.Count(w => w.StartsWith("[LegacyEventSystem]", StringComparison.Ordinal)));
         Assert.All(["EventManager", "ScoreTracker", "SoundManager"], name => Assert.Single(log.Warnings, w => w.Contains($"No {name} ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_of_perfect_good_and_failed_gestures_reaches_every_feedback_and_the_lines_managers(bool vibration)
+    {
+        using var hub = new FeedbackHub(stored => stored.SetInt("Vibration", vibration ? 1 : 0));
+        string[] triggers = [.. Enum.GetNames<GestureType>()];
+        hub.Figure.Controller = new AnimatorController("figure", [.. triggers.Select(t => (t, AnimatorParameterType.Trigger))], []);
+        hub.Game.levelComponent!.difficulty = DifficultyType.Medium;
+        var heard = Listen(hub.Events!);
+        var perfect = hub.Gesture(GestureType.Jump, z: 2, debris: 1);
+        var good = hub.Gesture(GestureType.Left, z: 4);
+        var failed = hub.Gesture(GestureType.Right, z: 6);
+
+        GameContext.OnLevelStart.Raise();
+        GameContext.OnGestureComplete.Raise(perfect, true, true);
+        hub.Run(0.5);
+        GameContext.OnGestureComplete.Raise(good, true, false);
+        hub.Run(0.5);
+        GameContext.OnGestureComplete.Raise(failed, false, false);
+        hub.Game.successMoves = 2;
+        GameContext.OnLevelFinish.Raise();
+        hub.Run(0.5);
+
+        Assert.Equal(["perfect", "hit", "miss", "completed"], heard);
+        HapticPreset[] played = vibration ? [Success, MediumImpact, HeavyImpact, HeavyImpact, MediumImpact, Success] : [Success, HeavyImpact];
+        Assert.Equal(played, hub.Haptics.Played);
+        // Both coins were still playing when the second was needed.
+        Assert.Equal(2, hub.Effects.coinPool.Count);
+        Assert.Equal(["Jump", "Left"], triggers.Where(t => hub.Figure.IsTriggerSet(Animator.StringToHash(t))));
+        Assert.Equal(["initialize", "Start Medium 0", "Complete Medium 2"],
+            hub.Analytics.Events.Select(e => e.Value<string>("kind") == "progression" ? $"{e["status"]} {e["progression01"]} {e["score"]}" : e.Value<string>("kind")));
+        Assert.True(perfect.SceneObject.IsDestroyed);
+        Assert.True(good.SceneObject.IsDestroyed);
+        Assert.False(failed.SceneObject.IsDestroyed);
     }
 }
