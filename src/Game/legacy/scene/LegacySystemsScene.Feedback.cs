@@ -28,7 +28,7 @@ public static partial class LegacySystemsScene
     {
         AddManager<EventManager>(build, "EventManager");
         AddManager<SoundManager>(build, "SoundManager");
-        AddManager<ScoreTracker>(build, "ScoreTracker");
+        AddManager<ScoreTracker>(build, "ScoreTracker", score => score.preferences = build.Developer.Preferences);
     }
 
     private static T AddManager<T>(LegacySystemsBuild build, string name, Action<T>? setup = null) where T : Component, new()

@@ -52,6 +52,8 @@ public sealed class ScoreTracker : Component
 {
     public static ScoreTracker? Instance { get; internal set; }
 
+    public Platform.Storage.IPreferences? preferences;
+
     protected override void Awake() => Instance ??= this;
 
     protected override void OnDestroy()
