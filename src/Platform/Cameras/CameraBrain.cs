@@ -34,6 +34,14 @@ public sealed class CameraBrain : Component
     {
         if (!_cameras.Contains(camera))
             _cameras.Add(camera);
+        camera.Watch(this);
+    }
+
+    /// <summary>Picks the camera to show again now, without moving a blend on (a priority changed).</summary>
+    internal void Refresh()
+    {
+        if (IsActiveAndEnabled)
+            Step(0);
     }
 
     /// <summary>The blend from one camera to another: the table's, else the default.</summary>

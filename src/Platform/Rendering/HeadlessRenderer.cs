@@ -20,7 +20,7 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
 
     public int Draws2D { get; private set; }
 
-    /// <summary>Texts drawn in the last finished frame, in order.</summary>
+    /// <summary>Texts drawn in the last finished frame (and between it and the one before), in order.</summary>
     public IReadOnlyList<string> Texts => _lastTexts;
 
     /// <summary>What was recorded since the last finished frame (work between frames, such as a snapshot, belongs to the next).</summary>
@@ -52,8 +52,6 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     {
         _draws3D = 0;
         _draws2D = 0;
-        // Two lists in turn: the last frame's texts stay readable while this frame fills the other.
-        _texts.Clear();
     }
 
     public void EndFrame()
@@ -61,7 +59,10 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
         Frames++;
         Draws3D = _draws3D;
         Draws2D = _draws2D;
+        // Two lists in turn: the last frame's texts stay readable while the next fills the other; texts drawn
+        // between frames (into a target) belong to the next, as records do.
         (_texts, _lastTexts) = (_lastTexts, _texts);
+        _texts.Clear();
         (_records, _lastRecords) = (_lastRecords, _records);
         _records.Clear();
     }

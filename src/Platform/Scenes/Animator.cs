@@ -14,6 +14,10 @@ namespace Platform.Scenes;
 public sealed class Animator : Component
 {
     private readonly Dictionary<int, int> _parameterIndex = [];
+    private readonly Dictionary<int, string> _names = [];
+    private readonly List<string> _triggerHistory = [];
+    private readonly Dictionary<string, bool> _recordedBools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _recordedIntegers = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
     private AnimatorRun.Parameter[] _parameters = [];
     private AnimatorRun.LayerRun[] _layers = [];
@@ -87,23 +91,61 @@ public sealed class Animator : Component
     /// <summary>Whether a layer is cross-fading from one state to another.</summary>
     public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && _layers[layer].Previous >= 0;
 
-    public void SetTrigger(int id) => Set(id, AnimatorParameterType.Trigger, 1);
+    /// <summary>How many of the latest triggers <see cref="TriggerHistory"/> keeps.</summary>
+    public const int TriggerHistoryLength = 64;
 
-    public void SetTrigger(string name) => SetTrigger(StringToHash(name));
+    /// <summary>The latest triggers set, oldest first, by name (a hash no name is known for reads "#" and the hash); unknown ones too.</summary>
+    public IReadOnlyList<string> TriggerHistory => _triggerHistory;
+
+    /// <summary>The last value each bool was set to, by name, whether or not the controller has it.</summary>
+    public IReadOnlyDictionary<string, bool> RecordedBools => _recordedBools;
+
+    /// <summary>The last value each int was set to, by name, whether or not the controller has it.</summary>
+    public IReadOnlyDictionary<string, int> RecordedIntegers => _recordedIntegers;
+
+    /// <summary>Raised with the trigger's name each time one is set, known to the controller or not.</summary>
+    public event Action<string>? TriggerSet;
+
+    public void SetTrigger(int id)
+    {
+        Set(id, AnimatorParameterType.Trigger, 1);
+        var name = NameOf(id);
+        // A figure triggered all session long keeps only its recent history.
+        if (_triggerHistory.Count == TriggerHistoryLength)
+            _triggerHistory.RemoveAt(0);
+        _triggerHistory.Add(name);
+        TriggerSet?.Invoke(name);
+    }
+
+    public void SetTrigger(string name) => SetTrigger(Remember(name));
 
     public void ResetTrigger(int id) => Set(id, AnimatorParameterType.Trigger, 0);
 
-    public void SetBool(int id, bool value) => Set(id, AnimatorParameterType.Bool, value ? 1 : 0);
+    public void ResetTrigger(string name) => ResetTrigger(Remember(name));
 
-    public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
+    public void SetBool(int id, bool value)
+    {
+        Set(id, AnimatorParameterType.Bool, value ? 1 : 0);
+        _recordedBools[NameOf(id)] = value;
+    }
 
-    public void SetInteger(int id, int value) => Set(id, AnimatorParameterType.Int, value);
+    public void SetBool(string name, bool value) => SetBool(Remember(name), value);
 
-    public void SetInteger(string name, int value) => SetInteger(StringToHash(name), value);
+    public void SetInteger(int id, int value)
+    {
+        Set(id, AnimatorParameterType.Int, value);
+        _recordedIntegers[NameOf(id)] = value;
+    }
+
+    public void SetInteger(string name, int value) => SetInteger(Remember(name), value);
 
     public bool GetBool(int id) => Get(id, AnimatorParameterType.Bool) != 0;
 
+    public bool GetBool(string name) => GetBool(StringToHash(name));
+
     public int GetInteger(int id) => Get(id, AnimatorParameterType.Int);
+
+    public int GetInteger(string name) => GetInteger(StringToHash(name));
 
     /// <summary>Whether a trigger is set and not yet taken by a transition.</summary>
     public bool IsTriggerSet(int id) => Get(id, AnimatorParameterType.Trigger) != 0;
@@ -148,6 +190,23 @@ public sealed class Animator : Component
             _parameters[at].Value = value;
     }
 
+    private int Remember(string name)
+    {
+        var id = StringToHash(name);
+        _names[id] = name;
+        return id;
+    }
+
+    private string NameOf(int id)
+    {
+        if (!_names.TryGetValue(id, out var name))
+        {
+            name = "#" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _names[id] = name;
+        }
+        return name;
+    }
+
     private int Get(int id, AnimatorParameterType type) =>
         _parameterIndex.TryGetValue(id, out var at) && _parameters[at].Type == type ? _parameters[at].Value : 0;
 
@@ -165,7 +224,7 @@ public sealed class Animator : Component
         for (var i = 0; i < _parameters.Length; i++)
         {
             var (name, type) = controller.Parameters[i];
-            var id = StringToHash(name);
+            var id = Remember(name);
             _parameters[i] = new AnimatorRun.Parameter { Type = type };
             _parameterIndex[id] = i;
         }

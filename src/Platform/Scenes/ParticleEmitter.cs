@@ -48,6 +48,12 @@ public sealed class ParticleEmitter : Component, IDrawable3D
 
     public Rgba EndColor { get; set; } = Rgba.White.WithAlpha(0);
 
+    /// <summary>
+    /// Colours each particle picks one of at birth (seeded), as confetti; it then fades to its own colour at
+    /// <see cref="EndColor"/>'s alpha. Empty: every particle goes from <see cref="StartColor"/> to <see cref="EndColor"/>.
+    /// </summary>
+    public IReadOnlyList<Rgba> Palette { get; set; } = [];
+
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Sphere;
 
     public int MaxParticles { get; set; } = 128;
@@ -68,6 +74,19 @@ public sealed class ParticleEmitter : Component, IDrawable3D
             {
                 if (_particles[i].Alive)
                     yield return _particles[i].Position;
+            }
+        }
+    }
+
+    /// <summary>The live particles' colours now, in pool order.</summary>
+    public IEnumerable<Rgba> Colors
+    {
+        get
+        {
+            for (var i = 0; i < _particles.Length; i++)
+            {
+                if (_particles[i].Alive)
+                    yield return ColorOf(_particles[i]);
             }
         }
     }
@@ -110,7 +129,11 @@ public sealed class ParticleEmitter : Component, IDrawable3D
         {
             if (_particles[i].Alive)
                 continue;
-            _particles[i] = new Particle(true, origin + RandomInSphere() * Radius, Vector3.Transform(RandomInCone(), rotation) * Speed, 0);
+            var position = origin + RandomInSphere() * Radius;
+            var velocity = Vector3.Transform(RandomInCone(), rotation) * Speed;
+            // Drawn only with a palette, so an emitter without one flies the same particles as before.
+            var color = Palette.Count > 0 ? Palette[_random.Next(Palette.Count)] : StartColor;
+            _particles[i] = new Particle(true, position, velocity, 0, color);
             AliveCount++;
             count--;
         }
@@ -171,12 +194,18 @@ public sealed class ParticleEmitter : Component, IDrawable3D
             var size = StartSize + (EndSize - StartSize) * t;
             if (size <= 0)
                 continue;
-            var color = Rgba.Lerp(StartColor, EndColor, t);
+            var color = ColorOf(p);
             if (Shape == PrimitiveShape.Sphere)
                 renderer.DrawSphere(p.Position, size * 0.5f, color);
             else
                 renderer.DrawCube(p.Position, Quaternion.Identity, new Vector3(size), color);
         }
+    }
+
+    private Rgba ColorOf(in Particle p)
+    {
+        var t = p.Age / Math.Max(Lifetime, 1e-4f);
+        return Palette.Count > 0 ? Rgba.Lerp(p.Color, p.Color.WithAlpha(EndColor.A), t) : Rgba.Lerp(StartColor, EndColor, t);
     }
 
     private Vector3 RandomInCone()
@@ -194,5 +223,5 @@ public sealed class ParticleEmitter : Component, IDrawable3D
         return v.LengthSquared() > 1 ? Vector3.Normalize(v) : v;
     }
 
-    private record struct Particle(bool Alive, Vector3 Position, Vector3 Velocity, float Age);
+    private record struct Particle(bool Alive, Vector3 Position, Vector3 Velocity, float Age, Rgba Color);
 }

@@ -68,6 +68,7 @@ public sealed class UiCanvas
     public void Update(in UiInputSnapshot input, Vector2 screenSize)
     {
         Resize(screenSize);
+        Layout(Root);
         var point = ScreenToCanvas(input.Pointer);
         Hovered = HitTest(point);
 
@@ -102,6 +103,17 @@ public sealed class UiCanvas
             Focused.OnTextInput(input.TypedText, input.KeysPressed);
 
         _lastPointer = point;
+    }
+
+    // Children first, so a group sized by its children sees their sizes of this frame.
+    private static void Layout(Widget widget)
+    {
+        if (!widget.Active || widget.IsDestroyed)
+            return;
+        var children = widget.Children;
+        for (var i = 0; i < children.Count; i++)
+            Layout(children[i]);
+        widget.OnLayout();
     }
 
     private void BeginPress(Vector2 point)

@@ -205,6 +205,11 @@ public class Widget
     {
     }
 
+    /// <summary>Lays out this widget's children; the canvas calls it once per update, children before parents.</summary>
+    protected internal virtual void OnLayout()
+    {
+    }
+
     protected internal virtual void OnPointerDown(Vector2 point)
     {
     }

@@ -95,4 +95,32 @@ public class ParticleEmitterTests
         renderer.EndFrame();
         Assert.Equal(3, renderer.Draws3D);
     }
+
+    [Fact]
+    public void Confetti_takes_its_colours_from_the_palette_by_seed_and_fades_each_to_the_end_alpha()
+    {
+        Rgba[] palette = [Rgba.FromBytes(255, 0, 0), Rgba.FromBytes(0, 255, 0), Rgba.FromBytes(0, 0, 255)];
+        Rgba[] Colors(int frames)
+        {
+            var confetti = Emitter(4, e =>
+            {
+                e.Burst = 12;
+                e.Palette = palette;
+                e.EndColor = Rgba.Clear;
+            });
+            Fly(confetti, frames);
+            return [.. confetti.Colors];
+        }
+
+        var born = Colors(0);
+        Assert.All(born, c => Assert.Contains(c, palette));
+        Assert.True(born.Distinct().Count() > 1);
+        Assert.Equal(born, Colors(0));
+        var halfway = Colors(30);
+        for (var i = 0; i < born.Length; i++)
+        {
+            Assert.Equal(born[i] with { A = 0 }, halfway[i] with { A = 0 });
+            Assert.Equal(0.5f, halfway[i].A, 1);
+        }
+    }
 }

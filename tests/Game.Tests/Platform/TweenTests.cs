@@ -106,6 +106,7 @@ public class TweenTests
     [InlineData(Ease.OutQuad, 0.75f)]
     [InlineData(Ease.InOutSine, 0.5f)]
     [InlineData(Ease.InCubic, 0.125f)]
+    [InlineData(Ease.OutCirc, 0.8660f)]
     public void Easing_curves_map_the_midpoint(Ease ease, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, 0.5f), 4);

@@ -39,7 +39,7 @@ public sealed class GameContext : Component
 
     public List<SkinConfig> skinConfigs = [];
 
-    public Component? muteSwitchDetector;
+    public Platform.Audio.MuteSwitchWatcher? muteSwitchDetector;
 
     /// <summary>The clock the stamina countdown reads.</summary>
     public TimeProvider clock = TimeProvider.System;

@@ -113,4 +113,23 @@ public class CameraBrainTests
         Assert.Equal(2, brain.Cameras.Count);
         Assert.Equal("Shown", brain.ActiveCamera!.Name);
     }
+
+    [Fact]
+    public void A_priority_change_is_honoured_at_once_without_waiting_for_the_brains_update()
+    {
+        var rig = new Rig();
+        rig.Brain.DefaultBlend = CameraBlend.Cut;
+
+        rig.B.Priority = 2;
+        Assert.Same(rig.B, rig.Brain.ActiveCamera);
+        Assert.Equal(new Vector3(10, 0, 0), rig.Camera.Transform.Position);
+        Assert.Equal(60f, rig.Camera.FieldOfView);
+
+        // Lowering the live camera under another hands over too, and a disabled brain waits for its own update.
+        rig.B.Priority = 0;
+        Assert.Same(rig.A, rig.Brain.ActiveCamera);
+        rig.Brain.Enabled = false;
+        rig.B.Priority = 3;
+        Assert.Same(rig.A, rig.Brain.ActiveCamera);
+    }
 }
