@@ -1,5 +1,4 @@
 using Platform.Haptics;
-using Platform.Scenes;
 using Presets;
 using static Platform.Haptics.HapticPreset;
 
@@ -63,8 +62,6 @@ public class BridgeTests
     public void A_run_of_perfect_good_and_failed_gestures_reaches_every_feedback_and_the_lines_managers(bool vibration)
     {
         using var hub = new FeedbackHub(stored => stored.SetInt("Vibration", vibration ? 1 : 0));
-        string[] triggers = [.. Enum.GetNames<GestureType>()];
-        hub.Figure.Controller = new AnimatorController("figure", [.. triggers.Select(t => (t, AnimatorParameterType.Trigger))], []);
         hub.Game.levelComponent!.difficulty = DifficultyType.Medium;
         var heard = Listen(hub.Events!);
         var perfect = hub.Gesture(GestureType.Jump, z: 2, debris: 1);
@@ -86,7 +83,7 @@ public class BridgeTests
         Assert.Equal(played, hub.Haptics.Played);
         // Both coins were still playing when the second was needed.
         Assert.Equal(2, hub.Effects.coinPool.Count);
-        Assert.Equal(["Jump", "Left"], triggers.Where(t => hub.Figure.IsTriggerSet(Animator.StringToHash(t))));
+        Assert.Equal(["Jump", "Left"], hub.Figure.TriggerHistory);
         Assert.Equal(["initialize", "Start Medium 0", "Complete Medium 2"],
             hub.Analytics.Events.Select(e => e.Value<string>("kind") == "progression" ? $"{e["status"]} {e["progression01"]} {e["score"]}" : e.Value<string>("kind")));
         Assert.True(perfect.SceneObject.IsDestroyed);
