@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Haptics;
 using Platform.Rendering;
 using Platform.Scenes;
@@ -40,6 +41,36 @@ public static partial class LegacySystemsScene
         holder.SetActive(true);
         return manager;
     }
+
+    /// <summary>A gesture figure's hit burst and its perfect-hit debris: small cubes held still until a perfect hit lets them fall.</summary>
+    internal static void AddHitEffects(SceneObject figure, GestureComponent gesture)
+    {
+        gesture.hitEffect = new SceneObject("HitEffect", figure.Transform).AddComponent(new ParticleEmitter
+        {
+            Burst = 16,
+            Lifetime = 0.5f,
+            Speed = 5,
+            Spread = 70,
+            StartSize = 0.18f,
+            StartColor = new Rgba(0.7f, 1f, 0.75f),
+            EndColor = new Rgba(0.7f, 1f, 0.75f, 0),
+        });
+        var debris = new SceneObject("PerfectHitExplosion", figure.Transform);
+        for (var i = 0; i < DebrisPieces; i++)
+        {
+            var piece = new SceneObject("Piece " + i, debris.Transform);
+            var column = i % 3 - 1;
+            var row = i / 3 - 0.5f;
+            piece.Transform.LocalPosition = new Vector3(column * 0.4f, row * 0.5f, 0);
+            piece.Transform.LocalScale = new Vector3(0.35f);
+            piece.AddComponent(new PrimitiveRenderer { Color = new Rgba(1f, 0.85f, 0.3f) });
+            piece.AddComponent(new Rigidbody { IsKinematic = true });
+        }
+        debris.SetActive(false);
+        gesture.perfectHitExplosion = debris;
+    }
+
+    private const int DebrisPieces = 6;
 
     private static SceneObject BuildCoin()
     {

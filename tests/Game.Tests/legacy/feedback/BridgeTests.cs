@@ -64,7 +64,7 @@ public class BridgeTests
         using var hub = new FeedbackHub(stored => stored.SetInt("Vibration", vibration ? 1 : 0));
         hub.Game.levelComponent!.difficulty = DifficultyType.Medium;
         var heard = Listen(hub.Events!);
-        var perfect = hub.Gesture(GestureType.Jump, z: 2, debris: 1);
+        var perfect = hub.Gesture(GestureType.Jump, z: 2);
         var good = hub.Gesture(GestureType.Left, z: 4);
         var failed = hub.Gesture(GestureType.Right, z: 6);
 

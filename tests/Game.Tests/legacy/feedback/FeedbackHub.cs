@@ -96,8 +96,8 @@ internal sealed class FeedbackHub : IDisposable
 
     public Animator Figure => Game.character!.animator!;
 
-    /// <summary>A gesture on the mover with its icon, cross, hit effect and <paramref name="debris"/> physics pieces.</summary>
-    public GestureComponent Gesture(GestureType type = GestureType.Jump, float z = 10, int debris = 0)
+    /// <summary>A gesture on the mover with its icon and cross, dressed with the scene's hit effect and debris.</summary>
+    public GestureComponent Gesture(GestureType type = GestureType.Jump, float z = 10)
     {
         var obj = new SceneObject($"{type}", Mover.Transform);
         obj.Transform.LocalPosition = new Vector3(0, 0, z);
@@ -105,11 +105,7 @@ internal sealed class FeedbackHub : IDisposable
         gesture.image = new SceneObject("image", obj.Transform);
         gesture.cross = new SceneObject("cross", obj.Transform);
         gesture.cross.SetActive(false);
-        gesture.hitEffect = new SceneObject("hit", obj.Transform).AddComponent<ParticleEmitter>();
-        gesture.perfectHitExplosion = new SceneObject("debris", obj.Transform);
-        gesture.perfectHitExplosion.SetActive(false);
-        for (var i = 0; i < debris; i++)
-            new SceneObject($"piece{i}", gesture.perfectHitExplosion.Transform).AddComponent(new Rigidbody { IsKinematic = true });
+        LegacySystemsScene.AddHitEffects(obj, gesture);
         return gesture;
     }
 

@@ -46,8 +46,9 @@ public class GestureEffectTests
     public void A_perfect_hit_drops_its_debris_on_the_mover_and_each_piece_shrinks_away_in_a_second()
     {
         using var hub = new FeedbackHub();
-        var gesture = hub.Gesture(debris: 2);
+        var gesture = hub.Gesture();
         var pieces = gesture.perfectHitExplosion!.GetComponentsInChildren<Rigidbody>(includeInactive: true).ToList();
+        Assert.NotEmpty(pieces);
 
         GameContext.OnGestureComplete.Raise(gesture, true, true);
 
