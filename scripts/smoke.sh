@@ -106,3 +106,4 @@ snapshots "First session" FirstSessionSnapshots first-session first-agreement.pn
 snapshots "Debug console" DevConsoleSnapshots dev-console dev-console.png
 snapshots "Tutorial cutscene and context hints" TutorialSnapshots tutorial tutorial-cutscene.png context-hint.png
 snapshots "Tutorial battle" TutorialBattleSnapshots tutorial-battle tutorial-howtoplay.png tutorial-battle.png tutorial-message.png tutorial-victory.png
+snapshots "Prototype figures" LegacyFiguresSnapshots legacy-figures legacy-systems-figures.png
