@@ -60,6 +60,16 @@ for scene in customization-editor sensor-steps sensor-experiments; do
   echo "[smoke] Developer scene $scene: out/dev-$scene.png"
 done
 
+# The lines prototype: its tutorial after the loading screen, then a picture mid-run.
+run --environment develop --scene legacy-lines --motion idle --smoke out/legacy-lines.png > out/legacy-lines.log 2>&1 && [ -s out/legacy-lines.png ] \
+  || fail "The lines prototype failed" out/legacy-lines.log
+clean "The lines prototype" out/legacy-lines.log out/smoke-data/game.log
+echo "[smoke] Lines prototype: out/legacy-lines.png"
+run --environment develop --scene legacy-lines --motion idle --smoke-play --smoke out/legacy-lines-run.png > out/legacy-lines-run.log 2>&1 && [ -s out/legacy-lines-run.png ] \
+  || fail "The lines prototype's run failed" out/legacy-lines-run.log
+clean "The lines prototype's run" out/legacy-lines-run.log out/smoke-data/game.log
+echo "[smoke] Lines prototype mid-run: out/legacy-lines-run.png"
+
 # Pictures drawn in a real window by the snapshot tests: a title, the test filter, then the pictures it must save.
 snapshots() {
   local what=$1 filter=$2 log=out/$3.log

@@ -32,12 +32,14 @@ public sealed record CommandLine(
     NetworkSettings.EnvironmentType Environment = NetworkSettings.EnvironmentType.Production,
     string? Scene = null,
     Battle.Recognition.GestureFamily? Factory = null,
-    string? Match = null)
+    string? Match = null,
+    bool SmokePlay = false)
 {
     public const string Usage = """
         Options:
           --data-dir DIR            keep the player's data in DIR
           --smoke PATH              run about three seconds, save a screenshot to PATH and exit
+          --smoke-play              with --smoke and --scene legacy-lines: press start after loading, save the picture mid-run
           --motion KIND             keyboard | replay FILE | idle | auto | auto:late
           --level ID                start this level
           --headless                run without a window
@@ -47,7 +49,7 @@ public sealed record CommandLine(
           --from-notification ID    start as opened from the delivered notification ID
           --environment ENV         develop | production (the default: no developer tools)
           --scene NAME              open a developer scene instead of the game (develop only):
-                                    customization-editor | sensor-steps | sensor-experiments
+                                    customization-editor | sensor-steps | sensor-experiments | legacy-lines
           --factory FAMILY          play --level with curve | mobile | editor | old | fuzzy | nn watchers (develop only)
         """;
 
@@ -59,6 +61,7 @@ public sealed record CommandLine(
             options = args[i] switch
             {
                 "--smoke" => options with { SmokePath = Next(args, ref i) },
+                "--smoke-play" => options with { SmokePlay = true },
                 "--data-dir" => options with { DataDir = Next(args, ref i) },
                 "--level" => options with { Level = Next(args, ref i) },
                 "--match" => options with { Match = Next(args, ref i) },
@@ -80,6 +83,8 @@ public sealed record CommandLine(
             if (!DeveloperScenes.Builders.ContainsKey(scene))
                 throw new ArgumentException($"Unknown scene '{scene}': use {string.Join(", ", DeveloperScenes.Names)}.");
         }
+        if (options.SmokePlay && (options.SmokePath == null || options.Scene != LinesScene.Name))
+            throw new ArgumentException($"Option '--smoke-play' needs --smoke PATH and --scene {LinesScene.Name}.");
         if (options.Factory != null && options.Level == null)
             throw new ArgumentException("Option '--factory' needs --level ID.");
         if (options.Factory != null && options.Environment != NetworkSettings.EnvironmentType.Develop)

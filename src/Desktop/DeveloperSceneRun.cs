@@ -18,6 +18,9 @@ internal static class DeveloperSceneRun
     // Long enough for the editor's content and its dressing delay.
     private const double SmokeSeconds = 4;
 
+    // A mid-run picture of the lines prototype: the first gesture has just gone by its line unmade.
+    private const double SmokePlaySeconds = 5;
+
     public static async Task<int> RunAsync(CommandLine options, string dataFolder, DeviceInfo device, Func<int> errors)
     {
         using var preferences = new Preferences(dataFolder);
@@ -35,13 +38,14 @@ internal static class DeveloperSceneRun
             using var fonts = new RaylibUiFonts();
             using var painter = new RaylibUiPainter(fonts, contentRoot);
             using var http = new HttpTransport();
+            var canvas = new UiCanvas();
             var source = MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => host.Loop.Input));
             var sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope);
             using var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), host.Loop.Time, Path.Combine(dataFolder, "audio-cache"));
             DeveloperScenes.Open(new DeveloperSceneContext
             {
                 Loop = host.Loop,
-                Canvas = new UiCanvas(),
+                Canvas = canvas,
                 Painter = painter,
                 Sensors = sensors,
                 Preferences = preferences,
@@ -53,12 +57,24 @@ internal static class DeveloperSceneRun
                 Audio = audio,
             }, options.Scene!);
             Log.Info($"[Desktop] Developer scene {options.Scene}");
+            double? playing = null;
             host.Run(() =>
             {
                 if (host.Loop.Input.WasPressed(Key.Escape))
                     host.Quit();
-                if (options.SmokePath == null || host.Loop.Clock.RealTime < SmokeSeconds)
+                if (options.SmokePath == null)
                     return;
+                if (options.SmokePlay)
+                {
+                    if (playing == null && LinesScene.PressStart(canvas))
+                        playing = host.Loop.Clock.Time;
+                    if (playing == null || host.Loop.Clock.Time < playing + SmokePlaySeconds)
+                        return;
+                }
+                else if (host.Loop.Clock.RealTime < SmokeSeconds)
+                {
+                    return;
+                }
                 host.Loop.Renderer.TakeScreenshot(Path.GetFullPath(options.SmokePath));
                 Log.Info($"[Desktop] Smoke screenshot saved to {options.SmokePath}");
                 host.Quit();

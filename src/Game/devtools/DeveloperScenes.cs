@@ -67,6 +67,7 @@ public static class DeveloperScenes
             [SensorSteps] = SensorStepsScene.Build,
             [SensorExperiments] = SensorExperimentsScene.Build,
             [LegacySystemsScene.Name] = LegacySystemsScene.Build,
+            [LinesScene.Name] = LinesScene.Build,
         };
 
     public static IEnumerable<string> Names => Builders.Keys;

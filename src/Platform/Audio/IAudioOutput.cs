@@ -25,6 +25,11 @@ internal interface IVoice
 
     void SetVolume(float volume);
 
+    /// <summary>Playback speed, 1 for the recorded one; outputs that cannot change it ignore it.</summary>
+    void SetPitch(float pitch)
+    {
+    }
+
     void Stop();
 }
 

@@ -100,6 +100,12 @@ internal sealed class RaylibAudioOutput : IAudioOutput
                 Raylib.SetMusicVolume(Music, volume);
         }
 
+        public void SetPitch(float pitch)
+        {
+            if (_valid)
+                Raylib.SetMusicPitch(Music, pitch);
+        }
+
         public void Stop()
         {
             if (!_valid)

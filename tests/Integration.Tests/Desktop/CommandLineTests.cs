@@ -57,9 +57,17 @@ public class CommandLineTests
     [InlineData("customization-editor")]
     [InlineData("sensor-steps")]
     [InlineData("sensor-experiments")]
+    [InlineData("legacy-lines")]
     public void A_develop_run_opens_any_developer_scene_whichever_option_comes_first(string scene)
     {
         Assert.Equal(scene, CommandLine.Parse(["--scene", scene, "--environment", "develop", "--smoke", "a.png"]).Scene);
+    }
+
+    [Fact]
+    public void The_lines_prototype_can_take_its_picture_mid_run()
+    {
+        Assert.True(CommandLine.Parse(["--environment", "develop", "--scene", "legacy-lines", "--smoke-play", "--smoke", "run.png"]).SmokePlay);
+        Assert.False(CommandLine.Parse(["--environment", "develop", "--scene", "legacy-lines", "--smoke", "a.png"]).SmokePlay);
     }
 
     [Theory]
@@ -81,6 +89,8 @@ public class CommandLineTests
     [InlineData("Option '--scene' opens a developer scene, which only a develop run has", "--scene", "sensor-steps")]
     [InlineData("Option '--scene' opens a developer scene, which only a develop run has", "--scene", "sensor-steps", "--environment", "production")]
     [InlineData("Unknown scene 'lobby': use customization-editor, sensor-steps, sensor-experiments", "--environment", "develop", "--scene", "lobby")]
+    [InlineData("Option '--smoke-play' needs --smoke PATH and --scene legacy-lines", "--environment", "develop", "--scene", "legacy-lines", "--smoke-play")]
+    [InlineData("Option '--smoke-play' needs --smoke PATH and --scene legacy-lines", "--environment", "develop", "--scene", "sensor-steps", "--smoke", "a.png", "--smoke-play")]
     public void Bad_options_give_a_clear_error(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
