@@ -1,5 +1,7 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Haptics;
+using Platform.Logging;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sdk;
@@ -28,8 +30,27 @@ public static partial class LegacySystemsScene
     private static void AddLinesManagers(LegacySystemsBuild build)
     {
         AddManager<EventManager>(build, "EventManager");
-        AddManager<SoundManager>(build, "SoundManager");
+        AddManager<SoundManager>(build, "SoundManager", sounds => DressSounds(build, sounds));
         AddManager<ScoreTracker>(build, "ScoreTracker", score => score.preferences = build.Developer.Preferences);
+    }
+
+    // Only the sounds the bridge reaches: the perfect sound and the tracker's coin, from the lines prototype's clips.
+    private static void DressSounds(LegacySystemsBuild build, SoundManager sounds)
+    {
+        sounds.haptics = build.Haptics;
+        var (layout, error) = LinesScene.ReadLayout(build.Developer.ContentRoot);
+        if (layout == null)
+        {
+            Log.Warning($"[LegacySystems] The lines prototype's sounds are silent: {error}");
+            return;
+        }
+        var audio = build.Developer.OpenAudio();
+        AudioSource Source(string name) => new SceneObject(name, sounds.Transform).AddComponent(new AudioSource { Output = audio });
+        AudioClip? Clip(string name) => layout.clips.TryGetValue(name, out var clip) ? clip.ToClip(name) : null;
+        sounds.sfxSource = Source("Sfx");
+        sounds.perfectSoundSfx = Source("PerfectSfx");
+        sounds.perfectSound = Clip("perfectSound");
+        sounds.coinUISound = Clip("coinUISound");
     }
 
     private static T AddManager<T>(LegacySystemsBuild build, string name, Action<T>? setup = null) where T : Component, new()

@@ -64,30 +64,44 @@ public class BridgeTests
         using var hub = new FeedbackHub(stored => stored.SetInt("Vibration", vibration ? 1 : 0));
         hub.Game.levelComponent!.difficulty = DifficultyType.Medium;
         var heard = Listen(hub.Events!);
-        var perfect = hub.Gesture(GestureType.Jump, z: 2);
-        var good = hub.Gesture(GestureType.Left, z: 4);
-        var failed = hub.Gesture(GestureType.Right, z: 6);
+        var perfectSound = hub.Sounds!.perfectSoundSfx!;
+        (GestureComponent Gesture, bool Result, bool Perfect)[] run =
+        [
+            (hub.Gesture(GestureType.Jump, z: 2), true, true),
+            (hub.Gesture(GestureType.Squat, z: 4), true, true),
+            (hub.Gesture(GestureType.Left, z: 6), true, false),
+            (hub.Gesture(GestureType.Shake, z: 8), true, true),
+            (hub.Gesture(GestureType.Right, z: 10), false, false),
+        ];
+        var pitches = new List<float>();
 
         GameContext.OnLevelStart.Raise();
-        GameContext.OnGestureComplete.Raise(perfect, true, true);
-        hub.Run(0.5);
-        GameContext.OnGestureComplete.Raise(good, true, false);
-        hub.Run(0.5);
-        GameContext.OnGestureComplete.Raise(failed, false, false);
-        hub.Game.successMoves = 2;
+        foreach (var (gesture, result, perfect) in run)
+        {
+            GameContext.OnGestureComplete.Raise(gesture, result, perfect);
+            if (perfect)
+                pitches.Add(perfectSound.IsPlaying ? perfectSound.Pitch : 0);
+            hub.Run(0.5);
+        }
+        hub.Game.successMoves = 4;
         GameContext.OnLevelFinish.Raise();
         hub.Run(0.5);
 
-        Assert.Equal(["perfect", "hit", "miss", "completed"], heard);
-        HapticPreset[] played = vibration ? [Success, MediumImpact, HeavyImpact, HeavyImpact, MediumImpact, Success] : [Success, HeavyImpact];
-        Assert.Equal(played, hub.Haptics.Played);
-        // Both coins were still playing when the second was needed.
-        Assert.Equal(2, hub.Effects.coinPool.Count);
-        Assert.Equal(["Jump", "Left"], hub.Figure.TriggerHistory);
-        Assert.Equal(["initialize", "Start Medium 0", "Complete Medium 2"],
+        Assert.Equal(["perfect", "perfect", "hit", "perfect", "miss", "completed"], heard);
+        // A good hit resets the combo before it earns: 0.01, 0.02, then 0.01 and 0.02 again; the miss resets it.
+        Assert.Equal(0.06f, hub.Score!.Tokens, 0.0001f);
+        Assert.Equal(1, hub.Score.comboMultipler);
+        Assert.Equal([1f, 1f, 1f], pitches);
+        HapticPreset[] perfectHit = vibration ? [Success, MediumImpact, HeavyImpact] : [Success];
+        HapticPreset[] goodHit = vibration ? [HeavyImpact, MediumImpact] : [HeavyImpact];
+        HapticPreset[] finish = vibration ? [Success] : [];
+        Assert.Equal([.. perfectHit, .. perfectHit, .. goodHit, .. perfectHit, .. finish], hub.Haptics.Played);
+        // Hits half a second apart: each coin still plays when the next is needed.
+        Assert.Equal(4, hub.Effects.coinPool.Count);
+        Assert.Equal(["Jump", "Squat", "Left", "Shake"], hub.Figure.TriggerHistory);
+        Assert.Equal(["initialize", "Start Medium 0", "Complete Medium 4"],
             hub.Analytics.Events.Select(e => e.Value<string>("kind") == "progression" ? $"{e["status"]} {e["progression01"]} {e["score"]}" : e.Value<string>("kind")));
-        Assert.True(perfect.SceneObject.IsDestroyed);
-        Assert.True(good.SceneObject.IsDestroyed);
-        Assert.False(failed.SceneObject.IsDestroyed);
+        Assert.All(run[..4], r => Assert.True(r.Gesture.SceneObject.IsDestroyed));
+        Assert.False(run[4].Gesture.SceneObject.IsDestroyed);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Haptics;
 using Platform.Loop;
 using Platform.Scenes;
@@ -30,6 +31,11 @@ internal sealed class FeedbackHub : IDisposable
         {
             Events = Root(scene.CreateObject("EventManager")).AddComponent<EventManager>();
             Sounds = Root(scene.CreateObject("SoundManager")).AddComponent<SoundManager>();
+            // A pitch range without 1, so a randomised perfect sound shows.
+            Sounds.lowPitchRange = 1.05f;
+            Sounds.highPitchRange = 1.1f;
+            Sounds.perfectSoundSfx = Sounds.SceneObject.AddComponent<AudioSource>();
+            Sounds.perfectSound = AudioClip.FromTone("perfect", new TonePattern([880], 300));
             Score = Root(scene.CreateObject("ScoreTracker")).AddComponent<ScoreTracker>();
         }
 
