@@ -21,8 +21,9 @@ public class FeedbackSceneTests
             Assert.Equal(order.Order(), order);
             Assert.NotNull(rig.Find<GestureEffectSystem>().coinVfxTemplate);
             Assert.NotNull(EventManager.Instance);
-            Assert.NotNull(SoundManager.Instance);
-            Assert.NotNull(ScoreTracker.Instance);
+            Assert.NotNull(SoundManager.Instance?.perfectSound);
+            Assert.NotNull(SoundManager.Instance.coinUISound);
+            Assert.Same(rig.Preferences, ScoreTracker.Instance?.preferences);
         }
         Assert.Null(EventManager.Instance);
         Assert.Null(SoundManager.Instance);
