@@ -60,15 +60,18 @@ for scene in customization-editor sensor-steps sensor-experiments; do
   echo "[smoke] Developer scene $scene: out/dev-$scene.png"
 done
 
-# The lines prototype: its tutorial after the loading screen, then a picture mid-run.
-run --environment develop --scene legacy-lines --motion idle --smoke out/legacy-lines.png > out/legacy-lines.log 2>&1 && [ -s out/legacy-lines.png ] \
-  || fail "The lines prototype failed" out/legacy-lines.log
-clean "The lines prototype" out/legacy-lines.log out/smoke-data/game.log
-echo "[smoke] Lines prototype: out/legacy-lines.png"
-run --environment develop --scene legacy-lines --motion idle --smoke-play --smoke out/legacy-lines-run.png > out/legacy-lines-run.log 2>&1 && [ -s out/legacy-lines-run.png ] \
-  || fail "The lines prototype's run failed" out/legacy-lines-run.log
-clean "The lines prototype's run" out/legacy-lines-run.log out/smoke-data/game.log
-echo "[smoke] Lines prototype mid-run: out/legacy-lines-run.png"
+# The two prototypes, each opened by a develop run; the lines prototype once more, started, for a picture mid-run.
+prototype() {
+  local name=$1 picture=$2
+  shift 2
+  run --environment develop --scene "$name" --motion idle "$@" --smoke "out/$picture.png" > "out/$picture.log" 2>&1 && [ -s "out/$picture.png" ] \
+    || fail "The prototype $name failed" "out/$picture.log"
+  clean "The prototype $name" "out/$picture.log" out/smoke-data/game.log
+  echo "[smoke] Prototype $name: out/$picture.png"
+}
+prototype legacy-systems legacy-systems
+prototype legacy-lines legacy-lines
+prototype legacy-lines legacy-lines-run --smoke-play
 
 # Pictures drawn in a real window by the snapshot tests: a title, the test filter, then the pictures it must save.
 snapshots() {
@@ -103,6 +106,7 @@ snapshots "Hub views" HubViewSnapshots hubviews hub-views.png
 snapshots "Support desk" SupportDeskSnapshot support support-desk.png
 snapshots "Purchase flights and the impact box" ImpactBoxSnapshots impactbox flying-rewards.png impact-box-closed.png impact-box-reward.png impact-box-grid.png
 snapshots "Previews and grading" LookSnapshots look look-preview.png
+snapshots "Systems prototype run" LegacySystemsRunSnapshots legacy-systems-run legacy-systems-run.png
 snapshots "Settings, offers and pins" SettingsSnapshots settings settings.png social.png social-conflict.png special-offer.png to-event.png support.png pin-tab.png pin-craft.png
 snapshots "Hub avatar and try-on" HubTryOnSnapshots hubtry hub-avatar.png hub-try.png
 snapshots "Battle pass" BattlePassSnapshots battlepass battlepass.png battlepass-guide.png battlepass-unlock.png battlepass-reward.png
@@ -117,3 +121,4 @@ snapshots "Debug console" DevConsoleSnapshots dev-console dev-console.png
 snapshots "Tutorial cutscene and context hints" TutorialSnapshots tutorial tutorial-cutscene.png context-hint.png
 snapshots "Tutorial battle" TutorialBattleSnapshots tutorial-battle tutorial-howtoplay.png tutorial-battle.png tutorial-message.png tutorial-victory.png
 snapshots "Prototype figures" LegacyFiguresSnapshots legacy-figures legacy-systems-figures.png
+snapshots "Systems prototype windows" LegacySystemsSnapshots legacy-systems legacy-systems-firstbuy.png legacy-systems-carousel.png

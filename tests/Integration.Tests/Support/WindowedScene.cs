@@ -9,6 +9,7 @@ namespace Tests.Integration;
 /// <summary>A developer scene in a real window, its sensors fed by a settable sample, for snapshot tests under Xvfb.</summary>
 public sealed class WindowedScene : IDisposable
 {
+    // Made after the window: loading fonts needs its GL context.
     private readonly RaylibUiFonts _fonts;
     private readonly RaylibUiPainter _painter;
     private readonly AudioSystem _audio;
@@ -19,7 +20,7 @@ public sealed class WindowedScene : IDisposable
     {
         Host = new DesktopHost(title, 1280, 720);
         Host.Loop.SetAsDefaults();
-        // Fonts load into the window's GL context, so only once the window is open.
+        // Fonts load into the window's GL context, so only once the window exists.
         _fonts = new RaylibUiFonts();
         _painter = new RaylibUiPainter(_fonts, BootHarness.ContentRoot);
         _audio = AudioSystem.CreateSilent(SoundCatalog.Load(BootHarness.ContentRoot), Host.Loop.Time);

@@ -80,7 +80,13 @@ public class MetaContentTests
     [Fact]
     public void The_scene_dresses_its_figures_hides_its_pages_and_plays_its_table()
     {
-        using var rig = SystemsRig.Open();
+        // A returning player past the onboarding: no tutorial loads and no page opens, so the tutorial's figure and the pages stay put away.
+        using var rig = SystemsRig.Open(p =>
+        {
+            p.FirstCharacterBought();
+            foreach (var done in new[] { "TutorCompleted", "FirstSkinChoosen", "FirstStatDistributed" })
+                p.SetInt(done, 1);
+        });
         var game = rig.Game;
         var shop = rig.Find<CharShopSystem>();
 

@@ -1,0 +1,50 @@
+using Platform.UI;
+using Tests.Data.Network;
+
+namespace Tests.Integration;
+
+/// <summary>
+/// Pictures of the systems prototype's first-character choice and level carousel in a real window. Runs only when
+/// SOLO_SNAPSHOTS names an output folder (under Xvfb).
+/// </summary>
+public class LegacySystemsSnapshots
+{
+    [Fact]
+    public void The_first_choice_and_the_level_carousel_are_saved_as_pictures() =>
+        WindowedGame.SaveSnapshots(folder =>
+        {
+            using (var scene = new WindowedScene("Legacy systems: first choice", LegacySystemsScene.Name))
+            {
+                // A fresh store: the tutorial's skip and its finish panel lead to the choice, under the onboarding's first page.
+                var tutorial = scene.Find<TutorialWindow>();
+                Assert.True(tutorial.skipButton!.Click());
+                scene.Run(0.5);
+                Assert.True(((UiButton)tutorial.finishWindow!.Find("NextButton")!).Click());
+                scene.Run(0.5);
+                Assert.True(scene.Find<OnBoardingSystem>().onboardings[0].btn!.Click());
+                scene.Run(1);
+                Assert.True(scene.Find<FirstBuyWindow>().IsActiveAndEnabled);
+                scene.Save(folder, "legacy-systems-firstbuy.png");
+            }
+            using (var scene = new WindowedScene("Legacy systems: carousel", LegacySystemsScene.Name, Returning()))
+            {
+                // A returning player's menu; its play button opens the carousel.
+                var menu = scene.Find<MenuWindow>();
+                Assert.True(menu.IsActiveAndEnabled);
+                Assert.True(menu.startBtn!.Click());
+                scene.Run(1);
+                Assert.True(scene.Find<LevelChooseWindow>().IsActiveAndEnabled);
+                scene.Save(folder, "legacy-systems-carousel.png");
+            }
+            return Task.CompletedTask;
+        });
+
+    /// <summary>A store past the tutorial, the first character and the onboarding.</summary>
+    public static InMemoryPreferences Returning()
+    {
+        var preferences = new InMemoryPreferences();
+        foreach (var done in new[] { "TutorCompleted", "FirstSkinChoosen", "FirstStatDistributed", "TutorStage", "isBought_0" })
+            preferences.SetInt(done, 1);
+        return preferences;
+    }
+}
