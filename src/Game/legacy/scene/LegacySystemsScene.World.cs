@@ -97,6 +97,7 @@ public static partial class LegacySystemsScene
         cross.AddComponent(new WorldLabel { Text = "X", Size = 40, Color = new Rgba(1, 0.25f, 0.25f) });
         cross.SetActive(false);
         gesture.cross = cross;
+        AddHitEffects(obj, gesture);
         return obj;
     }
 
