@@ -80,24 +80,30 @@ public static partial class LegacySystemsScene
         return line;
     }
 
+    // The hit effects size the figure in absolute scales (4.5, 3, 4.5 at rest), so the figure rests at that scale and
+    // its look sits under a child that undoes it: the effects grow and shrink it relative to its resting look.
     private static SceneObject BuildGesture(LayoutGesture entry)
     {
         var obj = new SceneObject("Gesture " + entry.type);
+        var rest = GestureEffectSystem.InitialScale;
+        obj.Transform.LocalScale = rest;
         var gesture = obj.AddComponent<GestureComponent>();
         gesture.type = entry.type;
-        obj.AddComponent(new TriggerVolume { Size = new Vector3(1.2f, 1.2f, 0.6f) });
-        gesture.meshRenderer = Box(obj.Transform, "Body", PrimitiveShape.Cube, Vector3.Zero, new Vector3(1.3f, 1.3f, 0.5f), SystemsLayout.Colour(entry.color));
-        var icon = new SceneObject("Icon", obj.Transform);
+        obj.AddComponent(new TriggerVolume { Size = new Vector3(1.2f, 1.2f, 0.6f) / rest });
+        var look = new SceneObject("Look", obj.Transform);
+        look.Transform.LocalScale = Vector3.One / rest;
+        gesture.meshRenderer = Box(look.Transform, "Body", PrimitiveShape.Cube, Vector3.Zero, new Vector3(1.3f, 1.3f, 0.5f), SystemsLayout.Colour(entry.color));
+        var icon = new SceneObject("Icon", look.Transform);
         icon.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
         icon.AddComponent(new WorldLabel { Text = entry.icon ?? entry.type.ToString(), Size = 22 });
         icon.AddComponent<NearLabel>();
         gesture.image = icon;
-        var cross = new SceneObject("Cross", obj.Transform);
+        var cross = new SceneObject("Cross", look.Transform);
         cross.Transform.LocalPosition = new Vector3(0, 0, -0.3f);
         cross.AddComponent(new WorldLabel { Text = "X", Size = 40, Color = new Rgba(1, 0.25f, 0.25f) });
         cross.SetActive(false);
         gesture.cross = cross;
-        AddHitEffects(obj, gesture);
+        AddHitEffects(look, gesture);
         return obj;
     }
 
