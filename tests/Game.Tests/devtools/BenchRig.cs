@@ -12,7 +12,7 @@ internal sealed class BenchRig : IDisposable
     // An exact binary fraction, so times add up without rounding.
     public const float Frame = 1f / 64;
 
-    private readonly Scripted _motion = new();
+    private readonly ScriptedMotionSource _motion = new();
 
     private BenchRig(string scene, InMemoryPreferences preferences)
     {
@@ -68,12 +68,5 @@ internal sealed class BenchRig : IDisposable
     {
         Log.Dispose();
         Folder.Dispose();
-    }
-
-    private sealed class Scripted : IMotionSource
-    {
-        public MotionSample Sample { get; set; } = MotionSample.Still;
-
-        public MotionSample Next(float deltaTime) => Sample;
     }
 }

@@ -12,7 +12,7 @@ internal sealed class LinesRig : IDisposable
     // An exact binary fraction, so times add up without rounding.
     public const float Frame = 1f / 64;
 
-    private readonly Scripted _motion = new();
+    private readonly ScriptedMotionSource _motion = new();
 
     private LinesRig(InMemoryPreferences preferences, bool gyroscope, string? contentRoot)
     {
@@ -82,12 +82,5 @@ internal sealed class LinesRig : IDisposable
     {
         Host.Scenes.UnloadAll();
         Log.Dispose();
-    }
-
-    private sealed class Scripted : IMotionSource
-    {
-        public MotionSample Sample { get; set; } = MotionSample.Still;
-
-        public MotionSample Next(float deltaTime) => Sample;
     }
 }

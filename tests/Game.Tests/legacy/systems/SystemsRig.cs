@@ -13,7 +13,7 @@ internal sealed class SystemsRig : IDisposable
     // An exact binary fraction, so times add up without rounding.
     public const float Frame = 1f / 64;
 
-    private readonly Scripted _motion = new();
+    private readonly ScriptedMotionSource _motion = new();
 
     private SystemsRig(InMemoryPreferences preferences)
     {
@@ -93,12 +93,5 @@ internal sealed class SystemsRig : IDisposable
         Host.Scenes.UnloadAll();
         Log.Dispose();
         Folder.Dispose();
-    }
-
-    private sealed class Scripted : IMotionSource
-    {
-        public MotionSample Sample { get; set; } = MotionSample.Still;
-
-        public MotionSample Next(float deltaTime) => Sample;
     }
 }
