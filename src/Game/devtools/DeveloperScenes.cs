@@ -1,6 +1,7 @@
 using Platform.Audio;
 using Platform.Http;
 using Platform.Loop;
+using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Sensors;
 using Platform.Storage;
@@ -88,6 +89,18 @@ public static class DeveloperScenes
         if (context.Sensors is MotionSensors sensors)
             loop.AddMotionStep(new SensorStep(sensors));
         return loop.Scenes.LoadScene(name);
+    }
+
+    /// <summary>A scene whose content cannot be read says so: one logged error and the same text on screen.</summary>
+    public static void ShowBuildError(Scene scene, DeveloperSceneContext context, string tag, string error)
+    {
+        Platform.Logging.Log.Error($"[{tag}] {error}");
+        var root = context.Canvas.Root.Add(new UiPanel(tag + " error", Rgba.Clear));
+        root.Fill();
+        scene.CreateObject("Canvas").AddComponent<CanvasPart>().Root = root;
+        var panel = root.Add(new UiPanel("Error", new Rgba(0.12f, 0.13f, 0.2f, 0.94f)) { CornerRadius = 18 });
+        panel.Place(UiAnchor.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1400, 300));
+        panel.Add(new UiLabel("Text", error, 34) { PlainText = true }).Fill(40, 30, 40, 30);
     }
 
     private sealed class SensorStep(MotionSensors sensors) : IFrameStep

@@ -56,19 +56,15 @@ public static class LinesScene
         // A launch after another loop's run must not meet that run's singletons.
         LinesSingletons.ClearStale(scene.Manager);
 
-        var root = context.Canvas.Root.Add(new UiPanel("Lines prototype", Rgba.Clear));
-        root.Fill();
-        scene.CreateObject("Canvas").AddComponent<CanvasPart>().Root = root;
-
         var (layout, error) = ReadLayout(context.ContentRoot);
         if (layout == null)
         {
-            Log.Error("[LinesScene] " + error);
-            var panel = root.Add(new UiPanel("Error", PanelColour) { CornerRadius = 18 });
-            panel.Place(UiAnchor.Center, Vector2.Zero, new Vector2(1400, 300));
-            panel.Add(new UiLabel("Text", error!, 34) { PlainText = true }).Fill(40, 30, 40, 30);
+            DeveloperScenes.ShowBuildError(scene, context, "LinesScene", error!);
             return;
         }
+        var root = context.Canvas.Root.Add(new UiPanel("Lines prototype", Rgba.Clear));
+        root.Fill();
+        scene.CreateObject("Canvas").AddComponent<CanvasPart>().Root = root;
         new Builder(scene, context, layout, root).Build();
     }
 

@@ -13,6 +13,13 @@ public static class LegacySystemsContent
         var path = Path.Combine(folder, file);
         if (!File.Exists(path))
             throw new InvalidDataException($"The prototype's {file} is missing from {folder}.");
-        return LegacyAssets.Read<T>(File.ReadAllText(path));
+        try
+        {
+            return LegacyAssets.Read<T>(File.ReadAllText(path));
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"The prototype's {file} cannot be read: {e.Message}", e);
+        }
     }
 }

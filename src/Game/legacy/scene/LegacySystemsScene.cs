@@ -12,6 +12,21 @@ public static partial class LegacySystemsScene
 
     public static void Build(Scene scene, DeveloperSceneContext context)
     {
+        try
+        {
+            BuildParts(scene, context);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // Nothing was switched on yet (the hub is still inactive), so what was placed goes without a trace.
+            foreach (var root in scene.RootObjects.ToArray())
+                root.Destroy();
+            DeveloperScenes.ShowBuildError(scene, context, "LegacySystems", $"Unable to build the systems prototype: {e.Message}");
+        }
+    }
+
+    private static void BuildParts(Scene scene, DeveloperSceneContext context)
+    {
         var build = new LegacySystemsBuild(scene, context);
         var hub = scene.CreateObject("GameContext");
         hub.SetActive(false);

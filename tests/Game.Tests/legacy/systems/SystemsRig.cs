@@ -15,7 +15,7 @@ internal sealed class SystemsRig : IDisposable
 
     private readonly ScriptedMotionSource _motion = new();
 
-    private SystemsRig(InMemoryPreferences preferences)
+    private SystemsRig(InMemoryPreferences preferences, string? contentRoot = null)
     {
         Preferences = preferences;
         Sensors = new MotionSensors(_motion);
@@ -27,6 +27,7 @@ internal sealed class SystemsRig : IDisposable
             Sensors = Sensors,
             Preferences = preferences,
             DataFolder = Folder.Path,
+            ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
         };
         DeveloperScenes.Open(Developer, LegacySystemsScene.Name);
         Host.RunFrames(1, Frame);
@@ -47,11 +48,11 @@ internal sealed class SystemsRig : IDisposable
     public LogRecorder Log { get; } = new();
 
     /// <summary>Opens the scene; <paramref name="stored"/> fills the preferences first.</summary>
-    public static SystemsRig Open(Action<InMemoryPreferences>? stored = null)
+    public static SystemsRig Open(Action<InMemoryPreferences>? stored = null, string? contentRoot = null)
     {
         var preferences = new InMemoryPreferences();
         stored?.Invoke(preferences);
-        return new SystemsRig(preferences);
+        return new SystemsRig(preferences, contentRoot);
     }
 
     /// <summary>Opens the scene again over the same preferences, as a second launch would.</summary>
