@@ -33,7 +33,8 @@ public sealed record CommandLine(
     string? Scene = null,
     Battle.Recognition.GestureFamily? Factory = null,
     string? Match = null,
-    bool SmokePlay = false)
+    bool SmokePlay = false,
+    bool RecordGestures = false)
 {
     public const string Usage = """
         Options:
@@ -51,6 +52,7 @@ public sealed record CommandLine(
           --scene NAME              open a developer scene instead of the game (develop only):
                                     customization-editor | sensor-steps | sensor-experiments | legacy-lines
           --factory FAMILY          play --level with curve | mobile | editor | old | fuzzy | nn watchers (develop only)
+          --record-gestures         record every jump and shake of a solo battle and upload them after it
         """;
 
     public static CommandLine Parse(string[] args)
@@ -62,6 +64,7 @@ public sealed record CommandLine(
             {
                 "--smoke" => options with { SmokePath = Next(args, ref i) },
                 "--smoke-play" => options with { SmokePlay = true },
+                "--record-gestures" => options with { RecordGestures = true },
                 "--data-dir" => options with { DataDir = Next(args, ref i) },
                 "--level" => options with { Level = Next(args, ref i) },
                 "--match" => options with { Match = Next(args, ref i) },

@@ -95,6 +95,7 @@ internal sealed class GameHost : IAsyncDisposable
             Sdks = LocalSdks.ForDataFolder(dataFolder, loop.Frames, loop.RealTime),
             FromNotification = options.FromNotification,
             DebugEntryCode = Environment.GetEnvironmentVariable(GameStartOptions.DebugEntryCodeVariable),
+            IsGestureRecordingOn = options.RecordGestures,
         });
         return new GameHost(backend, fonts, painter, audio, http, start);
     }

@@ -39,6 +39,13 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Gesture_recording_is_off_unless_asked_for()
+    {
+        Assert.False(CommandLine.Parse(["--level", "level_easy_1"]).RecordGestures);
+        Assert.True(CommandLine.Parse(["--record-gestures"]).RecordGestures);
+    }
+
+    [Fact]
     public void No_options_give_the_keyboard_and_the_embedded_backend()
     {
         Assert.Equal(new CommandLine(), CommandLine.Parse([]));

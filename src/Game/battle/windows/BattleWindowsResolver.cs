@@ -118,6 +118,12 @@ public sealed class BattleWindowsResolver
         /// <summary>True only inside the editor, where the forced-completion button is offered.</summary>
         public bool IsEditor { get; init; }
 
+        /// <summary>The one-time hints the pause window's info button shows again; absent before the hints exist.</summary>
+        public Func<IContextHints?>? Hints { get; init; }
+
+        /// <summary>Asks for a store review once the victory window opens with the tutorial completed.</summary>
+        public UserServices.Review.ReviewController? Review { get; init; }
+
         public BattleWindowsResolver? Resolver { get; internal set; }
     }
 }

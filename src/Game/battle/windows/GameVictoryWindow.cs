@@ -9,6 +9,7 @@ using Platform.Logging;
 using Platform.Rendering;
 using Platform.UI;
 using R3;
+using Support;
 using UserContent;
 
 namespace UI.Windows;
@@ -205,6 +206,8 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         Disposables.Add(Root.Time.NextFrame().Subscribe(_ => InitAnimations()));
         OnOpenTutorEnding();
         Disposables.Add(Disposable.Create(ResetAvatarImageTransform));
+        if (tutorialCompleted && services.Review is { } review)
+            Disposables.Add(review.ExecuteReview().EmptySubscribe());
     }
 
     /// <summary>The avatar anchor back at its resting place and scale; the picture is let go.</summary>

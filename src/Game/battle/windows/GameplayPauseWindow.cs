@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform.UI;
 using R3;
+using Support;
 using UserContent;
 using UserModels;
 
@@ -12,6 +13,7 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
 {
     public const string ConfirmationQuitCode = "UI_exit_title";
     public const string ConfirmationRestartCode = "UI_restart_title";
+    public const string RoadmapHintKey = "RoadmapTab";
 
     public enum PauseResult
     {
@@ -58,6 +60,8 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
 
     public UiButton RestartButton => _restartButton;
 
+    public UiButton InfoButton => _infoButton;
+
     public UiLabel GestureText => _gestureText;
 
     public UiLabel ScoreText => _scoreText;
@@ -100,8 +104,11 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
         _menu.Active = true;
         _countText.Active = false;
         _resumeButton.Interactable = true;
-        // The context hints live with the tutorials; without them there is nothing to show again.
-        _infoButton.Active = false;
+        // The info button shows the road map's hint again; without hints there is nothing to show.
+        var hints = services.Hints?.Invoke();
+        _infoButton.Active = hints != null;
+        if (hints != null)
+            Disposables.Add(_infoButton.OnClick.Subscribe(_ => Disposables.Add(hints.HandleContextTutorialForKey(RoadmapHintKey, true).EmptySubscribe())));
         Disposables.Add(_exitButton.OnClick.Subscribe(_ => AskConfirmation(PauseResult.Exit, ConfirmationQuitCode, "Quit the level?")));
         Disposables.Add(_restartButton.OnClick.Subscribe(_ => AskConfirmation(PauseResult.Restart, ConfirmationRestartCode, "Restart the level?")));
         Disposables.Add(_resumeButton.OnClick.Subscribe(_ => Resume()));

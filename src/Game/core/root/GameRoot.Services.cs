@@ -298,6 +298,10 @@ public sealed partial class GameRoot
             OpenBoosterInventory = skillId => WindowsService.Open(s.WindowsResolver!.GetBoosterInventoryWindowModel(skillId)),
             // The pre-battle window and the stamina popup open the shop on top; the popup has closed the stack itself.
             OpenShop = (tab, source) => WindowsService.Open(s.WindowsResolver.GetShopWindowModel(WindowsResolver.ShopCategoryOf(tab), source)),
+            Hints = () => ContextTutorialController,
+            Review = s.ReviewController,
+            // The desktop has no editor: a develop run stands for it.
+            IsEditor = _setup.NetworkSettings.Environment == NetworkSettings.EnvironmentType.Develop,
         });
         s.WindowsResolver.PvpWindows = CreatePvpWindowServices(s);
         s.WindowsResolver.PvpRoutingController = s.PvpRoutingController;

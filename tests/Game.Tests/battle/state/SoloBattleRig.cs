@@ -32,7 +32,8 @@ internal sealed class SoloBattleRig : IDisposable
     private readonly List<(LogLevel Level, string Line)> _log = [];
 
     public SoloBattleRig(bool tutorialCompleted = true, bool newbieStarted = false, Func<TrackContent, Observable<(int Bpm, string Music)>>? trackPresets = null,
-        Func<string, Observable<Unit>>? bundleLoader = null, BattleMotionMode motion = BattleMotionMode.Auto)
+        Func<string, Observable<Unit>>? bundleLoader = null, BattleMotionMode motion = BattleMotionMode.Auto,
+        IContextHints? hints = null, UserServices.Review.IReviewHandler? review = null)
     {
         Log.LineWritten += OnLine;
         Content = SharedContent.Value;
@@ -75,6 +76,8 @@ internal sealed class SoloBattleRig : IDisposable
             Views = Views = new Tests.Windows.Boosters.ShippedPresetViews(Content, Localization, new UiTime(Host.Loop.Frames, Host.Loop.Time)),
             Pool = new GamePoolWrapper(),
             OpenBoosterInventory = skillId => OpenBoosterInventory?.Invoke(skillId),
+            Hints = hints == null ? null : () => hints,
+            Review = review == null ? null : new UserServices.Review.ReviewController(review, User),
         });
         _group.Add(Machine.Init());
         State = new BattleState(new BattleStateServices
