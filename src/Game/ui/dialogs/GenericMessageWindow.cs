@@ -99,6 +99,7 @@ public sealed class GenericMessageWindow : AnimatedWindow<GenericMessageWindow.M
     protected override void OnOpen()
     {
         var model = ActiveModel!;
+        GameRoot.Instance?.SoundsController?.HandleGameEvent(Controllers.Sound.GameEventType.US_PopupWindow);
         _titleText.Text = model.Title ?? string.Empty;
         _descriptionText.Text = TextExtensions.Format(model.Description ?? string.Empty, "\n");
         Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));

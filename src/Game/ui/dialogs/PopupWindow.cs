@@ -70,6 +70,7 @@ public sealed class PopupWindow : AnimatedWindow<PopupWindow.Model>
     {
         var model = ActiveModel!;
         _image.Active = true;
+        GameRoot.Instance?.SoundsController?.HandleGameEvent(Controllers.Sound.GameEventType.US_PopupWindow);
         Disposables.Add(_button.OnClick.Subscribe(_ =>
         {
             model.Confirm();
