@@ -17,4 +17,13 @@ public sealed class FontSetter(UiLabel? text)
             _ => text.Style,
         };
     }
+
+    /// <summary>Sets every text of a newly created window, as each text's own setter would on creation.</summary>
+    public static void ApplyAll(IWindowRoot root, Widget view)
+    {
+        if (view is UiLabel label)
+            new FontSetter(label).Awake(root);
+        foreach (var child in view.Children)
+            ApplyAll(root, child);
+    }
 }

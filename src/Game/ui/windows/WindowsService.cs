@@ -201,6 +201,7 @@ public sealed partial class WindowsService : IWindowRoot
             return window;
         window = template!.Create();
         window.Create(this, _anchor);
+        UI.FontSetter.ApplyAll(window.Root, window.View);
         _instances.Add(window);
         return window;
     }
