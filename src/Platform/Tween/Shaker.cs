@@ -51,33 +51,48 @@ public sealed class Shaker : Tween
     protected override void Begin()
     {
         _start = _getter();
-        var count = Math.Max(2, (int)MathF.Round(_vibrato * Duration));
-        _points = new Vector3[count + 1];
-        var angle = (float)(_random.NextDouble() * 360);
+        _points = Path(Duration, _strength, _vibrato, _randomness, _fadeOut, _random, _axes);
+    }
+
+    protected override void Apply(float easedProgress, float loopTime) => _setter(_start + At(_points, easedProgress));
+
+    /// <summary>
+    /// The offsets a shake passes through: <paramref name="vibrato"/> a second, each turned from the previous one by up to
+    /// <paramref name="randomness"/> degrees; the last is zero.
+    /// </summary>
+    public static Vector3[] Path(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, Random random, ShakeAxes axes = ShakeAxes.All)
+    {
+        randomness = Math.Clamp(randomness, 0, 180);
+        var count = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * Math.Max(0, duration)));
+        var points = new Vector3[count + 1];
+        var angle = (float)(random.NextDouble() * 360);
         for (var i = 0; i < count; i++)
         {
-            var share = _fadeOut ? (count - i) / (float)count : 1f;
-            angle += (float)((_random.NextDouble() * 2 - 1) * _randomness) + 180;
+            var share = fadeOut ? (count - i) / (float)count : 1f;
+            angle += (float)((random.NextDouble() * 2 - 1) * randomness) + 180;
             var radians = angle * MathF.PI / 180;
             // Two angles from one: the direction wanders round the sphere as the turns add up.
             var direction = new Vector3(MathF.Cos(radians), MathF.Sin(radians), MathF.Sin(radians * 0.5f + 1));
-            _points[i] = Mask(Vector3.Clamp(direction, -Vector3.One, Vector3.One) * _strength * share);
+            points[i] = Mask(Vector3.Clamp(direction, -Vector3.One, Vector3.One) * strength * share, axes);
         }
-        _points[count] = Vector3.Zero;
+        points[count] = Vector3.Zero;
+        return points;
     }
 
-    protected override void Apply(float easedProgress, float loopTime)
+    /// <summary>The offset of a shake path at <paramref name="progress"/> (0..1), moving in straight lines from point to point.</summary>
+    public static Vector3 At(Vector3[] points, float progress)
     {
-        var segments = _points.Length;
-        var at = easedProgress * segments;
+        var segments = points.Length;
+        if (segments == 0)
+            return Vector3.Zero;
+        var at = Math.Clamp(progress, 0, 1) * segments;
         var index = Math.Min((int)at, segments - 1);
-        var from = index == 0 ? Vector3.Zero : _points[index - 1];
-        var offset = Vector3.Lerp(from, _points[index], at - index);
-        _setter(_start + offset);
+        var from = index == 0 ? Vector3.Zero : points[index - 1];
+        return Vector3.Lerp(from, points[index], at - index);
     }
 
-    private Vector3 Mask(Vector3 v) => new(
-        (_axes & ShakeAxes.X) != 0 ? v.X : 0,
-        (_axes & ShakeAxes.Y) != 0 ? v.Y : 0,
-        (_axes & ShakeAxes.Z) != 0 ? v.Z : 0);
+    private static Vector3 Mask(Vector3 v, ShakeAxes axes) => new(
+        (axes & ShakeAxes.X) != 0 ? v.X : 0,
+        (axes & ShakeAxes.Y) != 0 ? v.Y : 0,
+        (axes & ShakeAxes.Z) != 0 ? v.Z : 0);
 }

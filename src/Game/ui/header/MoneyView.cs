@@ -18,6 +18,7 @@ public sealed class MoneyView : DisposableView<MoneyView.Model>
     public const string BankCategory = "Bank";
     public const float ShakeStrength = 0.15f;
     public const int ShakeVibrato = 30;
+    public const float ShakeRandomness = 10;
 
     /// <param name="OpenShop">Opens the shop on a category with the visit's source, displacing or not; absent while the game has no shop.</param>
     public sealed record Model(string? MoneyId, UserModel User, ContentStorage Content, Action<string, string, bool>? OpenShop = null);
@@ -28,6 +29,7 @@ public sealed class MoneyView : DisposableView<MoneyView.Model>
     private readonly IWindowRoot _root;
     private readonly SerialDisposable _animation = new();
     private int _shown;
+    private System.Numerics.Vector3[] _shake = [];
 
     public MoneyView(Widget parent, IWindowRoot root)
     {
@@ -107,6 +109,7 @@ public sealed class MoneyView : DisposableView<MoneyView.Model>
                 from = _shown;
                 if (from < to)
                     Particles.Play();
+                _shake = Platform.Tween.Shaker.Path(duration, new System.Numerics.Vector3(ShakeStrength), ShakeVibrato, ShakeRandomness, fadeOut: false, Random.Shared);
                 return UiTime.WhenAll(
                 [
                     () => time.Tween(duration, 0, Platform.Tween.Ease.Linear, Shake),
@@ -116,17 +119,15 @@ public sealed class MoneyView : DisposableView<MoneyView.Model>
         ]).Subscribe(_ => Button.Scale = Vector2.One);
     }
 
-    // A shake that keeps its strength to the end.
+    // A shake of the scale that keeps its strength to the end.
     private void Shake(float progress)
     {
-        if (progress >= 1)
-        {
-            Button.Scale = Vector2.One;
-            return;
-        }
-        var wave = MathF.Sin(progress * MoneyFxDuration * ShakeVibrato * MathF.PI);
-        Button.Scale = new Vector2(1 + ShakeStrength * wave, 1 - ShakeStrength * 0.5f * wave);
+        var offset = progress >= 1 ? System.Numerics.Vector3.Zero : Platform.Tween.Shaker.At(_shake, progress);
+        Button.Scale = new Vector2(1 + offset.X, 1 + offset.Y);
     }
+
+    /// <summary>The scale offsets of the last shake, in order.</summary>
+    public IReadOnlyList<System.Numerics.Vector3> ShakePath => _shake;
 
     private void SetShown(int value)
     {

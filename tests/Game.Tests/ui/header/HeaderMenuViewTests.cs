@@ -37,6 +37,32 @@ public class HeaderMenuViewTests
     }
 
     [Fact]
+    public void The_money_shake_runs_thirty_random_turns_a_second_at_full_strength_and_ends_at_rest()
+    {
+        using var rig = new HeaderRig();
+        rig.SetMoney(100);
+        rig.Init();
+        rig.Run(2);
+        var money = rig.Header.MoneyView;
+
+        rig.SetMoney(250);
+        rig.Run(1.0);
+        var first = money.ShakePath.ToArray();
+        var duration = money.MoneyFxDuration;
+        Assert.Equal((int)MathF.Round(MoneyView.ShakeVibrato * duration) + 1, first.Length);
+        Assert.All(first, p => Assert.True(MathF.Abs(p.X) <= MoneyView.ShakeStrength && MathF.Abs(p.Y) <= MoneyView.ShakeStrength));
+        // No fade-out: the last turns swing as wide as the first ones.
+        Assert.True(first[^3..^1].Max(p => p.Length()) > MoneyView.ShakeStrength * 0.5f);
+        Assert.NotEqual(System.Numerics.Vector2.One, money.Button.Scale);
+        rig.Run(1);
+        Assert.Equal(System.Numerics.Vector2.One, money.Button.Scale);
+
+        rig.SetMoney(400);
+        rig.Run(1.0);
+        Assert.NotEqual(first, money.ShakePath.ToArray());
+    }
+
+    [Fact]
     public void A_header_initialised_again_after_its_disposal_counts_on_from_the_number_it_showed()
     {
         using var rig = new HeaderRig(stamina: 4);
