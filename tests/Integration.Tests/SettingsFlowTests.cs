@@ -232,6 +232,22 @@ public class SettingsFlowTests
                 .Where(id => id.StartsWith("Social:", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public async Task The_socials_button_slides_its_shine_in_and_glows_while_the_window_is_open()
+    {
+        var (game, window) = await OpenAsync();
+        await using var owned = game;
+        var shine = window.SocialsButton.Find("SlideAnchor")!;
+
+        Assert.True(window.Socials.IsGlowing);
+        Assert.Equal(shine.WorldRect.Width * 0.7f, shine.Position.X, 1);
+        await CloseAsync(game, window);
+        game.RunSeconds(0.6);
+
+        Assert.False(window.Socials.IsGlowing);
+        Assert.Equal(0, shine.Position.X, 1);
+    }
+
     /// <summary>Another device links the stand-in's "player" Discord account to a profile of its own; that profile's id.</summary>
     private static async Task<string> LinkElsewhereAsync(LocalBackend.BackendHost backend)
     {

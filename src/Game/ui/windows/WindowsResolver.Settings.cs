@@ -54,6 +54,7 @@ public sealed partial class WindowsResolver
             User = s.User,
             UserId = s.Cheats()?.UserId ?? s.User.Id ?? string.Empty,
             Links = Links,
+            SocialNetworksWindowModel = GetSocialNetworksWindowModel,
         };
     }
 

@@ -38,6 +38,9 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
         public required string UserId { get; init; }
 
         public required Core.LinkOpener? Links { get; init; }
+
+        /// <summary>Builds the social networks window's model.</summary>
+        public required Func<SocialNetworksWindow.Model> SocialNetworksWindowModel { get; init; }
     }
 
     private UiLabel _userIdLabel = null!;
@@ -50,6 +53,7 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
     private AuthButtonView _googleButton = null!;
     private CustomerSupportButton _supportButton = null!;
     private UiButton _socialsButton = null!;
+    private SocialButton _socials = null!;
     private UiButton _termsAndPrivacyButton = null!;
     private UiButton _closeButton = null!;
     private UiButton _removeAccountButton = null!;
@@ -74,6 +78,8 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
     public CustomerSupportButton SupportButton => _supportButton;
 
     public UiButton SocialsButton => _socialsButton;
+
+    public SocialButton Socials => _socials;
 
     public UiButton TermsAndPrivacyButton => _termsAndPrivacyButton;
 
@@ -115,9 +121,18 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
         var badge = support.Add(new UiPanel("Notification", UiStyle.Danger) { CornerRadius = 18, BorderColor = Rgba.White, BorderThickness = 3 });
         badge.Place(UiAnchor.TopRight, new Vector2(6, -6), new Vector2(36, 36));
         _supportButton = new CustomerSupportButton(support, badge);
+        // The socials button glows at its edge, behind it, and a shine slides in at its left end while the window is open.
+        var borderGlow = card.Add(new UiImage("BorderGlow") { CornerRadius = 58, Color = UiStyle.Cyan.WithAlpha(0) });
+        borderGlow.Place(UiAnchor.TopRight, new Vector2(-72, 552), new Vector2(576, 116));
         _socialsButton = UiStyle.SecondaryButton(card, string.Empty, new Vector2(560, 100), "SocialsButton");
         _socialsButton.Place(UiAnchor.TopRight, new Vector2(-80, 560), new Vector2(560, 100));
         Caption("UI_settings_socials", _socialsButton.Label!);
+        _socialsButton.ClipsChildren = true;
+        var shine = _socialsButton.Add(new Widget { Name = "SlideAnchor" });
+        shine.Place(UiAnchor.Left, new Vector2(-40, 0), new Vector2(60, 60));
+        var iconGlow = shine.Add(new UiImage("IconGlow") { CornerRadius = 30, Color = UiStyle.Cyan.WithAlpha(0) });
+        iconGlow.Place(UiAnchor.Center, Vector2.Zero, new Vector2(44, 44));
+        _socials = new SocialButton(Root.Time, _socialsButton, shine, borderGlow, iconGlow);
         _termsAndPrivacyButton = UiStyle.SecondaryButton(card, string.Empty, new Vector2(560, 100), "TermsButton");
         _termsAndPrivacyButton.Place(UiAnchor.TopRight, new Vector2(-80, 680), new Vector2(560, 100));
         Caption("UI_settings_policy", _termsAndPrivacyButton.Label!);
@@ -161,7 +176,9 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
         InitAuthButton(model, _googleButton, AuthType.Google);
         if (model.CustomerSupportService is { } support)
             Disposables.Add(_supportButton.Init(new CustomerSupportButton.Model(support, m => Root.WindowsService.Open(m))));
-        Disposables.Add(_socialsButton.OnClick.Subscribe(_ => Root.WindowsService.Open(new SocialNetworksWindow.Model(GameRoot.Instance?.AnalyticsWrapper, model.Links))));
+        Disposables.Add(_socialsButton.OnClick.Subscribe(_ => Root.WindowsService.Open(model.SocialNetworksWindowModel())));
+        _socials.Appear();
+        Disposables.Add(Disposable.Create(_socials.Disappear));
         Disposables.Add(_termsAndPrivacyButton.OnClick.Subscribe(_ => model.Links?.Open(model.Links.Links.PolicyUrl)));
         Disposables.Add(_closeButton.OnClick.Subscribe(_ => Root.WindowsService.Close(this)));
         Disposables.Add(_removeAccountButton.OnClick.Subscribe(_ => TryDeleteAccount(model)));
