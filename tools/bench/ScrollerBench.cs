@@ -76,6 +76,7 @@ public class ScrollerBench
         _time.Ticks += TimeSpan.TicksPerSecond / 60;
         _canvas.Update(UiInputSnapshot.Hold(_pointer), _canvas.ReferenceResolution);
         _frames.Advance();
+        _painter.Clear();
         _canvas.Draw(_painter);
     }
 }

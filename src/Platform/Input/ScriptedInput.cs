@@ -7,7 +7,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> _down = [];
     private readonly HashSet<Key> _tapped = [];
-    private HashSet<Key> _previous = [];
+    private IReadOnlySet<Key> _previous = NoKeys;
     private bool _pointerDown;
     private bool _previousPointerDown;
     private bool _tapPending;
@@ -15,6 +15,10 @@ public sealed class ScriptedInput : IInputSource
     private float _wheel;
     private string _text = "";
     private InputSnapshot? _steady;
+    private readonly InputSnapshot?[] _recent = new InputSnapshot?[4];
+    private int _nextRecent;
+
+    private static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
 
     public void MovePointer(Vector2 position) => _pointer = position;
 
@@ -71,12 +75,50 @@ public sealed class ScriptedInput : IInputSource
 
     private InputSnapshot NewSnapshot()
     {
-        var down = new HashSet<Key>(_down);
-        var pressed = new HashSet<Key>(down.Where(k => !_previous.Contains(k)));
-        var snapshot = new InputSnapshot(_pointer, _pointerDown, _pointerDown && !_previousPointerDown,
-            !_pointerDown && _previousPointerDown, _wheel, down, pressed, _text);
+        // Sets are shared while they stay the same, and a pointer that only goes down and up again finds its earlier
+        // snapshots: the snapshots are immutable, so a scripted press every frame allocates nothing.
+        var down = _down.Count == 0 ? NoKeys : _down.SetEquals(_previous) ? _previous : new HashSet<Key>(_down);
+        IReadOnlySet<Key> pressed = NoKeys;
+        foreach (var key in _down)
+        {
+            if (_previous.Contains(key))
+                continue;
+            var edges = new HashSet<Key>();
+            foreach (var k in _down)
+            {
+                if (!_previous.Contains(k))
+                    edges.Add(k);
+            }
+            pressed = edges;
+            break;
+        }
+        var pointerPressed = _pointerDown && !_previousPointerDown;
+        var pointerReleased = !_pointerDown && _previousPointerDown;
+        var snapshot = Recent(down, pressed, pointerPressed, pointerReleased) ?? Remember(new InputSnapshot(_pointer, _pointerDown, pointerPressed,
+            pointerReleased, _wheel, down, pressed, _text));
         _previous = down;
         _steady = pressed.Count == 0 && !snapshot.PointerPressed && !snapshot.PointerReleased && _wheel == 0 && _text.Length == 0 ? snapshot : null;
+        return snapshot;
+    }
+
+    private InputSnapshot? Recent(IReadOnlySet<Key> down, IReadOnlySet<Key> pressed, bool pointerPressed, bool pointerReleased)
+    {
+        if (_wheel != 0 || _text.Length != 0)
+            return null;
+        foreach (var recent in _recent)
+        {
+            if (recent != null && recent.Pointer == _pointer && recent.PointerDown == _pointerDown && recent.PointerPressed == pointerPressed
+                && recent.PointerReleased == pointerReleased && ReferenceEquals(recent.KeysDown, down) && ReferenceEquals(recent.KeysPressed, pressed)
+                && recent.Wheel == 0 && recent.Text.Length == 0)
+                return recent;
+        }
+        return null;
+    }
+
+    private InputSnapshot Remember(InputSnapshot snapshot)
+    {
+        _recent[_nextRecent] = snapshot;
+        _nextRecent = (_nextRecent + 1) % _recent.Length;
         return snapshot;
     }
 }

@@ -107,8 +107,11 @@ public sealed class PointerPicker(PointerSource source) : Component
         for (var node = collider.Transform; node != null; node = node.Parent)
         {
             var any = false;
-            foreach (var component in node.SceneObject.Components)
+            // By index: a press every frame must not box an enumerator, and a handler may add components.
+            var components = node.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (component is not IPointerClickHandler handler || !component.IsActiveAndEnabled)
                     continue;
                 any = true;

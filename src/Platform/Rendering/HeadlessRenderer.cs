@@ -233,4 +233,4 @@ public enum RenderRecordKind
 }
 
 /// <summary>One recorded pass of the headless renderer; a blit keeps a copy of its material's values as they were.</summary>
-public sealed record RenderRecord(RenderRecordKind Kind, string? Source, string Destination, Material? Material, int Draws3D);
+public readonly record struct RenderRecord(RenderRecordKind Kind, string? Source, string Destination, Material? Material, int Draws3D);

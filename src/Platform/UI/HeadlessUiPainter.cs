@@ -42,6 +42,9 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
 
     public int ClipDepth => _clips.Count;
 
+    /// <summary>The canvas starts a frame: the commands of the last one are forgotten, so a long run keeps one frame's worth.</summary>
+    public void BeginFrame() => Clear();
+
     /// <summary>Forgets the commands; the texts of commands read before stay valid only until the next text is drawn.</summary>
     public void Clear()
     {

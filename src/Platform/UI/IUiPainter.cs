@@ -9,6 +9,11 @@ public interface IUiPainter
     /// <summary>Size of the surface in pixels; the canvas scales its reference resolution to it.</summary>
     Vector2 ScreenSize { get; }
 
+    /// <summary>A new frame of the canvas starts: what a painter kept of the last one can go.</summary>
+    void BeginFrame()
+    {
+    }
+
     void FillRect(UiRect rect, Rgba color, float cornerRadius = 0);
 
     void StrokeRect(UiRect rect, Rgba color, float thickness, float cornerRadius = 0);

@@ -30,7 +30,11 @@ public sealed class UiCanvasLayer(UiCanvas canvas, IUiPainter painter, Func<Inpu
 
     public void Step(float deltaTime) => canvas.Update(ToUi(input()), painter.ScreenSize);
 
-    public void DrawOverlay(IRenderer renderer) => canvas.Draw(painter);
+    public void DrawOverlay(IRenderer renderer)
+    {
+        painter.BeginFrame();
+        canvas.Draw(painter);
+    }
 
     /// <summary>The loop's input snapshot in the canvas's terms.</summary>
     public static UiInputSnapshot ToUi(InputSnapshot snapshot)

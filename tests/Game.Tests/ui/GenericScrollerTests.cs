@@ -22,14 +22,26 @@ public class GenericScrollerTests
 
         public int Refreshes { get; private set; }
 
-        public bool Bound => Disposables is { IsDisposed: false };
+        public bool Bound { get; private set; }
+
+        /// <summary>Bindings ended so far.</summary>
+        public int Ends { get; private set; }
 
         /// <summary>Clicks the cell as its button would.</summary>
         public void Click() => _clicks.OnNext(ActiveModel);
 
         public override Observable<string> OnClicked() => _clicks;
 
-        protected override void OnInit() => Inits++;
+        protected override void OnInit()
+        {
+            Inits++;
+            Bound = true;
+            Disposables!.Add(Disposable.Create(() =>
+            {
+                Bound = false;
+                Ends++;
+            }));
+        }
 
         protected override void OnRefresh() => Refreshes++;
     }
@@ -92,13 +104,13 @@ public class GenericScrollerTests
     {
         var rig = new Rig(30);
         var first = rig.Scroller.GetActiveItems()[0];
-        var firstBinding = first.Disposables!;
+        var endsBefore = first.Ends;
 
         rig.List.ScrollPosition = 1500;
         var reused = Assert.Single(rig.Scroller.GetActiveItems(), v => v == first);
         reused.Click();
 
-        Assert.True(firstBinding.IsDisposed);
+        Assert.Equal(endsBefore + 1, first.Ends);
         Assert.NotEqual("m0", reused.ActiveModel);
         Assert.Equal([reused.ActiveModel], rig.Clicks);
     }

@@ -18,8 +18,12 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
     /// <summary>The room's click areas, set in the scene.</summary>
     public List<HubClickArea> ClickAreas { get; } = [];
 
+    // The latest opening only: a press after press must not pile up finished subscriptions in the group.
+    private readonly SerialDisposable _eventWindow = new();
+
     protected override void OnInit()
     {
+        Group.Add(_eventWindow);
         foreach (var area in ClickAreas)
             Group.Add(area.OnClickAsObservable().Subscribe(OnClick));
     }
@@ -29,7 +33,7 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
         switch (type)
         {
             case HubClickType.MusicBox:
-                Group.Add(ActiveModel.NavigationFactory.OpenEventWindow(EventTabType.RoadmapTab).Subscribe());
+                _eventWindow.Disposable = ActiveModel.NavigationFactory.OpenEventWindow(EventTabType.RoadmapTab).Subscribe();
                 break;
             case HubClickType.OnlineBattle:
                 ActiveModel.PvpRoutingController.StartPvpRoutine();

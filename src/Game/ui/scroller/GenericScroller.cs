@@ -15,7 +15,9 @@ public class GenericScroller<DataModel, View, ClickModel> : DisposableView<List<
     private readonly Func<View> _cellTemplate;
     private readonly Subject<ClickModel> _clicked = new();
     private readonly Subject<DataModel> _snapped = new();
-    private readonly Dictionary<UiListCell, CompositeDisposable> _clickDisposables = [];
+    // A cell's clicks are watched once, for as long as the list is loaded; only a bound cell's clicks come out.
+    private readonly Dictionary<UiListCell, IDisposable> _clicks = [];
+    private readonly HashSet<UiListCell> _bound = [];
     private View? _sample;
     private bool _sampleUsed;
 
@@ -54,6 +56,7 @@ public class GenericScroller<DataModel, View, ClickModel> : DisposableView<List<
         _scroller.Delegate = this;
         // Unloaded first on teardown, while the recycle handler still ends each cell's binding.
         Disposables.Add(Disposable.Create(_scroller.ClearAll));
+        Disposables.Add(Disposable.Create(DisposeClicks));
         Disposables.Add(_scroller.ObserveCellViewWillRecycle.Subscribe(OnWillRecycle));
         Disposables.Add(_scroller.ObserveSnapped.Subscribe(OnSnapped));
         _scroller.ReloadData();
@@ -111,11 +114,23 @@ public class GenericScroller<DataModel, View, ClickModel> : DisposableView<List<
     public UiListCell GetCellView(UiListScroller scroller, int dataIndex, int cellIndex)
     {
         var view = TakeCell(scroller);
-        var group = new CompositeDisposable();
-        group.Add(view.Init(GetModels()[dataIndex]));
-        group.Add(view.OnClicked().Subscribe(_clicked.OnNext));
-        _clickDisposables[view] = group;
+        // Bound in place: a cell scrolled back into sight allocates nothing for its binding.
+        view.Bind(GetModels()[dataIndex]);
+        _bound.Add(view);
+        if (!_clicks.ContainsKey(view))
+            _clicks[view] = view.OnClicked().Subscribe((Owner: this, Cell: view), static (click, s) =>
+            {
+                if (s.Owner._bound.Contains(s.Cell))
+                    s.Owner._clicked.OnNext(click);
+            });
         return view;
+    }
+
+    private void DisposeClicks()
+    {
+        foreach (var click in _clicks.Values)
+            click.Dispose();
+        _clicks.Clear();
     }
 
     // The first cell made gives the size and identifier, then serves as a cell itself.
@@ -137,8 +152,8 @@ public class GenericScroller<DataModel, View, ClickModel> : DisposableView<List<
 
     private void OnWillRecycle(UiListCell cell)
     {
-        if (_clickDisposables.Remove(cell, out var group))
-            group.Dispose();
+        if (_bound.Remove(cell))
+            ((View)cell).Unbind();
     }
 
     private void OnSnapped(UiListSnap snap)

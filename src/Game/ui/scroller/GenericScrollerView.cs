@@ -34,6 +34,20 @@ public abstract class GenericScrollerView<DataModel, ClickModel> : UiListCell
         return group;
     }
 
+    /// <summary>Binds the cell to a model in its one reused group; the list scroller's own binding.</summary>
+    internal void Bind(DataModel model)
+    {
+        if (Disposables == null)
+            Disposables = new CompositeDisposable();
+        else
+            Disposables.Clear();
+        ActiveModel = model;
+        OnInit();
+    }
+
+    /// <summary>Ends the binding of <see cref="Bind"/>; the group stays for the next one.</summary>
+    internal void Unbind() => Disposables?.Clear();
+
     public override void RefreshCellView() => OnRefresh();
 
     /// <summary>The cell's own clicks, as the click model of its current data.</summary>
