@@ -11,7 +11,7 @@ namespace Platform.Scenes;
 public sealed class ParticleEmitter : Component, IDrawable3D
 {
     private Particle[] _particles = [];
-    private Random _random = new(1);
+    private SeededRandom _random = new(1);
     private int _rateEmitted;
     private double _playTime;
 
@@ -97,7 +97,7 @@ public sealed class ParticleEmitter : Component, IDrawable3D
         if (_particles.Length != MaxParticles)
             _particles = new Particle[Math.Max(0, MaxParticles)];
         Clear();
-        _random = new Random(Seed);
+        _random = new SeededRandom(Seed);
         _rateEmitted = 0;
         _playTime = 0;
         IsPlaying = true;
@@ -224,4 +224,26 @@ public sealed class ParticleEmitter : Component, IDrawable3D
     }
 
     private record struct Particle(bool Alive, Vector3 Position, Vector3 Velocity, float Age, Rgba Color);
+}
+
+/// <summary>A reseedable random sequence (SplitMix64): an emitter starts its seed again on every play without allocating.</summary>
+internal struct SeededRandom(int seed)
+{
+    private ulong _state = unchecked((ulong)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL);
+
+    public double NextDouble() => (NextBits() >> 11) * (1.0 / (1UL << 53));
+
+    /// <summary>A whole number from 0 to <paramref name="maxExclusive"/> - 1.</summary>
+    public int Next(int maxExclusive) => maxExclusive <= 0 ? 0 : (int)(NextDouble() * maxExclusive);
+
+    private ulong NextBits()
+    {
+        unchecked
+        {
+            var z = _state += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return z ^ (z >> 31);
+        }
+    }
 }

@@ -15,7 +15,12 @@ public sealed class TutorialHintController : Component
 {
     public const string IdleMove = "Idle";
 
-    private CompositeDisposable? _disposables;
+    // One cycle's timeline, made once: the doll moves at its delay, the box resets at the end and the next cycle starts.
+    private UiTime.Tweener? _cycle;
+    private Action<float>? _onCycle;
+    private TutorialHintGesture? _box;
+    private GestureType _type;
+    private bool _moved;
 
     public required UiTime Time { get; init; }
 
@@ -37,10 +42,8 @@ public sealed class TutorialHintController : Component
     public void SetHintGesture(GestureType type)
     {
         var box = HintGesturesList.FirstOrDefault(g => g.GestureType == type);
-        _disposables?.Dispose();
+        _cycle?.Kill();
         Stopped = false;
-        var group = new CompositeDisposable();
-        _disposables = group;
         Demonstrating = null;
         if (box == null)
         {
@@ -48,45 +51,41 @@ public sealed class TutorialHintController : Component
             return;
         }
         Demonstrating = type;
-        var cycle = new SerialDisposable();
-        group.Add(cycle);
+        _box = box;
+        _type = type;
+        StartCycle();
+    }
 
-        void RunCycle() => cycle.Disposable = Cycle(box, type).Subscribe(_ =>
+    private void StartCycle()
+    {
+        _box!.Play();
+        _moved = AvatarMoveDelay <= 0;
+        if (_moved)
+            HintAvatarDoll.PerformMove(_type);
+        (_cycle ??= Time.CreateTweener()).Start(AvatarMoveDelay + ResetDelay, 0, Platform.Tween.Ease.Linear, _onCycle ??= OnCycle);
+    }
+
+    private void OnCycle(float progress)
+    {
+        var elapsed = progress * (AvatarMoveDelay + ResetDelay);
+        if (!_moved && (elapsed >= AvatarMoveDelay || progress >= 1))
         {
-            if (Stopped || group.IsDisposed)
-            {
-                Demonstrating = null;
-                return;
-            }
-            RunCycle();
-        });
-
-        RunCycle();
+            _moved = true;
+            HintAvatarDoll.PerformMove(_type);
+        }
+        if (progress < 1)
+            return;
+        _box!.Reset();
+        HintAvatarDoll.PerformMove(IdleMove);
+        if (Stopped)
+        {
+            Demonstrating = null;
+            return;
+        }
+        StartCycle();
     }
 
     public void StopHint() => Stopped = true;
 
-    protected override void OnDestroy() => _disposables?.Dispose();
-
-    private Observable<Unit> Cycle(TutorialHintGesture box, GestureType type) => UiTime.Sequence(
-    [
-        () =>
-        {
-            box.Move();
-            return Observable.Return(Unit.Default);
-        },
-        () => Time.Delay(AvatarMoveDelay),
-        () =>
-        {
-            HintAvatarDoll.PerformMove(type);
-            return Observable.Return(Unit.Default);
-        },
-        () => Time.Delay(ResetDelay),
-        () =>
-        {
-            box.Reset();
-            HintAvatarDoll.PerformMove(IdleMove);
-            return Observable.Return(Unit.Default);
-        },
-    ]);
+    protected override void OnDestroy() => _cycle?.Kill();
 }

@@ -17,9 +17,17 @@ public sealed class TutorialHintGesture : Component
 
     private static readonly int NormalStrengthProp = ShaderProperty.ToId(NormalStrength);
 
-    // The travels and bursts outlive a replaced demonstration; they end with the box.
-    private readonly CompositeDisposable _bursts = new();
-    private readonly SerialDisposable _travel = new();
+    // The travel and the hit outlive a replaced demonstration; they end with the box. Made once: a box demonstrates
+    // cycle after cycle for as long as a set is taught.
+    private UiTime.Tweener? _travel;
+    private UiTime.Tweener? _hitDelay;
+    private UiTime.Tweener? _hit;
+    private Action<float>? _onTravel;
+    private Action<float>? _onHitDelay;
+    private Action<float>? _onHit;
+    private Vector3 _travelFrom;
+    private Vector3 _travelTo;
+    private float _hitFrom;
     private Vector3 _initPosition;
     private Material? _glassMat;
     private float _initNormalStrength;
@@ -49,24 +57,35 @@ public sealed class TutorialHintGesture : Component
 
     protected override void OnDestroy()
     {
-        _travel.Dispose();
-        _bursts.Dispose();
+        _travel?.Kill();
+        _hitDelay?.Kill();
+        _hit?.Kill();
     }
 
     /// <summary>Starts the travel to the perfect-hit point; the burst follows after <see cref="Duration"/>, the returned value with it.</summary>
     public Observable<Unit> Move()
     {
-        var from = _initPosition;
-        var to = PerfectHitPosition.Position;
-        BoxRenderer.Enabled = true;
-        _travel.Disposable = Time.Tween(Duration, 0, Ease.Linear, t => Transform.Position = Vector3.Lerp(from, to, t)).Subscribe();
-        _bursts.Add(Time.Delay(Duration).Subscribe(_ => Hit()));
+        Play();
         return Time.Delay(Duration);
+    }
+
+    /// <summary>Sends the box on its travel, as <see cref="Move"/> does, without a stream to watch.</summary>
+    public void Play()
+    {
+        _travelFrom = _initPosition;
+        _travelTo = PerfectHitPosition.Position;
+        BoxRenderer.Enabled = true;
+        (_travel ??= Time.CreateTweener()).Start(Duration, 0, Ease.Linear, _onTravel ??= t => Transform.Position = Vector3.Lerp(_travelFrom, _travelTo, t));
+        (_hitDelay ??= Time.CreateTweener()).Start(0, Duration, Ease.Linear, _onHitDelay ??= t =>
+        {
+            if (t >= 1)
+                Hit();
+        });
     }
 
     public void Reset()
     {
-        _travel.Disposable = null;
+        _travel?.Kill();
         BoxRenderer.Enabled = false;
         Transform.Position = _initPosition;
         SetNormalStrength(_initNormalStrength);
@@ -77,8 +96,8 @@ public sealed class TutorialHintGesture : Component
         if (HitEffect == null)
             return;
         HitEffect.PlayWithChildren();
-        var from = CurrentNormalStrength;
-        _bursts.Add(Time.Tween(HitSeconds, 0, Ease.Linear, t => SetNormalStrength(from + (HitNormalStrength - from) * t)).Subscribe());
+        _hitFrom = CurrentNormalStrength;
+        (_hit ??= Time.CreateTweener()).Start(HitSeconds, 0, Ease.Linear, _onHit ??= t => SetNormalStrength(_hitFrom + (HitNormalStrength - _hitFrom) * t));
     }
 
     // The lit shader has no normal map: the strength shows as the glass's glow.
