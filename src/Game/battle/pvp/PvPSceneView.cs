@@ -37,8 +37,10 @@ public sealed class PvPSceneView : Component, IDrawable3D, IOverlayDrawer
         controller.Hints?.Tick(deltaTime);
         if (controller.Previews != null)
         {
-            foreach (var view in controller.Previews.Views)
-                view.Tick(deltaTime);
+            // By index: a list behind its interface would box an enumerator every frame.
+            var views = controller.Previews.Views;
+            for (var i = 0; i < views.Count; i++)
+                views[i].Tick(deltaTime);
         }
     }
 
