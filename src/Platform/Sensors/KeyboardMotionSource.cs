@@ -6,8 +6,10 @@ namespace Platform.Sensors;
 /// <remarks>
 /// The real watchers need their hold time after a motion starts, longer than the perfect window, so a key cannot
 /// start the whole motion. Once a watcher is armed the source winds its motion up along the watcher's own reading
-/// until it is two frames short of the hold, then rests just under the watcher's gate, which neither adds to nor
-/// takes from its count. The armed gesture's key plays the finishing frames; any other key plays nothing.
+/// until it is under two frames short of the hold, then rests just under the watcher's gate, which neither adds to nor
+/// takes from its count, but for frames shorter than what is left, which it counts: so what is left stays under a frame
+/// whatever the frame times, and the frame after the press finishes it. The armed gesture's key plays the finishing
+/// frames; any other key plays nothing. Early or not is decided by the track clock as it stands for the frame.
 /// A press that comes before the perfect window, while the wind-up is not yet ready, is finished only after the
 /// perfect window closes, so it is judged as early as it was. Everything goes through <see cref="SynthesizedMotion"/>,
 /// so each frame is one motion in every sensor interface, and every reading stays within a phone's sensors.
