@@ -26,9 +26,11 @@ internal sealed class GameHost : IAsyncDisposable
     private readonly RaylibUiPainter _painter;
     private readonly AudioSystem _audio;
     private readonly HttpTransport _http;
+    private readonly IDisposable _family;
 
-    private GameHost(BackendHost? backend, RaylibUiFonts fonts, RaylibUiPainter painter, AudioSystem audio, HttpTransport http, GameStart start)
+    private GameHost(BackendHost? backend, RaylibUiFonts fonts, RaylibUiPainter painter, AudioSystem audio, HttpTransport http, GameStart start, IDisposable family)
     {
+        _family = family;
         _backend = backend;
         _fonts = fonts;
         _painter = painter;
@@ -71,8 +73,13 @@ internal sealed class GameHost : IAsyncDisposable
         var fonts = new RaylibUiFonts();
         var painter = new RaylibUiPainter(fonts, contentRoot);
         var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), loop.Time, Path.Combine(dataFolder, "audio-cache"));
-        var source = MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input));
+        // The editor family's keys overlap the motion keys, so its battles are played on a still phone.
+        var editor = options.Factory == Battle.Recognition.GestureFamily.Editor;
+        var source = editor ? new IdleMotionSource(SensorNoise.Typical)
+            : MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input));
         var sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope);
+        var family = new R3.CompositeDisposable();
+        var battleFactory = options.Factory is { } kind ? LevelRun.CreateFamily(kind, sensors, loop, family) : null;
         var http = new HttpTransport();
         var start = GameStart.Run(loop, new GameStartOptions
         {
@@ -88,7 +95,8 @@ internal sealed class GameHost : IAsyncDisposable
             Language = SystemLanguages.FromEnvironment(),
             ContentRoot = contentRoot,
             SetTargetFrameRate = RaylibWindow.SetTargetFps,
-            GestureKeyNames = GestureKeyNames.For(options.Motion),
+            GestureKeyNames = editor ? LevelRun.EditorKeyNames() : GestureKeyNames.For(options.Motion),
+            BattleGestureFactory = battleFactory,
             MotionArming = source as IMotionArming,
             SignInAddress = backend?.SignInAddress,
             Browser = new SystemBrowserOpener(),
@@ -97,11 +105,12 @@ internal sealed class GameHost : IAsyncDisposable
             DebugEntryCode = Environment.GetEnvironmentVariable(GameStartOptions.DebugEntryCodeVariable),
             IsGestureRecordingOn = options.RecordGestures,
         });
-        return new GameHost(backend, fonts, painter, audio, http, start);
+        return new GameHost(backend, fonts, painter, audio, http, start, family);
     }
 
     public async ValueTask DisposeAsync()
     {
+        _family.Dispose();
         _http.Dispose();
         _audio.Dispose();
         _painter.Dispose();

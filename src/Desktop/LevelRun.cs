@@ -7,11 +7,13 @@ using Platform.Loop;
 using Platform.Sensors;
 using Platform.Storage;
 using R3;
+using Core;
+using Core.StateManagement;
 using UserContent;
 
 namespace Desktop;
 
-/// <summary>One level played straight from the command line, in the window or headless, without the boot.</summary>
+/// <summary>One level played straight from the command line: headless on fake time without the boot, or its pieces for the window.</summary>
 internal static class LevelRun
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -80,53 +82,8 @@ internal static class LevelRun
         return problem == null ? content : null;
     }
 
-    /// <summary>Loads the level's scene in the window and plays it with the chosen motion (the keyboard by default).</summary>
-    public static LevelSession Launch(DesktopHost host, CommandLine options, ContentStorage content, string dataFolder) =>
-        Launch(host.Loop, options, content, AudioSystem.CreateForDevice(SoundCatalog.Load(ContentRoot), host.Loop.Time, Path.Combine(dataFolder, "audio-cache")));
-
-    /// <summary>Plays the level on the loop; once it ends, its outcome is drawn over the battle until the program quits.</summary>
-    /// <remarks>The session owns <paramref name="audio"/>.</remarks>
-    public static LevelSession Launch(GameLoop loop, CommandLine options, ContentStorage content, AudioSystem audio)
-    {
-        HeadlessBattle.LoadAllBanks(audio);
-
-        // The editor's keys overlap the motion keys, so its battles are played on a still phone.
-        var editor = options.Factory == GestureFamily.Editor;
-        var automatic = options.Motion is MotionKind.Auto or MotionKind.AutoLate or MotionKind.Idle;
-        var lifetimes = new CompositeDisposable();
-        var family = options.Factory;
-        var runnerOptions = new BattleRunner.Options
-        {
-            Content = content,
-            LevelId = options.Level!,
-            Loop = loop,
-            Audio = audio,
-            Motion = ToBattleMotion(options.Motion),
-            // The keyboard and recorded traces play through the real recognisers like a phone would.
-            MotionSource = editor ? new IdleMotionSource(SensorNoise.Typical)
-                : automatic ? null
-                : MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input)),
-            GestureKeyNames = editor ? EditorKeyNames() : GestureKeyNames.For(options.Motion),
-            CreateGestureFactory = family == null ? null : sensors => CreateFamily(family.Value, sensors, loop, lifetimes),
-        };
-        var launcher = BattleLauncher.Launch(runnerOptions);
-        var outcome = new LevelOutcomeOverlay();
-        loop.AddOverlay(outcome, LevelOutcomeOverlay.DrawOrder);
-        var session = new LevelSession(launcher, audio, () =>
-        {
-            loop.RemoveOverlay(outcome);
-            lifetimes.Dispose();
-        });
-        launcher.ObserveFinish().Subscribe(result =>
-        {
-            Log.Info($"[Desktop] Level {options.Level} finished: {HeadlessBattle.ToJsonLine(result)}");
-            outcome.Show(result);
-            session.Finished = true;
-        });
-        return session;
-    }
-
-    private static IAbstractGestureFactory CreateFamily(GestureFamily family, IMotionSensors sensors, GameLoop loop, CompositeDisposable lifetimes)
+    /// <summary>The watchers of another family over the sensors; their lifetime joins <paramref name="lifetimes"/>.</summary>
+    public static IAbstractGestureFactory CreateFamily(GestureFamily family, IMotionSensors sensors, GameLoop loop, CompositeDisposable lifetimes)
     {
         Log.Info($"[Desktop] Gestures are recognised by the {GestureFamilies.NameOf(family)} watchers.");
         var (factory, lifetime) = GestureFamilies.Create(family, new GestureFamilyServices
@@ -141,15 +98,9 @@ internal static class LevelRun
         return factory;
     }
 
-    private static Dictionary<Presets.GestureType, string> EditorKeyNames() =>
+    /// <summary>The editor family's own keys, named under the previews in its battles.</summary>
+    public static Dictionary<Presets.GestureType, string> EditorKeyNames() =>
         Enum.GetValues<Presets.GestureType>().ToDictionary(t => t, t => EditorGestureFactory.KeysOf(t)![0].ToString());
-
-    private static BattleMotionMode ToBattleMotion(MotionKind kind) => kind switch
-    {
-        MotionKind.Auto => BattleMotionMode.Auto,
-        MotionKind.AutoLate => BattleMotionMode.AutoLate,
-        _ => BattleMotionMode.Idle,
-    };
 
     private static ContentStorage ReadContent()
     {
@@ -159,17 +110,41 @@ internal static class LevelRun
     }
 }
 
-/// <summary>A level played in the window: the battle and the audio it plays through.</summary>
-internal sealed class LevelSession(BattleLauncher launcher, AudioSystem audio, Action leave) : IDisposable
+/// <summary>
+/// A level named on the command line in the window: once the game has booted to the lobby it plays through the solo
+/// battle state, as a battle started from the lobby does (HUD, pause window, result window), and the run ends when
+/// the battle hands back to the lobby.
+/// </summary>
+/// <remarks>Main thread only; <see cref="Step"/> runs once a frame.</remarks>
+internal sealed class CommandLineLevel(GameStart game, string levelId)
 {
-    public bool Finished { get; set; }
+    private bool _inBattle;
 
-    public BattleLauncher Launcher { get; } = launcher;
+    /// <summary>The solo battle was asked for.</summary>
+    public bool Started { get; private set; }
 
-    public void Dispose()
+    /// <summary>The battle is over and the state has gone back to the lobby.</summary>
+    public bool Ended { get; private set; }
+
+    public void Step()
     {
-        leave();
-        Launcher.Dispose();
-        audio.Dispose();
+        var state = game.Root.GameMachine?.CurrentState;
+        if (!Started)
+        {
+            if (state is LobbyState { IsLobbyReady: true } lobby && !game.Windows.LoadingWindow.View.Active)
+            {
+                Log.Info($"[Desktop] Level {levelId} starts.");
+                lobby.StartSoloLevel(levelId);
+                Started = true;
+            }
+            return;
+        }
+        if (state is BattleState)
+            _inBattle = true;
+        else if (_inBattle && !Ended)
+        {
+            Ended = true;
+            Log.Info($"[Desktop] Level {levelId} is over.");
+        }
     }
 }

@@ -63,8 +63,6 @@ public static class Program
         };
         Log.Info($"[Desktop] Data folder: {dataFolder}");
 
-        if (levelContent != null)
-            return RunLevel(options, levelContent, dataFolder, () => errors);
         if (options.Scene != null)
             return await DeveloperSceneRun.RunAsync(options, dataFolder, device, () => errors);
 
@@ -81,6 +79,11 @@ public static class Program
         host.Loop.SetAsDefaults();
         // The loading overlay covers the window until the lobby scene replaces everything.
         await using var game = GameHost.Create(host, options, preferences, backend, dataFolder, device);
+        if (levelContent != null)
+        {
+            RunLevel(host, game, options);
+            return errors == 0 ? 0 : 1;
+        }
 
         double? lobbyShownAt = null;
         host.Run(() =>
@@ -109,26 +112,40 @@ public static class Program
         return errors == 0 ? 0 : 1;
     }
 
-    // A level straight from the command line; the smoke shot is taken mid-battle.
-    private static int RunLevel(CommandLine options, ContentStorage content, string dataFolder, Func<int> errors)
+    // A level straight from the command line, through the solo battle state; the smoke shot is taken mid-battle.
+    private static void RunLevel(DesktopHost host, GameHost game, CommandLine options)
     {
-        if (OpenWindow() is not { } host)
-            return 1;
-        using var _ = host;
-        host.Loop.SetAsDefaults();
-        using var session = LevelRun.Launch(host, options, content, dataFolder);
+        var level = new CommandLineLevel(game.Start, options.Level!);
+        double? startedAt = null;
         host.Run(() =>
         {
-            // Escape quits at any time, and the only way on once the outcome is shown.
-            if (host.Loop.Input.WasPressed(Key.Escape))
+            level.Step();
+            // Until the battle starts Escape quits; in the battle the state's own pause window answers it.
+            if (!level.Started && host.Loop.Input.WasPressed(Key.Escape))
                 host.Quit();
-            if (options.SmokePath == null || host.Loop.Clock.RealTime < SmokeBattleSeconds)
+            if (level.Ended)
+            {
+                host.Quit();
                 return;
+            }
+            if (level.Started)
+                startedAt ??= host.Loop.Clock.RealTime;
+            if (options.SmokePath == null)
+                return;
+            if (startedAt == null)
+            {
+                if (host.Loop.Clock.RealTime < SmokeTimeoutSeconds)
+                    return;
+                Log.Error($"[Desktop] Unable to start the level within {SmokeTimeoutSeconds} s.");
+            }
+            else if (host.Loop.Clock.RealTime < startedAt.Value + SmokeBattleSeconds)
+            {
+                return;
+            }
             host.Loop.Renderer.TakeScreenshot(Path.GetFullPath(options.SmokePath));
             Log.Info($"[Desktop] Smoke screenshot saved to {options.SmokePath}");
             host.Quit();
         });
-        return errors() == 0 ? 0 : 1;
     }
 
     // The display can still refuse the window after the check: told in one line, not a crash.

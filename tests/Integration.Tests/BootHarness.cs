@@ -31,7 +31,8 @@ public sealed class BootHarness : IAsyncDisposable
 
     private BootHarness(BackendHost? backend, string routerAddress, DeviceInfo device, bool withLobbyScene = true, bool recording = false,
         IPreferences? preferences = null, Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null,
-        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false, string? contentRoot = null)
+        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false, string? contentRoot = null,
+        IReadOnlyDictionary<Presets.GestureType, string>? keyNames = null)
     {
         Backend = backend;
         Preferences = preferences ?? new InMemoryPreferences();
@@ -53,6 +54,7 @@ public sealed class BootHarness : IAsyncDisposable
             Audio = Audio,
             Sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope),
             MotionArming = stillPhone ? null : motion,
+            GestureKeyNames = keyNames,
             Environment = environment,
             Painter = new HeadlessUiPainter(),
             Quit = () => QuitCount++,
@@ -154,11 +156,12 @@ public sealed class BootHarness : IAsyncDisposable
     /// <param name="contentRoot">The game's read-only data folder; null for the one beside the tests.</param>
     public static async Task<BootHarness> StartAsync(BackendOptions? options = null, DeviceInfo? device = null, bool withLobbyScene = true, bool recording = false,
         Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null, int? fromNotification = null,
-        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false, string? contentRoot = null)
+        NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false, string? contentRoot = null,
+        IReadOnlyDictionary<Presets.GestureType, string>? keyNames = null)
     {
         var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
         return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks, fromNotification: fromNotification,
-            environment: environment, stillPhone: stillPhone, contentRoot: contentRoot);
+            environment: environment, stillPhone: stillPhone, contentRoot: contentRoot, keyNames: keyNames);
     }
 
     /// <summary>A game on stored preferences of its own against a backend someone else owns, as a restart of the game.</summary>

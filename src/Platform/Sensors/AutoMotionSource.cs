@@ -36,7 +36,8 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
     public MotionSample Next(float deltaTime)
     {
         _keys.Pressed = null;
-        if (_source.Armed is { } armed && !_pressed && armed.Clock() >= armed.Beat + AimOf(armed))
+        // The press goes down in the frame whose clock reaches its time: the clock moves after the motion step.
+        if (_source.Armed is { } armed && !_pressed && armed.Clock() + deltaTime >= armed.Beat + AimOf(armed))
         {
             _keys.Pressed = KeyboardMotionSource.KeyOf(armed.Kind);
             _pressed = true;

@@ -29,7 +29,8 @@ public readonly record struct MotionTarget(MotionReading Reading, Vector3 Axis, 
 /// <param name="Beat">When the gesture's beat falls, in seconds on <paramref name="Clock"/>.</param>
 /// <param name="PerfectHalfWindow">Seconds either side of the beat judged perfect.</param>
 /// <param name="SuccessHalfWindow">Seconds either side of the beat in which the watcher is armed.</param>
-/// <param name="Clock">The battle's clock as the judge reads it in the same frame.</param>
+/// <param name="Clock">The battle's track clock as the zone judge reads it: it moves in the frame's updates, after the
+/// motion step, so during the step it still reads the previous frame's position.</param>
 /// <remarks>A value: arming a watcher allocates nothing.</remarks>
 public readonly record struct ArmedMotion(
     int Id, MotionClipKind Kind, MotionTarget Target, double Beat, double PerfectHalfWindow, double SuccessHalfWindow, Func<double> Clock);

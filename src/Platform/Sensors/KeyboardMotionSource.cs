@@ -6,8 +6,10 @@ namespace Platform.Sensors;
 /// <remarks>
 /// The real watchers need their hold time after a motion starts, longer than the perfect window, so a key cannot
 /// start the whole motion. Once a watcher is armed the source winds its motion up along the watcher's own reading
-/// until it is two frames short of the hold, then rests just under the watcher's gate, which neither adds to nor
-/// takes from its count. The armed gesture's key plays the finishing frames; any other key plays nothing.
+/// until it is under two frames short of the hold, then rests just under the watcher's gate, which neither adds to nor
+/// takes from its count, but for frames shorter than what is left, which it counts: so what is left stays under a frame
+/// whatever the frame times, and the frame after the press finishes it. The armed gesture's key plays the finishing
+/// frames; any other key plays nothing. Early or not is decided by the track clock as it stands for the frame.
 /// A press that comes before the perfect window, while the wind-up is not yet ready, is finished only after the
 /// perfect window closes, so it is judged as early as it was. Everything goes through <see cref="SynthesizedMotion"/>,
 /// so each frame is one motion in every sensor interface, and every reading stays within a phone's sensors.
@@ -19,6 +21,12 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
 
     public const float RotationMargin = 0.05f;
 
+    /// <summary>The track clock reads whole milliseconds: one step on from it may be this much ahead of the frame's reading.</summary>
+    private const double ClockResolution = 0.001;
+
+    /// <summary>Seconds a frame that must leave the watcher short stays short by, against rounding of its count.</summary>
+    private const float CountSlack = 1e-3f;
+
     /// <summary>Largest change of the shaped linear acceleration in one frame, m/s² (0.03 g).</summary>
     public const float LinearStep = 2f * LinearMargin;
 
@@ -27,6 +35,9 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
 
     /// <summary>The shake moves the phone side to side by this much each frame, m/s² (half a g).</summary>
     public const float ShakeLevel = 0.5f * MotionSample.StandardGravity;
+
+    /// <summary>How far a shaken phone comes back to rest in a frame, m/s²: a third of the swing, well under the shake gate.</summary>
+    public const float ShakeSettle = ShakeLevel / 3f;
 
     /// <summary>Each of the jump's jolts, m/s² (one g, well inside a phone's accelerometer).</summary>
     public const float JoltLevel = MotionSample.StandardGravity;
@@ -69,6 +80,9 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
     private Phase _phase;
     private bool _pressed;
     private bool _pressedEarly;
+    // The first finishing frame counts only what leaves the watcher short: the frame after it recognises, and the judge
+    // reads its zone from the clock as the press frame left it.
+    private bool _finishFrame;
     private float _fed;
     private int _jolt;
     private Vector3 _linear;
@@ -153,11 +167,17 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
         {
             if (_phase == Phase.WindUp && IsWoundUp(armed.Target, deltaTime))
                 _phase = Phase.Ready;
+            // The track clock moves in the frame's updates, after this step: this frame's position is one step on.
+            var now = armed.Clock() + deltaTime;
             if (pressed)
-                OnPress(armed);
-            if (_pressed && _phase == Phase.Ready && (!_pressedEarly || armed.Clock() > armed.Beat + armed.PerfectHalfWindow))
+                OnPress(armed, now);
+            if (_pressed && _phase == Phase.Ready && (!_pressedEarly || now > armed.Beat + armed.PerfectHalfWindow + ClockResolution))
+            {
                 _phase = Phase.Finishing;
+                _finishFrame = true;
+            }
             Shape(armed.Target, deltaTime);
+            _finishFrame = false;
         }
         else
         {
@@ -172,21 +192,22 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
         return _motion.Next(deltaTime, _linear, _angular);
     }
 
-    // Two frames short of the hold: the press frame and the next one finish it.
+    // Short of the hold by under two frames; once ready the source trims what is left to under a frame, and the frame
+    // after the press finishes it.
     private bool IsWoundUp(MotionTarget target, float dt) => target.Reading switch
     {
         MotionReading.Linear or MotionReading.Rotation => _fed + 2f * dt >= target.Hold,
-        // A shake's stop frame counts too.
-        MotionReading.Shake => _fed + 3f * dt >= target.Hold,
+        // A shake counts only its swings, each a frame.
+        MotionReading.Shake => _fed + 2f * dt + CountSlack >= target.Hold,
         _ => true,
     };
 
-    private void OnPress(ArmedMotion armed)
+    private void OnPress(ArmedMotion armed, double now)
     {
         if (_pressed || _phase is Phase.Finishing or Phase.Done)
             return;
         _pressed = true;
-        _pressedEarly = _phase == Phase.WindUp && armed.Clock() < armed.Beat - armed.PerfectHalfWindow;
+        _pressedEarly = _phase == Phase.WindUp && now < armed.Beat - armed.PerfectHalfWindow;
     }
 
     private void Shape(MotionTarget target, float dt)
@@ -228,10 +249,11 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
                 level = along < rest - 1e-4f ? rest : count;
                 break;
             case Phase.Ready:
-                level = rest;
+                // A frame shorter than what is left is counted, so what is left stays under a frame whatever the frame times.
+                level = target.Hold - _fed > dt + CountSlack ? count : rest;
                 break;
             case Phase.Finishing:
-                level = count;
+                level = !_finishFrame || target.Hold - _fed > dt + CountSlack ? count : rest;
                 if (_fed >= target.Hold + 2f * dt)
                 {
                     _phase = Phase.Done;
@@ -251,12 +273,24 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
             _fed -= dt;
     }
 
-    // The shake watcher counts the frames whose acceleration changes by more than its gate, the stop included.
+    // The shake watcher counts the frames whose acceleration changes by more than its gate. A shake frame swings the
+    // phone to the other side, which counts; the phone comes back to rest in steps under the gate, which do not, so
+    // the source chooses every frame that counts: as in a held motion, what is left stays under a frame.
     private void ShapeShake(MotionTarget target, float dt)
     {
-        var shake = _phase == Phase.WindUp || (_phase == Phase.Finishing && _fed < target.Hold + 2f * dt);
-        if (_phase == Phase.Finishing && !shake)
+        var left = target.Hold - _fed;
+        var shake = _phase switch
+        {
+            Phase.WindUp => true,
+            Phase.Ready => left > dt + CountSlack,
+            Phase.Finishing => !_finishFrame || left > dt + CountSlack,
+            _ => false,
+        };
+        if (_phase == Phase.Finishing && _fed >= target.Hold + 2f * dt)
+        {
             _phase = Phase.Done;
+            shake = false;
+        }
 
         if (shake)
         {
@@ -265,11 +299,10 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
             _shaking = true;
             _fed += dt;
         }
-        else if (_shaking)
+        else
         {
-            _linear = Vector3.Zero;
-            _shaking = false;
-            _fed += dt;
+            _linear = Toward(_linear, Vector3.Zero, ShakeSettle);
+            _shaking = _linear != Vector3.Zero;
         }
     }
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Desktop;
-using Platform.Audio;
-using Platform.Loop;
 
 namespace Tests.Integration.Desktop;
 
@@ -69,25 +67,5 @@ public class ProgramExitTests
         Assert.Contains(errors, e => e.StartsWith("--environment ENV", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("--scene NAME", StringComparison.Ordinal));
         Assert.Equal("", output);
-    }
-
-    [Fact]
-    public void A_level_from_the_command_line_shows_its_outcome_once_it_ends()
-    {
-        var host = new HeadlessHost();
-        var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        var content = LevelRun.ReadLevelContent("level_easy_1", out var problem);
-        Assert.Null(problem);
-        var options = CommandLine.Parse(["--level", "level_easy_1", "--motion", "auto"]);
-        using var session = LevelRun.Launch(host.Loop, options, content!, AudioSystem.CreateSilent(SoundCatalog.Load(contentRoot), host.Loop.Time));
-
-        host.RunSeconds(5);
-        Assert.DoesNotContain(LevelOutcomeOverlay.QuitHint, host.Renderer.Texts);
-        Assert.True(host.RunUntil(() => session.Finished, 60 * 600));
-        host.RunFrames(1);
-
-        var result = session.Launcher.Result!;
-        Assert.Equal(LevelOutcomeOverlay.Lines(result), host.Renderer.Texts.TakeLast(3));
-        Assert.Equal("Victory", host.Renderer.Texts[^3]);
     }
 }

@@ -40,7 +40,9 @@ public sealed class WindowedGame : IAsyncDisposable
     /// <summary>Opens the window, starts the backend and boots the game; the lobby is not waited for.</summary>
     /// <param name="signIn">Gives the game the backend's sign-in address and a browser that follows its redirect.</param>
     /// <param name="hintsSeen">Starts with every context hint seen, so the pictures show the windows themselves.</param>
-    public static async Task<WindowedGame> StartAsync(string title, BackendOptions? backend = null, bool signIn = false, bool hintsSeen = true)
+    /// <param name="keyNames">The program's key for each gesture, named under the lanes' previews as the desktop names them.</param>
+    public static async Task<WindowedGame> StartAsync(string title, BackendOptions? backend = null, bool signIn = false, bool hintsSeen = true,
+        IReadOnlyDictionary<Presets.GestureType, string>? keyNames = null)
     {
         var windowed = new WindowedGame(new DesktopHost(title, 1280, 720));
         try
@@ -66,6 +68,7 @@ public sealed class WindowedGame : IAsyncDisposable
                 RegisterLobbyScene = true,
                 SignInAddress = signIn ? windowed._backend.SignInAddress : null,
                 Browser = windowed._browser,
+                GestureKeyNames = keyNames,
             });
             return windowed;
         }

@@ -19,7 +19,8 @@ public class TutorialBattleSnapshots
 
     private static async Task Snapshot(string folder)
     {
-        await using var game = await WindowedGame.StartAsync("Tutorial battle snapshots");
+        // Keys named as the desktop's keyboard play names them: the battle picture shows the key under each preview.
+        await using var game = await WindowedGame.StartAsync("Tutorial battle snapshots", keyNames: global::Desktop.Motion.GestureKeyNames.All);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var state = game.Root.TutorialBattleState!;
         state.CreateRecognizer = new ScriptedMotion().Recognize;

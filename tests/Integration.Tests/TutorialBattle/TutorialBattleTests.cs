@@ -1,6 +1,7 @@
 using Battle;
 using Core.StateManagement;
 using Newtonsoft.Json;
+using R3;
 using Tutorial;
 using UI.Windows;
 using UI.Windows.FirstSession.HowToPlayWindow;
@@ -62,6 +63,34 @@ public class TutorialBattleTests
         Assert.Equal(0, player.State.LastReturn!.Money);
         Assert.Equal(before, user.Moneys.GetMoneyAmount("tokens"));
         Assert.Contains(levels[2], await game.ServerLevelsAsync());
+    }
+
+    // The desktop hands the battles its key names; the tutorial battles name them under the previews as the live ones do.
+    [Fact]
+    public async Task Each_lanes_preview_names_its_gestures_key_in_the_tutorial_battle()
+    {
+        var keyNames = global::Desktop.Motion.GestureKeyNames.All;
+        await using var game = await BootHarness.StartAsync(keyNames: keyNames);
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        var player = new TutorialBattlePlayer(game);
+        var level = LevelIds(game)[0];
+        var types = game.Root.Content!.Levels!.First(l => l.id == level).gestures!.Select(g => g.type).ToHashSet();
+        var labels = types.ToDictionary(t => t, t => Battle.GestureKeyLabel.Text(keyNames[t]));
+        var seen = new HashSet<Presets.GestureType>();
+        await player.StartAsync(level);
+        var view = player.State.Controller!.BattleView!;
+        using var watch = Observable.EveryUpdate(game.Host.Loop.Frames).Subscribe(_ =>
+        {
+            foreach (var preview in view.Previews?.Views ?? [])
+            {
+                if (preview.IsActive && preview.ActiveModel is { } shown && game.Host.Renderer.Texts.Contains(labels[shown.GestureType]))
+                    seen.Add(shown.GestureType);
+            }
+        });
+
+        await player.PlayToVictoryAsync(level);
+
+        Assert.Equal(types, seen);
     }
 
     [Fact]

@@ -102,6 +102,9 @@ public sealed partial class LobbyState : GameStateBase<LobbyState.Model>
         StartLevelInternal(levelId, profile);
     }
 
+    /// <summary>A level named on the command line: the solo battle on the live profile, whatever the tutorial's progress.</summary>
+    public void StartSoloLevel(string levelId) => StartSoloBattle(levelId, _c.User);
+
     private void StartLevelInternal(string levelId, UserModels.UserModel profile)
     {
         if (!IsSoloBattle(profile))

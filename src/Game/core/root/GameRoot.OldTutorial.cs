@@ -19,6 +19,7 @@ public sealed partial class GameRoot
         Sensors = _setup.Sensors,
         GestureFactory = s.GestureFactory,
         MotionArming = _setup.MotionArming,
+        GestureKeyNames = _setup.GestureKeyNames,
         GameEvents = RaiseGameEvent,
         Translate = LocalizationService!.Translate,
         AvatarPresets = PlayerAvatar.BundleDollPresets.Instance,

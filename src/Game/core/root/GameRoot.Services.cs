@@ -432,7 +432,7 @@ public sealed partial class GameRoot
             BundleLoader = LoadBundles,
             // The battles read the device's sensors through the root's factory, so the recorder hears them.
             Sensors = _setup.Sensors,
-            GestureFactory = s.GestureFactory,
+            GestureFactory = _setup.BattleGestureFactory ?? s.GestureFactory,
             MotionArming = _setup.MotionArming,
             GestureKeyNames = _setup.GestureKeyNames,
             GameEvents = RaiseGameEvent,

@@ -36,6 +36,7 @@ public sealed partial class GameRoot
             Sounds = s.SoundsController,
             Analytics = s.Analytics,
             MotionArming = _setup.MotionArming,
+            GestureKeyNames = _setup.GestureKeyNames,
             BundleLoader = LoadBundles,
             AvatarPresets = PlayerAvatar.BundleDollPresets.Instance,
             GameEvents = RaiseGameEvent,

@@ -70,6 +70,9 @@ public sealed class GameRootSetup
     /// <summary>The program's key for each gesture, named beside the battle's hints and previews; none names no key.</summary>
     public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
 
+    /// <summary>Another family of gesture watchers for the solo battles; none keeps the root's live factory.</summary>
+    public Battle.Recognition.IAbstractGestureFactory? BattleGestureFactory { get; init; }
+
     /// <summary>Quits the application.</summary>
     public required Action Quit { get; init; }
 

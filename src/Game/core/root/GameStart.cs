@@ -53,6 +53,9 @@ public sealed class GameStartOptions
     /// <summary>The program's key for each gesture, named beside the battle's hints and previews; none names no key.</summary>
     public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
 
+    /// <summary>Another family of gesture watchers for the solo battles, over the root's sensors (develop runs); none keeps the live one.</summary>
+    public Battle.Recognition.IAbstractGestureFactory? BattleGestureFactory { get; init; }
+
     /// <summary>Records the sensor samples of jumps and shakes and uploads them after each solo battle.</summary>
     public bool IsGestureRecordingOn { get; init; }
 
@@ -182,6 +185,7 @@ public sealed class GameStart
             Loop = loop,
             MotionArming = options.MotionArming,
             GestureKeyNames = options.GestureKeyNames,
+            BattleGestureFactory = options.BattleGestureFactory,
             SetTargetFrameRate = options.SetTargetFrameRate,
             Quit = options.Quit,
             Device = options.Device,

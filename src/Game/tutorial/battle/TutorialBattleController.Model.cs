@@ -50,6 +50,9 @@ public sealed partial class TutorialBattleController
         /// <summary>The motion source told which watcher is armed; none for the device's own sensors.</summary>
         public IMotionArming? Arming { get; init; }
 
+        /// <summary>The program's key for each gesture, named under its lane's preview; none names no key.</summary>
+        public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
+
         public IGestureAnalytics GestureAnalytics { get; init; } = BattleRecognizers.NoAnalytics;
 
         /// <summary>Replaces the live recogniser, e.g. with recognitions a test publishes itself.</summary>

@@ -79,6 +79,7 @@ public sealed partial class TutorialBattleController : DisposableBehaviour<Tutor
         _level = content.GetLevel(data.levelContent.id!, _ => data.trackPreset);
         var level = _level;
 
+        view.KeyNames = model.GestureKeyNames;
         Group.Add(view.ApplyShaderData());
         InitTutor(model);
         if (HintManager != null)

@@ -49,6 +49,7 @@ public sealed partial class TutorialBattleState
                 Windows = _services.Windows,
                 Resolver = _services.Resolver,
                 Arming = _services.MotionArming,
+                GestureKeyNames = _services.GestureKeyNames,
                 GestureAnalytics = (Battle.Recognition.IGestureAnalytics?)_services.Analytics ?? BattleRecognizers.NoAnalytics,
                 CreateRecognizer = CreateRecognizer,
                 AvatarPresets = _services.AvatarPresets,

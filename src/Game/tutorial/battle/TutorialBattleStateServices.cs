@@ -52,6 +52,9 @@ public sealed class TutorialBattleStateServices
     /// <summary>The motion source behind the root's sensors, told which gesture's watcher is armed.</summary>
     public IMotionArming? MotionArming { get; init; }
 
+    /// <summary>The program's key for each gesture, named under its lane's preview as in the live battles; none names no key.</summary>
+    public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames { get; init; }
+
     /// <summary>Preloads a bundle label; one value when it is there. By default every label is present.</summary>
     public Func<string, Observable<Unit>> BundleLoader { get; init; } = _ => Observable.Return(Unit.Default);
 

@@ -221,6 +221,9 @@ public sealed class OldTutorialBattleState : GameStateBase<OldTutorialBattleStat
                 Input = () => _services.Loop.Input,
             };
             var factory = WatcherFactory(level, tutorial, runtime);
+            controller.TutorialShadowPanel.KeyNames = _services.GestureKeyNames;
+            if (scene.FindComponent<BattleSceneView>() is { } view)
+                view.KeyNames = _services.GestureKeyNames;
             _battleDisposable.Add(controller.Init(new OldTutorialBattleController.Model(factory, tutorial, _extras.CameraStack, data,
                 _services.Audio, _extras.AnalyticsWrapper, _extras.TutorialService) { Runtime = runtime }));
             // After the controller: its pieces let go of the model before the model ends.

@@ -16,6 +16,9 @@ public sealed class TutorialGestureShadowPanel : DisposableBehaviour<Unit>
 
     public Func<GestureType, int> LaneOf { get; set; } = _ => 0;
 
+    /// <summary>The program's key for each gesture, handed to the lane's silhouette as the live previews get it; none names no key.</summary>
+    public IReadOnlyDictionary<GestureType, string>? KeyNames { get; set; }
+
     public TutorialGestureShadowView? CurrentView => _currentShadowView;
 
     protected override void OnInit() => Group.Add(Disposable.Create(() => _shown.Clear()));
@@ -30,6 +33,7 @@ public sealed class TutorialGestureShadowPanel : DisposableBehaviour<Unit>
             return;
         }
         _currentShadowView = Views[lane];
+        _currentShadowView.KeyName = KeyNames != null && KeyNames.TryGetValue(type, out var key) ? key : null;
         _shown.Add(_currentShadowView.Init(type));
         _currentShadowView.Appear();
     }
@@ -50,6 +54,9 @@ public sealed class TutorialGestureShadowView : DisposableBehaviour<GestureType>
     public bool IsAppeared { get; private set; }
 
     public int PerfectEffectsPlayed { get; private set; }
+
+    /// <summary>The key that plays the gesture shown, or none.</summary>
+    public string? KeyName { get; set; }
 
     protected override void OnInit()
     {

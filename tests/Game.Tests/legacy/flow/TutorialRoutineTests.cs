@@ -17,9 +17,11 @@ public class TutorialRoutineTests
         var order = tutorial.gesturesEasy.gestures.Select(g => g.type).ToList();
         var level = game.levelComponent!;
 
-        // As the tutorial's start does, then the countdown's end that nothing raises in the tutorial.
-        GameContext.OnLevelStart.Raise();
-        GameContext.OnLevelStartAfterTimer.Raise();
+        // The info page's start begins the tutorial, which has no countdown: its track starts by itself.
+        var start = rig.Part<TutorialWindow>().briefInfoPanel!.Find("InfoStart") as global::Platform.UI.UiButton;
+        Assert.True(start!.Click());
+        rig.Run(SystemsRig.Frame * 2);
+        Assert.Equal(GameState.Playing, game.gameState);
 
         // The first gesture placed is let pass unperformed; every later one is performed once it is in its line.
         var performed = new HashSet<GestureComponent>();

@@ -65,6 +65,9 @@ public sealed class UISystem : SystemBase
             tutorial.bottomFade!.FillAmount = 0;
             ClearText(tutorial.taskText!);
             ClearText(tutorial.timerText!);
+            // The tutorial has no countdown: its track starts at once, on the next frame, once every system has
+            // taken the level start.
+            StartRoutine(StartAfterNoTimer());
         }
         else
         {
@@ -355,6 +358,12 @@ public sealed class UISystem : SystemBase
 
     public override void OnLevelChosen(LevelChooseElement levelChooseElement)
     {
+    }
+
+    private static IEnumerator StartAfterNoTimer()
+    {
+        yield return null;
+        GameContext.OnLevelStartAfterTimer.Raise();
     }
 
     /// <summary>Counts 3, 2, 1 on the text, a second each, then raises the tick of 0 and the start after the countdown.</summary>
