@@ -33,7 +33,7 @@ internal static class MatchRun
         Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
         var dataFolder = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(dataFolder);
-        using var preferences = new Preferences(dataFolder);
+        using var preferences = GameHost.OpenPreferences(dataFolder);
         var backend = await GameHost.StartBackendAsync(options, dataFolder);
         try
         {

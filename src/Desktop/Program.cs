@@ -68,7 +68,7 @@ public static class Program
         if (options.Scene != null)
             return await DeveloperSceneRun.RunAsync(options, dataFolder, device, () => errors);
 
-        using var preferences = new Preferences(dataFolder);
+        using var preferences = GameHost.OpenPreferences(dataFolder);
         // Before the window: everything after this await stays on one thread, the one that owns the window.
         var backend = await GameHost.StartBackendAsync(options, dataFolder);
         if (OpenWindow() is not { } host)
@@ -78,6 +78,7 @@ public static class Program
             return 1;
         }
         using var _ = host;
+        using var signals = new QuitOnSignals(host.Quit);
         host.Loop.SetAsDefaults();
         // The loading overlay covers the window until the lobby scene replaces everything.
         await using var game = GameHost.Create(host, options, preferences, backend, dataFolder, device);
@@ -115,6 +116,7 @@ public static class Program
         if (OpenWindow() is not { } host)
             return 1;
         using var _ = host;
+        using var signals = new QuitOnSignals(host.Quit);
         host.Loop.SetAsDefaults();
         using var session = LevelRun.Launch(host, options, content, dataFolder);
         host.Run(() =>
