@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Platform.Logging;
 
 namespace Desktop;
 
@@ -13,6 +14,7 @@ internal sealed class QuitOnSignals : IDisposable
         void Handle(PosixSignalContext context)
         {
             context.Cancel = true;
+            Log.Info($"[Desktop] {context.Signal} received: quitting.");
             quit();
         }
         _registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle)];
