@@ -3,6 +3,9 @@ using Newtonsoft.Json.Linq;
 
 namespace LocalBackend;
 
+/// <summary>A content file that does not read; the message names it.</summary>
+public sealed class ContentFileException(string message) : IOException(message);
+
 /// <summary>The content server's data: one collection per content/collections/*.json file, read once at start.</summary>
 /// <remarks>A file holds what the server returns as <c>data</c>: an array of items, or one object for a singleton.</remarks>
 public sealed partial class ContentLibrary
@@ -18,8 +21,15 @@ public sealed partial class ContentLibrary
         foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var id = Path.GetFileNameWithoutExtension(file);
-            using var reader = new JsonTextReader(File.OpenText(file)) { DateParseHandling = DateParseHandling.None };
-            _collections[id] = JToken.ReadFrom(reader);
+            try
+            {
+                using var reader = new JsonTextReader(File.OpenText(file)) { DateParseHandling = DateParseHandling.None };
+                _collections[id] = JToken.ReadFrom(reader);
+            }
+            catch (JsonException e)
+            {
+                throw new ContentFileException($"The content file '{file}' is not valid JSON ({e.Message.TrimEnd('.')}).");
+            }
             _order.Add(id);
         }
     }
