@@ -17,9 +17,10 @@ public static class ContentFiles
                 using var reader = new JsonTextReader(File.OpenText(file)) { DateParseHandling = DateParseHandling.None };
                 if (!reader.Read())
                     return $"the content file '{file}' is empty";
-                reader.Skip();
-                if (reader.Read())
-                    return $"the content file '{file}' holds more than one JSON value";
+                // To the end: text after the value fails the read.
+                while (reader.Read())
+                {
+                }
             }
             catch (JsonException e)
             {
