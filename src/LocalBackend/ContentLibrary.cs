@@ -3,9 +3,6 @@ using Newtonsoft.Json.Linq;
 
 namespace LocalBackend;
 
-/// <summary>A content file that does not read; the message names it.</summary>
-public sealed class ContentFileException(string message) : IOException(message);
-
 /// <summary>The content server's data: one collection per content/collections/*.json file, read once at start.</summary>
 /// <remarks>A file holds what the server returns as <c>data</c>: an array of items, or one object for a singleton.</remarks>
 public sealed partial class ContentLibrary

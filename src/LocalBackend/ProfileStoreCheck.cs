@@ -3,9 +3,6 @@ using Microsoft.Data.Sqlite;
 
 namespace LocalBackend;
 
-/// <summary>The stored profiles are damaged: the file was kept aside, and the message says where.</summary>
-public sealed class ProfileStoreDamagedException(string message) : Exception(message);
-
 /// <summary>Checks the stored profiles before the store opens them, so a damaged file is never written over.</summary>
 public static class ProfileStoreCheck
 {
