@@ -23,7 +23,7 @@ internal static class DeveloperSceneRun
 
     public static async Task<int> RunAsync(CommandLine options, string dataFolder, DeviceInfo device, Func<int> errors)
     {
-        using var preferences = new Preferences(dataFolder);
+        using var preferences = GameHost.OpenPreferences(dataFolder);
         // Only the editor talks to a backend; the benches need none.
         var backend = options.Scene == DeveloperScenes.CustomizationEditor ? await GameHost.StartBackendAsync(options, dataFolder) : null;
         var router = backend?.RouterAddress ?? options.Router?.GetLeftPart(UriPartial.Path).TrimEnd('/') ?? "";
@@ -34,6 +34,7 @@ internal static class DeveloperSceneRun
             if (host == null)
                 return 1;
             using var _ = host;
+            using var signals = new QuitOnSignals(host.Quit);
             host.Loop.SetAsDefaults();
             using var fonts = new RaylibUiFonts();
             using var painter = new RaylibUiPainter(fonts, contentRoot);

@@ -54,6 +54,9 @@ internal sealed class GameHost : IAsyncDisposable
         _ => throw new ArgumentException($"Unknown device '{device}': use {DesktopDevice} or {HandheldWithoutSensors}."),
     };
 
+    /// <summary>The stored preferences, with the device id (the key to the player's account) kept in its own file too.</summary>
+    public static Preferences OpenPreferences(string dataFolder) => new(dataFolder, [UserServices.Network.NetworkTools.DeviceIdKey]);
+
     /// <summary>Starts the embedded backend when no router was given; call before the window opens.</summary>
     public static async Task<BackendHost?> StartBackendAsync(CommandLine options, string dataFolder)
     {

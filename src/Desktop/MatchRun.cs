@@ -32,8 +32,12 @@ internal static class MatchRun
 
         Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataFolder);
-        using var preferences = new Preferences(dataFolder);
+        if (DataFolder.Unwritable(dataFolder) is { } badFolder)
+        {
+            Console.Error.WriteLine($"[Desktop] Unable to start: {badFolder}.");
+            return 1;
+        }
+        using var preferences = GameHost.OpenPreferences(dataFolder);
         var backend = await GameHost.StartBackendAsync(options, dataFolder);
         try
         {

@@ -1,4 +1,6 @@
 using Desktop.Motion;
+using LocalBackend;
+using Platform.Bundles;
 using Core;
 using UserContent;
 using Platform.Input;
@@ -38,7 +40,22 @@ public static class Program
             return 2;
         }
 
-        // An unknown level and a missing display are told in one line, before anything else is started or logged.
+        // Damaged game data, an unknown level, an unusable data folder and a missing display are told in one line,
+        // before anything else is started or logged.
+        if (ContentFiles.FirstUnreadable(Path.Combine(AppContext.BaseDirectory, "content")) is { } badContent)
+            return Fail($"Unable to start: {badContent}.");
+        try
+        {
+            return await RunAsync(options, device);
+        }
+        catch (ProfileStoreDamagedException e)
+        {
+            return Fail(e.Message);
+        }
+    }
+
+    private static async Task<int> RunAsync(CommandLine options, DeviceInfo device)
+    {
         ContentStorage? levelContent = null;
         if (options.Level != null && !options.Headless)
         {
@@ -50,10 +67,12 @@ public static class Program
             return await MatchRun.RunHeadlessAsync(options);
         if (options.Headless)
             return LevelRun.RunHeadless(options);
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        if (DataFolder.Unwritable(dataFolder) is { } badFolder)
+            return Fail($"Unable to start: {badFolder}.");
         if (RaylibWindow.MissingDisplay() is { } noDisplay)
             return Fail($"Unable to open the window: {noDisplay}.");
 
-        var dataFolder = DataFolder.Resolve(options.DataDir);
         using var logFile = LogSetup.Configure(dataFolder);
         var errors = 0;
         Log.LineWritten += (level, _) =>
@@ -66,7 +85,7 @@ public static class Program
         if (options.Scene != null)
             return await DeveloperSceneRun.RunAsync(options, dataFolder, device, () => errors);
 
-        using var preferences = new Preferences(dataFolder);
+        using var preferences = GameHost.OpenPreferences(dataFolder);
         // Before the window: everything after this await stays on one thread, the one that owns the window.
         var backend = await GameHost.StartBackendAsync(options, dataFolder);
         if (OpenWindow() is not { } host)
@@ -76,6 +95,7 @@ public static class Program
             return 1;
         }
         using var _ = host;
+        using var signals = new QuitOnSignals(host.Quit);
         host.Loop.SetAsDefaults();
         // The loading overlay covers the window until the lobby scene replaces everything.
         await using var game = GameHost.Create(host, options, preferences, backend, dataFolder, device);

@@ -63,8 +63,12 @@ public sealed class BackendHost : IAsyncDisposable
     /// <summary>Starts on the given port; 0 picks a free one.</summary>
     public static Task<BackendHost> StartAsync(int port) => StartAsync(port, new BackendOptions());
 
+    /// <exception cref="ProfileStoreDamagedException">The stored profiles are damaged (and were kept aside).</exception>
+    /// <exception cref="IOException">The port cannot be bound.</exception>
     public static async Task<BackendHost> StartAsync(int port, BackendOptions options)
     {
+        // Before anything opens the stored profiles.
+        ProfileStoreCheck.EnsureSound(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));

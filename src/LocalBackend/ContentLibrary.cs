@@ -18,8 +18,15 @@ public sealed partial class ContentLibrary
         foreach (var file in Directory.GetFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var id = Path.GetFileNameWithoutExtension(file);
-            using var reader = new JsonTextReader(File.OpenText(file)) { DateParseHandling = DateParseHandling.None };
-            _collections[id] = JToken.ReadFrom(reader);
+            try
+            {
+                using var reader = new JsonTextReader(File.OpenText(file)) { DateParseHandling = DateParseHandling.None };
+                _collections[id] = JToken.ReadFrom(reader);
+            }
+            catch (JsonException e)
+            {
+                throw new ContentFileException($"The content file '{file}' is not valid JSON ({e.Message.TrimEnd('.')}).");
+            }
             _order.Add(id);
         }
     }

@@ -57,7 +57,28 @@ public static class Program
             }
         }
 
-        await using var host = await BackendHost.StartAsync(port, options);
+        BackendHost host;
+        try
+        {
+            host = await BackendHost.StartAsync(port, options);
+        }
+        catch (ProfileStoreDamagedException e)
+        {
+            Console.Error.WriteLine($"[LocalBackend] {e.Message}");
+            return 1;
+        }
+        catch (IOException e)
+        {
+            // A port another program holds, or a data folder that cannot be written.
+            Console.Error.WriteLine($"[LocalBackend] Unable to start: {e.Message}");
+            return 1;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine($"[LocalBackend] Unable to start: {e.Message}");
+            return 1;
+        }
+        await using var _ = host;
         Console.WriteLine($"[LocalBackend] Listening on {host.BaseAddress}");
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) =>

@@ -43,4 +43,22 @@ public class LogTests
 
         Assert.EndsWith("<color=green>REQUEST</color>", File.ReadAllText(Path.Combine(folder.Path, FileLogSink.FileName)).TrimEnd());
     }
+
+    [Fact]
+    public void The_log_folder_keeps_the_last_five_runs_newest_first()
+    {
+        using var folder = new TempFolder();
+        for (var run = 1; run <= 7; run++)
+        {
+            using var file = new FileLogSink(folder.Path);
+            file.Write(LogLevel.Info, $"run {run}");
+        }
+
+        var kept = Enumerable.Range(0, FileLogSink.RunsKept)
+            .Select(runsAgo => File.ReadAllText(FileLogSink.PathOf(folder.Path, runsAgo)).TrimEnd())
+            .Select(text => text[text.LastIndexOf("run ", StringComparison.Ordinal)..])
+            .ToArray();
+        Assert.Equal(["run 7", "run 6", "run 5", "run 4", "run 3"], kept);
+        Assert.Equal(FileLogSink.RunsKept, Directory.GetFiles(folder.Path, "game*.log").Length);
+    }
 }

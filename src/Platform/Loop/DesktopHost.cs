@@ -9,7 +9,8 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly RaylibWindow _window;
     private readonly RaylibRenderer _renderer;
-    private bool _quit;
+    // Set from signal threads too.
+    private volatile bool _quit;
 
     public DesktopHost(string title, int width = 1280, int height = 720, int fps = 60, SceneRegistry? scenes = null)
     {
@@ -20,7 +21,7 @@ public sealed class DesktopHost : IDisposable
 
     public GameLoop Loop { get; }
 
-    /// <summary>Ends the run after the current frame.</summary>
+    /// <summary>Ends the run after the current frame; callable from any thread.</summary>
     public void Quit() => _quit = true;
 
     /// <summary>Runs frames; <paramref name="afterFrame"/> sees each finished frame (e.g. to take a screenshot).</summary>

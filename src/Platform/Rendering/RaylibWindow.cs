@@ -8,9 +8,9 @@ public sealed class RaylibWindow : IDisposable
     /// <exception cref="WindowUnavailableException">There is no display, or the window could not be opened on it.</exception>
     public RaylibWindow(int width, int height, string title, int targetFps = 60)
     {
-        // Raylib goes on after a failed start and crashes at the first drawing call: refuse before and check after.
-        if (MissingDisplay() is { } reason)
-            throw new WindowUnavailableException(reason);
+        // Raylib goes on after a failed start and crashes in it: refuse before and check after. Our own connection
+        // stays open until the window has its own, so the server cannot start over (and drop it) in between.
+        using var display = HoldDisplay(out var reason) ?? throw new WindowUnavailableException(reason!);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
@@ -25,12 +25,37 @@ public sealed class RaylibWindow : IDisposable
     /// <remarks>Raylib's window system on Linux is X11: it needs DISPLAY, and crashes inside its start when that display does not answer.</remarks>
     public static string? MissingDisplay()
     {
+        using var display = HoldDisplay(out var reason);
+        return display == null ? reason : null;
+    }
+
+    // A display that refuses for longer than this is not there.
+    private static readonly TimeSpan DisplayPatience = TimeSpan.FromSeconds(2);
+
+    private static IDisposable? HoldDisplay(out string? reason)
+    {
+        reason = null;
         if (!OperatingSystem.IsLinux())
-            return null;
+            return NoHold.Instance;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return "there is no display (DISPLAY is not set)";
-        return X11Probe.CanOpen() ? null : $"the display {display} does not answer";
+        {
+            reason = "there is no display (DISPLAY is not set)";
+            return null;
+        }
+        var held = X11Probe.Open(DisplayPatience);
+        if (held == null)
+            reason = $"the display {display} does not answer";
+        return held;
+    }
+
+    private sealed class NoHold : IDisposable
+    {
+        public static readonly NoHold Instance = new();
+
+        public void Dispose()
+        {
+        }
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();

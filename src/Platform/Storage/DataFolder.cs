@@ -19,6 +19,25 @@ public static class DataFolder
         return Path.Combine(baseDir, GameFolderName);
     }
 
+    /// <summary>Why the player's files cannot be kept in <paramref name="folder"/> (made if missing); null when they can.</summary>
+    public static string? Unwritable(string folder)
+    {
+        if (File.Exists(folder))
+            return $"the data folder '{folder}' is a file";
+        try
+        {
+            Ensure(folder);
+            var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder '{folder}' cannot be written ({e.Message.TrimEnd('.')})";
+        }
+    }
+
     /// <summary>Creates the folder readable by its owner only.</summary>
     public static void Ensure(string folder)
     {

@@ -9,7 +9,9 @@ namespace Platform.Storage;
 /// <remarks>
 /// Writes go to a temporary file that is read back and then renamed over the old one, so a crash mid-write keeps the
 /// previous file; a copy of the last file that read back whole is kept beside it. A file that cannot be read is moved
-/// aside as .bak and the store is restored from that copy, or starts empty without one. Thread-safe.
+/// aside as .bak and the store is restored from that copy, or starts empty without one. A key kept apart (the one
+/// key to the player's account) also lives in its own small file, written the same way, so damage to the rest cannot
+/// lose it. Thread-safe.
 /// </remarks>
 public sealed class Preferences : IPreferences, IDisposable
 {
@@ -17,13 +19,17 @@ public sealed class Preferences : IPreferences, IDisposable
 
     private readonly object _gate = new();
     private readonly Dictionary<string, JValue> _values = new(StringComparer.Ordinal);
+    private readonly string[] _keptApart;
     private bool _dirty;
 
-    public Preferences(string folder)
+    /// <param name="keptApart">Keys whose string values are also kept in their own file beside the store.</param>
+    public Preferences(string folder, IEnumerable<string>? keptApart = null)
     {
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        _keptApart = keptApart?.ToArray() ?? [];
         Load();
+        RecoverKeptApart();
     }
 
     public string Folder { get; }
@@ -32,6 +38,9 @@ public sealed class Preferences : IPreferences, IDisposable
 
     /// <summary>The last file that was written and read back whole; what a damaged file is restored from.</summary>
     public string LastGoodPath => FilePath + ".last-good";
+
+    /// <summary>The own file of a key kept apart.</summary>
+    public string KeptApartPath(string key) => Path.Combine(Folder, $"preferences.{key}.txt");
 
     public bool HasKey(string key)
     {
@@ -221,8 +230,98 @@ public sealed class Preferences : IPreferences, IDisposable
     private void Write()
     {
         var values = ToObject();
+        WriteKeptApart();
         WriteVerified(FilePath, values);
         WriteVerified(LastGoodPath, values);
+    }
+
+    /// <summary>Each key kept apart in its own file, written first; a deleted key's file goes with it.</summary>
+    private void WriteKeptApart()
+    {
+        foreach (var key in _keptApart)
+        {
+            var path = KeptApartPath(key);
+            if (!_values.TryGetValue(key, out var value) || value.Type != JTokenType.String || string.IsNullOrEmpty((string?)value.Value))
+            {
+                File.Delete(path);
+                continue;
+            }
+            var text = (string)value.Value!;
+            if (ReadKeptApart(path) == text)
+                continue;
+            OwnerOnlyFile.WriteAtomically(path, text, temp =>
+            {
+                if (File.ReadAllText(temp) == text)
+                    return;
+                File.Delete(temp);
+                throw new IOException($"the written file '{path}' did not read back");
+            });
+        }
+    }
+
+    private static string? ReadKeptApart(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A key kept apart that the store lost comes back from its own file, else from the damaged file kept aside;
+    /// one the store has but no own file yet gets its file now.
+    /// </summary>
+    private void RecoverKeptApart()
+    {
+        foreach (var key in _keptApart)
+        {
+            if (_values.TryGetValue(key, out var held) && held.Type == JTokenType.String && !string.IsNullOrEmpty((string?)held.Value))
+            {
+                if (ReadKeptApart(KeptApartPath(key)) != (string)held.Value!)
+                    _dirty = true;
+                continue;
+            }
+            var from = "its own file";
+            var value = ReadKeptApart(KeptApartPath(key));
+            if (string.IsNullOrEmpty(value))
+            {
+                from = "the damaged file kept aside";
+                value = FromKeptAside(key);
+            }
+            if (string.IsNullOrEmpty(value))
+                continue;
+            _values[key] = new JValue(value);
+            _dirty = true;
+            Log.Warning($"[Preferences] Recovered '{key}' from {from}.");
+        }
+        if (_dirty)
+            Save();
+    }
+
+    /// <summary>The key's string value as it stands in the damaged file kept aside, when that part of it survived.</summary>
+    private string? FromKeptAside(string key)
+    {
+        var text = ReadKeptApart(FilePath + ".bak");
+        if (text == null)
+            return null;
+        var match = System.Text.RegularExpressions.Regex.Match(
+            text, "\"" + System.Text.RegularExpressions.Regex.Escape(key) + "\"\\s*:\\s*\"((?:[^\"\\\\]|\\\\.)*)\"");
+        if (!match.Success)
+            return null;
+        try
+        {
+            // The JSON string as written, escapes and all; read without date parsing so it stays the same text.
+            using var reader = new JsonTextReader(new StringReader("\"" + match.Groups[1].Value + "\"")) { DateParseHandling = DateParseHandling.None };
+            return reader.ReadAsString() is { Length: > 0 } value ? value : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private JObject ToObject()

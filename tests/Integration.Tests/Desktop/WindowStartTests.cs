@@ -1,0 +1,98 @@
+using Newtonsoft.Json.Linq;
+using Platform.Storage;
+using UserServices.Network;
+
+namespace Tests.Integration.Desktop;
+
+/// <summary>The real program's window on an X server of the test's own.</summary>
+public class WindowStartTests
+{
+    private const int AtOnce = 24;
+
+    private static readonly TimeSpan Guard = TimeSpan.FromMinutes(4);
+
+    private static async Task<PrivateDisplay> DisplayAsync() =>
+        await PrivateDisplay.StartAsync() ?? throw new InvalidOperationException("Xvfb is not installed: ./test installs it (scripts/deps.sh).");
+
+    private static string TempFolder(string what) => Path.Combine(Path.GetTempPath(), $"mb-{what}-{Guid.NewGuid():N}");
+
+    // Each probes the display, closes, and opens the window: with a server that starts over whenever its last client
+    // leaves, some of them used to meet it mid-restart and die in the window library (exit 139).
+    [Fact]
+    public async Task Many_programs_started_at_once_on_one_display_all_open_their_window()
+    {
+        using var display = await DisplayAsync();
+        var folder = TempFolder("parallel");
+        var runs = Enumerable.Range(0, AtOnce)
+            .Select(i => DesktopProcess.Start(display.Name, Path.Combine(folder, $"data-{i}"),
+                "--environment", "develop", "--scene", "sensor-steps", "--motion", "idle", "--smoke", Path.Combine(folder, $"shot-{i}.png")))
+            .ToArray();
+        try
+        {
+            var codes = await Task.WhenAll(runs.Select(run => run.ExitCodeAsync(Guard)));
+
+            var failed = codes.Select((code, i) => (code, i)).Where(r => r.code != 0).ToArray();
+            Assert.True(failed.Length == 0,
+                $"{failed.Length} of {AtOnce} runs failed:\n" + string.Join("\n", failed.Select(f => $"run {f.i} exited {f.code}:\n{runs[f.i].Tail()}")));
+            Assert.All(Enumerable.Range(0, AtOnce), i => Assert.True(new FileInfo(Path.Combine(folder, $"shot-{i}.png")).Length > 0));
+        }
+        finally
+        {
+            foreach (var run in runs)
+                run.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public async Task A_signal_ends_a_running_game_at_once_with_its_data_stored(string signal)
+    {
+        using var display = await DisplayAsync();
+        var folder = TempFolder("signal");
+        using var game = DesktopProcess.Start(display.Name, folder);
+        try
+        {
+            var preferences = Path.Combine(folder, Preferences.FileName);
+            var log = Path.Combine(folder, "game.log");
+            // Running: its backend answered and the first session's first window is up.
+            var deadline = DateTime.UtcNow + Guard;
+            while (!(File.Exists(preferences) && File.Exists(log) && ReadShared(log).Contains("Preboarding, ConfirmationWindow", StringComparison.Ordinal)))
+            {
+                Assert.False(game.Process.HasExited, $"The game ended before it was up:\n{game.Tail()}");
+                Assert.True(DateTime.UtcNow < deadline, $"The game did not come up:\n{game.Tail()}");
+                await Task.Delay(200);
+            }
+
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal[3..], game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync();
+            var sent = DateTime.UtcNow;
+            var code = await game.ExitCodeAsync(Guard);
+            var took = DateTime.UtcNow - sent;
+
+            Assert.Equal(0, code);
+            Assert.True(took < TimeSpan.FromSeconds(2), $"The game took {took.TotalSeconds:0.00} s to end after {signal}.");
+            Assert.Contains($"[Desktop] {signal} received: quitting.", File.ReadAllText(log), StringComparison.Ordinal);
+            // Stored as the close button stores it: the file, its last good copy and the device id's own file agree.
+            var stored = JObject.Parse(File.ReadAllText(preferences));
+            var deviceId = (string?)stored[NetworkTools.DeviceIdKey];
+            Assert.False(string.IsNullOrEmpty(deviceId));
+            Assert.Equal(File.ReadAllText(preferences), File.ReadAllText(preferences + ".last-good"));
+            Assert.Equal(deviceId, File.ReadAllText(Path.Combine(folder, $"preferences.{NetworkTools.DeviceIdKey}.txt")));
+            // The embedded backend closed its database: no journal left behind.
+            Assert.False(File.Exists(Path.Combine(folder, "backend", "profiles.db-journal")));
+            Assert.DoesNotContain("Exception", game.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+}
