@@ -85,8 +85,8 @@ public static class Program
         double? lobbyShownAt = null;
         host.Run(() =>
         {
-            // Escape leaves the game from the lobby (or the boot screens); in a battle the pause window owns it.
-            if (host.Loop.Input.WasPressed(Key.Escape) && game.Start.Root.GameMachine?.CurrentState is not Battle.BattleState)
+            // Escape is the back key; it quits only where the game leaves it (the boot, the bare hub).
+            if (host.Loop.Input.WasPressed(Key.Escape) && !game.Start.Root.PressBack())
                 host.Quit();
             if (options.SmokePath == null)
                 return;

@@ -79,6 +79,9 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
 
     public UiLabel CounterText => _counterText;
 
+    /// <summary>The back key is the battle's pause: the exit button where it is shown, else the tutorial's help.</summary>
+    public override bool OnBackKey() => _exitButton.Click() || _helpButton.Click();
+
     public GameplayHealthView HealthView => _healthView;
 
     public GameplayComboView ComboView => _comboView;
