@@ -207,6 +207,8 @@ public sealed class ShopWindow : AnimatedWindow<ShopWindow.Model>, INavigationEx
             Log.Error($"[ShopWindow] Unable to buy the shop item {shopItemId}: it is not in the content.");
             return;
         }
+        if (model.ShopService.IsItemOwned(shopItemId))
+            return;
         SendClickEvents(model, content, item);
         Disposables.Add(OpenInfoWindow(shopItemId).Take(1).Subscribe(_ => ContinuePurchase(model, item)));
     }
