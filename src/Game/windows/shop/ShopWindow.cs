@@ -321,7 +321,9 @@ public sealed class ShopWindow : AnimatedWindow<ShopWindow.Model>, INavigationEx
         if (first is not { ImpactType: ImpactType.OpenImpactBox })
             return;
         var windows = Root.WindowsService;
-        windows.Open(model.Resolver.GetImpactBoxWindowModel(first.openImpactBox_impactBoxId ?? string.Empty, diff.GetDiff()));
+        var content = model.Dependencies.Content;
+        var boxImpacts = content.GetImpactBoxById(first.openImpactBox_impactBoxId)?.impacts?.Select(i => content.GetImpactById(i?.impactId)) ?? [];
+        windows.Open(model.Resolver.GetImpactBoxWindowModel(first.openImpactBox_impactBoxId ?? string.Empty, diff.GetDiff(boxImpacts)));
         // The box window shows what was granted; its collect click ends the flow.
         Disposables.Add(windows.ObserveWindowOpen<ImpactBoxWindow>()
             .Select(_ => windows.CurrentWindow.CurrentValue is ImpactBoxWindow box ? box.CollectReward.Take(1) : Observable.Empty<Unit>())
