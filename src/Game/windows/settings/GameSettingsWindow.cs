@@ -162,7 +162,12 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
         if (model.CustomerSupportService is { } support)
             Disposables.Add(_supportButton.Init(new CustomerSupportButton.Model(support, m => Root.WindowsService.Open(m))));
         Disposables.Add(_socialsButton.OnClick.Subscribe(_ => Root.WindowsService.Open(new SocialNetworksWindow.Model(GameRoot.Instance?.AnalyticsWrapper, model.Links))));
-        Disposables.Add(_termsAndPrivacyButton.OnClick.Subscribe(_ => model.Links?.Open(model.Links.Links.PolicyUrl)));
+        Disposables.Add(_termsAndPrivacyButton.OnClick.Subscribe(_ =>
+        {
+            if (model.Links is { } links)
+                LinkFailedPopup.OpenOrTell(Root.WindowsService, links, links.Links.PolicyUrl);
+        }));
+        _termsAndPrivacyButton.Interactable = model.Links?.CanOpen == true;
         Disposables.Add(_closeButton.OnClick.Subscribe(_ => Root.WindowsService.Close(this)));
         Disposables.Add(_removeAccountButton.OnClick.Subscribe(_ => TryDeleteAccount(model)));
     }
