@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using R3;
 using Platform.UI;
 using UI;
 using UI.Windows;
@@ -64,4 +65,25 @@ public class RequestErrorTextTests
     [InlineData("[DirectusContentService] Unable to get items of Levels collection. Reason: the reply is not an object.", SystemLanguage.Spanish, "No se pudo cargar el juego.")]
     public void Before_the_content_is_loaded_the_sentence_is_the_fixed_one_of_the_system_language(string technical, SystemLanguage language, string start) =>
         Assert.StartsWith(start, RequestErrorText.ForPlayer(technical, null, language), StringComparison.Ordinal);
+}
+
+/// <summary>The sign-in flows' message: a request's failure in the player's words, any other failure as it stands.</summary>
+public class AuthMessageTextTests
+{
+    [Theory]
+    [InlineData("HTTP/1.1 409 Conflict\n{\"error\":\"This account is already linked to another profile.\"}\n", "Refused")]
+    [InlineData("Cannot connect to destination host\n", "Connection")]
+    [InlineData("Login canceled", "Login canceled")]
+    public void A_request_failure_is_told_as_the_error_window_tells_it(string message, string shown)
+    {
+        using var f = new UiFixture();
+        f.Records.Add(Loc.Entry(RequestErrorText.RefusedKey, english: "Refused"));
+        f.Records.Add(Loc.Entry(RequestErrorText.ConnectionKey, english: "Connection"));
+        var windows = new AuthWindows(f.Windows, () => null);
+
+        using var open = windows.ShowMessage(message).Subscribe();
+
+        var dialog = Assert.IsType<GenericMessageWindow>(f.Windows.CurrentWindow.CurrentValue);
+        Assert.Equal(shown, dialog.DescriptionText.Text);
+    }
 }
