@@ -108,8 +108,8 @@ public static class Program
         double? lobbyShownAt = null;
         host.Run(() =>
         {
-            // Escape leaves the game from the lobby (or the boot screens); in a battle the pause window owns it.
-            if (host.Loop.Input.WasPressed(Key.Escape) && game.Start.Root.GameMachine?.CurrentState is not Battle.BattleState)
+            // Escape is the back key; it quits only where the game leaves it (the boot, the bare hub).
+            if (host.Loop.Input.WasPressed(Key.Escape) && !game.Start.Root.PressBack())
                 host.Quit();
             if (options.SmokePath == null)
                 return;
@@ -140,8 +140,8 @@ public static class Program
         host.Run(() =>
         {
             level.Step();
-            // Until the battle starts Escape quits; in the battle the state's own pause window answers it.
-            if (!level.Started && host.Loop.Input.WasPressed(Key.Escape))
+            // Escape is the back key here too (in the battle it opens the pause window); before the battle it quits.
+            if (host.Loop.Input.WasPressed(Key.Escape) && !game.Start.Root.PressBack() && !level.Started)
                 host.Quit();
             if (level.Ended)
             {

@@ -41,6 +41,8 @@ public sealed partial class BackendApi
         var pass = call.Profile["battlePass"] as JObject;
         if (Same(BattlePassSettings()?["unlockPremiumShopItemId"], itemId) && (bool?)pass?["isPremiumTierAvailable"] == true)
             return Refuse("The premium track is already unlocked.");
+        if (OwnsAllItGrants(call.Profile, item))
+            return Refuse($"Shop item '{itemId}' holds only what the player already owns.");
         var price = new List<(string, int)> { ((string?)item["soft_moneyId"] ?? "", (int?)item["soft_moneyAmount"] ?? 0) };
         if (Shortfall(call.Profile, price) is { } shortfall)
             return Refuse(shortfall);
@@ -58,6 +60,25 @@ public sealed partial class BackendApi
         }
         _profiles.Save(call.ProfileId, call.Profile);
         return Wire.Json(new JObject { ["diff"] = Sections(call.Profile, changed) });
+    }
+
+    /// <summary>
+    /// True for an item made only of clothes, looks and hub decorations the profile already holds: each is owned
+    /// once, so selling it again would take the money and add nothing.
+    /// </summary>
+    private bool OwnsAllItGrants(JObject profile, JObject item)
+    {
+        var impacts = (item["impacts"] as JArray ?? []).OfType<JObject>()
+            .Select(i => _content.FindItem("GameImpacts", (string?)i["impactId"] ?? "")).ToList();
+        return impacts.Count > 0 && impacts.All(impact => (int?)impact?["ImpactType"] switch
+        {
+            3 => Holds(profile, "hubCustomization", "availableItems", (string?)impact!["hubCustomization_itemId"]),
+            4 => Holds(profile, "customization", "available", (string?)impact!["characterCustomization_itemId"]),
+            _ => false,
+        });
+
+        static bool Holds(JObject profile, string section, string member, string? id) =>
+            profile[section]?[member] is JArray list && ProfileRules.ById(list, id ?? "") != null;
     }
 
     /// <summary>Draws new offers once they are due (a second early is allowed, for the client's clock).</summary>

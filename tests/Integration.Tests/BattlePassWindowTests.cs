@@ -256,7 +256,7 @@ public class BattlePassWindowTests
     }
 
     [Theory]
-    [InlineData(true, 0)] // confirmed but refused: too few tokens
+    [InlineData(true, 0)] // confirmed without the tokens: the not-enough-money dialog says so
     [InlineData(false, 1500)] // closed
     public async Task An_unlock_that_buys_nothing_sends_no_activation_and_leaves_premium_locked(bool confirm, int tokens)
     {
@@ -272,6 +272,13 @@ public class BattlePassWindowTests
         Assert.False(rig.Pass.IsPremiumTierAvailable.CurrentValue);
         Assert.False(rig.Sent("dance_pass_activated"));
         Assert.Equal(tokens, rig.Game.Root.User!.Moneys.GetMoneyAmount("tokens"));
+        if (confirm)
+        {
+            var dialog = Assert.IsType<GenericMessageWindow>(rig.Windows.CurrentWindow.CurrentValue);
+            Assert.Equal("Not enough tokens", dialog.TitleText.Text);
+            dialog.GetCloseButton().Click();
+            rig.Game.RunSeconds(0.6);
+        }
         Assert.IsType<BattlePassWindow>(rig.Windows.CurrentWindow.CurrentValue);
     }
 

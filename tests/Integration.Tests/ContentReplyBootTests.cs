@@ -21,9 +21,11 @@ public class ContentReplyBootTests
 
         await game.RunUntilAsync(() => error.IsShown, "the error window");
 
-        Assert.Equal($"[DirectusContentService] Unable to get items of Levels collection. Reason: {reason}.", error.ErrorText);
+        // The player reads a sentence; the technical reason is in the log.
+        Assert.Equal(UI.Windows.BaseLocals.LoadFailed(game.Windows.SystemLanguage), error.ErrorText);
         Assert.Null(game.Root.GameMachine);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("[GameRoot] Unable to boot", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("[GameRoot] Unable to boot", StringComparison.Ordinal)
+            && l.Line.Contains($"[DirectusContentService] Unable to get items of Levels collection. Reason: {reason}.", StringComparison.Ordinal));
 
         Assert.True(error.Button.Click());
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the restart");

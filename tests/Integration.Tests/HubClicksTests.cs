@@ -36,16 +36,26 @@ public class HubClicksTests
     private static HubClickArea Area(BootHarness game, HubClickType type) => Areas(game).First(a => a.Type == type);
 
     /// <summary>Presses and releases the pointer over the middle of the area's collider as the hub camera shows it.</summary>
-    private static async Task TapAsync(BootHarness game, HubClickArea area)
+    private static Task TapAsync(BootHarness game, HubClickArea area) => TapAsync(game, area.SceneObject.GetComponent<BoxCollider>()!, area.Type.ToString());
+
+    /// <summary>The sign that names the place: its board is a click target of its own.</summary>
+    private static BoxCollider SignOf(BootHarness game, HubClickType type) =>
+        Root(Scene(game).SceneObject).GetComponentsInChildren<HubSign>().Single(s => s.Place == type).SceneObject.GetComponent<BoxCollider>()!;
+
+    private static SceneObject Root(SceneObject obj) => obj.Transform.Parent is { } parent ? Root(parent.SceneObject) : obj;
+
+    private static async Task TapAsync(BootHarness game, BoxCollider collider, string what)
     {
         var camera = game.Host.Scenes.MainCamera!;
-        var collider = area.SceneObject.GetComponent<BoxCollider>()!;
-        var centre = Vector3.Transform(collider.Center, collider.Transform.LocalToWorld);
-        Assert.True(ScreenProjection.TryWorldToScreen(camera.View, centre, game.Game.Canvas.ScreenSize, out var point));
-        Assert.Same(collider, Scene(game).PointerPicker.Pick(point));
+        // The middle of the box, else the first of a few points across it that no sign in front covers.
+        var offsets = new[] { 0f, -0.3f, 0.3f };
+        var point = offsets.SelectMany(y => offsets.SelectMany(x => offsets.Select(z => collider.Center + collider.Size * new Vector3(x, y, z))))
+            .Select(p => ScreenProjection.TryWorldToScreen(camera.View, Vector3.Transform(p, collider.Transform.LocalToWorld), game.Game.Canvas.ScreenSize, out var s) ? s : (Vector2?)null)
+            .FirstOrDefault(s => s != null && Scene(game).PointerPicker.Pick(s.Value) == collider);
+        Assert.True(point != null, $"no point of {what} is clear to click");
         // A request's busy overlay may still cover the room for a moment.
-        await game.RunUntilAsync(() => game.Game.Canvas.HitTest(game.Game.Canvas.ScreenToCanvas(point)) == null, $"{area.Type} clear of the UI");
-        game.Host.Input.PointerDown(point);
+        await game.RunUntilAsync(() => game.Game.Canvas.HitTest(game.Game.Canvas.ScreenToCanvas(point.Value)) == null, $"{what} clear of the UI");
+        game.Host.Input.PointerDown(point.Value);
         game.Host.RunFrames(1);
         game.Host.Input.PointerUp();
         game.Host.RunFrames(1);
@@ -97,7 +107,15 @@ public class HubClicksTests
 
     [Theory]
     [MemberData(nameof(Routing))]
-    public async Task A_click_on_a_place_opens_what_it_routes_to(HubClickType type, string? route, string? sound, string? window)
+    public Task A_click_on_a_place_opens_what_it_routes_to(HubClickType type, string? route, string? sound, string? window) =>
+        ClickOpensRouteAsync(type, route, sound, window, onSign: false);
+
+    [Theory]
+    [MemberData(nameof(Routing))]
+    public Task A_click_on_a_places_floating_sign_opens_what_the_place_routes_to(HubClickType type, string? route, string? sound, string? window) =>
+        ClickOpensRouteAsync(type, route, sound, window, onSign: true);
+
+    private static async Task ClickOpensRouteAsync(HubClickType type, string? route, string? sound, string? window, bool onSign)
     {
         await using var game = await BootAsync(tutorialCompleted: true);
         var clicks = Scene(game).HubClickController;
@@ -106,7 +124,10 @@ public class HubClicksTests
         using var group = clicks.Init(new HubClickController.Model(routes, routes));
         using var log = new LogCapture();
 
-        await TapAsync(game, Area(game, type));
+        if (onSign)
+            await TapAsync(game, SignOf(game, type), $"the sign of {type}");
+        else
+            await TapAsync(game, Area(game, type));
 
         Assert.Equal(route == null ? [] : [route], routes.Opened);
         if (sound != null)
@@ -158,6 +179,32 @@ public class HubClicksTests
         // The guided tutorial listens to the pad itself; the click routing leaves it alone.
         Area(game, HubClickType.RailLevel).OnPointerClick();
         Assert.Empty(routes.Opened);
+    }
+
+    [Fact]
+    public async Task The_tutorials_play_sign_clicks_the_pad_it_names_and_is_gone_once_the_tutorial_is_completed()
+    {
+        await using (var game = await BootAsync(tutorialCompleted: false))
+        {
+            var sign = Root(Scene(game).SceneObject).GetComponentsInChildren<HubSign>().Single(s => s.Place == HubClickType.RailLevel);
+            var pad = Area(game, HubClickType.RailLevel).SceneObject.GetComponent<PlayArea>()!;
+            var clicks = 0;
+            using var watch = pad.OnClick.Subscribe(_ => clicks++);
+
+            // The first session's agreement covers the room, so the pointer would reach the window: the picker is asked directly.
+            var board = sign.SceneObject.GetComponent<BoxCollider>()!;
+            Assert.True(ScreenProjection.TryWorldToScreen(game.Host.Scenes.MainCamera!.View, Vector3.Transform(board.Center, board.Transform.LocalToWorld),
+                game.Game.Canvas.ScreenSize, out var point));
+            Assert.Same(board, Scene(game).PointerPicker.Pick(point));
+            sign.OnPointerClick();
+
+            Assert.Equal(1, clicks);
+        }
+        await using (var game = await BootAsync(tutorialCompleted: true))
+        {
+            Assert.False(Root(Scene(game).SceneObject).GetComponentsInChildren<HubSign>(includeInactive: true)
+                .Single(s => s.Place == HubClickType.RailLevel).SceneObject.ActiveInHierarchy);
+        }
     }
 
     [Fact]

@@ -697,6 +697,40 @@ public class MetaRulesBackendTests
         Assert.Equal(before, await rig.WholeAsync());
     }
 
+    [Theory]
+    [InlineData("shop_body_hoodie")] // a clothing item
+    [InlineData("shop_hair_curly")] // a look
+    [InlineData("shop_hub_beanbag")] // a hub decoration
+    public async Task What_the_player_owns_is_not_sold_again_and_the_second_purchase_changes_neither_copy(string itemId)
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { moneys = Moneys(1000) });
+        await rig.SendAsync(rig.Network.ValidatePurchase(itemId, "beep", "beep", true));
+        var owned = await rig.WholeAsync();
+
+        var again = await rig.RefusedAsync(rig.Network.ValidatePurchase(itemId, "beep", "beep", true));
+
+        Assert.Contains("already owns", again.Message);
+        Assert.Equal(owned, await rig.WholeAsync());
+    }
+
+    [Fact]
+    public async Task A_pack_that_still_adds_something_is_sold_while_one_of_its_items_is_owned()
+    {
+        await using var rig = await Rig.StartAsync();
+        await rig.UploadAsync(new UserModelPatch { moneys = Moneys(1100) });
+        await rig.SendAsync(rig.Network.ValidatePurchase("shop_body_jacket", "beep", "beep", true));
+
+        await rig.SendAsync(rig.Network.ValidatePurchase("shop_wardrobe_pack", "beep", "beep", true));
+
+        var server = await rig.ServerAsync();
+        Assert.Equal(1100 - 250 - 600, Tokens(server));
+        Assert.Single(server.customization!.available!, i => i!.id == "body_jacket");
+        Assert.Contains(server.customization.available!, i => i!.id == "legs_joggers");
+        var joggers = await rig.RefusedAsync(rig.Network.ValidatePurchase("shop_legs_joggers", "beep", "beep", true));
+        Assert.Contains("already owns", joggers.Message);
+    }
+
     [Fact]
     public async Task Offers_renew_when_due_a_second_early_at_most()
     {

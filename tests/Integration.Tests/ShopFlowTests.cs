@@ -100,6 +100,62 @@ public class ShopFlowTests
     }
 
     [Fact]
+    public async Task A_bought_clothing_item_shows_as_owned_takes_no_click_and_is_not_bought_again()
+    {
+        await using var game = await BootAsync();
+        var shop = OpenFromHub(game);
+        shop.PanelView!.Views.First(v => v.Category == ShopCategoryType.Customization).Button.Click();
+        var price = Cell(shop, "shop_body_hoodie").Price.Text;
+        Assert.False(Cell(shop, "shop_body_hoodie").IsOwned);
+        Cell(shop, "shop_body_hoodie").Button.Click();
+        await BuyAsync(game, Top<ShopItemInfoWindow>(game).ShopButton, -250);
+        Assert.Same(shop, game.Windows.CurrentWindow.CurrentValue);
+
+        var cell = Cell(shop, "shop_body_hoodie");
+        Assert.True(cell.IsOwned);
+        Assert.Equal("Owned", cell.Price.Text);
+        Assert.False(cell.Button.Interactable);
+        Assert.False(cell.Button.Click());
+        Assert.Same(shop, game.Windows.CurrentWindow.CurrentValue);
+        // Another clothing item keeps its price and its click.
+        Assert.Equal(price, Cell(shop, "shop_body_jacket").Price.Text);
+        Assert.True(Cell(shop, "shop_body_jacket").Button.Interactable);
+
+        var tokens = Tokens(game);
+        var result = await game.AwaitAsync(game.Root.Services!.ShopService!.BuyShopItem("shop_body_hoodie", "shop"), "the second purchase");
+        Assert.Equal((false, string.Empty), result);
+        game.RunSeconds(0.5);
+        Assert.Equal(tokens, Tokens(game));
+        Assert.Single(game.Root.User!.Customization.AvailableItems, i => i.Id == "body_hoodie");
+    }
+
+    [Fact]
+    public async Task A_box_whose_look_is_owned_lists_that_look_as_owned_after_what_it_granted()
+    {
+        await using var game = await BootAsync();
+        var shop = OpenFromHub(game);
+        shop.PanelView!.Views.First(v => v.Category == ShopCategoryType.Customization).Button.Click();
+        Cell(shop, "shop_hair_curly").Button.Click();
+        await BuyAsync(game, Top<ShopItemInfoWindow>(game).ShopButton, -250);
+        shop.PanelView.Views.First(v => v.Category == ShopCategoryType.Boosters).Button.Click();
+
+        Cell(shop, "shop_box_style").Button.Click();
+        await BuyAsync(game, Top<ShopBoostBoxInfoWindow>(game).ShopButton, -200);
+
+        var rewards = Top<ImpactBoxWindow>(game).ActiveModel!.RewardModels;
+        Assert.Equal(
+            ["booster_alacrity", "hub_beanbag", "hair_curly owned"],
+            rewards.Select(r => r switch
+            {
+                UI.Rewards.RewardBoosterView.Model b => b.BoosterId,
+                UI.Rewards.RewardHubCustomizationView.Model h => h.HubCustomizationId + (h.IsOwned ? " owned" : ""),
+                UI.Rewards.RewardCustomizationView.Model c => c.CustomizationId + (c.IsOwned ? " owned" : ""),
+                _ => r.GetType().Name,
+            }));
+        Assert.Single(game.Root.User!.Customization.AvailableItems, i => i.Id == "hair_curly");
+    }
+
+    [Fact]
     public async Task An_unaffordable_item_opens_the_no_money_dialog_whose_confirm_opens_the_Bank_and_whose_cancel_closes_the_info_window()
     {
         await using var game = await BootAsync();

@@ -68,6 +68,30 @@ public sealed class ShopService : DisposableClass
     public bool CanBuyShopItem(string shopItemId) => Item(shopItemId).priceType == PriceType.Soft && IsItemAffordable(shopItemId);
 
     /// <summary>
+    /// True for an item made only of clothes, looks and hub decorations the profile already holds: each is owned once,
+    /// so the shop shows it as owned and never buys it again.
+    /// </summary>
+    public bool IsItemOwned(string shopItemId)
+    {
+        var impacts = _content.GetShopItemById(shopItemId)?.impacts;
+        if (impacts == null || impacts.Count == 0)
+            return false;
+        return impacts.All(i => _content.GetImpactById(i?.impactId) is { } impact && impact.ImpactType switch
+        {
+            ImpactType.HubCustomization => _user.HubCustomization.AvailableItems.Any(h => string.Equals(h.Id, impact.hubCustomization_itemId, StringComparison.Ordinal)),
+            ImpactType.CharacterCustomization => _user.Customization.AvailableItems.Any(c => string.Equals(c.Id, impact.characterCustomization_itemId, StringComparison.Ordinal)),
+            _ => false,
+        });
+    }
+
+    /// <summary>Whether the item is owned, now and after every change of the clothes or the hub items.</summary>
+    public Observable<bool> ObserveItemOwned(string shopItemId) =>
+        _user.Customization.Changed.Merge(_user.HubCustomization.ObserveChange())
+            .Select(_ => IsItemOwned(shopItemId))
+            .Prepend(() => IsItemOwned(shopItemId))
+            .DistinctUntilChanged();
+
+    /// <summary>
     /// Sends shop_item_buy for an affordable soft item; after its diff, sends the analytics event and posts the purchase
     /// id, then delivers (true, id). A refusal delivers (false, "") at once and sends nothing.
     /// </summary>
@@ -87,6 +111,11 @@ public sealed class ShopService : DisposableClass
         if (!canBuy)
         {
             Log.Error($"{Tag}Unable to buy shop item with id {shopItemId}.");
+            return Observable.Return((false, string.Empty));
+        }
+        if (IsItemOwned(shopItemId))
+        {
+            Log.Warning($"{Tag}Shop item {shopItemId} is already owned; it is not bought again.");
             return Observable.Return((false, string.Empty));
         }
 

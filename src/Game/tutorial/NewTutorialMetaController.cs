@@ -159,7 +159,11 @@ public sealed partial class NewTutorialMetaController : DisposableBehaviour<NewT
     private Observable<Unit> PlayTutorialIfNeeded()
     {
         if (User.Tutorial.IsTutorialCompleted.CurrentValue)
+        {
+            // The play sign names the tutorial's pad, which a completed tutorial hides: a sign over nothing would take clicks for nothing.
+            TutorPlaySign?.SceneObject.SetActive(false);
             return Observable.Return(Unit.Default);
+        }
         // On the lobby's clocks: the focus's blend timers must fire on the main thread's loop.
         var focus = ActiveModel.HubCameraFocus;
         focus.Time ??= S.Time.Time;

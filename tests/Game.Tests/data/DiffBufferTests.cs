@@ -49,6 +49,43 @@ public class DiffBufferTests
         Assert.Equal(expected, diff.GetDiff());
     }
 
+    [Fact]
+    public void A_boxs_wardrobe_and_hub_items_held_before_follow_the_gains_as_owned()
+    {
+        var model = new UserModel(null);
+        model.FillWithData(Wardrobe(("hat", "red")));
+        model.FillWithData(new UserModelPatch { hubCustomization = new UserHubCustomizationPatch { equippedItems = [], availableItems = [new() { id = "lamp" }] } });
+        var diff = new DiffBuffer<string>(model, new OwnedRewards());
+        model.FillWithData(Wardrobe(("hat", "red"), ("shoes", "red")));
+
+        UserContent.GameImpactContent Impact(UserContent.ImpactType type, string id) => type == UserContent.ImpactType.HubCustomization
+            ? new() { ImpactType = type, hubCustomization_itemId = id }
+            : new() { ImpactType = type, characterCustomization_itemId = id };
+
+        Assert.Equal(["wardrobe shoes", "owned wardrobe hat", "owned hub lamp"], diff.GetDiff(
+        [
+            Impact(UserContent.ImpactType.CharacterCustomization, "shoes"),
+            Impact(UserContent.ImpactType.CharacterCustomization, "hat"),
+            Impact(UserContent.ImpactType.HubCustomization, "lamp"),
+            Impact(UserContent.ImpactType.HubCustomization, "chair"),
+            new() { ImpactType = UserContent.ImpactType.Money },
+            null,
+        ]));
+    }
+
+    private sealed class OwnedRewards : IDiffRewardFactory<string>
+    {
+        public string CreateBoosterReward(string? boosterId, int amount) => $"booster {boosterId} {amount}";
+
+        public string CreateCustomizationReward(string? itemId) => $"wardrobe {itemId}";
+
+        public string CreateHubCustomizationReward(string? itemId) => $"hub {itemId}";
+
+        public string CreateOwnedCustomizationReward(string? itemId) => $"owned wardrobe {itemId}";
+
+        public string CreateOwnedHubCustomizationReward(string? itemId) => $"owned hub {itemId}";
+    }
+
     [Theory]
     [InlineData(5, 3)]
     [InlineData(5, 5)]

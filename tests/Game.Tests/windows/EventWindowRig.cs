@@ -155,6 +155,11 @@ internal sealed class RecordingHints : IContextHints
 {
     public List<(string Key, bool Forced)> Asked { get; } = [];
 
+    /// <summary>The keys that have a hint; every key when null.</summary>
+    public HashSet<string>? Known { get; set; }
+
+    public bool HasHint(string key) => Known?.Contains(key) ?? true;
+
     public Observable<Unit> HandleContextTutorialForKey(string key, bool forced)
     {
         Asked.Add((key, forced));

@@ -45,6 +45,28 @@ public class EventWindowTests
     }
 
     [Fact]
+    public void The_info_button_is_drawn_disabled_on_a_tab_without_a_hint_and_takes_no_click_there()
+    {
+        using var rig = new EventWindowRig();
+        rig.Hints!.Known = [nameof(EventTabType.RoadmapTab)];
+        var window = rig.Open(EventTabType.StatTab);
+
+        Assert.False(window.InfoButton.Interactable);
+        Assert.False(window.InfoButton.Click());
+
+        window.TabButton(EventTabType.RoadmapTab).Click();
+        rig.Frames(2);
+        Assert.True(window.InfoButton.Interactable);
+        rig.Hints.Asked.Clear();
+        Assert.True(window.InfoButton.Click());
+        Assert.Equal([("RoadmapTab", true)], rig.Hints.Asked);
+
+        window.TabButton(EventTabType.GoalsTab).Click();
+        rig.Frames(2);
+        Assert.False(window.InfoButton.Interactable);
+    }
+
+    [Fact]
     public void Switching_tabs_disposes_the_old_tab_and_reuses_its_pooled_cards_when_it_comes_back()
     {
         using var rig = new EventWindowRig();

@@ -1,7 +1,6 @@
 using Battle;
 using Core.StateManagement;
 using Desktop;
-using Platform.Input;
 using UI.Windows;
 using UserContent;
 
@@ -28,8 +27,8 @@ public class CommandLineLevelTests
         await game.RunUntilAsync(() => Step(() => state()?.BattleController?.TimeController.IsPlaying == true), "the battle's track", TimeSpan.FromSeconds(60));
         Assert.IsType<GameplayWindow>(Top());
 
-        // The back key opens the pause window; its resume plays on.
-        game.Host.Input.PressKey(Key.Escape);
+        // The back key (the desktop's Escape) opens the pause window; its resume plays on.
+        Assert.True(game.Root.PressBack());
         await game.RunUntilAsync(() => Step(() => Top() is GameplayPauseWindow), "the pause window");
         Assert.True(state()!.BattleController!.TimeController.IsPaused);
         ((GameplayPauseWindow)Top()!).ResumeButton.Click();

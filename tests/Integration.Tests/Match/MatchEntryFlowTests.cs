@@ -183,9 +183,10 @@ public class MatchEntryFlowTests
     }
 
     [Theory]
-    [InlineData(1, 500)] // easy takes 2 stamina
-    [InlineData(20, 49)] // and 50 tokens
-    public async Task Play_without_the_stamina_or_tokens_opens_the_stamina_popup_and_the_flow_keeps_waiting_on_the_window(int stamina, int tokens)
+    [InlineData(1, 500, false)] // easy takes 2 stamina
+    [InlineData(1, 49, false)] // short of both: the stamina is told first
+    [InlineData(20, 49, true)] // and 50 tokens; a full stamina bar has no refill to wait for
+    public async Task Play_without_the_stamina_or_tokens_tells_which_and_the_flow_keeps_waiting_on_the_window(int stamina, int tokens, bool tokensShort)
     {
         await using var rig = await Rig.StartAsync(600, (_, patch) =>
         {
@@ -195,12 +196,28 @@ public class MatchEntryFlowTests
         var preBattle = await rig.OpenFromHubAsync();
 
         Assert.True(preBattle.PlayButton.Click());
-        await rig.UntilTopAsync<StaminaPopupWindow>();
+        if (tokensShort)
+        {
+            var dialog = await rig.UntilTopAsync<GenericMessageWindow>();
+            Assert.Equal("Not enough tokens", dialog.TitleText.Text);
+        }
+        else
+        {
+            await rig.UntilTopAsync<StaminaPopupWindow>();
+        }
+        // The answer stays until the player closes it.
+        rig.Game.RunSeconds(1);
+        Assert.IsType(tokensShort ? typeof(GenericMessageWindow) : typeof(StaminaPopupWindow), rig.Game.Windows.CurrentWindow.CurrentValue);
 
         Assert.Contains(preBattle, rig.Game.Windows.Stack);
         Assert.False(preBattle.ActiveModel!.IsSelected);
         Assert.True(rig.Flow.IsRunning);
         Assert.Null(rig.Relay.RelayMachine);
+        if (!tokensShort)
+            return;
+        ((GenericMessageWindow)rig.Game.Windows.CurrentWindow.CurrentValue!).ConfirmButton.Click();
+        var shop = await rig.UntilTopAsync<ShopWindow>();
+        Assert.Equal((ShopCategoryType.Bank, ShopWindow.NoMoneySource), (shop.ActiveModel!.SelectedCategory, shop.ActiveModel.From));
     }
 
     [Theory]

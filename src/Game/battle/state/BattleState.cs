@@ -183,11 +183,6 @@ public sealed partial class BattleState : GameStateBase<BattleState.StateModel>
         }));
         countDown.Play(BattleInitialCounter);
         _battleDisposable.Add(hud.ObserveExitRequested().Subscribe(_ => OnPauseRequested(levelContentId, battleModel)));
-        // The back key asks for the pause as the HUD's pause button does, while the track plays under the HUD alone.
-        _battleDisposable.Add(Observable.EveryUpdate(_services.Loop.Frames)
-            .Where(_ => _services.Loop.Input.WasPressed(Platform.Input.Key.Escape) && _services.Windows.CurrentWindow.CurrentValue is GameplayWindow
-                && controller.TimeController is { IsPlaying: true, IsPaused: false })
-            .Subscribe(_ => OnPauseRequested(levelContentId, battleModel)));
         _battleDisposable.Add(hud.ObserveForceCompletionRequested().Subscribe(_ => controller.ForceCompletion()));
         battle.Session.Audio.HandleGameEvent("GS_LevelStarted");
         SendLevelProgress(Platform.Sdk.ProgressionStatus.Start, levelContentId, 0);

@@ -68,6 +68,9 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
 
     public PreBattleLevelView LevelView => _levelView;
 
+    /// <summary>The back key resumes; during the count back into the battle it does nothing.</summary>
+    public override bool OnBackKey() => _resumeButton.Click();
+
     public PreBattleBoosterPanel BoosterPanel => _boosterPanel;
 
     public HeaderMenuView Header => _header;

@@ -79,6 +79,19 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
 
     public UiLabel CounterText => _counterText;
 
+    /// <summary>
+    /// The back key raises the exit and help signals, whichever buttons show: each battle state listens to its own
+    /// (the solo battle's pause, the tutorials' help), also for a solo battle of a player still in the tutorial.
+    /// </summary>
+    public override bool OnBackKey()
+    {
+        if (ActiveModel is not { } model)
+            return false;
+        model.ExitBattle();
+        model.ShowHelp();
+        return true;
+    }
+
     public GameplayHealthView HealthView => _healthView;
 
     public GameplayComboView ComboView => _comboView;

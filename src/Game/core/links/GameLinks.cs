@@ -29,6 +29,9 @@ public sealed class LinkOpener(IBrowserOpener? browser, GameLinks links)
 {
     public GameLinks Links { get; } = links;
 
+    /// <summary>False when this run has no browser: a button that opens a page is drawn disabled.</summary>
+    public bool CanOpen => browser != null;
+
     /// <summary>Whether the address was handed to the browser; anything else is an "Unable to" log line.</summary>
     public bool Open(string? address)
     {

@@ -206,7 +206,8 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
             return;
         finished = true;
         Log.Error($"[GameRoot] Unable to boot. Reason: {error.Message}");
-        WindowsService.ToggleError(error.Message, ReloadGame);
+        // The maintenance notice is written for the player; any other failure's text is for the log only.
+        WindowsService.ToggleError(error is MaintenanceException ? error.Message : PlayerErrorText(error.Message), ReloadGame);
         OnBootFinished(false);
     }
 
@@ -221,12 +222,20 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
         _timeService = new TimeService(new NetworkRuleRequests(_networkService), _setup.RealTime);
         _rootDisposable.Add(RewardViewFactory.Init(Unit.Default));
         _rootDisposable.Add(_backendClient.IsOperating.Subscribe(WindowsService.ToggleOperating));
-        _rootDisposable.Add(_backendClient.ObserveError().Subscribe(text => WindowsService.ToggleError(text, ReloadGame)));
+        _rootDisposable.Add(_backendClient.ObserveError().Subscribe(text =>
+        {
+            Log.Error($"[GameRoot] A backend request failed: {CredentialMask.ApplyPattern(text).TrimEnd()}");
+            WindowsService.ToggleError(PlayerErrorText(text), ReloadGame);
+        }));
         // Masked: an error text may quote a request body.
         _rootDisposable.Add(_backendClient.ObserveError().Subscribe(text =>
             AnalyticsService.SendNetworkError(_setup.AnalyticsRun, _setup.Sdks.GameAnalytics, _setup.ApplicationVersion,
                 CredentialMask.ApplyPattern(text), User?.Id ?? DefaultUserId)));
     }
+
+    /// <summary>The error window's sentence for a failed request: translated, without the status line or the server's body.</summary>
+    private string PlayerErrorText(string technical) =>
+        RequestErrorText.ForPlayer(technical, LocalizationService, WindowsService.SystemLanguage);
 
     private void OnContentLoaded(ContentStorage content)
     {

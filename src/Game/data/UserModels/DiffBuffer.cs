@@ -45,4 +45,28 @@ public sealed class DiffBuffer<TReward>
 
         return rewards;
     }
+
+    /// <summary>
+    /// The gains, then each wardrobe or hub item among <paramref name="impacts"/> (a box's list) that the player held
+    /// before: nothing new came of it, so it is listed as owned instead of missing.
+    /// </summary>
+    public List<TReward> GetDiff(IEnumerable<UserContent.GameImpactContent?> impacts)
+    {
+        var rewards = GetDiff();
+        foreach (var impact in impacts)
+        {
+            switch (impact?.ImpactType)
+            {
+                case UserContent.ImpactType.CharacterCustomization
+                    when _oldModel.Customization.AvailableItems.Any(o => string.Equals(o.Id, impact.characterCustomization_itemId, StringComparison.Ordinal)):
+                    rewards.Add(_rewardModelFactory.CreateOwnedCustomizationReward(impact.characterCustomization_itemId));
+                    break;
+                case UserContent.ImpactType.HubCustomization
+                    when _oldModel.HubCustomization.AvailableItems.Any(o => string.Equals(o.Id, impact.hubCustomization_itemId, StringComparison.Ordinal)):
+                    rewards.Add(_rewardModelFactory.CreateOwnedHubCustomizationReward(impact.hubCustomization_itemId));
+                    break;
+            }
+        }
+        return rewards;
+    }
 }

@@ -88,7 +88,8 @@ public static class LobbyScene
         tutorial.HubSignsAnchor = signs;
         var playSign = Child(root, "TutorPlaySign", new Vector3(2.4f, 2.1f, 0.8f)).SceneObject;
         var label = new SceneObject("Text", playSign.Transform).AddComponent(new WorldLabel { Size = 26, Color = Rgba.FromBytes(255, 236, 200) });
-        playSign.AddComponent(new HubSign { TextKey = "hub_sign_play", Place = HubClickType.RailLevel, Label = label });
+        playSign.AddComponent(new HubSign { TextKey = "hub_sign_play", Place = HubClickType.RailLevel, Label = label, Area = playArea.SceneObject.GetComponent<HubClickArea>() });
+        playSign.AddComponent(new BoxCollider { Size = SignTarget with { Y = 0.46f } });
         Box(playSign, "Board", PrimitiveShape.Cube, Vector3.Zero, new(1.3f, 0.42f, 0.05f), Rgba.FromBytes(250, 90, 150));
         Box(playSign, "Edge", PrimitiveShape.Cube, new(0, -0.23f, 0.01f), new(1.3f, 0.04f, 0.05f), Rgba.FromBytes(80, 220, 255), glow: true);
         tutorial.TutorPlaySign = playSign.Transform;
@@ -219,7 +220,7 @@ public static class LobbyScene
             var area = place.AddComponent(new HubClickArea { Type = type });
             clicks.ClickAreas.Add(area);
             if (signKey != null)
-                Sign(signs, type, signKey, at + new Vector3(0, signHeight, 0));
+                Sign(signs, area, signKey, at + new Vector3(0, signHeight, 0));
             return place;
         }
 
@@ -313,11 +314,14 @@ public static class LobbyScene
         return mascot;
     }
 
-    private static void Sign(SceneObject signs, HubClickType place, string key, Vector3 at)
+    private static void Sign(SceneObject signs, HubClickArea area, string key, Vector3 at)
     {
+        var place = area.Type;
         var sign = Child(signs, "Sign_" + place, at).SceneObject;
         var label = new SceneObject("Text", sign.Transform).AddComponent(new WorldLabel { Size = 20, Color = Rgba.FromBytes(255, 236, 200) });
-        sign.AddComponent(new HubSign { TextKey = key, Place = place, Label = label });
+        sign.AddComponent(new HubSign { TextKey = key, Place = place, Label = label, Area = area });
+        // The board and its text answer clicks as the place does.
+        sign.AddComponent(new BoxCollider { Size = SignTarget });
         Box(sign, "Board", PrimitiveShape.Cube, Vector3.Zero, new(1.3f, 0.36f, 0.05f), Rgba.FromBytes(30, 24, 60));
         Box(sign, "Edge", PrimitiveShape.Cube, new(0, -0.2f, 0.01f), new(1.3f, 0.04f, 0.05f), Rgba.FromBytes(255, 200, 90), glow: true);
     }
@@ -328,6 +332,9 @@ public static class LobbyScene
         Box(place, "SoonCone", PrimitiveShape.Cylinder, new(0.45f, 0, 0.35f), new(0.22f, 0.45f, 0.22f), Rgba.FromBytes(255, 140, 30));
         Box(place, "SoonStripe", PrimitiveShape.Cylinder, new(0.45f, 0.2f, 0.35f), new(0.24f, 0.08f, 0.24f), Rgba.FromBytes(250, 250, 250));
     }
+
+    // A sign's click target: its board and text, no larger, so it takes no click meant for the place behind it.
+    private static readonly Vector3 SignTarget = new(1.3f, 0.4f, 0.1f);
 
     private static Transform Child(SceneObject parent, string name, Vector3 localPosition)
     {

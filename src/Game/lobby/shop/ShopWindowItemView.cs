@@ -32,6 +32,9 @@ public sealed class ShopWindowItemView : DisposableWidget<ShopWindowItemView.Mod
 
     public static readonly Vector2 CellSize = new(230, 280);
 
+    /// <summary>The price pill's text for an item the player already owns.</summary>
+    public const string OwnedKey = "UI_shop_owned";
+
     private readonly IRewardViewDependencies _dependencies;
     private readonly RewardIcon _icon;
     private readonly UiButton _button;
@@ -95,6 +98,9 @@ public sealed class ShopWindowItemView : DisposableWidget<ShopWindowItemView.Mod
 
     public LoadingSwitch Loading { get; }
 
+    /// <summary>The item is owned: the pill says so and the cell takes no click.</summary>
+    public bool IsOwned { get; private set; }
+
     public Observable<string> OnClicked() => _button.OnClick.Select(this, static (_, cell) => cell.ActiveModel.ShopItemId);
 
     public string GetPrice() => ActiveModel.ShopService.GetPrice(ActiveModel.ShopItemId);
@@ -132,6 +138,15 @@ public sealed class ShopWindowItemView : DisposableWidget<ShopWindowItemView.Mod
             if (_isBest != null)
                 _isBest.Active = false;
         }
+        var price = _price.Text;
+        // Clothes and hub items are owned once: the cell shows it and is not bought again.
+        Disposables.Add(model.ShopService.ObserveItemOwned(model.ShopItemId).Subscribe(owned =>
+        {
+            IsOwned = owned;
+            _price.Text = owned ? _dependencies.LocalizationService?.Translate(OwnedKey) ?? OwnedKey : price;
+            _button.Interactable = !owned;
+        }));
+        Disposables.Add(R3.Disposable.Create(() => _button.Interactable = true));
         if (_money != null)
             _money.Text = GetMoneyReward().ToString(System.Globalization.CultureInfo.InvariantCulture);
         _loadingOn.Switch();

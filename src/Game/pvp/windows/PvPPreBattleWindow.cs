@@ -164,7 +164,10 @@ public sealed class PvPPreBattleWindow : AnimatedWindow<PvPPreBattleWindow.Model
         CountBadge();
     }
 
-    /// <summary>Play with the price covered hands the difficulty to the flow and closes; otherwise the stamina popup opens on top.</summary>
+    /// <summary>
+    /// Play with the price covered hands the difficulty to the flow and closes. Otherwise the stamina popup opens on top
+    /// when the stamina is short, else the shop's not-enough-money dialog, since the tokens are.
+    /// </summary>
     public void OnPlayButtonClicked()
     {
         var model = ActiveModel;
@@ -184,7 +187,11 @@ public sealed class PvPPreBattleWindow : AnimatedWindow<PvPPreBattleWindow.Model
         if (!canPlay)
         {
             var stamina = model.BattlePassService.GetDifficultyData(difficultyId)?.staminaAmount ?? 0;
-            Root.WindowsService.Open(model.Services.BattleWindows.GetStaminaPopupWindowModel(stamina));
+            // A full stamina bar has no refill to wait for: the popup would close itself at once.
+            if (model.Services.User.Stamina.Amount.CurrentValue < stamina)
+                Root.WindowsService.Open(model.Services.BattleWindows.GetStaminaPopupWindowModel(stamina));
+            else
+                Disposables.Add(NoMoneyDialog.Open(Root.WindowsService, model.Services.Resolver));
             return;
         }
         model.SelectedDifficulty = difficultyId;
@@ -223,6 +230,8 @@ public sealed class PvPPreBattleWindow : AnimatedWindow<PvPPreBattleWindow.Model
         _defeatReward.Text = RewardText(DefeatKey, pass.GetDifficultyReward(difficultyId, BattleResult.Defeat));
         _drawReward.Text = RewardText(DrawKey, pass.GetDifficultyReward(difficultyId, BattleResult.Draw));
         var price = pass.GetDifficultyData(difficultyId);
+        // A difficulty the battle pass cannot price cannot be played: the button says so by its look.
+        _playButton.Interactable = price != null;
         _costText.Text = IconText(TextExtensions.TokenIcon, price?.moneyAmount ?? 0);
         _staminaText.Text = IconText(TextExtensions.EnergyIcon, price?.staminaAmount ?? 0);
     }

@@ -32,6 +32,8 @@ public sealed class ContextTutorialController(IContextTutorialStorage storage, C
             }));
     }
 
+    public bool HasHint(string key) => factory.Handlers.Any(h => string.Equals(h.Key, key, StringComparison.Ordinal));
+
     public static string KeyOf(WindowBase window) => window.GetType().FullName ?? window.GetType().Name;
 
     public Observable<Unit> HandleContextTutorialForKey(string key, bool forced)

@@ -1,3 +1,4 @@
+using Platform.UI;
 using Presets;
 using UI.Windows;
 using UserContent;
@@ -12,7 +13,13 @@ public sealed class RewardCustomizationView : RarityRewardView<RewardCustomizati
         public string? CustomizationId { get; } = customizationId;
 
         public RewardBackplateType BackplateType { get; } = backplateType;
+
+        /// <summary>The player held the item already: it is shown with the owned mark.</summary>
+        public bool IsOwned { get; init; }
     }
+
+    /// <summary>The owned mark, while the shown item is one the player held already.</summary>
+    public UiPanel? OwnedMark { get; private set; }
 
     public RewardCustomizationView()
         : base(nameof(RewardCustomizationView))
@@ -28,6 +35,15 @@ public sealed class RewardCustomizationView : RarityRewardView<RewardCustomizati
     {
         var model = ActiveModel;
         Counter.SetLoadCounter(2);
+        if (model.IsOwned)
+        {
+            var mark = OwnedMark ??= RewardParts.OwnedMark(this, Dependencies);
+            mark.Active = true;
+        }
+        else if (OwnedMark != null)
+        {
+            OwnedMark.Active = false;
+        }
         var item = Require(Content.GetCustomizationContentById(model.CustomizationId), "wardrobe item", model.CustomizationId);
         SetUpBackplate(model.BackplateType, item.rarityId);
         LoadIcon<CustomizationPreset>(item.preset, p => p.icon, CustomizationIconImage);

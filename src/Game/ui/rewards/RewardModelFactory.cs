@@ -79,4 +79,10 @@ public sealed class RewardModelFactory : IDiffRewardFactory<IRewardModel>
 
     IRewardModel IDiffRewardFactory<IRewardModel>.CreateHubCustomizationReward(string? itemId) =>
         CreateHubCustomizationReward(itemId, RewardBackplateType.Static);
+
+    IRewardModel IDiffRewardFactory<IRewardModel>.CreateOwnedCustomizationReward(string? itemId) =>
+        new RewardCustomizationView.Model(itemId, RewardBackplateType.Static) { IsOwned = true };
+
+    IRewardModel IDiffRewardFactory<IRewardModel>.CreateOwnedHubCustomizationReward(string? itemId) =>
+        new RewardHubCustomizationView.Model(itemId, RewardBackplateType.Static) { IsOwned = true };
 }

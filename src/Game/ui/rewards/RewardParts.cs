@@ -42,5 +42,18 @@ internal static class RewardParts
         return text;
     }
 
+    /// <summary>The text key of the mark on an item the player held already.</summary>
+    public const string OwnedKey = "UI_shop_owned";
+
+    /// <summary>A band across the bottom of an item the player held already, so a box that lists it says why nothing new came.</summary>
+    public static UiPanel OwnedMark(Widget view, IRewardViewDependencies dependencies)
+    {
+        var band = view.Add(new UiPanel("OwnedMark", UiStyle.Violet) { CornerRadius = 14, BorderColor = UiStyle.CardBorder, BorderThickness = 2, SortOrder = 3 });
+        band.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(170, 44));
+        var text = band.Add(new UiLabel("OwnedText", dependencies.LocalizationService?.Translate(OwnedKey) ?? OwnedKey, 26) { Style = UiFontStyle.Bold, Wrap = false });
+        text.Fill();
+        return band;
+    }
+
     public static readonly Rgba Plain = new(0.62f, 0.6f, 0.74f);
 }

@@ -31,6 +31,9 @@ public static class UiStyle
     public const float SmallSize = 30;
     public const float CardRadius = 40;
 
+    private static readonly object CrossMark = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiButton, object> CloseCrosses = new();
+
     /// <summary>A full-screen dimming layer that takes every press, so nothing behind it can be used.</summary>
     public static UiPanel Backdrop(Widget parent, Rgba? color = null)
     {
@@ -109,8 +112,12 @@ public static class UiStyle
         var cross = button.Add(new UiLabel("Text", "✕", 44) { Style = UiFontStyle.Bold, Wrap = false });
         cross.Fill();
         button.Label = cross;
+        CloseCrosses.AddOrUpdate(button, CrossMark);
         return button;
     }
+
+    /// <summary>True for a button made by <see cref="CloseButton"/>: the back key presses it.</summary>
+    public static bool IsCloseButton(UiButton button) => CloseCrosses.TryGetValue(button, out _);
 
     /// <summary>A rounded progress bar: returns the fill image, whose <see cref="UiImage.FillAmount"/> shows the progress.</summary>
     public static UiImage ProgressBar(Widget parent, Vector2 size, string name = "Bar")

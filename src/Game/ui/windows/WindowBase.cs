@@ -32,6 +32,12 @@ public abstract class WindowBase
 
     public abstract void Close();
 
+    /// <summary>
+    /// The desktop's back key over this window: does what its back or close button does. By default it presses the
+    /// topmost shown close cross, else a shown back or cancel button; false when the window has none.
+    /// </summary>
+    public virtual bool OnBackKey() => BackKey.FindBackButton(View)?.Click() == true;
+
     /// <summary>Called once when the instance is made from its template: resolves services and builds the widgets.</summary>
     internal void Create(IWindowRoot root, Widget anchor)
     {

@@ -27,8 +27,13 @@ public sealed class AuthWindows : IAuthWindows, ISocialConflictDialog
     public Observable<Unit> ShowSuccess(AuthType authType) =>
         OpenUntilLeft<AuthSuccessWindow>(_resolver()?.GetAuthSuccessWindowModel() ?? new AuthSuccessWindow.Model());
 
-    public Observable<Unit> ShowMessage(string description) =>
-        OpenUntilLeft<GenericMessageWindow>(new GenericMessageWindow.Model().AddDescription(description).AddConfirmButton());
+    /// <summary>A sign-in failure; a request's failure is told in the player's words, like the error window tells it.</summary>
+    public Observable<Unit> ShowMessage(string description)
+    {
+        if (RequestErrorText.Classify(description) != RequestErrorText.Kind.Unknown)
+            description = RequestErrorText.ForPlayer(description, _windows.LocalizationService, _windows.SystemLanguage);
+        return OpenUntilLeft<GenericMessageWindow>(new GenericMessageWindow.Model().AddDescription(description).AddConfirmButton());
+    }
 
     /// <summary>The conflict window; the choice is read once it is fully closed (it has no exit but a confirmed side).</summary>
     public Observable<(bool IsConfirmed, bool IsLocalResolved)> ChooseUser(UserModelPatch local, UserModelPatch remote) =>

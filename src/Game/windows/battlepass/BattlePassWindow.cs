@@ -315,6 +315,22 @@ public sealed partial class BattlePassWindow : AnimatedWindow<BattlePassWindow.M
             Log.Error("[BattlePassWindow] Unable to unlock the premium row: the season names no shop item for it.");
             return;
         }
+        bool affordable;
+        try
+        {
+            affordable = model.ShopService.CanBuyShopItem(itemId);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"[BattlePassWindow] Unable to unlock the premium row. Reason: {e.Message}");
+            return;
+        }
+        // The shop would refuse it without a word: the player is told, and offered the Bank.
+        if (!affordable)
+        {
+            Disposables.Add(NoMoneyDialog.Open(Root.WindowsService, model.Resolver));
+            return;
+        }
         Disposables.Add(model.ShopService.BuyShopItem(itemId, PremiumUnlockSource).Subscribe(
             result =>
             {

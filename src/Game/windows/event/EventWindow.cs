@@ -128,8 +128,14 @@ public sealed partial class EventWindow : AnimatedWindow<EventWindow.Model>
         Disposables.Add(TryAddHelpButton(_helpButton, GameRoot.Instance));
         model.AnalyticsWrapper?.SendNavigationEvent(model.TargetTab.ToString());
         Disposables.Add(_tabPresenter.ObserveInfoRequested().Subscribe(_ => ShowHint(forced: true)));
-        Disposables.Add(_tabPresenter.ObserveTabChange().Subscribe(_ => ShowHint(forced: false)));
+        Disposables.Add(_tabPresenter.ObserveTabChange().Subscribe(_ =>
+        {
+            ShowHint(forced: false);
+            RefreshInfoButton();
+        }));
         Disposables.Add(_tabPresenter.Init(new TiltTabPresenter<EventTabType, Model>.Model(model.TargetTab, model)));
+        RefreshInfoButton();
+        Disposables.Add(Disposable.Create(() => _infoButton.Interactable = true));
         Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
         Disposables.Add(_exitButton.OnClick.Subscribe(_ => OnBackButtonClicked()));
         if (model.GameNotificationsController is { } badges)
@@ -143,6 +149,10 @@ public sealed partial class EventWindow : AnimatedWindow<EventWindow.Model>
 
     /// <summary>Back to the hub's main window, which closes every stacked window first.</summary>
     public void OnBackButtonClicked() => Root.WindowsService.Open(ActiveModel!.Resolver.GetHubMainWindowModel(), isDisplacing: true);
+
+    // The "?" asks for the focused tab's hint: drawn disabled on a tab that has none.
+    private void RefreshInfoButton() =>
+        _infoButton.Interactable = ActiveModel?.Services.Hints() is { } hints && hints.HasHint(_tabPresenter.FocusTabType.ToString());
 
     // The hint's key is the focused tab's name; without hints there is nothing to show.
     private void ShowHint(bool forced)

@@ -86,6 +86,7 @@ public sealed class GoalsTab : DisposableView<EventWindow.Model>
         var impact = model.Content.GetImpactById(goal.ImpactId);
         if (impact?.ImpactType != ImpactType.OpenImpactBox || snapshot == null)
             return;
-        Root.WindowsService.Open(model.Resolver.GetImpactBoxWindowModel(impact.openImpactBox_impactBoxId ?? string.Empty, snapshot.GetDiff()));
+        var boxImpacts = model.Content.GetImpactBoxById(impact.openImpactBox_impactBoxId)?.impacts?.Select(i => model.Content.GetImpactById(i?.impactId)) ?? [];
+        Root.WindowsService.Open(model.Resolver.GetImpactBoxWindowModel(impact.openImpactBox_impactBoxId ?? string.Empty, snapshot.GetDiff(boxImpacts)));
     }
 }

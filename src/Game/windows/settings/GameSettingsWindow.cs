@@ -179,7 +179,12 @@ public sealed class GameSettingsWindow : AnimatedWindow<GameSettingsWindow.Model
         Disposables.Add(_socialsButton.OnClick.Subscribe(_ => Root.WindowsService.Open(model.SocialNetworksWindowModel())));
         _socials.Appear();
         Disposables.Add(Disposable.Create(_socials.Disappear));
-        Disposables.Add(_termsAndPrivacyButton.OnClick.Subscribe(_ => model.Links?.Open(model.Links.Links.PolicyUrl)));
+        Disposables.Add(_termsAndPrivacyButton.OnClick.Subscribe(_ =>
+        {
+            if (model.Links is { } links)
+                LinkFailedPopup.OpenOrTell(Root.WindowsService, links, links.Links.PolicyUrl);
+        }));
+        _termsAndPrivacyButton.Interactable = model.Links?.CanOpen == true;
         Disposables.Add(_closeButton.OnClick.Subscribe(_ => Root.WindowsService.Close(this)));
         Disposables.Add(_removeAccountButton.OnClick.Subscribe(_ => TryDeleteAccount(model)));
     }

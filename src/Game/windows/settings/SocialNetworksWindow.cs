@@ -86,6 +86,15 @@ public sealed class SocialNetworksWindow : AnimatedWindow<SocialNetworksWindow.M
         Disposables.Add(_animation.Init(new UITweenAnimation.Model(0.5f, 0.5f, 0.1f)));
         foreach (var view in _views)
             Disposables.Add(view.ObserveClick().Subscribe(click => OpenLink(click.Type, click.Url)));
+        // Without a browser no page can open: the buttons say so by their look.
+        var canOpen = model.Links?.CanOpen == true;
+        foreach (var view in _views)
+            view.Button.Interactable = canOpen;
+        Disposables.Add(R3.Disposable.Create(() =>
+        {
+            foreach (var view in _views)
+                view.Button.Interactable = true;
+        }));
         _animation.Play();
     }
 
@@ -93,7 +102,7 @@ public sealed class SocialNetworksWindow : AnimatedWindow<SocialNetworksWindow.M
     {
         ActiveModel?.AnalyticsWrapper?.SendSocialButtonEvent(type);
         if (ActiveModel?.Links is { } links)
-            links.Open(address);
+            LinkFailedPopup.OpenOrTell(Root.WindowsService, links, address);
         else
             Platform.Logging.Log.Error($"[SocialNetworksWindow] Unable to open {address}: this run has no link opener.");
     }

@@ -207,6 +207,8 @@ public sealed class ShopWindow : AnimatedWindow<ShopWindow.Model>, INavigationEx
             Log.Error($"[ShopWindow] Unable to buy the shop item {shopItemId}: it is not in the content.");
             return;
         }
+        if (model.ShopService.IsItemOwned(shopItemId))
+            return;
         SendClickEvents(model, content, item);
         Disposables.Add(OpenInfoWindow(shopItemId).Take(1).Subscribe(_ => ContinuePurchase(model, item)));
     }
@@ -319,7 +321,9 @@ public sealed class ShopWindow : AnimatedWindow<ShopWindow.Model>, INavigationEx
         if (first is not { ImpactType: ImpactType.OpenImpactBox })
             return;
         var windows = Root.WindowsService;
-        windows.Open(model.Resolver.GetImpactBoxWindowModel(first.openImpactBox_impactBoxId ?? string.Empty, diff.GetDiff()));
+        var content = model.Dependencies.Content;
+        var boxImpacts = content.GetImpactBoxById(first.openImpactBox_impactBoxId)?.impacts?.Select(i => content.GetImpactById(i?.impactId)) ?? [];
+        windows.Open(model.Resolver.GetImpactBoxWindowModel(first.openImpactBox_impactBoxId ?? string.Empty, diff.GetDiff(boxImpacts)));
         // The box window shows what was granted; its collect click ends the flow.
         Disposables.Add(windows.ObserveWindowOpen<ImpactBoxWindow>()
             .Select(_ => windows.CurrentWindow.CurrentValue is ImpactBoxWindow box ? box.CollectReward.Take(1) : Observable.Empty<Unit>())
