@@ -50,8 +50,9 @@ internal static class JourneyRun
         }
         catch (Exception e) when (e is JourneyStepException or MatchRunException or TimeoutException)
         {
-            var failed = e is JourneyStepException journey ? journey.Step : step;
-            Console.Error.WriteLine($"[Desktop] Journey step '{failed}' failed: {e.Message}");
+            var (failed, detail) = e is JourneyStepException journey ? (journey.Step, journey.Detail) : (step, e.Message);
+            // One line, the last one: a reader of the log's tail finds the step there.
+            Console.Error.WriteLine($"[Desktop] Journey step '{failed}' failed: {detail.ReplaceLineEndings(" ")}");
             return 1;
         }
     }

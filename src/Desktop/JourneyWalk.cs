@@ -21,10 +21,13 @@ using UserContent;
 namespace Desktop;
 
 /// <summary>A failed step of the scripted journey: which step, and what it waited for or found.</summary>
-internal sealed class JourneyStepException(string step, string message, Exception? inner = null)
-    : Exception($"The journey stopped at '{step}': {message}", inner)
+internal sealed class JourneyStepException(string step, string detail, Exception? inner = null)
+    : Exception($"The journey stopped at '{step}': {detail}", inner)
 {
     public string Step { get; } = step;
+
+    /// <summary>What the step waited for or found, without the step's name.</summary>
+    public string Detail { get; } = detail;
 }
 
 /// <summary>
@@ -70,7 +73,7 @@ internal sealed class JourneyWalk(GameStart game, SceneManager scenes, Func<Func
     /// <summary>The program opened again on the same data: straight to the hub, past the tutorial, with what it had.</summary>
     public Task ReopenedAsync() => Step("reopened", async () =>
     {
-        await until(() => InLobby, "the lobby");
+        await UntilLobbyAsync();
         var user = Root.User!;
         if (!user.Tutorial.IsTutorialCompleted.CurrentValue)
             throw new InvalidOperationException("The tutorial starts again.");
@@ -92,7 +95,7 @@ internal sealed class JourneyWalk(GameStart game, SceneManager scenes, Func<Func
     {
         await Step("agreement", async () =>
         {
-            await until(() => InLobby, "the lobby");
+            await UntilLobbyAsync();
             var agreement = await WaitForAsync<UserAgreementWindow>();
             // Both boxes ticked, neither text opened: no browser is needed.
             agreement.UserAgreementToggle.Set(true);
@@ -317,6 +320,13 @@ internal sealed class JourneyWalk(GameStart game, SceneManager scenes, Func<Func
         if (Top is GameSpecialOfferWindow offer)
             Press(offer.CloseButton, "no to the offer");
         await until(() => Top is HubMainWindow && Windows.Stack.Count == 1, "the hub main window alone");
+    }
+
+    private async Task UntilLobbyAsync()
+    {
+        await until(() => InLobby || Windows.ErrorWindow.IsShown, "the lobby");
+        if (!InLobby)
+            throw new InvalidOperationException($"The boot ended in the error window: {Windows.ErrorWindow.ErrorText}");
     }
 
     private async Task ReadDialogueAsync(DialogType expected)
