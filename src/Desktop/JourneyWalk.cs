@@ -44,8 +44,6 @@ internal sealed class JourneyWalk(GameStart game, SceneManager scenes, Func<Func
     public const string Booster = "booster_inspiration";
     public static readonly string[] RoadMapLevels = ["level_easy_1", "level_easy_2"];
 
-    private string _step = "boot";
-
     private GameRoot Root => game.Root;
 
     private WindowsService Windows => game.Windows;
@@ -379,7 +377,6 @@ internal sealed class JourneyWalk(GameStart game, SceneManager scenes, Func<Func
     /// <summary>Runs one milestone: its failure names the step, its success is reported with the step's name first.</summary>
     private async Task Step(string step, Func<Task<JObject>> body)
     {
-        _step = step;
         JObject details;
         try
         {
@@ -394,7 +391,4 @@ internal sealed class JourneyWalk(GameStart game, SceneManager scenes, Func<Func
             line[property.Name] = property.Value;
         milestone(line);
     }
-
-    /// <summary>The step running now, for a report that stops outside the walk.</summary>
-    public string CurrentStep => _step;
 }

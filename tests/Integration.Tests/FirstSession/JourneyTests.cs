@@ -73,7 +73,7 @@ public class JourneyTests
             Assert.Equal((game.Root.User!.Moneys.GetMoneyAmount("tokens"), (int)At("battle_pass")["points"]!), kept);
             Assert.True(server.tutorial!.isTutorialCompleted);
             Assert.Equal(2, server.events!.events!.Single().tracks!.Count);
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !l.Line.Contains("[Relay", StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
 
             game = await game.StartAgainAsync();
             var reopened = new List<JObject>();
