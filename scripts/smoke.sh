@@ -52,6 +52,14 @@ case "$line" in
 esac
 clean "The headless level" out/headless.log
 
+# A new player's whole road from an empty data folder: one JSON line per milestone, the last the reopened program.
+rm -rf out/journey-data
+journey_code=$(timeout 600 dotnet "$desktop" --headless --journey --data-dir out/journey-data 2> out/journey.log > out/journey.jsonl; echo $?)
+[ "$journey_code" = 0 ] && grep -q '"step":"reopened"' out/journey.jsonl \
+  || { cat out/journey.jsonl >> out/journey.log; fail "The headless journey stopped" out/journey.log; }
+clean "The headless journey" out/journey.log
+echo "[smoke] Headless journey: $(wc -l < out/journey.jsonl) milestones in out/journey.jsonl"
+
 # The developer scenes, each opened by a develop run in its own window.
 for scene in customization-editor sensor-steps sensor-experiments; do
   run --environment develop --scene "$scene" --motion idle --smoke "out/dev-$scene.png" > "out/dev-$scene.log" 2>&1 && [ -s "out/dev-$scene.png" ] \

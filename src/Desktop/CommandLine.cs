@@ -34,7 +34,8 @@ public sealed record CommandLine(
     Battle.Recognition.GestureFamily? Factory = null,
     string? Match = null,
     bool SmokePlay = false,
-    bool RecordGestures = false)
+    bool RecordGestures = false,
+    bool Journey = false)
 {
     public const string Usage = """
         Options:
@@ -45,6 +46,7 @@ public sealed record CommandLine(
           --level ID                start this level
           --headless                run without a window
           --match DIFFICULTY_ID     with --headless: play one match at that difficulty, print its result line
+          --journey                 with --headless: walk a new player's road from the first launch, one line per milestone
           --device KIND             the kind of device to present as
           --router URL              use this router instead of the embedded local backend
           --from-notification ID    start as opened from the delivered notification ID
@@ -68,6 +70,7 @@ public sealed record CommandLine(
                 "--data-dir" => options with { DataDir = Next(args, ref i) },
                 "--level" => options with { Level = Next(args, ref i) },
                 "--match" => options with { Match = Next(args, ref i) },
+                "--journey" => options with { Journey = true },
                 "--device" => options with { Device = Next(args, ref i) },
                 "--headless" => options with { Headless = true },
                 "--router" => options with { Router = ParseRouter(Next(args, ref i)) },
@@ -88,6 +91,8 @@ public sealed record CommandLine(
         }
         if (options.SmokePlay && (options.SmokePath == null || options.Scene != LinesScene.Name))
             throw new ArgumentException($"Option '--smoke-play' needs --smoke PATH and --scene {LinesScene.Name}.");
+        if (options.Journey && (!options.Headless || options.Match != null || options.Level != null))
+            throw new ArgumentException("Option '--journey' runs with --headless alone, without --match or --level.");
         if (options.Factory != null && options.Level == null)
             throw new ArgumentException("Option '--factory' needs --level ID.");
         if (options.Factory != null && options.Environment != NetworkSettings.EnvironmentType.Develop)

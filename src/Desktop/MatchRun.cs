@@ -116,7 +116,7 @@ internal static class MatchRun
     }
 
     /// <summary>Runs the loop's frames at the wall clock's pace.</summary>
-    private sealed class Pacer(HeadlessHost host)
+    internal sealed class Pacer(HeadlessHost host)
     {
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private double _last;

@@ -65,6 +65,8 @@ public static class Program
         }
         if (options.Headless && options.Match != null)
             return await MatchRun.RunHeadlessAsync(options);
+        if (options.Headless && options.Journey)
+            return await JourneyRun.RunHeadlessAsync(options);
         if (options.Headless)
             return LevelRun.RunHeadless(options);
         var dataFolder = DataFolder.Resolve(options.DataDir);

@@ -237,8 +237,9 @@ public sealed partial class BackendApi
     }
 
     /// <summary>
-    /// Starting an unlocked level spends its stamina cost (none while a Tirelessness booster still runs) and one use
-    /// of each counted booster, and opens one result for it; a profile without stamina has none to spend.
+    /// Starting an open level (see <see cref="LevelStartRefusal"/>) spends its stamina cost (none while a Tirelessness
+    /// booster still runs) and one use of each counted booster, and opens one result for it; a profile without stamina
+    /// has none to spend.
     /// </summary>
     private IResult StartLevel(Call call)
     {
@@ -246,8 +247,8 @@ public sealed partial class BackendApi
         var level = levelId == null ? null : _content.FindItem("Levels", levelId);
         if (level == null)
             return Wire.Error(StatusCodes.Status400BadRequest, $"Unknown level '{levelId}'.");
-        if (!IsUnlocked(call.Profile, levelId!))
-            return Wire.Error(StatusCodes.Status400BadRequest, $"Level '{levelId}' is not unlocked.");
+        if (LevelStartRefusal(call.Profile, levelId!) is { } refusal)
+            return Refuse(refusal);
         var diff = new JObject();
         var cost = IsTirelessnessRunning(call.Profile) ? 0 : (int?)level["staminaRequiredAmount"] ?? 0;
         if (cost > 0)
@@ -265,9 +266,28 @@ public sealed partial class BackendApi
         return Wire.Json(new JObject { ["diff"] = diff.HasValues ? diff : null });
     }
 
-    private static bool IsUnlocked(JObject profile, string levelId) =>
-        profile["levels"] is JObject section && section["levels"] is JArray levels &&
-        levels.OfType<JObject>().Any(l => string.Equals((string?)l["id"], levelId, StringComparison.Ordinal) && l["isUnlocked"] is JValue { Type: JTokenType.Boolean, Value: true });
+    /// <summary>
+    /// Why the level cannot start now, or null when it can: every level of the running event's road map is open; a
+    /// tutorial level is open while the hub tutorial runs and its newbie event has not begun, a newbie-event level
+    /// while that event runs; nothing else is.
+    /// </summary>
+    private string? LevelStartRefusal(JObject profile, string levelId)
+    {
+        if (RunningEvent() is { } running && LevelIds(running["levels"]).Contains(levelId, StringComparer.Ordinal))
+            return null;
+        var tutorial = profile["tutorial"] as JObject;
+        var completed = tutorial?["isTutorialCompleted"] is JValue { Type: JTokenType.Boolean, Value: true };
+        var newbieStarted = tutorial?["isNewbieEventsStarted"] is JValue { Type: JTokenType.Boolean, Value: true };
+        var settings = _content.TryGet("TutorialSettings", out var data) ? data as JObject : null;
+        if (!completed && !newbieStarted && LevelIds(settings?["levels"]).Contains(levelId, StringComparer.Ordinal))
+            return null;
+        if (!completed && newbieStarted && LevelIds(settings?["levelsForNewbieEvent"]).Contains(levelId, StringComparer.Ordinal))
+            return null;
+        return $"Level '{levelId}' is not open: it is in neither the running event's road map nor the tutorial's current levels.";
+    }
+
+    private static IEnumerable<string?> LevelIds(JToken? entries) =>
+        (entries as JArray ?? []).OfType<JObject>().Select(e => (string?)e["levelId"]);
 
     private IResult SendGestureData(Call call)
     {

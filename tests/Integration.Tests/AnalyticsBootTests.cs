@@ -48,9 +48,7 @@ public class AnalyticsBootTests
             sdks: (host, _) => LocalSdks.ForDataFolder(folder.Path, host.Loop.Frames, host.Loop.RealTime));
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
-        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true }, levels = levels });
+        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
         game.RunSeconds(0.5);
 
         Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));

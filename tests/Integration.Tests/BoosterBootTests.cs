@@ -19,13 +19,10 @@ public class BoosterBootTests
         await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
         var now = game.Root.TimeService!.GetTimeMs();
         user.ApplyPatch(new UserModelPatch
         {
             tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            levels = levels,
             boosterInventory = new UserBoosterInventoryPatch { items = [new() { id = "booster_tirelessness", amount = 2 }] },
             boosterActive = new UserBoosterActivePatch { items = [new() { id = "booster_tirelessness", creationTime = now - 60_000, counter = 0 }] },
         });

@@ -67,11 +67,7 @@ public class BootLobbyTests
         user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
         var roadMap = game.OpenRoadMap();
         var first = roadMap.ActiveModel!.GetLevelModels()[0].LevelId;
-        // The event's levels are unlocked by the tutorial's end, which this player skipped.
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserModels.UserLevelsPatch.Level { id = first, isUnlocked = true });
-        user.ApplyPatch(new UserModels.UserModelPatch { levels = levels });
-        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the levels' upload");
+        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
 
         Assert.True(BootHarness.ClickLevel(roadMap, first));
         var pre = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
@@ -107,7 +103,8 @@ public class BootLobbyTests
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
-        var level = user.Levels.Levels.First(l => l.IsUnlocked).Id!;
+        // The first level of the running event's road map.
+        var level = game.Root.Content!.Events!.SelectMany(e => e.levels ?? []).First()!.levelId!;
         var lobbyState = (LobbyState)game.Root.GameMachine!.CurrentState!;
 
         lobbyState.OpenPreBattleWindow(level);

@@ -89,8 +89,8 @@ public class BootNetworkTests
     {
         await using var client = await ClientHarness.StartAsync();
         await client.BootAsync();
-        var level = client.Content!.Levels!.First(l => l.staminaRequiredAmount > 0);
-        await client.UnlockLevelsAsync(level.id!);
+        // A level of the running event's road map, open to every player.
+        var level = client.Content!.GetLevelContentById("level_easy_1")!;
         var before = client.User!.Stamina.Amount.CurrentValue;
 
         client.Network!.StartLevel(level.id!);

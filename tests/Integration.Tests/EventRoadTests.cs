@@ -12,13 +12,9 @@ public class EventRoadTests
     private static readonly DateTimeOffset DuringEvent = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
     private const string Level = "level_easy_1";
 
-    /// <summary>A booted lobby whose player has finished the tutorial and may play <see cref="Level"/>.</summary>
+    /// <summary>A booted lobby whose player has finished the tutorial; every level of the event's road map is open.</summary>
     public static Task<BootHarness> PastTutorialAsync(string? contentFolder = null) =>
-        LobbyAfterTutorial.StartAsync(new FakeTimeProvider(DuringEvent), contentFolder, (game, patch) =>
-        {
-            patch.levels = game.Root.User!.Levels.ToPatch();
-            patch.levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
-        }, awaitUpload: true);
+        LobbyAfterTutorial.StartAsync(new FakeTimeProvider(DuringEvent), contentFolder, awaitUpload: true);
 
     [Theory]
     [InlineData(false, EventTabType.RoadmapTab)]

@@ -149,7 +149,6 @@ public class GameRulesBackendTests
         var boosters = rig.Boosters();
         using var boostersGroup = boosters.Init();
         var inspiration = rig.Client.Content!.BoosterItems!.Single(b => b.id == "booster_inspiration");
-        await rig.Client.UnlockLevelsAsync("level_easy_1");
 
         await rig.SendAsync(boosters.ApplyBooster("booster_inspiration"));
 
@@ -284,7 +283,6 @@ public class GameRulesBackendTests
     public async Task A_forged_repeated_or_unstarted_result_is_refused_and_changes_no_money(string forgery)
     {
         await using var rig = await Rig.StartAsync();
-        await rig.Client.UnlockLevelsAsync("level_easy_1", "level_normal_1");
         if (forgery == "repeated")
         {
             await rig.Client.StartLevelAsync("level_easy_1");
@@ -325,17 +323,18 @@ public class GameRulesBackendTests
     }
 
     [Fact]
-    public async Task A_locked_level_does_not_start_and_spends_nothing()
+    public async Task A_level_that_is_not_open_does_not_start_and_spends_nothing()
     {
         await using var rig = await Rig.StartAsync();
         var stamina = rig.User.Stamina.Amount.CurrentValue;
 
-        var refused = await rig.Client.AwaitFailureAsync(rig.Client.Network!.StartLevel("level_normal_1"));
+        // The newbie event has not begun for a new player.
+        var refused = await rig.Client.AwaitFailureAsync(rig.Client.Network!.StartLevel("level_newbie_1"));
 
-        Assert.Contains("not unlocked", refused.Message);
+        Assert.Contains("is not open", refused.Message);
         Assert.Equal(stamina, (await rig.ServerAsync()).stamina!.amount);
         // Nor does the refused start open a result.
-        var result = await rig.Client.AwaitFailureAsync(rig.Requests.SetEventResult(10, 0, "level_normal_1"));
+        var result = await rig.Client.AwaitFailureAsync(rig.Requests.SetEventResult(10, 0, "level_newbie_1"));
         Assert.Contains("No start of level", result.Message);
     }
 

@@ -32,12 +32,9 @@ public class HeaderBootTests
         var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
         user.ApplyPatch(new UserModelPatch
         {
             tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            levels = levels,
             moneys = new UserMoneyPatch { moneys = [new() { id = "tokens", amount = 1234 }] },
             stamina = new UserStaminaPatch { amount = 7, maxAmount = user.Stamina.MaxAmount.CurrentValue, lastRefillTime = game.Root.TimeService!.GetTimeMs() },
             skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_earn", level = 4 }] },

@@ -27,12 +27,9 @@ public class HeaderSnapshots
         var root = game.Root;
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = root.User!;
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
         user.ApplyPatch(new UserModelPatch
         {
             tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            levels = levels,
             moneys = new UserMoneyPatch { moneys = [new() { id = "tokens", amount = 1250 }] },
             stamina = new UserStaminaPatch { amount = 14, maxAmount = user.Stamina.MaxAmount.CurrentValue, lastRefillTime = root.TimeService!.GetTimeMs() },
         });

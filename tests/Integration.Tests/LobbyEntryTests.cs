@@ -17,9 +17,7 @@ public class LobbyEntryTests
         var game = await BootHarness.StartAsync();
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
-        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted }, levels = levels });
+        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted } });
         await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
         // The upload's reply is in before the test changes the profile again.
         await game.ServerProfileAsync();

@@ -16,7 +16,7 @@ public class LocalBackendTests
         return api.RuledRequestNames;
     }
 
-    private static async Task<(HttpStatusCode Status, JObject Body)> PostAsync(HttpClient http, string address, string name, string body, string? token = null)
+    internal static async Task<(HttpStatusCode Status, JObject Body)> PostAsync(HttpClient http, string address, string name, string body, string? token = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, $"{address}/{name}") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         if (token != null)
@@ -25,7 +25,7 @@ public class LocalBackendTests
         return (reply.StatusCode, JObject.Parse(await reply.Content.ReadAsStringAsync()));
     }
 
-    private static async Task<string> LoginAsync(HttpClient http, BackendHost host, string device) =>
+    internal static async Task<string> LoginAsync(HttpClient http, BackendHost host, string device) =>
         (string)(await PostAsync(http, host.ApiAddress, "login", $$"""{ "context_id": "{{device}}", "context_type": "device" }""")).Body["access_token"]!;
 
     [Fact]
@@ -96,7 +96,8 @@ public class LocalBackendTests
         const int Starts = 8;
         const string Level = "level_newbie_1"; // costs one stamina
         var (_, before) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
-        ((JArray)before["levels"]!["levels"]!).Add(new JObject { ["id"] = Level, ["isUnlocked"] = true });
+        // The newbie event's levels start while that event runs.
+        before["tutorial"]!["isNewbieEventsStarted"] = true;
         await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = before }.ToString(), token);
 
         await Task.WhenAll(Enumerable.Range(0, Starts).Select(_ =>
@@ -225,14 +226,13 @@ public class LocalBackendTests
         var token = await LoginAsync(http, host, "device-1");
         var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
         profile.Remove("stamina");
-        ((JArray)profile["levels"]!["levels"]!).Add(new JObject { ["id"] = "level_newbie_1", ["isUnlocked"] = true });
         await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
 
-        var (costly, refusal) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_newbie_1" }""", token);
+        var (costly, refusal) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_easy_1" }""", token);
         var (free, _) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_tutorial_1" }""", token);
 
         Assert.Equal(HttpStatusCode.BadRequest, costly);
-        Assert.Contains("Not enough stamina: 0 of 1", (string?)refusal["error"]);
+        Assert.Contains("Not enough stamina: 0 of 2", (string?)refusal["error"]);
         Assert.Equal(HttpStatusCode.OK, free);
     }
 
@@ -258,11 +258,11 @@ public class LocalBackendTests
         var (posted, _) = await PostAsync(http, host.ApiAddress, "event_set_result", """{ "score": 1, "perfects": 0, "level_id": "level_tutorial_1" }""", token);
         Assert.Equal(HttpStatusCode.OK, posted);
 
-        profile["levels"] = "all of them";
+        profile["tutorial"] = "all done";
         await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
-        var (locked, refusal) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_tutorial_1" }""", token);
+        var (locked, refusal) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_newbie_1" }""", token);
         Assert.Equal(HttpStatusCode.BadRequest, locked);
-        Assert.Contains("not unlocked", (string?)refusal["error"]);
+        Assert.Contains("is not open", (string?)refusal["error"]);
     }
 
     [Fact]

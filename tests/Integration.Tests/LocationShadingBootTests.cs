@@ -31,9 +31,7 @@ public class LocationShadingBootTests
         Assert.NotNull(game.Root.WindowsResolver!.PreviewAdvancedController?.Disposables);
 
         var user = game.Root.User!;
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
-        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true }, levels = levels });
+        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
         game.RunSeconds(0.5);
         Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();

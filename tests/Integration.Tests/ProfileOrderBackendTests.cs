@@ -106,7 +106,6 @@ public class ProfileOrderBackendTests
             rig.User = new UserModel(rig.Network);
             rig.Network.Inject(rig.User);
             await harness.AwaitAsync(rig.User.ApplyPatch(profile));
-            await harness.AwaitAsync(rig.User.ApplyPatch(new UserModelPatch { levels = LevelUnlocks.With(rig.User, Level) }));
             await rig.IdleAsync();
             return rig;
         }

@@ -23,12 +23,9 @@ public class SoloBattleBootTests
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         var content = game.Root.Content!;
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
         user.ApplyPatch(new UserModelPatch
         {
             tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            levels = levels,
             skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_earn", level = 4 }] },
         });
         game.RunSeconds(0.5);
@@ -69,12 +66,9 @@ public class SoloBattleBootTests
         await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
-        var levels = user.Levels.ToPatch();
-        levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
         user.ApplyPatch(new UserModelPatch
         {
             tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            levels = levels,
             // The whole list is replaced: the energy skill keeps its first level.
             skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_earn", level = 4 }, new() { id = "skill_energy", level = 1 }] },
         });

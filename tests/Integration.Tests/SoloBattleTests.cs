@@ -85,7 +85,6 @@ public class SoloBattleTests
             await Client.AwaitAsync(User.ApplyPatch(new UserModelPatch
             {
                 tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted },
-                levels = LevelUnlocks.With(User, Level),
                 skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_earn", level = 4 }] },
             }));
             await Client.IdleAsync();

@@ -22,6 +22,14 @@ public class CommandLineTests
         Assert.Equal(("difficulty_hard", true, MotionKind.Auto), (options.Match, options.Headless, options.Motion));
     }
 
+    [Fact]
+    public void A_headless_journey_is_one_switch()
+    {
+        var options = CommandLine.Parse(["--journey", "--data-dir", "fresh", "--headless"]);
+
+        Assert.Equal((true, true, "fresh", (string?)null), (options.Journey, options.Headless, options.DataDir, options.Match));
+    }
+
     [Theory]
     [InlineData("keyboard", MotionKind.Keyboard)]
     [InlineData("idle", MotionKind.Idle)]
@@ -98,6 +106,9 @@ public class CommandLineTests
     [InlineData("Unknown scene 'lobby': use customization-editor, sensor-steps, sensor-experiments", "--environment", "develop", "--scene", "lobby")]
     [InlineData("Option '--smoke-play' needs --smoke PATH and --scene legacy-lines", "--environment", "develop", "--scene", "legacy-lines", "--smoke-play")]
     [InlineData("Option '--smoke-play' needs --smoke PATH and --scene legacy-lines", "--environment", "develop", "--scene", "sensor-steps", "--smoke", "a.png", "--smoke-play")]
+    [InlineData("Option '--journey' runs with --headless alone", "--journey")]
+    [InlineData("Option '--journey' runs with --headless alone", "--headless", "--journey", "--match", "difficulty_easy")]
+    [InlineData("Option '--journey' runs with --headless alone", "--headless", "--journey", "--level", "level_easy_1")]
     public void Bad_options_give_a_clear_error(string message, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

@@ -110,19 +110,8 @@ public sealed class ClientHarness : IAsyncDisposable
         await AwaitAsync(User.ApplyPatch(profile));
     }
 
-    /// <summary>Unlocks the levels in the profile and waits until the server holds it.</summary>
-    public async Task UnlockLevelsAsync(params string[] levelIds)
-    {
-        await AwaitAsync(User!.ApplyPatch(new UserModelPatch { levels = LevelUnlocks.With(User, levelIds) }));
-        await IdleAsync();
-    }
-
-    /// <summary>Unlocks the level and starts it, as the pre-battle window does before a battle.</summary>
-    public async Task StartLevelAsync(string levelId)
-    {
-        await UnlockLevelsAsync(levelId);
-        await AwaitAsync(Network!.StartLevel(levelId));
-    }
+    /// <summary>Starts the level, as the pre-battle window does before a battle.</summary>
+    public Task StartLevelAsync(string levelId) => AwaitAsync(Network!.StartLevel(levelId));
 
     /// <summary>Pumps until no backend request is in flight.</summary>
     public Task IdleAsync() => Queue.PumpUntilAsync(() => Backend == null || !Backend.IsOperating.CurrentValue);
