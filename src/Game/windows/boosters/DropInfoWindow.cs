@@ -145,7 +145,7 @@ public sealed class DropInfoWindow : AnimatedWindow<DropInfoWindow.Model>
             var title = booster.titleCode == null ? booster.id ?? string.Empty : localization?.Translate(booster.titleCode) ?? booster.titleCode;
             var description = booster.GetBoosterDescription(code => localization?.Translate(code) ?? code);
             var popup = new PopupWindow.Model(title, description)
-                .AddSprite(UiSprite.Icon(PresetIconTile.InitialsOf(booster.preset)))
+                .AddSprite(UiSprite.Icon(booster.preset ?? string.Empty))
                 .ShowButton(false);
             Root.WindowsService.Open(popup);
         }));
