@@ -158,6 +158,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             return;
         }
         var color = new Rgba(glyph.Color.R * tint.R, glyph.Color.G * tint.G, glyph.Color.B * tint.B, glyph.Color.A * tint.A);
+        // A dark disc keeps a light glyph legible on a light button.
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        Raylib.DrawCircleV(rect.Center, radius, ToColor(new Rgba(0.05f, 0.03f, 0.12f, 0.55f * tint.A)));
         DrawGlyph(glyph.Text, rect, color);
     }
 

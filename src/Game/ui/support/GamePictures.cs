@@ -13,6 +13,9 @@ namespace UI;
 /// </summary>
 public static class GamePictures
 {
+    // Whatever touches the pictures first (a tile, a snapshot without a game root) gets the fonts to load the glyphs.
+    static GamePictures() => Install();
+
     // Material Icons code points (from the font's own code point list).
     private static readonly Dictionary<string, int> Codes = new(StringComparer.Ordinal)
     {
