@@ -348,7 +348,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             {
                 // The figure carries its gesture's glyph, so the gesture reads from the figure itself.
                 var glyph = UI.GamePictures.GestureGlyph(figure.GestureModel.GestureLink.type);
-                var size = 26f + 14f * figure.GestureModel.MoveRatio.Value;
+                var size = 30f + 18f * figure.GestureModel.MoveRatio.Value;
                 var alpha = 1f - doll.DissolveValue;
                 var center = new Vector2(point.X, point.Y - size * 0.5f);
                 renderer.DrawCircle(center, size * 0.62f, Rgba.Black.WithAlpha(0.55f * alpha));

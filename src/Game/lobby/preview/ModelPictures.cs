@@ -65,8 +65,17 @@ public sealed class ModelPictures : IModelPictures, IDisposable
         if (_pictures.TryGetValue(key, out var made))
             return made;
         if (!IsQueued(key))
-            Enqueue(key, () => Doll(avatarId, itemIds), WholeDoll);
+            Enqueue(key, () => Doll(avatarId, Outfit(itemIds)), WholeDoll);
         return null;
+    }
+
+    // A new player's outfit with each given item in place of the one of its slot.
+    private List<string> Outfit(IReadOnlyList<string> itemIds)
+    {
+        var content = _content();
+        string? Slot(string id) => content?.Customizations?.FirstOrDefault(c => c.id == id)?.categoryId;
+        var slots = itemIds.Select(Slot).ToHashSet();
+        return [.. (content?.DefaultUser?.customization?.equippedItemIds?.OfType<string>() ?? []).Where(id => !slots.Contains(Slot(id))), .. itemIds];
     }
 
     private static readonly PreviewAdvancedStudio.SnapshotData WholeDoll = new() { localPosition = new Vector3(0, -0.92f, 0), orthoSize = 0.98f };
@@ -144,6 +153,8 @@ public sealed class ModelPictures : IModelPictures, IDisposable
         var content = _content();
         if (content == null)
             return null;
+        if (presetId == IModelPictures.TutorPortrait)
+            return (Build(Tutor), Face);
         if (presetId.StartsWith("customization_preset_", StringComparison.Ordinal))
         {
             var item = content.Customizations?.FirstOrDefault(c => c.preset == presetId);
@@ -196,6 +207,22 @@ public sealed class ModelPictures : IModelPictures, IDisposable
         var half = (max - min) / 2;
         return MathF.Max(0.2f, MathF.Max(half.X, half.Y) * 1.12f);
     }
+
+    private static readonly PreviewAdvancedStudio.SnapshotData Face = new() { localPosition = new Vector3(0, -1.64f, 0), orthoSize = 0.17f };
+
+    // The tutor is the cutscene's own doll, standing.
+    private static Observable<Transform> Tutor() => Observable.Create<Transform>(observer =>
+    {
+        var tutor = DollTemplates.FindDoll(Tutorial.TutorDolls.TutorDoll)?.Instantiate();
+        if (tutor == null)
+        {
+            observer.OnCompleted(Result.Failure(new InvalidOperationException("the tutor's doll has no template")));
+            return Disposable.Empty;
+        }
+        tutor.GetComponent<PlayerAvatarDoll>()?.SetAnimatorType(AvatarAnimatorCtrlType.Hub);
+        observer.OnNext(tutor.Transform);
+        return Disposable.Create(tutor.Destroy);
+    });
 
     private static Func<Observable<Transform>> Build(Func<Observable<Transform>> build) => build;
 

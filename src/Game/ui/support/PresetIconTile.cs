@@ -7,8 +7,76 @@ namespace UI;
 /// <summary>Pictures rendered from the models of presets; a request renders once, later asks get the cached picture.</summary>
 public interface IModelPictures
 {
-    /// <summary>The rendered picture of the preset; null while it is being made or when it cannot be.</summary>
+    /// <summary>The rendered picture of the preset (or of <see cref="TutorPortrait"/>); null while it is being made or when it cannot be.</summary>
     Texture? Get(string presetId);
+
+    /// <summary>The avatar's doll in a new player's outfit, these items in place of their slot's; null while it is being made.</summary>
+    Texture? GetDressedAvatar(string avatarId, IReadOnlyList<string> itemIds);
+
+    /// <summary>The key of the tutor doll's face.</summary>
+    public const string TutorPortrait = "tutor_portrait";
+}
+
+/// <summary>
+/// A picture rendered from a model: a preset's, the tutor's face, or an avatar dressed in items; the glyph stands in
+/// while it is being made or where no renderer runs.
+/// </summary>
+public sealed class ModelPictureView : Widget
+{
+    private Texture? _picture;
+    private string? _key;
+    private string? _avatarId;
+    private IReadOnlyList<string> _items = [];
+
+    public ModelPictureView(string name = "Picture")
+        : base(name)
+    {
+    }
+
+    /// <summary>Shown while the picture is not there.</summary>
+    public IconGlyph? Fallback { get; set; }
+
+    /// <summary>Shows the picture of a preset or of <see cref="IModelPictures.TutorPortrait"/>.</summary>
+    public void Show(string key)
+    {
+        (_key, _avatarId, _picture) = (key, null, null);
+        Fallback ??= GamePictures.Resolve(key);
+    }
+
+    /// <summary>Shows the avatar dressed with the items.</summary>
+    public void ShowAvatar(string avatarId, IReadOnlyList<string> itemIds)
+    {
+        (_key, _avatarId, _items, _picture) = (null, avatarId, itemIds, null);
+    }
+
+    /// <summary>The picture once it is made.</summary>
+    public Texture? Picture
+    {
+        get
+        {
+            if (_picture is { IsDisposed: false })
+                return _picture;
+            var pictures = PresetIconTile.ModelPictures;
+            _picture = pictures == null ? null : _key != null ? pictures.Get(_key) : _avatarId != null ? pictures.GetDressedAvatar(_avatarId, _items) : null;
+            return _picture;
+        }
+    }
+
+    protected override void OnDraw(UiDrawContext context, UiRect rect)
+    {
+        var side = MathF.Min(rect.Width, rect.Height);
+        var square = new UiRect(rect.Center.X - side / 2, rect.Center.Y - side / 2, side, side);
+        if (Picture is { } picture)
+        {
+            context.Painter.DrawTexture(picture, square, new Rgba(1, 1, 1, context.Alpha), new UiRect(0, 0, 1, 1));
+            return;
+        }
+        if (Fallback is not { } g)
+            return;
+        var size = side * 0.7f;
+        var measured = context.Painter.MeasureText(g.Text, size, UiFontStyle.Icons);
+        context.Painter.DrawText(g.Text, rect.Center - measured / 2, size, g.Color with { A = g.Color.A * context.Alpha }, UiFontStyle.Icons);
+    }
 }
 
 /// <summary>
