@@ -89,7 +89,7 @@ public sealed class BattlePassScrollerView : GenericScrollerView<BattlePassScrol
         _rewardLevelText.Fill();
         _unlockingImage = levelBack.Add(new UiImage("UnlockingFlash") { Color = UiStyle.Accent.WithAlpha(0.8f), Active = false });
         _unlockingImage.Fill(-14, -14, -14, -14);
-        _unlockingAnimation = new UISpriteAnimation(time, _unlockingImage, [.. Enumerable.Range(0, 4).Select(UiSprite.Icon)], fps: 12, fadeAfterDuration: 0.2f);
+        _unlockingAnimation = new UISpriteAnimation(time, _unlockingImage, [UiSprite.Icon("lock"), UiSprite.Icon("lock"), UiSprite.Icon("lock_open"), UiSprite.Icon("lock_open")], fps: 12, fadeAfterDuration: 0.2f);
 
         var (freeSlot, freeState) = Slot("Free", 70, UiStyle.Cyan);
         var (premiumSlot, premiumState) = Slot("Premium", 272, UiStyle.Accent);
