@@ -198,8 +198,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (color.A <= 0)
             return;
         var font = _icons.Font;
-        var measured = Raylib.MeasureTextEx(font, glyph.Text, size, 0);
-        Raylib.DrawTextEx(font, glyph.Text, center - measured / 2, size, 0, ToColor(color));
+        // One code point as zero-terminated UTF-8 on the stack: drawn every frame without allocating.
+        Span<byte> utf8 = stackalloc byte[8];
+        var length = new System.Text.Rune(glyph.Codepoint).EncodeToUtf8(utf8);
+        utf8[length] = 0;
+        fixed (byte* text = utf8)
+        {
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
+            Raylib.DrawTextEx(font, (sbyte*)text, center - measured / 2, size, 0, ToColor(color));
+        }
     }
 
     public void BeginClip(RectF rect) =>

@@ -35,6 +35,7 @@ public sealed class ModelPictures : IModelPictures, IDisposable
     private readonly FrameProvider _frames;
     private readonly Dictionary<string, Texture?> _pictures = new(StringComparer.Ordinal);
     private readonly Queue<(string Key, Func<Observable<Transform>> Build, PreviewAdvancedStudio.SnapshotData Framing)> _queue = new();
+    private readonly HashSet<string> _queued = new(StringComparer.Ordinal);
     private readonly CompositeDisposable _group = new();
     private bool _busy;
 
@@ -53,20 +54,30 @@ public sealed class ModelPictures : IModelPictures, IDisposable
     {
         if (_pictures.TryGetValue(presetId, out var made))
             return made;
-        if (!IsQueued(presetId) && Recipe(presetId) is { } recipe)
+        if (_queued.Contains(presetId))
+            return null;
+        if (Recipe(presetId) is { } recipe)
             Enqueue(presetId, recipe.Build, recipe.Framing);
+        else
+            _pictures[presetId] = null;
         return null;
     }
 
-    /// <summary>The avatar's doll in these items, whole; null while it is being made.</summary>
-    public Texture? GetDressedAvatar(string avatarId, IReadOnlyList<string> itemIds)
+    public string AvatarKey(string avatarId, IReadOnlyList<string> itemIds)
     {
         var key = "avatar:" + avatarId + ":" + string.Join(",", itemIds);
-        if (_pictures.TryGetValue(key, out var made))
-            return made;
-        if (!IsQueued(key))
+        if (!_pictures.ContainsKey(key) && !_queued.Contains(key))
             Enqueue(key, () => Doll(avatarId, Outfit(itemIds)), WholeDoll);
-        return null;
+        return key;
+    }
+
+    private static readonly PreviewAdvancedStudio.SnapshotData WholeDoll = new() { localPosition = new Vector3(0, -0.92f, 0), orthoSize = 0.98f };
+
+    private void Enqueue(string key, Func<Observable<Transform>> build, PreviewAdvancedStudio.SnapshotData framing)
+    {
+        _queued.Add(key);
+        _queue.Enqueue((key, build, framing));
+        Next();
     }
 
     // A new player's outfit with each given item in place of the one of its slot.
@@ -78,31 +89,19 @@ public sealed class ModelPictures : IModelPictures, IDisposable
         return [.. (content?.DefaultUser?.customization?.equippedItemIds?.OfType<string>() ?? []).Where(id => !slots.Contains(Slot(id))), .. itemIds];
     }
 
-    private static readonly PreviewAdvancedStudio.SnapshotData WholeDoll = new() { localPosition = new Vector3(0, -0.92f, 0), orthoSize = 0.98f };
-
-    private bool IsQueued(string key) => _queue.Any(q => q.Key == key) || _current == key;
-
-    private string? _current;
-
-    private void Enqueue(string key, Func<Observable<Transform>> build, PreviewAdvancedStudio.SnapshotData framing)
-    {
-        _queue.Enqueue((key, build, framing));
-        Next();
-    }
 
     private void Next()
     {
         if (_busy || _group.IsDisposed || !_queue.TryDequeue(out var job))
             return;
         _busy = true;
-        _current = job.Key;
         var made = new CompositeDisposable();
         _group.Add(made);
         void Finish(Texture? picture)
         {
             _pictures[job.Key] = picture;
+            _queued.Remove(job.Key);
             _busy = false;
-            _current = null;
             made.Dispose();
             _group.Remove(made);
             Next();
@@ -323,6 +322,7 @@ public sealed class ModelPictures : IModelPictures, IDisposable
     {
         _group.Dispose();
         _queue.Clear();
+        _queued.Clear();
         foreach (var picture in _pictures.Values)
             picture?.Dispose();
         _pictures.Clear();

@@ -10,8 +10,8 @@ public interface IModelPictures
     /// <summary>The rendered picture of the preset (or of <see cref="TutorPortrait"/>); null while it is being made or when it cannot be.</summary>
     Texture? Get(string presetId);
 
-    /// <summary>The avatar's doll in a new player's outfit, these items in place of their slot's; null while it is being made.</summary>
-    Texture? GetDressedAvatar(string avatarId, IReadOnlyList<string> itemIds);
+    /// <summary>The key of the avatar's doll in a new player's outfit, these items in place of their slot's; <see cref="Get"/> gives its picture.</summary>
+    string AvatarKey(string avatarId, IReadOnlyList<string> itemIds);
 
     /// <summary>The key of the tutor doll's face.</summary>
     public const string TutorPortrait = "tutor_portrait";
@@ -27,6 +27,7 @@ public sealed class ModelPictureView : Widget
     private string? _key;
     private string? _avatarId;
     private IReadOnlyList<string> _items = [];
+    private IModelPictures? _keyOf;
 
     public ModelPictureView(string name = "Picture")
         : base(name)
@@ -39,14 +40,14 @@ public sealed class ModelPictureView : Widget
     /// <summary>Shows the picture of a preset or of <see cref="IModelPictures.TutorPortrait"/>.</summary>
     public void Show(string key)
     {
-        (_key, _avatarId, _picture) = (key, null, null);
+        (_key, _avatarId, _picture, _keyOf) = (key, null, null, null);
         Fallback ??= GamePictures.Resolve(key);
     }
 
     /// <summary>Shows the avatar dressed with the items.</summary>
     public void ShowAvatar(string avatarId, IReadOnlyList<string> itemIds)
     {
-        (_key, _avatarId, _items, _picture) = (null, avatarId, itemIds, null);
+        (_key, _avatarId, _items, _picture, _keyOf) = (null, avatarId, itemIds, null, null);
     }
 
     /// <summary>The picture once it is made.</summary>
@@ -56,8 +57,12 @@ public sealed class ModelPictureView : Widget
         {
             if (_picture is { IsDisposed: false })
                 return _picture;
-            var pictures = PresetIconTile.ModelPictures;
-            _picture = pictures == null ? null : _key != null ? pictures.Get(_key) : _avatarId != null ? pictures.GetDressedAvatar(_avatarId, _items) : null;
+            if (PresetIconTile.ModelPictures is not { } pictures)
+                return null;
+            // The avatar's key is made once per source, not each frame.
+            if (_avatarId != null && !ReferenceEquals(_keyOf, pictures))
+                (_key, _keyOf) = (pictures.AvatarKey(_avatarId, _items), pictures);
+            _picture = _key == null ? null : pictures.Get(_key);
             return _picture;
         }
     }
