@@ -121,6 +121,8 @@ public static class UiStyle
         "i" => "info",
         "<" => "left",
         ">" => "right",
+        "^" => "up",
+        "v" => "down",
         "+" => "add",
         "-" => "remove",
         "✕" or "x" or "X" => "close",

@@ -41,7 +41,7 @@ public static class GamePictures
         ["lock_open"] = 0xe898, ["settings"] = 0xe8b8, ["storefront"] = 0xea12, ["leaderboard"] = 0xf20c,
         ["home"] = 0xe88a, ["style"] = 0xe41d, ["face_retouching_natural"] = 0xef4e, ["accessibility_new"] = 0xe92c,
         ["roller_skating"] = 0xebcd, ["celebration"] = 0xea65, ["wallpaper"] = 0xe1bc, ["deck"] = 0xea42,
-        ["nightlight"] = 0xf03d, ["waving_hand"] = 0xe766, ["dry"] = 0xf1b3,
+        ["nightlight"] = 0xf03d, ["expand_less"] = 0xe5ce, ["expand_more"] = 0xe5cf, ["waving_hand"] = 0xe766, ["dry"] = 0xf1b3,
     };
 
     private static readonly Rgba Gold = Rgba.FromBytes(255, 196, 40);
@@ -172,6 +172,8 @@ public static class GamePictures
             ["help"] = ("help", Mark),
             ["left"] = ("chevron_left", Mark),
             ["right"] = ("chevron_right", Mark),
+            ["up"] = ("expand_less", Mark),
+            ["down"] = ("expand_more", Mark),
             ["add"] = ("add", Mark),
             ["remove"] = ("remove", Mark),
             ["check"] = ("check", Mark),
