@@ -73,6 +73,7 @@ internal sealed class GameHost : IAsyncDisposable
         var loop = host.Loop;
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         var router = backend?.RouterAddress ?? options.Router!.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        UI.GamePictures.Install();
         var fonts = new RaylibUiFonts();
         var painter = new RaylibUiPainter(fonts, contentRoot);
         var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), loop.Time, Path.Combine(dataFolder, "audio-cache"));

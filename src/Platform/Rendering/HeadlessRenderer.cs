@@ -23,6 +23,9 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     /// <summary>Texts drawn in the last finished frame (and between it and the one before), in order.</summary>
     public IReadOnlyList<string> Texts => _lastTexts;
 
+    /// <summary>The icon glyphs of the last finished frame.</summary>
+    public IReadOnlyList<IconGlyph> Icons => _lastIcons;
+
     /// <summary>What was recorded since the last finished frame (work between frames, such as a snapshot, belongs to the next).</summary>
     public IReadOnlyList<RenderRecord> Records => _records;
 
@@ -47,6 +50,8 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     // Room for a busy frame's texts from the start: a list that grows mid-battle allocates on a battle frame.
     private List<string> _texts = new(64);
     private List<string> _lastTexts = new(64);
+    private List<IconGlyph> _icons = new(64);
+    private List<IconGlyph> _lastIcons = new(64);
 
     public void BeginFrame(Rgba clear)
     {
@@ -63,6 +68,8 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
         // between frames (into a target) belong to the next, as records do.
         (_texts, _lastTexts) = (_lastTexts, _texts);
         _texts.Clear();
+        (_icons, _lastIcons) = (_lastIcons, _icons);
+        _icons.Clear();
         (_records, _lastRecords) = (_lastRecords, _records);
         _records.Clear();
     }
@@ -116,6 +123,12 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     {
         _draws2D++;
         _texts.Add(text);
+    }
+
+    public void DrawIcon(IconGlyph glyph, Vector2 center, float size, Rgba color)
+    {
+        _draws2D++;
+        _icons.Add(glyph);
     }
 
     /// <summary>A fixed-pitch estimate, so layout code gets stable sizes without a font.</summary>

@@ -59,6 +59,9 @@ public interface IRenderer
 
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>A glyph of the icon font centred on <paramref name="center"/>, <paramref name="size"/> pixels high.</summary>
+    void DrawIcon(IconGlyph glyph, Vector2 center, float size, Rgba color);
+
     /// <summary>Limits 2D drawing to the rectangle until <see cref="EndClip"/>.</summary>
     void BeginClip(RectF rect);
 

@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Model _plane;
     private readonly Model[] _models;
     private readonly Font _font;
+    private readonly RaylibIconFont _icons = new();
     private readonly Dictionary<GeneratedMesh, Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private Raylib_cs.Material _meshMaterial;
     private readonly bool _ownsFont;
@@ -192,6 +193,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(_font, text, size, Spacing(size));
 
+    public void DrawIcon(IconGlyph glyph, Vector2 center, float size, Rgba color)
+    {
+        if (color.A <= 0)
+            return;
+        var font = _icons.Font;
+        // One code point as zero-terminated UTF-8 on the stack: drawn every frame without allocating.
+        Span<byte> utf8 = stackalloc byte[8];
+        var length = new System.Text.Rune(glyph.Codepoint).EncodeToUtf8(utf8);
+        utf8[length] = 0;
+        fixed (byte* text = utf8)
+        {
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, 0);
+            Raylib.DrawTextEx(font, (sbyte*)text, center - measured / 2, size, 0, ToColor(color));
+        }
+    }
+
     public void BeginClip(RectF rect) =>
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
 
@@ -296,6 +313,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RaylibTextures.UnloadAll();
         if (_ownsFont)
             Raylib.UnloadFont(_font);
+        _icons.Dispose();
     }
 
     private static float Spacing(float size) => size / 24f;

@@ -45,9 +45,12 @@ public enum UiFontStyle
 
     /// <summary>The font with Japanese glyphs.</summary>
     Japanese,
+
+    /// <summary>The icon font: a text of icon code points draws their pictures.</summary>
+    Icons,
 }
 
-/// <summary>A picture by name: a file under content/ (".png"), or a built-in icon of the text sprite sheet ("icon:N", "icon:name").</summary>
+/// <summary>A picture by name: a file under content/ (".png"), or a glyph of the icon font ("icon:N", "icon:name", resolved through <see cref="Platform.Rendering.IconGlyphs"/>).</summary>
 public readonly record struct UiSprite(string Name)
 {
     // A label asks for its icons again each time its text changes; their names are made once.

@@ -1,11 +1,12 @@
 using Platform.Logging;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.UI;
 
 /// <summary>
 /// The TTF fonts of the canvas, loaded with the glyphs the game's texts need (ASCII, Latin-1 and every code point
-/// handed in). Falls back to Raylib's built-in font, which covers ASCII only, with a log line.
+/// handed in), and the icon font's installed glyphs. Falls back to Raylib's built-in font, which covers ASCII only, with a log line.
 /// </summary>
 /// <remarks>Needs an open window; main thread only.</remarks>
 public sealed class RaylibUiFonts : IDisposable
@@ -38,6 +39,7 @@ public sealed class RaylibUiFonts : IDisposable
         "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf",
     ];
 
+    private readonly RaylibIconFont _icons = new();
     private Font _regular;
     private Font _bold;
     private Font _korean;
@@ -59,6 +61,7 @@ public sealed class RaylibUiFonts : IDisposable
         UiFontStyle.Bold => _bold,
         UiFontStyle.Korean => _korean,
         UiFontStyle.Japanese => _japanese,
+        UiFontStyle.Icons => _icons.Font,
         _ => _regular,
     };
 
@@ -92,8 +95,8 @@ public sealed class RaylibUiFonts : IDisposable
         for (var c = 160; c < 256; c++)
             set.Add(c);
         set.Add(0x2026);
-        foreach (var glyph in RaylibUiPainter.IconGlyphs)
-            set.Add(char.ConvertToUtf32(glyph, 0));
+        foreach (var glyph in RaylibUiPainter.KitGlyphs)
+            set.Add(glyph);
         var points = set.ToArray();
         var western = points.Where(c => c < 0x2E80 && !IsHangul((char)c)).ToArray();
         (_regular, _regularOwned) = LoadFirst(RegularCandidates, western, true);
@@ -144,5 +147,9 @@ public sealed class RaylibUiFonts : IDisposable
         _boldOwned = _regularOwned = false;
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        _icons.Dispose();
+    }
 }

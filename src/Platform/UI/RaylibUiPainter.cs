@@ -142,37 +142,35 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     private static void Scissor(UiRect clip) =>
         Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
 
-    // The text sprite sheet: stamina, tokens, two spare slots, battle-pass points, battle-pass level, gestures.
-    private static readonly (Rgba Color, string Glyph)[] Icons =
-    [
-        (new Rgba(0.3f, 0.85f, 0.4f), "⚡"),
-        (new Rgba(1f, 0.76f, 0.15f), "$"),
-        (new Rgba(0.55f, 0.6f, 0.7f), "?"),
-        (new Rgba(0.55f, 0.6f, 0.7f), "?"),
-        (new Rgba(0.65f, 0.4f, 1f), "★"),
-        (new Rgba(0.95f, 0.45f, 0.85f), "▲"),
-        (new Rgba(0.25f, 0.75f, 1f), "✋"),
-    ];
+    // Glyphs the style kit draws inside texts besides the texts of the game.
+    internal const string KitGlyphs = "✕✓♪·…";
 
-    // Glyphs the style kit draws besides the texts of the game.
-    private const string KitGlyphs = "✕✓♪·…";
+    private readonly HashSet<string> _missingIcons = new(StringComparer.Ordinal);
 
-    internal static IEnumerable<string> IconGlyphs => Icons.Select(i => i.Glyph).Concat(KitGlyphs.Select(c => c.ToString()));
-
+    // A glyph of the icon font in its own colour, as large as the rectangle allows; a name nothing knows is a content
+    // error, logged once and left blank rather than standing in with a letter.
     private void DrawIcon(string key, UiRect rect, Rgba tint)
     {
-        var (color, glyph) = int.TryParse(key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index)
-            && index >= 0 && index < Icons.Length
-            ? Icons[index]
-            : key.Contains("token", StringComparison.OrdinalIgnoreCase) ? Icons[1] : (new Rgba(0.55f, 0.6f, 0.7f), key.Length > 0 ? key[..1].ToUpperInvariant() : "?");
-        var center = rect.Center;
-        var radius = MathF.Min(rect.Width, rect.Height) / 2;
-        Raylib.DrawCircleV(center + new Vector2(0, radius * 0.08f), radius, ToColor(new Rgba(0, 0, 0, 0.35f * tint.A)));
-        Raylib.DrawCircleV(center, radius, ToColor(color with { A = tint.A }));
-        Raylib.DrawCircleV(center - new Vector2(0, radius * 0.15f), radius * 0.7f, ToColor(new Rgba(1, 1, 1, 0.18f * tint.A)));
-        var size = radius * 1.2f;
-        var measured = MeasureText(glyph, size, UiFontStyle.Bold);
-        DrawText(glyph, center - measured / 2, size, new Rgba(1, 1, 1, tint.A), UiFontStyle.Bold);
+        if (IconGlyphs.Resolve(key) is not { } glyph)
+        {
+            if (_missingIcons.Add(key))
+                Log.Error($"[RaylibUiPainter] No picture is known for the icon '{key}'.");
+            return;
+        }
+        var color = new Rgba(glyph.Color.R * tint.R, glyph.Color.G * tint.G, glyph.Color.B * tint.B, glyph.Color.A * tint.A);
+        // A dark disc keeps a light glyph legible on a light button.
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        Raylib.DrawCircleV(rect.Center, radius, ToColor(new Rgba(0.05f, 0.03f, 0.12f, 0.55f * tint.A)));
+        DrawGlyph(glyph.Text, rect, color);
+    }
+
+    internal void DrawGlyph(string text, UiRect rect, Rgba color)
+    {
+        if (color.A <= 0)
+            return;
+        var size = MathF.Min(rect.Width, rect.Height);
+        var measured = MeasureText(text, size, UiFontStyle.Icons);
+        DrawText(text, rect.Center - measured / 2, size, color, UiFontStyle.Icons);
     }
 
     private Texture2D? Texture(string name)

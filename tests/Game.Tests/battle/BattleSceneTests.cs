@@ -113,7 +113,7 @@ public class BattleSceneTests
         Assert.Contains(view.Track!.DrawnFigures, f => f.GestureModel == first);
         Assert.Contains(name, host.Renderer.Texts);
         Assert.Equal(name, view.Hints!.Labels[lane].Text);
-        Assert.Contains(BattleScenePalette.GestureSign(type), host.Renderer.Texts);
+        Assert.Contains(UI.GamePictures.GestureGlyph(type), host.Renderer.Icons);
         Assert.True(view.Previews!.Views[lane].IsActive);
         Assert.Equal(type, view.Previews.Views[lane].ActiveModel!.GestureType);
         Assert.True(host.Renderer.Draws3D > view.Lanes.Count);

@@ -16,8 +16,9 @@ public class FontSetterTests
         ui.Windows.Open(new GenericMessageWindow.Model().AddTitle("?").AddConfirmButton());
 
         var labels = Labels(ui.Windows.CurrentWindow.CurrentValue!.View).ToList();
-        Assert.NotEmpty(labels);
-        Assert.All(labels, l => Assert.Equal(font, l.Style));
+        Assert.Contains(labels, l => l.Style == font);
+        // The close cross is a glyph of the icon font and stays one.
+        Assert.All(labels, l => Assert.True(l.Style == font || l.Style == UiFontStyle.Icons, $"{l.Name}: {l.Style}"));
     }
 
     [Fact]
@@ -27,7 +28,7 @@ public class FontSetterTests
 
         ui.Windows.Open(new GenericMessageWindow.Model().AddTitle("?").AddConfirmButton());
 
-        Assert.All(Labels(ui.Windows.CurrentWindow.CurrentValue!.View), l => Assert.True(l.Style is UiFontStyle.Regular or UiFontStyle.Bold));
+        Assert.All(Labels(ui.Windows.CurrentWindow.CurrentValue!.View), l => Assert.True(l.Style is UiFontStyle.Regular or UiFontStyle.Bold or UiFontStyle.Icons));
     }
 
     private static IEnumerable<UiLabel> Labels(Widget widget) =>

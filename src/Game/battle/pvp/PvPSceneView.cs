@@ -84,9 +84,8 @@ public sealed class PvPSceneView : Component, IDrawable3D, IOverlayDrawer
             renderer.DrawCircle(center, 22f * view.GlowAlpha, view.GlowColor.WithAlpha(0.9f * view.GlowAlpha * view.Visibility));
             if (view.PerfectVfxRemaining > 0f)
                 renderer.DrawCircle(center, GestureKeyLabel.PreviewRadius + 30f * (1f - view.PerfectVfxRemaining / PvPGestureShadowView.PerfectVfxSeconds), Rgba.FromBytes(255, 235, 4).WithAlpha(view.PerfectVfxRemaining));
-            var sign = BattleScenePalette.GestureSign(view.Shown.GestureLink.type);
-            var width = renderer.MeasureText(sign, 14f).X;
-            renderer.DrawText(sign, center - new Vector2(width / 2f, 7f), 14f, Rgba.White.WithAlpha(alpha));
+            var glyph = UI.GamePictures.GestureGlyph(view.Shown.GestureLink.type);
+            renderer.DrawIcon(glyph, center, GestureKeyLabel.PreviewRadius * 1.3f, glyph.Color.WithAlpha(alpha));
         }
 
         if (controller.Effects is { LowHealthAlpha: > 0.01f } effects)

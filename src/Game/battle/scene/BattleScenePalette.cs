@@ -28,19 +28,4 @@ public sealed record BattleScenePalette(Rgba Sky, Rgba Ground, Rgba Lane, Rgba A
         GestureType.TurnRight => Rgba.FromBytes(150, 200, 60),
         _ => Rgba.White,
     };
-
-    /// <summary>A short sign of the gesture drawn on its figure and preview.</summary>
-    public static string GestureSign(GestureType type) => type switch
-    {
-        GestureType.Backward => "BACK",
-        GestureType.Forward => "FWD",
-        GestureType.Jump => "JUMP",
-        GestureType.Left => "<- L",
-        GestureType.Right => "R ->",
-        GestureType.Shake => "SHAKE",
-        GestureType.Squat => "SQUAT",
-        GestureType.TurnLeft => "TURN L",
-        GestureType.TurnRight => "TURN R",
-        _ => "?",
-    };
 }

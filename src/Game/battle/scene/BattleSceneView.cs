@@ -346,13 +346,13 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
             if (ScreenProjection.TryProject(camera, screen, figure.Position + new Vector3(0f, FigureSize * 1.4f, 0f), out var point))
             {
-                var sign = BattleScenePalette.GestureSign(figure.GestureModel.GestureLink.type);
-                var size = 14f + 10f * figure.GestureModel.MoveRatio.Value;
-                var width = renderer.MeasureText(sign, size).X;
-                var at = new Vector2(point.X - width / 2f, point.Y - size);
+                // The figure carries its gesture's glyph, so the gesture reads from the figure itself.
+                var glyph = UI.GamePictures.GestureGlyph(figure.GestureModel.GestureLink.type);
+                var size = 30f + 18f * figure.GestureModel.MoveRatio.Value;
                 var alpha = 1f - doll.DissolveValue;
-                renderer.DrawText(sign, at + new Vector2(1.5f, 1.5f), size, Rgba.Black.WithAlpha(0.6f * alpha));
-                renderer.DrawText(sign, at, size, Rgba.White.WithAlpha(alpha));
+                var center = new Vector2(point.X, point.Y - size * 0.5f);
+                renderer.DrawCircle(center, size * 0.62f, Rgba.Black.WithAlpha(0.55f * alpha));
+                renderer.DrawIcon(glyph, center, size, glyph.Color.WithAlpha(alpha));
             }
         }
     }
@@ -379,12 +379,12 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
                 renderer.DrawCircle(center, GestureKeyLabel.PreviewRadius + 30f * (1f - view.PerfectVfxRemaining / BattleGestureShadowView.PerfectVfxSeconds), view.PerfectVfxColor.WithAlpha(view.PerfectVfxRemaining));
             }
 
-            var sign = BattleScenePalette.GestureSign(view.ActiveModel.GestureType);
-            var width = renderer.MeasureText(sign, 14f).X;
-            renderer.DrawText(sign, center - new Vector2(width / 2f, 7f), 14f, Rgba.White.WithAlpha(view.ShadowAlpha));
-            if (view.AdditionalMoneyFx)
+            // The preview shows the gesture's shadow icon in its colour.
+            var glyph = UI.GamePictures.GestureGlyph(view.ActiveModel.GestureType);
+            renderer.DrawIcon(glyph, center, GestureKeyLabel.PreviewRadius * 1.3f, glyph.Color.WithAlpha(view.ShadowAlpha));
+            if (view.AdditionalMoneyFx && UI.GamePictures.Resolve("money_preset_tokens") is { } tokens)
             {
-                renderer.DrawText("$", center + new Vector2(20f, -30f), 18f, Rgba.FromBytes(255, 220, 60).WithAlpha(view.ShadowAlpha));
+                renderer.DrawIcon(tokens, center + new Vector2(24f, -26f), 24f, tokens.Color.WithAlpha(view.ShadowAlpha));
             }
 
             if (KeyText(view.ActiveModel.GestureType) is { } key)

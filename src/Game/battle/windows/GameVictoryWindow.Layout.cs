@@ -55,6 +55,9 @@ public sealed partial class GameVictoryWindow
         Caption(_incomePanel, "REWARD");
         _tokenIncomeText = Value(_incomePanel, "TokenIncomeText", 150, 110);
         _tokenIncomeText.Color = UiStyle.Accent;
+        // The amount is tokens: their glyph says so beside it.
+        var tokens = _incomePanel.Add(new PresetIconTile("TokenIncomeIcon") { PresetId = "money_preset_tokens", Bare = true });
+        tokens.Place(UiAnchor.Top, new Vector2(-320, 130), new Vector2(110, 110));
         _incomeText = Value(_incomePanel, "IncomeText", UiStyle.SmallSize, 290);
         _incomeText.Active = false;
 

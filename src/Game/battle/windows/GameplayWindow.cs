@@ -223,7 +223,7 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
     {
         var button = View.Add(new UiButton(name, UiStyle.Violet) { CornerRadius = 50, BorderColor = UiStyle.CardBorder, BorderThickness = 4, ShadowColor = UiStyle.Shadow, ShadowOffset = 6 });
         button.Place(anchor, position, new Vector2(100, 100));
-        var label = button.Add(new UiLabel("Text", text, 44) { Style = UiFontStyle.Bold, Wrap = false });
+        var label = button.Add(UiStyle.MarkLabel("Text", text, 44, UiStyle.Text));
         label.Fill();
         button.Label = label;
         return button;

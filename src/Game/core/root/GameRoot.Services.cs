@@ -375,6 +375,18 @@ public sealed partial class GameRoot
         InitDebugTrigger();
         _rootDisposable.Add(_gameMachine.Init());
         _rootDisposable.Add(s.PreviewAdvancedController!.Init(Unit.Default));
+        if (Scenes?.Pipeline != null)
+        {
+            // Items with a model show a picture rendered from it, made once per boot.
+            var pictures = new Controllers.Preview.ModelPictures(s.PreviewAdvancedController, () => Content, PlayerAvatar.BundleDollPresets.Instance, _setup.Frames);
+            UI.PresetIconTile.ModelPictures = pictures;
+            _rootDisposable.Add(Disposable.Create(() =>
+            {
+                if (ReferenceEquals(UI.PresetIconTile.ModelPictures, pictures))
+                    UI.PresetIconTile.ModelPictures = null;
+                pictures.Dispose();
+            }));
+        }
 
         // the states, the older tutorial battle first.
         _gameMachine.AddState(CreateOldTutorialBattleState(s, _gameMachine));

@@ -96,6 +96,7 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
     {
         Scenes?.DontDestroyOnLoad(SceneObject);
         Instance = this;
+        UI.GamePictures.Install();
         PresetsService.Bundles = _setup.Bundles;
         PresetsService.Frames = _setup.Frames;
         _logManager = SceneObject.AddComponent<LogManager>();

@@ -172,7 +172,7 @@ public sealed class CustomizationRoot : Component, IGlobalDependencies
             {
                 if (dropdown.IsDestroyed)
                     return;
-                dropdown.AddOptions([new UiDropdownOption(itemId, icon == null ? null : new UiSprite(icon))]);
+                dropdown.AddOptions([new UiDropdownOption(itemId, icon == null ? null : UiSprite.Icon(icon))]);
                 if (dropdown.Options.Count == 1)
                 {
                     InitialItems.Add(itemId);

@@ -70,10 +70,10 @@ public sealed class PreviewAdvancedController : DisposableBehaviour<Unit>
         });
     }
 
-    /// <summary>A studio with its own 1024x1024 texture, its anchor in a free layout slot.</summary>
-    public PreviewAdvancedStudio RentStudio()
+    /// <summary>A studio with its own square texture (1024 pixels unless told), its anchor in a free layout slot.</summary>
+    public PreviewAdvancedStudio RentStudio(int sizePx = RenderSizePx)
     {
-        var texture = Pipeline.CreateRenderTarget(RenderSizePx, RenderSizePx, 16, RenderTextureFormat.Argb32);
+        var texture = Pipeline.CreateRenderTarget(sizePx, sizePx, 16, RenderTextureFormat.Argb32);
         texture.Name = "PreviewStudio";
         var studio = _studio(SceneObject.Scene ?? throw new InvalidOperationException("The preview controller is in no scene."));
         studio.AttachTexture(texture);
@@ -81,11 +81,13 @@ public sealed class PreviewAdvancedController : DisposableBehaviour<Unit>
         return studio;
     }
 
-    public void RecycleStudio(PreviewAdvancedStudio studio)
+    /// <summary>Frees the studio; with <paramref name="keepTexture"/> its last picture stays for the caller, who frees it.</summary>
+    public void RecycleStudio(PreviewAdvancedStudio studio, bool keepTexture = false)
     {
         var texture = studio.Texture;
         studio.DetachTexture();
-        texture?.Dispose();
+        if (!keepTexture)
+            texture?.Dispose();
         _layout.FreeLayoutPosition(studio.Anchor);
         studio.SceneObject.Destroy();
     }

@@ -44,7 +44,7 @@ public sealed class ShopWindowBoardItemListView : DisposableWidget<ShopWindowBoa
         {
             var arrow = Add(new UiPanel(arrowName, new Rgba(1, 1, 1, 0.16f)) { CornerRadius = 20 });
             arrow.Place(side, Vector2.Zero, new Vector2(40, 90));
-            arrow.Add(new UiLabel("Text", text, 40) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, Wrap = false }).Fill();
+            arrow.Add(UiStyle.MarkLabel("Text", text, 40, UiStyle.Accent)).Fill();
             return arrow;
         }
     }

@@ -53,7 +53,7 @@ public static class ContextHintOverlays
         elements.Place(UiAnchor.Center, new Vector2(0, -60), new Vector2(1000, 420));
         var badge = elements.Add(new UiPanel("InfoMark", UiStyle.Accent) { CornerRadius = 50 });
         badge.Place(UiAnchor.Top, new Vector2(0, 10), new Vector2(100, 100));
-        var mark = UiStyle.Title(badge, "?", "InfoMarkText");
+        var mark = badge.Add(UiStyle.MarkLabel("InfoMarkText", "?", UiStyle.TitleSize, UiStyle.TextDark));
         mark.Place(UiAnchor.Center, Vector2.Zero, new Vector2(100, 100));
         var title = UiStyle.Title(elements, string.Empty, "HintTitle");
         title.Place(UiAnchor.Top, new Vector2(0, 130), new Vector2(1000, 80));

@@ -76,7 +76,7 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         // A badge on the button's corner, clear of the timer.
         var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.Danger) { CornerRadius = 20, BorderColor = Rgba.White, BorderThickness = 3 });
         mark.Place(UiAnchor.TopRight, new Vector2(8, -8), new Vector2(40, 40));
-        var bang = mark.Add(new UiLabel("Text", "!", 30) { Style = UiFontStyle.Bold, Wrap = false });
+        var bang = mark.Add(UiStyle.MarkLabel("Text", "!", 30, UiStyle.Text));
         bang.Fill();
         EventTimer = new GenericTimer(root.Time, EventTimerText);
         EventWarningView = new EventWarningView(mark, root.Time);

@@ -8,7 +8,8 @@ public sealed class FontSetter(UiLabel? text)
 {
     public void Awake(IWindowRoot? root)
     {
-        if (root?.LocalizationService is not { } localization || text == null)
+        // Icon glyphs keep the icon font: only texts of letters change.
+        if (root?.LocalizationService is not { } localization || text == null || text.Style is not (UiFontStyle.Regular or UiFontStyle.Bold))
             return;
         text.Style = localization.GetCurrentLanguage() switch
         {

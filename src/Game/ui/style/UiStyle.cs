@@ -97,7 +97,9 @@ public static class UiStyle
             ShadowOffset = 8,
         });
         button.Size = size;
-        var label = button.Add(new UiLabel("Text", text, ButtonTextSize) { Style = UiFontStyle.Bold, Color = textColor, Wrap = false });
+        var label = MarkOf(text) is { } mark
+            ? button.Add(Glyph("Text", mark, ButtonTextSize * 1.3f, textColor))
+            : button.Add(new UiLabel("Text", text, ButtonTextSize) { Style = UiFontStyle.Bold, Color = textColor, Wrap = false });
         label.Fill(20, 0, 20, 0);
         button.Label = label;
         return button;
@@ -109,7 +111,7 @@ public static class UiStyle
         var button = card.Add(new UiButton(name, Pink) { CornerRadius = 40, BorderColor = Rgba.White, BorderThickness = 4, ShadowColor = Shadow, ShadowOffset = 6 });
         button.Place(UiAnchor.TopRight, new Vector2(-40, 40), new Vector2(80, 80));
         button.Pivot = new Vector2(0.5f, 0.5f);
-        var cross = button.Add(new UiLabel("Text", "✕", 44) { Style = UiFontStyle.Bold, Wrap = false });
+        var cross = button.Add(Glyph("Text", "close", 56, Text));
         cross.Fill();
         button.Label = cross;
         CloseCrosses.AddOrUpdate(button, CrossMark);
@@ -118,6 +120,31 @@ public static class UiStyle
 
     /// <summary>True for a button made by <see cref="CloseButton"/>: the back key presses it.</summary>
     public static bool IsCloseButton(UiButton button) => CloseCrosses.TryGetValue(button, out _);
+
+    /// <summary>The mark a small button's one-character text stands for ("?" help, "i" info, "<" left...); null for a real text.</summary>
+    public static string? MarkOf(string text) => text switch
+    {
+        "?" => "help",
+        "i" => "info",
+        "<" => "left",
+        ">" => "right",
+        "^" => "up",
+        "v" => "down",
+        "+" => "add",
+        "-" => "remove",
+        "✕" or "x" or "X" => "close",
+        "✓" => "check",
+        "!" => "alert",
+        _ => null,
+    };
+
+    /// <summary>A label showing a mark's glyph of the icon font ("close", "help", "left").</summary>
+    public static UiLabel Glyph(string name, string mark, float size, Rgba color) =>
+        new(name, GamePictures.MarkText(mark), size) { Style = UiFontStyle.Icons, Color = color, Wrap = false, PlainText = true };
+
+    /// <summary>A bold one-line label, or the mark's glyph a little larger when the text is a button mark ("?", "<", "+").</summary>
+    public static UiLabel MarkLabel(string name, string text, float size, Rgba color) =>
+        MarkOf(text) is { } mark ? Glyph(name, mark, size * 1.25f, color) : new UiLabel(name, text, size) { Style = UiFontStyle.Bold, Color = color, Wrap = false };
 
     /// <summary>A rounded progress bar: returns the fill image, whose <see cref="UiImage.FillAmount"/> shows the progress.</summary>
     public static UiImage ProgressBar(Widget parent, Vector2 size, string name = "Bar")

@@ -89,7 +89,7 @@ public sealed class BattlePassScrollerView : GenericScrollerView<BattlePassScrol
         _rewardLevelText.Fill();
         _unlockingImage = levelBack.Add(new UiImage("UnlockingFlash") { Color = UiStyle.Accent.WithAlpha(0.8f), Active = false });
         _unlockingImage.Fill(-14, -14, -14, -14);
-        _unlockingAnimation = new UISpriteAnimation(time, _unlockingImage, [.. Enumerable.Range(0, 4).Select(UiSprite.Icon)], fps: 12, fadeAfterDuration: 0.2f);
+        _unlockingAnimation = new UISpriteAnimation(time, _unlockingImage, [UiSprite.Icon("lock"), UiSprite.Icon("lock"), UiSprite.Icon("lock_open"), UiSprite.Icon("lock_open")], fps: 12, fadeAfterDuration: 0.2f);
 
         var (freeSlot, freeState) = Slot("Free", 70, UiStyle.Cyan);
         var (premiumSlot, premiumState) = Slot("Premium", 272, UiStyle.Accent);
@@ -276,7 +276,7 @@ public sealed class BattlePassScrollerView : GenericScrollerView<BattlePassScrol
     {
         var check = slot.Add(new UiPanel("Done", UiStyle.Success) { CornerRadius = 18, BorderColor = Rgba.White, BorderThickness = 2 });
         check.Place(UiAnchor.TopRight, new Vector2(-6, 6), new Vector2(36, 36));
-        check.Add(new UiLabel("Text", "✓", 26) { Style = UiFontStyle.Bold, Wrap = false }).Fill();
+        check.Add(UiStyle.MarkLabel("Text", "✓", 26, UiStyle.Text)).Fill();
         check.SortOrder = 6;
         var shade = slot.Add(new UiPanel("Shade", new Rgba(0.02f, 0.02f, 0.08f, 0.55f)) { CornerRadius = 22 });
         shade.Fill();

@@ -46,7 +46,7 @@ public sealed class BoosterActiveView : DisposableWidget<BoosterActiveView.Model
         Body.Fill();
         _icon = Body.Add(new UiPanel("Icon", _inactiveColor) { CornerRadius = 32, BorderColor = Rgba.White.WithAlpha(0.6f), BorderThickness = 2 });
         _icon.Place(UiAnchor.Left, new Vector2(4, 0), new Vector2(64, 64));
-        _iconText = _icon.Add(new UiLabel("Initials", string.Empty, 26) { Style = UiFontStyle.Bold, Color = UiStyle.TextDark, Wrap = false });
+        _iconText = _icon.Add(new UiLabel("Glyph", string.Empty, 44) { Style = UiFontStyle.Icons, Color = UiStyle.TextDark, Wrap = false, PlainText = true });
         _iconText.Fill();
         _timerText = Body.Add(new UiLabel("TimerText", string.Empty, 22) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
         _timerText.Place(UiAnchor.Left, new Vector2(72, 0), new Vector2(70, 40));
@@ -102,7 +102,7 @@ public sealed class BoosterActiveView : DisposableWidget<BoosterActiveView.Model
     {
         var done = new ReplaySubject<Unit>(1);
         var skill = _dependencies.Content?.GetSkillContentById(ActiveModel.SkillId);
-        _iconText.Text = PresetIconTile.InitialsOf(skill?.preset ?? ActiveModel.SkillId);
+        _iconText.Text = GamePictures.Resolve(skill?.preset ?? ActiveModel.SkillId)?.Text ?? string.Empty;
         Disposables.Add(LoadSkillPreset(skill?.preset).Take(1).Subscribe(
             preset =>
             {

@@ -71,7 +71,7 @@ public sealed class DropInfoWindow : AnimatedWindow<DropInfoWindow.Model>
         {
             var arrow = card.Add(new PressButton(name, UiStyle.Violet) { CornerRadius = 50, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
             arrow.Place(UiAnchor.TopRight, position, new Vector2(100, 100));
-            var label = arrow.Add(new UiLabel("Text", text, 48) { Style = UiFontStyle.Bold, Wrap = false });
+            var label = arrow.Add(UiStyle.MarkLabel("Text", text, 48, UiStyle.Text));
             label.Fill();
             arrow.Label = label;
             return arrow;
@@ -145,7 +145,7 @@ public sealed class DropInfoWindow : AnimatedWindow<DropInfoWindow.Model>
             var title = booster.titleCode == null ? booster.id ?? string.Empty : localization?.Translate(booster.titleCode) ?? booster.titleCode;
             var description = booster.GetBoosterDescription(code => localization?.Translate(code) ?? code);
             var popup = new PopupWindow.Model(title, description)
-                .AddSprite(UiSprite.Icon(PresetIconTile.InitialsOf(booster.preset)))
+                .AddSprite(UiSprite.Icon(booster.preset ?? string.Empty))
                 .ShowButton(false);
             Root.WindowsService.Open(popup);
         }));

@@ -55,7 +55,7 @@ public sealed class PreBattleBoosterView : DisposableWidget<PreBattleBoosterView
         EmptyAnchor.Fill();
         ButtonIcon = EmptyAnchor.Add(new UiPanel("ButtonIcon", EmptyGrey) { CornerRadius = 40 });
         ButtonIcon.Place(UiAnchor.Center, Vector2.Zero, new Vector2(80, 80));
-        var plus = ButtonIcon.Add(new UiLabel("Plus", "+", 60) { Style = UiFontStyle.Bold, Color = UiStyle.TextDark, Wrap = false });
+        var plus = ButtonIcon.Add(UiStyle.MarkLabel("Plus", "+", 60, UiStyle.TextDark));
         plus.Fill();
         var badge = Button.Add(new UiPanel("Badge", UiStyle.Danger) { CornerRadius = 14, BorderColor = Rgba.White, BorderThickness = 2 });
         badge.Place(UiAnchor.TopRight, new Vector2(6, -6), new Vector2(28, 28));

@@ -27,9 +27,9 @@ public sealed class RoadMapPanel : DisposableView<RoadMapPanel.Model>
         View.Fill();
         _list = View.Add(new UiScrollView("LevelList", vertical: false));
         _list.Fill(70, 0, 70, 0);
-        StartArrow = View.Add(new UiLabel("StartArrow", "<", 72) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, Wrap = false });
+        StartArrow = View.Add(UiStyle.MarkLabel("StartArrow", "<", 72, UiStyle.Accent));
         StartArrow.Place(UiAnchor.Left, new Vector2(10, 0), new Vector2(50, 90));
-        EndArrow = View.Add(new UiLabel("EndArrow", ">", 72) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, Wrap = false });
+        EndArrow = View.Add(UiStyle.MarkLabel("EndArrow", ">", 72, UiStyle.Accent));
         EndArrow.Place(UiAnchor.Right, new Vector2(-60, 0), new Vector2(50, 90));
         _cardTemplate = () => new Card(root);
         ArrowWatcher = new ArrowWatcher(root.Time, _list);

@@ -99,6 +99,7 @@ public sealed class AvatarSelectionWindow : AnimatedWindow<AvatarSelectionWindow
                 continue;
             var (avatarId, hairId) = (model.Selections[i], model.Hairs[i]);
             view.Label.Text = TextExtensions.Format(Translate(OptionKey), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            view.Picture.ShowAvatar(avatarId, [hairId]);
             group.Add(view.ObserveClick().Subscribe(_ => OnSelectionViewClicked(avatarId, hairId, view)));
             group.Add(view.Init(Unit.Default));
         }
@@ -124,8 +125,6 @@ public sealed class AvatarSelection : DisposableView<Unit>
     public const string GlowRangeProperty = "_GlowRange";
     public static readonly int GlowRangeId = ShaderProperty.ToId(GlowRangeProperty);
 
-    private static readonly Rgba[] Colors = [UiStyle.Pink, UiStyle.Cyan, UiStyle.Accent];
-
     private readonly UiButton _button;
     private readonly UiPanel _selection;
     private readonly UiImage _backgroundImage;
@@ -144,12 +143,9 @@ public sealed class AvatarSelection : DisposableView<Unit>
         material.SetColor(GlowRangeId, new Rgba(0, 0, 0, 0));
         _backgroundImage = _button.Add(new UiImage("BackgroundImage") { CornerRadius = 30, Material = material });
         _backgroundImage.Fill();
-        // A stand-in figure in the avatar's colour: head and body.
-        var figure = Colors[index % Colors.Length];
-        var head = _button.Add(new UiPanel("Head", figure) { CornerRadius = 50 });
-        head.Place(UiAnchor.Top, new Vector2(0, 60), new Vector2(100, 100));
-        var body = _button.Add(new UiPanel("Body", figure) { CornerRadius = 40 });
-        body.Place(UiAnchor.Top, new Vector2(0, 175), new Vector2(170, 190));
+        // The avatar itself: its doll rendered in the offered hair and a new player's outfit.
+        Picture = _button.Add(new ModelPictureView("Doll") { Fallback = GamePictures.Resolve("avatar_preset_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) });
+        Picture.Place(UiAnchor.Top, new Vector2(0, 20), new Vector2(360, 360));
         Label = UiStyle.Body(_button, string.Empty, "Name", 34);
         Label.Place(UiAnchor.Bottom, new Vector2(0, -30), new Vector2(360, 60));
         _selection = _button.Add(new UiPanel("Selection", UiStyle.Accent) { CornerRadius = 20 });
@@ -168,6 +164,9 @@ public sealed class AvatarSelection : DisposableView<Unit>
     public UiButton Button => _button;
 
     public UiLabel Label { get; }
+
+    /// <summary>The rendered, dressed doll of the avatar.</summary>
+    public ModelPictureView Picture { get; }
 
     public UiPanel Selection => _selection;
 

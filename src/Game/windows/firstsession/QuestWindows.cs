@@ -137,7 +137,7 @@ public sealed class QuestView : DisposableView<QuestView.Model>
         _priceButton = UiStyle.PrimaryButton(Anchor, string.Empty, new Vector2(300, 100), "PriceButton");
         _priceButton.Place(UiAnchor.Bottom, new Vector2(0, -40), new Vector2(300, 100));
         ShopButton = new ShopButton(_priceButton, _priceButton.Label!, _priceButton.Label!);
-        CompletedGroup = UiStyle.Body(Anchor, "✓", "CompletedMark", 80);
+        CompletedGroup = Anchor.Add(UiStyle.MarkLabel("CompletedMark", "✓", 80, UiStyle.Success));
         CompletedGroup.Color = UiStyle.Success;
         CompletedGroup.Place(UiAnchor.Bottom, new Vector2(0, -40), new Vector2(300, 100));
     }

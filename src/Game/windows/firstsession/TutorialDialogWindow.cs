@@ -42,6 +42,10 @@ public sealed class TutorialDialogWindow : AnimatedWindow<TutorialDialogWindow.M
         _panel.RaycastTarget = false;
         var speaker = _panel.Add(new UiPanel("Speaker", new Rgba(1f, 0.78f, 0.9f)) { CornerRadius = 90, BorderColor = Rgba.White, BorderThickness = 4 });
         speaker.Place(UiAnchor.Left, new Vector2(40, 0), new Vector2(180, 180));
+        // The tutor's own face, rendered from the tutor doll.
+        var face = speaker.Add(new ModelPictureView("TutorFace") { Fallback = GamePictures.Glyph("face", UiStyle.TextDark) });
+        face.Fill(6, 6, 6, 6);
+        face.Show(IModelPictures.TutorPortrait);
         _messageText = UiStyle.Body(_panel, string.Empty, "MessageText", 40);
         _messageText.HorizontalAlign = TextAlign.Start;
         _messageText.Place(UiAnchor.Left, new Vector2(260, 0), new Vector2(1180, 240));

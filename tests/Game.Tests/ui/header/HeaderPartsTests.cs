@@ -24,30 +24,49 @@ public class HeaderPartsTests
     }
 
     [Theory]
-    [InlineData("money_preset_tokens", "money", "T")]
-    [InlineData("booster_preset_energy_drink", "booster", "ED")]
-    [InlineData("shop_preset_booster_money_box", "booster", "MB")]
-    [InlineData("pin_preset_health_03", "pin", "H")]
-    [InlineData("plain", "plain", "P")]
-    [InlineData("", "", "?")]
-    [InlineData(null, "", "?")]
-    public void A_preset_tile_takes_its_kind_and_initials_from_the_preset_id(string? presetId, string kind, string initials)
+    [InlineData("money_preset_tokens", "money_preset_tokens")]
+    [InlineData("icons/money_preset_tokens_big", "money_preset_tokens")]
+    [InlineData("icon:1", "money_preset_tokens")]
+    [InlineData("money_tokens", "money_preset_tokens")]
+    [InlineData("shop_preset_booster_money_box", "booster_preset_money_box")]
+    [InlineData("icons/gesture_preset_jump_shadow", "gesture_preset_jump")]
+    [InlineData("icons/pin_preset_health_rare_equipped", "pin_preset_health_rare")]
+    [InlineData("shop_preset_body_hoodie", "customization_preset_body_hoodie")]
+    [InlineData("level_preset_hard_2", "level")]
+    public void A_picture_name_stands_for_its_preset_and_resolves_to_a_glyph(string name, string preset)
     {
-        var tile = new PresetIconTile { PresetId = presetId };
+        Assert.Equal(preset, GamePictures.Normalise(name));
+        Assert.NotNull(GamePictures.Resolve(name));
+        Assert.Equal(GamePictures.Resolve(preset), GamePictures.Resolve(name));
+    }
 
-        Assert.Equal(kind, tile.Kind);
-        Assert.Equal(initials, tile.Initials);
+    [Theory]
+    [InlineData("booster_preset_nothing")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_name_the_game_has_no_picture_for_resolves_to_none_and_its_tile_draws_no_letters(string? presetId)
+    {
+        Assert.Null(GamePictures.Resolve(presetId));
+        var canvas = new UiCanvas();
+        canvas.Root.Add(new PresetIconTile { PresetId = presetId, Size = new System.Numerics.Vector2(100, 100) });
+        var painter = new HeadlessUiPainter();
+
+        canvas.Draw(painter);
+
+        Assert.Empty(painter.Texts);
     }
 
     [Fact]
-    public void A_tile_is_coloured_by_kind_and_leans_to_its_rarity()
+    public void A_tile_draws_its_presets_glyph_in_the_presets_colour()
     {
-        var money = new PresetIconTile { PresetId = "money_preset_tokens" };
-        var booster = new PresetIconTile { PresetId = "booster_preset_x" };
-        var rare = new PresetIconTile { PresetId = "booster_preset_x", RarityColor = new Rgba(1, 0, 0) };
+        var glyph = GamePictures.Resolve("booster_preset_alacrity")!.Value;
+        var canvas = new UiCanvas();
+        canvas.Root.Add(new PresetIconTile { PresetId = "shop_preset_booster_alacrity", Size = new System.Numerics.Vector2(100, 100) });
+        var painter = new HeadlessUiPainter();
 
-        Assert.NotEqual(money.TileColor, booster.TileColor);
-        Assert.True(rare.TileColor.R > booster.TileColor.R);
+        canvas.Draw(painter);
+
+        Assert.Contains(painter.Commands, c => c.Kind == UiDrawKind.Text && c.Text == glyph.Text && c.Color == glyph.Color);
     }
 
     [Theory]

@@ -165,7 +165,6 @@ public class RewardViewFactoryTests : IDisposable
         var pinView = (RewardPinView)pin;
         Assert.Equal((true, "icons/pin_equipped"), (pinView.Background.Active, pinView.Icon.Sprite));
         Assert.Equal("icons/random", ((RewardImpactBoxView)random).Icon.Sprite);
-        Assert.Equal("pin", pinView.Icon.Tile.Kind);
     }
 
     [Fact]
