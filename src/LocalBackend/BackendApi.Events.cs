@@ -37,12 +37,20 @@ public sealed partial class BackendApi
         var max = Scores.MaxScore(level, running);
         if (score > max)
             return Wire.Error(StatusCodes.Status400BadRequest, $"A score of {score} is more than level '{levelId}' can give ({max}).");
+        if (_profiles.OldestLevelStart(call.ProfileId, levelId!) is not { } start)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"No start of level '{levelId}' is waiting for its result.");
+        // A result cannot come sooner than its battle could have played it; such a one keeps its start open.
+        var playable = PlayableScore(level, start.OpenedAt, running);
+        if (score > playable.Score || perfects > playable.Reached)
+            return Wire.Error(StatusCodes.Status400BadRequest,
+                $"A score of {score} with {perfects} perfects cannot be played {playable.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s after level '{levelId}' started: "
+                + $"{playable.Reached} of {gestures} gestures have come up, for at most {playable.Score}.");
         // Everything that reads the stored profile comes before the start is taken, so a failure keeps the start.
         var entry = Participation(call.Profile, running);
         var totalScore = checked(((int?)entry["score"] ?? 0) + score.Value);
         var totalPerfects = checked(((int?)entry["perfects"] ?? 0) + perfects.Value);
         var money = Rules.LevelMoney(call.Profile, level, score.Value);
-        if (!_profiles.CloseLevelStart(call.ProfileId, levelId!))
+        if (!_profiles.CloseLevelStart(start.Seq))
             return Wire.Error(StatusCodes.Status400BadRequest, $"No start of level '{levelId}' is waiting for its result.");
 
         entry["score"] = totalScore;

@@ -171,9 +171,13 @@ public sealed partial class BackendApi
         return Wire.Json(Visible(WithRunningEvent(call)));
     }
 
+    /// <summary>Stores uploads as sent (the develop cheat panel's grants); the host sets it from its options.</summary>
+    public bool TrustProfileUploads { get; init; }
+
     /// <summary>
-    /// The client sends its whole profile and it is stored as sent, but what the server owns (identity, devices,
-    /// social links, the name, which changes only through name_change) stays the server's.
+    /// The client sends its whole profile after every change. What the server owns (identity, devices, social links,
+    /// the name, which changes only through name_change) stays the server's; so do the sections only request replies
+    /// change, and the rest is checked against the client's own rules (<see cref="UploadRules"/>).
     /// </summary>
     private IResult SetUserModel(Call call)
     {
@@ -181,18 +185,37 @@ public sealed partial class BackendApi
             return Wire.Error(StatusCodes.Status400BadRequest, "set_user_model needs a patch object.");
         if (ProfileRefusal(patch) is { } refusal)
             return Wire.Error(StatusCodes.Status400BadRequest, $"set_user_model refuses the profile: {refusal}");
-        var updated = (JObject)patch.DeepClone();
-        foreach (var owned in new[] { "_id", "version", "creation", "deviceIds", "social", "name", ServerStateMember })
+        JObject updated;
+        try
+        {
+            updated = TrustProfileUploads ? (JObject)patch.DeepClone() : Uploads.Merge(call.Profile, patch);
+        }
+        catch (UploadRefusedException e)
+        {
+            return Wire.Error(StatusCodes.Status400BadRequest, $"set_user_model refuses the profile: {e.Message}");
+        }
+        foreach (var owned in new[] { "_id", "version", "creation", "deviceIds", "social", "name" })
         {
             if (call.Profile[owned] is { } kept)
                 updated[owned] = kept.DeepClone();
             else
                 updated.Remove(owned);
         }
+        if (TrustProfileUploads)
+        {
+            if (call.Profile[ServerStateMember] is { } state)
+                updated[ServerStateMember] = state.DeepClone();
+            else
+                updated.Remove(ServerStateMember);
+        }
         updated.Remove("duels");
         _profiles.Save(call.ProfileId, updated);
         return Wire.Json(new JObject());
     }
+
+    private UploadRules? _uploads;
+
+    private UploadRules Uploads => _uploads ??= new UploadRules(_content, Rules, level => NewbieEvents().Max(e => Scores.MaxScore(level, e)));
 
     /// <summary>Why an uploaded profile cannot be stored: too large, a number that is not finite, or an amount that is not a whole number of 0 or more.</summary>
     private static string? ProfileRefusal(JObject patch)
@@ -261,7 +284,7 @@ public sealed partial class BackendApi
         }
         SpendCountedBoosters(call.Profile, diff);
         _profiles.Save(call.ProfileId, call.Profile);
-        _profiles.OpenLevelStart(call.ProfileId, levelId!);
+        _profiles.OpenLevelStart(call.ProfileId, levelId!, PlayNow());
         return Wire.Json(new JObject { ["diff"] = diff.HasValues ? diff : null });
     }
 
@@ -269,19 +292,45 @@ public sealed partial class BackendApi
         profile["levels"] is JObject section && section["levels"] is JArray levels &&
         levels.OfType<JObject>().Any(l => string.Equals((string?)l["id"], levelId, StringComparison.Ordinal) && l["isUnlocked"] is JValue { Type: JTokenType.Boolean, Value: true });
 
+    /// <summary>Limits of recorded gesture data; the host sets them from its options.</summary>
+    public GestureLimits GestureLimits { get; init; } = new();
+
+    /// <summary>Stores the containers, within the size of one upload and of what one player may keep.</summary>
     private IResult SendGestureData(Call call)
     {
         if (call.Fields.Objects("gestures") is not { } gestures)
             return Wire.Error(StatusCodes.Status400BadRequest, "send_gesture_data needs a gestures list.");
-        _profiles.AddGestures(call.ProfileId, gestures);
+        var bodies = gestures.Select(g => g.ToString(Newtonsoft.Json.Formatting.None)).ToList();
+        var size = bodies.Sum(b => (long)System.Text.Encoding.UTF8.GetByteCount(b));
+        if (size > GestureLimits.UploadBytes)
+            return Wire.Error(StatusCodes.Status413PayloadTooLarge, $"send_gesture_data carries {size} bytes; one upload holds at most {GestureLimits.UploadBytes}.");
+        var stored = _profiles.GestureBytesOf(call.ProfileId);
+        if (stored + size > GestureLimits.PlayerBytes)
+            return Wire.Error(StatusCodes.Status413PayloadTooLarge,
+                $"send_gesture_data would keep {stored + size} bytes of this player's gestures; a player keeps at most {GestureLimits.PlayerBytes}.");
+        _profiles.AddGestures(call.ProfileId, bodies);
         return Wire.Json(new JObject());
     }
 
+    /// <summary>One page of everyone's containers: at most page_size of them, and no more bytes than a page holds.</summary>
     private IResult GetGestureData(Call call)
     {
         var pageIndex = call.Fields.Int("page_index", 0) ?? 0;
         var pageSize = call.Fields.Int("page_size", 1, MaxGesturePageSize)
             ?? throw new BadRequestException($"get_gesture_data needs page_size from 1 to {MaxGesturePageSize}.");
-        return Wire.Json(new JObject { ["gesture_datas"] = _profiles.GetGestures(pageIndex, pageSize) });
+        return Wire.Json(new JObject { ["gesture_datas"] = _profiles.GetGestures(pageIndex, pageSize, GestureLimits.PageBytes) });
     }
+}
+
+/// <summary>How much recorded gesture data the backend takes and hands out, in bytes of compact JSON.</summary>
+public sealed record GestureLimits
+{
+    /// <summary>One send_gesture_data.</summary>
+    public long UploadBytes { get; init; } = 2 * 1024 * 1024;
+
+    /// <summary>Everything one player keeps.</summary>
+    public long PlayerBytes { get; init; } = 16 * 1024 * 1024;
+
+    /// <summary>One page of get_gesture_data.</summary>
+    public long PageBytes { get; init; } = 4 * 1024 * 1024;
 }

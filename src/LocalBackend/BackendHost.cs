@@ -74,11 +74,16 @@ public sealed class BackendHost : IAsyncDisposable
         var content = new ContentLibrary(options.ContentFolder);
         content.MergeIntoSingleton(SettingsCollection, options.SettingsOverride);
         var profiles = new ProfileStore(options.DataFolder);
-        var signIn = options.StandInSignIn ? new StandInSignIn(options.SignInClientId) : null;
+        var signIn = options.StandInSignIn ? new StandInSignIn(options.SignInClientId, profiles, options.Time, options.SignInHashIterations) : null;
         var api = new BackendApi(profiles, content, signIn, options.Time)
         {
             OfferRenewalPeriod = options.OfferRenewalPeriod,
             OffersShown = options.OffersShown,
+            TrustProfileUploads = options.TrustProfileUploads,
+            PlayClock = options.PlayClock ?? options.Time,
+            ResultClockTolerance = options.ResultClockTolerance,
+            PlayTimes = new PlayTimes(content, options.ContentFolder),
+            GestureLimits = options.GestureLimits,
         };
         var relay = new RelayServer(api.UserOfToken, options);
         var sockets = new SocketServer(

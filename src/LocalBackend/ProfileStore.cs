@@ -37,15 +37,24 @@ public sealed class ProfileStore : IDisposable
             CREATE TABLE IF NOT EXISTS devices (
                 device_id TEXT PRIMARY KEY,
                 profile_id TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS level_starts (
+            CREATE TABLE IF NOT EXISTS level_start_times (
+                seq INTEGER PRIMARY KEY AUTOINCREMENT,
                 profile_id TEXT NOT NULL,
                 level_id TEXT NOT NULL,
-                open INTEGER NOT NULL,
-                PRIMARY KEY (profile_id, level_id));
+                opened_at INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS level_start_times_by_level ON level_start_times (profile_id, level_id, opened_at);
+            CREATE TABLE IF NOT EXISTS sign_in_accounts (
+                provider TEXT NOT NULL,
+                account TEXT NOT NULL,
+                salt BLOB NOT NULL,
+                hash BLOB NOT NULL,
+                iterations INTEGER NOT NULL,
+                PRIMARY KEY (provider, account));
             CREATE TABLE IF NOT EXISTS gestures (
                 seq INTEGER PRIMARY KEY AUTOINCREMENT,
                 profile_id TEXT NOT NULL,
                 body TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS gestures_by_profile ON gestures (profile_id);
             """);
     }
 
@@ -124,7 +133,8 @@ public sealed class ProfileStore : IDisposable
         }
     }
 
-    public void AddGestures(string profileId, IEnumerable<JToken> containers)
+    /// <summary>Stores the containers, each as its compact JSON text.</summary>
+    public void AddGestures(string profileId, IEnumerable<string> containers)
     {
         lock (_gate)
         {
@@ -134,7 +144,7 @@ public sealed class ProfileStore : IDisposable
                 using var command = Command(
                     "INSERT INTO gestures (profile_id, body) VALUES ($id, $body)",
                     ("$id", profileId),
-                    ("$body", container.ToString(Newtonsoft.Json.Formatting.None)));
+                    ("$body", container));
                 command.Transaction = transaction;
                 command.ExecuteNonQuery();
             }
@@ -142,48 +152,106 @@ public sealed class ProfileStore : IDisposable
         }
     }
 
-    /// <summary>One page of every player's recorded gestures, oldest first.</summary>
-    public JArray GetGestures(int pageIndex, int pageSize)
+    /// <summary>The bytes of every container the player has stored.</summary>
+    public long GestureBytesOf(string profileId)
+    {
+        lock (_gate)
+        {
+            using var command = Command("SELECT COALESCE(SUM(length(CAST(body AS BLOB))), 0) FROM gestures WHERE profile_id = $id", ("$id", profileId));
+            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>One page of every player's recorded gestures, oldest first, cut before the container that would pass <paramref name="maxBytes"/>.</summary>
+    public JArray GetGestures(int pageIndex, int pageSize, long maxBytes)
     {
         lock (_gate)
         {
             using var command = Command(
-                "SELECT body FROM gestures ORDER BY seq LIMIT $limit OFFSET $offset",
+                "SELECT body, length(CAST(body AS BLOB)) FROM gestures ORDER BY seq LIMIT $limit OFFSET $offset",
                 ("$limit", pageSize),
                 ("$offset", (long)pageIndex * pageSize));
             using var reader = command.ExecuteReader();
             var page = new JArray();
+            long bytes = 0;
             while (reader.Read())
+            {
+                bytes += reader.GetInt64(1);
+                if (bytes > maxBytes)
+                    break;
                 page.Add(Wire.Parse(reader.GetString(0)));
+            }
             return page;
         }
     }
 
-    /// <summary>Counts one more start of the level that has not posted its result yet.</summary>
-    public void OpenLevelStart(string profileId, string levelId)
+    /// <summary>Opens one more start of the level, at that time of the play clock, waiting for its result.</summary>
+    public void OpenLevelStart(string profileId, string levelId, long openedAt)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "INSERT INTO level_start_times (profile_id, level_id, opened_at) VALUES ($id, $level, $at)",
+                ("$id", profileId),
+                ("$level", levelId),
+                ("$at", openedAt));
+            command.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>The level's earliest start that has not posted its result yet, or null.</summary>
+    public (long Seq, long OpenedAt)? OldestLevelStart(string profileId, string levelId)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "SELECT seq, opened_at FROM level_start_times WHERE profile_id = $id AND level_id = $level ORDER BY opened_at, seq LIMIT 1",
+                ("$id", profileId),
+                ("$level", levelId));
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+        }
+    }
+
+    /// <summary>Takes that start for its result; false when it is already taken.</summary>
+    public bool CloseLevelStart(long seq)
+    {
+        lock (_gate)
+        {
+            using var command = Command("DELETE FROM level_start_times WHERE seq = $seq", ("$seq", seq));
+            return command.ExecuteNonQuery() == 1;
+        }
+    }
+
+    /// <summary>The stand-in provider's password hash of an account, or null before its first sign-in.</summary>
+    public (byte[] Salt, byte[] Hash, int Iterations)? SignInSecret(string provider, string account)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "SELECT salt, hash, iterations FROM sign_in_accounts WHERE provider = $provider AND account = $account",
+                ("$provider", provider),
+                ("$account", account));
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? ((byte[])reader[0], (byte[])reader[1], reader.GetInt32(2)) : null;
+        }
+    }
+
+    /// <summary>Sets an account's password hash on its first sign-in; false when another sign-in set it first.</summary>
+    public bool AddSignInSecret(string provider, string account, byte[] salt, byte[] hash, int iterations)
     {
         lock (_gate)
         {
             using var command = Command(
                 """
-                INSERT INTO level_starts (profile_id, level_id, open) VALUES ($id, $level, 1)
-                ON CONFLICT(profile_id, level_id) DO UPDATE SET open = open + 1
+                INSERT INTO sign_in_accounts (provider, account, salt, hash, iterations) VALUES ($provider, $account, $salt, $hash, $iterations)
+                ON CONFLICT(provider, account) DO NOTHING
                 """,
-                ("$id", profileId),
-                ("$level", levelId));
-            command.ExecuteNonQuery();
-        }
-    }
-
-    /// <summary>Takes one open start of the level for its result; false when none is open.</summary>
-    public bool CloseLevelStart(string profileId, string levelId)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                "UPDATE level_starts SET open = open - 1 WHERE profile_id = $id AND level_id = $level AND open > 0",
-                ("$id", profileId),
-                ("$level", levelId));
+                ("$provider", provider),
+                ("$account", account),
+                ("$salt", salt),
+                ("$hash", hash),
+                ("$iterations", iterations));
             return command.ExecuteNonQuery() == 1;
         }
     }
@@ -225,7 +293,7 @@ public sealed class ProfileStore : IDisposable
             profiles.ExecuteNonQuery();
             using var gestures = Command("DELETE FROM gestures WHERE profile_id = $id", ("$id", profileId));
             gestures.ExecuteNonQuery();
-            using var starts = Command("DELETE FROM level_starts WHERE profile_id = $id", ("$id", profileId));
+            using var starts = Command("DELETE FROM level_start_times WHERE profile_id = $id", ("$id", profileId));
             starts.ExecuteNonQuery();
         }
     }

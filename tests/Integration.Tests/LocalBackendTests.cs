@@ -239,7 +239,7 @@ public class LocalBackendTests
     [Fact]
     public async Task A_stored_value_of_an_unexpected_shape_answers_the_error_envelope_never_an_empty_500()
     {
-        await using var host = await BackendHost.StartAsync(0);
+        await using var host = await BackendHost.StartAsync(0, SeededBackend.Options());
         using var http = new HttpClient();
         var token = await LoginAsync(http, host, "device-1");
         var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
