@@ -21,6 +21,10 @@ public sealed partial class BackendApi
     ];
 
     public const int MaxNameLength = 24;
+    private const int MaxRequestNameLength = 64;
+
+    /// <summary>The refusal of a token whose day is over; the game signs in again when it reads it.</summary>
+    public const string ExpiredTokenMessage = "The access token has expired; sign in again.";
     public const int MaxGesturePageSize = 1000;
 
     /// <summary>The longest profile an upload may store, in characters of compact JSON: many times a full profile.</summary>
@@ -30,11 +34,12 @@ public sealed partial class BackendApi
     private readonly ContentLibrary _content;
     private readonly StandInSignIn? _signIn;
     private readonly TimeProvider _time;
-    private readonly TokenStore<string> _sessions = new();
+    private readonly TokenStore<string> _sessions;
     private readonly Dictionary<string, Func<Call, IResult>> _handlers;
 
-    public BackendApi(ProfileStore profiles, ContentLibrary content, StandInSignIn? signIn, TimeProvider time)
+    public BackendApi(ProfileStore profiles, ContentLibrary content, StandInSignIn? signIn, TimeProvider time, TimeSpan? accessTokenLifetime = null)
     {
+        _sessions = new TokenStore<string>(time, accessTokenLifetime ?? TimeSpan.FromDays(1));
         _profiles = profiles;
         _content = content;
         _signIn = signIn;
@@ -100,22 +105,26 @@ public sealed partial class BackendApi
     private async Task<IResult> HandleAsync(string name, HttpRequest request)
     {
         if (!AllRequestNames.Contains(name))
-            return Wire.Error(StatusCodes.Status404NotFound, $"Unknown request '{name}'.");
-        var body = await Wire.ReadObjectAsync(request);
+            return Wire.Error(StatusCodes.Status404NotFound, name.Length > MaxRequestNameLength ? "Unknown request: the name is too long." : $"Unknown request '{name}'.");
+        var (body, refusal) = await Wire.ReadBodyAsync(request, name);
         if (body == null)
-            return Wire.Error(StatusCodes.Status400BadRequest, $"The body of {name} is not a JSON object.");
+            return refusal!;
         // Each rule reads, changes and saves a profile: one at a time, so two devices of one account never lose an update.
         lock (_gate)
         {
             try
             {
                 if (name == "login")
-                    return Login(new RequestFields(name, body));
-                if (!_sessions.TryGet(BearerToken(request), out var profileId) || _profiles.Get(profileId) is not { } profile)
+                    return _profiles.InTransaction(() => Login(new RequestFields(name, body)), Succeeded);
+                var token = BearerToken(request);
+                if (_sessions.HasExpired(token))
+                    return Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage);
+                if (!_sessions.TryGet(token, out var profileId) || _profiles.Get(profileId) is not { } profile)
                     return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
                 if (!_handlers.TryGetValue(name, out var handler))
                     return Wire.Error(StatusCodes.Status501NotImplemented, $"Request '{name}' is not implemented by the local backend.");
-                return handler(new Call(profileId, profile, body) { Fields = new RequestFields(name, body) });
+                // One request's writes are one transaction: a refusal or a fault halfway leaves nothing half done.
+                return _profiles.InTransaction(() => handler(new Call(profileId, profile, body) { Fields = new RequestFields(name, body) }), Succeeded);
             }
             catch (BadRequestException e)
             {
@@ -130,6 +139,8 @@ public sealed partial class BackendApi
     }
 
     private readonly object _gate = new();
+
+    private static bool Succeeded(IResult result) => result is not IStatusCodeHttpResult { StatusCode: >= 400 };
 
     private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 

@@ -19,4 +19,10 @@ public sealed partial record BackendOptions
 
     /// <summary>How much recorded gesture data one upload, one player and one page hold.</summary>
     public GestureLimits GestureLimits { get; init; } = new();
+
+    /// <summary>The largest request body the backend reads; a larger one is refused with 413.</summary>
+    public long MaxRequestBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>How long an access token of login lasts; the game signs in again when told it has expired.</summary>
+    public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromDays(1);
 }

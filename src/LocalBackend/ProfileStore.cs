@@ -8,6 +8,7 @@ public sealed class ProfileStore : IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly object _gate = new();
+    private SqliteTransaction? _transaction;
 
     public ProfileStore(string? dataFolder)
     {
@@ -27,6 +28,8 @@ public sealed class ProfileStore : IDisposable
         }
         _connection = new SqliteConnection(source);
         _connection.Open();
+        // Names are one regardless of letter case, in every script.
+        _connection.CreateCollation("FOLDED", (x, y) => string.Compare(x, y, StringComparison.OrdinalIgnoreCase));
         Execute("""
             CREATE TABLE IF NOT EXISTS profiles (
                 id TEXT PRIMARY KEY,
@@ -55,7 +58,48 @@ public sealed class ProfileStore : IDisposable
                 profile_id TEXT NOT NULL,
                 body TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS gestures_by_profile ON gestures (profile_id);
+            CREATE TABLE IF NOT EXISTS event_scores (
+                event_time INTEGER NOT NULL,
+                profile_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                PRIMARY KEY (event_time, profile_id));
+            CREATE INDEX IF NOT EXISTS event_scores_by_rank ON event_scores (event_time, score DESC, name);
             """);
+        FillBoardOnce();
+    }
+
+    /// <summary>
+    /// Runs one request's writes as one transaction: all of them when <paramref name="keep"/> holds for its answer,
+    /// none when it does not or the work throws. Other callers wait meanwhile; a transaction inside one joins it.
+    /// </summary>
+    public T InTransaction<T>(Func<T> work, Func<T, bool> keep)
+    {
+        lock (_gate)
+        {
+            if (_transaction != null)
+                return work();
+            _transaction = _connection.BeginTransaction();
+            try
+            {
+                var result = work();
+                if (keep(result))
+                    _transaction.Commit();
+                else
+                    _transaction.Rollback();
+                return result;
+            }
+            catch
+            {
+                _transaction.Rollback();
+                throw;
+            }
+            finally
+            {
+                _transaction.Dispose();
+                _transaction = null;
+            }
+        }
     }
 
     public JObject? Get(string profileId)
@@ -94,7 +138,7 @@ public sealed class ProfileStore : IDisposable
         lock (_gate)
         {
             using var command = Command(
-                "SELECT COUNT(*) FROM profiles WHERE name = $name AND id <> $id",
+                "SELECT COUNT(*) FROM profiles WHERE name = $name COLLATE FOLDED AND id <> $id",
                 ("$name", name),
                 ("$id", exceptProfileId));
             return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
@@ -118,7 +162,79 @@ public sealed class ProfileStore : IDisposable
                 ("$google", (string?)social?["googleId"] ?? ""),
                 ("$body", profile.ToString(Newtonsoft.Json.Formatting.None)));
             command.ExecuteNonQuery();
+            WriteBoardRows(profileId, profile);
         }
+    }
+
+    /// <summary>The top of an event's board: its players with their names and scores, best first (ties by name).</summary>
+    public IReadOnlyList<(string Id, string Name, int Score)> Board(long eventTime, int limit)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "SELECT profile_id, name, score FROM event_scores WHERE event_time = $time ORDER BY score DESC, name LIMIT $limit",
+                ("$time", eventTime),
+                ("$limit", limit));
+            return ReadBoard(command);
+        }
+    }
+
+    /// <summary>One player's row of an event's board, or null when the player has no entry in it.</summary>
+    public (string Id, string Name, int Score)? BoardRow(long eventTime, string profileId)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "SELECT profile_id, name, score FROM event_scores WHERE event_time = $time AND profile_id = $id",
+                ("$time", eventTime),
+                ("$id", profileId));
+            return ReadBoard(command).Cast<(string, string, int)?>().FirstOrDefault();
+        }
+    }
+
+    private static List<(string Id, string Name, int Score)> ReadBoard(SqliteCommand command)
+    {
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, string, int)>();
+        while (reader.Read())
+            rows.Add((reader.GetString(0), reader.GetString(1), reader.GetInt32(2)));
+        return rows;
+    }
+
+    /// <summary>The board rows follow the profile's event entries: one per event it takes part in.</summary>
+    private void WriteBoardRows(string profileId, JObject profile)
+    {
+        using (var clear = Command("DELETE FROM event_scores WHERE profile_id = $id", ("$id", profileId)))
+            clear.ExecuteNonQuery();
+        var entries = (profile["events"] as JObject)?["events"] as JArray ?? [];
+        var name = (string?)(profile["name"] as JValue) ?? "";
+        foreach (var entry in entries.OfType<JObject>())
+        {
+            if (entry["time"] is not JValue { Type: JTokenType.Integer } time)
+                continue;
+            var score = entry["score"] is JValue { Type: JTokenType.Integer, Value: long value } && value is >= int.MinValue and <= int.MaxValue ? (int)value : 0;
+            using var insert = Command(
+                "INSERT OR REPLACE INTO event_scores (event_time, profile_id, name, score) VALUES ($time, $id, $name, $score)",
+                ("$time", (long)time),
+                ("$id", profileId),
+                ("$name", name),
+                ("$score", score));
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>A store from before the board had rows gets them once, from its profiles.</summary>
+    private void FillBoardOnce()
+    {
+        using var count = Command("SELECT (SELECT COUNT(*) FROM event_scores) = 0 AND (SELECT COUNT(*) FROM profiles) > 0");
+        if (Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            return;
+        InTransaction(() =>
+        {
+            foreach (var (id, profile) in All())
+                WriteBoardRows(id, profile);
+            return true;
+        }, _ => true);
     }
 
     public void BindDevice(string deviceId, string profileId)
@@ -134,23 +250,19 @@ public sealed class ProfileStore : IDisposable
     }
 
     /// <summary>Stores the containers, each as its compact JSON text.</summary>
-    public void AddGestures(string profileId, IEnumerable<string> containers)
-    {
-        lock (_gate)
+    public void AddGestures(string profileId, IEnumerable<string> containers) =>
+        InTransaction(() =>
         {
-            using var transaction = _connection.BeginTransaction();
             foreach (var container in containers)
             {
                 using var command = Command(
                     "INSERT INTO gestures (profile_id, body) VALUES ($id, $body)",
                     ("$id", profileId),
                     ("$body", container));
-                command.Transaction = transaction;
                 command.ExecuteNonQuery();
             }
-            transaction.Commit();
-        }
-    }
+            return true;
+        }, _ => true);
 
     /// <summary>The bytes of every container the player has stored.</summary>
     public long GestureBytesOf(string profileId)
@@ -283,9 +395,8 @@ public sealed class ProfileStore : IDisposable
         }
     }
 
-    public void Delete(string profileId)
-    {
-        lock (_gate)
+    public void Delete(string profileId) =>
+        InTransaction(() =>
         {
             using var devices = Command("DELETE FROM devices WHERE profile_id = $id", ("$id", profileId));
             devices.ExecuteNonQuery();
@@ -295,8 +406,10 @@ public sealed class ProfileStore : IDisposable
             gestures.ExecuteNonQuery();
             using var starts = Command("DELETE FROM level_start_times WHERE profile_id = $id", ("$id", profileId));
             starts.ExecuteNonQuery();
-        }
-    }
+            using var board = Command("DELETE FROM event_scores WHERE profile_id = $id", ("$id", profileId));
+            board.ExecuteNonQuery();
+            return true;
+        }, _ => true);
 
     private void Execute(string sql)
     {
@@ -309,6 +422,7 @@ public sealed class ProfileStore : IDisposable
     {
         var command = _connection.CreateCommand();
         command.CommandText = sql;
+        command.Transaction = _transaction;
         foreach (var (name, value) in parameters)
             command.Parameters.AddWithValue(name, value);
         return command;

@@ -13,12 +13,13 @@ public class EventRoadTests
     private const string Level = "level_easy_1";
 
     /// <summary>A booted lobby whose player has finished the tutorial and may play <see cref="Level"/>.</summary>
-    public static Task<BootHarness> PastTutorialAsync(string? contentFolder = null) =>
+    /// <param name="seeded">The test seeds more of the profile by upload (<see cref="SeededBackend"/>).</param>
+    public static Task<BootHarness> PastTutorialAsync(string? contentFolder = null, bool seeded = false) =>
         LobbyAfterTutorial.StartAsync(new FakeTimeProvider(DuringEvent), contentFolder, (game, patch) =>
         {
             patch.levels = game.Root.User!.Levels.ToPatch();
             patch.levels.levels!.Add(new UserLevelsPatch.Level { id = Level, isUnlocked = true });
-        }, awaitUpload: true);
+        }, awaitUpload: true, backend: seeded ? SeededBackend.Options() : null);
 
     [Theory]
     [InlineData(false, EventTabType.RoadmapTab)]
