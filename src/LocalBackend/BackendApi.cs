@@ -109,8 +109,17 @@ public sealed partial class BackendApi
         var (body, refusal) = await Wire.ReadBodyAsync(request, name);
         if (body == null)
             return refusal!;
-        // Each rule reads, changes and saves a profile: one at a time, so two devices of one account never lose an update.
-        lock (_gate)
+        // The clock reads no profile: it answers at once, whatever queues behind the rules.
+        if (name == "get_time")
+        {
+            var token = BearerToken(request);
+            return _sessions.HasExpired(token) ? Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage)
+                : _sessions.TryGet(token, out _) ? Wire.Json(new JObject { ["time"] = Now() })
+                : Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
+        }
+        // Each rule reads, changes and saves a profile: one at a time, so two devices of one account never lose an
+        // update. The wait is asynchronous, so a queue of requests holds no threads and the rest of the server answers.
+        await _gate.WaitAsync();
         {
             try
             {
@@ -135,10 +144,14 @@ public sealed partial class BackendApi
                 // A fault of ours, such as a stored value of an unexpected shape: say so in the envelope, never an empty 500.
                 return Wire.Error(StatusCodes.Status500InternalServerError, $"The local backend could not answer {name}: {e.Message}");
             }
+            finally
+            {
+                _gate.Release();
+            }
         }
     }
 
-    private readonly object _gate = new();
+    private readonly SemaphoreSlim _gate = new(1, 1);
 
     private static bool Succeeded(IResult result) => result is not IStatusCodeHttpResult { StatusCode: >= 400 };
 

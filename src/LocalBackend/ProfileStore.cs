@@ -28,6 +28,9 @@ public sealed class ProfileStore : IDisposable
         }
         _connection = new SqliteConnection(source);
         _connection.Open();
+        // A file store commits through its write-ahead log: a commit is one append, not a rewrite of the pages.
+        if (dataFolder != null)
+            Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
         // Names are one regardless of letter case, in every script.
         _connection.CreateCollation("FOLDED", (x, y) => string.Compare(x, y, StringComparison.OrdinalIgnoreCase));
         Execute("""
