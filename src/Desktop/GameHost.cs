@@ -58,11 +58,18 @@ internal sealed class GameHost : IAsyncDisposable
     public static Preferences OpenPreferences(string dataFolder) => new(dataFolder, [UserServices.Network.NetworkTools.DeviceIdKey]);
 
     /// <summary>Starts the embedded backend when no router was given; call before the window opens.</summary>
-    public static async Task<BackendHost?> StartBackendAsync(CommandLine options, string dataFolder)
+    /// <param name="playClock">The game's clock when it plays on fake time (a headless run), so results are timed as played; null for the wall clock.</param>
+    public static async Task<BackendHost?> StartBackendAsync(CommandLine options, string dataFolder, TimeProvider? playClock = null)
     {
         if (options.Router != null)
             return null;
-        var backend = await BackendHost.StartAsync(0, new BackendOptions { DataFolder = Path.Combine(dataFolder, "backend") });
+        var backend = await BackendHost.StartAsync(0, new BackendOptions
+        {
+            DataFolder = Path.Combine(dataFolder, "backend"),
+            // The develop cheat panel grants by upload; only a develop run's own backend takes them.
+            TrustProfileUploads = options.Environment == NetworkSettings.EnvironmentType.Develop,
+            PlayClock = playClock,
+        });
         Log.Info($"[Desktop] Local backend on {backend.BaseAddress}");
         return backend;
     }

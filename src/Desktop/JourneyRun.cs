@@ -60,8 +60,9 @@ internal static class JourneyRun
     private static async Task RunOnceAsync(CommandLine options, string dataFolder, Func<JourneyWalk, Task> walk, Action<JObject> milestone)
     {
         using var preferences = new Preferences(dataFolder);
-        var backend = await GameHost.StartBackendAsync(options, dataFolder);
         var host = new HeadlessHost(start: DateTimeOffset.UtcNow);
+        // Battles play on the loop's fake time: the backend times their results by the same clock.
+        var backend = await GameHost.StartBackendAsync(options, dataFolder, host.Loop.RealTime);
         host.Loop.SetAsDefaults();
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         var audio = AudioSystem.CreateSilent(SoundCatalog.Load(contentRoot), host.Loop.Time);

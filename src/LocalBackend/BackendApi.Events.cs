@@ -7,6 +7,7 @@ namespace LocalBackend;
 public sealed partial class BackendApi
 {
     private static readonly string[] InstantRewardKinds = ["score", "perfect", "track"];
+    private const int MaxBoardWithoutRoom = 1000;
 
     private ImpactGrants? _grants;
 
@@ -37,12 +38,20 @@ public sealed partial class BackendApi
         var max = Scores.MaxScore(level, running);
         if (score > max)
             return Wire.Error(StatusCodes.Status400BadRequest, $"A score of {score} is more than level '{levelId}' can give ({max}).");
+        if (_profiles.OldestLevelStart(call.ProfileId, levelId!) is not { } start)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"No start of level '{levelId}' is waiting for its result.");
+        // A result cannot come sooner than its battle could have played it; such a one keeps its start open.
+        var playable = PlayableScore(level, start.OpenedAt, running);
+        if (score > playable.Score || perfects > playable.Reached)
+            return Wire.Error(StatusCodes.Status400BadRequest,
+                $"A score of {score} with {perfects} perfects cannot be played {playable.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s after level '{levelId}' started: "
+                + $"{playable.Reached} of {gestures} gestures have come up, for at most {playable.Score}.");
         // Everything that reads the stored profile comes before the start is taken, so a failure keeps the start.
         var entry = Participation(call.Profile, running);
         var totalScore = checked(((int?)entry["score"] ?? 0) + score.Value);
         var totalPerfects = checked(((int?)entry["perfects"] ?? 0) + perfects.Value);
         var money = Rules.LevelMoney(call.Profile, level, score.Value);
-        if (!_profiles.CloseLevelStart(call.ProfileId, levelId!))
+        if (!_profiles.CloseLevelStart(start.Seq))
             return Wire.Error(StatusCodes.Status400BadRequest, $"No start of level '{levelId}' is waiting for its result.");
 
         entry["score"] = totalScore;
@@ -157,23 +166,24 @@ public sealed partial class BackendApi
     }
 
     /// <summary>
-    /// The player's room in that event, best score first (ties by name): every local player of it, then rivals up to
-    /// the event's room size.
+    /// The player's room in that event, best score first (ties by name): the event's best local players and the
+    /// player, then rivals up to the event's room size. The board is read from its indexed rows, never by profile.
     /// </summary>
     private List<JObject> Board(string selfId, long eventTime)
     {
-        var players = _profiles.All()
-            .Select(p => (p.Id, p.Profile, Entry: Participations(p.Profile).FirstOrDefault(e => (long?)e["time"] == eventTime)))
-            .Where(p => p.Entry != null)
-            .Select(p => new JObject
-            {
-                ["name"] = (string?)p.Profile["name"] ?? "",
-                ["self"] = p.Id == selfId,
-                ["score"] = (int?)p.Entry!["score"] ?? 0,
-            })
-            .ToList();
-        if (EventAt(eventTime) is { } settings)
-            players.AddRange(EventRoom.Rivals(settings, eventTime, selfId, ((int?)settings["roomSize"] ?? 0) - players.Count));
+        var settings = EventAt(eventTime);
+        // An event the content no longer holds has no room size: its board is its players alone.
+        var roomSize = settings == null ? MaxBoardWithoutRoom : Math.Max(1, (int?)settings["roomSize"] ?? 0);
+        var rows = _profiles.Board(eventTime, roomSize).ToList();
+        if (!rows.Any(r => r.Id == selfId) && _profiles.BoardRow(eventTime, selfId) is { } self)
+        {
+            if (rows.Count >= roomSize)
+                rows.RemoveAt(rows.Count - 1);
+            rows.Add(self);
+        }
+        var players = rows.Select(r => new JObject { ["name"] = r.Name, ["self"] = r.Id == selfId, ["score"] = r.Score }).ToList();
+        if (settings != null)
+            players.AddRange(EventRoom.Rivals(settings, eventTime, selfId, roomSize - players.Count));
         return players
             .OrderByDescending(u => (int)u["score"]!)
             .ThenBy(u => (string?)u["name"], StringComparer.Ordinal)

@@ -21,6 +21,10 @@ public sealed partial class BackendApi
     ];
 
     public const int MaxNameLength = 24;
+    private const int MaxRequestNameLength = 64;
+
+    /// <summary>The refusal of a token whose day is over; the game signs in again when it reads it.</summary>
+    public const string ExpiredTokenMessage = "The access token has expired; sign in again.";
     public const int MaxGesturePageSize = 1000;
 
     /// <summary>The longest profile an upload may store, in characters of compact JSON: many times a full profile.</summary>
@@ -30,11 +34,12 @@ public sealed partial class BackendApi
     private readonly ContentLibrary _content;
     private readonly StandInSignIn? _signIn;
     private readonly TimeProvider _time;
-    private readonly TokenStore<string> _sessions = new();
+    private readonly TokenStore<string> _sessions;
     private readonly Dictionary<string, Func<Call, IResult>> _handlers;
 
-    public BackendApi(ProfileStore profiles, ContentLibrary content, StandInSignIn? signIn, TimeProvider time)
+    public BackendApi(ProfileStore profiles, ContentLibrary content, StandInSignIn? signIn, TimeProvider time, TimeSpan? accessTokenLifetime = null)
     {
+        _sessions = new TokenStore<string>(time, accessTokenLifetime ?? TimeSpan.FromDays(1));
         _profiles = profiles;
         _content = content;
         _signIn = signIn;
@@ -100,22 +105,35 @@ public sealed partial class BackendApi
     private async Task<IResult> HandleAsync(string name, HttpRequest request)
     {
         if (!AllRequestNames.Contains(name))
-            return Wire.Error(StatusCodes.Status404NotFound, $"Unknown request '{name}'.");
-        var body = await Wire.ReadObjectAsync(request);
+            return Wire.Error(StatusCodes.Status404NotFound, name.Length > MaxRequestNameLength ? "Unknown request: the name is too long." : $"Unknown request '{name}'.");
+        var (body, refusal) = await Wire.ReadBodyAsync(request, name);
         if (body == null)
-            return Wire.Error(StatusCodes.Status400BadRequest, $"The body of {name} is not a JSON object.");
-        // Each rule reads, changes and saves a profile: one at a time, so two devices of one account never lose an update.
-        lock (_gate)
+            return refusal!;
+        // The clock reads no profile: it answers at once, whatever queues behind the rules.
+        if (name == "get_time")
+        {
+            var token = BearerToken(request);
+            return _sessions.HasExpired(token) ? Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage)
+                : _sessions.TryGet(token, out _) ? Wire.Json(new JObject { ["time"] = Now() })
+                : Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
+        }
+        // Each rule reads, changes and saves a profile: one at a time, so two devices of one account never lose an
+        // update. The wait is asynchronous, so a queue of requests holds no threads and the rest of the server answers.
+        await _gate.WaitAsync();
         {
             try
             {
                 if (name == "login")
-                    return Login(new RequestFields(name, body));
-                if (!_sessions.TryGet(BearerToken(request), out var profileId) || _profiles.Get(profileId) is not { } profile)
+                    return _profiles.InTransaction(() => Login(new RequestFields(name, body)), Succeeded);
+                var token = BearerToken(request);
+                if (_sessions.HasExpired(token))
+                    return Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage);
+                if (!_sessions.TryGet(token, out var profileId) || _profiles.Get(profileId) is not { } profile)
                     return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
                 if (!_handlers.TryGetValue(name, out var handler))
                     return Wire.Error(StatusCodes.Status501NotImplemented, $"Request '{name}' is not implemented by the local backend.");
-                return handler(new Call(profileId, profile, body) { Fields = new RequestFields(name, body) });
+                // One request's writes are one transaction: a refusal or a fault halfway leaves nothing half done.
+                return _profiles.InTransaction(() => handler(new Call(profileId, profile, body) { Fields = new RequestFields(name, body) }), Succeeded);
             }
             catch (BadRequestException e)
             {
@@ -126,10 +144,16 @@ public sealed partial class BackendApi
                 // A fault of ours, such as a stored value of an unexpected shape: say so in the envelope, never an empty 500.
                 return Wire.Error(StatusCodes.Status500InternalServerError, $"The local backend could not answer {name}: {e.Message}");
             }
+            finally
+            {
+                _gate.Release();
+            }
         }
     }
 
-    private readonly object _gate = new();
+    private readonly SemaphoreSlim _gate = new(1, 1);
+
+    private static bool Succeeded(IResult result) => result is not IStatusCodeHttpResult { StatusCode: >= 400 };
 
     private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -171,9 +195,13 @@ public sealed partial class BackendApi
         return Wire.Json(Visible(WithRunningEvent(call)));
     }
 
+    /// <summary>Stores uploads as sent (the develop cheat panel's grants); the host sets it from its options.</summary>
+    public bool TrustProfileUploads { get; init; }
+
     /// <summary>
-    /// The client sends its whole profile and it is stored as sent, but what the server owns (identity, devices,
-    /// social links, the name, which changes only through name_change) stays the server's.
+    /// The client sends its whole profile after every change. What the server owns (identity, devices, social links,
+    /// the name, which changes only through name_change) stays the server's; so do the sections only request replies
+    /// change, and the rest is checked against the client's own rules (<see cref="UploadRules"/>).
     /// </summary>
     private IResult SetUserModel(Call call)
     {
@@ -181,18 +209,37 @@ public sealed partial class BackendApi
             return Wire.Error(StatusCodes.Status400BadRequest, "set_user_model needs a patch object.");
         if (ProfileRefusal(patch) is { } refusal)
             return Wire.Error(StatusCodes.Status400BadRequest, $"set_user_model refuses the profile: {refusal}");
-        var updated = (JObject)patch.DeepClone();
-        foreach (var owned in new[] { "_id", "version", "creation", "deviceIds", "social", "name", ServerStateMember })
+        JObject updated;
+        try
+        {
+            updated = TrustProfileUploads ? (JObject)patch.DeepClone() : Uploads.Merge(call.Profile, patch);
+        }
+        catch (UploadRefusedException e)
+        {
+            return Wire.Error(StatusCodes.Status400BadRequest, $"set_user_model refuses the profile: {e.Message}");
+        }
+        foreach (var owned in new[] { "_id", "version", "creation", "deviceIds", "social", "name" })
         {
             if (call.Profile[owned] is { } kept)
                 updated[owned] = kept.DeepClone();
             else
                 updated.Remove(owned);
         }
+        if (TrustProfileUploads)
+        {
+            if (call.Profile[ServerStateMember] is { } state)
+                updated[ServerStateMember] = state.DeepClone();
+            else
+                updated.Remove(ServerStateMember);
+        }
         updated.Remove("duels");
         _profiles.Save(call.ProfileId, updated);
         return Wire.Json(new JObject());
     }
+
+    private UploadRules? _uploads;
+
+    private UploadRules Uploads => _uploads ??= new UploadRules(_content, Rules, level => NewbieEvents().Max(e => Scores.MaxScore(level, e)));
 
     /// <summary>Why an uploaded profile cannot be stored: too large, a number that is not finite, or an amount that is not a whole number of 0 or more.</summary>
     private static string? ProfileRefusal(JObject patch)
@@ -262,7 +309,7 @@ public sealed partial class BackendApi
         }
         SpendCountedBoosters(call.Profile, diff);
         _profiles.Save(call.ProfileId, call.Profile);
-        _profiles.OpenLevelStart(call.ProfileId, levelId!);
+        _profiles.OpenLevelStart(call.ProfileId, levelId!, PlayNow());
         return Wire.Json(new JObject { ["diff"] = diff.HasValues ? diff : null });
     }
 
@@ -289,19 +336,45 @@ public sealed partial class BackendApi
     private static IEnumerable<string?> LevelIds(JToken? entries) =>
         (entries as JArray ?? []).OfType<JObject>().Select(e => (string?)e["levelId"]);
 
+    /// <summary>Limits of recorded gesture data; the host sets them from its options.</summary>
+    public GestureLimits GestureLimits { get; init; } = new();
+
+    /// <summary>Stores the containers, within the size of one upload and of what one player may keep.</summary>
     private IResult SendGestureData(Call call)
     {
         if (call.Fields.Objects("gestures") is not { } gestures)
             return Wire.Error(StatusCodes.Status400BadRequest, "send_gesture_data needs a gestures list.");
-        _profiles.AddGestures(call.ProfileId, gestures);
+        var bodies = gestures.Select(g => g.ToString(Newtonsoft.Json.Formatting.None)).ToList();
+        var size = bodies.Sum(b => (long)System.Text.Encoding.UTF8.GetByteCount(b));
+        if (size > GestureLimits.UploadBytes)
+            return Wire.Error(StatusCodes.Status413PayloadTooLarge, $"send_gesture_data carries {size} bytes; one upload holds at most {GestureLimits.UploadBytes}.");
+        var stored = _profiles.GestureBytesOf(call.ProfileId);
+        if (stored + size > GestureLimits.PlayerBytes)
+            return Wire.Error(StatusCodes.Status413PayloadTooLarge,
+                $"send_gesture_data would keep {stored + size} bytes of this player's gestures; a player keeps at most {GestureLimits.PlayerBytes}.");
+        _profiles.AddGestures(call.ProfileId, bodies);
         return Wire.Json(new JObject());
     }
 
+    /// <summary>One page of everyone's containers: at most page_size of them, and no more bytes than a page holds.</summary>
     private IResult GetGestureData(Call call)
     {
         var pageIndex = call.Fields.Int("page_index", 0) ?? 0;
         var pageSize = call.Fields.Int("page_size", 1, MaxGesturePageSize)
             ?? throw new BadRequestException($"get_gesture_data needs page_size from 1 to {MaxGesturePageSize}.");
-        return Wire.Json(new JObject { ["gesture_datas"] = _profiles.GetGestures(pageIndex, pageSize) });
+        return Wire.Json(new JObject { ["gesture_datas"] = _profiles.GetGestures(pageIndex, pageSize, GestureLimits.PageBytes) });
     }
+}
+
+/// <summary>How much recorded gesture data the backend takes and hands out, in bytes of compact JSON.</summary>
+public sealed record GestureLimits
+{
+    /// <summary>One send_gesture_data.</summary>
+    public long UploadBytes { get; init; } = 2 * 1024 * 1024;
+
+    /// <summary>Everything one player keeps.</summary>
+    public long PlayerBytes { get; init; } = 16 * 1024 * 1024;
+
+    /// <summary>One page of get_gesture_data.</summary>
+    public long PageBytes { get; init; } = 4 * 1024 * 1024;
 }

@@ -71,18 +71,41 @@ public sealed class BackendHost : IAsyncDisposable
         ProfileStoreCheck.EnsureSound(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, port);
+            k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+        });
         var app = builder.Build();
+        // A path, a method or a body nobody answers still gets the error envelope, never an empty reply.
+        app.UseStatusCodePages(context =>
+        {
+            var response = context.HttpContext.Response;
+            var request = context.HttpContext.Request;
+            var message = response.StatusCode switch
+            {
+                StatusCodes.Status404NotFound => "No such address on this backend.",
+                StatusCodes.Status405MethodNotAllowed => $"This address does not take {request.Method}.",
+                StatusCodes.Status413PayloadTooLarge => "The request's body is larger than the backend takes.",
+                _ => $"The backend refused the request ({response.StatusCode}).",
+            };
+            return Wire.Error(response.StatusCode, message).ExecuteAsync(context.HttpContext);
+        });
         app.UseWebSockets();
 
         var content = new ContentLibrary(options.ContentFolder);
         content.MergeIntoSingleton(SettingsCollection, options.SettingsOverride);
         var profiles = new ProfileStore(options.DataFolder);
-        var signIn = options.StandInSignIn ? new StandInSignIn(options.SignInClientId) : null;
-        var api = new BackendApi(profiles, content, signIn, options.Time)
+        var signIn = options.StandInSignIn ? new StandInSignIn(options.SignInClientId, profiles, options.Time, options.SignInHashIterations) : null;
+        var api = new BackendApi(profiles, content, signIn, options.Time, options.AccessTokenLifetime)
         {
             OfferRenewalPeriod = options.OfferRenewalPeriod,
             OffersShown = options.OffersShown,
+            TrustProfileUploads = options.TrustProfileUploads,
+            PlayClock = options.PlayClock ?? options.Time,
+            ResultClockTolerance = options.ResultClockTolerance,
+            PlayTimes = new PlayTimes(content, options.ContentFolder),
+            GestureLimits = options.GestureLimits,
         };
         var relay = new RelayServer(api.UserOfToken, options);
         var sockets = new SocketServer(
@@ -96,9 +119,9 @@ public sealed class BackendHost : IAsyncDisposable
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapPost("/configuration_get", async (HttpRequest request) =>
         {
-            var body = await Wire.ReadObjectAsync(request);
+            var (body, refusal) = await Wire.ReadBodyAsync(request, "configuration_get");
             if (body == null)
-                return Wire.Error(StatusCodes.Status400BadRequest, "The body of configuration_get is not a JSON object.");
+                return refusal!;
             return Wire.Json(new JObject
             {
                 ["configuration"] = new JObject

@@ -15,6 +15,9 @@ public sealed partial record BackendOptions
     /// <summary>The only client id the stand-in provider accepts; the client sends no secret.</summary>
     public string SignInClientId { get; init; } = "motion-battle-desktop";
 
+    /// <summary>PBKDF2 rounds of the stand-in provider's password hashes (SHA-256).</summary>
+    public int SignInHashIterations { get; init; } = 100_000;
+
     /// <summary>Largest page the collections interface hands out, like the real content server.</summary>
     public int MaxPageSize { get; init; } = 1000;
 

@@ -8,6 +8,7 @@ public sealed class ProfileStore : IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly object _gate = new();
+    private SqliteTransaction? _transaction;
 
     public ProfileStore(string? dataFolder)
     {
@@ -27,6 +28,11 @@ public sealed class ProfileStore : IDisposable
         }
         _connection = new SqliteConnection(source);
         _connection.Open();
+        // A file store commits through its write-ahead log: a commit is one append, not a rewrite of the pages.
+        if (dataFolder != null)
+            Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
+        // Names are one regardless of letter case, in every script.
+        _connection.CreateCollation("FOLDED", (x, y) => string.Compare(x, y, StringComparison.OrdinalIgnoreCase));
         Execute("""
             CREATE TABLE IF NOT EXISTS profiles (
                 id TEXT PRIMARY KEY,
@@ -37,16 +43,66 @@ public sealed class ProfileStore : IDisposable
             CREATE TABLE IF NOT EXISTS devices (
                 device_id TEXT PRIMARY KEY,
                 profile_id TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS level_starts (
+            CREATE TABLE IF NOT EXISTS level_start_times (
+                seq INTEGER PRIMARY KEY AUTOINCREMENT,
                 profile_id TEXT NOT NULL,
                 level_id TEXT NOT NULL,
-                open INTEGER NOT NULL,
-                PRIMARY KEY (profile_id, level_id));
+                opened_at INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS level_start_times_by_level ON level_start_times (profile_id, level_id, opened_at);
+            CREATE TABLE IF NOT EXISTS sign_in_accounts (
+                provider TEXT NOT NULL,
+                account TEXT NOT NULL,
+                salt BLOB NOT NULL,
+                hash BLOB NOT NULL,
+                iterations INTEGER NOT NULL,
+                PRIMARY KEY (provider, account));
             CREATE TABLE IF NOT EXISTS gestures (
                 seq INTEGER PRIMARY KEY AUTOINCREMENT,
                 profile_id TEXT NOT NULL,
                 body TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS gestures_by_profile ON gestures (profile_id);
+            CREATE TABLE IF NOT EXISTS event_scores (
+                event_time INTEGER NOT NULL,
+                profile_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                PRIMARY KEY (event_time, profile_id));
+            CREATE INDEX IF NOT EXISTS event_scores_by_rank ON event_scores (event_time, score DESC, name);
             """);
+        FillBoardOnce();
+    }
+
+    /// <summary>
+    /// Runs one request's writes as one transaction: all of them when <paramref name="keep"/> holds for its answer,
+    /// none when it does not or the work throws. Other callers wait meanwhile; a transaction inside one joins it.
+    /// </summary>
+    public T InTransaction<T>(Func<T> work, Func<T, bool> keep)
+    {
+        lock (_gate)
+        {
+            if (_transaction != null)
+                return work();
+            _transaction = _connection.BeginTransaction();
+            try
+            {
+                var result = work();
+                if (keep(result))
+                    _transaction.Commit();
+                else
+                    _transaction.Rollback();
+                return result;
+            }
+            catch
+            {
+                _transaction.Rollback();
+                throw;
+            }
+            finally
+            {
+                _transaction.Dispose();
+                _transaction = null;
+            }
+        }
     }
 
     public JObject? Get(string profileId)
@@ -85,7 +141,7 @@ public sealed class ProfileStore : IDisposable
         lock (_gate)
         {
             using var command = Command(
-                "SELECT COUNT(*) FROM profiles WHERE name = $name AND id <> $id",
+                "SELECT COUNT(*) FROM profiles WHERE name = $name COLLATE FOLDED AND id <> $id",
                 ("$name", name),
                 ("$id", exceptProfileId));
             return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
@@ -109,7 +165,79 @@ public sealed class ProfileStore : IDisposable
                 ("$google", (string?)social?["googleId"] ?? ""),
                 ("$body", profile.ToString(Newtonsoft.Json.Formatting.None)));
             command.ExecuteNonQuery();
+            WriteBoardRows(profileId, profile);
         }
+    }
+
+    /// <summary>The top of an event's board: its players with their names and scores, best first (ties by name).</summary>
+    public IReadOnlyList<(string Id, string Name, int Score)> Board(long eventTime, int limit)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "SELECT profile_id, name, score FROM event_scores WHERE event_time = $time ORDER BY score DESC, name LIMIT $limit",
+                ("$time", eventTime),
+                ("$limit", limit));
+            return ReadBoard(command);
+        }
+    }
+
+    /// <summary>One player's row of an event's board, or null when the player has no entry in it.</summary>
+    public (string Id, string Name, int Score)? BoardRow(long eventTime, string profileId)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "SELECT profile_id, name, score FROM event_scores WHERE event_time = $time AND profile_id = $id",
+                ("$time", eventTime),
+                ("$id", profileId));
+            return ReadBoard(command).Cast<(string, string, int)?>().FirstOrDefault();
+        }
+    }
+
+    private static List<(string Id, string Name, int Score)> ReadBoard(SqliteCommand command)
+    {
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, string, int)>();
+        while (reader.Read())
+            rows.Add((reader.GetString(0), reader.GetString(1), reader.GetInt32(2)));
+        return rows;
+    }
+
+    /// <summary>The board rows follow the profile's event entries: one per event it takes part in.</summary>
+    private void WriteBoardRows(string profileId, JObject profile)
+    {
+        using (var clear = Command("DELETE FROM event_scores WHERE profile_id = $id", ("$id", profileId)))
+            clear.ExecuteNonQuery();
+        var entries = (profile["events"] as JObject)?["events"] as JArray ?? [];
+        var name = (string?)(profile["name"] as JValue) ?? "";
+        foreach (var entry in entries.OfType<JObject>())
+        {
+            if (entry["time"] is not JValue { Type: JTokenType.Integer } time)
+                continue;
+            var score = entry["score"] is JValue { Type: JTokenType.Integer, Value: long value } && value is >= int.MinValue and <= int.MaxValue ? (int)value : 0;
+            using var insert = Command(
+                "INSERT OR REPLACE INTO event_scores (event_time, profile_id, name, score) VALUES ($time, $id, $name, $score)",
+                ("$time", (long)time),
+                ("$id", profileId),
+                ("$name", name),
+                ("$score", score));
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>A store from before the board had rows gets them once, from its profiles.</summary>
+    private void FillBoardOnce()
+    {
+        using var count = Command("SELECT (SELECT COUNT(*) FROM event_scores) = 0 AND (SELECT COUNT(*) FROM profiles) > 0");
+        if (Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            return;
+        InTransaction(() =>
+        {
+            foreach (var (id, profile) in All())
+                WriteBoardRows(id, profile);
+            return true;
+        }, _ => true);
     }
 
     public void BindDevice(string deviceId, string profileId)
@@ -124,66 +252,121 @@ public sealed class ProfileStore : IDisposable
         }
     }
 
-    public void AddGestures(string profileId, IEnumerable<JToken> containers)
-    {
-        lock (_gate)
+    /// <summary>Stores the containers, each as its compact JSON text.</summary>
+    public void AddGestures(string profileId, IEnumerable<string> containers) =>
+        InTransaction(() =>
         {
-            using var transaction = _connection.BeginTransaction();
             foreach (var container in containers)
             {
                 using var command = Command(
                     "INSERT INTO gestures (profile_id, body) VALUES ($id, $body)",
                     ("$id", profileId),
-                    ("$body", container.ToString(Newtonsoft.Json.Formatting.None)));
-                command.Transaction = transaction;
+                    ("$body", container));
                 command.ExecuteNonQuery();
             }
-            transaction.Commit();
+            return true;
+        }, _ => true);
+
+    /// <summary>The bytes of every container the player has stored.</summary>
+    public long GestureBytesOf(string profileId)
+    {
+        lock (_gate)
+        {
+            using var command = Command("SELECT COALESCE(SUM(length(CAST(body AS BLOB))), 0) FROM gestures WHERE profile_id = $id", ("$id", profileId));
+            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
-    /// <summary>One page of every player's recorded gestures, oldest first.</summary>
-    public JArray GetGestures(int pageIndex, int pageSize)
+    /// <summary>One page of every player's recorded gestures, oldest first, cut before the container that would pass <paramref name="maxBytes"/>.</summary>
+    public JArray GetGestures(int pageIndex, int pageSize, long maxBytes)
     {
         lock (_gate)
         {
             using var command = Command(
-                "SELECT body FROM gestures ORDER BY seq LIMIT $limit OFFSET $offset",
+                "SELECT body, length(CAST(body AS BLOB)) FROM gestures ORDER BY seq LIMIT $limit OFFSET $offset",
                 ("$limit", pageSize),
                 ("$offset", (long)pageIndex * pageSize));
             using var reader = command.ExecuteReader();
             var page = new JArray();
+            long bytes = 0;
             while (reader.Read())
+            {
+                bytes += reader.GetInt64(1);
+                if (bytes > maxBytes)
+                    break;
                 page.Add(Wire.Parse(reader.GetString(0)));
+            }
             return page;
         }
     }
 
-    /// <summary>Counts one more start of the level that has not posted its result yet.</summary>
-    public void OpenLevelStart(string profileId, string levelId)
+    /// <summary>Opens one more start of the level, at that time of the play clock, waiting for its result.</summary>
+    public void OpenLevelStart(string profileId, string levelId, long openedAt)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "INSERT INTO level_start_times (profile_id, level_id, opened_at) VALUES ($id, $level, $at)",
+                ("$id", profileId),
+                ("$level", levelId),
+                ("$at", openedAt));
+            command.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>The level's earliest start that has not posted its result yet, or null.</summary>
+    public (long Seq, long OpenedAt)? OldestLevelStart(string profileId, string levelId)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "SELECT seq, opened_at FROM level_start_times WHERE profile_id = $id AND level_id = $level ORDER BY opened_at, seq LIMIT 1",
+                ("$id", profileId),
+                ("$level", levelId));
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+        }
+    }
+
+    /// <summary>Takes that start for its result; false when it is already taken.</summary>
+    public bool CloseLevelStart(long seq)
+    {
+        lock (_gate)
+        {
+            using var command = Command("DELETE FROM level_start_times WHERE seq = $seq", ("$seq", seq));
+            return command.ExecuteNonQuery() == 1;
+        }
+    }
+
+    /// <summary>The stand-in provider's password hash of an account, or null before its first sign-in.</summary>
+    public (byte[] Salt, byte[] Hash, int Iterations)? SignInSecret(string provider, string account)
+    {
+        lock (_gate)
+        {
+            using var command = Command(
+                "SELECT salt, hash, iterations FROM sign_in_accounts WHERE provider = $provider AND account = $account",
+                ("$provider", provider),
+                ("$account", account));
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? ((byte[])reader[0], (byte[])reader[1], reader.GetInt32(2)) : null;
+        }
+    }
+
+    /// <summary>Sets an account's password hash on its first sign-in; false when another sign-in set it first.</summary>
+    public bool AddSignInSecret(string provider, string account, byte[] salt, byte[] hash, int iterations)
     {
         lock (_gate)
         {
             using var command = Command(
                 """
-                INSERT INTO level_starts (profile_id, level_id, open) VALUES ($id, $level, 1)
-                ON CONFLICT(profile_id, level_id) DO UPDATE SET open = open + 1
+                INSERT INTO sign_in_accounts (provider, account, salt, hash, iterations) VALUES ($provider, $account, $salt, $hash, $iterations)
+                ON CONFLICT(provider, account) DO NOTHING
                 """,
-                ("$id", profileId),
-                ("$level", levelId));
-            command.ExecuteNonQuery();
-        }
-    }
-
-    /// <summary>Takes one open start of the level for its result; false when none is open.</summary>
-    public bool CloseLevelStart(string profileId, string levelId)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                "UPDATE level_starts SET open = open - 1 WHERE profile_id = $id AND level_id = $level AND open > 0",
-                ("$id", profileId),
-                ("$level", levelId));
+                ("$provider", provider),
+                ("$account", account),
+                ("$salt", salt),
+                ("$hash", hash),
+                ("$iterations", iterations));
             return command.ExecuteNonQuery() == 1;
         }
     }
@@ -215,9 +398,8 @@ public sealed class ProfileStore : IDisposable
         }
     }
 
-    public void Delete(string profileId)
-    {
-        lock (_gate)
+    public void Delete(string profileId) =>
+        InTransaction(() =>
         {
             using var devices = Command("DELETE FROM devices WHERE profile_id = $id", ("$id", profileId));
             devices.ExecuteNonQuery();
@@ -225,10 +407,12 @@ public sealed class ProfileStore : IDisposable
             profiles.ExecuteNonQuery();
             using var gestures = Command("DELETE FROM gestures WHERE profile_id = $id", ("$id", profileId));
             gestures.ExecuteNonQuery();
-            using var starts = Command("DELETE FROM level_starts WHERE profile_id = $id", ("$id", profileId));
+            using var starts = Command("DELETE FROM level_start_times WHERE profile_id = $id", ("$id", profileId));
             starts.ExecuteNonQuery();
-        }
-    }
+            using var board = Command("DELETE FROM event_scores WHERE profile_id = $id", ("$id", profileId));
+            board.ExecuteNonQuery();
+            return true;
+        }, _ => true);
 
     private void Execute(string sql)
     {
@@ -241,6 +425,7 @@ public sealed class ProfileStore : IDisposable
     {
         var command = _connection.CreateCommand();
         command.CommandText = sql;
+        command.Transaction = _transaction;
         foreach (var (name, value) in parameters)
             command.Parameters.AddWithValue(name, value);
         return command;

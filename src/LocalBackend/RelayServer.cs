@@ -103,18 +103,26 @@ public sealed class RelayServer : IDisposable
         {
             if (!_sessions.TryGet(BackendApi.BearerToken(request), out var userId))
                 return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown relay session.");
-            var body = await Wire.ReadObjectAsync(request);
+            var (body, refusal) = await Wire.ReadBodyAsync(request, name);
             if (body == null)
-                return Wire.Error(StatusCodes.Status400BadRequest, $"The body of {name} is not a JSON object.");
-            lock (_gate)
+                return refusal!;
+            var fields = new RequestFields(name, body);
+            try
             {
-                return name switch
+                lock (_gate)
                 {
-                    "allocations" => CreateAllocation(userId, body),
-                    "join_code" => JoinCode(userId, body),
-                    "join" => Join(userId, body),
-                    _ => Wire.Error(StatusCodes.Status404NotFound, $"Unknown relay call '{name}'."),
-                };
+                    return name switch
+                    {
+                        "allocations" => CreateAllocation(userId, fields),
+                        "join_code" => JoinCode(userId, fields),
+                        "join" => Join(userId, fields),
+                        _ => Wire.Error(StatusCodes.Status404NotFound, $"Unknown relay call '{name}'."),
+                    };
+                }
+            }
+            catch (BadRequestException e)
+            {
+                return Wire.Error(StatusCodes.Status400BadRequest, e.Message);
             }
         });
     }
@@ -172,10 +180,9 @@ public sealed class RelayServer : IDisposable
         });
     }
 
-    private IResult CreateAllocation(string userId, JObject body)
+    private IResult CreateAllocation(string userId, RequestFields fields)
     {
-        var max = body["max_connections"] is JValue { Type: JTokenType.Integer } value ? value.Value<long>() : 0;
-        if (max is < 1 or > MaxConnections)
+        if (fields.Int("max_connections", 1, MaxConnections) is null)
             return Wire.Error(StatusCodes.Status400BadRequest, $"max_connections must be 1 to {MaxConnections}.");
         var allocation = new Allocation(Guid.NewGuid().ToString("N"), userId, Now());
         _allocations[allocation.Id] = allocation;
@@ -188,9 +195,9 @@ public sealed class RelayServer : IDisposable
         }));
     }
 
-    private IResult JoinCode(string userId, JObject body)
+    private IResult JoinCode(string userId, RequestFields fields)
     {
-        var id = (string?)body["allocation_id"] ?? "";
+        var id = fields.Text("allocation_id") ?? "";
         if (!_allocations.TryGetValue(id, out var allocation) || allocation.HostUser != userId)
             return Wire.Error(StatusCodes.Status404NotFound, "No allocation of yours has this id.");
         if (allocation.Code == null)
@@ -201,9 +208,9 @@ public sealed class RelayServer : IDisposable
         return Wire.Json(new JObject { ["join_code"] = allocation.Code });
     }
 
-    private IResult Join(string userId, JObject body)
+    private IResult Join(string userId, RequestFields fields)
     {
-        var code = (string?)body["join_code"] ?? "";
+        var code = fields.Text("join_code") ?? "";
         if (!_byCode.TryGetValue(code, out var allocation))
             return Wire.Error(StatusCodes.Status404NotFound, $"Join code '{code}' is not live.");
         if (allocation.HostUser == userId)

@@ -18,14 +18,22 @@ public sealed class ScoreBound
 
     public ScoreBound(ContentLibrary content) => _content = content;
 
-    public long MaxScore(JObject level, JObject? runningEvent)
+    public long MaxScore(JObject level, JObject? runningEvent) => MaxScore(level, runningEvent, int.MaxValue);
+
+    /// <summary>
+    /// The most a battle can score once only its first <paramref name="reached"/> gestures have come up: the victory's
+    /// score and the clean task need every gesture, the perfect task only the perfects those gestures allow.
+    /// </summary>
+    public long MaxScore(JObject level, JObject? runningEvent, int reached)
     {
         var multipliers = Multipliers();
         var cap = ComboCap();
         var moneyBox = BestBooster(MoneyBoxType, "earnGestureRatio");
         var gestures = (level["gestures"] as JArray ?? []).OfType<JObject>().ToList();
+        var complete = reached >= gestures.Count;
+        reached = Math.Min(reached, gestures.Count);
         long total = 0;
-        for (var i = 0; i < gestures.Count; i++)
+        for (var i = 0; i < reached; i++)
         {
             // The combo before the i-th gesture is at most i (one per earlier perfect) and at most the cap.
             var reachable = Math.Min(Math.Min(i, cap), multipliers.Count - 1);
@@ -35,20 +43,21 @@ public sealed class ScoreBound
                 best = Math.Max(best, (int)Math.Round((double)(float)(reward * multipliers[index]), MidpointRounding.ToEven));
             total += moneyBox > 0 ? (int)((moneyBox + 1f) * best) : best;
         }
-        total += Math.Max(0, (int?)_content.FindItem("Difficulties", (string?)level["difficultyId"] ?? "")?["additionalScore"] ?? 0);
+        if (complete)
+            total += Math.Max(0, (int?)_content.FindItem("Difficulties", (string?)level["difficultyId"] ?? "")?["additionalScore"] ?? 0);
         if (runningEvent != null)
-            total += EventBonus(runningEvent, gestures.Count);
+            total += EventBonus(runningEvent, reached, complete);
         return total;
     }
 
-    private static long EventBonus(JObject running, int gestures)
+    private static long EventBonus(JObject running, int gestures, bool complete)
     {
         var perfect = (running["eventLevelPerfectScoreRewards"] as JArray ?? []).OfType<JObject>()
             .Where(r => ((int?)r["threshold"] ?? 0) <= gestures)
             .Select(r => (int?)r["scoreReward"] ?? 0)
             .DefaultIfEmpty(0)
             .Max();
-        return Math.Max(0, (int?)running["eventLevelCleanScoreReward"] ?? 0)
+        return (complete ? Math.Max(0, (int?)running["eventLevelCleanScoreReward"] ?? 0) : 0)
             + Math.Max(0, perfect)
             + Math.Max(0, (int?)running["eventLevelComboScoreReward"] ?? 0);
     }

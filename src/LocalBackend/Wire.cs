@@ -27,19 +27,40 @@ public static class Wire
         return JToken.ReadFrom(json);
     }
 
-    public static async Task<JObject?> ReadObjectAsync(HttpRequest request)
+    /// <summary>
+    /// The request's body as a JSON object, or the refusal to answer with: a body that is not sent as JSON (so no
+    /// page of another site can post to the loopback backend as a plain form), one over the size limit, or one that is
+    /// not a JSON object.
+    /// </summary>
+    public static async Task<(JObject? Body, IResult? Refusal)> ReadBodyAsync(HttpRequest request, string what)
     {
-        using var reader = new StreamReader(request.Body, Encoding.UTF8);
-        var text = await reader.ReadToEndAsync();
-        if (string.IsNullOrWhiteSpace(text))
-            return new JObject();
+        var hasBody = request.ContentLength is > 0 || request.Headers.TransferEncoding.Count > 0;
+        if (hasBody && !IsJson(request.ContentType))
+            return (null, Error(StatusCodes.Status415UnsupportedMediaType, $"The body of {what} is sent as {JsonType}, not as '{request.ContentType}'."));
+        string text;
         try
         {
-            return Parse(text) as JObject;
+            using var reader = new StreamReader(request.Body, Encoding.UTF8);
+            text = await reader.ReadToEndAsync();
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, Error(StatusCodes.Status413PayloadTooLarge, $"The body of {what} is larger than the backend takes."));
+        }
+        if (string.IsNullOrWhiteSpace(text))
+            return (new JObject(), null);
+        try
+        {
+            if (Parse(text) is JObject body)
+                return (body, null);
         }
         catch (JsonException)
         {
-            return null;
         }
+        return (null, Error(StatusCodes.Status400BadRequest, $"The body of {what} is not a JSON object."));
     }
+
+    private static bool IsJson(string? contentType) =>
+        contentType != null && Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var media)
+        && string.Equals(media.MediaType.Value, JsonType, StringComparison.OrdinalIgnoreCase);
 }

@@ -40,7 +40,7 @@ public class BattlePassWindowTests
 
         public static async Task<Rig> StartAsync(int points, int nextFree = 0, int nextPremium = 0, bool premium = false, int? tokens = null)
         {
-            var game = await BootHarness.StartAsync();
+            var game = await BootHarness.StartAsync(SeededBackend.Options());
             await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
             var patch = new UserModelPatch
             {

@@ -16,7 +16,7 @@ public class BoosterBootTests
     [Fact]
     public async Task A_pre_battle_slot_opens_the_inventory_and_applying_over_a_running_booster_asks_first_then_the_slot_and_server_show_it()
     {
-        await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         var now = game.Root.TimeService!.GetTimeMs();

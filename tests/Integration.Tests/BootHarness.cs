@@ -37,6 +37,7 @@ public sealed class BootHarness : IAsyncDisposable
         Backend = backend;
         Preferences = preferences ?? new InMemoryPreferences();
         Host = new HeadlessHost();
+        FollowedBy(backend)?.Follow(Host.Loop.RealTime);
         // The analytics run outlives boots, not tests.
         UserServices.AnalyticsRun.Application.Reset();
         Sdks = sdks?.Invoke(Host, Analytics) ?? LocalSdks.InMemory(Host.Loop.Frames, Host.Loop.RealTime, Analytics);
@@ -159,7 +160,7 @@ public sealed class BootHarness : IAsyncDisposable
         NetworkSettings.EnvironmentType environment = NetworkSettings.EnvironmentType.Develop, bool stillPhone = false, string? contentRoot = null,
         IReadOnlyDictionary<Presets.GestureType, string>? keyNames = null)
     {
-        var backend = await BackendHost.StartAsync(0, options ?? new BackendOptions());
+        var backend = await StartTimedBackendAsync(0, options);
         return new BootHarness(backend, backend.RouterAddress, device ?? DeviceInfo.Desktop, withLobbyScene, recording, sdks: sdks, fromNotification: fromNotification,
             environment: environment, stillPhone: stillPhone, contentRoot: contentRoot, keyNames: keyNames);
     }
@@ -191,8 +192,27 @@ public sealed class BootHarness : IAsyncDisposable
     }
 
     /// <summary>Brings a backend up where the router was expected.</summary>
-    public async Task StartBackendAsync(int port, BackendOptions? options = null) =>
-        Backend = await BackendHost.StartAsync(port, options ?? new BackendOptions());
+    public async Task StartBackendAsync(int port, BackendOptions? options = null)
+    {
+        Backend = await StartTimedBackendAsync(port, options);
+        FollowedBy(Backend)?.Follow(Host.Loop.RealTime);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BackendHost, FollowingClock> PlayClocks = new();
+
+    /// <summary>A backend that times results on the clock of the game playing against it (these games play on fake time).</summary>
+    private static async Task<BackendHost> StartTimedBackendAsync(int port, BackendOptions? options)
+    {
+        options ??= new BackendOptions();
+        var clock = options.PlayClock == null ? new FollowingClock() : null;
+        var backend = await BackendHost.StartAsync(port, clock == null ? options : options with { PlayClock = clock });
+        if (clock != null)
+            PlayClocks.Add(backend, clock);
+        return backend;
+    }
+
+    private static FollowingClock? FollowedBy(BackendHost? backend) =>
+        backend != null && PlayClocks.TryGetValue(backend, out var clock) ? clock : null;
 
     /// <summary>Steps frames until the condition holds; fails after the limit so a hung boot ends the test.</summary>
     public async Task RunUntilAsync(Func<bool> condition, string what, TimeSpan? limit = null)

@@ -74,11 +74,11 @@ public class BootNetworkTests
 
         await client.AwaitAsync(client.User.ApplyPatch(new UserModelPatch
         {
-            moneys = new UserMoneyPatch { moneys = [new UserMoneyPatch.Money { id = moneyId, amount = 12345 }] },
+            moneys = new UserMoneyPatch { moneys = [new UserMoneyPatch.Money { id = moneyId, amount = 123 }] },
         }));
 
         var server = await client.ServerProfileAsync();
-        Assert.Equal(12345, server.moneys!.moneys!.Single().amount);
+        Assert.Equal(123, server.moneys!.moneys!.Single().amount);
         // Sections the patch did not touch are still whole on the server.
         Assert.Equal(client.Content!.DefaultUser!.levels!.levels!.Count, server.levels!.levels!.Count);
         Assert.Equal(client.User.Id, server._id);
@@ -108,11 +108,11 @@ public class BootNetworkTests
         await client.BootAsync();
         var moneyId = client.User!.Moneys.Moneys[0].Id!;
 
-        for (var amount = 1; amount <= 20; amount++)
+        for (var amount = 20; amount >= 1; amount--)
             client.User.ApplyPatch(new UserModelPatch { moneys = new UserMoneyPatch { moneys = [new UserMoneyPatch.Money { id = moneyId, amount = amount }] } });
         await client.IdleAsync();
 
-        Assert.Equal(20, (await client.ServerProfileAsync()).moneys!.moneys!.Single().amount);
+        Assert.Equal(1, (await client.ServerProfileAsync()).moneys!.moneys!.Single().amount);
         Assert.Empty(client.Errors);
     }
 

@@ -18,7 +18,7 @@ public class EventEndBootTests
     public async Task A_fresh_lobby_entry_after_the_event_shows_the_end_window_the_rewards_the_box_then_drops_the_result()
     {
         var serverTime = new FakeTimeProvider(DuringEvent);
-        await using var game = await BootHarness.StartAsync(new BackendOptions { Time = serverTime });
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = serverTime }));
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });

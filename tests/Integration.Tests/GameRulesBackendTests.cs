@@ -24,6 +24,9 @@ public class GameRulesBackendTests
 
         public FakeTimeProvider ServerTime { get; }
 
+        /// <summary>The clock the backend times results on; a level start moves it past the battle.</summary>
+        public FakeTimeProvider Battles { get; private init; } = null!;
+
         public FakeFrameProvider Frames { get; } = new();
 
         public UserModel User => Client.User!;
@@ -35,9 +38,10 @@ public class GameRulesBackendTests
         public static async Task<Rig> StartAsync()
         {
             var serverTime = new FakeTimeProvider(DuringEvent);
-            var client = await ClientHarness.StartAsync(new BackendOptions { Time = serverTime });
+            var battles = new FakeTimeProvider(DuringEvent);
+            var client = await ClientHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = serverTime, PlayClock = battles }));
             await client.BootAsync();
-            var rig = new Rig(client, serverTime);
+            var rig = new Rig(client, serverTime) { Battles = battles };
             rig.Clock = new TimeService(rig.Requests, client.Time);
             await client.AwaitAsync(rig.Clock.SyncTime());
             return rig;
@@ -400,6 +404,8 @@ public class GameRulesBackendTests
         rival.UseBackend(rig.Client.Host!.ApiAddress);
         await rival.SignInAsync();
         await rival.StartLevelAsync("level_easy_1");
+        // The rival's client knows nothing of the rig's backend: its battle is played here.
+        rig.Battles.Advance(ClientHarness.PlayedBattle);
         await rival.AwaitAsync(rival.Network!.SetEventResult(300, 0, "level_easy_1"));
         await rival.IdleAsync();
         var events = rig.Events();

@@ -29,7 +29,7 @@ public class HeaderBootTests
     /// <summary>A finished tutorial, some money and a level, stored on the server, then a fresh boot.</summary>
     private static async Task<BootHarness> BootWithTutorialDoneAsync()
     {
-        var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+        var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         user.ApplyPatch(new UserModelPatch

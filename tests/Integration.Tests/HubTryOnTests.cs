@@ -49,7 +49,7 @@ public class HubTryOnTests
 
     private static async Task<Lobby> BootAsync()
     {
-        var game = await BootHarness.StartAsync();
+        var game = await BootHarness.StartAsync(SeededBackend.Options());
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         var tutorial = user.Tutorial.ToPatch();

@@ -239,7 +239,7 @@ public class LocalBackendTests
     [Fact]
     public async Task A_stored_value_of_an_unexpected_shape_answers_the_error_envelope_never_an_empty_500()
     {
-        await using var host = await BackendHost.StartAsync(0);
+        await using var host = await BackendHost.StartAsync(0, SeededBackend.Options());
         using var http = new HttpClient();
         var token = await LoginAsync(http, host, "device-1");
         var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
@@ -263,6 +263,31 @@ public class LocalBackendTests
         var (locked, refusal) = await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_newbie_1" }""", token);
         Assert.Equal(HttpStatusCode.BadRequest, locked);
         Assert.Contains("is not open", (string?)refusal["error"]);
+    }
+
+    [Fact]
+    public async Task A_result_whose_money_cannot_be_added_leaves_its_start_open()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
+        // Seeded by upload: tokens at the largest amount, so adding the level money overflows.
+        await using var host = await BackendHost.StartAsync(0, SeededBackend.Options(new BackendOptions { Time = time }));
+        using var http = new HttpClient();
+        var token = await LoginAsync(http, host, "device-1");
+        var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        profile["moneys"]!["moneys"]![0]!["amount"] = int.MaxValue;
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+        await PostAsync(http, host.ApiAddress, "level_start", """{ "level_id": "level_tutorial_1" }""", token);
+        time.Advance(TimeSpan.FromMinutes(2));
+        const string result = """{ "score": 300, "perfects": 0, "level_id": "level_tutorial_1" }""";
+
+        var (failed, _) = await PostAsync(http, host.ApiAddress, "event_set_result", result, token);
+
+        Assert.Equal(HttpStatusCode.InternalServerError, failed);
+        var (_, after) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
+        Assert.Equal(0, (int)after["events"]!["events"]![0]!["score"]!);
+        profile["moneys"]!["moneys"]![0]!["amount"] = 0;
+        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+        Assert.Equal(HttpStatusCode.OK, (await PostAsync(http, host.ApiAddress, "event_set_result", result, token)).Item1);
     }
 
     [Fact]

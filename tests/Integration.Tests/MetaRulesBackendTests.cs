@@ -45,7 +45,7 @@ public class MetaRulesBackendTests
         public static async Task<Rig> StartAsync()
         {
             var serverTime = new FakeTimeProvider(Start);
-            var client = await ClientHarness.StartAsync(new BackendOptions { Time = serverTime });
+            var client = await ClientHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = serverTime }));
             await client.BootAsync();
             var rig = new Rig(client, serverTime);
             rig.Clock = new TimeService(rig.Requests, client.Time);

@@ -96,7 +96,7 @@ public class ProfileOrderBackendTests
 
         public static async Task<Rig> StartAsync()
         {
-            var harness = await ClientHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+            var harness = await ClientHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
             await harness.BootAsync();
             var backend = new AwaitingNetworkClient(new NetworkClient(harness.Configuration!.meta!, new OvertakingNetwork(harness.Builder, harness.Queue)));
             var rig = new Rig(harness, backend, new NetworkService(backend));

@@ -7,6 +7,9 @@ public class RenameRulesBackendTests
     {
         // (name, the error's words; null answers "not available")
         { "Taken", null },
+        // A name is another's in any letter case.
+        { "TAKEN", null },
+        { "taken", null },
         { "default_name", null },
         { "Enter username", null },
         { "", "1 to" },
@@ -25,6 +28,7 @@ public class RenameRulesBackendTests
         {
             await other.BootAsync();
             Assert.True(await other.AwaitAsync(other.Network!.ChangeName("Taken")));
+
         }
         await using var client = ClientHarness.Attached(backend);
         await client.BootAsync();

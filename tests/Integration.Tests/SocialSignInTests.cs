@@ -12,7 +12,7 @@ public class SocialSignInTests
     /// <summary>One device: a booted client with both providers on the stand-in, choosing the account by its hint.</summary>
     private sealed class Device : IAsyncDisposable
     {
-        private readonly FollowingBrowser _browser = new();
+        public FollowingBrowser Browser { get; } = new();
 
         private Device(ClientHarness client) => Client = client;
 
@@ -35,7 +35,7 @@ public class SocialSignInTests
 
         public void Build(string hint)
         {
-            var flow = new LoopbackOAuthFlow(_browser, Client.Http);
+            var flow = new LoopbackOAuthFlow(Browser, Client.Http);
             var frames = new FakeFrameProvider();
             var discord = new DiscordAuthService(ProviderSettings.StandIn(Client.Host!.SignInAddress, AuthType.Discord, ClientId, hint), flow, Client.Http, Client.Queue, frames);
             var google = new GoogleAuthService(ProviderSettings.StandIn(Client.Host.SignInAddress, AuthType.Google, ClientId, hint), flow, Client.Http, Client.Queue, frames);
@@ -47,7 +47,7 @@ public class SocialSignInTests
 
         public async ValueTask DisposeAsync()
         {
-            _browser.Dispose();
+            Browser.Dispose();
             await Client.DisposeAsync();
         }
     }
@@ -156,5 +156,71 @@ public class SocialSignInTests
 
         var failure = await Assert.ThrowsAsync<OAuthException>(() => flow.SignInAsync(settings));
         Assert.Contains("state mismatch", failure.Message);
+    }
+
+    [Fact]
+    public async Task A_second_player_cannot_take_an_account_without_its_password()
+    {
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
+        await using var owner = await Device.StartAsync(backend, "alice");
+        Assert.True(await owner.TryAuthAsync(AuthType.Discord));
+
+        // The hint only fills in the name: without alice's password the form is refused and no code comes back.
+        using var intruder = new FormBrowser(backend, "discord", "alice");
+        foreach (var guess in new[] { "", "a guess", FollowingBrowser.DefaultAccount })
+        {
+            var reply = await intruder.SignInAsync(guess);
+            Assert.NotEqual(System.Net.HttpStatusCode.Redirect, reply.Status);
+            Assert.Null(reply.Location);
+        }
+        Assert.Equal("discord-alice", (await owner.Client.ServerProfileAsync()).social!.discordId);
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_get_a_clear_page_and_after_a_few_tries_a_wait()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0, new LocalBackend.BackendOptions { Time = time });
+        using var browser = new FormBrowser(backend, "google", "bob <b>");
+
+        // The first sign-in sets the password; the code comes back to the game.
+        var first = await browser.SignInAsync("right one");
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, first.Status);
+        Assert.Contains("code=", first.Location!.Query);
+
+        for (var i = 0; i < LocalBackend.StandInSignIn.FreeTries; i++)
+        {
+            var wrong = await browser.SignInAsync("wrong one");
+            Assert.Equal(System.Net.HttpStatusCode.Unauthorized, wrong.Status);
+            Assert.Contains("Wrong password for this account.", wrong.Page);
+            Assert.DoesNotContain("<b>", wrong.Page);
+        }
+
+        // Now even the right password waits; after the wait it is taken again.
+        var held = await browser.SignInAsync("right one");
+        Assert.Equal((System.Net.HttpStatusCode)429, held.Status);
+        Assert.Contains("Try again in 1 s.", held.Page);
+        time.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, (await browser.SignInAsync("right one")).Status);
+    }
+
+    /// <summary>A browser driven by hand: opens the authorise page with a hint and posts its form with a password.</summary>
+    private sealed class FormBrowser(LocalBackend.BackendHost backend, string provider, string hint) : IDisposable
+    {
+        private readonly HttpClient _http = new(new HttpClientHandler { AllowAutoRedirect = false });
+
+        public async Task<(System.Net.HttpStatusCode Status, string Page, Uri? Location)> SignInAsync(string password)
+        {
+            var authorize = $"{backend.SignInAddress}/{provider}/authorize?response_type=code&client_id={ClientId}"
+                + "&redirect_uri=http%3A%2F%2F127.0.0.1%3A9%2Fback&state=s1&code_challenge=" + new string('c', 43)
+                + "&code_challenge_method=S256&login_hint=" + Uri.EscapeDataString(hint);
+            var form = FollowingBrowser.ReadForm(await _http.GetStringAsync(authorize))!.Value;
+            Assert.Equal(hint, form.Fields["account"]);
+            form.Fields["password"] = password;
+            using var reply = await _http.PostAsync(new Uri(new Uri(backend.SignInAddress), form.Action), new FormUrlEncodedContent(form.Fields));
+            return (reply.StatusCode, await reply.Content.ReadAsStringAsync(), reply.Headers.Location);
+        }
+
+        public void Dispose() => _http.Dispose();
     }
 }

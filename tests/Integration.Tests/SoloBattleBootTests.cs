@@ -19,7 +19,7 @@ public class SoloBattleBootTests
     [Fact]
     public async Task A_level_picked_in_the_booted_lobby_is_played_posted_paid_and_returns_to_the_lobby()
     {
-        await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         var content = game.Root.Content!;
@@ -63,7 +63,7 @@ public class SoloBattleBootTests
     public async Task Two_battles_in_a_row_start_from_the_lobby_with_the_pre_battle_play_button_and_log_no_error()
     {
         using var log = new LogCapture();
-        await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         var user = game.Root.User!;
         user.ApplyPatch(new UserModelPatch

@@ -68,9 +68,13 @@ public class SoloBattleTests
 
         public static async Task<Rig> StartAsync(bool tutorialCompleted = true, GameLoop? loop = null, UiCanvas? canvas = null)
         {
-            var client = await ClientHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
+            loop ??= new HeadlessHost(start: DuringEvent).Loop;
+            // The battle plays on the loop's fake time; the server times its result on the same clock.
+            var playClock = new FollowingClock();
+            playClock.Follow(loop.RealTime);
+            var client = await ClientHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent), PlayClock = playClock }));
             await client.BootAsync();
-            var rig = new Rig(client, loop ?? new HeadlessHost(start: DuringEvent).Loop, canvas ?? new UiCanvas());
+            var rig = new Rig(client, loop, canvas ?? new UiCanvas());
             await rig.BuildAsync(tutorialCompleted);
             return rig;
         }

@@ -21,7 +21,7 @@ public class DebugConsoleBootTests
     [Fact]
     public async Task In_develop_a_burst_on_the_corner_opens_the_options_whose_game_data_follows_each_boot()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync();
+        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
         var console = game.Root.DebugConsole!;
         var overlay = (DebugConsoleOverlay)game.Game.Canvas.Root.Find(nameof(DebugConsoleOverlay))!;
 
@@ -52,7 +52,7 @@ public class DebugConsoleBootTests
     [Fact]
     public async Task In_develop_an_error_flashes_the_corner_notification_for_two_seconds_of_play()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync();
+        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
         var notification = game.Root.DebugTriggerView!.Notification!;
         game.RunSeconds(2.5);
         Assert.False(notification.Active);

@@ -33,7 +33,7 @@ public class TutorialSkipTests
     [Fact]
     public async Task A_fresh_profile_is_left_with_only_the_newbie_levels_finished_and_the_new_boot_opens_the_hub()
     {
-        await using var game = await BootHarness.StartAsync();
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options());
         await game.RunUntilAsync(() => game.IsInLobby, "the first session's lobby");
         var content = game.Root.Content!;
         // No avatar chosen or offered yet: the skip unlocks the first one.
@@ -54,7 +54,7 @@ public class TutorialSkipTests
     [Fact]
     public async Task A_completed_profile_only_gets_the_second_patch_and_keeps_its_levels()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true);
+        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true, backend: SeededBackend.Options());
         var before = await game.AwaitAsync(game.Root.NetworkService!.GetModel(), "the server's profile before");
         using var log = new LogCapture();
 
@@ -69,7 +69,7 @@ public class TutorialSkipTests
     [Fact]
     public async Task A_failed_upload_ends_the_skip_and_only_the_error_window_restarts_the_boot()
     {
-        await using var game = await BootHarness.StartAsync();
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options());
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
         game.Replies.Filter = (request, reply) => request.Url.Contains("set_user_model", StringComparison.Ordinal)
             ? HttpReply.Failure(500, "refused")

@@ -35,7 +35,7 @@ public class FirstSessionResumeTests
     public async Task A_restart_resumes_right_after_the_last_stored_checkpoint(int storedStep, int finishedLevels, int questIndex, bool newbieStarted,
         string firstWindow, bool dollAtStart)
     {
-        var first = await BootHarness.StartAsync();
+        var first = await BootHarness.StartAsync(SeededBackend.Options());
         await first.RunUntilAsync(() => first.IsInLobby, "the lobby");
         var user = first.Root.User!;
         var settings = first.Root.Content!.TutorialSettings!;

@@ -56,8 +56,16 @@ public sealed class ClientHarness : IAsyncDisposable
     public static async Task<ClientHarness> StartAsync(BackendOptions? options = null)
     {
         var host = await BackendHost.StartAsync(0, options ?? new BackendOptions());
+        if (options?.PlayClock is FakeTimeProvider battles)
+            BattleClocks.Add(host, battles);
         return new ClientHarness(host, new FakeTimeProvider(DateTimeOffset.UtcNow));
     }
+
+    /// <summary>The backends whose results are timed on a clock of their own, which a level start moves past its battle.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<BackendHost, FakeTimeProvider> BattleClocks = new();
+
+    /// <summary>How long a started level's battle is taken to have been played, when the backend times results on a clock of their own.</summary>
+    public static readonly TimeSpan PlayedBattle = TimeSpan.FromMinutes(2);
 
     /// <summary>A second client (another device) of a backend that someone else owns.</summary>
     public static ClientHarness Attached(BackendHost host) => new(host, new FakeTimeProvider(DateTimeOffset.UtcNow)) { _ownsHost = false };
@@ -111,7 +119,13 @@ public sealed class ClientHarness : IAsyncDisposable
     }
 
     /// <summary>Starts the level, as the pre-battle window does before a battle.</summary>
-    public Task StartLevelAsync(string levelId) => AwaitAsync(Network!.StartLevel(levelId));
+    public async Task StartLevelAsync(string levelId)
+    {
+        await AwaitAsync(Network!.StartLevel(levelId));
+        // No battle is drawn here: on a backend with a battle clock, the battle has been played when the start answers.
+        if (Host != null && BattleClocks.TryGetValue(Host, out var battles))
+            battles.Advance(PlayedBattle);
+    }
 
     /// <summary>Pumps until no backend request is in flight.</summary>
     public Task IdleAsync() => Queue.PumpUntilAsync(() => Backend == null || !Backend.IsOperating.CurrentValue);

@@ -53,7 +53,8 @@ public sealed class AwaitingNetworkClient : INetworkClient, IBusyCounter, IDispo
                     return;
                 }
                 var outcome = reply ?? new NetworkResult<T>($"No reply to {api}", default);
-                if (outcome.IsError)
+                // An expired token is no failure to show: the backend client signs in again and repeats the request.
+                if (outcome.IsError && !outcome.Error!.Contains(NetworkService.ExpiredTokenText, StringComparison.Ordinal))
                     _errorObservable.OnNext(outcome.Error!);
                 result.Succeed(outcome);
             });

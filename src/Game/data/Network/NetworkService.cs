@@ -61,20 +61,36 @@ public sealed partial class NetworkService : IUserModelUploader, IGestureDataSen
         return headers;
     }
 
+    /// <summary>The backend's word for a token whose lifetime is over: the game signs in again and repeats the request once.</summary>
+    public const string ExpiredTokenText = "access token has expired";
+
+    private LoginRequest? _signIn;
+
     /// <summary>Sends the request now; the stream emits the reply, or fails with the error text.</summary>
-    public Observable<T> SendRequest<T>(RequestBase request, string? token)
+    public Observable<T> SendRequest<T>(RequestBase request, string? token) => SendRequest<T>(request, token, mayRenew: true);
+
+    private Observable<T> SendRequest<T>(RequestBase request, string? token, bool mayRenew)
     {
         var result = new PendingResult<T>();
+        var renewing = false;
         _networkClient.SendPostJson<T>(request.GetApi(), GetHeaders(token), request).Subscribe(
             reply =>
             {
-                if (reply.IsError)
+                if (reply.IsError && mayRenew && token != null && _signIn != null && reply.Error!.Contains(ExpiredTokenText, StringComparison.Ordinal))
+                {
+                    Log.Info($"{Tag}The access token has expired; signing in again for {request.GetApi()}.");
+                    renewing = true;
+                    Forward(SignInAgain(_signIn), () => SendRequest<T>(request, _accessToken, mayRenew: false), result);
+                }
+                else if (reply.IsError)
                     result.Fail(new NetworkRequestException(reply.Error!));
                 else
                     result.Succeed(reply.Result!);
             },
             completion =>
             {
+                if (renewing)
+                    return;
                 if (completion.IsFailure)
                     result.Fail(completion.Exception);
                 else
@@ -150,10 +166,29 @@ public sealed partial class NetworkService : IUserModelUploader, IGestureDataSen
 
     private static Observable<Unit> AsUnit<T>(Observable<T> source) => Select(source, _ => Unit.Default);
 
+    /// <summary>Once <paramref name="first"/> has succeeded, runs <paramref name="then"/> and hands its outcome to <paramref name="result"/>.</summary>
+    private static void Forward<T>(Observable<Unit> first, Func<Observable<T>> then, PendingResult<T> result) =>
+        first.Subscribe(
+            _ => then().Subscribe(
+                value => result.Succeed(value),
+                completion =>
+                {
+                    if (completion.IsFailure)
+                        result.Fail(completion.Exception);
+                }),
+            completion =>
+            {
+                if (completion.IsFailure)
+                    result.Fail(completion.Exception);
+            });
+
     /// <summary>Signs in; the token of the reply is kept for every later request of the boot.</summary>
-    public Observable<Unit> Login(string authId, AuthType authType, string version, UserModelPatch? defaultUser)
+    public Observable<Unit> Login(string authId, AuthType authType, string version, UserModelPatch? defaultUser) =>
+        SignInAgain(new LoginRequest(authId, GetAuthTypeString(authType), version, defaultUser));
+
+    /// <summary>Sends the sign-in and keeps its token, and the sign-in itself for when the token expires.</summary>
+    private Observable<Unit> SignInAgain(LoginRequest request)
     {
-        var request = new LoginRequest(authId, GetAuthTypeString(authType), version, defaultUser);
         var result = new PendingResult<Unit>();
         SendRequest<LoginResponse>(request, null).Subscribe(
             reply =>
@@ -164,6 +199,7 @@ public sealed partial class NetworkService : IUserModelUploader, IGestureDataSen
                     return;
                 }
                 _accessToken = reply.access_token;
+                _signIn = request;
                 result.Succeed(Unit.Default);
             },
             completion =>
