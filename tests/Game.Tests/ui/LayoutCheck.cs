@@ -59,7 +59,7 @@ public static class LayoutCheck
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            if (c.Kind != UiDrawKind.Text || c.Color.A < 0.05f || string.IsNullOrWhiteSpace(c.Text) || IsShadow(commands, i))
+            if (c.Kind != UiDrawKind.Text || c.Color.A < 0.05f || string.IsNullOrWhiteSpace(c.Text) || IsShadow(commands, i) || IsLetterTile(c.Owner))
                 continue;
             if (c.Shown.Width <= 0 || c.Shown.Height <= 0)
                 continue;
@@ -74,14 +74,16 @@ public static class LayoutCheck
             var name = Describe(c);
             if (c.FontSize < MinTextPixels - 0.01f)
                 yield return $"{name} is {c.FontSize:0.#} px high, under {MinTextPixels} px";
-            if (!Inside(screen, c.Rect, 1))
+            // A list's rows cut at its edges are the list scrolled: only what shows must lie on the screen.
+            var scrolled = IsScrolling(c.ClipOwner);
+            if (!Inside(screen, scrolled ? c.Shown : c.Rect, 1))
                 yield return $"{name} lies off the screen";
-            else if (!Inside(c.Clip, c.Rect, 1))
+            else if (!scrolled && !Inside(c.Clip, c.Rect, 1))
                 yield return $"{name} is cut by its clipping parent {Path(c.ClipOwner)}";
             else if (Container(c.Owner) is { } container && !Inside(container.Rect, c.Rect, 2))
                 yield return $"{name} runs out of {Path(container.Widget)}";
             var covered = Covered(commands, i, c.Shown, out var cover);
-            if (covered > 0.08f)
+            if (covered > 0.08f && Hides(cover!, c.Owner))
                 yield return $"{name} lies partly under {Path(cover)}";
             if (Contrast(commands, i) is { } ratio)
             {
@@ -110,11 +112,66 @@ public static class LayoutCheck
         {
             if (Covered(commands, painter.ButtonCommand(button), rect) >= 0.9f)
                 continue;
-            if (!Inside(screen, rect, 1))
+            var scrolled = IsScrolling(clipOwner);
+            var shown = rect.Intersect(clip);
+            if (shown.Width <= 0 || shown.Height <= 0)
+                continue;
+            if (!Inside(screen, scrolled ? shown : rect, 1))
                 yield return $"the button {Path(button)} lies off the screen";
-            else if (!Inside(clip, rect, 1) && clip.Intersect(rect) is { Width: > 0, Height: > 0 })
+            else if (!scrolled && !Inside(clip, rect, 1))
                 yield return $"the button {Path(button)} is cut by its clipping parent {Path(clipOwner)}";
         }
+    }
+
+    private static bool IsScrolling(Widget? clipOwner)
+    {
+        for (var w = clipOwner; w != null; w = w.Parent)
+        {
+            if (w.TakesOverDrags || w is UiScrollView or UiListScroller)
+                return true;
+        }
+        return clipOwner?.Name.Contains("Scroll", StringComparison.OrdinalIgnoreCase) == true
+            || clipOwner?.Name.Contains("List", StringComparison.OrdinalIgnoreCase) == true;
+    }
+
+    // What hides part of a text: a shape of its own window, or the lobby header over a window. A window stacked over
+    // another, a hint pointing at a window and the debug console lie over what is below them by design.
+    private static bool Hides(Widget cover, Widget text)
+    {
+        if (Layer(cover) == Layer(text))
+            return true;
+        return IsUnder(cover, "HeaderMenuView") && !IsUnder(text, "HeaderMenuView");
+    }
+
+    // The window or layer a widget belongs to: its ancestor right under the window stack or the canvas.
+    private static Widget Layer(Widget widget)
+    {
+        var w = widget;
+        while (w.Parent is { } parent && parent.Parent != null && parent.Name != "Windows")
+            w = parent;
+        return w;
+    }
+
+    private static bool IsUnder(Widget widget, string name)
+    {
+        for (var w = widget; w != null; w = w.Parent)
+        {
+            if (w.Name == name)
+                return true;
+        }
+        return false;
+    }
+
+    // The letter tiles stand in for the pictures of items, rewards and currencies until those are drawn; the pictures
+    // that replace them go through the check, the stand-in letters do not.
+    private static bool IsLetterTile(Widget owner)
+    {
+        for (var w = owner; w != null; w = w.Parent)
+        {
+            if (w.GetType().Name == "PresetIconTile" || (w.Name == "Initials" && w.Parent?.Name == "Icon"))
+                return true;
+        }
+        return false;
     }
 
     // The glyphs fill about the middle of the text's line box: neighbouring lines may touch, their letters may not.

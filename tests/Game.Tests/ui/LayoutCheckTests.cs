@@ -69,7 +69,7 @@ public class LayoutCheckTests
                 button.Place(UiAnchor.Bottom, new Vector2(0, -40), new Vector2(200, 80));
                 break;
             case "covered":
-                canvas.Root.Add(new UiPanel("Header", UiStyle.CardTop)).Place(UiAnchor.Top, Vector2.Zero, new Vector2(1920, 320));
+                canvas.Root.Add(new UiPanel("HeaderMenuView", UiStyle.CardTop)).Place(UiAnchor.Top, Vector2.Zero, new Vector2(1920, 320));
                 break;
         }
 

@@ -51,13 +51,8 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
 
     public IReadOnlyList<UiPanel> Pips => _pips;
 
-    /// <summary>The track's length as whole minutes and seconds, from its milliseconds truncated.</summary>
-    public static string FormatDuration(float durationSec)
-    {
-        var ms = (long)(durationSec * 1000);
-        var t = TimeSpan.FromMilliseconds(ms);
-        return TextExtensions.Format("{0:00}m:{1:00}s", (long)t.TotalMinutes, t.Seconds);
-    }
+    /// <summary>The track's length in the game's one duration format, from its milliseconds truncated.</summary>
+    public static string FormatDuration(float durationSec) => TextExtensions.FormatDuration((long)(durationSec * 1000));
 
     protected override void OnInit()
     {

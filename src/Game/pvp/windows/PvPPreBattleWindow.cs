@@ -158,8 +158,8 @@ public sealed class PvPPreBattleWindow : AnimatedWindow<PvPPreBattleWindow.Model
         _animation.Play();
         _timerDisposable.Clear();
         Disposables.Add(Disposable.Create(_timerDisposable.Clear));
-        _timerDisposable.Add(_topTimer.Init(new GenericTimer.Model(model.BattlePassService.GetTimeLeft, TextExtensions.FormatDDHHMMSS, () => { })));
-        _timerDisposable.Add(_buttonTimer.Init(new GenericTimer.Model(model.BattlePassService.GetTimeLeft, TextExtensions.FormatDDHHMM, () => { })));
+        _timerDisposable.Add(_topTimer.Init(new GenericTimer.Model(model.BattlePassService.GetTimeLeft, TextExtensions.FormatDuration, () => { })));
+        _timerDisposable.Add(_buttonTimer.Init(new GenericTimer.Model(model.BattlePassService.GetTimeLeft, TextExtensions.FormatDuration, () => { })));
         Disposables.Add(services.User.BattlePass.ObserveChange().Subscribe(_ => CountBadge()));
         CountBadge();
     }

@@ -74,7 +74,7 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         EventTimerText = EventButton.Add(new UiLabel("EventTimerText", string.Empty, 32) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
         EventTimerText.Place(UiAnchor.BottomLeft, new Vector2(40, -10), new Vector2(380, 42));
         // A badge on the button's corner, clear of the timer.
-        var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.Danger) { CornerRadius = 20, BorderColor = Rgba.White, BorderThickness = 3 });
+        var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.DangerDeep) { CornerRadius = 20, BorderColor = Rgba.White, BorderThickness = 3 });
         mark.Place(UiAnchor.TopRight, new Vector2(8, -8), new Vector2(40, 40));
         var bang = mark.Add(new UiLabel("Text", "!", 30) { Style = UiFontStyle.Bold, Wrap = false });
         bang.Fill();
@@ -176,7 +176,7 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         if (events == null)
             return;
         RunningEventTimers++;
-        var timer = EventTimer.Init(new GenericTimer.Model(events.GetEventTimeLeft, TextExtensions.FormatDDHHMMSS, () => { }));
+        var timer = EventTimer.Init(new GenericTimer.Model(events.GetEventTimeLeft, TextExtensions.FormatDuration, () => { }));
         _refreshDisposable.Disposable = Disposable.Combine(timer, Disposable.Create(() => RunningEventTimers--));
     }
 }

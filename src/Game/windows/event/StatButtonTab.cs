@@ -143,7 +143,7 @@ public sealed class StatButtonTab : DisposableView<StatButtonTab.Model>
     {
         var button = parent.Add(new UiButton(name, color) { CornerRadius = 45, BorderColor = Rgba.White, BorderThickness = 3 });
         button.Place(UiAnchor.Bottom, new Vector2(x, -30), new Vector2(90, 90));
-        var label = button.Add(new UiLabel("Text", text, 56) { Style = UiFontStyle.Bold, Wrap = false });
+        var label = button.Add(new UiLabel("Text", text, 56) { Style = UiFontStyle.Bold, Color = UiStyle.TextOn(color), Wrap = false });
         label.Fill();
         button.Label = label;
         return button;
