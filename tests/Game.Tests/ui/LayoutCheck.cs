@@ -103,15 +103,44 @@ public static class LayoutCheck
                 if (first.Owner == second.Owner)
                     continue;
                 var overlap = Ink(first.Shown).Intersect(Ink(second.Shown));
-                if (overlap.Width > 2 && overlap.Height > 2)
+                if (overlap.Width > 2 && overlap.Height > 2 && !Dimmed(commands, texts[a], texts[b], overlap))
                     yield return $"{Describe(first)} and {Describe(second)} overlap";
             }
         }
 
+        var header = Header(painter);
+        if (header is { } band)
+        {
+            foreach (var i in texts)
+            {
+                var c = commands[i];
+                if (!IsUnder(c.Owner, "HeaderMenuView") && IsUnder(c.Owner, "Windows") && Ink(c.Shown).Intersect(band) is { Width: > 0, Height: > 0 })
+                    yield return $"{Describe(c)} lies under the lobby header";
+            }
+        }
+
+        var shownButtons = new List<(UiButton Button, UiRect Rect)>();
         foreach (var (button, rect, clip, clipOwner) in painter.Buttons)
         {
             if (Covered(commands, painter.ButtonCommand(button), rect) >= 0.9f)
                 continue;
+            if (header is { } top && !IsUnder(button, "HeaderMenuView") && IsUnder(button, "Windows") && rect.Intersect(clip).Intersect(top) is { Width: > 2, Height: > 2 })
+                yield return $"the button {Path(button)} lies under the lobby header";
+            // An invisible or fading button (a whole card that clicks, a dimming cover) lies over its neighbours by design.
+            if (button.Color.A < 0.1f || button.WorldAlpha < 0.5f)
+                continue;
+            foreach (var (other, otherRect) in shownButtons)
+            {
+                if (IsAncestorOrSelf(other, button) || IsAncestorOrSelf(button, other) || Layer(other) != Layer(button))
+                    continue;
+                var mine = rect.Intersect(clip);
+                // One button lying wholly over another is a cover that clicks (a dimmed card of a carousel), not a collision.
+                if (Inside(mine, otherRect, 1) || Inside(otherRect, mine, 1))
+                    continue;
+                if (mine.Intersect(otherRect) is { Width: > 2, Height: > 2 })
+                    yield return $"the buttons {Path(other)} and {Path(button)} overlap";
+            }
+            shownButtons.Add((button, rect.Intersect(clip)));
             var scrolled = IsScrolling(clipOwner);
             var shown = rect.Intersect(clip);
             if (shown.Width <= 0 || shown.Height <= 0)
@@ -121,6 +150,17 @@ public static class LayoutCheck
             else if (!scrolled && !Inside(clip, rect, 1))
                 yield return $"the button {Path(button)} is cut by its clipping parent {Path(clipOwner)}";
         }
+    }
+
+    // The band the lobby header takes at the top of the screen while it shows.
+    private static UiRect? Header(ProbePainter painter)
+    {
+        foreach (var (widget, rect) in painter.Drawn)
+        {
+            if (widget.Name == "HeaderMenuView" && widget.Parent?.Name == "HeaderLayer")
+                return new UiRect(0, rect.Y, painter.ScreenSize.X, rect.Height);
+        }
+        return null;
     }
 
     private static bool IsScrolling(Widget? clipOwner)
@@ -169,6 +209,20 @@ public static class LayoutCheck
         for (var w = owner; w != null; w = w.Parent)
         {
             if (w.GetType().Name == "PresetIconTile" || (w.Name == "Initials" && w.Parent?.Name == "Icon"))
+                return true;
+        }
+        return false;
+    }
+
+    // A window stacked over another dims what lies below it: a text down there does not compete with the window's own.
+    private static bool Dimmed(IReadOnlyList<Probe> commands, int below, int above, UiRect overlap)
+    {
+        if (Layer(commands[below].Owner) == Layer(commands[above].Owner))
+            return false;
+        for (var j = below + 1; j < above; j++)
+        {
+            var c = commands[j];
+            if (c.Kind is UiDrawKind.Rect or UiDrawKind.Gradient && Alpha(c) >= 0.5f && Inside(c.Shown, overlap, 0))
                 return true;
         }
         return false;
@@ -337,9 +391,13 @@ public static class LayoutCheck
 
         private (UiRect Rect, Widget? Owner) Clip => _clips.Count > 0 ? _clips.Peek() : (new UiRect(-1e6f, -1e6f, 2e6f, 2e6f), null);
 
+        public List<(Widget Widget, UiRect Rect)> Drawn { get; } = [];
+
         public void BeforeDraw(Widget widget, UiRect screenRect, float alpha)
         {
             _owner = widget;
+            if (alpha > 0.05f)
+                Drawn.Add((widget, screenRect));
             if (widget is UiButton button && alpha > 0.05f)
             {
                 Buttons.Add((button, screenRect, Clip.Rect, Clip.Owner));

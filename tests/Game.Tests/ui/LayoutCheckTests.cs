@@ -11,7 +11,9 @@ public class LayoutCheckTests
     private static (UiCanvas Canvas, UiPanel Card) Window()
     {
         var canvas = new UiCanvas();
-        var window = canvas.Root.Add(new Widget("TestWindow"));
+        var windows = canvas.Root.Add(new Widget("Windows"));
+        windows.Fill();
+        var window = windows.Add(new Widget("TestWindow"));
         window.Fill();
         var card = UiStyle.Card(window, new Vector2(1000, 600));
         UiStyle.Title(card, "Title").Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(800, 90));
@@ -37,6 +39,8 @@ public class LayoutCheckTests
         { "clipped", "cut by its clipping parent" },
         { "outgrown", "runs out of" },
         { "covered", "partly under" },
+        { "header", "lies under the lobby header" },
+        { "buttons", "overlap" },
     };
 
     [Theory]
@@ -67,6 +71,15 @@ public class LayoutCheckTests
             case "outgrown":
                 var button = UiStyle.PrimaryButton(card, "A caption far too long for it", new Vector2(200, 80));
                 button.Place(UiAnchor.Bottom, new Vector2(0, -40), new Vector2(200, 80));
+                break;
+            case "header":
+                var layer = canvas.Root.Add(new Widget("HeaderLayer"));
+                layer.Fill();
+                layer.Add(new Widget("HeaderMenuView")).Place(UiAnchor.Top, Vector2.Zero, new Vector2(1920, 300));
+                break;
+            case "buttons":
+                UiStyle.SecondaryButton(card, "SHOP", new Vector2(300, 100)).Place(UiAnchor.Bottom, new Vector2(-150, -40), new Vector2(300, 100));
+                UiStyle.PrimaryButton(card, "PLAY", new Vector2(300, 100)).Place(UiAnchor.Bottom, new Vector2(100, -40), new Vector2(300, 100));
                 break;
             case "covered":
                 canvas.Root.Add(new UiPanel("HeaderMenuView", UiStyle.CardTop)).Place(UiAnchor.Top, Vector2.Zero, new Vector2(1920, 320));

@@ -11,7 +11,8 @@ namespace Tests.Integration;
 internal static class SnapshotLayouts
 {
     private static readonly List<string> Findings = [];
-    private static readonly HashSet<string> Known = LoadKnown();
+    // LAYOUT_ALL=1 reports the known faults too, to bring the list up to date.
+    private static readonly HashSet<string> Known = Environment.GetEnvironmentVariable("LAYOUT_ALL") == "1" ? [] : LoadKnown();
     private static int _collecting;
 
     private static HashSet<string> LoadKnown()

@@ -59,7 +59,8 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         MoneyView = new MoneyView(View, root);
         MoneyView.Button.Place(UiAnchor.Left, new Vector2(40, 0), MoneyView.Button.Size);
         StaminaView = new StaminaView(View, root);
-        StaminaView.Button.Place(UiAnchor.Left, new Vector2(410, 0), StaminaView.Button.Size);
+        // Room for the money pill to swell when it shakes.
+        StaminaView.Button.Place(UiAnchor.Left, new Vector2(440, 0), StaminaView.Button.Size);
 
         // Filled by the active-booster row once it is built.
         BoosterPanel = View.Add(new Widget("BoosterPanel"));
