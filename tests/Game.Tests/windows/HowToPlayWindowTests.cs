@@ -91,6 +91,25 @@ public class HowToPlayWindowTests
         Assert.False(window.CountdownText.Active);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_shown_preview_carries_its_gestures_sign_in_its_colour_and_on_the_desktop_keys_the_key_under_it(bool keys)
+    {
+        using var rig = new Rig();
+        LevelGestureModel[] gestures = [Gesture(0, GestureType.Jump, 6), Gesture(1, GestureType.Left, 2)];
+        var names = new Dictionary<GestureType, string> { [GestureType.Left] = "Left", [GestureType.Jump] = "Space", [GestureType.Right] = "Right" };
+
+        var window = rig.Open(new HowToPlayWindow.Model(gestures, rig.Doll, null) { Content = Content.Value, KeyNames = keys ? names : null });
+
+        Assert.Equal(["<- L", "JUMP"], window.SignLabels.Take(2).Select(l => l.Text));
+        Assert.Equal(window.Views[0].GestureColor, window.LaneWidgets[0].Color);
+        Assert.Equal(window.Views[1].GestureColor, window.LaneWidgets[1].Color);
+        Assert.Equal(keys ? ["[Left]", "[Space]"] : ["", ""], window.KeyLabels.Take(2).Select(l => l.Text));
+        Assert.Equal([keys, keys, false], window.KeyLabels.Select(l => l.Active));
+        Tests.ui.LayoutCheck.AssertReadable(rig.Canvas, "the how-to-play window");
+    }
+
     [Fact]
     public void One_gesture_model_shows_only_its_lane()
     {

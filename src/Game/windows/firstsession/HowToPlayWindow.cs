@@ -72,6 +72,9 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
 
         public LevelGestureModel? GestureModel { get; }
 
+        /// <summary>The desktop's key of each gesture, named under its lane's preview; null takes the game's own (none off the desktop keys).</summary>
+        public IReadOnlyDictionary<GestureType, string>? KeyNames { get; init; }
+
         /// <summary>Lanes and beat windows of the gestures; given by the resolver.</summary>
         public ContentStorage? Content { get; init; }
 
@@ -90,6 +93,8 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
     private UiRawImage? _rawImage;
     private readonly List<BattleGestureShadowView> _views = [];
     private readonly List<UiImage> _laneWidgets = [];
+    private readonly List<UiLabel> _signLabels = [];
+    private readonly List<UiLabel> _keyLabels = [];
     private readonly BattleTimers _timers = new();
     private IBattleContent? _battleContent;
     private int _laneCount;
@@ -119,6 +124,12 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
     public IReadOnlyList<BattleGestureShadowView> Views => _views;
 
     public IReadOnlyList<UiImage> LaneWidgets => _laneWidgets;
+
+    /// <summary>Each lane preview's sign of its gesture, drawn in the gesture's colour.</summary>
+    public IReadOnlyList<UiLabel> SignLabels => _signLabels;
+
+    /// <summary>Each lane's key, under its preview; empty off the desktop keys.</summary>
+    public IReadOnlyList<UiLabel> KeyLabels => _keyLabels;
 
     /// <summary>The finished demonstration cycles of this opening.</summary>
     public int SequenceCount => _sequenceCounter.Value;
@@ -221,7 +232,11 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
             return;
         foreach (var widget in _laneWidgets)
             _lanes.Remove(widget);
+        foreach (var key in _keyLabels)
+            _lanes.Remove(key);
         _laneWidgets.Clear();
+        _signLabels.Clear();
+        _keyLabels.Clear();
         _views.Clear();
         _laneCount = count;
         var step = 620f / count;
@@ -231,6 +246,12 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
             var lane = _lanes.Add(new UiImage($"Lane{i}") { Color = UiStyle.Violet, CornerRadius = 30 });
             lane.Place(UiAnchor.Top, new Vector2(-310 + step * (i + 0.5f), 40), LaneSize);
             _laneWidgets.Add(lane);
+            var sign = lane.Add(new UiLabel("Sign", string.Empty, 40) { Style = UiFontStyle.Bold, Wrap = false });
+            sign.Fill(8, 0, 8, 0);
+            _signLabels.Add(sign);
+            var key = _lanes.Add(new UiLabel($"Key{i}", string.Empty, UiStyle.SmallSize) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, Wrap = false });
+            key.Place(UiAnchor.Top, new Vector2(-310 + step * (i + 0.5f), 40 + LaneSize.Y + 8), new Vector2(step - 8, 44));
+            _keyLabels.Add(key);
         }
     }
 
@@ -254,10 +275,12 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
                 _views[i].LineNotUsed = false;
                 Disposables.Add(_views[i].Init(new BattleGestureShadowView.Model(_orderedGestures.IndexOf(gesture), gesture.GestureLink.type, gesture.MoveRatio, null),
                     _battleContent!, false, null));
+                ShowPreview(i, gesture.GestureLink.type);
             }
             else
             {
                 _laneWidgets[i].Active = false;
+                _keyLabels[i].Active = false;
                 _views[i].LineNotUsed = true;
             }
         }
@@ -275,11 +298,26 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
         for (var i = 0; i < _views.Count; i++)
         {
             _laneWidgets[i].Active = i == lane;
+            _keyLabels[i].Active = i == lane;
             _views[i].LineNotUsed = i != lane;
         }
 
         Disposables.Add(_views[lane].Init(new BattleGestureShadowView.Model(0, type, gesture.MoveRatio, null), _battleContent!, false, null));
+        ShowPreview(lane, type);
         InitTarget(type);
+    }
+
+    // The preview reads as its gesture: the gesture's sign on a disc of its colour, and on the desktop the key under it.
+    private void ShowPreview(int lane, GestureType type)
+    {
+        var color = _views[lane].GestureColor;
+        _laneWidgets[lane].Color = color;
+        _signLabels[lane].Text = BattleScenePalette.GestureSign(type);
+        _signLabels[lane].Color = UiStyle.TextOn(color);
+        var names = Current.KeyNames ?? GameRoot.Instance?.GestureKeyNames;
+        var key = names != null && names.TryGetValue(type, out var name) && name.Length > 0 ? GestureKeyLabel.Text(name) : string.Empty;
+        _keyLabels[lane].Text = key;
+        _keyLabels[lane].Active = key.Length > 0;
     }
 
     private void InitTarget(GestureType type) =>
