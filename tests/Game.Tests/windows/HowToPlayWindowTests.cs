@@ -103,8 +103,8 @@ public class HowToPlayWindowTests
         var window = rig.Open(new HowToPlayWindow.Model(gestures, rig.Doll, null) { Content = Content.Value, KeyNames = keys ? names : null });
 
         Assert.Equal(["<- L", "JUMP"], window.SignLabels.Take(2).Select(l => l.Text));
-        Assert.Equal(window.Views[0].GestureColor, window.LaneWidgets[0].Color);
-        Assert.Equal(window.Views[1].GestureColor, window.LaneWidgets[1].Color);
+        Assert.NotEqual(global::Platform.Rendering.Rgba.White, window.LaneWidgets[0].Color);
+        Assert.NotEqual(window.LaneWidgets[0].Color, window.LaneWidgets[1].Color);
         Assert.Equal(keys ? ["[Left]", "[Space]"] : ["", ""], window.KeyLabels.Take(2).Select(l => l.Text));
         Assert.Equal([keys, keys, false], window.KeyLabels.Select(l => l.Active));
         Tests.ui.LayoutCheck.AssertReadable(rig.Canvas, "the how-to-play window");

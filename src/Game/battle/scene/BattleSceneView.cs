@@ -407,7 +407,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     public const float HintSize = 24f;
 
     /// <summary>The top of the hints' band, as a share of the screen's height: under the score box, above the lanes.</summary>
-    public const float HintBand = 0.2f;
+    public const float HintBand = 0.165f;
 
     /// <summary>The point a lane's hint centres on: the lane's far end, where its figures come from.</summary>
     private static bool TryHintAnchor(CameraView camera, Vector2 screen, LevelGestureLineData lane, out Vector2 point)
@@ -514,7 +514,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             var t = _effects.PerfectBurstRemaining / BattleEffectController.PerfectBurstSeconds;
             var text = "PERFECT";
             var width = renderer.MeasureText(text, 28f).X;
-            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.15f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
+            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.125f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
         }
     }
 }

@@ -149,7 +149,8 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
         _targetRectTransform.Place(UiAnchor.Top, Vector2.Zero, new Vector2(80, 80));
         var target = new SceneObject("TargetGesture").AddComponent<TargetGestureHowToPlayWindow>();
         target.Image = _windowObject.Add(new UiImage("TargetGestureImage"));
-        target.Image.Place(UiAnchor.Top, new Vector2(0, 20), new Vector2(120, 120));
+        // The demonstrated gesture's picture sits in the doll's corner, clear of the lane previews.
+        target.Image.Place(UiAnchor.TopLeft, new Vector2(60, 40), new Vector2(120, 120));
         _targetGestureHowToPlayWindow = target;
         _button = UiStyle.PrimaryButton(_windowObject, string.Empty, new Vector2(420, 120), "Button");
         _button.Place(UiAnchor.Bottom, new Vector2(0, -30), new Vector2(420, 120));
@@ -310,7 +311,8 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
     // The preview reads as its gesture: the gesture's sign on a disc of its colour, and on the desktop the key under it.
     private void ShowPreview(int lane, GestureType type)
     {
-        var color = _views[lane].GestureColor;
+        // The content's colour of the gesture, else the battle's own, so a preview never shows blank.
+        var color = _views[lane].GestureColor == Rgba.White ? BattleScenePalette.GestureColor(type) : _views[lane].GestureColor;
         _laneWidgets[lane].Color = color;
         _signLabels[lane].Text = BattleScenePalette.GestureSign(type);
         _signLabels[lane].Color = UiStyle.TextOn(color);
