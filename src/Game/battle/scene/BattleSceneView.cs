@@ -514,7 +514,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             var t = _effects.PerfectBurstRemaining / BattleEffectController.PerfectBurstSeconds;
             var text = "PERFECT";
             var width = renderer.MeasureText(text, 28f).X;
-            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.125f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
+            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.15f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
         }
     }
 }
