@@ -213,18 +213,9 @@ public sealed partial class BackendApi
         return granted;
     }
 
-    private JObject? RunningEvent()
-    {
-        var now = Now();
-        return _content.TryGet("Events", out var events) && events is JArray list
-            ? list.OfType<JObject>().FirstOrDefault(e => EventMs(e, "startTime") <= now && now < EventMs(e, "finishTime"))
-            : null;
-    }
+    private JObject? RunningEvent() => _content.EventRunAt(Now());
 
-    private JObject? EventAt(long time) =>
-        _content.TryGet("Events", out var events) && events is JArray list
-            ? list.OfType<JObject>().FirstOrDefault(e => EventMs(e, "startTime") <= time && time < EventMs(e, "finishTime"))
-            : null;
+    private JObject? EventAt(long time) => _content.EventRunAt(time);
 
     /// <summary>The player's entry in that event, created empty on first need.</summary>
     private static JObject Participation(JObject profile, JObject running)

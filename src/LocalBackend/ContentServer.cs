@@ -19,6 +19,9 @@ public static class ContentServer
         {
             if (!content.TryGet(collection, out var data))
                 return Wire.Errors(StatusCodes.Status404NotFound, $"Collection \"{collection}\" not found.");
+            // The events are served as the calendar holds them at the server's clock.
+            if (collection == ContentLibrary.EventsCollection)
+                data = content.EventsAt(options.Time.GetUtcNow().ToUnixTimeMilliseconds());
             if (data is not JArray items)
                 return Wire.Json(new JObject { ["data"] = data.DeepClone() });
             if (!TryReadInt(request.Query["limit"], DefaultLimit, out var limit) || !TryReadInt(request.Query["offset"], 0, out var offset) || offset < 0)

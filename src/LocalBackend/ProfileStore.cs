@@ -24,6 +24,8 @@ public sealed class ProfileStore : IDisposable
             {
                 DataSource = Path.Combine(dataFolder, "profiles.db"),
                 Mode = SqliteOpenMode.ReadWriteCreate,
+                // The store keeps its one connection: closing it closes the file, which folds the write-ahead log back in.
+                Pooling = false,
             }.ToString();
         }
         _connection = new SqliteConnection(source);

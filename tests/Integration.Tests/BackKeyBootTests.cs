@@ -10,7 +10,8 @@ public class BackKeyBootTests
     [Fact]
     public async Task The_boot_quits_a_window_without_a_back_keeps_it_a_shop_goes_back_and_the_hub_main_window_quits()
     {
-        await using var game = await BootHarness.StartAsync();
+        // The develop cheat panel's skip grants by upload, which only a develop run's backend takes.
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options());
         Assert.Null(game.Root.GameMachine?.CurrentState);
         Assert.False(game.Root.PressBack());
 

@@ -33,7 +33,7 @@ public class BoosterBootTests
         var badges = lobby.Header!.Menu.BoosterActivePanel!;
         await game.RunUntilAsync(() => badges.IsInitialized, "the header's badges");
         Assert.True(badges.Boosters["skill_energy"].State);
-        Assert.Matches(@"^\d\dm:\d\ds$", badges.Boosters["skill_energy"].TimerText.Text);
+        Assert.Matches(@"^\d{1,2}:\d\d$", badges.Boosters["skill_energy"].TimerText.Text);
 
         lobby.NavigationFactory!.OpenPreBattleWindow(Level);
         var preBattle = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);

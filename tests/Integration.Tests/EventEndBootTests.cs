@@ -12,7 +12,7 @@ namespace Tests.Integration;
 public class EventEndBootTests
 {
     private static readonly DateTimeOffset DuringEvent = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-    private static readonly DateTimeOffset AfterEvent = new(2031, 1, 2, 12, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset AfterEvent = new(2026, 6, 5, 12, 0, 0, TimeSpan.Zero);
 
     [Fact]
     public async Task A_fresh_lobby_entry_after_the_event_shows_the_end_window_the_rewards_the_box_then_drops_the_result()

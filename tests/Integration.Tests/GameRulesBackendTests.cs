@@ -93,9 +93,10 @@ public class GameRulesBackendTests
 
         var settings = events.GetCurrentEventSettings();
 
-        Assert.Same(rig.Client.Content!.Events![0], settings);
-        Assert.True(events.GetEventTimeLeft() > 0);
-        Assert.Equal("event_01-01-2026_31-12-2030", events.GetEventId());
+        Assert.Contains(settings, rig.Client.Content!.Events!);
+        // The shipped event comes round every fortnight from its first run: on the 1st of June the run of the 21st of May is on, days left.
+        Assert.InRange(events.GetEventTimeLeft(), 1, (long)TimeSpan.FromDays(14).TotalMilliseconds);
+        Assert.Equal("event_21-05-2026_04-06-2026", events.GetEventId());
         Assert.Single((await rig.ServerAsync()).events!.events!);
     }
 
@@ -442,7 +443,7 @@ public class GameRulesBackendTests
         var ended = events.GetCurrentEventSettings()!;
         var board = await rig.Client.AwaitAsync(events.GetBoard());
 
-        rig.ServerTime.SetUtcNow(new DateTimeOffset(2031, 1, 2, 0, 0, 0, TimeSpan.Zero));
+        rig.ServerTime.SetUtcNow(new DateTimeOffset(2026, 6, 5, 0, 0, 0, TimeSpan.Zero));
         await rig.Client.AwaitAsync(rig.Clock.SyncTime());
         rig.User.EventModel.ForceUpdate();
         await rig.Client.Queue.PumpUntilAsync(() => events.EventResult.CurrentValue != null);
@@ -457,9 +458,12 @@ public class GameRulesBackendTests
         var expected = place < finish.Count ? finish[place]!.impacts!.Select(i => i.impactId!).ToList() : [];
         Assert.Equal(expected, result.RewardData.rewardImpacts!);
         Assert.Empty(result.RewardData.resetImpacts!);
-        Assert.Null(events.GetCurrentEventSettings());
+        // The ended run is over; the next run of the event is on.
+        Assert.NotSame(ended, events.GetCurrentEventSettings());
+        Assert.True(events.GetCurrentEventSettings()!.startTime >= ended.finishTime);
         var server = await rig.ServerAsync();
-        Assert.True(server.events!.events!.Single().rewarded);
+        // The ended run's entry is settled; the run now on has a fresh one.
+        Assert.True(server.events!.events!.MinBy(e => e.time)!.rewarded);
         Assert.Equal(rig.User.Moneys.GetMoneyAmount("tokens"), Tokens(server));
         Assert.True(rig.User.Moneys.GetMoneyAmount("tokens") >= tokens);
 
@@ -480,7 +484,7 @@ public class GameRulesBackendTests
         await rig.Client.IdleAsync();
         var ended = events.GetCurrentEventSettings()!;
 
-        rig.ServerTime.SetUtcNow(new DateTimeOffset(2031, 1, 2, 0, 0, 0, TimeSpan.Zero));
+        rig.ServerTime.SetUtcNow(new DateTimeOffset(2026, 6, 5, 0, 0, 0, TimeSpan.Zero));
         await rig.Client.AwaitAsync(rig.Clock.SyncTime());
         rig.User.EventModel.ForceUpdate();
         await rig.Client.Queue.PumpUntilAsync(() => events.EventResult.CurrentValue != null);

@@ -59,7 +59,7 @@ public class HeaderBootTests
         Assert.True(header.View.ActiveInHierarchy);
         Assert.Equal(server.moneys!.moneys!.Single(m => m.id == "tokens").amount.ToString(), header.MoneyView.AmountText.Text);
         Assert.Equal(server.stamina!.amount.ToString(), header.StaminaView.AmountText.Text);
-        Assert.Matches(@"^\d\d:\d\d$", header.StaminaView.TimerText.Text);
+        Assert.Matches(@"^\d{1,2}:\d\d$", header.StaminaView.TimerText.Text);
 
         game.Windows.Open(game.Root.WindowsResolver!.GetPopupWindow("A notice", string.Empty));
         Assert.False(header.View.ActiveInHierarchy);

@@ -41,12 +41,10 @@ public class RewardViewSnapshots
 
     private static async Task Snapshot(string folder)
     {
-        using var host = new DesktopHost("Reward view snapshots", 1280, 720);
+        using var host = new SnapshotHost("Reward view snapshots");
         var loop = host.Loop;
         var canvas = new UiCanvas();
-        using var fonts = new RaylibUiFonts();
-        using var painter = new RaylibUiPainter(fonts, BootHarness.ContentRoot);
-        new UiCanvasLayer(canvas, painter, () => loop.Input).Attach(loop);
+        new UiCanvasLayer(canvas, host.Painter, () => loop.Input).Attach(loop);
         var content = ContentStorageReader.ReadCollections(Directory.GetFiles(Path.Combine(BootHarness.ContentRoot, "collections"), "*.json")
             .Order(StringComparer.Ordinal).Select(f => KeyValuePair.Create(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))));
         using var bundles = new BundleService(new LocalBundleSystem(BundleCatalog.Load(Path.Combine(BootHarness.ContentRoot, "bundles"))), loop.Queue, loop.Frames);

@@ -22,11 +22,9 @@ public class SoloBattleSnapshots
     private static async Task Snapshot(string folder)
     {
 
-        using var host = new DesktopHost("Solo battle snapshots", 1280, 720);
+        using var host = new SnapshotHost("Solo battle snapshots");
         var canvas = new UiCanvas();
-        using var fonts = new RaylibUiFonts();
-        using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));
-        new UiCanvasLayer(canvas, painter, () => host.Loop.Input).Attach(host.Loop);
+        new UiCanvasLayer(canvas, host.Painter, () => host.Loop.Input).Attach(host.Loop);
         await using var rig = await SoloBattleTests.Rig.StartAsync(loop: host.Loop, canvas: canvas);
 
         var preBattle = rig.OpenPreBattle(Level);
@@ -57,10 +55,18 @@ public class SoloBattleSnapshots
         Save(host, folder, "solo-victory-board.png");
     }
 
-    internal static void Save(DesktopHost host, string folder, string name)
+    internal static void Save(DesktopHost host, string folder, string name) => Save(host.Loop, folder, name);
+
+    internal static void Save(SnapshotHost host, string folder, string name) => Save(host.Loop, folder, name);
+
+    /// <summary>Checks the layout of every canvas on the loop at the player's screen sizes, and saves the picture when a folder is given.</summary>
+    internal static void Save(GameLoop loop, string folder, string name)
     {
+        SnapshotLayouts.Check(loop, name);
+        if (folder.Length == 0)
+            return;
         var path = Path.GetFullPath(Path.Combine(folder, name));
-        host.Loop.Renderer.TakeScreenshot(path);
+        loop.Renderer.TakeScreenshot(path);
         Assert.True(File.Exists(path), $"No picture at {path}");
     }
 }

@@ -20,15 +20,14 @@ public class TutorialSnapshots
     [Fact]
     public void The_cutscene_with_the_tutor_standing_and_its_text_is_saved_as_a_picture()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        using var host = new DesktopHost("Tutorial cutscene snapshot", 1280, 720);
+        WindowedGame.SaveSnapshots(Cutscene);
+    }
+
+    private static Task Cutscene(string folder)
+    {
+        using var host = new SnapshotHost("Tutorial cutscene snapshot");
         var canvas = new UiCanvas();
-        using var fonts = new RaylibUiFonts();
-        using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));
-        new UiCanvasLayer(canvas, painter, () => host.Loop.Input).Attach(host.Loop);
+        new UiCanvasLayer(canvas, host.Painter, () => host.Loop.Input).Attach(host.Loop);
         var content = UserContent.ContentStorageReader.ReadCollections(Directory.GetFiles(Path.Combine(BootHarness.ContentRoot, "collections"), "*.json")
             .ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText));
         var localization = new UI.LocalizationService(content, SystemLanguage.English);
@@ -61,6 +60,7 @@ public class TutorialSnapshots
         Assert.Equal(1f, cutscene.Descriptions[1].Alpha);
         Assert.Equal(2, voices.Count);
         SoloBattleSnapshots.Save(host, folder, "tutorial-cutscene.png");
+        return Task.CompletedTask;
     }
 
     [Fact]

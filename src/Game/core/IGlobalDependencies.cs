@@ -39,4 +39,7 @@ public interface IGlobalDependencies
 
     /// <summary>The one-time context hints of this boot; null until the services are built.</summary>
     UI.ContextTutorial.ContextTutorialController? ContextTutorialController { get; }
+
+    /// <summary>The desktop's key of each gesture when the keys play the battles; null otherwise.</summary>
+    IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames => null;
 }

@@ -103,6 +103,9 @@ public sealed class GameLoop
 
     public void RemoveMotionStep(IFrameStep step) => _motion.Remove(step);
 
+    /// <summary>The overlays in drawing order.</summary>
+    public IReadOnlyList<IOverlayDrawer> Overlays => _overlays;
+
     /// <summary>Overlays draw by rising <paramref name="order"/>, and in the order added within one order.</summary>
     /// <remarks>The window layer draws above everything a scene adds, whenever the scene was loaded.</remarks>
     public void AddOverlay(IOverlayDrawer overlay, int order = 0)

@@ -23,7 +23,8 @@ public readonly record struct UiDrawCommand(UiDrawKind Kind, UiRect Rect, Rgba C
 
 /// <summary>
 /// Draws nothing and records every command, so tests can check what a frame would show. Text is measured with
-/// fixed advances (0.55 of the size per character, a space 0.3) so layout is the same on every machine.
+/// fixed advances (0.55 of the size per character, a space 0.3) so layout is the same on every machine, or, given
+/// <see cref="Metrics"/>, with the window's own font widths.
 /// </summary>
 public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) : IUiPainter
 {
@@ -35,6 +36,9 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
     private int _used;
 
     public Vector2 ScreenSize { get; set; } = new(width, height);
+
+    /// <summary>The fonts' own widths to measure with; null measures with the fixed advances.</summary>
+    public UiFontMetrics? Metrics { get; set; }
 
     public IReadOnlyList<UiDrawCommand> Commands => _commands;
 
@@ -88,6 +92,8 @@ public sealed class HeadlessUiPainter(float width = 1920, float height = 1080) :
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, UiFontStyle style)
     {
+        if (Metrics != null)
+            return Metrics.Measure(text, fontSize, style);
         var advance = 0f;
         foreach (var c in text)
             advance += c == ' ' ? 0.3f : 0.55f;

@@ -194,7 +194,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return texture;
     }
 
-    private static float Spacing(float fontSize) => fontSize / 32f;
+    private static float Spacing(float fontSize) => UiFontMetrics.Spacing(fontSize);
 
     private static float Roundness(UiRect rect, float radius) => Math.Clamp(radius / (MathF.Min(rect.Width, rect.Height) / 2), 0, 1);
 

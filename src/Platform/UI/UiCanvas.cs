@@ -182,13 +182,20 @@ public sealed class UiCanvas
         return widget.RaycastTarget && rect.Contains(point) ? widget : null;
     }
 
+    /// <summary>Lays the tree out for a screen of this size without routing any input (layout checks at other sizes).</summary>
+    public void LayoutAt(Vector2 screenSize)
+    {
+        Resize(screenSize);
+        Layout(Root);
+    }
+
     public void Draw(IUiPainter painter)
     {
         Resize(painter.ScreenSize);
-        DrawTree(painter, Root, RootRect, Vector2.One, 1);
+        DrawTree(painter, painter as IUiDrawObserver, Root, RootRect, Vector2.One, 1);
     }
 
-    private void DrawTree(IUiPainter painter, Widget widget, UiRect rect, Vector2 scale, float parentAlpha)
+    private void DrawTree(IUiPainter painter, IUiDrawObserver? observer, Widget widget, UiRect rect, Vector2 scale, float parentAlpha)
     {
         if (!widget.Active || widget.IsDestroyed)
             return;
@@ -196,6 +203,7 @@ public sealed class UiCanvas
         if (alpha <= 0.001f)
             return;
         var screenRect = new UiRect(rect.X * Scale, rect.Y * Scale, rect.Width * Scale, rect.Height * Scale);
+        observer?.BeforeDraw(widget, screenRect, alpha);
         widget.OnDraw(new UiDrawContext(painter, Scale * scale.Y, alpha), screenRect);
         if (widget.ClipsChildren)
             painter.PushClip(screenRect);
@@ -204,9 +212,16 @@ public sealed class UiCanvas
         {
             var child = children[i];
             var (childRect, childScale) = child.LayoutIn(rect, scale);
-            DrawTree(painter, child, childRect, childScale, alpha);
+            DrawTree(painter, observer, child, childRect, childScale, alpha);
         }
         if (widget.ClipsChildren)
             painter.PopClip();
     }
+}
+
+/// <summary>A painter that also wants to know which widget each of the following commands belongs to (layout checks).</summary>
+public interface IUiDrawObserver
+{
+    /// <summary>The widget is about to draw itself at <paramref name="screenRect"/> (pixels) with this group alpha.</summary>
+    void BeforeDraw(Widget widget, UiRect screenRect, float alpha);
 }

@@ -370,12 +370,15 @@ public class ContentFilesTests
     }
 
     [Fact]
-    public void One_event_runs_now_and_the_tutorial_data_is_consistent()
+    public void The_event_is_a_first_run_of_days_that_has_begun_and_the_tutorial_data_is_consistent()
     {
         var c = Content.Value;
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = DateTimeOffset.UtcNow.UtcDateTime;
 
-        Assert.NotNull(c.GetEventByTime(now));
+        // The shipped record is the event's first run; the backend brings it round again every run's length.
+        var shipped = Assert.Single(c.Events!);
+        Assert.True(shipped.startTime <= now);
+        Assert.InRange((shipped.finishTime - shipped.startTime).TotalDays, 1, 31);
         Assert.NotNull(c.GetComboByIndex(c.Settings!.comboModifierClampIndex));
         foreach (var level in c.TutorialSettings!.levels!)
             Assert.Equal(c.GetLevelContentById(level.levelId)!.gestures!.Count, c.GetTutorialLevelGesturesSets(level.levelId)!.Sum());

@@ -76,7 +76,7 @@ public class PvPBattleHudViewsTests
 
         Assert.True(view.IsProtected);
         Assert.Equal((long)(int)(duration - 2.7f) * 1000, PvPBattleHealthView.InvulnerabilityLeftMs(boosters, 2.7f));
-        Assert.Equal(UI.TextExtensions.FormatSS((long)(int)(duration - 2.7f) * 1000), view.ProtectionText.Text);
+        Assert.Equal(UI.TextExtensions.FormatDuration((long)(int)(duration - 2.7f) * 1000), view.ProtectionText.Text);
         Assert.All(view.HealthBar.Take(6), c => Assert.Equal(HealthCell.Protected, c.Current));
 
         seconds = duration;

@@ -78,6 +78,14 @@ public class LocalizationTests
         { TextExtensions.FormatHHMMSSNoLetters, 3_725_000L, "01:02:05" },
         { TextExtensions.FormatMMSSNoLetters, 3_725_000L, "62:05" },
         { TextExtensions.FormatMMSSNoLetters, -5_000L, "00:-05" },
+        { TextExtensions.FormatDuration, 273_600_000L + 59_000L, "3d 4h" },
+        { TextExtensions.FormatDuration, 86_400_000L, "1d 0h" },
+        { TextExtensions.FormatDuration, 86_399_999L, "23:59" },
+        { TextExtensions.FormatDuration, 3_600_000L, "1:00" },
+        { TextExtensions.FormatDuration, 3_599_999L, "59:59" },
+        { TextExtensions.FormatDuration, 59_999L, "0:59" },
+        { TextExtensions.FormatDuration, -5_000L, "0:00" },
+        { TextExtensions.FormatDuration, 126_489_600_000L, "1464d 0h" },
     };
 
     [Theory]

@@ -27,7 +27,7 @@ public class OverlayTests
     }
 
     [Fact]
-    public void Sub_progress_fills_the_bar_and_main_progress_only_the_percentage()
+    public void The_bar_shows_the_value_its_percentage_reads_for_the_download_and_the_main_progress()
     {
         using var f = new UiFixture();
         f.Windows.ToggleLoading(true);
@@ -35,9 +35,9 @@ public class OverlayTests
         f.Windows.SetSubLoadingProgress(40);
         Assert.Equal("40%", f.Windows.LoadingWindow.PercentText);
         Assert.Equal(0.4f, f.Windows.LoadingWindow.BarFill, 4);
-        f.Windows.SetLoadingProgress(20);
-        Assert.Equal("20%", f.Windows.LoadingWindow.PercentText);
-        Assert.Equal(0.4f, f.Windows.LoadingWindow.BarFill, 4);
+        f.Windows.SetLoadingProgress(70);
+        Assert.Equal("70%", f.Windows.LoadingWindow.PercentText);
+        Assert.Equal(0.7f, f.Windows.LoadingWindow.BarFill, 4);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class AvatarShopWindowTests
         var window = rig.Top<AvatarShopCooldownWindow>()!;
         rig.Services.Step(0);
 
-        Assert.Equal(TextExtensions.FormatHHMMSS(3_000), window.TimerText.Text);
+        Assert.Equal(TextExtensions.FormatDuration(3_000), window.TimerText.Text);
         window.ShopButton.Click();
         Assert.Equal([AvatarShopCooldownWindow.ShopSource], sources);
         rig.Run(2.5);

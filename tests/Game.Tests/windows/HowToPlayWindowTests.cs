@@ -91,6 +91,26 @@ public class HowToPlayWindowTests
         Assert.False(window.CountdownText.Active);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_shown_preview_carries_its_gestures_sign_in_its_colour_and_on_the_desktop_keys_the_key_under_it(bool keys)
+    {
+        using var rig = new Rig();
+        LevelGestureModel[] gestures = [Gesture(0, GestureType.Jump, 6), Gesture(1, GestureType.Left, 2)];
+        var names = new Dictionary<GestureType, string> { [GestureType.Left] = "Left", [GestureType.Jump] = "Space", [GestureType.Right] = "Right" };
+
+        var window = rig.Open(new HowToPlayWindow.Model(gestures, rig.Doll, null) { Content = Content.Value, KeyNames = keys ? names : null });
+
+        Assert.Equal([UI.GamePictures.GestureGlyph(GestureType.Left).Text, UI.GamePictures.GestureGlyph(GestureType.Jump).Text], window.SignLabels.Take(2).Select(l => l.Text));
+        Assert.All(window.SignLabels.Take(2), l => Assert.Equal(global::Platform.UI.UiFontStyle.Icons, l.Style));
+        Assert.NotEqual(global::Platform.Rendering.Rgba.White, window.LaneWidgets[0].Color);
+        Assert.NotEqual(window.LaneWidgets[0].Color, window.LaneWidgets[1].Color);
+        Assert.Equal(keys ? ["[Left]", "[Space]"] : ["", ""], window.KeyLabels.Take(2).Select(l => l.Text));
+        Assert.Equal([keys, keys, false], window.KeyLabels.Select(l => l.Active));
+        Tests.ui.LayoutCheck.AssertReadable(rig.Canvas, "the how-to-play window");
+    }
+
     [Fact]
     public void One_gesture_model_shows_only_its_lane()
     {

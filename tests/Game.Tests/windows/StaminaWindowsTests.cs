@@ -22,7 +22,7 @@ public class StaminaWindowsTests
 
         Assert.EndsWith("3", popup.PriceText.Text);
         Assert.Equal("1 / " + rig.Stamina.MaxStaminaAmount, popup.StaminaText.Text);
-        Assert.Equal("00:09", popup.TimerText.Text);
+        Assert.Equal("0:09", popup.TimerText.Text);
         rig.Seconds(9.5);
         Assert.Same(popup, rig.Top<StaminaPopupWindow>());
         rig.Seconds(0.6);

@@ -5,7 +5,17 @@ internal sealed class OneThread : SynchronizationContext
 {
     private readonly System.Collections.Concurrent.BlockingCollection<(SendOrPostCallback Callback, object? State)> _queue = new();
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Add((d, state));
+    // A continuation posted once the body has ended (a late network reply) has no thread left to run on: it is dropped.
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        try
+        {
+            _queue.Add((d, state));
+        }
+        catch (InvalidOperationException) when (_queue.IsAddingCompleted)
+        {
+        }
+    }
 
     public static void Run(Func<Task> body)
     {

@@ -19,17 +19,15 @@ public sealed class WindowedGame : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    private RaylibUiFonts? _fonts;
-    private RaylibUiPainter? _painter;
     private BackendHost? _backend;
     private HttpTransport? _http;
     private FollowingBrowser? _browser;
     private AudioSystem? _audio;
     private GameStart? _game;
 
-    private WindowedGame(DesktopHost host) => Host = host;
+    private WindowedGame(SnapshotHost host) => Host = host;
 
-    public DesktopHost Host { get; }
+    public SnapshotHost Host { get; }
 
     public GameStart Game => _game!;
 
@@ -44,11 +42,9 @@ public sealed class WindowedGame : IAsyncDisposable
     public static async Task<WindowedGame> StartAsync(string title, BackendOptions? backend = null, bool signIn = false, bool hintsSeen = true,
         IReadOnlyDictionary<Presets.GestureType, string>? keyNames = null)
     {
-        var windowed = new WindowedGame(new DesktopHost(title, 1280, 720));
+        var windowed = new WindowedGame(new SnapshotHost(title, 1280, 720));
         try
         {
-            windowed._fonts = new RaylibUiFonts();
-            windowed._painter = new RaylibUiPainter(windowed._fonts, BootHarness.ContentRoot);
             windowed._backend = await BackendHost.StartAsync(0, backend ?? new BackendOptions());
             windowed._http = new HttpTransport();
             windowed._browser = signIn ? new FollowingBrowser() : null;
@@ -60,7 +56,7 @@ public sealed class WindowedGame : IAsyncDisposable
                 Http = windowed._http,
                 Audio = windowed._audio,
                 Sensors = new MotionSensors(new IdleMotionSource(SensorNoise.Typical), false, false),
-                Painter = windowed._painter,
+                Painter = windowed.Host.Painter,
                 Quit = () => { },
                 Device = DeviceInfo.Desktop,
                 ContentRoot = BootHarness.ContentRoot,
@@ -119,20 +115,22 @@ public sealed class WindowedGame : IAsyncDisposable
     }
 
     /// <summary>
-    /// Runs a snapshot test's drawing on the window's own thread when SOLO_SNAPSHOTS names an output folder (under Xvfb),
-    /// and, unless told otherwise, fails it on any error logged meanwhile; without the folder there is nothing to do.
+    /// Runs a snapshot test's drawing on the window's own thread: in a real window saving its pictures when SOLO_SNAPSHOTS
+    /// names an output folder (under Xvfb), else headless with no pictures (the folder is then empty). Either way each
+    /// picture's moment goes through the layout check, and, unless told otherwise, any error logged meanwhile fails it.
     /// </summary>
     public static void SaveSnapshots(Func<string, Task> snapshot, bool failOnLoggedErrors = true)
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
+        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable) ?? "";
+        if (folder.Length > 0)
+            Directory.CreateDirectory(folder);
         using var log = new LogCapture();
+        using var layouts = SnapshotLayouts.Collect();
         // The window's GL context belongs to the thread that made it: every continuation must come back to it.
         OneThread.Run(() => snapshot(folder));
         if (failOnLoggedErrors)
             Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        layouts.AssertNone();
     }
 
     /// <summary>Enters the lobby again, as the room's places follow the tutorial only when it loads, and says no to its first-entry questions.</summary>
@@ -170,15 +168,7 @@ public sealed class WindowedGame : IAsyncDisposable
             }
             finally
             {
-                try
-                {
-                    _painter?.Dispose();
-                    _fonts?.Dispose();
-                }
-                finally
-                {
-                    Host.Dispose();
-                }
+                Host.Dispose();
             }
         }
     }

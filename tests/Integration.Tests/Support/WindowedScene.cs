@@ -6,30 +6,24 @@ using Tests.Data.Network;
 
 namespace Tests.Integration;
 
-/// <summary>A developer scene in a real window, its sensors fed by a settable sample, for snapshot tests under Xvfb.</summary>
+/// <summary>A developer scene in a real window (or headless, see <see cref="SnapshotHost"/>), its sensors fed by a settable sample, for snapshot tests under Xvfb.</summary>
 public sealed class WindowedScene : IDisposable
 {
-    // Made after the window: loading fonts needs its GL context.
-    private readonly RaylibUiFonts _fonts;
-    private readonly RaylibUiPainter _painter;
     private readonly AudioSystem _audio;
     private readonly TempFolder _folder = new();
     private readonly Scripted _motion = new();
 
     public WindowedScene(string title, string scene, InMemoryPreferences? preferences = null)
     {
-        Host = new DesktopHost(title, 1280, 720);
+        Host = new SnapshotHost(title);
         Host.Loop.SetAsDefaults();
-        // Fonts load into the window's GL context, so only once the window exists.
-        _fonts = new RaylibUiFonts();
-        _painter = new RaylibUiPainter(_fonts, BootHarness.ContentRoot);
         _audio = AudioSystem.CreateSilent(SoundCatalog.Load(BootHarness.ContentRoot), Host.Loop.Time);
         Preferences = preferences ?? new InMemoryPreferences();
         DeveloperScenes.Open(new DeveloperSceneContext
         {
             Loop = Host.Loop,
             Canvas = new UiCanvas(),
-            Painter = _painter,
+            Painter = Host.Painter,
             Sensors = new MotionSensors(_motion),
             Preferences = Preferences,
             DataFolder = _folder.Path,
@@ -39,7 +33,7 @@ public sealed class WindowedScene : IDisposable
         Run(1f / 60);
     }
 
-    public DesktopHost Host { get; }
+    public SnapshotHost Host { get; }
 
     public InMemoryPreferences Preferences { get; }
 
@@ -62,8 +56,6 @@ public sealed class WindowedScene : IDisposable
     {
         Host.Loop.Scenes.UnloadAll();
         _audio.Dispose();
-        _painter.Dispose();
-        _fonts.Dispose();
         Host.Dispose();
         _folder.Dispose();
     }

@@ -403,13 +403,21 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         return found;
     }
 
-    /// <summary>The top centre of a lane's hint text: above the middle of the lane.</summary>
+    /// <summary>The hint's size in pixels at a 720-pixel-high window.</summary>
+    public const float HintSize = 24f;
+
+    /// <summary>The top of the hints' band, as a share of the screen's height: under the score box, above the lanes.</summary>
+    public const float HintBand = 0.165f;
+
+    /// <summary>The point a lane's hint centres on: the lane's far end, where its figures come from.</summary>
     private static bool TryHintAnchor(CameraView camera, Vector2 screen, LevelGestureLineData lane, out Vector2 point)
     {
         var path = lane.lanePath;
-        var middle = path.ToWorld(path.Vertices[path.Vertices.Count / 2]);
-        return ScreenProjection.TryProject(camera, screen, middle + new Vector3(0f, 0.5f, 0f), out point);
+        var far = path.ToWorld(path.Vertices[^1]);
+        return ScreenProjection.TryProject(camera, screen, far, out point);
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     // The label of each key, made once for the names in use: the previews draw them every frame.
     private string? KeyText(GestureType type)
@@ -446,6 +454,11 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             return;
         }
 
+        // The hints read in a band above the lanes' far ends, clear of the figures coming down and of the dancer;
+        // sized with the window, and a hint that would run into the one before it drops a line.
+        var size = HintSize * screen.Y / 720f;
+        Span<RectF> placed = stackalloc RectF[8];
+        var count = 0;
         for (var lane = 0; lane < _hints.Labels.Count && lane < Lanes.Count; lane++)
         {
             var label = _hints.Labels[lane];
@@ -456,10 +469,18 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
             if (TryHintAnchor(camera, screen, Lanes[lane], out var point))
             {
-                var width = renderer.MeasureText(label.Text, 24f).X;
-                var at = new Vector2(point.X - width / 2f, point.Y);
-                renderer.DrawText(label.Text, at + new Vector2(2f, 2f), 24f, Rgba.Black.WithAlpha(0.6f * label.Alpha.Value));
-                renderer.DrawText(label.Text, at, 24f, Rgba.White.WithAlpha(label.Alpha.Value));
+                var width = renderer.MeasureText(label.Text, size).X;
+                var rect = new RectF(Math.Clamp(point.X - width / 2f, 8f, Math.Max(8f, screen.X - width - 8f)), screen.Y * HintBand, width, size);
+                for (var i = 0; i < count; i++)
+                {
+                    if (Overlaps(rect, placed[i]))
+                        rect = rect with { Y = placed[i].Y + size * 1.25f };
+                }
+                if (count < placed.Length)
+                    placed[count++] = rect;
+                var at = new Vector2(rect.X, rect.Y);
+                renderer.DrawText(label.Text, at + new Vector2(2f, 2f), size, Rgba.Black.WithAlpha(0.6f * label.Alpha.Value));
+                renderer.DrawText(label.Text, at, size, Rgba.White.WithAlpha(label.Alpha.Value));
             }
         }
     }

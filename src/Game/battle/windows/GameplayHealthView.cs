@@ -113,7 +113,7 @@ public sealed class GameplayHealthView : DisposableView<GameplayHealthView.Model
         var endSeconds = duration;
         _invulnerability.Disposable = _timer.Init(new GenericTimer.Model(
             () => (long)Math.Max(0, (int)(endSeconds - (model.SecondsPassedResolver?.Invoke() ?? 0))) * 1000,
-            TextExtensions.FormatMMSS,
+            TextExtensions.FormatDuration,
             EndInvulnerability));
     }
 

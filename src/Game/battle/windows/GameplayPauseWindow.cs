@@ -78,6 +78,12 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
     protected override void Awake()
     {
         UiStyle.Backdrop(View);
+        // The header's own band: the battle's top bar would otherwise show through under the header's pills.
+        var band = View.Add(new UiPanel("HeaderBand", UiStyle.ScreenTop) { GradientBottom = UiStyle.ScreenBottom });
+        band.AnchorMin = Vector2.Zero;
+        band.AnchorMax = new Vector2(1, 0);
+        band.Pivot = new Vector2(0.5f, 0);
+        band.Size = new Vector2(0, HeaderMenuView.Height + 20);
         _menu = UiStyle.Card(View, new Vector2(1300, 900), "Menu");
         // Below the header bar.
         _menu.Position = new Vector2(0, HeaderMenuView.Height / 2);

@@ -12,6 +12,10 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
 {
     public const int PipCount = 3;
 
+    public const string LengthKey = "UI_level_length";
+    public const string StaminaKey = "UI_level_stamina";
+    public const string MaxScoreKey = "UI_level_max_score";
+
     public sealed record Model(string LevelId, LevelsService LevelsService, ContentStorage Content);
 
     private readonly IWindowRoot _root;
@@ -26,13 +30,15 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
         AuthorText = UiStyle.Body(View, string.Empty, "AuthorText", UiStyle.SmallSize);
         AuthorText.Color = UiStyle.TextMuted;
         AuthorText.Place(UiAnchor.Top, new Vector2(0, 80), new Vector2(900, 44));
-        DurationText = Stat(View, "DurationText", -300);
-        StaminaText = Stat(View, "StaminaText", 0);
-        MaxScoreText = Stat(View, "MaxScoreText", 300);
+        // Each number under its caption: a bare "1115" says nothing, "Max score 1115" does.
+        DurationText = Stat(View, "DurationText", -300, out var length);
+        StaminaText = Stat(View, "StaminaText", 0, out var stamina);
+        MaxScoreText = Stat(View, "MaxScoreText", 300, out var maxScore);
+        Captions = [length, stamina, maxScore];
         for (var i = 0; i < PipCount; i++)
         {
             var pip = View.Add(new UiPanel("Pip" + i, UiStyle.Pink) { CornerRadius = 14, BorderColor = Rgba.White, BorderThickness = 2 });
-            pip.Place(UiAnchor.Top, new Vector2((i - 1) * 44, 250), new Vector2(28, 28));
+            pip.Place(UiAnchor.Top, new Vector2((i - 1) * 44, 262), new Vector2(28, 28));
             _pips.Add(pip);
         }
     }
@@ -49,15 +55,13 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
 
     public UiLabel MaxScoreText { get; }
 
+    /// <summary>The captions over the length, the stamina cost and the maximum score, in that order.</summary>
+    public IReadOnlyList<UiLabel> Captions { get; }
+
     public IReadOnlyList<UiPanel> Pips => _pips;
 
-    /// <summary>The track's length as whole minutes and seconds, from its milliseconds truncated.</summary>
-    public static string FormatDuration(float durationSec)
-    {
-        var ms = (long)(durationSec * 1000);
-        var t = TimeSpan.FromMilliseconds(ms);
-        return TextExtensions.Format("{0:00}m:{1:00}s", (long)t.TotalMinutes, t.Seconds);
-    }
+    /// <summary>The track's length in the game's one duration format, from its milliseconds truncated.</summary>
+    public static string FormatDuration(float durationSec) => TextExtensions.FormatDuration((long)(durationSec * 1000));
 
     protected override void OnInit()
     {
@@ -71,6 +75,9 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
         DurationText.Text = FormatDuration(track?.durationSec ?? 0);
         StaminaText.Text = TextExtensions.EnergyIcon + " " + model.LevelsService.GetStaminaRequiredAmount(model.LevelId).ToString(CultureInfo.InvariantCulture);
         MaxScoreText.Text = (level?.maxScore ?? 0).ToString(CultureInfo.InvariantCulture);
+        Captions[0].Text = Translate(LengthKey);
+        Captions[1].Text = Translate(StaminaKey);
+        Captions[2].Text = Translate(MaxScoreKey);
         LoadDifficulty(content.GetDifficultyContentById(level?.difficultyId));
     }
 
@@ -83,13 +90,27 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
 
     private string Translate(string? code) => string.IsNullOrEmpty(code) ? string.Empty : _root.LocalizationService?.Translate(code) ?? code;
 
-    private static UiLabel Stat(Widget parent, string name, float x)
+    private static UiLabel Stat(Widget parent, string name, float x, out UiLabel caption)
     {
         var box = parent.Add(new UiPanel(name + "Box", new Rgba(0.05f, 0.04f, 0.14f, 0.7f)) { CornerRadius = 24 });
-        box.Place(UiAnchor.Top, new Vector2(x, 150), new Vector2(260, 70));
+        box.Place(UiAnchor.Top, new Vector2(x, 136), new Vector2(260, 112));
+        caption = UiStyle.Body(box, string.Empty, name + "Caption", CaptionSize);
+        caption.Color = UiStyle.TextMuted;
+        caption.Wrap = false;
+        caption.Place(UiAnchor.Top, new Vector2(0, 6), new Vector2(244, 40));
         var label = UiStyle.Body(box, string.Empty, name);
         label.Wrap = false;
-        label.Fill();
+        label.Place(UiAnchor.Bottom, new Vector2(0, -6), new Vector2(244, 60));
         return label;
+    }
+
+    private const float CaptionSize = 26;
+
+    /// <summary>Sizes the texts for a card drawn at this scale, so they stay as large on screen as the type scale asks.</summary>
+    public void FitTextsToScale(float scale)
+    {
+        AuthorText.FontSize = UiStyle.SmallSize / scale;
+        foreach (var caption in Captions)
+            caption.FontSize = CaptionSize / scale;
     }
 }

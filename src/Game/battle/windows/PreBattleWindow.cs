@@ -56,7 +56,7 @@ public sealed class PreBattleWindow : AnimatedWindow<PreBattleWindow.Model>
         _playButton = UiStyle.PrimaryButton(card, "PLAY", new Vector2(420, 120), "PlayButton");
         _playButton.Place(UiAnchor.Bottom, new Vector2(0, -60), new Vector2(420, 120));
         _shopButton = UiStyle.SecondaryButton(card, "SHOP", new Vector2(260, 100), "ShopButton");
-        _shopButton.Place(UiAnchor.BottomLeft, new Vector2(200, -70), new Vector2(260, 100));
+        _shopButton.Place(UiAnchor.BottomLeft, new Vector2(110, -70), new Vector2(260, 100));
         _infoButton = UiStyle.SecondaryButton(card, "?", new Vector2(100, 100), "InfoButton");
         _infoButton.Place(UiAnchor.TopLeft, new Vector2(80, 80), new Vector2(100, 100));
         _backButton = UiStyle.CloseButton(card, "BackButton");

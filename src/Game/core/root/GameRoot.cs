@@ -54,6 +54,9 @@ public sealed partial class GameRoot : Component, IGlobalDependencies
 
     public WindowsService WindowsService => _setup.WindowsService;
 
+    /// <summary>The desktop's key of each gesture when the keys play the battles; null otherwise.</summary>
+    public IReadOnlyDictionary<Presets.GestureType, string>? GestureKeyNames => _setup.GestureKeyNames;
+
     public WindowsResolver? WindowsResolver { get; private set; }
 
     public UserServices.Cheats.CheatService? CheatService { get; private set; }

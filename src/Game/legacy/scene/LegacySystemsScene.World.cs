@@ -176,6 +176,8 @@ public static partial class LegacySystemsScene
 
         var rows = root.Add(new Widget("Debug rows"));
         rows.Place(UiAnchor.BottomLeft, new Vector2(12, -12), new Vector2(430, 9 * 22));
+        // The readouts are laid out small and drawn larger, so their digits stay readable on a small window.
+        rows.Scale = new Vector2(1.7f);
         var y = 0f;
         foreach (var type in Enum.GetValues<GestureType>())
         {

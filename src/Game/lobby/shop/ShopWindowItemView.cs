@@ -67,7 +67,7 @@ public sealed class ShopWindowItemView : DisposableWidget<ShopWindowItemView.Mod
         }
         var pill = _button.Add(new UiPanel("PricePill", UiStyle.Accent) { GradientBottom = UiStyle.AccentDark, CornerRadius = 22 });
         pill.Place(UiAnchor.Bottom, new Vector2(0, -14), new Vector2(180, 48));
-        _price = pill.Add(new UiLabel("Price", string.Empty, 26) { Style = UiFontStyle.Bold, Color = UiStyle.TextDark, Wrap = false });
+        _price = pill.Add(new UiLabel("Price", string.Empty, 32) { Style = UiFontStyle.Bold, Color = UiStyle.TextDark, Wrap = false });
         _price.Fill();
         if (parts.HasFlag(Parts.Sale))
             _isSale = Mark("IsSale", "SALE", UiStyle.Danger, UiAnchor.TopLeft, new Vector2(-4, -4));

@@ -92,6 +92,6 @@ public sealed class ShopWindowOfferView : DisposableWidget<ShopWindowOfferView.M
         var items = GetOfferItems();
         _rerollPrice.Text = GetReRollPrice();
         Disposables.Add(_listView.Init(new ShopWindowBoardItemListView.Model(items)));
-        Disposables.Add(_timerView.Init(new GenericTimer.Model(service.GetOfferTimeLeft, TextExtensions.FormatHHMMSS, static () => { })));
+        Disposables.Add(_timerView.Init(new GenericTimer.Model(service.GetOfferTimeLeft, TextExtensions.FormatDuration, static () => { })));
     }
 }

@@ -7,14 +7,24 @@ namespace UI.Windows;
 public sealed class PVPSearchWindowTimerView(UiLabel text, UiTime time) : DisposableView<Unit>
 {
     private long _initialTimestamp;
+    private long _shownSeconds;
 
     public UiLabel Text => text;
 
     protected override void OnInit()
     {
         _initialTimestamp = time.Time.GetTimestamp();
-        text.Text = TextExtensions.FormatMMSSNoLetters(0);
-        Disposables.Add(time.EveryFrame.Subscribe(_ => text.Text = TextExtensions.FormatMMSSNoLetters(ElapsedMs)));
+        _shownSeconds = 0;
+        text.Text = TextExtensions.FormatDuration(0);
+        // Written again only when the shown second changes: no new text on the frames between.
+        Disposables.Add(time.EveryFrame.Subscribe(_ =>
+        {
+            var elapsed = ElapsedMs;
+            if (elapsed / 1000 == _shownSeconds)
+                return;
+            _shownSeconds = elapsed / 1000;
+            text.Text = TextExtensions.FormatDuration(elapsed);
+        }));
     }
 
     /// <summary>Milliseconds since the view was initialised.</summary>

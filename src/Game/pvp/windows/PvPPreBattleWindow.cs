@@ -119,8 +119,10 @@ public sealed class PvPPreBattleWindow : AnimatedWindow<PvPPreBattleWindow.Model
         _playButton.Place(UiAnchor.Bottom, new Vector2(0, -60), new Vector2(420, 120));
         _battlePassButton = UiStyle.SecondaryButton(card, string.Empty, new Vector2(330, 110), "BattlePassButton");
         _battlePassButton.Place(UiAnchor.BottomLeft, new Vector2(70, -75), new Vector2(330, 110));
-        _buttonTimerText = UiStyle.Body(_battlePassButton, string.Empty, "ButtonTimer", UiStyle.SmallSize);
-        _buttonTimerText.Place(UiAnchor.Bottom, new Vector2(0, 40), new Vector2(330, 40));
+        // The season's time left reads under the button, on the card.
+        _buttonTimerText = UiStyle.Body(card, string.Empty, "ButtonTimer", UiStyle.SmallSize);
+        _buttonTimerText.Wrap = false;
+        _buttonTimerText.Place(UiAnchor.BottomLeft, new Vector2(70, -28), new Vector2(330, 42));
         _notificationAnchor = _battlePassButton.Add(new UiPanel("NotificationAnchor", UiStyle.Danger) { CornerRadius = 24 });
         _notificationAnchor.Place(UiAnchor.TopRight, new Vector2(-10, 10), new Vector2(48, 48));
         _notificationCounterText = UiStyle.Body(_notificationAnchor, string.Empty, "NotificationCounterText", UiStyle.SmallSize);
@@ -158,8 +160,8 @@ public sealed class PvPPreBattleWindow : AnimatedWindow<PvPPreBattleWindow.Model
         _animation.Play();
         _timerDisposable.Clear();
         Disposables.Add(Disposable.Create(_timerDisposable.Clear));
-        _timerDisposable.Add(_topTimer.Init(new GenericTimer.Model(model.BattlePassService.GetTimeLeft, TextExtensions.FormatDDHHMMSS, () => { })));
-        _timerDisposable.Add(_buttonTimer.Init(new GenericTimer.Model(model.BattlePassService.GetTimeLeft, TextExtensions.FormatDDHHMM, () => { })));
+        _timerDisposable.Add(_topTimer.Init(new GenericTimer.Model(model.BattlePassService.GetTimeLeft, TextExtensions.FormatDuration, () => { })));
+        _timerDisposable.Add(_buttonTimer.Init(new GenericTimer.Model(model.BattlePassService.GetTimeLeft, TextExtensions.FormatDuration, () => { })));
         Disposables.Add(services.User.BattlePass.ObserveChange().Subscribe(_ => CountBadge()));
         CountBadge();
     }

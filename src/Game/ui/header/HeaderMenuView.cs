@@ -59,7 +59,8 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         MoneyView = new MoneyView(View, root);
         MoneyView.Button.Place(UiAnchor.Left, new Vector2(40, 0), MoneyView.Button.Size);
         StaminaView = new StaminaView(View, root);
-        StaminaView.Button.Place(UiAnchor.Left, new Vector2(410, 0), StaminaView.Button.Size);
+        // Room for the money pill to swell when it shakes.
+        StaminaView.Button.Place(UiAnchor.Left, new Vector2(440, 0), StaminaView.Button.Size);
 
         // Filled by the active-booster row once it is built.
         BoosterPanel = View.Add(new Widget("BoosterPanel"));
@@ -74,7 +75,7 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         EventTimerText = EventButton.Add(new UiLabel("EventTimerText", string.Empty, 32) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
         EventTimerText.Place(UiAnchor.BottomLeft, new Vector2(40, -10), new Vector2(380, 42));
         // A badge on the button's corner, clear of the timer.
-        var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.Danger) { CornerRadius = 20, BorderColor = Rgba.White, BorderThickness = 3 });
+        var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.DangerDeep) { CornerRadius = 20, BorderColor = Rgba.White, BorderThickness = 3 });
         mark.Place(UiAnchor.TopRight, new Vector2(8, -8), new Vector2(40, 40));
         var bang = mark.Add(UiStyle.MarkLabel("Text", "!", 30, UiStyle.Text));
         bang.Fill();
@@ -176,7 +177,7 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         if (events == null)
             return;
         RunningEventTimers++;
-        var timer = EventTimer.Init(new GenericTimer.Model(events.GetEventTimeLeft, TextExtensions.FormatDDHHMMSS, () => { }));
+        var timer = EventTimer.Init(new GenericTimer.Model(events.GetEventTimeLeft, TextExtensions.FormatDuration, () => { }));
         _refreshDisposable.Disposable = Disposable.Combine(timer, Disposable.Create(() => RunningEventTimers--));
     }
 }

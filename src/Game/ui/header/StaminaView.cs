@@ -95,7 +95,7 @@ public sealed class StaminaView : DisposableView<StaminaView.Model>
         TimerText.Text = string.Empty;
         _compositeDisposable.Clear();
         var service = ActiveModel!.StaminaService;
-        _compositeDisposable.Add(Timer.Init(new GenericTimer.Model(service.GetStaminaRefillTimeLeftMs, TextExtensions.FormatMMSSNoLetters,
+        _compositeDisposable.Add(Timer.Init(new GenericTimer.Model(service.GetStaminaRefillTimeLeftMs, TextExtensions.FormatDuration,
             () => TimerText.Text = string.Empty)));
     }
 

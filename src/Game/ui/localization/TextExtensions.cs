@@ -13,6 +13,20 @@ public static class TextExtensions
     public const string BattlePassLevelIcon = "<sprite=5>";
     public const string GestureIcon = "<sprite=6>";
 
+    /// <summary>
+    /// A time left or a length as every window shows it: past a day "3d 4h", under a day "4:05" (hours and minutes),
+    /// under an hour "7:09" (minutes and seconds); whole units, truncated, never below zero.
+    /// </summary>
+    public static string FormatDuration(long milliseconds)
+    {
+        var t = TimeSpan.FromMilliseconds(Math.Max(0, milliseconds));
+        if (t.TotalDays >= 1)
+            return string.Create(CultureInfo.InvariantCulture, $"{(long)t.TotalDays}d {t.Hours}h");
+        if (t.TotalHours >= 1)
+            return string.Create(CultureInfo.InvariantCulture, $"{t.Hours}:{t.Minutes:00}");
+        return string.Create(CultureInfo.InvariantCulture, $"{t.Minutes}:{t.Seconds:00}");
+    }
+
     public static string FormatDDHHMM(long milliseconds)
     {
         var t = TimeSpan.FromMilliseconds(milliseconds);

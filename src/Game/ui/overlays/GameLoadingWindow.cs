@@ -96,10 +96,12 @@ public sealed class GameLoadingWindow : DisposableView<GameLoadingWindow.Model>
 
     public void SetText(string text) => _text.Text = text;
 
+    // The bar shows the value its percentage reads, for the main progress as for the download's.
     public void SetProgress(int value)
     {
         _loadingGroup.Switch();
         _percentText.Text = value.ToString(CultureInfo.InvariantCulture) + "%";
+        _barImage.FillAmount = value * 0.01f;
     }
 
     public void SetSubProgress(int value)

@@ -30,6 +30,9 @@ internal static class RewardParts
 
     public static UiLabel Amount(Widget view, string name)
     {
+        // A dark strip under the amount keeps it readable on every backplate colour.
+        var plate = view.Add(new AmountPlate(name + "Plate") { CornerRadius = 16, SortOrder = 1 });
+        plate.Place(UiAnchor.BottomRight, new Vector2(-6, -4), new Vector2(186, 54));
         var text = view.Add(new UiLabel(name, string.Empty, 40)
         {
             Style = UiFontStyle.Bold,
@@ -39,6 +42,7 @@ internal static class RewardParts
             SortOrder = 2,
         });
         text.Place(UiAnchor.BottomRight, new Vector2(-14, -6), new Vector2(170, 50));
+        plate.Amount = text;
         return text;
     }
 
@@ -53,6 +57,18 @@ internal static class RewardParts
         var text = band.Add(new UiLabel("OwnedText", dependencies.LocalizationService?.Translate(OwnedKey) ?? OwnedKey, 26) { Style = UiFontStyle.Bold, Wrap = false });
         text.Fill();
         return band;
+    }
+
+    /// <summary>The strip under an amount, drawn only while there is an amount to show.</summary>
+    private sealed class AmountPlate(string name) : UiPanel(name, new Rgba(0.04f, 0.03f, 0.12f, 0.8f))
+    {
+        public UiLabel? Amount { get; set; }
+
+        protected override void OnDraw(UiDrawContext context, UiRect rect)
+        {
+            if (Amount is { Active: true } amount && amount.Text.Length > 0)
+                base.OnDraw(context, rect);
+        }
     }
 
     public static readonly Rgba Plain = new(0.62f, 0.6f, 0.74f);

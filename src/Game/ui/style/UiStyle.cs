@@ -19,6 +19,9 @@ public static class UiStyle
     public static readonly Rgba Cyan = new(0.25f, 0.8f, 1f);
     public static readonly Rgba Violet = new(0.45f, 0.34f, 0.9f);
     public static readonly Rgba Danger = new(0.95f, 0.3f, 0.36f);
+
+    /// <summary>The alert red behind white marks: dark enough for them to read.</summary>
+    public static readonly Rgba DangerDeep = new(0.72f, 0.08f, 0.18f);
     public static readonly Rgba Success = new(0.3f, 0.86f, 0.46f);
     public static readonly Rgba Text = Rgba.White;
     public static readonly Rgba TextMuted = new(0.78f, 0.76f, 0.92f);
@@ -33,6 +36,9 @@ public static class UiStyle
 
     private static readonly object CrossMark = new();
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiButton, object> CloseCrosses = new();
+
+    /// <summary>The text colour that reads on a fill: dark on light fills (gold, green, cyan), white on dark ones.</summary>
+    public static Rgba TextOn(Rgba fill) => 0.2126f * fill.R + 0.7152f * fill.G + 0.0722f * fill.B > 0.45f ? TextDark : Text;
 
     /// <summary>A full-screen dimming layer that takes every press, so nothing behind it can be used.</summary>
     public static UiPanel Backdrop(Widget parent, Rgba? color = null)

@@ -276,7 +276,7 @@ public sealed class BattlePassScrollerView : GenericScrollerView<BattlePassScrol
     {
         var check = slot.Add(new UiPanel("Done", UiStyle.Success) { CornerRadius = 18, BorderColor = Rgba.White, BorderThickness = 2 });
         check.Place(UiAnchor.TopRight, new Vector2(-6, 6), new Vector2(36, 36));
-        check.Add(UiStyle.MarkLabel("Text", "✓", 26, UiStyle.Text)).Fill();
+        check.Add(UiStyle.MarkLabel("Text", "✓", 26, UiStyle.TextDark)).Fill();
         check.SortOrder = 6;
         var shade = slot.Add(new UiPanel("Shade", new Rgba(0.02f, 0.02f, 0.08f, 0.55f)) { CornerRadius = 22 });
         shade.Fill();

@@ -142,7 +142,7 @@ public sealed partial class BattlePassWindow : AnimatedWindow<BattlePassWindow.M
     {
         _timerDisposable.Clear();
         var service = ActiveModel!.BattlePassService;
-        _timerDisposable.Add(_timer.Init(new GenericTimer.Model(service.GetTimeLeft, TextExtensions.FormatDDHHMMSS, () => { })));
+        _timerDisposable.Add(_timer.Init(new GenericTimer.Model(service.GetTimeLeft, TextExtensions.FormatDuration, () => { })));
     }
 
     private IDisposable SetupScroller(VisualData? previous, VisualData current)

@@ -204,7 +204,7 @@ public sealed class BoosterActiveView : DisposableWidget<BoosterActiveView.Model
         _timerText.Active = true;
         _counterText.Active = false;
         var service = ActiveModel.BoosterService;
-        _timerDisposable.Disposable = _timer.Init(new GenericTimer.Model(() => service.GetTimeLeft(boosterId), TextExtensions.FormatMMSS, () => { }));
+        _timerDisposable.Disposable = _timer.Init(new GenericTimer.Model(() => service.GetTimeLeft(boosterId), TextExtensions.FormatDuration, () => { }));
     }
 
     private void ResetText()

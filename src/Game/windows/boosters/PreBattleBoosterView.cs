@@ -49,7 +49,7 @@ public sealed class PreBattleBoosterView : DisposableWidget<PreBattleBoosterView
         ActiveView.Place(UiAnchor.TopLeft, new Vector2(84, 6), BoosterActiveView.BadgeSize);
         ActiveView.Pivot = Vector2.Zero;
         ActiveView.Scale = new Vector2(0.5f);
-        BoosterDescription = ActiveAnchor.Add(new UiLabel("BoosterDescription", string.Empty, 22) { HorizontalAlign = TextAlign.Start, Color = UiStyle.Text });
+        BoosterDescription = ActiveAnchor.Add(new UiLabel("BoosterDescription", string.Empty, 24) { HorizontalAlign = TextAlign.Start, Color = UiStyle.Text });
         BoosterDescription.Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(SlotSize.X - 165, SlotSize.Y - 16));
         EmptyAnchor = Button.Add(new Widget("EmptyAnchor"));
         EmptyAnchor.Fill();

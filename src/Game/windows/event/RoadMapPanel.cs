@@ -115,6 +115,7 @@ public sealed class RoadMapPanel : DisposableView<RoadMapPanel.Model>
             // The pre-battle window's card, drawn smaller.
             Level.View.Place(UiAnchor.Center, new Vector2(0, 30), new Vector2(1100, 300));
             Level.View.Scale = new Vector2(0.6f);
+            Level.FitTextsToScale(0.6f);
             Frame.Wrap(holder);
             holder.Fill();
         }

@@ -143,7 +143,7 @@ public sealed class StatButtonTab : DisposableView<StatButtonTab.Model>
     {
         var button = parent.Add(new UiButton(name, color) { CornerRadius = 45, BorderColor = Rgba.White, BorderThickness = 3 });
         button.Place(UiAnchor.Bottom, new Vector2(x, -30), new Vector2(90, 90));
-        var label = button.Add(UiStyle.MarkLabel("Text", text, 56, UiStyle.Text));
+        var label = button.Add(UiStyle.MarkLabel("Text", text, 56, UiStyle.TextOn(color)));
         label.Fill();
         button.Label = label;
         return button;

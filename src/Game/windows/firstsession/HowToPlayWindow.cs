@@ -72,6 +72,9 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
 
         public LevelGestureModel? GestureModel { get; }
 
+        /// <summary>The desktop's key of each gesture, named under its lane's preview; null takes the game's own (none off the desktop keys).</summary>
+        public IReadOnlyDictionary<GestureType, string>? KeyNames { get; init; }
+
         /// <summary>Lanes and beat windows of the gestures; given by the resolver.</summary>
         public ContentStorage? Content { get; init; }
 
@@ -90,6 +93,8 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
     private UiRawImage? _rawImage;
     private readonly List<BattleGestureShadowView> _views = [];
     private readonly List<UiImage> _laneWidgets = [];
+    private readonly List<UiLabel> _signLabels = [];
+    private readonly List<UiLabel> _keyLabels = [];
     private readonly BattleTimers _timers = new();
     private IBattleContent? _battleContent;
     private int _laneCount;
@@ -120,6 +125,12 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
 
     public IReadOnlyList<UiImage> LaneWidgets => _laneWidgets;
 
+    /// <summary>Each lane preview's sign of its gesture, drawn in the gesture's colour.</summary>
+    public IReadOnlyList<UiLabel> SignLabels => _signLabels;
+
+    /// <summary>Each lane's key, under its preview; empty off the desktop keys.</summary>
+    public IReadOnlyList<UiLabel> KeyLabels => _keyLabels;
+
     /// <summary>The finished demonstration cycles of this opening.</summary>
     public int SequenceCount => _sequenceCounter.Value;
 
@@ -138,7 +149,8 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
         _targetRectTransform.Place(UiAnchor.Top, Vector2.Zero, new Vector2(80, 80));
         var target = new SceneObject("TargetGesture").AddComponent<TargetGestureHowToPlayWindow>();
         target.Image = _windowObject.Add(new UiImage("TargetGestureImage"));
-        target.Image.Place(UiAnchor.Top, new Vector2(0, 20), new Vector2(120, 120));
+        // The demonstrated gesture's picture sits in the doll's corner, clear of the lane previews.
+        target.Image.Place(UiAnchor.TopLeft, new Vector2(60, 40), new Vector2(120, 120));
         _targetGestureHowToPlayWindow = target;
         _button = UiStyle.PrimaryButton(_windowObject, string.Empty, new Vector2(420, 120), "Button");
         _button.Place(UiAnchor.Bottom, new Vector2(0, -30), new Vector2(420, 120));
@@ -221,7 +233,11 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
             return;
         foreach (var widget in _laneWidgets)
             _lanes.Remove(widget);
+        foreach (var key in _keyLabels)
+            _lanes.Remove(key);
         _laneWidgets.Clear();
+        _signLabels.Clear();
+        _keyLabels.Clear();
         _views.Clear();
         _laneCount = count;
         var step = 620f / count;
@@ -231,6 +247,12 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
             var lane = _lanes.Add(new UiImage($"Lane{i}") { Color = UiStyle.Violet, CornerRadius = 30 });
             lane.Place(UiAnchor.Top, new Vector2(-310 + step * (i + 0.5f), 40), LaneSize);
             _laneWidgets.Add(lane);
+            var sign = lane.Add(new UiLabel("Sign", string.Empty, 48) { Style = UiFontStyle.Icons, Wrap = false, PlainText = true });
+            sign.Fill(8, 0, 8, 0);
+            _signLabels.Add(sign);
+            var key = _lanes.Add(new UiLabel($"Key{i}", string.Empty, UiStyle.SmallSize) { Style = UiFontStyle.Bold, Color = UiStyle.Accent, Wrap = false });
+            key.Place(UiAnchor.Top, new Vector2(-310 + step * (i + 0.5f), 40 + LaneSize.Y + 8), new Vector2(step - 8, 44));
+            _keyLabels.Add(key);
         }
     }
 
@@ -254,10 +276,12 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
                 _views[i].LineNotUsed = false;
                 Disposables.Add(_views[i].Init(new BattleGestureShadowView.Model(_orderedGestures.IndexOf(gesture), gesture.GestureLink.type, gesture.MoveRatio, null),
                     _battleContent!, false, null));
+                ShowPreview(i, gesture.GestureLink.type);
             }
             else
             {
                 _laneWidgets[i].Active = false;
+                _keyLabels[i].Active = false;
                 _views[i].LineNotUsed = true;
             }
         }
@@ -275,11 +299,27 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
         for (var i = 0; i < _views.Count; i++)
         {
             _laneWidgets[i].Active = i == lane;
+            _keyLabels[i].Active = i == lane;
             _views[i].LineNotUsed = i != lane;
         }
 
         Disposables.Add(_views[lane].Init(new BattleGestureShadowView.Model(0, type, gesture.MoveRatio, null), _battleContent!, false, null));
+        ShowPreview(lane, type);
         InitTarget(type);
+    }
+
+    // The preview reads as its gesture: the gesture's sign on a disc of its colour, and on the desktop the key under it.
+    private void ShowPreview(int lane, GestureType type)
+    {
+        // The content's colour of the gesture, else the battle's own, so a preview never shows blank.
+        var color = _views[lane].GestureColor == Rgba.White ? BattleScenePalette.GestureColor(type) : _views[lane].GestureColor;
+        _laneWidgets[lane].Color = color;
+        _signLabels[lane].Text = GamePictures.GestureGlyph(type).Text;
+        _signLabels[lane].Color = UiStyle.TextOn(color);
+        var names = Current.KeyNames ?? GameRoot.Instance?.GestureKeyNames;
+        var key = names != null && names.TryGetValue(type, out var name) && name.Length > 0 ? GestureKeyLabel.Text(name) : string.Empty;
+        _keyLabels[lane].Text = key;
+        _keyLabels[lane].Active = key.Length > 0;
     }
 
     private void InitTarget(GestureType type) =>

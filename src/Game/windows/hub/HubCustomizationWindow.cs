@@ -125,7 +125,7 @@ public sealed class HubCustomizationWindow : AnimatedWindow<HubCustomizationWind
         _backButton.Place(UiAnchor.TopLeft, new Vector2(90, HeaderMenuView.Height + 20), new Vector2(240, 90));
         _infoButton = View.Add(new UiButton("InfoButton", UiStyle.Cyan) { CornerRadius = 40, BorderColor = Rgba.White, BorderThickness = 4 });
         _infoButton.Place(UiAnchor.TopRight, new Vector2(-90, HeaderMenuView.Height + 20), new Vector2(90, 90));
-        var info = _infoButton.Add(UiStyle.MarkLabel("Text", "i", 48, UiStyle.Text));
+        var info = _infoButton.Add(UiStyle.MarkLabel("Text", "i", 48, UiStyle.TextDark));
         info.Fill();
         _infoButton.Label = info;
 

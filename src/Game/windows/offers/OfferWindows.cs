@@ -141,7 +141,7 @@ public sealed class ToEventWindow : AnimatedWindow<ToEventWindow.Model>
         Disposables.Add(_toEventButton.OnClick.Subscribe(_ => Answer(true)));
         Disposables.Add(_exitButton.OnClick.Subscribe(_ => Answer(false)));
         // Running out changes nothing: the invitation stays until answered.
-        Disposables.Add(_eventTimer.Init(new GenericTimer.Model(model.EventService.GetEventTimeLeft, TextExtensions.FormatHHMMSS, static () => { })));
+        Disposables.Add(_eventTimer.Init(new GenericTimer.Model(model.EventService.GetEventTimeLeft, TextExtensions.FormatDuration, static () => { })));
         DrawRewards(GetRewards());
     }
 

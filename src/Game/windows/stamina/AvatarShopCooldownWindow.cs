@@ -49,7 +49,7 @@ public sealed class AvatarShopCooldownWindow : AnimatedWindow<AvatarShopCooldown
         var model = ActiveModel!;
         Disposables.Add(_shopButton.OnClick.Subscribe(_ => model.OpenShop?.Invoke(ShopSource)));
         Disposables.Add(_closeButton.OnClick.Subscribe(_ => Root.WindowsService.Close(this)));
-        Disposables.Add(_staminaRefillTimer.Init(new GenericTimer.Model(model.StaminaService.GetStaminaRefillTimeLeftMs, TextExtensions.FormatHHMMSS,
+        Disposables.Add(_staminaRefillTimer.Init(new GenericTimer.Model(model.StaminaService.GetStaminaRefillTimeLeftMs, TextExtensions.FormatDuration,
             () => Root.WindowsService.Close(this))));
     }
 }

@@ -71,7 +71,7 @@ public sealed class AvatarShopWindow : AnimatedWindow<AvatarShopWindow.Model>
         Disposables.Add(Disposable.Create(_refreshDisposable.Clear));
         Disposables.Add(_closeButton.OnClick.Subscribe(_ => Root.WindowsService.Close(this)));
         _staminaRefillAnchor.Active = true;
-        Disposables.Add(_staminaRefillTimer.Init(new GenericTimer.Model(model.StaminaService.GetStaminaRefillTimeLeftMs, TextExtensions.FormatHHMMSS,
+        Disposables.Add(_staminaRefillTimer.Init(new GenericTimer.Model(model.StaminaService.GetStaminaRefillTimeLeftMs, TextExtensions.FormatDuration,
             () => _staminaRefillAnchor.Active = false)));
     }
 

@@ -89,7 +89,7 @@ public sealed class StaminaPopupWindow : AnimatedWindow<StaminaPopupWindow.Model
         Disposables.Add(_exitButton.OnClick.Subscribe(_ => Root.WindowsService.Close(this)));
         _priceText.Text = TextExtensions.EnergyIcon + model.RequiredStaminaAmount.ToString(CultureInfo.InvariantCulture);
         _staminaText.Text = TextExtensions.Format("{0} / {1}", model.User.Stamina.Amount.CurrentValue, model.StaminaService.MaxStaminaAmount);
-        Disposables.Add(_timer.Init(new GenericTimer.Model(model.StaminaService.GetStaminaRefillTimeLeftMs, TextExtensions.FormatMMSSNoLetters,
+        Disposables.Add(_timer.Init(new GenericTimer.Model(model.StaminaService.GetStaminaRefillTimeLeftMs, TextExtensions.FormatDuration,
             () => Root.WindowsService.Close(this))));
     }
 }

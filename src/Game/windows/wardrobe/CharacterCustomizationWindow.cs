@@ -136,7 +136,7 @@ public sealed partial class CharacterCustomizationWindow : AnimatedWindow<Charac
         _exitButton.Place(UiAnchor.TopRight, new Vector2(-80, HeaderMenuView.Height + 60), new Vector2(90, 90));
         _infoButton = _commonTab.Add(new UiButton("InfoButton", UiStyle.Cyan) { CornerRadius = 40, BorderColor = Rgba.White, BorderThickness = 4 });
         _infoButton.Place(UiAnchor.TopLeft, new Vector2(80, HeaderMenuView.Height + 20), new Vector2(90, 90));
-        var info = _infoButton.Add(UiStyle.MarkLabel("Text", "i", 48, UiStyle.Text));
+        var info = _infoButton.Add(UiStyle.MarkLabel("Text", "i", 48, UiStyle.TextDark));
         info.Fill();
         _infoButton.Label = info;
 

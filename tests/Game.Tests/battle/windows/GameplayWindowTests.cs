@@ -89,7 +89,7 @@ public class GameplayWindowTests
         rig.Seconds(0.5);
 
         Assert.True(view.IsInvulnerabilityShown);
-        Assert.Equal(UI.TextExtensions.FormatMMSS((long)(int)(duration - 0.4f) * 1000), view.TimerText.Text);
+        Assert.Equal(UI.TextExtensions.FormatDuration((long)(int)(duration - 0.4f) * 1000), view.TimerText.Text);
         Assert.All(view.Points.Where(p => p.ActiveModel!.IsUsed), p => Assert.Equal(1f, p.OverlapImage.Alpha));
         seconds = duration;
         rig.Seconds(0.5);

@@ -13,12 +13,12 @@ public class PreBattleWindowTests
     private const string Level = "level_easy_1";
 
     [Theory]
-    [InlineData(75.6f, "01m:15s")]
-    [InlineData(59.9999f, "00m:59s")]
-    [InlineData(60f, "01m:00s")]
-    [InlineData(0f, "00m:00s")]
-    [InlineData(3600.5f, "60m:00s")]
-    public void The_duration_shows_whole_minutes_and_seconds_of_the_truncated_milliseconds(float seconds, string expected) =>
+    [InlineData(75.6f, "1:15")]
+    [InlineData(59.9999f, "0:59")]
+    [InlineData(60f, "1:00")]
+    [InlineData(0f, "0:00")]
+    [InlineData(3600.5f, "1:00")]
+    public void The_duration_shows_minutes_and_seconds_under_an_hour_and_hours_and_minutes_from_an_hour_of_the_truncated_milliseconds(float seconds, string expected) =>
         Assert.Equal(expected, PreBattleLevelView.FormatDuration(seconds));
 
     [Theory]

@@ -119,7 +119,7 @@ public class ShopBoardTests
     public void An_offer_shows_its_items_in_order_its_re_roll_price_and_the_time_until_the_offers_renew()
     {
         using var rig = new LobbyViewRig();
-        rig.Badges.Services.Apply(new UserModelPatch { shop = new UserShopPatch { offersNextUpdateTime = rig.Badges.Services.Now + 3_725_000 } });
+        rig.Badges.Services.Apply(new UserModelPatch { shop = new UserShopPatch { offersNextUpdateTime = rig.Badges.Services.Now + 125_000 } });
         using var board = new Board(rig);
         var offer = board.Offer;
 
@@ -127,9 +127,9 @@ public class ShopBoardTests
         Assert.Equal(offer.GetOfferItems().Select(m => m.ShopItemId), offer.ListView.Views.Select(v => v.ActiveModel.ShopItemId));
         Assert.Equal("<size=200%><sprite name=tokens></size> 3", offer.RerollPrice.Text);
         rig.Step(0.5);
-        Assert.Equal("01h:02m:04s", offer.TimerView.TimerText.Text);
+        Assert.Equal("2:04", offer.TimerView.TimerText.Text);
         rig.Step(1);
-        Assert.Equal("01h:02m:03s", offer.TimerView.TimerText.Text);
+        Assert.Equal("2:03", offer.TimerView.TimerText.Text);
     }
 
     [Fact]

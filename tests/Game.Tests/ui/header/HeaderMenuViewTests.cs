@@ -204,9 +204,9 @@ public class HeaderMenuViewTests
         rig.Step(0);
         var timer = rig.Header.StaminaView.TimerText;
         // A minute's period, just started.
-        Assert.Equal("01:00", timer.Text);
+        Assert.Equal("1:00", timer.Text);
         rig.Run(2);
-        Assert.Equal("00:58", timer.Text);
+        Assert.Equal("0:58", timer.Text);
 
         rig.Services.SetStamina(10, ServiceFixture.Start);
         rig.Step(0.02);
@@ -224,7 +224,7 @@ public class HeaderMenuViewTests
         rig.Step(0.02);
 
         Assert.Equal(1, rig.Header.RunningEventTimers);
-        Assert.Equal(TextExtensions.FormatDDHHMMSS(3_600_000 - 20), rig.Header.EventTimerText.Text);
+        Assert.Equal(TextExtensions.FormatDuration(3_600_000 - 20), rig.Header.EventTimerText.Text);
     }
 
     [Fact]

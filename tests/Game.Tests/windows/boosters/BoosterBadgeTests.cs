@@ -14,11 +14,11 @@ public class BoosterBadgeTests
 
     [Theory]
     // The text is first written a frame or two after the panel starts: the values keep 0.1 s of slack.
-    [InlineData(125_100, "02m:05s")]
-    [InlineData(125_990, "02m:05s")]
-    [InlineData(60_100, "01m:00s")]
-    [InlineData(59_950, "00m:59s")]
-    [InlineData(3_600_000, "59m:59s")]
+    [InlineData(125_100, "2:05")]
+    [InlineData(125_990, "2:05")]
+    [InlineData(60_100, "1:00")]
+    [InlineData(59_950, "0:59")]
+    [InlineData(3_600_000, "59:59")]
     public void A_timed_booster_shows_whole_minutes_and_seconds_left(long leftMs, string expected)
     {
         using var rig = new BoosterRig();
@@ -71,7 +71,7 @@ public class BoosterBadgeTests
         rig.Run((Timed, rig.Now - 3_600_000 + 2_500, 0));
         var panel = Panel(rig);
         var badge = panel.Boosters["skill_earn"];
-        Assert.Equal("00m:02s", badge.TimerText.Text);
+        Assert.Equal("0:02", badge.TimerText.Text);
 
         rig.Seconds(2.2);
         Assert.True(badge.State);

@@ -124,7 +124,7 @@ public sealed class PvPBattleHealthView : DisposableView<PvPBattleHealthView.Mod
         ProtectionText.Active = true;
         _protectionState = true;
         _protectionTimerDisposable.Disposable = _protectionTimer.Init(new GenericTimer.Model(
-            () => InvulnerabilityLeftMs(model.BoostersController, model.BattleTimeResolver()), TextExtensions.FormatSS, DisableInvulnerability));
+            () => InvulnerabilityLeftMs(model.BoostersController, model.BattleTimeResolver()), TextExtensions.FormatDuration, DisableInvulnerability));
         UpdateStates();
     }
 

@@ -1,0 +1,444 @@
+using System.Numerics;
+using System.Text;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Tests.ui;
+
+/// <summary>
+/// Draws a canvas at the screen sizes players use and reports what a player could not read: texts over each other,
+/// texts under 12 px, texts or buttons cut by their parent or off the screen, texts half under something drawn later
+/// (a window's title under the lobby header) and texts whose contrast against what lies behind them is too low.
+/// </summary>
+/// <remarks>Text is measured with the window's own font metrics when the fonts are installed, so the verdict is the window's.</remarks>
+public static class LayoutCheck
+{
+    public static readonly Vector2[] Sizes = [new(1280, 720), new(1920, 1080), new(1024, 768)];
+
+    public const float MinTextPixels = 12;
+    public const float MinContrast = 4.5f;
+    public const float MinLargeContrast = 3f;
+
+    /// <summary>The findings at every size, each naming the size, the widgets and what is wrong; empty when the canvas reads well.</summary>
+    public static IReadOnlyList<string> Run(UiCanvas canvas, IEnumerable<Vector2>? sizes = null)
+    {
+        var findings = new List<string>();
+        var metrics = UiFontMetrics.TryLoad();
+        var before = canvas.ScreenSize;
+        try
+        {
+            foreach (var size in sizes ?? Sizes)
+            {
+                var painter = new ProbePainter(size, metrics);
+                canvas.LayoutAt(size);
+                canvas.Draw(painter);
+                foreach (var finding in Check(painter))
+                    findings.Add($"{size.X}x{size.Y}: {finding}");
+            }
+        }
+        finally
+        {
+            canvas.LayoutAt(before);
+        }
+        return findings.Distinct().ToList();
+    }
+
+    /// <summary>Fails with every finding listed.</summary>
+    public static void AssertReadable(UiCanvas canvas, string what, IEnumerable<Vector2>? sizes = null)
+    {
+        var findings = Run(canvas, sizes);
+        if (findings.Count > 0)
+            throw new Xunit.Sdk.XunitException($"The layout of {what} has faults:\n  " + string.Join("\n  ", findings));
+    }
+
+    private static IEnumerable<string> Check(ProbePainter painter)
+    {
+        var commands = painter.Commands;
+        var screen = new UiRect(0, 0, painter.ScreenSize.X, painter.ScreenSize.Y);
+        var texts = new List<int>();
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Kind != UiDrawKind.Text || c.Color.A < 0.05f || string.IsNullOrWhiteSpace(c.Text) || IsShadow(commands, i) || IsLetterTile(c.Owner))
+                continue;
+            if (c.Shown.Width <= 0 || c.Shown.Height <= 0)
+                continue;
+            if (Covered(commands, i, c.Shown) >= 0.9f)
+                continue;
+            texts.Add(i);
+        }
+
+        foreach (var i in texts)
+        {
+            var c = commands[i];
+            var name = Describe(c);
+            if (c.FontSize < MinTextPixels - 0.01f)
+                yield return $"{name} is {c.FontSize:0.#} px high, under {MinTextPixels} px";
+            // A list's rows cut at its edges are the list scrolled: only what shows must lie on the screen.
+            var scrolled = IsScrolling(c.ClipOwner);
+            if (!Inside(screen, scrolled ? c.Shown : c.Rect, 1))
+                yield return $"{name} lies off the screen";
+            else if (!scrolled && !Inside(c.Clip, c.Rect, 1))
+                yield return $"{name} is cut by its clipping parent {Path(c.ClipOwner)}";
+            else if (Container(c.Owner) is { } container && !Inside(container.Rect, c.Rect, 2))
+                yield return $"{name} runs out of {Path(container.Widget)}";
+            var covered = Covered(commands, i, c.Shown, out var cover);
+            if (covered > 0.08f && Hides(cover!, c.Owner))
+                yield return $"{name} lies partly under {Path(cover)}";
+            if (Contrast(commands, i) is { } ratio)
+            {
+                var large = c.FontSize >= 24 || (c.Style == UiFontStyle.Bold && c.FontSize >= 18.66f);
+                var needed = large ? MinLargeContrast : MinContrast;
+                if (ratio < needed)
+                    yield return $"{name} has a contrast of {ratio:0.0}:1 against what lies behind it, under {needed}:1";
+            }
+        }
+
+        for (var a = 0; a < texts.Count; a++)
+        {
+            for (var b = a + 1; b < texts.Count; b++)
+            {
+                var first = commands[texts[a]];
+                var second = commands[texts[b]];
+                if (first.Owner == second.Owner)
+                    continue;
+                var overlap = Ink(first.Shown).Intersect(Ink(second.Shown));
+                if (overlap.Width > 2 && overlap.Height > 2 && !Dimmed(commands, texts[a], texts[b], overlap))
+                    yield return $"{Describe(first)} and {Describe(second)} overlap";
+            }
+        }
+
+        var header = Header(painter);
+        if (header is { } band)
+        {
+            foreach (var i in texts)
+            {
+                var c = commands[i];
+                if (!IsUnder(c.Owner, "HeaderMenuView") && IsUnder(c.Owner, "Windows") && Ink(c.Shown).Intersect(band) is { Width: > 0, Height: > 0 })
+                    yield return $"{Describe(c)} lies under the lobby header";
+            }
+        }
+
+        var shownButtons = new List<(UiButton Button, UiRect Rect)>();
+        foreach (var (button, rect, clip, clipOwner) in painter.Buttons)
+        {
+            if (Covered(commands, painter.ButtonCommand(button), rect) >= 0.9f)
+                continue;
+            if (header is { } top && !IsUnder(button, "HeaderMenuView") && IsUnder(button, "Windows") && rect.Intersect(clip).Intersect(top) is { Width: > 2, Height: > 2 })
+                yield return $"the button {Path(button)} lies under the lobby header";
+            // An invisible or fading button (a whole card that clicks, a dimming cover) lies over its neighbours by design.
+            if (button.Color.A < 0.1f || button.WorldAlpha < 0.5f)
+                continue;
+            foreach (var (other, otherRect) in shownButtons)
+            {
+                if (IsAncestorOrSelf(other, button) || IsAncestorOrSelf(button, other) || Layer(other) != Layer(button))
+                    continue;
+                var mine = rect.Intersect(clip);
+                // One button lying wholly over another is a cover that clicks (a dimmed card of a carousel), not a collision.
+                if (Inside(mine, otherRect, 1) || Inside(otherRect, mine, 1))
+                    continue;
+                if (mine.Intersect(otherRect) is { Width: > 2, Height: > 2 })
+                    yield return $"the buttons {Path(other)} and {Path(button)} overlap";
+            }
+            shownButtons.Add((button, rect.Intersect(clip)));
+            var scrolled = IsScrolling(clipOwner);
+            var shown = rect.Intersect(clip);
+            if (shown.Width <= 0 || shown.Height <= 0)
+                continue;
+            if (!Inside(screen, scrolled ? shown : rect, 1))
+                yield return $"the button {Path(button)} lies off the screen";
+            else if (!scrolled && !Inside(clip, rect, 1))
+                yield return $"the button {Path(button)} is cut by its clipping parent {Path(clipOwner)}";
+        }
+    }
+
+    // The band the lobby header takes at the top of the screen while it shows.
+    private static UiRect? Header(ProbePainter painter)
+    {
+        foreach (var (widget, rect) in painter.Drawn)
+        {
+            if (widget.Name == "HeaderMenuView" && widget.Parent?.Name == "HeaderLayer")
+                return new UiRect(0, rect.Y, painter.ScreenSize.X, rect.Height);
+        }
+        return null;
+    }
+
+    private static bool IsScrolling(Widget? clipOwner)
+    {
+        for (var w = clipOwner; w != null; w = w.Parent)
+        {
+            if (w.TakesOverDrags || w is UiScrollView or UiListScroller)
+                return true;
+        }
+        return clipOwner?.Name.Contains("Scroll", StringComparison.OrdinalIgnoreCase) == true
+            || clipOwner?.Name.Contains("List", StringComparison.OrdinalIgnoreCase) == true;
+    }
+
+    // What hides part of a text: a shape of its own window, or the lobby header over a window. A window stacked over
+    // another, a hint pointing at a window and the debug console lie over what is below them by design.
+    private static bool Hides(Widget cover, Widget text)
+    {
+        if (Layer(cover) == Layer(text))
+            return true;
+        return IsUnder(cover, "HeaderMenuView") && !IsUnder(text, "HeaderMenuView");
+    }
+
+    // The window or layer a widget belongs to: its ancestor right under the window stack or the canvas.
+    private static Widget Layer(Widget widget)
+    {
+        var w = widget;
+        while (w.Parent is { } parent && parent.Parent != null && parent.Name != "Windows")
+            w = parent;
+        return w;
+    }
+
+    private static bool IsUnder(Widget widget, string name)
+    {
+        for (var w = widget; w != null; w = w.Parent)
+        {
+            if (w.Name == name)
+                return true;
+        }
+        return false;
+    }
+
+    // The letter tiles stand in for the pictures of items, rewards and currencies until those are drawn; the pictures
+    // that replace them go through the check, the stand-in letters do not.
+    private static bool IsLetterTile(Widget owner)
+    {
+        for (var w = owner; w != null; w = w.Parent)
+        {
+            if (w.GetType().Name == "PresetIconTile" || (w.Name == "Initials" && w.Parent?.Name == "Icon"))
+                return true;
+        }
+        return false;
+    }
+
+    // A window stacked over another dims what lies below it: a text down there does not compete with the window's own.
+    private static bool Dimmed(IReadOnlyList<Probe> commands, int below, int above, UiRect overlap)
+    {
+        if (Layer(commands[below].Owner) == Layer(commands[above].Owner))
+            return false;
+        for (var j = below + 1; j < above; j++)
+        {
+            var c = commands[j];
+            if (c.Kind is UiDrawKind.Rect or UiDrawKind.Gradient && Alpha(c) >= 0.5f && Inside(c.Shown, overlap, 0))
+                return true;
+        }
+        return false;
+    }
+
+    // The glyphs fill about the middle of the text's line box: neighbouring lines may touch, their letters may not.
+    private static UiRect Ink(UiRect r) => new(r.X, r.Y + r.Height * 0.18f, r.Width, r.Height * 0.64f);
+
+    private static bool Inside(UiRect outer, UiRect inner, float tolerance) =>
+        inner.X >= outer.X - tolerance && inner.Y >= outer.Y - tolerance && inner.Right <= outer.Right + tolerance && inner.Bottom <= outer.Bottom + tolerance;
+
+    // A label draws its shadow first: the same text from the same label, a little lower.
+    private static bool IsShadow(IReadOnlyList<Probe> commands, int i)
+    {
+        if (i + 1 >= commands.Count)
+            return false;
+        var c = commands[i];
+        var next = commands[i + 1];
+        return next.Kind == UiDrawKind.Text && next.Owner == c.Owner && next.Text == c.Text && MathF.Abs(next.Rect.X - c.Rect.X) < 0.5f && next.Rect.Y < c.Rect.Y;
+    }
+
+    // The nearest drawn panel above the label: the card or button the text belongs on.
+    private static (Widget Widget, UiRect Rect)? Container(Widget owner)
+    {
+        for (var w = owner.Parent; w != null; w = w.Parent)
+        {
+            if (w is UiPanel { Color.A: > 0.3f } panel && w.WorldAlpha > 0.3f && panel.Canvas is { } canvas)
+            {
+                var r = w.WorldRect;
+                return (w, new UiRect(r.X * canvas.Scale, r.Y * canvas.Scale, r.Width * canvas.Scale, r.Height * canvas.Scale));
+            }
+        }
+        return null;
+    }
+
+    private static float Covered(IReadOnlyList<Probe> commands, int index, UiRect rect) => Covered(commands, index, rect, out _);
+
+    // The largest share of the rectangle hidden by one opaque shape drawn after it.
+    private static float Covered(IReadOnlyList<Probe> commands, int index, UiRect rect, out Widget? by)
+    {
+        by = null;
+        var area = rect.Width * rect.Height;
+        if (area <= 0 || index < 0 || index >= commands.Count)
+            return 0;
+        var most = 0f;
+        for (var j = index + 1; j < commands.Count; j++)
+        {
+            var c = commands[j];
+            if (c.Kind is UiDrawKind.Text or UiDrawKind.Stroke || Alpha(c) < 0.85f
+                || IsAncestorOrSelf(c.Owner, commands[index].Owner) || IsAncestorOrSelf(commands[index].Owner, c.Owner))
+                continue;
+            var hidden = c.Shown.Intersect(rect);
+            var share = hidden.Width * hidden.Height / area;
+            if (share > most)
+            {
+                most = share;
+                by = c.Owner;
+            }
+        }
+        return most;
+    }
+
+    private static bool IsAncestorOrSelf(Widget candidate, Widget of)
+    {
+        for (var w = of; w != null; w = w.Parent)
+        {
+            if (w == candidate)
+                return true;
+        }
+        return false;
+    }
+
+    private static float Alpha(Probe c) => c.Kind == UiDrawKind.Gradient ? MathF.Min(c.Color.A, c.BottomColor.A) : c.Color.A;
+
+    // The colour behind the text's middle, composed from everything drawn before it; null where a picture or the 3D scene shows through.
+    private static float? Contrast(IReadOnlyList<Probe> commands, int index)
+    {
+        var text = commands[index];
+        var point = text.Shown.Center;
+        Vector3? behind = null;
+        var cover = 0f;
+        for (var j = 0; j < index; j++)
+        {
+            var c = commands[j];
+            if (c.Kind is UiDrawKind.Text or UiDrawKind.Stroke || !c.Shown.Contains(point))
+                continue;
+            if (c.Kind is UiDrawKind.Sprite or UiDrawKind.Texture)
+            {
+                if (c.Color.A > 0.5f)
+                {
+                    behind = null;
+                    cover = 0;
+                }
+                continue;
+            }
+            var color = c.Kind == UiDrawKind.Gradient
+                ? Rgba.Lerp(c.Color, c.BottomColor, Math.Clamp((point.Y - c.Rect.Y) / MathF.Max(1, c.Rect.Height), 0, 1))
+                : c.Color;
+            var rgb = new Vector3(color.R, color.G, color.B);
+            behind = Vector3.Lerp(behind ?? Vector3.Zero, rgb, color.A);
+            cover = cover + (1 - cover) * color.A;
+        }
+        if (behind == null || cover < 0.75f)
+            return null;
+        var foreground = Vector3.Lerp(behind.Value, new Vector3(text.Color.R, text.Color.G, text.Color.B), Math.Clamp(text.Color.A, 0, 1));
+        return Ratio(foreground, behind.Value);
+    }
+
+    /// <summary>The contrast ratio of two colours, from 1 (alike) to 21 (black on white).</summary>
+    public static float Ratio(Vector3 a, Vector3 b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Vector3 c) => 0.2126f * Linear(c.X) + 0.7152f * Linear(c.Y) + 0.0722f * Linear(c.Z);
+
+    private static float Linear(float channel)
+    {
+        channel = Math.Clamp(channel, 0, 1);
+        return channel <= 0.03928f ? channel / 12.92f : MathF.Pow((channel + 0.055f) / 1.055f, 2.4f);
+    }
+
+    private static string Describe(Probe c) => $"\"{Shorten(c.Text!)}\" ({Path(c.Owner)})";
+
+    private static string Shorten(string text) => text.Length > 32 ? text[..30] + "…" : text;
+
+    /// <summary>The widget's names from its window down, so a finding says where to look.</summary>
+    public static string Path(Widget? widget)
+    {
+        if (widget == null)
+            return "the screen";
+        var names = new List<string>();
+        for (var w = widget; w != null && w.Parent != null; w = w.Parent)
+        {
+            names.Add(string.IsNullOrEmpty(w.Name) ? w.GetType().Name : w.Name);
+            if (names.Count >= 4)
+                break;
+        }
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    internal readonly record struct Probe(UiDrawKind Kind, UiRect Rect, UiRect Clip, Widget? ClipOwner, Rgba Color, Rgba BottomColor, string? Text, float FontSize, UiFontStyle Style, Widget Owner)
+    {
+        /// <summary>The part left after clipping.</summary>
+        public UiRect Shown => Rect.Intersect(Clip);
+    }
+
+    /// <summary>Records every command with the widget that drew it and the clip it was drawn in.</summary>
+    private sealed class ProbePainter(Vector2 size, UiFontMetrics? metrics) : IUiPainter, IUiDrawObserver
+    {
+        private readonly List<Probe> _commands = [];
+        private readonly Stack<(UiRect Rect, Widget? Owner)> _clips = new();
+        private readonly Dictionary<Widget, int> _buttonCommands = [];
+        private Widget _owner = null!;
+
+        public Vector2 ScreenSize => size;
+
+        public IReadOnlyList<Probe> Commands => _commands;
+
+        public List<(UiButton Button, UiRect Rect, UiRect Clip, Widget? ClipOwner)> Buttons { get; } = [];
+
+        public int ButtonCommand(Widget button) => _buttonCommands.GetValueOrDefault(button, -1);
+
+        private (UiRect Rect, Widget? Owner) Clip => _clips.Count > 0 ? _clips.Peek() : (new UiRect(-1e6f, -1e6f, 2e6f, 2e6f), null);
+
+        public List<(Widget Widget, UiRect Rect)> Drawn { get; } = [];
+
+        public void BeforeDraw(Widget widget, UiRect screenRect, float alpha)
+        {
+            _owner = widget;
+            if (alpha > 0.05f)
+                Drawn.Add((widget, screenRect));
+            if (widget is UiButton button && alpha > 0.05f)
+            {
+                Buttons.Add((button, screenRect, Clip.Rect, Clip.Owner));
+                _buttonCommands[button] = _commands.Count;
+            }
+        }
+
+        private void Add(UiDrawKind kind, UiRect rect, Rgba color, Rgba bottom = default, string? text = null, float fontSize = 0, UiFontStyle style = UiFontStyle.Regular)
+        {
+            var clip = Clip;
+            _commands.Add(new Probe(kind, rect, clip.Rect, clip.Owner, color, bottom, text, fontSize, style, _owner));
+        }
+
+        public void FillRect(UiRect rect, Rgba color, float cornerRadius = 0) => Add(UiDrawKind.Rect, rect, color);
+
+        public void StrokeRect(UiRect rect, Rgba color, float thickness, float cornerRadius = 0) => Add(UiDrawKind.Stroke, rect, color);
+
+        public void FillGradient(UiRect rect, Rgba top, Rgba bottom, float cornerRadius = 0) => Add(UiDrawKind.Gradient, rect, top, bottom);
+
+        public void DrawSprite(UiSprite sprite, UiRect rect, Rgba tint) => Add(UiDrawKind.Sprite, rect, tint);
+
+        public void DrawTexture(Texture texture, UiRect rect, Rgba tint, UiRect uv) => Add(UiDrawKind.Texture, rect, tint);
+
+        public void DrawText(ReadOnlySpan<char> text, Vector2 position, float fontSize, Rgba color, UiFontStyle style)
+        {
+            var measured = MeasureText(text, fontSize, style);
+            Add(UiDrawKind.Text, new UiRect(position.X, position.Y, measured.X, measured.Y), color, text: text.ToString(), fontSize: fontSize, style: style);
+        }
+
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize, UiFontStyle style)
+        {
+            if (metrics != null)
+                return metrics.Measure(text, fontSize, style);
+            var advance = 0f;
+            foreach (var c in text)
+                advance += c == ' ' ? 0.3f : 0.55f;
+            return new(advance * fontSize, fontSize);
+        }
+
+        public void PushClip(UiRect rect) => _clips.Push((_clips.Count > 0 ? _clips.Peek().Rect.Intersect(rect) : rect, _owner));
+
+        public void PopClip() => _clips.Pop();
+    }
+}
