@@ -8,7 +8,7 @@ namespace Tests.Integration;
 /// </summary>
 public class DevConsoleSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_debug_console_options_tab_is_saved_as_a_picture()
     {
         WindowedGame.SaveSnapshots(Snapshot);

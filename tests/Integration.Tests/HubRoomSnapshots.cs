@@ -14,13 +14,14 @@ namespace Tests.Integration;
 /// </summary>
 public class HubRoomSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_decorated_hub_room_is_saved_as_a_picture()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
+        WindowedGame.SaveSnapshots(Draw);
+    }
+
+    private static Task Draw(string folder)
+    {
 
         var content = ContentStorageReader.ReadCollections(Directory.GetFiles(Path.Combine(BootHarness.ContentRoot, "collections"), "*.json")
             .ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText));
@@ -50,5 +51,6 @@ public class HubRoomSnapshots
         for (var i = 0; i < 240; i++)
             host.Loop.RunFrame(1f / 60);
         SoloBattleSnapshots.Save(host, folder, "hub-room.png");
+        return Task.CompletedTask;
     }
 }

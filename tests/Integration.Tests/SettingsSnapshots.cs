@@ -11,7 +11,7 @@ namespace Tests.Integration;
 /// </summary>
 public class SettingsSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_settings_offer_and_pin_windows_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

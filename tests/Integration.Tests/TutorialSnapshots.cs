@@ -17,13 +17,14 @@ namespace Tests.Integration;
 /// </summary>
 public class TutorialSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_cutscene_with_the_tutor_standing_and_its_text_is_saved_as_a_picture()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
+        WindowedGame.SaveSnapshots(DrawCutscene);
+    }
+
+    private static Task DrawCutscene(string folder)
+    {
         using var host = new DesktopHost("Tutorial cutscene snapshot", 1280, 720);
         var canvas = new UiCanvas();
         using var fonts = new RaylibUiFonts();
@@ -61,9 +62,10 @@ public class TutorialSnapshots
         Assert.Equal(1f, cutscene.Descriptions[1].Alpha);
         Assert.Equal(2, voices.Count);
         SoloBattleSnapshots.Save(host, folder, "tutorial-cutscene.png");
+        return Task.CompletedTask;
     }
 
-    [Fact]
+    [SnapshotFact]
     public void The_pre_battle_windows_context_hint_is_saved_as_a_picture()
     {
         WindowedGame.SaveSnapshots(ContextHint);

@@ -116,20 +116,20 @@ public sealed class WindowedGame : IAsyncDisposable
     }
 
     /// <summary>
-    /// Runs a snapshot test's drawing on the window's own thread when SOLO_SNAPSHOTS names an output folder (under Xvfb),
-    /// and, unless told otherwise, fails it on any error logged meanwhile; without the folder there is nothing to do.
+    /// Runs a snapshot test's drawing on the window's own thread into the folder SOLO_SNAPSHOTS names (under Xvfb) and
+    /// fails it on any error logged meanwhile. Its test is a <see cref="SnapshotFactAttribute"/>, skipped without the folder.
     /// </summary>
-    public static void SaveSnapshots(Func<string, Task> snapshot, bool failOnLoggedErrors = true)
+    public static void SaveSnapshots(Func<string, Task> snapshot)
     {
         var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
         if (string.IsNullOrEmpty(folder))
-            return;
+            throw new InvalidOperationException($"{SoloBattleSnapshots.FolderVariable} names no output folder: mark the test [SnapshotFact].");
         Directory.CreateDirectory(folder);
         using var log = new LogCapture();
         // The window's GL context belongs to the thread that made it: every continuation must come back to it.
         OneThread.Run(() => snapshot(folder));
-        if (failOnLoggedErrors)
-            Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        var errors = log.Lines.Where(l => l.Level == Platform.Logging.LogLevel.Error).Select(l => l.Line).ToList();
+        Assert.True(errors.Count == 0, "Errors were logged:\n" + string.Join("\n", errors.Take(20)));
     }
 
     /// <summary>Enters the lobby again, as the room's places follow the tutorial only when it loads, and says no to its first-entry questions.</summary>
