@@ -76,6 +76,6 @@ public class WardrobeSnapshots
         Assert.IsType<HubCustomizationWindow>(game.Windows.CurrentWindow.CurrentValue);
     }
 
-    private static HubClickArea Area(WindowedGame game, HubClickType type) =>
+    internal static HubClickArea Area(WindowedGame game, HubClickType type) =>
         game.Host.Loop.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas.First(a => a.Type == type);
 }
