@@ -21,8 +21,8 @@ mkdir -p out/smoke-data out/smoke-jobs
 desktop=src/Desktop/bin/Release/net10.0/Desktop.dll
 cores=$(nproc 2>/dev/null || echo 2)
 lanes=${SMOKE_LANES:-$(( cores / 4 > 0 ? cores / 4 : 1 ))}
-# The software GL driver would start a thread per core in every window: a few each leave the lanes room.
-export LP_NUM_THREADS=${LP_NUM_THREADS:-2}
+# The software GL driver would start a thread per core in every window: each lane gets its share of the cores.
+export LP_NUM_THREADS=${LP_NUM_THREADS:-$(( cores / lanes > 2 ? cores / lanes : 2 ))}
 
 # --- X servers: one per lane; each picks its own free display, so runs beside each other never share one. ---
 xvfb_pids=()
@@ -143,6 +143,7 @@ queue() {
 }
 
 queue first-session snapshots "First session" FirstSessionSnapshots first-session first-agreement.png first-greetings.png first-avatar.png first-cutscene.png first-dialogue.png first-quests.png first-quest-wait.png first-quests-complete.png first-newbie-event.png first-roadmap.png first-reward.png first-finish.png first-hub.png
+queue solo snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png battle-avatar.png solo-victory.png
 queue boosters snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inventory.png booster-prebattle.png drop-info.png event-end.png event-reward.png
 queue header snapshots "Header" HeaderSnapshots header header-lobby.png header-pause.png badges-header.png
 queue impactbox snapshots "Purchase flights and the impact box" ImpactBoxSnapshots impactbox flying-rewards.png impact-box-closed.png impact-box-reward.png impact-box-grid.png
@@ -153,7 +154,6 @@ queue event snapshots "Event window" EventWindowSnapshots event event-roadmap.pn
 queue battlepass snapshots "Battle pass" BattlePassSnapshots battlepass battlepass.png battlepass-guide.png battlepass-unlock.png battlepass-reward.png
 queue pvp snapshots "Match windows" PvpSnapshots pvp pvp-prebattle.png pvp-search.png pvp-cancel.png pvp-levelcard.png pvp-final.png
 queue pvp-hud snapshots "Match HUD" PvpHudSnapshots pvp-hud pvp-hud.png
-queue solo snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png battle-avatar.png solo-victory.png
 queue tutorial-battle snapshots "Tutorial battle" TutorialBattleSnapshots tutorial-battle tutorial-howtoplay.png tutorial-battle.png tutorial-message.png tutorial-victory.png
 queue old-tutorial snapshots "Older tutorial windows" OldTutorialSnapshots old-tutorial old-avatar-tutorial.png old-tutorial-game.png old-tutorial-completed.png old-failure.png
 queue hub snapshots "Hub" HubSnapshots hub hub-main.png auth-login.png

@@ -27,7 +27,7 @@ public class HubRoomSnapshots
             .ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText));
         var localization = new UI.LocalizationService(content, Platform.UI.SystemLanguage.English);
         var pack = Path.Combine(BootHarness.ContentRoot, "bundles", "pack_0");
-        using var host = new DesktopHost("Hub room snapshot", 1280, 720);
+        using var host = new DesktopHost("Hub room snapshot", 1280, 720, fps: 0);
         // The places choose their visibility when they start, so the profile's state is given as the scene is built.
         host.Loop.Scenes.Registry.Register(LobbyState.StateSceneName, built =>
         {

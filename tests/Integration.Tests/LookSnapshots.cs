@@ -32,7 +32,7 @@ public class LookSnapshots
         VabroShaderGlobals.SetReflectionsMatCap(hub.reflectionsMatCap);
         VabroShaderGlobals.SetUseLightProbesEnabled(true);
 
-        using var host = new DesktopHost("Look snapshot", 1280, 720);
+        using var host = new DesktopHost("Look snapshot", 1280, 720, fps: 0);
         var canvas = new UiCanvas();
         using var fonts = new RaylibUiFonts();
         using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));

@@ -41,7 +41,7 @@ public class RewardViewSnapshots
 
     private static async Task Snapshot(string folder)
     {
-        using var host = new DesktopHost("Reward view snapshots", 1280, 720);
+        using var host = new DesktopHost("Reward view snapshots", 1280, 720, fps: 0);
         var loop = host.Loop;
         var canvas = new UiCanvas();
         using var fonts = new RaylibUiFonts();

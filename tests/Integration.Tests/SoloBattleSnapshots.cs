@@ -22,7 +22,7 @@ public class SoloBattleSnapshots
     private static async Task Snapshot(string folder)
     {
 
-        using var host = new DesktopHost("Solo battle snapshots", 1280, 720);
+        using var host = new DesktopHost("Solo battle snapshots", 1280, 720, fps: 0);
         var canvas = new UiCanvas();
         using var fonts = new RaylibUiFonts();
         using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));

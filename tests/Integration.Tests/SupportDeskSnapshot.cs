@@ -18,7 +18,7 @@ public class SupportDeskSnapshot
 
     private static Task Draw(string folder)
     {
-        using var host = new DesktopHost("Support desk snapshot", 1280, 720);
+        using var host = new DesktopHost("Support desk snapshot", 1280, 720, fps: 0);
         var canvas = new UiCanvas();
         using var fonts = new RaylibUiFonts();
         using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));

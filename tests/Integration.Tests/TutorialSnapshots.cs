@@ -25,7 +25,7 @@ public class TutorialSnapshots
 
     private static Task DrawCutscene(string folder)
     {
-        using var host = new DesktopHost("Tutorial cutscene snapshot", 1280, 720);
+        using var host = new DesktopHost("Tutorial cutscene snapshot", 1280, 720, fps: 0);
         var canvas = new UiCanvas();
         using var fonts = new RaylibUiFonts();
         using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));

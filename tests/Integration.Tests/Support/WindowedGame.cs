@@ -12,7 +12,8 @@ namespace Tests.Integration;
 
 /// <summary>
 /// The whole game booted in a real window against the local backend, for the window snapshots: fonts and painter,
-/// loopback HTTP, silent audio and a still player. Frames are stepped by hand at 60 per second of loop time.
+/// loopback HTTP, silent audio and a still player. Frames are stepped by hand at 60 per second of loop time, as fast
+/// as they draw: the window never holds them to the wall clock (the snapshot windows all open with no frame-rate cap).
 /// </summary>
 /// <remarks>Start and use it on the thread that owns the window's GL context (see <see cref="OneThread"/>).</remarks>
 public sealed class WindowedGame : IAsyncDisposable
@@ -42,7 +43,7 @@ public sealed class WindowedGame : IAsyncDisposable
     /// <param name="hintsSeen">Starts with every context hint seen, so the pictures show the windows themselves.</param>
     public static async Task<WindowedGame> StartAsync(string title, BackendOptions? backend = null, bool signIn = false, bool hintsSeen = true)
     {
-        var windowed = new WindowedGame(new DesktopHost(title, 1280, 720));
+        var windowed = new WindowedGame(new DesktopHost(title, 1280, 720, fps: 0));
         try
         {
             windowed._fonts = new RaylibUiFonts();

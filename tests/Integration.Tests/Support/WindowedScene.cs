@@ -18,7 +18,7 @@ public sealed class WindowedScene : IDisposable
 
     public WindowedScene(string title, string scene, InMemoryPreferences? preferences = null)
     {
-        Host = new DesktopHost(title, 1280, 720);
+        Host = new DesktopHost(title, 1280, 720, fps: 0);
         Host.Loop.SetAsDefaults();
         // Fonts load into the window's GL context, so only once the window exists.
         _fonts = new RaylibUiFonts();
