@@ -8,11 +8,11 @@ namespace Tests.Integration;
 
 /// <summary>
 /// Pictures of the battle pass in a real window: the pass over the dancing machine, then its guide, unlock and
-/// reward dialogs. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// reward dialogs. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); skipped otherwise.
 /// </summary>
 public class BattlePassSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_battle_pass_and_its_dialogs_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

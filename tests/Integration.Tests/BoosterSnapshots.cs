@@ -7,14 +7,14 @@ namespace Tests.Integration;
 /// <summary>
 /// Pictures of the booster inventory, the drop-info window and an ended event's board and rewards in a real window,
 /// over the booted game's services and the shipped content. Runs only when SOLO_SNAPSHOTS names an output folder
-/// (under Xvfb); otherwise it has nothing to do.
+/// (under Xvfb); skipped otherwise.
 /// </summary>
 public class BoosterSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_booster_and_event_end_windows_are_saved_as_pictures()
     {
-        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)

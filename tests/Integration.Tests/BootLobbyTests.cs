@@ -120,7 +120,7 @@ public class BootLobbyTests
     }
 
     [Fact]
-    public async Task A_tutorial_battle_back_in_the_lobby_unlocks_the_next_tutorial_level_and_its_row()
+    public async Task A_tutorial_battle_back_in_the_lobby_unlocks_the_next_tutorial_level_here_and_on_the_server()
     {
         await using var game = await BootHarness.StartAsync();
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
@@ -136,10 +136,7 @@ public class BootLobbyTests
         await game.RunUntilAsync(() => game.IsInLobby && user.Levels.Levels.Count == 2, "the unlocked level");
 
         Assert.Equal(tutorial.Take(2), user.Levels.Levels.Select(l => l.Id));
-        // The level list still shows the profile's levels to whoever opens it.
-        game.Windows.Open(new LobbyWindow.Model(user, _ => { }));
-        var window = Assert.IsType<LobbyWindow>(game.Windows.CurrentWindow.CurrentValue);
-        Assert.Equal([true, true], window.LevelButtons.Select(b => b.Interactable));
+        Assert.All(user.Levels.Levels, l => Assert.True(l.IsUnlocked));
         var server = await game.ServerLevelsAsync();
         Assert.Contains(tutorial[1], server);
     }

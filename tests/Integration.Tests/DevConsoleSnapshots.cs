@@ -1,4 +1,6 @@
+using System.Numerics;
 using Platform.Sdk;
+using Platform.UI;
 
 namespace Tests.Integration;
 
@@ -8,7 +10,7 @@ namespace Tests.Integration;
 /// </summary>
 public class DevConsoleSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_debug_console_options_tab_is_saved_as_a_picture()
     {
         WindowedGame.SaveSnapshots(Snapshot);
@@ -19,10 +21,13 @@ public class DevConsoleSnapshots
         await using var game = await WindowedGame.StartAsync("Debug console snapshot");
         await game.PastTutorialAsync();
         await game.RunSecondsAsync(1);
-        var trigger = game.Root.DebugTriggerView!.Trigger!;
+        // Five quick taps near the screen's bottom-left corner, through the canvas's pointer path.
+        var canvas = game.Windows.Canvas;
+        var corner = new Vector2(12, canvas.RootRect.Height - 12);
         for (var i = 0; i < 5; i++)
         {
-            Assert.True(trigger.Click());
+            canvas.Update(UiInputSnapshot.Press(corner * canvas.Scale), canvas.ScreenSize);
+            canvas.Update(UiInputSnapshot.Release(corner * canvas.Scale), canvas.ScreenSize);
             await game.RunSecondsAsync(0.1);
         }
         await game.RunSecondsAsync(0.5);

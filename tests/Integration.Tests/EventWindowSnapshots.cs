@@ -8,11 +8,11 @@ namespace Tests.Integration;
 
 /// <summary>
 /// Pictures of the event window's four tabs in a real window, over the booted lobby of a player past the tutorial.
-/// Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); skipped otherwise.
 /// </summary>
 public class EventWindowSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_event_windows_road_map_stats_leaderboard_and_goals_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

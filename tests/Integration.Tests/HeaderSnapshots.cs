@@ -8,17 +8,17 @@ namespace Tests.Integration;
 
 /// <summary>
 /// Pictures of the header in a real window: over the booted lobby, and inside the pause window of a battle started
-/// from it. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// from it. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); skipped otherwise.
 /// </summary>
 public class HeaderSnapshots
 {
     private static readonly DateTimeOffset DuringEvent = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
     private const string Level = "level_easy_1";
 
-    [Fact]
+    [SnapshotFact]
     public void The_header_over_the_lobby_and_in_the_pause_window_is_saved_as_pictures()
     {
-        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)

@@ -14,19 +14,20 @@ namespace Tests.Integration;
 /// </summary>
 public class HubRoomSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_decorated_hub_room_is_saved_as_a_picture()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
+        WindowedGame.SaveSnapshots(Draw);
+    }
+
+    private static Task Draw(string folder)
+    {
 
         var content = ContentStorageReader.ReadCollections(Directory.GetFiles(Path.Combine(BootHarness.ContentRoot, "collections"), "*.json")
             .ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText));
         var localization = new UI.LocalizationService(content, Platform.UI.SystemLanguage.English);
         var pack = Path.Combine(BootHarness.ContentRoot, "bundles", "pack_0");
-        using var host = new DesktopHost("Hub room snapshot", 1280, 720);
+        using var host = new DesktopHost("Hub room snapshot", 1280, 720, fps: 0);
         // The places choose their visibility when they start, so the profile's state is given as the scene is built.
         host.Loop.Scenes.Registry.Register(LobbyState.StateSceneName, built =>
         {
@@ -50,5 +51,6 @@ public class HubRoomSnapshots
         for (var i = 0; i < 240; i++)
             host.Loop.RunFrame(1f / 60);
         SoloBattleSnapshots.Save(host, folder, "hub-room.png");
+        return Task.CompletedTask;
     }
 }

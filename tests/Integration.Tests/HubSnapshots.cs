@@ -8,11 +8,11 @@ namespace Tests.Integration;
 
 /// <summary>
 /// Pictures of the hub in a real window: the hub main window over the room once the tutorial is completed, and the
-/// sign-in window over it. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// sign-in window over it. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); skipped otherwise.
 /// </summary>
 public class HubSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_hub_main_window_and_the_login_window_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

@@ -6,13 +6,13 @@ namespace Tests.Integration;
 
 /// <summary>
 /// Pictures of the hub in a real window: the dressed avatar standing in the room, and a neon arch tried on with the
-/// room still dark around it. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// room still dark around it. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); skipped otherwise.
 /// </summary>
 public class HubTryOnSnapshots
 {
     private const string Tried = "hub_arch_neon";
 
-    [Fact]
+    [SnapshotFact]
     public void The_dressed_avatar_in_the_hub_and_a_tried_on_item_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

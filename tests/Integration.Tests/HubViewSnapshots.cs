@@ -10,14 +10,14 @@ namespace Tests.Integration;
 /// A picture of the lobby's list views and a shop board in a real window, over the booted game's services and the
 /// shipped content: the hub category tabs and hub items, wardrobe items with one worn, inventory boosters with the
 /// active booster's card, the shop's category tabs and the boosters board. Runs only when SOLO_SNAPSHOTS names an
-/// output folder (under Xvfb); otherwise it has nothing to do.
+/// output folder (under Xvfb); skipped otherwise.
 /// </summary>
 public class HubViewSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_lobby_cells_and_a_shop_board_are_saved_as_a_picture()
     {
-        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)

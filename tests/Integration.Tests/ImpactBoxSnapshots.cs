@@ -13,10 +13,10 @@ namespace Tests.Integration;
 /// </summary>
 public class ImpactBoxSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void A_purchases_flights_and_a_bought_boxs_opening_are_saved_as_pictures()
     {
-        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task Snapshot(string folder)

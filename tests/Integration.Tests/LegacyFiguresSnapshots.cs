@@ -10,7 +10,7 @@ namespace Tests.Integration;
 /// </summary>
 public class LegacyFiguresSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_dressed_figures_are_saved_as_a_picture()
     {
         WindowedGame.SaveSnapshots(folder =>

@@ -9,7 +9,7 @@ namespace Tests.Integration;
 /// </summary>
 public class LegacySystemsSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_first_choice_and_the_level_carousel_are_saved_as_pictures() =>
         WindowedGame.SaveSnapshots(folder =>
         {

@@ -41,7 +41,8 @@ public class LobbyEntryTests
     // A profile still in the tutorial gets the tutorial's first window alone, over whatever the entry opened.
     public static TheoryData<LobbyOpenTarget?, bool, string[]> Entries => new()
     {
-        { null, true, [nameof(HubMainWindow)] },
+        // A fresh entry past the tutorial invites to the running event once the loading screen is gone.
+        { null, true, [nameof(HubMainWindow), nameof(ToEventWindow)] },
         { null, false, [Agreement] },
         { LobbyOpenTarget.Hub, true, [nameof(HubMainWindow)] },
         { LobbyOpenTarget.Hub, false, [Agreement] },

@@ -17,13 +17,14 @@ namespace Tests.Integration;
 /// </summary>
 public class LookSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void A_preview_a_snapshot_and_the_graded_room_are_saved_as_a_picture()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
+        WindowedGame.SaveSnapshots(Draw);
+    }
+
+    private static Task Draw(string folder)
+    {
         using var isolation = ShaderGlobals.Isolate();
         var library = LocationShaderLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content", "shading", "location_shader_data.json"));
         var hub = library.Get(LocationShaderLibrary.HubId);
@@ -31,7 +32,7 @@ public class LookSnapshots
         VabroShaderGlobals.SetReflectionsMatCap(hub.reflectionsMatCap);
         VabroShaderGlobals.SetUseLightProbesEnabled(true);
 
-        using var host = new DesktopHost("Look snapshot", 1280, 720);
+        using var host = new DesktopHost("Look snapshot", 1280, 720, fps: 0);
         var canvas = new UiCanvas();
         using var fonts = new RaylibUiFonts();
         using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));
@@ -80,6 +81,7 @@ public class LookSnapshots
         var path = Path.GetFullPath(Path.Combine(folder, "look-preview.png"));
         host.Loop.Renderer.TakeScreenshot(path);
         Assert.True(File.Exists(path), $"No picture at {path}");
+        return Task.CompletedTask;
     }
 
     private static SceneObject Solid(Scene scene, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Rgba color, int layer)

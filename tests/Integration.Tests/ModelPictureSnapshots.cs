@@ -13,7 +13,7 @@ namespace Tests.Integration;
 /// </summary>
 public class ModelPictureSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void Every_model_gets_a_rendered_picture_that_shows_it()
     {
         WindowedGame.SaveSnapshots(Snapshot);

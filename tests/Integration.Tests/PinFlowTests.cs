@@ -1,22 +1,57 @@
+using Controllers.Hub;
+using Platform.UI;
 using UI.Windows;
 using UserModels;
 
 namespace Tests.Integration;
 
-/// <summary>The pin tab and an outfit item's slots in the booted game: craft, place, remove and dissolve, agreeing with the server.</summary>
+/// <summary>The wardrobe's pin tab and the outfit tab's pin slots in the booted lobby: craft, place, remove and dissolve,
+/// agreeing with the server.</summary>
 public class PinFlowTests
 {
     private const string Item = "body_tshirt";
 
-    private static async Task<(BootHarness Game, PinTabWindow Window)> OpenAsync(bool pinTabMode = true)
+    private sealed record Wardrobe(BootHarness Game, CharacterCustomizationWindow Window, WardrobePinParts Pins)
     {
-        var game = await BootHarness.StartAsync();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        public PinTab Tab => Pins.PinTab!;
+
+        public PinSlotsContainer Slots => Pins.Slots!;
+
+        /// <summary>The pin tab from the wardrobe's own button, as the player opens it.</summary>
+        public void OpenPinTab()
+        {
+            Assert.True(Window.PinButton.Click());
+            Game.RunSeconds(0.5);
+            Assert.True(Window.PinTab.Active);
+        }
+
+        /// <summary>The outfit tab, on its first item: the T-shirt the profile starts with.</summary>
+        public async Task OpenOutfitTabAsync()
+        {
+            var outfit = Window.OutfitTab;
+            Assert.True(Window.OutfitButton.Click());
+            await Game.RunUntilAsync(() => outfit.DollInstance != null && outfit.ItemsScroller.GetModels().Count > 0 && !outfit.IsLoading, "the outfit tab");
+            Game.RunSeconds(0.6);
+            Assert.Equal(Item, outfit.ItemsScroller.GetTargetItem()?.ActiveModel.ItemId);
+        }
+
+        /// <summary>Back from the pin tab to the wardrobe's first screen.</summary>
+        public void BackFromPinTab()
+        {
+            Assert.True(((UiButton)Window.PinTab.Find("BackButton")!).Click());
+            Game.RunSeconds(0.3);
+            Assert.True(Window.CommonTab.Active);
+        }
+    }
+
+    // The pin tab is a developers' switch: it is turned on as the develop cheat panel does.
+    private static async Task<Wardrobe> OpenAsync(BootHarness game, bool pinTabMode = true)
+    {
         game.Root.CheatService!.PinTabMode.Value = pinTabMode;
-        game.Windows.Open(game.Root.WindowsResolver!.GetPinTabWindowModel(Item)!);
-        var window = Assert.IsType<PinTabWindow>(game.Windows.CurrentWindow.CurrentValue);
-        game.RunSeconds(0.5);
-        return (game, window);
+        game.Area(HubClickType.CharacterCustomization).OnPointerClick();
+        var window = Assert.IsType<CharacterCustomizationWindow>(game.Windows.CurrentWindow.CurrentValue);
+        await game.RunUntilAsync(() => window.CommonDoll != null && !window.IsLoading, "the wardrobe's doll");
+        return new Wardrobe(game, window, Assert.IsType<WardrobePinParts>(window.ActiveModel!.PinParts));
     }
 
     private static int Money(UserModelPatch profile, string id) => profile.moneys!.moneys!.Single(m => m.id == id).amount;
@@ -34,9 +69,11 @@ public class PinFlowTests
     [Fact]
     public async Task A_pin_is_crafted_placed_removed_and_dissolved_with_the_server_agreeing_at_each_step()
     {
-        var (game, window) = await OpenAsync();
-        await using var owned = game;
-        var tab = window.PinTab;
+        await using var game = await LobbyAfterTutorial.StartAsync();
+        var wardrobe = await OpenAsync(game);
+        wardrobe.OpenPinTab();
+        var tab = wardrobe.Tab;
+        var slots = wardrobe.Slots;
         var user = game.Root.User!;
         var start = (await game.ServerProfileAsync())!;
 
@@ -61,14 +98,18 @@ public class PinFlowTests
         Assert.Equal((Money(start, "tokens") - 100, Money(start, "dust") - 20), (Money(crafted, "tokens"), Money(crafted, "dust")));
         Assert.Equal(3, crafted.granuleInventory!.items!.Single(g => g.granuleId == "granule_common").amount);
 
-        // Place: the free slot leads to the health pins with that slot chosen.
+        // Place: on the outfit tab the T-shirt's free slot leads to the pin tab's health pins with that slot chosen.
         Assert.True(tab.ClaimCraftButton.Click());
         Assert.True(tab.OccupiedScrollerContainer.Active);
-        var slot = window.Slots.Slots[0];
+        wardrobe.BackFromPinTab();
+        await wardrobe.OpenOutfitTabAsync();
+        var slot = slots.Slots[0];
         Assert.True(slot.Button.Active);
-        Assert.False(window.Slots.Slots[1].Button.Active);
+        Assert.False(slots.Slots[1].Button.Active);
         Assert.True(slot.Button.Click());
         game.RunSeconds(0.1);
+        Assert.True(wardrobe.Window.PinTab.Active);
+        Assert.False(wardrobe.Window.OutfitTab.Screen.Active);
         Assert.Equal((Item, 0), tab.TargetSlot);
         Assert.Equal(instance, tab.InventoryInstanceId);
         Assert.True(tab.EquipButton.Click());
@@ -78,17 +119,22 @@ public class PinFlowTests
         var placed = (await game.ServerProfileAsync())!.pinActive!.items!.Single();
         Assert.Equal((instance, Item, 0), (placed.instanceId, placed.customizationId, placed.slotIndex));
 
-        // Remove: the occupied slot opens the remove pop-up, which shows the placing price only.
+        // Remove: back on the outfit tab the occupied slot opens the remove pop-up, which shows the placing price only.
+        wardrobe.BackFromPinTab();
+        await wardrobe.OpenOutfitTabAsync();
+        Assert.True(slot.ActiveSlot.Active);
         Assert.True(slot.Button.Click());
-        Assert.True(window.Slots.UnequipPopUp.Active);
-        Assert.Equal(game.Root.Content!.CraftSettings!.equipMoneyAmount, window.Slots.AmountUnequipText.Text);
-        Assert.True(window.Slots.UnequipButton.Click());
+        Assert.True(slots.UnequipPopUp.Active);
+        Assert.Equal(game.Root.Content!.CraftSettings!.equipMoneyAmount, slots.AmountUnequipText.Text);
+        Assert.True(slots.UnequipButton.Click());
         await game.RunUntilAsync(() => user.PinActiveModel.Items.Count == 0, "the removed pin");
         Assert.Empty((await game.ServerProfileAsync())!.pinActive!.items!);
         Assert.Equal(Money(crafted, "tokens"), user.Moneys.GetMoneyAmount("tokens"));
 
-        // Dissolve: the pop-up's dust comes from the dissolve prices, not the craft prices.
-        game.RunSeconds(0.1);
+        // Dissolve, on the pin tab again: the pop-up's dust comes from the dissolve prices, not the craft prices.
+        Assert.True(wardrobe.Window.OutfitTab.BackButton.Click());
+        game.RunSeconds(0.3);
+        wardrobe.OpenPinTab();
         Assert.True(tab.RecycleButton.Click());
         Assert.True(tab.RecyclePopUp.Active);
         Assert.Equal("10", tab.RecycleDustText.Text);
@@ -105,30 +151,28 @@ public class PinFlowTests
     [Fact]
     public async Task With_the_pin_switch_off_neither_the_tab_nor_any_slot_shows()
     {
-        var (game, window) = await OpenAsync(pinTabMode: false);
-        await using var owned = game;
+        await using var game = await LobbyAfterTutorial.StartAsync();
+        var wardrobe = await OpenAsync(game, pinTabMode: false);
 
-        Assert.False(window.PinTab.Root.Active);
-        Assert.All(window.Slots.Slots, s => Assert.False(s.Button.Active));
+        Assert.False(wardrobe.Window.PinButton.Click());
+        Assert.False(wardrobe.Window.PinTab.Active);
+        await wardrobe.OpenOutfitTabAsync();
+        Assert.All(wardrobe.Slots.Slots, s => Assert.False(s.Button.Active));
     }
 
     [Fact]
     public async Task The_list_snaps_to_its_middle_pin_and_the_rarity_list_opens_only_with_granules_and_accepts_only_owned_ones()
     {
-        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
-        var game = BootHarness.Attached(backend, new Tests.Data.Network.InMemoryPreferences());
-        await using var owned = game;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        game.Root.CheatService!.PinTabMode.Value = true;
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var user = game.Root.User!;
         user.FillWithData(new UserModelPatch
         {
             pinInventory = new UserPinInventoryPatch { items = [.. Enumerable.Range(0, 4).Select(i => new UserPinInventoryPatch.Item { pinId = "pin_health_common", instanceId = "p" + i })] },
             granuleInventory = new UserGranuleInventoryPatch { items = [new() { granuleId = "granule_common", amount = 0 }] },
         });
-        game.Windows.Open(game.Root.WindowsResolver!.GetPinTabWindowModel(null)!);
-        var tab = ((PinTabWindow)game.Windows.CurrentWindow.CurrentValue!).PinTab;
-        game.RunSeconds(0.1);
+        var wardrobe = await OpenAsync(game);
+        wardrobe.OpenPinTab();
+        var tab = wardrobe.Tab;
 
         Assert.Equal(["p0", "p1", "p2", "p3"], tab.ListedPins);
         Assert.Equal(2, tab.SnappedIndex);

@@ -15,16 +15,16 @@ namespace Tests.Integration;
 /// <summary>
 /// A picture of every reward view in a real window: each kind on and off its background, the wardrobe and hub items
 /// on each backplate, the pin with its skill and the two wrappers, over the shipped content and presets. Runs only
-/// when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// when SOLO_SNAPSHOTS names an output folder (under Xvfb); skipped otherwise.
 /// </summary>
 public class RewardViewSnapshots
 {
     private const float Cell = 250;
 
-    [Fact]
+    [SnapshotFact]
     public void Every_reward_view_and_backplate_is_saved_as_a_picture()
     {
-        WindowedGame.SaveSnapshots(Snapshot, failOnLoggedErrors: false);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private sealed class ShippedDependencies(ContentStorage content, BundleService bundles, UiTime time) : IRewardViewDependencies

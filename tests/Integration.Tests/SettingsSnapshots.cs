@@ -1,3 +1,4 @@
+using Controllers.Hub;
 using Core.StateManagement;
 using UI.Windows;
 using UserModels;
@@ -6,12 +7,12 @@ namespace Tests.Integration;
 
 /// <summary>
 /// Pictures of the meta windows in a real window, reached from the hub as a player does: the event invitation and
-/// the special offer of a fresh entry, the settings with their social, support and conflict windows, and the pin tab
-/// with its craft bar. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb).
+/// the special offer of a fresh entry, the settings with their social, support and conflict windows, and the wardrobe's
+/// pin tab with its craft bar. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb).
 /// </summary>
 public class SettingsSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_settings_offer_and_pin_windows_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);
@@ -80,12 +81,14 @@ public class SettingsSnapshots
             },
             pinActive = new UserPinActivePatch { items = [new() { instanceId = "a", customizationId = "body_tshirt", slotIndex = 0 }] },
         });
-        game.Windows.Open(root.WindowsResolver.GetPinTabWindowModel("body_tshirt")!);
-        var pins = (PinTabWindow)game.Windows.CurrentWindow.CurrentValue!;
+        WardrobeSnapshots.Area(game, HubClickType.CharacterCustomization).OnPointerClick();
+        var wardrobe = (CharacterCustomizationWindow)game.Windows.CurrentWindow.CurrentValue!;
+        await game.RunUntilAsync(() => wardrobe.CommonDoll != null && !wardrobe.IsLoading, "the wardrobe's doll");
+        wardrobe.PinButton.Click();
         await game.RunSecondsAsync(1);
         SoloBattleSnapshots.Save(game.Host, folder, "pin-tab.png");
 
-        var tab = pins.PinTab;
+        var tab = ((WardrobePinParts)wardrobe.ActiveModel!.PinParts).PinTab!;
         tab.PinToggleButton.SetState(false);
         tab.SkillTab.ChooseButton.Click();
         await game.RunSecondsAsync(0.2);
@@ -96,7 +99,8 @@ public class SettingsSnapshots
         tab.RarityTab.AcceptButton.Click();
         await game.RunSecondsAsync(0.5);
         SoloBattleSnapshots.Save(game.Host, folder, "pin-craft.png");
-        pins.CloseButton.Click();
+        ((Platform.UI.UiButton)wardrobe.PinTab.Find("BackButton")!).Click();
+        wardrobe.ExitButton.Click();
         await game.RunSecondsAsync(0.5);
     }
 }

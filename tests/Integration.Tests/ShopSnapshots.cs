@@ -13,7 +13,7 @@ namespace Tests.Integration;
 /// </summary>
 public class ShopSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_shop_its_kit_window_the_no_money_dialog_the_stamina_shop_and_the_skills_window_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

@@ -6,14 +6,14 @@ namespace Tests.Integration;
 
 /// <summary>
 /// Pictures of the solo battle's windows in a real window: the pre-battle window, the HUD mid-battle and the victory
-/// window. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb, see the notes); otherwise it has nothing to do.
+/// window. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb, see the notes); skipped otherwise.
 /// </summary>
 public class SoloBattleSnapshots
 {
     public const string FolderVariable = "SOLO_SNAPSHOTS";
     private const string Level = "level_easy_1";
 
-    [Fact]
+    [SnapshotFact]
     public void The_pre_battle_window_the_hud_and_the_victory_window_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

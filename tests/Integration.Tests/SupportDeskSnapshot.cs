@@ -10,15 +10,15 @@ namespace Tests.Integration;
 /// </summary>
 public class SupportDeskSnapshot
 {
-    [Fact]
+    [SnapshotFact]
     public void The_support_desk_overlay_is_saved_as_a_picture()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
+        WindowedGame.SaveSnapshots(Draw);
+    }
 
-        using var host = new DesktopHost("Support desk snapshot", 1280, 720);
+    private static Task Draw(string folder)
+    {
+        using var host = new DesktopHost("Support desk snapshot", 1280, 720, fps: 0);
         var canvas = new UiCanvas();
         using var fonts = new RaylibUiFonts();
         using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));
@@ -42,5 +42,6 @@ public class SupportDeskSnapshot
         var path = Path.GetFullPath(Path.Combine(folder, "support-desk.png"));
         host.Loop.Renderer.TakeScreenshot(path);
         Assert.True(File.Exists(path), $"No picture at {path}");
+        return Task.CompletedTask;
     }
 }

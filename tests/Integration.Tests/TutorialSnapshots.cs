@@ -17,7 +17,7 @@ namespace Tests.Integration;
 /// </summary>
 public class TutorialSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_cutscene_with_the_tutor_standing_and_its_text_is_saved_as_a_picture()
     {
         WindowedGame.SaveSnapshots(Cutscene);
@@ -63,7 +63,7 @@ public class TutorialSnapshots
         return Task.CompletedTask;
     }
 
-    [Fact]
+    [SnapshotFact]
     public void The_pre_battle_windows_context_hint_is_saved_as_a_picture()
     {
         WindowedGame.SaveSnapshots(ContextHint);

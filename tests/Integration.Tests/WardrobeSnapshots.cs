@@ -9,11 +9,11 @@ namespace Tests.Integration;
 /// <summary>
 /// Pictures of the wardrobe (the common tab, the outfit tab on a bought hoodie, the appearance tab), the hub
 /// decoration window on a second floor item, and the quest reward window opened through its model, in a real
-/// window. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// window. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); skipped otherwise.
 /// </summary>
 public class WardrobeSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_wardrobe_its_tabs_the_hub_decoration_and_the_quest_reward_windows_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);
@@ -76,6 +76,6 @@ public class WardrobeSnapshots
         Assert.IsType<HubCustomizationWindow>(game.Windows.CurrentWindow.CurrentValue);
     }
 
-    private static HubClickArea Area(WindowedGame game, HubClickType type) =>
+    internal static HubClickArea Area(WindowedGame game, HubClickType type) =>
         game.Host.Loop.Scenes.FindObjectOfType<LobbyStateDependencies>()!.HubClickController.ClickAreas.First(a => a.Type == type);
 }

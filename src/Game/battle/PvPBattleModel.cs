@@ -33,6 +33,11 @@ public sealed class PvPBattleModel : ILevelGesturesModels, ITrackTime
 
     public int MaxScore { get; }
 
+    /// <summary>True once the battle has ended (time up, both players dead or a broken match); the opponent may leave from then on.</summary>
+    public bool IsFinished { get; private set; }
+
+    public void MarkFinished() => IsFinished = true;
+
     /// <summary>The judged gesture models, for the gesture track and the previews.</summary>
     public Observable<LevelGestureModel> OnGesture => _onGesture;
 

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Platform.Logging;
+using Platform.Rendering;
 using Platform.Sdk;
 using Platform.UI;
 using R3;
@@ -21,7 +23,9 @@ public class DebugTriggerViewTests
                 Console.Record(LogLevel.Error, "earlier");
             Cheats = new CheatService(new CheatService.Collaborators { UserId = "u", Console = Console });
             Cheats.Init();
-            new UiCanvas().Root.Add(Trigger);
+            // Where the game puts it: a square over the bottom-left corner of the screen.
+            Canvas.Root.Add(Trigger);
+            Trigger.Place(UiAnchor.BottomLeft, Vector2.Zero, new Vector2(90, 90));
             View.Bind(Trigger, Notification, Console, Time, Cheats);
             _group = View.Init(Unit.Default);
         }
@@ -34,23 +38,34 @@ public class DebugTriggerViewTests
 
         public DebugTriggerView View { get; } = new();
 
-        public UiButton Trigger { get; } = new("Trigger");
+        public UiCanvas Canvas { get; } = new();
+
+        public UiButton Trigger { get; } = new("Trigger", new Rgba(0, 0, 0, 0));
 
         public Widget Notification { get; } = new("Notification");
 
         public int Opened { get; private set; }
 
+        /// <summary>Taps near the screen's corner through the canvas's pointer path; each gap runs from one release to the next press.</summary>
         public void Taps(params int[] gapsMs)
         {
             Console.VisibilityChanged += Count;
-            Trigger.Click();
+            Tap();
             foreach (var gap in gapsMs)
             {
                 Time.Advance(TimeSpan.FromMilliseconds(gap));
-                Trigger.Click();
+                Tap();
             }
             Time.Advance(TimeSpan.FromMilliseconds(300));
             Console.VisibilityChanged -= Count;
+        }
+
+        private void Tap()
+        {
+            var corner = new Vector2(12, Canvas.RootRect.Height - 12);
+            Canvas.Update(UiInputSnapshot.Press(corner), Canvas.ScreenSize);
+            Assert.Same(Trigger, Canvas.Hovered);
+            Canvas.Update(UiInputSnapshot.Release(corner), Canvas.ScreenSize);
         }
 
         public void Dispose() => _group.Dispose();

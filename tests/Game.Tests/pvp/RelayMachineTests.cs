@@ -320,19 +320,35 @@ public class RelayMachineTests
         Assert.Single(client.Corrupted.Values);
     }
 
-    [Fact]
-    public void A_client_that_leaves_breaks_the_hosts_match_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the host's battle already over: the client leaving is the match's normal end
+    public void A_client_that_leaves_breaks_the_hosts_running_match_once_and_an_ended_one_not_at_all(bool hostFinished)
     {
         var (rig, host, client) = Connected();
         using var _ = rig;
         using var log = new LogRecorder();
+        var battle = new PvPBattleModel(new PvPBattleSelfModel(host.Service, host.Data), new PvPBattleEnemyModel(host.Model!), 100, rig.Frames);
+        host.BattleModel.Value = battle;
+        if (hostFinished)
+            battle.MarkFinished();
 
         client.Service.StopMatch();
         rig.Frame(3);
 
         Assert.Contains("[RelayService] Disconnect from host", log.Entries.Select(e => e.Line));
-        Assert.Single(host.Corrupted.Values);
         Assert.Empty(client.Corrupted.Values);
+        if (hostFinished)
+        {
+            Assert.Empty(log.Errors);
+            Assert.Empty(host.Corrupted.Values);
+            Assert.Contains("[RelayService] The opponent left after the battle ended", log.Entries.Select(e => e.Line));
+        }
+        else
+        {
+            Assert.Equal(["[RelayService] RelayErrorState Match corrupted by relay"], log.Errors);
+            Assert.Single(host.Corrupted.Values);
+        }
     }
 
     [Fact]

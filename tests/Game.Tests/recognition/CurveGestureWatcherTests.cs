@@ -190,10 +190,18 @@ public class CurveGestureWatcherTests
     {
         var motion = new ScriptedMotion { Linear = new Vector3(0, -3, 0) };
         using var rig = new RecognitionRig(motion);
+        using var log = new LogRecorder();
         using var model = new LevelGestureModel(0, new GestureLink { type = GestureType.Squat });
+        var idle = rig.Frames.GetRegisteredCount();
         using var handle = rig.Factory.CreateGestureWatcher(model, null);
+        var framesNeeded = (int)MathF.Ceiling(0.15f / RecognitionRig.FrameTime);
 
-        rig.Step(60);
+        rig.Step(framesNeeded - 1);
+        Assert.Equal(idle + 1, rig.Frames.GetRegisteredCount());
+        // Its success stops its frame updates, as with a callback; with nobody to tell, nothing is thrown or logged.
+        rig.Step(2);
+        Assert.Equal(idle, rig.Frames.GetRegisteredCount());
+        Assert.Empty(log.Entries);
     }
 
     [Fact]

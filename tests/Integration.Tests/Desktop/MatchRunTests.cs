@@ -70,6 +70,8 @@ public class MatchRunTests
         Assert.Equal((int)two["score"]!, (int)one["opponentScore"]!);
         var mirrored = ((string)one["result"]!, (string)two["result"]!) is ("Victory", "Defeat") or ("Defeat", "Victory") or ("Draw", "Draw");
         Assert.True(mirrored, $"{one} against {two}");
+        // Whichever leaves first, a match that ended normally is no error on the other side.
+        Assert.DoesNotContain(a.Errors.Concat(b.Errors), l => l.StartsWith("ERROR ", StringComparison.Ordinal));
     }
 
     [Fact]

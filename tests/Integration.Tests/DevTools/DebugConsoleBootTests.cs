@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Logging;
 using Platform.Sdk;
 using Platform.UI;
@@ -7,12 +8,14 @@ namespace Tests.Integration.DevTools;
 /// <summary>The debug console and its corner trigger in a booted game: there in Develop, absent in Production.</summary>
 public class DebugConsoleBootTests
 {
+    /// <summary>Taps near the screen's bottom-left corner through the loop's pointer input, a tenth of a second apart.</summary>
     private static void Taps(BootHarness game, int count)
     {
-        var trigger = game.Root.DebugTriggerView!.Trigger!;
+        var canvas = game.Game.Canvas;
+        var corner = new Vector2(12, canvas.RootRect.Height - 12) * canvas.Scale;
         for (var i = 0; i < count; i++)
         {
-            Assert.True(trigger.Click());
+            game.Host.Input.Tap(corner);
             game.RunSeconds(0.1);
         }
         game.RunSeconds(0.4);

@@ -54,11 +54,12 @@ public class FirstSessionResumeTests
         await using var game = await first.StartAgainAsync();
         var player = new FirstSessionPlayer(game);
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the restart");
-        Assert.Equal(dollAtStart, player.Tutorial.TutorDoll != null);
 
         await game.RunUntilAsync(() => game.Windows.CurrentWindow.CurrentValue is { IsAnimationActive.CurrentValue: false } w && !(w is UI.Windows.FirstSession.QuestCompleteWindow.QuestWaitWindow),
             "the first window after the restart", TimeSpan.FromSeconds(30));
         Assert.Equal(firstWindow, game.Windows.CurrentWindow.CurrentValue!.GetType().Name);
+        // The steps start only once a chosen avatar's doll has loaded, so by the first window it stands or was never made.
+        Assert.Equal(dollAtStart, player.Tutorial.TutorDoll != null);
         Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
         // Nothing is paid twice: the quest index and the tokens stay as stored until the player pays.
         Assert.Equal((questIndex, tokens), (game.Root.User!.Tutorial.NextQuestIndex.CurrentValue, game.Root.User.Moneys.GetMoneyAmount("tokens")));

@@ -21,16 +21,10 @@ namespace Tests.Integration;
 /// </summary>
 public class FirstSessionSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_first_sessions_windows_are_saved_as_pictures()
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-            return;
-        Directory.CreateDirectory(folder);
-        using var log = new LogCapture();
-        OneThread.Run(() => Snapshot(folder));
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        WindowedGame.SaveSnapshots(Snapshot);
     }
 
     private static async Task<T> Top<T>(WindowedGame game)

@@ -10,7 +10,7 @@ namespace Tests.Integration;
 /// </summary>
 public class LegacySystemsRunSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void A_run_mid_level_is_saved_as_a_picture()
     {
         WindowedGame.SaveSnapshots(folder =>

@@ -22,6 +22,12 @@ public class MatchRoadTests
     private sealed record Road(BootHarness Game, (int Stamina, int Tokens, int Points) Before, PvPFinalWindow Final, int Shown,
         (int Code, string[] Errors, string[] Output) Other, string[] ErrorsToFinish);
 
+    private static string[] Errors(LogCapture log) => [.. log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line)];
+
+    // The other process's log on its standard error: its error lines start with the level.
+    private static string[] Errors((int Code, string[] Errors, string[] Output) run) =>
+        [.. run.Errors.Where(l => l.StartsWith("ERROR ", StringComparison.Ordinal))];
+
     /// <summary>Runs the game's frames at the wall clock's pace, as the other player's process does.</summary>
     private static async Task PacedUntilAsync(BootHarness game, Func<bool> condition, string what)
     {
@@ -49,69 +55,49 @@ public class MatchRoadTests
 
     /// <summary>This side walks from the hub to the final window while the other process plays its whole run.</summary>
     /// <param name="inBattle">Done once this side's match HUD is up.</param>
-    private static async Task<Road> PlayAsync(BootHarness game, Func<BootHarness, Task>? inBattle = null)
+    private static async Task<Road> PlayAsync(BootHarness game, LogCapture log, Func<BootHarness, Task>? inBattle = null)
     {
         // This side waits for the other player, never for the bot.
         game.Root.Content!.PvPBotSettings!.matchingTimeFrame = 600;
-        var errors = new List<string>();
-        void OnLine(LogLevel level, string line)
-        {
-            if (level == LogLevel.Error)
-                lock (errors)
-                    errors.Add(line);
-        }
-        Log.LineWritten += OnLine;
-        try
-        {
-            var root = game.Root;
-            var windows = game.Windows;
-            var relay = root.Services!.RelayService!;
-            WindowBase? Top() => windows.CurrentWindow.CurrentValue;
-            Task Until(Func<bool> condition, string what) => PacedUntilAsync(game, condition, what);
-            var before = await ServerAsync(game);
+        var root = game.Root;
+        var windows = game.Windows;
+        var relay = root.Services!.RelayService!;
+        WindowBase? Top() => windows.CurrentWindow.CurrentValue;
+        Task Until(Func<bool> condition, string what) => PacedUntilAsync(game, condition, what);
+        var before = await ServerAsync(game);
 
-            game.Area(HubClickType.OnlineBattle).OnPointerClick();
-            await Until(() => Top() is PvPPreBattleWindow, "the pre-battle window");
-            Assert.True(((PvPPreBattleWindow)Top()!).PlayButton.Click());
-            await Until(() => Top() is PvPSearchWindow, "the search window");
-            var search = (PvPSearchWindow)Top()!;
-            var other = MatchRunTests.RunMatchAsync("--headless", "--match", "difficulty_easy", "--motion", "auto:late", "--router", game.Backend!.RouterAddress);
+        game.Area(HubClickType.OnlineBattle).OnPointerClick();
+        await Until(() => Top() is PvPPreBattleWindow, "the pre-battle window");
+        Assert.True(((PvPPreBattleWindow)Top()!).PlayButton.Click());
+        await Until(() => Top() is PvPSearchWindow, "the search window");
+        var search = (PvPSearchWindow)Top()!;
+        var other = MatchRunTests.RunMatchAsync("--headless", "--match", "difficulty_easy", "--motion", "auto:late", "--router", game.Backend!.RouterAddress);
 
-            await Until(() => search.ReadyGroup.Active || other.IsCompleted, "the other player");
-            if (other.IsCompleted)
-                Assert.Fail("The other player ended before the two met: " + string.Join("\n", (await other).Errors.TakeLast(20)));
-            Assert.IsNotType<RelayBotPlayState>(relay.RelayMachine?.CurrentState);
-            await Until(() => search.SelfView.CharacterImage.Texture != null && search.EnemyView.CharacterImage.Texture != null, "both cards");
-            Assert.Equal(PvPSearchInfoView.CutName(search.ActiveModel!.RelayModel.Opponent!.Name), search.EnemyView.PlayerName.Text);
+        await Until(() => search.ReadyGroup.Active || other.IsCompleted, "the other player");
+        if (other.IsCompleted)
+            Assert.Fail("The other player ended before the two met: " + string.Join("\n", (await other).Errors.TakeLast(20)));
+        Assert.IsNotType<RelayBotPlayState>(relay.RelayMachine?.CurrentState);
+        await Until(() => search.SelfView.CharacterImage.Texture != null && search.EnemyView.CharacterImage.Texture != null, "both cards");
+        Assert.Equal(PvPSearchInfoView.CutName(search.ActiveModel!.RelayModel.Opponent!.Name), search.EnemyView.PlayerName.Text);
 
-            Assert.True(search.PlayButton.Click());
-            await Until(() => Top() is PvPLevelCardWindow, "the level card");
-            var paid = await ServerAsync(game);
-            Assert.Equal((before.Stamina - 2, before.Tokens - 50), (paid.Stamina, paid.Tokens));
+        Assert.True(search.PlayButton.Click());
+        await Until(() => Top() is PvPLevelCardWindow, "the level card");
+        var paid = await ServerAsync(game);
+        Assert.Equal((before.Stamina - 2, before.Tokens - 50), (paid.Stamina, paid.Tokens));
 
-            await Until(() => Top() is PvPBattleHudWindow || Top() is PvPFinalWindow || windows.ErrorWindow.IsShown, "the match");
-            // Once this side's battle is over the other may leave before this final window shows: a break then is no fault.
-            string[]? errorsToFinish = null;
-            using var finish = root.PvPState!.BattleController!.ObserveFinish().Take(1).Subscribe(_ =>
-            {
-                lock (errors)
-                    errorsToFinish = [.. errors];
-            });
-            if (inBattle != null)
-                await inBattle(game);
-            await Until(() => Top() is PvPFinalWindow || windows.ErrorWindow.IsShown, "the final window");
-            var final = Assert.IsType<PvPFinalWindow>(Top());
-            Assert.NotNull(errorsToFinish);
-            var shown = new MatchWalk(root, game.Host.Scenes, windows, root.Services.PvpRoutingController!, Until).ShownPoints(final.ActiveModel!);
-            Assert.Equal($"<sprite=4> {shown}", final.SelfInfoView.TokensText.Text);
-            var run = await other;
-            Assert.True(run.Code == 0, string.Join("\n", run.Errors.TakeLast(20)));
-            return new Road(game, before, final, shown, run, errorsToFinish);
-        }
-        finally
-        {
-            Log.LineWritten -= OnLine;
-        }
+        await Until(() => Top() is PvPBattleHudWindow || Top() is PvPFinalWindow || windows.ErrorWindow.IsShown, "the match");
+        string[]? errorsToFinish = null;
+        using var finish = root.PvPState!.BattleController!.ObserveFinish().Take(1).Subscribe(_ => errorsToFinish = Errors(log));
+        if (inBattle != null)
+            await inBattle(game);
+        await Until(() => Top() is PvPFinalWindow || windows.ErrorWindow.IsShown, "the final window");
+        var final = Assert.IsType<PvPFinalWindow>(Top());
+        Assert.NotNull(errorsToFinish);
+        var shown = new MatchWalk(root, game.Host.Scenes, windows, root.Services.PvpRoutingController!, Until).ShownPoints(final.ActiveModel!);
+        Assert.Equal($"<sprite=4> {shown}", final.SelfInfoView.TokensText.Text);
+        var run = await other;
+        Assert.True(run.Code == 0, string.Join("\n", run.Errors.TakeLast(20)));
+        return new Road(game, before, final, shown, run, errorsToFinish);
     }
 
     /// <summary>Okay on the final window; back in the lobby the battle pass opens and the server holds the points shown.</summary>
@@ -131,7 +117,8 @@ public class MatchRoadTests
     public async Task Two_players_walk_from_the_hub_through_search_and_match_to_mirrored_results_and_the_points_they_were_shown(double loss)
     {
         await using var game = await LobbyAfterTutorial.StartAsync(backend: new BackendOptions { RelayLoss = loss, RelayLossSeed = 7 });
-        var road = await PlayAsync(game);
+        using var log = new LogCapture();
+        var road = await PlayAsync(game, log);
 
         var battle = road.Final.ActiveModel!.BattleModel;
         var line = MatchRunTests.ResultLine(road.Other.Output);
@@ -140,15 +127,18 @@ public class MatchRoadTests
         var mirrored = (result, (string)line["result"]!) is ("Victory", "Defeat") or ("Defeat", "Victory") or ("Draw", "Draw");
         Assert.True(mirrored, $"{result} against {line}");
         Assert.True((int)line["points"]! > 0);
-        Assert.DoesNotContain(road.ErrorsToFinish, e => e.Contains("RelayErrorState", StringComparison.Ordinal));
         await ReturnAsync(road);
+        // A match that ends normally is no error on either side, whichever leaves first.
+        Assert.Empty(Errors(log));
+        Assert.Empty(Errors(road.Other));
     }
 
     [Fact]
     public async Task A_peer_gone_silent_in_the_battle_ends_both_sides_through_the_final_window_with_their_points()
     {
         await using var game = await LobbyAfterTutorial.StartAsync();
-        var road = await PlayAsync(game, async g =>
+        using var log = new LogCapture();
+        var road = await PlayAsync(game, log, async g =>
         {
             // A few seconds into the song, then this side's link goes quiet both ways.
             var clock = Stopwatch.StartNew();
@@ -158,7 +148,7 @@ public class MatchRoadTests
         });
 
         Assert.Contains(road.ErrorsToFinish, e => e.Contains("RelayErrorState", StringComparison.Ordinal));
-        Assert.Contains(road.Other.Errors, e => e.Contains("RelayErrorState", StringComparison.Ordinal));
+        Assert.Contains(Errors(road.Other), e => e.Contains("RelayErrorState", StringComparison.Ordinal));
         var line = MatchRunTests.ResultLine(road.Other.Output);
         Assert.True((int)line["points"]! > 0);
         Assert.True(road.Shown > 0);

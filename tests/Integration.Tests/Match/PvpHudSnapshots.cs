@@ -4,11 +4,11 @@ namespace Tests.Integration.Match;
 
 /// <summary>
 /// A picture of a bot match in a real window: both cards, the own health and combo, the lanes with their previews.
-/// Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); otherwise it has nothing to do.
+/// Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb); skipped otherwise.
 /// </summary>
 public class PvpHudSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void A_bot_match_under_way_is_saved_as_a_picture()
     {
         WindowedGame.SaveSnapshots(Snapshot);

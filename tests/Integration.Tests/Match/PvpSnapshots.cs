@@ -11,7 +11,7 @@ namespace Tests.Integration.Match;
 /// </summary>
 public class PvpSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_match_windows_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

@@ -12,7 +12,7 @@ namespace Tests.Integration.OldTutorial;
 /// </summary>
 public class OldTutorialSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_older_tutorial_windows_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

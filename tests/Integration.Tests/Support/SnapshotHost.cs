@@ -16,7 +16,8 @@ public sealed class SnapshotHost : IDisposable
     {
         if (Windowed)
         {
-            _desktop = new DesktopHost(title, width, height);
+            // No frame-rate cap: the loop's time is stepped by hand, so a cap only adds waiting.
+            _desktop = new DesktopHost(title, width, height, fps: 0);
             Loop = _desktop.Loop;
             // Fonts load into the window's GL context, so only once the window exists.
             _fonts = new RaylibUiFonts();

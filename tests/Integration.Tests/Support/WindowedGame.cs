@@ -12,7 +12,8 @@ namespace Tests.Integration;
 
 /// <summary>
 /// The whole game booted in a real window against the local backend, for the window snapshots: fonts and painter,
-/// loopback HTTP, silent audio and a still player. Frames are stepped by hand at 60 per second of loop time.
+/// loopback HTTP, silent audio and a still player. Frames are stepped by hand at 60 per second of loop time, as fast
+/// as they draw: the window never holds them to the wall clock (the snapshot windows all open with no frame-rate cap).
 /// </summary>
 /// <remarks>Start and use it on the thread that owns the window's GL context (see <see cref="OneThread"/>).</remarks>
 public sealed class WindowedGame : IAsyncDisposable
@@ -115,21 +116,22 @@ public sealed class WindowedGame : IAsyncDisposable
     }
 
     /// <summary>
-    /// Runs a snapshot test's drawing on the window's own thread: in a real window saving its pictures when SOLO_SNAPSHOTS
-    /// names an output folder (under Xvfb), else headless with no pictures (the folder is then empty). Either way each
-    /// picture's moment goes through the layout check, and, unless told otherwise, any error logged meanwhile fails it.
+    /// Runs a snapshot test's drawing on the window's own thread into the folder SOLO_SNAPSHOTS names (under Xvfb);
+    /// each picture's moment goes through the layout check, and any error logged meanwhile fails it. Its test is a
+    /// <see cref="SnapshotFactAttribute"/>, skipped without the folder.
     /// </summary>
-    public static void SaveSnapshots(Func<string, Task> snapshot, bool failOnLoggedErrors = true)
+    public static void SaveSnapshots(Func<string, Task> snapshot)
     {
-        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable) ?? "";
-        if (folder.Length > 0)
-            Directory.CreateDirectory(folder);
+        var folder = Environment.GetEnvironmentVariable(SoloBattleSnapshots.FolderVariable);
+        if (string.IsNullOrEmpty(folder))
+            throw new InvalidOperationException($"{SoloBattleSnapshots.FolderVariable} names no output folder: mark the test [SnapshotFact].");
+        Directory.CreateDirectory(folder);
         using var log = new LogCapture();
         using var layouts = SnapshotLayouts.Collect();
         // The window's GL context belongs to the thread that made it: every continuation must come back to it.
         OneThread.Run(() => snapshot(folder));
-        if (failOnLoggedErrors)
-            Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Logging.LogLevel.Error);
+        var errors = log.Lines.Where(l => l.Level == Platform.Logging.LogLevel.Error).Select(l => l.Line).ToList();
+        Assert.True(errors.Count == 0, "Errors were logged:\n" + string.Join("\n", errors.Take(20)));
         layouts.AssertNone();
     }
 

@@ -11,7 +11,7 @@ namespace Tests.Integration;
 /// </summary>
 public class TutorialBattleSnapshots
 {
-    [Fact]
+    [SnapshotFact]
     public void The_how_to_play_window_the_battle_and_the_victory_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(Snapshot);

@@ -59,6 +59,8 @@ public sealed class PvPBattleController : DisposableBehaviour<PvPBattleControlle
         var level = model.Level;
         var content = model.BattleContent;
         Group.Add(Disposable.Create(() => _clock = null));
+        // First of the finish's listeners, so the relay already knows when a leaving opponent is no fault.
+        Group.Add(_finish.Take(1).Subscribe(_ => battle.MarkFinished()));
 
         if (BattleCamera != null)
             model.CameraStack?.SetupBattleCamera(BattleCamera);

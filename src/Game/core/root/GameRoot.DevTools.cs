@@ -73,7 +73,8 @@ public sealed partial class GameRoot
             var layer = canvas.Root.Add(new Widget("DebugTrigger") { SortOrder = DebugTriggerLayer });
             layer.Fill();
             var trigger = layer.Add(new UiButton("Trigger", new Rgba(0, 0, 0, 0)));
-            trigger.Place(UiAnchor.BottomLeft, new Vector2(45, -45), new Vector2(90, 90));
+            // Flush with the corner: the pivot is the corner itself, so any offset would leave the corner bare.
+            trigger.Place(UiAnchor.BottomLeft, Vector2.Zero, new Vector2(90, 90));
             var notification = layer.Add(new UiPanel("ErrorNotification", new Rgba(0.85f, 0.2f, 0.25f, 0.9f)) { CornerRadius = 12 });
             notification.Place(UiAnchor.BottomLeft, new Vector2(190, -45), new Vector2(180, 60));
             notification.Add(new UiLabel("Text", "Error", 30)).Fill();

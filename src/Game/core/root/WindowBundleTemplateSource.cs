@@ -11,7 +11,7 @@ public sealed class WindowBundleTemplateSource(BundleService bundles, IReadOnlyL
     /// <summary>Every window the game has so far.</summary>
     public static IReadOnlyList<WindowTemplate> GameTemplates { get; } =
         [
-            .. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates, WindowTemplate.For<LobbyWindow>(),
+            .. WindowsResolver.CommonTemplates, .. BattleWindowsResolver.Templates,
             .. WindowsResolver.MetaTemplates,
             .. WindowsResolver.SettingsTemplates,
             .. WindowsResolver.HubTryTemplates,

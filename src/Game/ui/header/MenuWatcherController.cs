@@ -9,15 +9,12 @@ public sealed class MenuWatcherController : DisposableView<MenuWatcherController
 {
     public sealed class Model;
 
-    /// <summary>The level list stands in for the event window until that exists.</summary>
-    public const string EventWindowStandIn = nameof(LobbyWindow);
-
     /// <summary>Window classes (by name) the header shows over.</summary>
     public static readonly IReadOnlySet<string> ShowHeaderInWindows = new HashSet<string>(StringComparer.Ordinal)
     {
         "AvatarSkillsWindow", "AvatarShopWindow", "GameSettingsWindow", nameof(HubMainWindow), "HubCustomizationWindow", "CharacterCustomizationWindow",
         "BoosterInventoryWindow", nameof(PreBattleWindow), "ShopWindow", "EventWindow", "DropInfoWindow", "ShopBoosterInfoWindow", "ShopBoostBoxInfoWindow",
-        "ShopItemInfoWindow", "ShopKitInfoWindow", "PvPPreBattleWindow", "PvPSearchWindow", "BattlePassWindow", EventWindowStandIn,
+        "ShopItemInfoWindow", "ShopKitInfoWindow", "PvPPreBattleWindow", "PvPSearchWindow", "BattlePassWindow",
     };
 
     /// <summary>Window classes the header's timer shows over: the header's list without the match and battle-pass windows.</summary>

@@ -9,7 +9,7 @@ namespace UI.Windows;
 
 public sealed partial class WindowsResolver
 {
-    /// <summary>What the settings, social, offer, support and pin windows read beyond the rule services.</summary>
+    /// <summary>What the settings, social, offer, and support windows read beyond the rule services.</summary>
     /// <remarks>The support desk and the developers' switches are made later in the boot than the resolver, so they are asked for.</remarks>
     public sealed record SettingsWindowsServices
     {
@@ -80,11 +80,7 @@ public sealed partial class WindowsResolver
         return new PinTab.Model(s.User, s.Content, PinService, s.Cheats, key => s.Translate?.Invoke(key) ?? key);
     }
 
-    /// <summary>The pin tab with an outfit item's slots on a window of their own.</summary>
-    public PinTabWindow.Model? GetPinTabWindowModel(string? customizationId) =>
-        GetPinTabModel() is { } tab ? new PinTabWindow.Model(tab, customizationId) : null;
-
-    /// <summary>The templates of the settings, social, offer, support and pin windows.</summary>
+    /// <summary>The templates of the settings, social, offer and support windows.</summary>
     public static IReadOnlyList<WindowTemplate> SettingsTemplates { get; } =
     [
         WindowTemplate.For<GameSettingsWindow>(),
@@ -95,6 +91,5 @@ public sealed partial class WindowsResolver
         WindowTemplate.For<ToEventWindow>(),
         WindowTemplate.For<GameReviewWindow>(),
         WindowTemplate.For<CustomerSupportWindow>(),
-        WindowTemplate.For<PinTabWindow>(),
     ];
 }

@@ -23,7 +23,7 @@ public sealed partial class WindowsResolver
 
         public Func<AnalyticsWrapper?> Analytics { get; init; } = static () => null;
 
-        /// <summary>The pin tab and slots; the stand-in until the pin windows are wired.</summary>
+        /// <summary>The pin tab and slots the wardrobe hosts; none are built until the root hands over its own.</summary>
         public IWardrobePinParts PinParts { get; init; } = new UnbuiltWardrobePinParts();
     }
 

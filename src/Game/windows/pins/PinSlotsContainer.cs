@@ -101,7 +101,7 @@ public sealed class PinSlotsContainer : DisposableView<PinSlotsContainer.Model>
 
     protected override void OnInit()
     {
-        Disposables.Add(_toggleDisposable);
+        Disposables.Add(Disposable.Create(_toggleDisposable.Clear));
         for (var i = 0; i < _slots.Count; i++)
         {
             var slot = _slots[i];

@@ -246,7 +246,7 @@ public abstract class CraftChooser<TModel> : DisposableView<TModel>
 
     protected override void OnInit()
     {
-        Disposables.Add(_scrollerDisposable);
+        Disposables.Add(Disposable.Create(_scrollerDisposable.Clear));
         Disposables.Add(LeftButton.OnClick.Subscribe(_ => Snap(SnappedIndex - 1)));
         Disposables.Add(RightButton.OnClick.Subscribe(_ => Snap(SnappedIndex + 1)));
         Disposables.Add(ChooseButton.OnClick.Subscribe(_ => SetActivePopUp(true)));

@@ -122,7 +122,8 @@ public sealed partial class PinTab : DisposableView<PinTab.Model>
             return;
         }
         _skillCategory = model.Content.Skills?.FirstOrDefault()?.id ?? string.Empty;
-        Disposables.Add(_pinScrollerDisposable);
+        // Cleared, not disposed: the wardrobe initialises the tab again each time it opens it.
+        Disposables.Add(Disposable.Create(_pinScrollerDisposable.Clear));
         Disposables.Add(SkillTab.Init(new CraftSkillTab.Model(this)));
         Disposables.Add(RarityTab.Init(new CraftRarityTab.Model(this)));
         InitDustView(model);

@@ -1,6 +1,7 @@
 using Battle;
 using Core;
 using Core.StateManagement;
+using R3;
 using Tests.Battle.State;
 using UI.Windows;
 using UserContent;
@@ -18,6 +19,11 @@ public class PauseAndResultWindowTests
     {
         using var rig = new SoloBattleRig();
         var pause = OpenPause(rig);
+        var model = pause.ActiveModel!;
+        // Whatever the model held before, the count's end answers Resume, read as the battle reads it: at the full close.
+        model.PauseResult = GameplayPauseWindow.PauseResult.Restart;
+        var atClose = new List<GameplayPauseWindow.PauseResult>();
+        using var watch = rig.Windows.ObserveWindowFullClose<GameplayPauseWindow>().Subscribe(_ => atClose.Add(model.PauseResult));
 
         pause.ResumeButton.Click();
 
@@ -33,7 +39,8 @@ public class PauseAndResultWindowTests
         rig.Seconds(0.08);
         Assert.Equal("1", pause.CountText.Text);
         Assert.Null(rig.Top<GameplayPauseWindow>());
-        Assert.Equal(GameplayPauseWindow.PauseResult.Resume, pause.ActiveModel?.PauseResult ?? GameplayPauseWindow.PauseResult.Resume);
+        rig.Frames(2);
+        Assert.Equal([GameplayPauseWindow.PauseResult.Resume], atClose);
     }
 
     [Fact]

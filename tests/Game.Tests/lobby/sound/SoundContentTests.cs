@@ -4,6 +4,7 @@ using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
 using Platform.Bundles;
 using Presets;
+using UserContent;
 using UserServices;
 using UserServices.Sounds;
 
@@ -30,6 +31,22 @@ public class SoundContentTests
         foreach (var preset in (await ShippedPresets()).AllSounds())
             Assert.True(events.ContainsKey(preset.reference), $"The preset '{preset.Name}' plays {preset.reference}, which no loaded bank holds.");
         Assert.All(lists.languageBanks, pair => Assert.True(catalog.TryGetBank(pair.bank, out _), pair.bank));
+    }
+
+    [Fact]
+    public async Task The_impact_boxs_sounds_play_from_the_banks_the_boot_loads()
+    {
+        // The first session opens boxes long before the lobby loads its second banks.
+        var catalog = SoundCatalog.Load(ContentRoot);
+        var lists = SoundBankLoader.LoadSettings(Path.Combine(ContentRoot, "sounds/sound_bank_loader.json"));
+        var atBoot = catalog.Banks.Where(b => lists.commonBanks.Contains(b.Name)).SelectMany(b => b.Events).Select(e => e.Guid).ToHashSet();
+        var boxEvents = Enum.GetValues<RarityType>().Select(SoundControllerExtensions.ItemRarityEvent)
+            .Concat(new[] { "Default", "Silver", "Gold", "Gembox", "Boost" }.SelectMany(box => Enumerable.Range(0, 3).Select(step => SoundControllerExtensions.LootboxAnimationEvent(box, step))))
+            .OfType<GameEventType>().Append(GameEventType.LootboxWindow_US_WindowOpened).Append(GameEventType.US_LootBoxOpened).ToHashSet();
+
+        var boxPresets = (await ShippedPresets()).AllSounds().Where(p => p.startDatas.Any(d => boxEvents.Contains(d.gameEventType))).ToList();
+        Assert.NotEmpty(boxPresets);
+        Assert.All(boxPresets, p => Assert.True(atBoot.Contains(p.reference), $"The box sound '{p.Name}' is in a bank the boot does not load."));
     }
 
     [Fact]

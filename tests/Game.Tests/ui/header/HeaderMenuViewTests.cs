@@ -134,13 +134,16 @@ public class HeaderMenuViewTests
     }
 
     [Fact]
-    public void The_hub_main_window_counts_as_itself_and_the_level_list_as_the_event_window()
+    public void The_header_shows_over_its_eighteen_windows_and_the_timer_over_all_but_the_match_and_battle_pass_ones()
     {
-        Assert.Contains(nameof(UI.Windows.HubMainWindow), MenuWatcherController.ShowHeaderInWindows);
-        Assert.Contains(nameof(UI.Windows.HubMainWindow), MenuWatcherController.ShowTimerInWindows);
-        Assert.Contains(nameof(UI.Windows.LobbyWindow), MenuWatcherController.ShowHeaderInWindows);
-        Assert.Contains(nameof(UI.Windows.LobbyWindow), MenuWatcherController.ShowTimerInWindows);
-        Assert.Contains(nameof(UI.Windows.PreBattleWindow), MenuWatcherController.ShowHeaderInWindows);
+        string[] header =
+        [
+            "AvatarSkillsWindow", "AvatarShopWindow", "GameSettingsWindow", "HubMainWindow", "HubCustomizationWindow", "CharacterCustomizationWindow",
+            "BoosterInventoryWindow", "PreBattleWindow", "ShopWindow", "EventWindow", "DropInfoWindow", "ShopBoosterInfoWindow", "ShopBoostBoxInfoWindow",
+            "ShopItemInfoWindow", "ShopKitInfoWindow", "PvPPreBattleWindow", "PvPSearchWindow", "BattlePassWindow",
+        ];
+        Assert.Equal(header.Order(), MenuWatcherController.ShowHeaderInWindows.Order());
+        Assert.Equal(header.Except(["PvPPreBattleWindow", "PvPSearchWindow", "BattlePassWindow"]).Order(), MenuWatcherController.ShowTimerInWindows.Order());
     }
 
     [Theory]
