@@ -52,7 +52,7 @@ public sealed class ArmingGestureFactory : IAbstractGestureFactory, IGestureWatc
         var id = gestureModel.RuntimeId;
         _arming.Arm(new ArmedMotion(
             id, ClipOf(type), CurveGestureFactory.TargetOf(type), gestureModel.GestureLink.beatIndex * _secondsPerBeat,
-            _perfectHalf, _successHalf, _clock));
+            _perfectHalf, _successHalf, _clock, (_inner as IGestureClips)?.ClipOf(type)));
         // Handles are kept and used again: a battle arms a watcher every few beats.
         var handle = _free.Count > 0 ? _free.Pop() : new Handle(this);
         handle.Set(inner, id);

@@ -9,17 +9,25 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
 {
     private readonly CueKeys _keys = new();
     private readonly KeyboardMotionSource _source;
-    // Whether the key of the motion armed last was pressed: once per arming.
+    private readonly SynthesizedMotion _motion;
+    // Whether the key of the motion armed last was pressed (or its clip started): once per arming.
     private bool _pressed;
+    private ArmedMotion? _clipArmed;
+    // Track time of the first frame after the clip's watcher was armed; NaN until that frame.
+    private double _armedAt = double.NaN;
 
     /// <param name="late">Press halfway between the perfect and the success half-window after the beat.</param>
     public AutoMotionSource(SynthesizedMotion motion, bool late = false)
     {
+        _motion = motion;
         _source = new KeyboardMotionSource(_keys, motion);
         Late = late;
     }
 
     public bool Late { get; }
+
+    /// <summary>The key pressed in the last frame, if any: a family read from keys takes it.</summary>
+    public MotionKey? PressedKey => _keys.Pressed;
 
     /// <summary>Seconds after the beat at which the key of <paramref name="motion"/> is pressed.</summary>
     public double AimOf(ArmedMotion motion) =>
@@ -28,14 +36,41 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
     public void Arm(ArmedMotion motion)
     {
         _pressed = false;
+        if (motion.Clip != null)
+        {
+            // A clip is the whole motion: the shaped wind-up would only disturb it.
+            _clipArmed = motion;
+            _armedAt = double.NaN;
+            return;
+        }
+        _clipArmed = null;
         _source.Arm(motion);
     }
 
-    public void Disarm(int id) => _source.Disarm(id);
+    public void Disarm(int id)
+    {
+        if (_clipArmed?.Id == id)
+            _clipArmed = null;
+        _source.Disarm(id);
+    }
 
     public MotionSample Next(float deltaTime)
     {
         _keys.Pressed = null;
+        if (_clipArmed is { Clip: { } cue } clipArmed && !_pressed)
+        {
+            var now = clipArmed.Clock() + deltaTime;
+            if (double.IsNaN(_armedAt))
+                _armedAt = now;
+            // A clip that cannot start its lead before the beat starts as soon as the watcher may read it, and lands late.
+            if (now >= Math.Max(_armedAt + cue.Settle, clipArmed.Beat + AimOf(clipArmed) - cue.Lead))
+            {
+                _motion.Play(cue.Clip, ClipParameters.Nominal);
+                _keys.Pressed = KeyboardMotionSource.KeyOf(clipArmed.Kind);
+                _pressed = true;
+            }
+        }
+
         // The press goes down in the frame whose clock reaches its time: the clock moves after the motion step.
         if (_source.Armed is { } armed && !_pressed && armed.Clock() + deltaTime >= armed.Beat + AimOf(armed))
         {
