@@ -28,7 +28,7 @@ clean() {
   local what=$1
   shift
   local lines
-  lines=$(grep -hE '^ERROR |^[0-9:.]+ ERROR ' "$@" 2>/dev/null)
+  lines=$(grep -hE '^ERROR |^[0-9:.]+ ERROR ' "$@" 2>/dev/null | grep -vE "${clean_ignore:-^\$}")
   [ -z "$lines" ] && return 0
   echo "[smoke] $what logged errors:"
   echo "$lines" | head -n 20
@@ -51,6 +51,22 @@ case "$line" in
   *) echo "$line" >> out/headless.log; fail "Headless level did not win with automatic motion" out/headless.log ;;
 esac
 clean "The headless level" out/headless.log
+
+# Every watcher family of the develop runs wins the level with automatic motion. The mobile family's watchers write
+# their value as an error line every frame, as they always did: for that family those lines alone are left out.
+mobile_lines='^([0-9:.]+ )?ERROR (Backward|Forward|StepLeft|StepRight|Squat|TurnLeft|TurnRight)GestureWatcher [-+0-9.Ee]+$'
+for family in curve mobile editor old fuzzy nn; do
+  line=$(timeout 120 dotnet "$desktop" --headless --level level_easy_1 --motion auto --environment develop --factory "$family" 2> "out/headless-$family.log")
+  case "$line" in
+    *'"result":"Victory"'*) echo "[smoke] Headless level with the $family watchers: $line" ;;
+    *) echo "$line" >> "out/headless-$family.log"; fail "Headless level with the $family watchers did not win" "out/headless-$family.log" ;;
+  esac
+  clean_ignore=$([ "$family" = mobile ] && echo "$mobile_lines") clean "The headless level with the $family watchers" "out/headless-$family.log"
+done
+run --environment develop --level level_easy_1 --factory mobile --motion auto --smoke out/battle-mobile.png > out/battle-mobile.log 2>&1 \
+  && [ -s out/battle-mobile.png ] || fail "Battle smoke with the mobile watchers failed" out/battle-mobile.log
+clean_ignore=$mobile_lines clean "The battle with the mobile watchers" out/battle-mobile.log out/smoke-data/game.log
+echo "[smoke] Mid-battle with the mobile watchers: out/battle-mobile.png"
 
 # The developer scenes, each opened by a develop run in its own window.
 for scene in customization-editor sensor-steps sensor-experiments; do

@@ -13,6 +13,7 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
     // Whether the key of the motion armed last was pressed (or its clip started): once per arming.
     private bool _pressed;
     private ArmedMotion? _clipArmed;
+    private ArmedMotion? _keysArmed;
     // Track time of the first frame after the clip's watcher was armed; NaN until that frame.
     private double _armedAt = double.NaN;
 
@@ -26,8 +27,11 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
 
     public bool Late { get; }
 
-    /// <summary>The key pressed in the last frame, if any: a family read from keys takes it.</summary>
-    public MotionKey? PressedKey => _keys.Pressed;
+    /// <summary>Only presses the keys: the phone lies still, for watchers that read keys instead of motion.</summary>
+    public bool KeysOnly { get; init; }
+
+    /// <summary>The gesture whose key went down in the last sample, if any.</summary>
+    public MotionClipKind? PressedFor { get; private set; }
 
     /// <summary>Seconds after the beat at which the key of <paramref name="motion"/> is pressed.</summary>
     public double AimOf(ArmedMotion motion) =>
@@ -44,19 +48,25 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
             return;
         }
         _clipArmed = null;
-        _source.Arm(motion);
+        if (KeysOnly)
+            _keysArmed = motion;
+        else
+            _source.Arm(motion);
     }
 
     public void Disarm(int id)
     {
         if (_clipArmed?.Id == id)
             _clipArmed = null;
+        if (_keysArmed?.Id == id)
+            _keysArmed = null;
         _source.Disarm(id);
     }
 
     public MotionSample Next(float deltaTime)
     {
         _keys.Pressed = null;
+        PressedFor = null;
         if (_clipArmed is { Clip: { } cue } clipArmed && !_pressed)
         {
             var now = clipArmed.Clock() + deltaTime;
@@ -66,15 +76,16 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
             if (now >= Math.Max(_armedAt + cue.Settle, clipArmed.Beat + AimOf(clipArmed) - cue.Lead))
             {
                 _motion.Play(cue.Clip, ClipParameters.Nominal);
-                _keys.Pressed = KeyboardMotionSource.KeyOf(clipArmed.Kind);
+                PressedFor = clipArmed.Kind;
                 _pressed = true;
             }
         }
 
         // The press goes down in the frame whose clock reaches its time: the clock moves after the motion step.
-        if (_source.Armed is { } armed && !_pressed && armed.Clock() + deltaTime >= armed.Beat + AimOf(armed))
+        if ((KeysOnly ? _keysArmed : _source.Armed) is { } armed && !_pressed && armed.Clock() + deltaTime >= armed.Beat + AimOf(armed))
         {
             _keys.Pressed = KeyboardMotionSource.KeyOf(armed.Kind);
+            PressedFor = armed.Kind;
             _pressed = true;
         }
         return _source.Next(deltaTime);
