@@ -75,7 +75,7 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
             // A clip that cannot start its lead before the beat starts as soon as the watcher may read it, and lands late.
             if (now >= Math.Max(_armedAt + cue.Settle, clipArmed.Beat + AimOf(clipArmed) - cue.Lead))
             {
-                _motion.Play(cue.Clip, ClipParameters.Nominal);
+                _motion.Play(cue.Clip, new ClipParameters(1f, cue.DurationScale, 0f));
                 PressedFor = clipArmed.Kind;
                 _pressed = true;
             }

@@ -41,10 +41,12 @@ public readonly record struct ArmedMotion(
 /// <param name="Clip">The clip to perform (not always the gesture's own: some watchers take another).</param>
 /// <param name="Lead">Seconds from the clip's start to the watcher's recognition: the clip starts that long before the beat.</param>
 /// <param name="Settle">Seconds the clip waits after the watcher is armed at the least: a watcher reads only what it has seen.</param>
-public readonly record struct ClipCue(MotionClipKind Clip, double Lead, double Settle = 0.0)
+/// <param name="DurationScale">The clip performed this much quicker or slower, to fit the span a watcher reads.</param>
+public readonly record struct ClipCue(MotionClipKind Clip, double Lead, double Settle = 0.0, float DurationScale = 1f)
 {
     /// <summary>For a watcher that judges a span from its arming, not from the clip: the clip starts <paramref name="settle"/> after it.</summary>
-    public static ClipCue OnArming(MotionClipKind clip, double settle) => new(clip, double.PositiveInfinity, settle);
+    public static ClipCue OnArming(MotionClipKind clip, double settle, float durationScale = 1f) =>
+        new(clip, double.PositiveInfinity, settle, durationScale);
 }
 
 /// <summary>A motion source a battle tells which gesture's watcher is armed, so it can prepare that motion.</summary>

@@ -65,13 +65,15 @@ public class FactoryOptionTests
     }
 
     // Every family wins with the automatic source: the curve family's own shaped motion stays all perfect, the older,
-    // threshold and fuzzy families are performed the clips their watchers recognise, the editor's keys are pressed.
+    // threshold, fuzzy and network families are performed the clips their watchers recognise, the editor's keys are pressed.
     [Theory]
     [InlineData("curve", "auto", "\"result\":\"Victory\",\"score\":1115,\"moves\":30,\"perfectMoves\":30")]
     [InlineData("mobile", "auto", "\"result\":\"Victory\"")]
     [InlineData("editor", "auto", "\"result\":\"Victory\",\"score\":1115,\"moves\":30,\"perfectMoves\":30")]
     [InlineData("old", "auto", "\"result\":\"Victory\"")]
     [InlineData("fuzzy", "auto", "\"result\":\"Victory\"")]
+    // The network's watcher judges the record made while the watcher before it was armed: at best every other gesture.
+    [InlineData("nn", "auto", "\"result\":\"Victory\"")]
     // A still phone presses no editor key.
     [InlineData("editor", "idle", "\"result\":\"Defeat\",\"score\":0,\"moves\":0")]
     public async Task A_headless_level_plays_with_the_chosen_family(string family, string motion, string expected)

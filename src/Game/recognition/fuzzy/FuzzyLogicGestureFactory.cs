@@ -26,7 +26,7 @@ public sealed class FuzzyLogicGestureFactory : IAbstractGestureFactory, IGesture
     /// A fuzzy watcher judges its first span of the required step time from its arming, so the clip starts just after
     /// the arming whatever the beat; the side steps' rules are swapped, as in the older watchers.
     /// </remarks>
-    public ClipCue? ClipOf(GestureType type) => type switch
+    public ClipCue? ClipOf(GestureType type, GestureType? next) => type switch
     {
         GestureType.Backward => ClipCue.OnArming(MotionClipKind.StepBackward, ArmingSettle),
         GestureType.Forward => ClipCue.OnArming(MotionClipKind.Squat, ArmingSettle),

@@ -27,7 +27,7 @@ public sealed class OldMobileGestureFactory : IAbstractGestureFactory, IGestureC
     /// step's own: the back step's watcher takes the forward clip, the left one the right clip, and so on. Seconds are
     /// frames at 60 a second from the clip's start to the recognition.
     /// </remarks>
-    public ClipCue? ClipOf(GestureType type) => type switch
+    public ClipCue? ClipOf(GestureType type, GestureType? next) => type switch
     {
         GestureType.Backward => new ClipCue(MotionClipKind.StepForward, 29 / 60.0),
         GestureType.Forward => new ClipCue(MotionClipKind.StepBackward, 29 / 60.0),

@@ -30,7 +30,7 @@ public sealed class MobileGestureFactory : IAbstractGestureFactory, IGestureClip
     /// The threshold watchers fire on a single strong frame, which a shake gives at once for most of them; the jump's
     /// own clip is kept for the jump. Seconds are frames at 60 a second from the clip's start to the recognition.
     /// </remarks>
-    public ClipCue? ClipOf(GestureType type) => type switch
+    public ClipCue? ClipOf(GestureType type, GestureType? next) => type switch
     {
         GestureType.Backward or GestureType.Forward => new ClipCue(MotionClipKind.Shake, 7 / 60.0),
         GestureType.Left => new ClipCue(MotionClipKind.Shake, 6 / 60.0),
