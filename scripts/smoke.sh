@@ -54,7 +54,7 @@ clean "The headless level" out/headless.log
 
 # Every watcher family of the develop runs wins the level with automatic motion. The mobile family's watchers write
 # their value as an error line every frame, as they always did: for that family those lines alone are left out.
-mobile_lines='^([0-9:.]+ )?ERROR (Backward|Forward|StepLeft|StepRight|Squat|TurnLeft|TurnRight)GestureWatcher [-+0-9.Ee]+$'
+mobile_lines='^([0-9:.]+ )?ERROR +(Backward|Forward|StepLeft|StepRight|Squat|TurnLeft|TurnRight)GestureWatcher [-+0-9.Ee]+$'
 for family in curve mobile editor old fuzzy nn; do
   line=$(timeout 120 dotnet "$desktop" --headless --level level_easy_1 --motion auto --environment develop --factory "$family" 2> "out/headless-$family.log")
   case "$line" in
