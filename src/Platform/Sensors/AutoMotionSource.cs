@@ -3,7 +3,9 @@ namespace Platform.Sensors;
 /// <summary>Presses the armed gesture's key by itself: on its beat, or late, between the perfect and the success window.</summary>
 /// <remarks>
 /// It moves the phone exactly as a player on the keyboard would (<see cref="KeyboardMotionSource"/>); only the presses
-/// are its own. Until a battle arms a gesture the phone lies still.
+/// are its own. A watcher armed with a clip (<see cref="ArmedMotion.Clip"/>) is performed that whole clip instead, for
+/// watcher families the shaped motion does not finish; with <see cref="KeysOnly"/> only the keys are pressed. Until a
+/// battle arms a gesture the phone lies still.
 /// </remarks>
 public sealed class AutoMotionSource : IMotionSource, IMotionArming
 {
