@@ -9,6 +9,9 @@ namespace Battle.Recognition.WatchersFuzzyLogic;
 /// <summary>Makes a fuzzy-logic watcher of each level gesture's type, run on the loop's fixed step.</summary>
 public sealed class FuzzyLogicGestureFactory : IAbstractGestureFactory, IGestureClips
 {
+    // The clip starts a few frames into the watcher's span, as the gesture matrix measures it.
+    private const double ArmingSettle = 0.1;
+
     private readonly GameConfig _gameConfig;
     private readonly GestureRecorder? _dataRecorder;
     private readonly IMotionSensors _sensors;
@@ -24,7 +27,8 @@ public sealed class FuzzyLogicGestureFactory : IAbstractGestureFactory, IGesture
 
     /// <remarks>
     /// A fuzzy watcher judges its first span of the required step time from its arming, so the clip starts just after
-    /// the arming whatever the beat; the side steps' rules are swapped, as in the older watchers.
+    /// the arming whatever the beat. The clips are the ones the gesture matrix shows each watcher recognising: the side
+    /// steps take each other's, the forward step the squat's, the squat a turn's.
     /// </remarks>
     public ClipCue? ClipOf(GestureType type, GestureType? next) => type switch
     {
@@ -36,9 +40,6 @@ public sealed class FuzzyLogicGestureFactory : IAbstractGestureFactory, IGesture
         GestureType.Squat => ClipCue.OnArming(MotionClipKind.TurnLeft, ArmingSettle),
         _ => null,
     };
-
-    // The clip starts a few frames into the watcher's span, as the gesture matrix measures it.
-    private const double ArmingSettle = 0.1;
 
     public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
     {
