@@ -61,7 +61,7 @@ clean() {
   local what=$1
   shift
   local lines
-  lines=$(grep -hE '^ERROR |^[0-9:.]+ ERROR ' "$@" 2>/dev/null)
+  lines=$(grep -hE '^ERROR |^[0-9:.]+ ERROR ' "$@" 2>/dev/null | grep -vE "${clean_ignore:-^\$}")
   [ -z "$lines" ] && return 0
   echo "[smoke] $what logged errors:"
   echo "$lines" | head -n 20
@@ -102,6 +102,28 @@ journey() {
     || { cat out/journey.jsonl >> out/journey.log; fail "The headless journey stopped" out/journey.log; }
   clean "The headless journey" out/journey.log
   echo "[smoke] Headless journey: $(wc -l < out/journey.jsonl) milestones in out/journey.jsonl"
+}
+
+# Every watcher family of the develop runs wins the level with automatic motion. The mobile family's watchers write
+# their value as an error line every frame, as they always did: for that family those lines alone are left out.
+mobile_lines='^([0-9:.]+ )?ERROR +(Backward|Forward|StepLeft|StepRight|Squat|TurnLeft|TurnRight)GestureWatcher [-+0-9.Ee]+$'
+families() {
+  local family line
+  for family in curve mobile editor old fuzzy nn; do
+    line=$(timeout 180 dotnet "$desktop" --headless --level level_easy_1 --motion auto --environment develop --factory "$family" 2> "out/headless-$family.log")
+    case "$line" in
+      *'"result":"Victory"'*) echo "[smoke] Headless level with the $family watchers: $line" ;;
+      *) echo "$line" >> "out/headless-$family.log"; fail "Headless level with the $family watchers did not win" "out/headless-$family.log" ;;
+    esac
+    clean_ignore=$([ "$family" = mobile ] && echo "$mobile_lines") clean "The headless level with the $family watchers" "out/headless-$family.log"
+  done
+}
+
+battle_mobile() {
+  run --environment develop --level level_easy_1 --factory mobile --motion auto --smoke out/battle-mobile.png > out/battle-mobile.log 2>&1 \
+    && [ -s out/battle-mobile.png ] || fail "Battle smoke with the mobile watchers failed" out/battle-mobile.log
+  clean_ignore=$mobile_lines clean "The battle with the mobile watchers" out/battle-mobile.log "$SMOKE_DATA/game.log"
+  echo "[smoke] Mid-battle with the mobile watchers: out/battle-mobile.png"
 }
 
 # A developer scene, opened by a develop run in its own window.
@@ -154,6 +176,8 @@ queue() {
 }
 
 queue journey journey
+queue families families
+queue battle-mobile battle_mobile
 queue first-session snapshots "First session" FirstSessionSnapshots first-session first-agreement.png first-greetings.png first-avatar.png first-cutscene.png first-dialogue.png first-quests.png first-quest-wait.png first-quests-complete.png first-newbie-event.png first-roadmap.png first-reward.png first-finish.png first-hub.png
 queue solo snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png battle-avatar.png solo-victory.png
 queue boosters snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inventory.png booster-prebattle.png drop-info.png event-end.png event-reward.png

@@ -84,13 +84,22 @@ internal sealed class GameHost : IAsyncDisposable
         var fonts = new RaylibUiFonts();
         var painter = new RaylibUiPainter(fonts, contentRoot);
         var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), loop.Time, Path.Combine(dataFolder, "audio-cache"));
-        // The editor family's keys overlap the motion keys, so its battles are played on a still phone.
+        // The editor family's keys overlap the motion keys, so its battles are played on a still phone; with auto the
+        // automatic source presses its keys.
         var editor = options.Factory == Battle.Recognition.GestureFamily.Editor;
-        var source = editor ? new IdleMotionSource(SensorNoise.Typical)
+        var editorKeys = !editor ? null : options.Motion switch
+        {
+            MotionKind.Auto => LevelRun.EditorAutoSource(Battle.BattleMotionMode.Auto),
+            MotionKind.AutoLate => LevelRun.EditorAutoSource(Battle.BattleMotionMode.AutoLate),
+            _ => null,
+        };
+        IMotionSource source = editor ? (IMotionSource?)editorKeys ?? new IdleMotionSource(SensorNoise.Typical)
             : MotionSourceFactory.Create(options.Motion, options.ReplayFile, new InputMotionKeyboard(() => loop.Input));
         var sensors = new MotionSensors(source, device.HasAccelerometer, device.HasGyroscope);
         var family = new R3.CompositeDisposable();
-        var battleFactory = options.Factory is { } kind ? LevelRun.CreateFamily(kind, sensors, loop, family) : null;
+        var battleFactory = options.Factory is { } kind
+            ? LevelRun.CreateFamily(kind, sensors, loop, family, editorKeys == null ? null : new AutoEditorKeys(editorKeys, () => loop.Input).Read)
+            : null;
         var http = new HttpTransport();
         var start = GameStart.Run(loop, new GameStartOptions
         {

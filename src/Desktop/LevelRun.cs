@@ -27,7 +27,7 @@ internal static class LevelRun
             return 2;
         }
 
-        var motion = options.Factory == GestureFamily.Editor ? BattleMotionMode.Idle : options.Motion switch
+        var motion = options.Motion switch
         {
             MotionKind.Auto => BattleMotionMode.Auto,
             MotionKind.AutoLate => BattleMotionMode.AutoLate,
@@ -45,8 +45,13 @@ internal static class LevelRun
         try
         {
             var family = options.Factory;
+            // The editor family reads keys: the automatic source presses them and the phone lies still.
+            var editorKeys = family == GestureFamily.Editor ? EditorAutoSource(motion.Value) : null;
+            var source = family == GestureFamily.Editor ? editorKeys ?? BattleRunner.CreateMotion(BattleMotionMode.Idle) : null;
             var result = HeadlessBattle.Run(ContentRoot, options.Level, motion.Value, gestureFactory: family == null ? null
-                : (sensors, loop) => CreateFamily(family.Value, sensors, loop, lifetimes));
+                : (sensors, loop) => CreateFamily(family.Value, sensors, loop, lifetimes,
+                    editorKeys == null ? null : new AutoEditorKeys(editorKeys, () => loop.Input).Read),
+                motionSource: source);
             Console.WriteLine(HeadlessBattle.ToJsonLine(result));
             return 0;
         }
@@ -83,7 +88,9 @@ internal static class LevelRun
     }
 
     /// <summary>The watchers of another family over the sensors; their lifetime joins <paramref name="lifetimes"/>.</summary>
-    public static IAbstractGestureFactory CreateFamily(GestureFamily family, IMotionSensors sensors, GameLoop loop, CompositeDisposable lifetimes)
+    /// <param name="input">The keys the editor family reads; the loop's by default.</param>
+    public static IAbstractGestureFactory CreateFamily(
+        GestureFamily family, IMotionSensors sensors, GameLoop loop, CompositeDisposable lifetimes, Func<Platform.Input.InputSnapshot>? input = null)
     {
         Log.Info($"[Desktop] Gestures are recognised by the {GestureFamilies.NameOf(family)} watchers.");
         var (factory, lifetime) = GestureFamilies.Create(family, new GestureFamilyServices
@@ -91,12 +98,20 @@ internal static class LevelRun
             Sensors = sensors,
             Frames = loop.Frames,
             FixedSteps = loop.FixedSteps,
-            Input = () => loop.Input,
+            Input = input ?? (() => loop.Input),
             Resources = TextResources.InContent(ContentRoot),
         });
         lifetimes.Add(lifetime);
         return factory;
     }
+
+    /// <summary>The automatic source for the editor family, which presses its keys on a still phone; none for a still run.</summary>
+    public static AutoMotionSource? EditorAutoSource(BattleMotionMode motion) => motion switch
+    {
+        BattleMotionMode.Auto => new AutoMotionSource(new SynthesizedMotion(SensorNoise.Typical)) { KeysOnly = true },
+        BattleMotionMode.AutoLate => new AutoMotionSource(new SynthesizedMotion(SensorNoise.Typical), late: true) { KeysOnly = true },
+        _ => null,
+    };
 
     /// <summary>The editor family's own keys, named under the previews in its battles.</summary>
     public static Dictionary<Presets.GestureType, string> EditorKeyNames() =>

@@ -17,6 +17,7 @@ public sealed class ArmingGestureFactory : IAbstractGestureFactory, IGestureWatc
     private readonly double _perfectHalf;
     private readonly double _successHalf;
     private readonly Stack<Handle> _free = new();
+    private IReadOnlyList<LevelGestureModel> _gestures = [];
 
     /// <param name="clock">Seconds of track time, as the zone judge reads them.</param>
     public ArmingGestureFactory(IAbstractGestureFactory inner, IMotionArming arming, int bpm, BattleSettings settings, Func<double> clock)
@@ -52,7 +53,7 @@ public sealed class ArmingGestureFactory : IAbstractGestureFactory, IGestureWatc
         var id = gestureModel.RuntimeId;
         _arming.Arm(new ArmedMotion(
             id, ClipOf(type), CurveGestureFactory.TargetOf(type), gestureModel.GestureLink.beatIndex * _secondsPerBeat,
-            _perfectHalf, _successHalf, _clock));
+            _perfectHalf, _successHalf, _clock, (_inner as IGestureClips)?.ClipOf(type, NextAfter(gestureModel.GestureLink.beatIndex))));
         // Handles are kept and used again: a battle arms a watcher every few beats.
         var handle = _free.Count > 0 ? _free.Pop() : new Handle(this);
         handle.Set(inner, id);
@@ -73,6 +74,7 @@ public sealed class ArmingGestureFactory : IAbstractGestureFactory, IGestureWatc
     /// </summary>
     public void Prepare(IReadOnlyList<LevelGestureModel> gestures)
     {
+        _gestures = gestures;
         var span = 2 * _successHalf / _secondsPerBeat + 1;
         var total = 0;
         foreach (var type in Enum.GetValues<GestureType>())
@@ -100,6 +102,19 @@ public sealed class ArmingGestureFactory : IAbstractGestureFactory, IGestureWatc
         }
         while (_free.Count < total)
             _free.Push(new Handle(this));
+    }
+
+    // The level's next gesture after a beat, as the battle's gestures were prepared; none before that or at the end.
+    private GestureType? NextAfter(float beat)
+    {
+        LevelGestureModel? next = null;
+        for (var i = 0; i < _gestures.Count; i++)
+        {
+            var other = _gestures[i];
+            if (other.GestureLink.beatIndex > beat && (next == null || other.GestureLink.beatIndex < next.GestureLink.beatIndex))
+                next = other;
+        }
+        return next?.GestureLink.type;
     }
 
     /// <summary>Disposes the watcher and disarms the source, once; then it goes back to the factory.</summary>

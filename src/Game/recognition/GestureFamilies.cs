@@ -62,6 +62,13 @@ public static class GestureFamilies
 
     public static string NameOf(GestureFamily family) => Names.First(n => n.Value == family).Key;
 
+    /// <summary>
+    /// Whether an error-level line is one the family writes as it works (the threshold watchers write their value every
+    /// frame), so a run that judges its errors leaves it out.
+    /// </summary>
+    public static bool IsOwnErrorLine(GestureFamily family, string line) =>
+        family == GestureFamily.Mobile && ThresholdGestureWatcher.IsValueLine(line);
+
     /// <summary>The family's factory and what ends it.</summary>
     /// <remarks>
     /// The neural-network family records through a recorder of its own, which keeps its records in memory: its watchers

@@ -31,9 +31,23 @@ public readonly record struct MotionTarget(MotionReading Reading, Vector3 Axis, 
 /// <param name="SuccessHalfWindow">Seconds either side of the beat in which the watcher is armed.</param>
 /// <param name="Clock">The battle's track clock as the zone judge reads it: it moves in the frame's updates, after the
 /// motion step, so during the step it still reads the previous frame's position.</param>
+/// <param name="Clip">A whole clip the watcher recognises, for watchers the shaped motion of <paramref name="Target"/> does not finish.</param>
 /// <remarks>A value: arming a watcher allocates nothing.</remarks>
 public readonly record struct ArmedMotion(
-    int Id, MotionClipKind Kind, MotionTarget Target, double Beat, double PerfectHalfWindow, double SuccessHalfWindow, Func<double> Clock);
+    int Id, MotionClipKind Kind, MotionTarget Target, double Beat, double PerfectHalfWindow, double SuccessHalfWindow, Func<double> Clock,
+    ClipCue? Clip = null);
+
+/// <summary>A synthesized clip that finishes a watcher, and when it does.</summary>
+/// <param name="Clip">The clip to perform (not always the gesture's own: some watchers take another).</param>
+/// <param name="Lead">Seconds from the clip's start to the watcher's recognition: the clip starts that long before the beat.</param>
+/// <param name="Settle">Seconds the clip waits after the watcher is armed at the least: a watcher reads only what it has seen.</param>
+/// <param name="DurationScale">The clip performed this much quicker or slower, to fit the span a watcher reads.</param>
+public readonly record struct ClipCue(MotionClipKind Clip, double Lead, double Settle = 0.0, float DurationScale = 1f)
+{
+    /// <summary>For a watcher that judges a span from its arming, not from the clip: the clip starts <paramref name="settle"/> after it.</summary>
+    public static ClipCue OnArming(MotionClipKind clip, double settle, float durationScale = 1f) =>
+        new(clip, double.PositiveInfinity, settle, durationScale);
+}
 
 /// <summary>A motion source a battle tells which gesture's watcher is armed, so it can prepare that motion.</summary>
 /// <remarks>Main thread only; a call takes effect from the source's next sample.</remarks>

@@ -64,15 +64,35 @@ public class FactoryOptionTests
         return (process.ExitCode, (await output).Trim());
     }
 
+    // Every family wins with the automatic source: the curve family's own shaped motion stays all perfect, the older,
+    // threshold, fuzzy and network families are performed the clips their watchers recognise, the editor's keys are pressed.
     [Theory]
-    [InlineData("curve", "auto", "\"result\":\"Victory\",\"score\":1115,\"moves\":30")]
-    // The editor's keys are never pressed headless, and its phone lies still whatever the motion.
-    [InlineData("editor", "auto", "\"result\":\"Defeat\",\"score\":0,\"moves\":0")]
+    [InlineData("curve", "auto", "\"result\":\"Victory\",\"score\":1115,\"moves\":30,\"perfectMoves\":30")]
+    [InlineData("mobile", "auto", "\"result\":\"Victory\"")]
+    [InlineData("editor", "auto", "\"result\":\"Victory\",\"score\":1115,\"moves\":30,\"perfectMoves\":30")]
+    [InlineData("old", "auto", "\"result\":\"Victory\"")]
+    [InlineData("fuzzy", "auto", "\"result\":\"Victory\"")]
+    // The network's watcher judges the record made while the watcher before it was armed: at best every other gesture.
+    [InlineData("nn", "auto", "\"result\":\"Victory\"")]
+    // A still phone presses no editor key.
+    [InlineData("editor", "idle", "\"result\":\"Defeat\",\"score\":0,\"moves\":0")]
     public async Task A_headless_level_plays_with_the_chosen_family(string family, string motion, string expected)
     {
         var (code, output) = await RunHeadlessAsync("--factory", family, "--motion", motion);
 
         Assert.Equal(0, code);
         Assert.Contains(expected, output);
+    }
+
+    [Theory]
+    [InlineData(GestureFamily.Mobile, "StepLeftGestureWatcher 8.997321E-05", true)]
+    [InlineData(GestureFamily.Mobile, "TurnRightGestureWatcher -12.5", true)]
+    // Only the value lines: any other error of a mobile run still counts.
+    [InlineData(GestureFamily.Mobile, "StepLeftGestureWatcher crashed", false)]
+    [InlineData(GestureFamily.Mobile, "[Desktop] Unable to start the level within 60 s.", false)]
+    [InlineData(GestureFamily.Curve, "StepLeftGestureWatcher 8.997321E-05", false)]
+    public void Only_the_mobile_familys_value_line_is_its_own(GestureFamily family, string line, bool own)
+    {
+        Assert.Equal(own, GestureFamilies.IsOwnErrorLine(family, line));
     }
 }

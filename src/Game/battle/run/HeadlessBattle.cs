@@ -12,9 +12,11 @@ public static class HeadlessBattle
 
     /// <summary>Plays a level of the content folder (collections and sound catalogue) to its end.</summary>
     /// <param name="gestureFactory">Makes another watcher family over the battle's sensors and loop; null for the live one.</param>
+    /// <param name="motionSource">A motion source of the caller's own in place of the one <paramref name="motion"/> names.</param>
     public static BattleResult Run(
         string contentRoot, string levelId, BattleMotionMode motion, int playerHealth = 3,
-        Func<Platform.Sensors.IMotionSensors, GameLoop, Recognition.IAbstractGestureFactory>? gestureFactory = null)
+        Func<Platform.Sensors.IMotionSensors, GameLoop, Recognition.IAbstractGestureFactory>? gestureFactory = null,
+        Platform.Sensors.IMotionSource? motionSource = null)
     {
         var folder = Path.Combine(contentRoot, "collections");
         if (!Directory.Exists(folder))
@@ -23,13 +25,14 @@ public static class HeadlessBattle
         }
 
         var files = Directory.GetFiles(folder, "*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f), File.ReadAllText, StringComparer.Ordinal);
-        return Run(ContentStorageReader.ReadCollections(files), SoundCatalog.Load(contentRoot), levelId, motion, playerHealth, gestureFactory);
+        return Run(ContentStorageReader.ReadCollections(files), SoundCatalog.Load(contentRoot), levelId, motion, playerHealth, gestureFactory, motionSource);
     }
 
     /// <summary>Plays the level to its end; fails with a setup error for a bad level or content.</summary>
     public static BattleResult Run(
         ContentStorage content, SoundCatalog catalog, string levelId, BattleMotionMode motion, int playerHealth = 3,
-        Func<Platform.Sensors.IMotionSensors, GameLoop, Recognition.IAbstractGestureFactory>? gestureFactory = null)
+        Func<Platform.Sensors.IMotionSensors, GameLoop, Recognition.IAbstractGestureFactory>? gestureFactory = null,
+        Platform.Sensors.IMotionSource? motionSource = null)
     {
         var host = new HeadlessHost();
         using var audio = AudioSystem.CreateSilent(catalog, host.Loop.Time);
@@ -41,6 +44,7 @@ public static class HeadlessBattle
             Loop = host.Loop,
             Audio = audio,
             Motion = motion,
+            MotionSource = motionSource,
             PlayerHealth = playerHealth,
             CreateGestureFactory = gestureFactory == null ? null : sensors => gestureFactory(sensors, host.Loop),
         });

@@ -7,8 +7,11 @@ using R3;
 namespace Battle.Recognition.WatchersFuzzyLogic;
 
 /// <summary>Makes a fuzzy-logic watcher of each level gesture's type, run on the loop's fixed step.</summary>
-public sealed class FuzzyLogicGestureFactory : IAbstractGestureFactory
+public sealed class FuzzyLogicGestureFactory : IAbstractGestureFactory, IGestureClips
 {
+    // The clip starts a few frames into the watcher's span, as the gesture matrix measures it.
+    private const double ArmingSettle = 0.1;
+
     private readonly GameConfig _gameConfig;
     private readonly GestureRecorder? _dataRecorder;
     private readonly IMotionSensors _sensors;
@@ -21,6 +24,22 @@ public sealed class FuzzyLogicGestureFactory : IAbstractGestureFactory
         _sensors = sensors;
         _fixedSteps = fixedSteps;
     }
+
+    /// <remarks>
+    /// A fuzzy watcher judges its first span of the required step time from its arming, so the clip starts just after
+    /// the arming whatever the beat. The clips are the ones the gesture matrix shows each watcher recognising: the side
+    /// steps take each other's, the forward step the squat's, the squat a turn's.
+    /// </remarks>
+    public ClipCue? ClipOf(GestureType type, GestureType? next) => type switch
+    {
+        GestureType.Backward => ClipCue.OnArming(MotionClipKind.StepBackward, ArmingSettle),
+        GestureType.Forward => ClipCue.OnArming(MotionClipKind.Squat, ArmingSettle),
+        GestureType.Jump => ClipCue.OnArming(MotionClipKind.Jump, ArmingSettle),
+        GestureType.Left => ClipCue.OnArming(MotionClipKind.StepRight, ArmingSettle),
+        GestureType.Right => ClipCue.OnArming(MotionClipKind.StepLeft, ArmingSettle),
+        GestureType.Squat => ClipCue.OnArming(MotionClipKind.TurnLeft, ArmingSettle),
+        _ => null,
+    };
 
     public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
     {

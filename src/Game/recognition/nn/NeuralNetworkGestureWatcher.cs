@@ -3,6 +3,7 @@ using Battle.Recognition;
 using Platform.Loop;
 using Platform.Sensors;
 using R3;
+using Presets;
 using Support;
 
 namespace NeuralNetwork;
@@ -91,8 +92,12 @@ public sealed class OldNeuralNetworkGestureWatcher(
         model, callback, sensors, fixedSteps);
 
 /// <summary>Makes a neural-network watcher of each level gesture, run on the loop's fixed step.</summary>
-public sealed class NeuralNetworkGestureFactory : IAbstractGestureFactory
+public sealed class NeuralNetworkGestureFactory : IAbstractGestureFactory, IGestureClips
 {
+    // The clip starts just after the arming and is performed quick enough to end inside the watcher's armed span.
+    private const double ClipSettle = 0.05;
+    private const float ClipDurationScale = 0.65f;
+
     private readonly float _gestureTime;
     private readonly NNController _nnController;
     private readonly GestureRecorder? _dataRecorder;
@@ -108,6 +113,16 @@ public sealed class NeuralNetworkGestureFactory : IAbstractGestureFactory
         _sensors = sensors;
         _fixedSteps = fixedSteps;
     }
+
+    /// <remarks>
+    /// A watcher judges the recorder's last closed record, the one made while the watcher before it was armed: so the
+    /// clip performed now is the next gesture's, and the model knows every clip by its own gesture but the turns.
+    /// </remarks>
+    public ClipCue? ClipOf(GestureType type, GestureType? next) => next switch
+    {
+        null or GestureType.TurnLeft or GestureType.TurnRight => null,
+        { } gesture => ClipCue.OnArming((MotionClipKind)(int)gesture, ClipSettle, ClipDurationScale),
+    };
 
     public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback) =>
         new NeuralNetworkGestureWatcher(_gestureTime, _nnController, _dataRecorder, gestureModel, callback, _sensors, _fixedSteps).Init();

@@ -7,7 +7,7 @@ using R3;
 namespace Battle.Recognition.WatchersOld;
 
 /// <summary>The earlier factory: one old watcher per gesture type, stepped on the loop's fixed steps.</summary>
-public sealed class OldMobileGestureFactory : IAbstractGestureFactory
+public sealed class OldMobileGestureFactory : IAbstractGestureFactory, IGestureClips
 {
     private readonly GameConfig _gameConfig;
     private readonly GestureRecorder? _gestureRecorder;
@@ -21,6 +21,22 @@ public sealed class OldMobileGestureFactory : IAbstractGestureFactory
         _sensors = sensors;
         _fixedSteps = fixedSteps;
     }
+
+    /// <remarks>
+    /// The step watchers integrate the acceleration and judge the push-off's direction, which is the opposite of the
+    /// step's own: the back step's watcher takes the forward clip, the left one the right clip, and so on. Seconds are
+    /// frames at 60 a second from the clip's start to the recognition.
+    /// </remarks>
+    public ClipCue? ClipOf(GestureType type, GestureType? next) => type switch
+    {
+        GestureType.Backward => new ClipCue(MotionClipKind.StepForward, 29 / 60.0),
+        GestureType.Forward => new ClipCue(MotionClipKind.StepBackward, 29 / 60.0),
+        GestureType.Left => new ClipCue(MotionClipKind.StepRight, 33 / 60.0),
+        GestureType.Right => new ClipCue(MotionClipKind.StepLeft, 33 / 60.0),
+        GestureType.Jump => new ClipCue(MotionClipKind.Squat, 24 / 60.0),
+        GestureType.Squat => new ClipCue(MotionClipKind.Jump, 36 / 60.0),
+        _ => null,
+    };
 
     public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
     {

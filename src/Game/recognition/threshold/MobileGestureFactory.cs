@@ -6,7 +6,7 @@ using R3;
 namespace Battle.Recognition;
 
 /// <summary>Recognises every gesture type from the gyroscope watchers' sensor values against fixed thresholds.</summary>
-public sealed class MobileGestureFactory : IAbstractGestureFactory
+public sealed class MobileGestureFactory : IAbstractGestureFactory, IGestureClips
 {
     private readonly GameConfig _gameConfig;
     private readonly GestureRecorder? _gestureRecorder;
@@ -25,6 +25,21 @@ public sealed class MobileGestureFactory : IAbstractGestureFactory
         _frameProvider = frameProvider;
         _filterChain = filterChain;
     }
+
+    /// <remarks>
+    /// The threshold watchers fire on a single strong frame, which a shake gives at once for most of them; the jump's
+    /// own clip is kept for the jump. Seconds are frames at 60 a second from the clip's start to the recognition.
+    /// </remarks>
+    public ClipCue? ClipOf(GestureType type, GestureType? next) => type switch
+    {
+        GestureType.Backward or GestureType.Forward => new ClipCue(MotionClipKind.Shake, 7 / 60.0),
+        GestureType.Left => new ClipCue(MotionClipKind.Shake, 6 / 60.0),
+        GestureType.Right => new ClipCue(MotionClipKind.Shake, 3 / 60.0),
+        GestureType.Squat => new ClipCue(MotionClipKind.Shake, 7 / 60.0),
+        GestureType.Shake => new ClipCue(MotionClipKind.Shake, 32 / 60.0),
+        GestureType.Jump => new ClipCue(MotionClipKind.Jump, 10 / 60.0),
+        _ => null,
+    };
 
     public IDisposable CreateGestureWatcher(LevelGestureModel gestureModel, Action<int>? callback)
     {

@@ -14,6 +14,13 @@ namespace Battle.Recognition;
 /// <remarks>Writes its value as an error-level line every frame, as the watchers always did.</remarks>
 public abstract class ThresholdGestureWatcher : GestureWatcher
 {
+    /// <summary>The names the watchers' value lines start with (the jump's and shake's watchers write none).</summary>
+    private static readonly string[] ValueLineNames =
+    [
+        "BackwardGestureWatcher", "ForwardGestureWatcher", "StepLeftGestureWatcher", "StepRightGestureWatcher",
+        "SquatGestureWatcher", "TurnLeftGestureWatcher", "TurnRightGestureWatcher",
+    ];
+
     private readonly string _prefix;
 
     protected ThresholdGestureWatcher(
@@ -22,6 +29,14 @@ public abstract class ThresholdGestureWatcher : GestureWatcher
         : base(gameConfig, model, callback, gestureRecorder, sensors, frameProvider, filterChain)
     {
         _prefix = prefix;
+    }
+
+    /// <summary>Whether <paramref name="line"/> is one of the value lines these watchers write every frame: a name and a number.</summary>
+    public static bool IsValueLine(string line)
+    {
+        var space = line.IndexOf(' ', StringComparison.Ordinal);
+        return space > 0 && Array.IndexOf(ValueLineNames, line[..space]) >= 0
+            && float.TryParse(line.AsSpan(space + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out _);
     }
 
     /// <summary>The watched value of this frame.</summary>
