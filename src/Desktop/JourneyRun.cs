@@ -33,7 +33,11 @@ internal static class JourneyRun
 
         Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataFolder);
+        if (DataFolder.Unwritable(dataFolder) is { } badFolder)
+        {
+            Console.Error.WriteLine($"[Desktop] Unable to start: {badFolder}.");
+            return 1;
+        }
         var step = "boot";
         void Milestone(JObject line)
         {

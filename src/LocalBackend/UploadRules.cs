@@ -232,6 +232,22 @@ public sealed class UploadRules
             if ((bool?)entry["isRewarded"] == true && (bool?)before?["isRewarded"] != true && !finished)
                 throw new UploadRefusedException($"levels.levels[{i}].isRewarded", $"{id}'s reward is claimed only once it is finished.");
         }
+        // The third tutorial battle's finish and the newbie levels that replace the list can reach the server in one
+        // upload: a tutorial level that leaves the list as the newbie levels come in was finished on the way out.
+        static bool HoldsAny(JArray levels, HashSet<string> ids) => levels.OfType<JObject>().Any(l => ids.Contains((string?)l["id"] ?? ""));
+        if (HoldsAny(list, newbieLevels) && !HoldsAny(storedLevels, newbieLevels))
+        {
+            foreach (var before in storedLevels.OfType<JObject>())
+            {
+                var id = (string?)before["id"] ?? "";
+                if (!tutorialLevels.TryGetValue(id, out var reward) || (bool?)before["isUnlocked"] != true || (bool?)before["isFinished"] == true
+                    || ProfileRules.ById(list, id) != null || paid.Any(p => Same(p, id)))
+                    continue;
+                Add(allowance, TokensId(), reward);
+                paid.Add(id);
+                paying = true;
+            }
+        }
         if (paying)
             state[PaidLevelsMember] = paid;
     }

@@ -9,8 +9,8 @@ namespace Tests.Integration;
 public class LevelStartRuleTests
 {
     private static readonly DateTimeOffset DuringEvent = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-    // The shipped event ends at the close of 2030.
-    private static readonly DateTimeOffset AfterEvent = new(2031, 2, 1, 12, 0, 0, TimeSpan.Zero);
+    // The shipped event runs again and again from its first run on 2026-01-01: before that no event runs.
+    private static readonly DateTimeOffset NoEvent = new(2025, 12, 15, 12, 0, 0, TimeSpan.Zero);
 
     public enum Tutorial
     {
@@ -38,7 +38,7 @@ public class LevelStartRuleTests
         { true, Tutorial.NewbieEvent, "level_tutorial_2", false },
         { true, Tutorial.Completed, "level_tutorial_1", false },
         { true, Tutorial.Completed, "level_newbie_2", false },
-        // An ended event's road map is closed; the tutorial does not depend on the event.
+        // With no event running no road map is open; the tutorial does not depend on the event.
         { false, Tutorial.Completed, "level_easy_1", false },
         { false, Tutorial.Running, "level_easy_2", false },
         { false, Tutorial.Running, "level_tutorial_2", true },
@@ -52,7 +52,7 @@ public class LevelStartRuleTests
     public async Task A_level_starts_only_when_the_event_or_the_tutorial_opens_it_and_a_refusal_changes_nothing(
         bool duringEvent, Tutorial tutorial, string levelId, bool starts)
     {
-        await using var host = await BackendHost.StartAsync(0, new BackendOptions { Time = new FakeTimeProvider(duringEvent ? DuringEvent : AfterEvent) });
+        await using var host = await BackendHost.StartAsync(0, new BackendOptions { Time = new FakeTimeProvider(duringEvent ? DuringEvent : NoEvent) });
         using var http = new HttpClient();
         var token = await LocalBackendTests.LoginAsync(http, host, "device-1");
         var (_, profile) = await LocalBackendTests.PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);

@@ -240,7 +240,7 @@ public class SettingsFlowTests
         var shine = window.SocialsButton.Find("SlideAnchor")!;
 
         Assert.True(window.Socials.IsGlowing);
-        Assert.Equal(shine.WorldRect.Width * 0.7f, shine.Position.X, 1);
+        Assert.Equal(shine.Size.X * 0.7f, shine.Position.X, 1);
         await CloseAsync(game, window);
         game.RunSeconds(0.6);
 

@@ -51,6 +51,10 @@ public class WindowStartTests
     {
         using var display = await DisplayAsync();
         var folder = TempFolder("signal");
+        // A job a script starts in the background inherits SIGINT ignored, and keeps it so (as a shell's background job
+        // should): the game is started as a player's terminal starts it, with SIGINT at its default.
+        if (signal == "SIGINT")
+            RestoreDefault(SigInt);
         using var game = DesktopProcess.Start(display.Name, folder);
         try
         {
@@ -95,4 +99,12 @@ public class WindowStartTests
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return new StreamReader(stream).ReadToEnd();
     }
+
+    private const int SigInt = 2;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetSignalHandler(int signal, IntPtr handler);
+
+    // SIG_DFL is the null handler.
+    private static void RestoreDefault(int signal) => SetSignalHandler(signal, IntPtr.Zero);
 }

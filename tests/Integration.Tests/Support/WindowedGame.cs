@@ -46,7 +46,8 @@ public sealed class WindowedGame : IAsyncDisposable
         var windowed = new WindowedGame(new SnapshotHost(title, 1280, 720));
         try
         {
-            windowed._backend = await BackendHost.StartAsync(0, backend ?? new BackendOptions());
+            // A picture's profile is seeded by upload (money, levels), as the develop cheat panel grants.
+            windowed._backend = await BackendHost.StartAsync(0, SeededBackend.Options(backend));
             windowed._http = new HttpTransport();
             windowed._browser = signIn ? new FollowingBrowser() : null;
             windowed._audio = AudioSystem.CreateSilent(SoundCatalog.Load(BootHarness.ContentRoot), windowed.Host.Loop.Time);

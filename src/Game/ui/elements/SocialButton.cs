@@ -22,7 +22,8 @@ public sealed class SocialButton(UiTime time, UiButton button, Widget anchor, Ui
     public void Appear()
     {
         var from = anchor.Position.X;
-        var to = anchor.WorldRect.Width * buttonShowAmount;
+        // In the anchor's own units, as its position is: the same slide whatever the window's scale.
+        var to = anchor.Size.X * buttonShowAmount;
         _slide.Disposable = time.Tween(AppearDuration, 0, Ease.Linear, t => anchor.Position = anchor.Position with { X = from + (to - from) * t }).Subscribe();
         IsGlowing = true;
         _glows.Disposable = time.EveryFrameDelta.Scan(0f, (total, dt) => total + dt).Subscribe(total =>
