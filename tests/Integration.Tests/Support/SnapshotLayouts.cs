@@ -6,7 +6,8 @@ namespace Tests.Integration;
 
 /// <summary>
 /// The layout check at each moment a snapshot test pictures: findings are gathered through a test and reported together.
-/// Faults already known and not yet mended are listed in layout-known.txt (one per line, numbers as #): only new ones fail.
+/// Faults already known and not yet mended are listed in layout-known.txt (one per line, numbers as #; a picture of *
+/// stands for every picture, for a fault of the header that shows over many): only new ones fail.
 /// </summary>
 internal static class SnapshotLayouts
 {
@@ -31,7 +32,7 @@ internal static class SnapshotLayouts
     {
         var found = new List<string>();
         foreach (var layer in loop.Overlays.OfType<UiCanvasLayer>())
-            found.AddRange(LayoutCheck.Run(layer.Canvas).Where(f => !Known.Contains(Key(picture, f))).Select(f => $"{picture}: {f}"));
+            found.AddRange(LayoutCheck.Run(layer.Canvas).Where(f => !Known.Contains(Key(picture, f)) && !Known.Contains(Key("*", f))).Select(f => $"{picture}: {f}"));
         if (_collecting > 0)
         {
             Findings.AddRange(found);
