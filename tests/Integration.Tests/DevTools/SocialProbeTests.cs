@@ -42,8 +42,12 @@ public class SocialProbeTests
         cheats.BindSocial();
         game.RunSeconds(0.5);
 
-        Assert.Equal(1, requests.Count(r => r.Contains("bind_social_user", StringComparison.Ordinal) && !r.Contains("unbind", StringComparison.Ordinal)));
-        Assert.DoesNotContain(requests, r => r.Contains("unbind_social_user", StringComparison.Ordinal));
+        // The filter adds on the network's threads: read a copy taken under its lock.
+        string[] sent;
+        lock (requests)
+            sent = [.. requests];
+        Assert.Equal(1, sent.Count(r => r.Contains("bind_social_user", StringComparison.Ordinal) && !r.Contains("unbind", StringComparison.Ordinal)));
+        Assert.DoesNotContain(sent, r => r.Contains("unbind_social_user", StringComparison.Ordinal));
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Line.StartsWith("[CheatService]", StringComparison.Ordinal)));
         Assert.Equal(game.Root.User!.Social.GoogleId.CurrentValue, (await ServerAsync(game)).social!.googleId);
 
