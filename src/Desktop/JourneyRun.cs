@@ -31,13 +31,8 @@ internal static class JourneyRun
             return 2;
         }
 
-        Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
-        var dataFolder = DataFolder.Resolve(options.DataDir);
-        if (DataFolder.Unwritable(dataFolder) is { } badFolder)
-        {
-            Console.Error.WriteLine($"[Desktop] Unable to start: {badFolder}.");
+        if (HeadlessStart.OpenDataFolder(options) is not { } dataFolder)
             return 1;
-        }
         var step = "boot";
         void Milestone(JObject line)
         {

@@ -30,13 +30,8 @@ internal static class MatchRun
             return 2;
         }
 
-        Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
-        var dataFolder = DataFolder.Resolve(options.DataDir);
-        if (DataFolder.Unwritable(dataFolder) is { } badFolder)
-        {
-            Console.Error.WriteLine($"[Desktop] Unable to start: {badFolder}.");
+        if (HeadlessStart.OpenDataFolder(options) is not { } dataFolder)
             return 1;
-        }
         using var preferences = GameHost.OpenPreferences(dataFolder);
         var backend = await GameHost.StartBackendAsync(options, dataFolder);
         try
