@@ -148,7 +148,12 @@ public sealed class ShopWindowItemView : DisposableWidget<ShopWindowItemView.Mod
         }));
         Disposables.Add(R3.Disposable.Create(() => _button.Interactable = true));
         if (_money != null)
-            _money.Text = GetMoneyReward().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        {
+            var reward = GetMoneyReward();
+            _money.Text = reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // A pack of clothes pays no money: a lone "0" would only puzzle.
+            _money.Active = reward > 0;
+        }
         _loadingOn.Switch();
         if (item == null)
             return;

@@ -83,17 +83,22 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         EventWarningView = new EventWarningView(mark, root.Time);
 
         var badges = View.Add(new Widget("Badges"));
-        badges.Place(UiAnchor.Right, new Vector2(-40, 0), new Vector2(220, 90));
+        badges.Place(UiAnchor.Right, new Vector2(-30, 0), new Vector2(232, 90));
         Badges = badges;
-        CustomizationHandlerView = new CustomizationHandlerView(Badge("CustomizationBadge", 0));
-        HubHandlerView = new HubHandlerView(Badge("HubBadge", 55));
-        PlayNotificationHandlerView = new PlayNotificationHandlerView(Badge("PlayBadge", 110));
-        PvpNotificationHandlerView = new PvpNotificationHandlerView(Badge("PvpBadge", 165));
+        CustomizationHandlerView = new CustomizationHandlerView(Badge("CustomizationBadge", 0, "badge_wardrobe"));
+        HubHandlerView = new HubHandlerView(Badge("HubBadge", 60, "badge_hub"));
+        PlayNotificationHandlerView = new PlayNotificationHandlerView(Badge("PlayBadge", 120, "badge_play"));
+        PvpNotificationHandlerView = new PvpNotificationHandlerView(Badge("PvpBadge", 180, "badge_pvp"));
 
-        Widget Badge(string name, float x)
+        // A lit badge says where the news is: the place's mark on a disc, with the red dot on its corner.
+        Widget Badge(string name, float x, string mark)
         {
-            var badge = badges.Add(new UiPanel(name, UiStyle.Danger) { CornerRadius = 14 });
-            badge.Place(UiAnchor.Left, new Vector2(x, 0), new Vector2(28, 28));
+            var badge = badges.Add(new UiPanel(name, new Rgba(0.10f, 0.08f, 0.24f, 0.92f)) { CornerRadius = 26, BorderColor = UiStyle.CardBorder, BorderThickness = 2 });
+            badge.Place(UiAnchor.Left, new Vector2(x, 0), new Vector2(52, 52));
+            var glyph = badge.Add(UiStyle.Glyph("Mark", mark, 32, UiStyle.Text));
+            glyph.Fill();
+            var dot = badge.Add(new UiPanel("Dot", UiStyle.Danger) { CornerRadius = 9, BorderColor = Rgba.White, BorderThickness = 2 });
+            dot.Place(UiAnchor.TopRight, new Vector2(4, -4), new Vector2(18, 18));
             badge.Active = false;
             return badge;
         }

@@ -42,6 +42,7 @@ public static class GamePictures
         ["home"] = 0xe88a, ["style"] = 0xe41d, ["face_retouching_natural"] = 0xef4e, ["accessibility_new"] = 0xe92c,
         ["roller_skating"] = 0xebcd, ["celebration"] = 0xea65, ["wallpaper"] = 0xe1bc, ["deck"] = 0xea42,
         ["nightlight"] = 0xf03d, ["expand_less"] = 0xe5ce, ["expand_more"] = 0xe5cf, ["waving_hand"] = 0xe766, ["dry"] = 0xf1b3,
+        ["play_arrow"] = 0xe037, ["sports_kabaddi"] = 0xea34,
     };
 
     private static readonly Rgba Gold = Rgba.FromBytes(255, 196, 40);
@@ -185,6 +186,10 @@ public static class GamePictures
             ["shop"] = ("storefront", Mark),
             ["leaderboard"] = ("leaderboard", Mark),
             ["home"] = ("home", Mark),
+            ["badge_wardrobe"] = ("checkroom", Mark),
+            ["badge_hub"] = ("weekend", Mark),
+            ["badge_play"] = ("play_arrow", Mark),
+            ["badge_pvp"] = ("sports_kabaddi", Mark),
         };
         foreach (var type in Enum.GetValues<GestureType>())
             t[GesturePresetId(type)] = (GestureGlyphName(type), BattleScenePalette.GestureColor(type));
@@ -266,6 +271,26 @@ public static class GamePictures
             || presetId.StartsWith("hub_preset_", StringComparison.Ordinal)
             || presetId.StartsWith("impact_box_preset_", StringComparison.Ordinal)
             || presetId.StartsWith("avatar_preset_", StringComparison.Ordinal));
+
+    private static readonly Dictionary<string, string?> ModelKeys = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The preset whose model pictures this one: itself, or what a shop entry sells ("shop_preset_body_hoodie" is the
+    /// hoodie); null when no model stands behind it. Asked every frame by the tiles, so each answer is kept.
+    /// </summary>
+    public static string? ModelKey(string? presetId)
+    {
+        if (presetId == null)
+            return null;
+        lock (ModelKeys)
+        {
+            if (ModelKeys.TryGetValue(presetId, out var known))
+                return known;
+            var key = HasModel(presetId) ? presetId : Normalise(presetId) is { } sold && HasModel(sold) ? sold : null;
+            ModelKeys[presetId] = key;
+            return key;
+        }
+    }
 
     /// <summary>The preset id a picture name stands for: without "icon:"/"icons/" and the icon's use suffix, a shop entry as what it sells.</summary>
     public static string Normalise(string name)

@@ -115,7 +115,7 @@ public sealed class PresetIconTile : Widget
 
     /// <summary>The rendered picture of the preset's model, when there is one.</summary>
     public Texture? ModelPicture =>
-        PresetId != null && GamePictures.HasModel(PresetId) && ModelPictures?.Get(PresetId) is { IsDisposed: false } texture ? texture : null;
+        GamePictures.ModelKey(PresetId) is { } key && ModelPictures?.Get(key) is { IsDisposed: false } texture ? texture : null;
 
     protected override void OnDraw(UiDrawContext context, UiRect rect)
     {

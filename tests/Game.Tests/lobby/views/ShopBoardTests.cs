@@ -43,7 +43,7 @@ public class ShopBoardTests
 
     private static ShopWindowItemView.Model M(LobbyViewRig rig, string id) => new(id, rig.Shop);
 
-    // A cell with every optional part: the price label, the money of a first reward that is money (else 0), the marks.
+    // A cell with every optional part: the price label, the money of a first reward that is money (else 0, not shown), the marks.
     [Theory]
     [InlineData("pack_tokens", "<size=200%><sprite name=tokens></size> 30", "500", true, false)]
     [InlineData("pack_drinks", "<size=200%><sprite name=tokens></size> 40", "0", false, false)]
@@ -58,6 +58,7 @@ public class ShopBoardTests
         Assert.Equal(price, cell.Price.Text);
         Assert.Equal(price, cell.GetPrice());
         Assert.Equal(money, cell.Money!.Text);
+        Assert.Equal(money != "0", cell.Money.Active);
         Assert.Equal((sale, best), (cell.IsSale!.Active, cell.IsBest!.Active));
         Assert.True(cell.Loading.IsLoading);
         rig.Release("shop_preset_" + id);

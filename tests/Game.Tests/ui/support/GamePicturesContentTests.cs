@@ -45,4 +45,31 @@ public class GamePicturesContentTests
             .Select(g => string.Join(", ", g));
         Assert.Empty(clashes);
     }
+
+    [Fact]
+    public void A_shop_entry_selling_one_modelled_thing_shows_that_things_rendered_picture()
+    {
+        // The shop's cells name the shop's own preset; the hoodie it sells is what the player should see.
+        var impacts = JArray.Parse(File.ReadAllText(Path.Combine(ContentRoot, "collections", "GameImpacts.json")));
+        var sold = new Dictionary<string, string>();
+        foreach (var impact in impacts)
+        {
+            var preset = impact["characterCustomization_itemId"] is { } c ? Preset("Customizations.json", (string)c!)
+                : impact["hubCustomization_itemId"] is { } h ? Preset("HubCustomizationItems.json", (string)h!)
+                : null;
+            if (preset != null)
+                sold[(string)impact["id"]!] = preset;
+        }
+        var entries = JArray.Parse(File.ReadAllText(Path.Combine(ContentRoot, "collections", "ShopItems.json")))
+            .Where(e => e["impacts"]!.Count() == 1 && sold.ContainsKey((string)e["impacts"]![0]!["impactId"]!))
+            .Select(e => (Preset: (string)e["preset"]!, Sells: sold[(string)e["impacts"]![0]!["impactId"]!]))
+            .ToList();
+        Assert.NotEmpty(entries);
+        Assert.All(entries, e => Assert.Equal(e.Sells, GamePictures.ModelKey(e.Preset)));
+        Assert.Null(GamePictures.ModelKey("shop_preset_booster_pack"));
+        Assert.Equal("hub_preset_sofa", GamePictures.ModelKey("hub_preset_sofa"));
+    }
+
+    private static string? Preset(string collection, string id) =>
+        (string?)JArray.Parse(File.ReadAllText(Path.Combine(ContentRoot, "collections", collection))).FirstOrDefault(r => (string?)r["id"] == id)?["preset"];
 }
