@@ -12,6 +12,18 @@ public sealed class GeneratedMesh
         Positions = positions;
         Normals = normals;
         Indices = indices;
+        if (positions.Length > 0)
+        {
+            var min = positions[0];
+            var max = positions[0];
+            foreach (var p in positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            BoundsMin = min;
+            BoundsMax = max;
+        }
     }
 
     public string Name { get; }
@@ -24,6 +36,80 @@ public sealed class GeneratedMesh
     public IReadOnlyList<ushort> Indices { get; }
 
     public int TriangleCount => Indices.Count / 3;
+
+    /// <summary>The corner of the mesh's box with the smallest coordinates; zero for an empty mesh.</summary>
+    public Vector3 BoundsMin { get; }
+
+    /// <summary>The corner of the mesh's box with the largest coordinates; zero for an empty mesh.</summary>
+    public Vector3 BoundsMax { get; }
+
+    public Vector3 BoundsSize => BoundsMax - BoundsMin;
+
+    /// <summary>A mesh of the given vertices and triangles.</summary>
+    /// <exception cref="ArgumentException">The normals do not match the vertices, or the indices are not whole triangles of existing vertices.</exception>
+    public static GeneratedMesh Create(string name, IReadOnlyList<Vector3> positions, IReadOnlyList<Vector3> normals, IReadOnlyList<ushort> indices)
+    {
+        if (normals.Count != positions.Count)
+            throw new ArgumentException($"{positions.Count} vertices need as many normals, not {normals.Count}.", nameof(normals));
+        if (indices.Count % 3 != 0)
+            throw new ArgumentException($"{indices.Count} indices are not whole triangles.", nameof(indices));
+        foreach (var index in indices)
+        {
+            if (index >= positions.Count)
+                throw new ArgumentException($"The index {index} names no vertex of {positions.Count}.", nameof(indices));
+        }
+        return new GeneratedMesh(name, [.. positions], [.. normals], [.. indices]);
+    }
+
+    /// <summary>The same mesh moved by <paramref name="offset"/>, e.g. to stand it on its base instead of its centre.</summary>
+    public GeneratedMesh Translated(Vector3 offset) =>
+        new(Name, [.. Positions.Select(p => p + offset)], [.. Normals], [.. Indices]);
+
+    /// <summary>
+    /// The same triangles over new vertex positions, with smooth normals worked out again. Vertices at one place
+    /// whose old normals agree share the new one, so the seams and poles of a lathed shape stay invisible while a
+    /// hard edge (a cone's rim) stays hard.
+    /// </summary>
+    /// <exception cref="ArgumentException">The count of positions differs from the mesh's.</exception>
+    public GeneratedMesh WithPositions(string name, IReadOnlyList<Vector3> positions)
+    {
+        if (positions.Count != Positions.Count)
+            throw new ArgumentException($"The mesh has {Positions.Count} vertices, not {positions.Count}.", nameof(positions));
+        var moved = positions.ToArray();
+        // Area-weighted: the cross product of two edges is twice the triangle's area long.
+        var faces = new Vector3[moved.Length];
+        for (var i = 0; i + 2 < Indices.Count; i += 3)
+        {
+            var (a, b, c) = (Indices[i], Indices[i + 1], Indices[i + 2]);
+            var face = Vector3.Cross(moved[b] - moved[a], moved[c] - moved[a]);
+            faces[a] += face;
+            faces[b] += face;
+            faces[c] += face;
+        }
+        // Places are compared to a hundred-thousandth: a lathe's pole vertices differ by rounding noise alone.
+        static (int, int, int) Place(Vector3 p) => ((int)MathF.Round(p.X * 1e5f), (int)MathF.Round(p.Y * 1e5f), (int)MathF.Round(p.Z * 1e5f));
+        var byPlace = new Dictionary<(int, int, int), List<int>>();
+        for (var i = 0; i < moved.Length; i++)
+        {
+            var place = Place(moved[i]);
+            if (!byPlace.TryGetValue(place, out var group))
+                byPlace[place] = group = [];
+            group.Add(i);
+        }
+        var normals = new Vector3[moved.Length];
+        for (var i = 0; i < moved.Length; i++)
+        {
+            var sum = Vector3.Zero;
+            foreach (var j in byPlace[Place(moved[i])])
+            {
+                if (Vector3.Dot(Normals[i], Normals[j]) > 0.5f)
+                    sum += faces[j];
+            }
+            // A vertex no triangle touches, or one whose faces cancel out, keeps the normal it had.
+            normals[i] = sum.LengthSquared() > 1e-20f ? Vector3.Normalize(sum) : Normals[i];
+        }
+        return new GeneratedMesh(name, moved, normals, [.. Indices]);
+    }
 
     /// <summary>A sphere of the given radius.</summary>
     public static GeneratedMesh Sphere(float radius, int rings = 12, int slices = 16) =>

@@ -46,6 +46,17 @@ public sealed class SkinnedPart
     /// <summary>The global colour read when <see cref="Role"/> is <see cref="PartColorRole.Global"/>.</summary>
     public string? GlobalColor { get; init; }
 
+    /// <summary>This part with another mesh, on the same bone slot at the same pose and colour.</summary>
+    public SkinnedPart WithMesh(GeneratedMesh mesh) => new(Name, mesh, BoneSlot)
+    {
+        LocalPosition = LocalPosition,
+        LocalRotation = LocalRotation,
+        LocalScale = LocalScale,
+        Role = Role,
+        Color = Color,
+        GlobalColor = GlobalColor,
+    };
+
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 }
@@ -82,6 +93,15 @@ public sealed class SkinnedMeshRenderer : Component, IDrawable3D
     {
         _parts.Add(part);
         return part;
+    }
+
+    /// <summary>Puts <paramref name="part"/> in place of the part at <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">No part has that index.</exception>
+    public void ReplacePart(int index, SkinnedPart part)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _parts.Count);
+        _parts[index] = part;
     }
 
     /// <summary>The transform a part follows: its slot's bone, else the root bone, else this object.</summary>

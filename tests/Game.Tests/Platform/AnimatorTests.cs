@@ -168,4 +168,52 @@ public class GeneratedMeshTests
             Assert.True(Vector3.Dot(Vector3.Normalize(face), normal) > -0.2f, $"{shape} triangle {t} disagrees with its normal");
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void normals_worked_out_again_over_unmoved_vertices_keep_the_shape_smooth_and_its_hard_edges_hard(string shape)
+    {
+        var mesh = Make(shape);
+
+        var again = mesh.WithPositions("again", mesh.Positions);
+
+        // Seam and pole vertices share one normal; a cone's rim keeps one facing down and one facing out.
+        for (var i = 0; i < mesh.Positions.Count; i++)
+            Assert.True(Vector3.Dot(mesh.Normals[i], again.Normals[i]) > 0.9f, $"{shape} vertex {i}: {mesh.Normals[i]} became {again.Normals[i]}");
+        Assert.Equal(mesh.Indices, again.Indices);
+    }
+
+    [Fact]
+    public void a_mesh_knows_its_bounds_and_a_moved_copy_moves_them()
+    {
+        var ball = GeneratedMesh.Sphere(0.5f);
+        var standing = ball.Translated(new Vector3(0, 0.5f, 0));
+
+        Assert.Equal(new Vector3(-0.5f), ball.BoundsMin, new Vector3Comparer(1e-4f));
+        Assert.Equal(new Vector3(0.5f, 1f, 0.5f), standing.BoundsMax, new Vector3Comparer(1e-4f));
+        Assert.Equal(Vector3.One, standing.BoundsSize, new Vector3Comparer(1e-4f));
+        Assert.Equal(ball.Normals, standing.Normals);
+    }
+
+    public static TheoryData<Vector3[], Vector3[], ushort[]> BadMeshes() => new()
+    {
+        { [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ], [0, 1, 2] },
+        { [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1] },
+        { [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMeshes))]
+    public void a_mesh_needs_a_normal_per_vertex_and_whole_triangles_of_its_own_vertices(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    {
+        Assert.Throws<ArgumentException>(() => GeneratedMesh.Create("bad", positions, normals, indices));
+        Assert.Throws<ArgumentException>(() => GeneratedMesh.Sphere(0.5f).WithPositions("bad", positions));
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
 }

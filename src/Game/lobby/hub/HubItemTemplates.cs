@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Support;
 
 namespace Controllers.Hub;
 
@@ -15,9 +16,7 @@ public static class HubItemTemplates
             P("Back", PrimitiveShape.Cube, new(0, 0.7f, -0.35f), new(2.2f, 0.6f, 0.2f), Rgba.FromBytes(200, 70, 105)),
             P("ArmLeft", PrimitiveShape.Cube, new(-1.05f, 0.45f, 0), new(0.2f, 0.5f, 0.9f), Rgba.FromBytes(190, 60, 95)),
             P("ArmRight", PrimitiveShape.Cube, new(1.05f, 0.45f, 0), new(0.2f, 0.5f, 0.9f), Rgba.FromBytes(190, 60, 95)))),
-        ("hub/hub_beanbag", () => Item("Beanbag",
-            P("Bag", PrimitiveShape.Sphere, new(0, 0.35f, 0), new(1.2f, 0.7f, 1.2f), Rgba.FromBytes(250, 180, 40)),
-            P("Dent", PrimitiveShape.Sphere, new(0, 0.62f, 0.1f), new(0.6f, 0.2f, 0.6f), Rgba.FromBytes(230, 160, 30)))),
+        ("hub/hub_beanbag", Beanbag),
         ("hub/hub_speaker", () => Item("Speaker",
             P("Cabinet", PrimitiveShape.Cube, new(0, 0.45f, 0), new(0.5f, 0.9f, 0.45f), Rgba.FromBytes(40, 40, 48)),
             P("Woofer", PrimitiveShape.Cylinder, new(0, 0.3f, 0.23f), new(0.34f, 0.04f, 0.34f), Rgba.FromBytes(120, 120, 140), rotateX: 90),
@@ -65,6 +64,12 @@ public static class HubItemTemplates
             P("Pole", PrimitiveShape.Cylinder, new(0, 0, 0), new(0.06f, 1.6f, 0.06f), Rgba.FromBytes(200, 200, 210)),
             P("Shade", PrimitiveShape.Cylinder, new(0, 1.5f, 0), new(0.6f, 0.4f, 0.6f), Rgba.FromBytes(255, 230, 160), glow: true))));
 
+    // A ball standing on the floor; the extruder slumps its sides out low down and sinks its top into a seat.
+    private static readonly GeneratedMesh BagMesh = GeneratedMesh.Sphere(0.5f, 16, 24).Translated(new Vector3(0, 0.5f, 0));
+
+    private static readonly AnimationCurve BagSlump = new(
+        new Keyframe(0, 0), new Keyframe(0.2f, 1.1f), new Keyframe(0.6f, 0.35f), new Keyframe(0.85f, 0.1f), new Keyframe(1, -2.2f));
+
     public static IReadOnlyCollection<string> Names => Templates.Keys;
 
     /// <summary>The template of that name; null for an unknown or empty name.</summary>
@@ -94,6 +99,22 @@ public static class HubItemTemplates
             });
         }
         return item;
+    }
+
+    private static SceneObject Beanbag()
+    {
+        var root = Item("Beanbag");
+        var bag = new SceneObject("Bag", root.Transform);
+        bag.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1.2f);
+        bag.AddComponent(new MeshFilter { Mesh = BagMesh });
+        bag.AddComponent(new MeshRenderer { Color = Rgba.FromBytes(250, 180, 40) });
+        bag.AddComponent(new MeshExtruder
+        {
+            _extrusionCurve = BagSlump,
+            _extrusionForceUnits = 0.12f,
+            _extrusionDirection = MeshExtruder.ExtrusionDirection.Height,
+        });
+        return root;
     }
 
     private static SceneObject Arch(string name, Rgba color, bool glow) => Item(name,

@@ -184,12 +184,16 @@ public sealed class ModelPictures : IModelPictures, IDisposable
         var found = false;
         void Walk(Transform t)
         {
-            if (t.SceneObject.GetComponent<PrimitiveRenderer>() != null)
+            // A primitive fills the unit box round its origin; a mesh fills its own bounds.
+            var (low, size) = t.SceneObject.GetComponent<PrimitiveRenderer>() != null ? (new Vector3(-0.5f), Vector3.One)
+                : t.SceneObject.GetComponent<MeshRenderer>() != null && t.SceneObject.GetComponent<MeshFilter>()?.Mesh is { } mesh ? (mesh.BoundsMin, mesh.BoundsSize)
+                : (Vector3.Zero, Vector3.Zero);
+            if (size != Vector3.Zero)
             {
                 var m = t.LocalToWorld * toAnchor;
                 for (var c = 0; c < 8; c++)
                 {
-                    var corner = Vector3.Transform(new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f), m);
+                    var corner = Vector3.Transform(low + size * new Vector3(c & 1, (c >> 1) & 1, (c >> 2) & 1), m);
                     min = Vector3.Min(min, corner);
                     max = Vector3.Max(max, corner);
                 }

@@ -40,7 +40,7 @@ public class HubContentTests
             Assert.True(template != null, $"{item.id} names the unknown template {preset.hubCustomizationTemplate}");
             var built = template!.Instantiate();
             Assert.NotNull(built.GetComponent<HubCustomizationPrefab>());
-            Assert.NotEmpty(built.GetComponentsInChildren<PrimitiveRenderer>());
+            Assert.True(built.GetComponentsInChildren<PrimitiveRenderer>().Any() || built.GetComponentsInChildren<MeshRenderer>().Any(), $"{item.id} draws nothing");
         }
     }
 
