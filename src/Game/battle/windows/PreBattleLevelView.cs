@@ -7,7 +7,7 @@ using UserServices;
 
 namespace UI.Windows;
 
-/// <summary>The level card: title, author, duration, stamina cost, maximum score and the difficulty pips.</summary>
+/// <summary>The level card: the track's icon, title, author, duration, stamina cost, maximum score and the difficulty pips.</summary>
 public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model>
 {
     public const int PipCount = 3;
@@ -25,6 +25,9 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
     {
         _root = root;
         View = parent.Add(new Widget("LevelCard"));
+        // Left of the title, outside the stat row: the track's picture.
+        TrackIcon = View.Add(new PresetIconTile("TrackIcon") { Active = false });
+        TrackIcon.Place(UiAnchor.TopLeft, new Vector2(0, 4), new Vector2(116, 116));
         TitleText = UiStyle.Title(View, string.Empty, "TitleText");
         TitleText.Place(UiAnchor.Top, new Vector2(0, 0), new Vector2(900, 80));
         AuthorText = UiStyle.Body(View, string.Empty, "AuthorText", UiStyle.SmallSize);
@@ -44,6 +47,9 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
     }
 
     public Widget View { get; }
+
+    /// <summary>The track preset's picture; hidden for a track without one.</summary>
+    public PresetIconTile TrackIcon { get; }
 
     public UiLabel TitleText { get; }
 
@@ -79,6 +85,9 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
         Captions[1].Text = Translate(StaminaKey);
         Captions[2].Text = Translate(MaxScoreKey);
         LoadDifficulty(content.GetDifficultyContentById(level?.difficultyId));
+        // The picture is drawn from the preset's id, so it needs no bundle to arrive first.
+        TrackIcon.PresetId = track?.preset;
+        TrackIcon.Active = TrackIcon.Glyph != null;
     }
 
     /// <summary>Pip k shows when the difficulty's order is at least k.</summary>

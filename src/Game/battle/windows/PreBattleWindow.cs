@@ -58,7 +58,8 @@ public sealed class PreBattleWindow : AnimatedWindow<PreBattleWindow.Model>
         _shopButton = UiStyle.SecondaryButton(card, "SHOP", new Vector2(260, 100), "ShopButton");
         _shopButton.Place(UiAnchor.BottomLeft, new Vector2(110, -70), new Vector2(260, 100));
         _infoButton = UiStyle.SecondaryButton(card, "?", new Vector2(100, 100), "InfoButton");
-        _infoButton.Place(UiAnchor.TopLeft, new Vector2(80, 80), new Vector2(100, 100));
+        // Top right: the level card keeps its track picture at the top left.
+        _infoButton.Place(UiAnchor.TopRight, new Vector2(-80, 80), new Vector2(100, 100));
         _backButton = UiStyle.CloseButton(card, "BackButton");
         _animation = new UITweenAnimScale(Root.Time, card, new Vector2(0.9f), Vector2.One) { Ease = Ease.OutBack };
     }

@@ -52,6 +52,8 @@ public class PreBattleWindowTests
         Assert.Equal(PreBattleLevelView.FormatDuration(track.durationSec), window.LevelView.DurationText.Text);
         Assert.EndsWith(" " + level.staminaRequiredAmount, window.LevelView.StaminaText.Text);
         Assert.Equal(level.maxScore.ToString(), window.LevelView.MaxScoreText.Text);
+        Assert.True(window.LevelView.TrackIcon.Active);
+        Assert.Equal(track.preset, window.LevelView.TrackIcon.PresetId);
     }
 
     [Fact]
