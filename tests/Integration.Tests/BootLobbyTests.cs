@@ -145,7 +145,7 @@ public class BootLobbyTests
     public async Task Stamina_refilled_in_the_lobby_opens_its_dialog_over_the_hub_main_window()
     {
         // That upload's reply must not land after the stamina below and take it back.
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true);
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var user = game.Root.User!;
         Assert.True((await game.ServerProfileAsync())!.tutorial!.isTutorialCompleted);
         var max = user.Stamina.MaxAmount.CurrentValue;

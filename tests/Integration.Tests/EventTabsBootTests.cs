@@ -22,7 +22,7 @@ public class EventTabsBootTests
     public async Task Two_skills_bought_together_are_paid_one_after_another_with_their_sounds_and_analytics_and_the_server_stores_them()
     {
         using var log = new LogCapture();
-        await using var game = await EventRoadTests.PastTutorialAsync(seeded: true);
+        await using var game = await EventRoadTests.PastTutorialAsync();
         var user = game.Root.User!;
         user.ApplyPatch(new UserModelPatch { moneys = new UserMoneyPatch { moneys = [.. user.Moneys.ToPatch().moneys!.Where(m => m.id != "tokens"), new() { id = "tokens", amount = 5000 }] } });
         await IdleAsync(game);
@@ -69,7 +69,7 @@ public class EventTabsBootTests
     [Fact]
     public async Task The_leaderboard_shows_the_players_room_with_its_rivals_the_player_highlighted()
     {
-        await using var game = await EventRoadTests.PastTutorialAsync(seeded: true);
+        await using var game = await EventRoadTests.PastTutorialAsync();
         var tab = Open(game, EventTabType.LeaderboardTab).LeaderboardTab;
 
         await game.RunUntilAsync(() => tab.IsBoardShown, "the board");
@@ -94,7 +94,7 @@ public class EventTabsBootTests
             var first = (JObject)events[0];
             first["scoreRewards"]![0]!["impacts"] = new JArray(new JObject { ["impactId"] = "impact_box_surprise" });
         });
-        await using var game = await EventRoadTests.PastTutorialAsync(content.Path, seeded: true);
+        await using var game = await EventRoadTests.PastTutorialAsync(content.Path);
         var user = game.Root.User!;
         var events = game.Root.Services!.EventService!;
         var entry = events.GetEventRawData()!;

@@ -60,7 +60,7 @@ public class HubDecorationFlowTests
     [Fact]
     public async Task With_only_default_items_every_category_is_empty_with_its_shop_button_and_the_defaults_lose_their_badges()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         Assert.Contains(Defaults, id => Badges(game).HasNotification(new HubNotificationParameter(id)));
 
         var window = await OpenFromRoomAsync(game);
@@ -93,7 +93,7 @@ public class HubDecorationFlowTests
     public async Task A_category_lists_its_owned_items_once_one_place_holds_two_and_never_the_developers_places(
         string[] extra, HubCustomizationCategoryType category, string[] listed)
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         Own(game, extra);
         var window = await OpenFromRoomAsync(game);
 
@@ -107,7 +107,7 @@ public class HubDecorationFlowTests
     [Fact]
     public async Task Accept_places_the_snapped_item_on_the_server_and_dresses_the_room_from_the_saved_decoration()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         Own(game, "hub_beanbag");
         var window = await OpenFromRoomAsync(game);
         Assert.Equal("hub_sofa", Snapped(window));
@@ -136,7 +136,7 @@ public class HubDecorationFlowTests
     [Fact]
     public async Task A_refused_placement_makes_no_accept_sound_and_leaves_the_room_as_the_profile_has_it()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         Own(game, "hub_beanbag");
         var window = await OpenFromRoomAsync(game);
         window.RightButton.Click();
@@ -161,7 +161,7 @@ public class HubDecorationFlowTests
     [InlineData(HubCustomizationCategoryType.Furniture, "hub_console", "hub_sofa")]
     public async Task Back_from_the_try_on_window_the_tried_item_is_snapped(HubCustomizationCategoryType category, string tried, string snapped)
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         Own(game, "hub_beanbag", "hub_console");
         var factory = game.Root.WindowsResolver!.LobbyNavigationFactory!;
 

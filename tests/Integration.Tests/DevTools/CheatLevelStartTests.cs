@@ -37,7 +37,7 @@ public class CheatLevelStartTests
     [Fact]
     public async Task The_selection_walks_the_content_levels_and_boxes_and_stops_at_both_ends()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var cheats = game.Root.CheatService!;
         var content = game.Root.Content!;
         var levels = new List<string> { cheats.LevelContentId.CurrentValue };
@@ -63,7 +63,7 @@ public class CheatLevelStartTests
     [Fact]
     public async Task A_level_started_from_the_lobby_enters_its_battle_with_every_content_level_unlocked_on_the_server()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true, backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var cheats = game.Root.CheatService!;
         var content = game.Root.Content!;
         // A level of the profile that the content does not list must go.
@@ -85,7 +85,7 @@ public class CheatLevelStartTests
     [Fact]
     public async Task A_level_started_mid_battle_replaces_that_battle_at_once()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var cheats = game.Root.CheatService!;
         Select(cheats, "level_easy_1");
         cheats.StartLevel();

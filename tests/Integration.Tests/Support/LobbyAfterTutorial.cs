@@ -5,37 +5,43 @@ using UserModels;
 
 namespace Tests.Integration;
 
-/// <summary>Boots to the lobby with the tutorial completed, as a returning player sees it.</summary>
+/// <summary>
+/// Boots to the lobby as a returning player sees it, through the develop cheat panel's tutorial skip: the shortcut the
+/// game has to a completed first session. Its patches go by upload, which only a develop run's backend stores, so the
+/// backend is always one that trusts uploads, as a develop run's own is.
+/// </summary>
 public static class LobbyAfterTutorial
 {
     /// <param name="backendTime">The server's clock; the system's when null.</param>
     /// <param name="contentFolder">The backend's content folder; the shipped content when null.</param>
-    /// <param name="alsoApply">Adds to the profile change that completes the tutorial, so both reach the server in one upload.</param>
+    /// <param name="alsoApply">A profile state the road reaches only after many battles (a low stamina bar, a streak),
+    /// applied after the skip and uploaded before the lobby is entered again.</param>
     /// <param name="stillPhone">The phone never performs a gesture, in battles too.</param>
-    /// <param name="awaitUpload">Waits for that upload's reply before the lobby is entered again, so it cannot land on a later change.</param>
     /// <param name="backend">The backend's options; the defaults when null.</param>
     public static async Task<BootHarness> StartAsync(TimeProvider? backendTime = null, string? contentFolder = null,
-        Action<BootHarness, UserModelPatch>? alsoApply = null, bool awaitUpload = false, bool stillPhone = false, BackendOptions? backend = null)
+        Action<BootHarness, UserModelPatch>? alsoApply = null, bool stillPhone = false, BackendOptions? backend = null)
     {
-        var options = backend ?? new BackendOptions();
+        var options = SeededBackend.Options(backend);
         if (backendTime != null)
             options = options with { Time = backendTime };
         if (contentFolder != null)
             options = options with { ContentFolder = contentFolder };
         var game = await BootHarness.StartAsync(options, stillPhone: stillPhone);
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var tutorial = game.Root.User!.Tutorial.ToPatch();
-        tutorial.isTutorialCompleted = true;
-        tutorial.nextQuestIndex = game.Root.Content!.TutorialSettings!.quests!.Count;
-        var patch = new UserModelPatch { tutorial = tutorial };
-        alsoApply?.Invoke(game, patch);
-        game.Root.User.ApplyPatch(patch);
-        if (awaitUpload)
-            await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
-        // The room's places take the tutorial state when the lobby loads.
+        await game.RunUntilAsync(() => game.IsInLobby, "the first session's lobby");
+        var boots = game.Root.BootCount;
+        game.Root.CheatService!.SkipBothTutorials();
+        await game.RunUntilAsync(() => game.Root.BootCount == boots + 1 && game.IsInLobby, "the lobby after the tutorial skip");
+        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
+        if (alsoApply == null)
+            return game;
+
+        var patch = new UserModelPatch();
+        alsoApply(game, patch);
+        await game.AwaitAsync(game.Root.User!.ApplyPatch(patch).Take(1), "the seeded profile's upload");
+        // The room's places and the header take the profile when the lobby loads.
         game.Root.GameMachine!.ChangeState<LobbyState>(null);
         game.Host.RunFrames(1);
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby after the tutorial");
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby with the seeded profile");
         await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         return game;
     }
