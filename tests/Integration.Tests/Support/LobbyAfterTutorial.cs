@@ -27,11 +27,7 @@ public static class LobbyAfterTutorial
         if (contentFolder != null)
             options = options with { ContentFolder = contentFolder };
         var game = await BootHarness.StartAsync(options, stillPhone: stillPhone);
-        await game.RunUntilAsync(() => game.IsInLobby, "the first session's lobby");
-        var boots = game.Root.BootCount;
-        game.Root.CheatService!.SkipBothTutorials();
-        await game.RunUntilAsync(() => game.Root.BootCount == boots + 1 && game.IsInLobby, "the lobby after the tutorial skip");
-        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
+        await game.SkipTutorialsAsync();
         if (alsoApply == null)
             return game;
 
@@ -44,6 +40,19 @@ public static class LobbyAfterTutorial
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby with the seeded profile");
         await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         return game;
+    }
+
+    /// <summary>
+    /// From the first session's lobby, skips both tutorials by the develop cheat panel, waits for the boot it restarts
+    /// and says no to the returning player's first questions. The game's backend must trust uploads (<see cref="SeededBackend"/>).
+    /// </summary>
+    public static async Task SkipTutorialsAsync(this BootHarness game)
+    {
+        await game.RunUntilAsync(() => game.IsInLobby, "the first session's lobby");
+        var boots = game.Root.BootCount;
+        game.Root.CheatService!.SkipBothTutorials();
+        await game.RunUntilAsync(() => game.Root.BootCount == boots + 1 && game.IsInLobby, "the lobby after the tutorial skip");
+        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
     }
 
     /// <summary>Runs an operation to its end on the game's loop; fails when it fails.</summary>
