@@ -2,6 +2,8 @@ using Core.StateManagement;
 using LocalBackend;
 using R3;
 using UserModels;
+using UserServices;
+using UserServices.Cheats;
 
 namespace Tests.Integration;
 
@@ -46,13 +48,44 @@ public static class LobbyAfterTutorial
     /// From the first session's lobby, skips both tutorials by the develop cheat panel, waits for the boot it restarts
     /// and says no to the returning player's first questions. The game's backend must trust uploads (<see cref="SeededBackend"/>).
     /// </summary>
-    public static async Task SkipTutorialsAsync(this BootHarness game)
+    /// <param name="declinePrompts">False leaves the first questions to the test.</param>
+    public static async Task SkipTutorialsAsync(this BootHarness game, bool declinePrompts = true)
     {
         await game.RunUntilAsync(() => game.IsInLobby, "the first session's lobby");
         var boots = game.Root.BootCount;
         game.Root.CheatService!.SkipBothTutorials();
         await game.RunUntilAsync(() => game.Root.BootCount == boots + 1 && game.IsInLobby, "the lobby after the tutorial skip");
-        await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
+        if (declinePrompts)
+            await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
+    }
+
+    /// <summary>The develop cheat panel's token grant, waited for until the server holds it.</summary>
+    public static async Task AddTokensAsync(this BootHarness game)
+    {
+        var tokens = game.Root.Content!.Settings!.tokensMoneyId!;
+        var target = game.Root.User!.Moneys.GetMoneyAmount(tokens) + CheatService.TokensGrant;
+        game.Root.CheatService!.AddTokens();
+        await game.RunUntilAsync(() => game.Root.User.Moneys.GetMoneyAmount(tokens) == target, "the token grant");
+        await game.ServerProfileAsync();
+    }
+
+    /// <summary>
+    /// Buys skill levels as the skills window does, paid with the cheat panel's token grants: a battle then has
+    /// health to lose and its level money is not zero.
+    /// </summary>
+    public static async Task BuySkillsAsync(this BootHarness game, params (string Id, int Level)[] skills)
+    {
+        var service = game.Root.Services!.SkillsService!;
+        foreach (var (id, level) in skills)
+        {
+            var from = game.Root.User!.Skills.GetSkillLevel(id);
+            if (from >= level)
+                continue;
+            while (!service.CanUpgradeSkill(id, level))
+                await game.AddTokensAsync();
+            await game.AwaitAsync(service.UpgradeSkill(id, level).Take(1), $"the {id} upgrade");
+        }
+        await game.ServerProfileAsync();
     }
 
     /// <summary>Runs an operation to its end on the game's loop; fails when it fails.</summary>
