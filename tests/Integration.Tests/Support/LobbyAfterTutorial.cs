@@ -88,6 +88,20 @@ public static class LobbyAfterTutorial
         await game.ServerProfileAsync();
     }
 
+    /// <summary>Buys shop items as the shop's buy button does, paid with the cheat panel's token grants where the money is short.</summary>
+    public static async Task BuyAsync(this BootHarness game, params string[] shopItemIds)
+    {
+        var shop = game.Root.Services!.ShopService!;
+        foreach (var id in shopItemIds)
+        {
+            while (!shop.IsItemAffordable(id))
+                await game.AddTokensAsync();
+            var (bought, _) = await game.AwaitAsync(shop.BuyShopItem(id, "test").Take(1), $"the purchase of {id}");
+            Assert.True(bought, $"{id} was not bought.");
+        }
+        await game.ServerProfileAsync();
+    }
+
     /// <summary>Runs an operation to its end on the game's loop; fails when it fails.</summary>
     public static async Task<T> AwaitAsync<T>(this BootHarness game, Observable<T> operation, string what)
     {
