@@ -23,8 +23,9 @@ public class EventTabsBootTests
     {
         using var log = new LogCapture();
         await using var game = await EventRoadTests.PastTutorialAsync();
-        var user = game.Root.User!;
-        user.ApplyPatch(new UserModelPatch { moneys = new UserMoneyPatch { moneys = [.. user.Moneys.ToPatch().moneys!.Where(m => m.id != "tokens"), new() { id = "tokens", amount = 5000 }] } });
+        // The develop cheat panel's token grant pays for the two skills.
+        await game.AddTokensAsync();
+        var tokens = game.Root.User!.Moneys.GetMoneyAmount("tokens");
         await IdleAsync(game);
         var tab = Open(game, EventTabType.StatTab).StatsTab;
 
@@ -40,7 +41,7 @@ public class EventTabsBootTests
 
         var server = (await game.ServerProfileAsync())!;
         Assert.Equal([("skill_health", 3), ("skill_energy", 2)], server.skills!.skills!.Where(k => k.id != "skill_earn").Select(k => (k.id!, k.level)));
-        Assert.Equal(5000 - 600, server.moneys!.moneys!.Single(m => m.id == "tokens").amount);
+        Assert.Equal(tokens - 600, server.moneys!.moneys!.Single(m => m.id == "tokens").amount);
         var resources = game.Analytics.Events.Where(e => e.Value<string>("itemType") == StatsTab.UpgradeItemType)
             .Select(e => (e.Value<string>("itemId"), e.Value<int>("amount"))).ToList();
         Assert.Equal([("skill_health", 450), ("skill_energy", 150)], resources);
@@ -62,7 +63,7 @@ public class EventTabsBootTests
         await IdleAsync(game);
         server = (await game.ServerProfileAsync())!;
         Assert.All(server.skills!.skills!, k => Assert.Equal(1, k.level));
-        Assert.Equal(5000 - 600 + (int)(share * 600), server.moneys!.moneys!.Single(m => m.id == "tokens").amount);
+        Assert.Equal(tokens - 600 + (int)(share * 600), server.moneys!.moneys!.Single(m => m.id == "tokens").amount);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
