@@ -256,6 +256,7 @@ public class SettingsFlowTests
         using var browser = new FollowingBrowser();
         var discord = new DiscordAuthService(ProviderSettings.StandIn(backend.SignInAddress, AuthType.Discord, "motion-battle-desktop"),
             new LoopbackOAuthFlow(browser, other.Http), other.Http, other.Queue, new FakeFrameProvider());
+        // The other device is the sign-in service alone, with no cheat panel: it reads the finished tutorial from the local profile only.
         other.User!.FillWithData(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
         var windows = new FakeAuthWindows();
         var auth = new AuthWindowService(other.Content!, other.User, windows, windows, new AuthPlatform([discord]), other.Network!, windows, () => { });
