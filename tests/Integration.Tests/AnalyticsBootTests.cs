@@ -44,12 +44,10 @@ public class AnalyticsBootTests
     public async Task A_solo_battle_writes_its_events_to_the_analytics_log_in_the_data_folder()
     {
         using var folder = new TempFolder();
-        await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) },
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }),
             sdks: (host, _) => LocalSdks.ForDataFolder(folder.Path, host.Loop.Frames, host.Loop.RealTime));
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var user = game.Root.User!;
-        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
-        game.RunSeconds(0.5);
+        // The develop cheat panel's skip is the shortcut past the first session.
+        await game.SkipTutorialsAsync();
 
         Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();

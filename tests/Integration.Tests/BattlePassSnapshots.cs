@@ -22,15 +22,15 @@ public class BattlePassSnapshots
     {
         await using var game = await WindowedGame.StartAsync("Battle pass snapshots");
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        await game.PastTutorialAsync();
         var upload = false;
+        // Points and a claimed tier take several matches: seeded by upload.
         using (root.User!.ApplyPatch(new UserModelPatch
         {
-            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
             battlePass = new UserBattlePassPatch { pointsAmount = 350, nextFreeTierRewardIndex = 1 },
         }).Subscribe(_ => { }, _ => upload = true))
             await game.RunUntilAsync(() => upload, "the seeded pass");
-        // The room's places stand only once the tutorial is done: the lobby is entered again.
+        // The pass's numbers are read as the lobby loads: it is entered again.
         await game.EnterLobbyAgainAsync();
 
         game.Windows.Open(root.WindowsResolver!.GetBattlePassWindowModel());

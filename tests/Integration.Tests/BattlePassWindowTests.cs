@@ -42,6 +42,7 @@ public class BattlePassWindowTests
         {
             var game = await BootHarness.StartAsync(SeededBackend.Options());
             await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+            // Points, claimed tiers and the premium row take many matches and a purchase: seeded by upload.
             var patch = new UserModelPatch
             {
                 battlePass = new UserBattlePassPatch

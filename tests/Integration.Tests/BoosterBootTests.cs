@@ -17,18 +17,20 @@ public class BoosterBootTests
     public async Task A_pre_battle_slot_opens_the_inventory_and_applying_over_a_running_booster_asks_first_then_the_slot_and_server_show_it()
     {
         await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        // The develop cheat panel's skip is the shortcut past the first session.
+        await game.SkipTutorialsAsync();
         var user = game.Root.User!;
         var now = game.Root.TimeService!.GetTimeMs();
+        // One kind held and already running for a minute: the cheat panel's grant gives every kind, so this is seeded by upload.
         user.ApplyPatch(new UserModelPatch
         {
-            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
             boosterInventory = new UserBoosterInventoryPatch { items = [new() { id = "booster_tirelessness", amount = 2 }] },
             boosterActive = new UserBoosterActivePatch { items = [new() { id = "booster_tirelessness", creationTime = now - 60_000, counter = 0 }] },
         });
         await ServerProfileAsync(game);
+        var boots = game.Root.BootCount;
         game.Root.ReloadGame();
-        await game.RunUntilAsync(() => game.IsInLobby && game.Root.BootCount == 2, "the lobby after the restart");
+        await game.RunUntilAsync(() => game.IsInLobby && game.Root.BootCount == boots + 1, "the lobby after the restart");
         var lobby = (LobbyState)game.Root.GameMachine!.CurrentState!;
         var badges = lobby.Header!.Menu.BoosterActivePanel!;
         await game.RunUntilAsync(() => badges.IsInitialized, "the header's badges");

@@ -21,9 +21,11 @@ public class BoosterSnapshots
     {
         await using var game = await WindowedGame.StartAsync("Booster snapshots");
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        await game.PastTutorialAsync();
         var resolver = root.WindowsResolver!;
         var windows = game.Windows;
+        // A few boosters of some kinds, one running: the cheat panel's grant gives 100 of every kind, so these are
+        // seeded by upload.
         root.User!.ApplyPatch(new UserModelPatch
         {
             boosterInventory = new UserBoosterInventoryPatch
@@ -43,7 +45,6 @@ public class BoosterSnapshots
         // The pre-battle slots: one running booster with its card, the other skills empty in their colours.
         root.User.ApplyPatch(new UserModelPatch
         {
-            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
             boosterActive = new UserBoosterActivePatch { items = [new() { id = "booster_money_box", creationTime = root.TimeService!.GetTimeMs(), counter = 0 }] },
         });
         windows.Open(root.Services!.BattleWindowsResolver!.GetPreBattleWindowModel("level_easy_1", (_, _) => { }));

@@ -61,13 +61,11 @@ public class BootLobbyTests
     [Fact]
     public async Task A_level_row_opens_its_pre_battle_window_whose_play_starts_the_solo_battle()
     {
-        await using var game = await BootHarness.StartAsync();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var user = game.Root.User!;
-        user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options());
+        // The develop cheat panel's skip is the shortcut past the first session.
+        await game.SkipTutorialsAsync();
         var roadMap = game.OpenRoadMap();
         var first = roadMap.ActiveModel!.GetLevelModels()[0].LevelId;
-        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the tutorial's upload");
 
         Assert.True(BootHarness.ClickLevel(roadMap, first));
         var pre = Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
@@ -99,10 +97,10 @@ public class BootLobbyTests
     public async Task A_won_solo_battle_returns_to_a_lobby_that_knows_the_level_it_played()
     {
         using var log = new LogCapture();
-        await using var game = await BootHarness.StartAsync();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var user = game.Root.User!;
-        user.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options());
+        // The develop cheat panel's skip is the shortcut past the first session.
+        await game.SkipTutorialsAsync();
+        var boots = game.Root.BootCount;
         // The first level of the running event's road map.
         var level = game.Root.Content!.Events!.SelectMany(e => e.levels ?? []).First()!.levelId!;
         var lobbyState = (LobbyState)game.Root.GameMachine!.CurrentState!;
@@ -115,7 +113,7 @@ public class BootLobbyTests
 
         Assert.Same(lobbyState, game.Root.GameMachine.CurrentState);
         Assert.False(game.Windows.ErrorWindow.IsShown);
-        Assert.Equal(1, game.Root.BootCount);
+        Assert.Equal(boots, game.Root.BootCount);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -145,7 +143,7 @@ public class BootLobbyTests
     public async Task Stamina_refilled_in_the_lobby_opens_its_dialog_over_the_hub_main_window()
     {
         // That upload's reply must not land after the stamina below and take it back.
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true);
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var user = game.Root.User!;
         Assert.True((await game.ServerProfileAsync())!.tutorial!.isTutorialCompleted);
         var max = user.Stamina.MaxAmount.CurrentValue;

@@ -219,12 +219,12 @@ public class BootTests
     [Fact]
     public async Task The_leaderboard_turns_from_the_local_board_to_the_event_once_the_tutorial_is_completed()
     {
-        await using var game = await BootHarness.StartAsync();
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options());
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
 
         Assert.IsType<UserServices.TutorialLeaderboardSource>(game.Root.ResolveLeaderboardSource());
-        game.Root.User!.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
+        // The develop cheat panel's skip is the shortcut past the first session.
+        await game.SkipTutorialsAsync();
         Assert.IsType<UserServices.EventService>(game.Root.ResolveLeaderboardSource());
-        Assert.Equal(1, game.Root.BootCount);
     }
 }

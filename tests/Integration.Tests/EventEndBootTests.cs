@@ -19,11 +19,11 @@ public class EventEndBootTests
     {
         var serverTime = new FakeTimeProvider(DuringEvent);
         await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = serverTime }));
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        // The develop cheat panel's skip is the shortcut past the first session.
+        await game.SkipTutorialsAsync();
         var user = game.Root.User!;
-        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
-        await UploadedAsync(game);
-        // Above every rival the room is filled with, so the player finishes first.
+        // Above every rival the room is filled with, so the player finishes first: no number of battles reaches it, so
+        // it is seeded by upload.
         var entry = game.Root.Services!.EventService!.GetEventRawData()!;
         user.ApplyPatch(new UserModelPatch { events = new UserEventPatch { events = [new() { time = entry.time, score = 1_000_000, tracks = [] }] } });
         await UploadedAsync(game);

@@ -13,9 +13,8 @@ public class EventRoadTests
     private const string Level = "level_easy_1";
 
     /// <summary>A booted lobby whose player has finished the tutorial; every level of the event's road map is open.</summary>
-    /// <param name="seeded">The test seeds more of the profile by upload (<see cref="SeededBackend"/>).</param>
-    public static Task<BootHarness> PastTutorialAsync(string? contentFolder = null, bool seeded = false) =>
-        LobbyAfterTutorial.StartAsync(new FakeTimeProvider(DuringEvent), contentFolder, awaitUpload: true, backend: seeded ? SeededBackend.Options() : null);
+    public static Task<BootHarness> PastTutorialAsync(string? contentFolder = null) =>
+        LobbyAfterTutorial.StartAsync(new FakeTimeProvider(DuringEvent), contentFolder);
 
     [Theory]
     [InlineData(false, EventTabType.RoadmapTab)]

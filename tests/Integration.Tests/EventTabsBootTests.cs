@@ -22,9 +22,10 @@ public class EventTabsBootTests
     public async Task Two_skills_bought_together_are_paid_one_after_another_with_their_sounds_and_analytics_and_the_server_stores_them()
     {
         using var log = new LogCapture();
-        await using var game = await EventRoadTests.PastTutorialAsync(seeded: true);
-        var user = game.Root.User!;
-        user.ApplyPatch(new UserModelPatch { moneys = new UserMoneyPatch { moneys = [.. user.Moneys.ToPatch().moneys!.Where(m => m.id != "tokens"), new() { id = "tokens", amount = 5000 }] } });
+        await using var game = await EventRoadTests.PastTutorialAsync();
+        // The develop cheat panel's token grant pays for the two skills.
+        await game.AddTokensAsync();
+        var tokens = game.Root.User!.Moneys.GetMoneyAmount("tokens");
         await IdleAsync(game);
         var tab = Open(game, EventTabType.StatTab).StatsTab;
 
@@ -40,7 +41,7 @@ public class EventTabsBootTests
 
         var server = (await game.ServerProfileAsync())!;
         Assert.Equal([("skill_health", 3), ("skill_energy", 2)], server.skills!.skills!.Where(k => k.id != "skill_earn").Select(k => (k.id!, k.level)));
-        Assert.Equal(5000 - 600, server.moneys!.moneys!.Single(m => m.id == "tokens").amount);
+        Assert.Equal(tokens - 600, server.moneys!.moneys!.Single(m => m.id == "tokens").amount);
         var resources = game.Analytics.Events.Where(e => e.Value<string>("itemType") == StatsTab.UpgradeItemType)
             .Select(e => (e.Value<string>("itemId"), e.Value<int>("amount"))).ToList();
         Assert.Equal([("skill_health", 450), ("skill_energy", 150)], resources);
@@ -62,14 +63,14 @@ public class EventTabsBootTests
         await IdleAsync(game);
         server = (await game.ServerProfileAsync())!;
         Assert.All(server.skills!.skills!, k => Assert.Equal(1, k.level));
-        Assert.Equal(5000 - 600 + (int)(share * 600), server.moneys!.moneys!.Single(m => m.id == "tokens").amount);
+        Assert.Equal(tokens - 600 + (int)(share * 600), server.moneys!.moneys!.Single(m => m.id == "tokens").amount);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
     public async Task The_leaderboard_shows_the_players_room_with_its_rivals_the_player_highlighted()
     {
-        await using var game = await EventRoadTests.PastTutorialAsync(seeded: true);
+        await using var game = await EventRoadTests.PastTutorialAsync();
         var tab = Open(game, EventTabType.LeaderboardTab).LeaderboardTab;
 
         await game.RunUntilAsync(() => tab.IsBoardShown, "the board");
@@ -94,7 +95,7 @@ public class EventTabsBootTests
             var first = (JObject)events[0];
             first["scoreRewards"]![0]!["impacts"] = new JArray(new JObject { ["impactId"] = "impact_box_surprise" });
         });
-        await using var game = await EventRoadTests.PastTutorialAsync(content.Path, seeded: true);
+        await using var game = await EventRoadTests.PastTutorialAsync(content.Path);
         var user = game.Root.User!;
         var events = game.Root.Services!.EventService!;
         var entry = events.GetEventRawData()!;

@@ -23,15 +23,17 @@ public class EventWindowSnapshots
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
         await using var game = await WindowedGame.StartAsync("Event window snapshots", new BackendOptions { Time = time });
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        await game.PastTutorialAsync();
         var user = root.User!;
-        var tutorial = user.Tutorial.ToPatch();
-        tutorial.isTutorialCompleted = true;
+        // Money by the cheat panel's token grants; the event's score, perfects and a won track, which take several
+        // battles, by upload.
+        var tokens = user.Moneys.GetMoneyAmount("tokens") + 2 * UserServices.Cheats.CheatService.TokensGrant;
+        root.CheatService!.AddTokens();
+        root.CheatService.AddTokens();
+        await game.RunUntilAsync(() => user.Moneys.GetMoneyAmount("tokens") == tokens && !game.Windows.OperatingWindow.IsShown, "the token grants");
         var entry = root.Services!.EventService!.GetEventRawData()!;
         user.ApplyPatch(new UserModelPatch
         {
-            tutorial = tutorial,
-            moneys = new UserMoneyPatch { moneys = [.. user.Moneys.ToPatch().moneys!.Where(m => m.id != "tokens"), new() { id = "tokens", amount = 2400 }] },
             events = new UserEventPatch { events = [new() { time = entry.time, score = 1400, perfects = 12, tracks = [new() { id = "track_1" }] }] },
         });
         await game.EnterLobbyAgainAsync();

@@ -26,22 +26,23 @@ public class HeaderBootTests
         return server!;
     }
 
-    /// <summary>A finished tutorial, some money and a level, stored on the server, then a fresh boot.</summary>
+    /// <summary>A finished tutorial, some money and a lowered stamina bar, stored on the server, then a fresh boot.</summary>
     private static async Task<BootHarness> BootWithTutorialDoneAsync()
     {
         var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        // The develop cheat panel's skip and token grant are the shortcut past the first session and to some money.
+        await game.SkipTutorialsAsync();
+        await game.AddTokensAsync();
         var user = game.Root.User!;
+        // A bar below its maximum, as a few battles leave it, so the refill timer runs: seeded by upload.
         user.ApplyPatch(new UserModelPatch
         {
-            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            moneys = new UserMoneyPatch { moneys = [new() { id = "tokens", amount = 1234 }] },
             stamina = new UserStaminaPatch { amount = 7, maxAmount = user.Stamina.MaxAmount.CurrentValue, lastRefillTime = game.Root.TimeService!.GetTimeMs() },
-            skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_earn", level = 4 }] },
         });
         await ServerProfileAsync(game);
+        var boots = game.Root.BootCount;
         game.Root.ReloadGame();
-        await game.RunUntilAsync(() => game.IsInLobby && game.Root.BootCount == 2, "the lobby after the restart");
+        await game.RunUntilAsync(() => game.IsInLobby && game.Root.BootCount == boots + 1, "the lobby after the restart");
         await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
         return game;
     }

@@ -25,15 +25,17 @@ public class HeaderSnapshots
     {
         await using var game = await WindowedGame.StartAsync("Header snapshots", new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        await game.PastTutorialAsync();
         var user = root.User!;
+        // Money by the cheat panel's token grant; a stamina bar below its maximum, as battles leave it, by upload.
+        var tokens = user.Moneys.GetMoneyAmount("tokens") + UserServices.Cheats.CheatService.TokensGrant;
+        root.CheatService!.AddTokens();
+        await game.RunUntilAsync(() => user.Moneys.GetMoneyAmount("tokens") == tokens && !game.Windows.OperatingWindow.IsShown, "the token grant");
         user.ApplyPatch(new UserModelPatch
         {
-            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            moneys = new UserMoneyPatch { moneys = [new() { id = "tokens", amount = 1250 }] },
             stamina = new UserStaminaPatch { amount = 14, maxAmount = user.Stamina.MaxAmount.CurrentValue, lastRefillTime = root.TimeService!.GetTimeMs() },
         });
-        // A fresh lobby with the tutorial completed puts the hub main window, and the header with it, over the hub.
+        // A fresh lobby entry puts the hub main window, and the header with it, over the hub.
         await game.EnterLobbyAgainAsync();
         await game.RunSecondsAsync(2.5);
         SoloBattleSnapshots.Save(game.Host, folder, "header-lobby.png");

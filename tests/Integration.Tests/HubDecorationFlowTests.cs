@@ -14,16 +14,28 @@ public class HubDecorationFlowTests
     private static readonly string[] Defaults =
         ["hub_arch_brick", "hub_sofa", "hub_speaker", "hub_sign_studio", "hub_table_round", "hub_yoga_mat", "hub_phone_stand", "hub_plant"];
 
-    /// <summary>Owns the default items and these, wearing the defaults.</summary>
-    private static void Own(BootHarness game, params string[] extra) =>
-        game.Root.User!.ApplyPatch(new UserModelPatch
+    /// <summary>
+    /// Owns the default items and these, wearing the defaults: what the shop sells is bought there; the neon sign comes
+    /// only from a box, so it is seeded by upload on the develop run's backend.
+    /// </summary>
+    private static async Task OwnAsync(BootHarness game, params string[] extra)
+    {
+        var shop = game.Root.Content!.ShopItems!.Select(i => i.id).ToHashSet(StringComparer.Ordinal);
+        await game.BuyAsync([.. extra.Where(id => shop.Contains("shop_" + id)).Select(id => "shop_" + id)]);
+        var seeded = extra.Where(id => !shop.Contains("shop_" + id)).ToList();
+        if (seeded.Count == 0)
+            return;
+        var owned = game.Root.User!.HubCustomization.AvailableItems.Select(i => i.Id).Concat(seeded);
+        game.Root.User.ApplyPatch(new UserModelPatch
         {
             hubCustomization = new UserHubCustomizationPatch
             {
-                equippedItems = [.. Defaults],
-                availableItems = [.. Defaults.Concat(extra).Select(id => new UserHubCustomizationPatch.Item { id = id })],
+                equippedItems = [.. game.Root.User.HubCustomization.EquippedItems],
+                availableItems = [.. owned.Select(id => new UserHubCustomizationPatch.Item { id = id })],
             },
         });
+        await game.ServerProfileAsync();
+    }
 
     private static async Task<HubCustomizationWindow> OpenAsync(BootHarness game, Action open)
     {
@@ -60,7 +72,7 @@ public class HubDecorationFlowTests
     [Fact]
     public async Task With_only_default_items_every_category_is_empty_with_its_shop_button_and_the_defaults_lose_their_badges()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         Assert.Contains(Defaults, id => Badges(game).HasNotification(new HubNotificationParameter(id)));
 
         var window = await OpenFromRoomAsync(game);
@@ -93,8 +105,8 @@ public class HubDecorationFlowTests
     public async Task A_category_lists_its_owned_items_once_one_place_holds_two_and_never_the_developers_places(
         string[] extra, HubCustomizationCategoryType category, string[] listed)
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
-        Own(game, extra);
+        await using var game = await LobbyAfterTutorial.StartAsync();
+        await OwnAsync(game, extra);
         var window = await OpenFromRoomAsync(game);
 
         await ClickCategoryAsync(game, window, category);
@@ -107,8 +119,8 @@ public class HubDecorationFlowTests
     [Fact]
     public async Task Accept_places_the_snapped_item_on_the_server_and_dresses_the_room_from_the_saved_decoration()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
-        Own(game, "hub_beanbag");
+        await using var game = await LobbyAfterTutorial.StartAsync();
+        await OwnAsync(game, "hub_beanbag");
         var window = await OpenFromRoomAsync(game);
         Assert.Equal("hub_sofa", Snapped(window));
         Assert.True(window.ActiveView.ShowsEquipped);
@@ -136,13 +148,20 @@ public class HubDecorationFlowTests
     [Fact]
     public async Task A_refused_placement_makes_no_accept_sound_and_leaves_the_room_as_the_profile_has_it()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
-        Own(game, "hub_beanbag");
+        await using var game = await LobbyAfterTutorial.StartAsync();
+        await OwnAsync(game, "hub_beanbag");
         var window = await OpenFromRoomAsync(game);
         window.RightButton.Click();
         game.RunSeconds(0.4);
-        // The beanbag is gone by the time the player accepts it.
-        Own(game);
+        // The beanbag is gone by the time the player accepts it: nothing in the game takes an item away, so this is seeded.
+        game.Root.User!.ApplyPatch(new UserModelPatch
+        {
+            hubCustomization = new UserHubCustomizationPatch
+            {
+                equippedItems = [.. Defaults],
+                availableItems = [.. Defaults.Select(id => new UserHubCustomizationPatch.Item { id = id })],
+            },
+        });
         using var log = new LogCapture();
 
         window.AcceptButton.Click();
@@ -161,8 +180,8 @@ public class HubDecorationFlowTests
     [InlineData(HubCustomizationCategoryType.Furniture, "hub_console", "hub_sofa")]
     public async Task Back_from_the_try_on_window_the_tried_item_is_snapped(HubCustomizationCategoryType category, string tried, string snapped)
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
-        Own(game, "hub_beanbag", "hub_console");
+        await using var game = await LobbyAfterTutorial.StartAsync();
+        await OwnAsync(game, "hub_beanbag", "hub_console");
         var factory = game.Root.WindowsResolver!.LobbyNavigationFactory!;
 
         var window = await OpenAsync(game, () => factory.OpenHubCustomizationWindow(category, tried));

@@ -12,9 +12,11 @@ public class HubMainWindowTests
 {
     private static async Task<BootHarness> BootAsync(bool tutorialCompleted)
     {
-        var game = await BootHarness.StartAsync();
+        var game = await BootHarness.StartAsync(SeededBackend.Options());
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        game.Root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted } });
+        // The develop cheat panel's skip is the shortcut past the first session.
+        if (tutorialCompleted)
+            await game.SkipTutorialsAsync();
         return game;
     }
 

@@ -40,6 +40,10 @@ public class HubRoomTests
         public IEnumerable<SceneObject> Placed() =>
             Main.Factory.Links.SelectMany(l => l.hubCustomizationAnchor.Transform.Children).Select(c => c.SceneObject);
 
+        /// <summary>
+        /// Steps the tutorial's quest index as its quests do: these tests are the room's answer to each index, which the
+        /// first session reaches only between its battles (the journey test walks that road).
+        /// </summary>
         public void SetTutorial(int nextQuestIndex, bool completed)
         {
             var patch = User.Tutorial.ToPatch();
@@ -56,10 +60,13 @@ public class HubRoomTests
         public static string Describe(Dictionary<string, string> shown) => string.Join(" ", shown.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => $"{e.Key}={e.Value}"));
     }
 
-    private static async Task<Room> BootAsync()
+    private static async Task<Room> BootAsync(bool tutorialSkipped = false)
     {
-        var game = await BootHarness.StartAsync();
+        var game = await BootHarness.StartAsync(SeededBackend.Options());
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        // The develop cheat panel's skip is the shortcut past the first session.
+        if (tutorialSkipped)
+            await game.SkipTutorialsAsync();
         return new Room(game);
     }
 
@@ -124,9 +131,8 @@ public class HubRoomTests
     [Fact]
     public async Task A_lend_dresses_the_room_with_its_map_and_its_handles_give_back_what_they_saw()
     {
-        var room = await BootAsync();
+        var room = await BootAsync(tutorialSkipped: true);
         await using var _ = room.Game;
-        room.SetTutorial(3, completed: true);
         await room.ShowsAsync(Room.Describe(Expected(Saved)), "the saved decoration");
         var hub = room.Lobby.HubCustomizationController!;
         var signs = room.Scene.SignsAnchor.SceneObject;

@@ -1,3 +1,4 @@
+using R3;
 using Core.StateManagement;
 using UI.Windows;
 using UserModels;
@@ -22,18 +23,15 @@ public class HubTryOnSnapshots
     {
         await using var game = await WindowedGame.StartAsync("Hub try-on snapshots");
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        await game.PastTutorialAsync();
         var user = root.User!;
-        var tutorial = user.Tutorial.ToPatch();
-        tutorial.isTutorialCompleted = true;
-        tutorial.nextQuestIndex = root.Content!.TutorialSettings?.quests?.Count ?? 0;
-        var hub = new UserHubCustomizationPatch
-        {
-            equippedItems = [.. user.HubCustomization.EquippedItems],
-            availableItems = [.. user.HubCustomization.AvailableItems.Select(i => new UserHubCustomizationPatch.Item { id = i.Id }),
-                new UserHubCustomizationPatch.Item { id = Tried }],
-        };
-        user.ApplyPatch(new UserModelPatch { tutorial = tutorial, hubCustomization = hub });
+        // The tried item is bought in the shop.
+        var bought = false;
+        var done = false;
+        using (root.Services!.ShopService!.BuyShopItem("shop_" + Tried, "shop").Subscribe(r => bought = r.Success, _ => done = true))
+            await game.RunUntilAsync(() => done, "the purchase of " + Tried);
+        if (!bought)
+            throw new InvalidOperationException($"The purchase of {Tried} was refused.");
         root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
         var anchor = root.WindowsResolver!.LobbyDependencies!.DollMountingAnchor;

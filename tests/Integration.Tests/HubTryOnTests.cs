@@ -50,18 +50,9 @@ public class HubTryOnTests
     private static async Task<Lobby> BootAsync()
     {
         var game = await BootHarness.StartAsync(SeededBackend.Options());
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var user = game.Root.User!;
-        var tutorial = user.Tutorial.ToPatch();
-        tutorial.isTutorialCompleted = true;
-        tutorial.nextQuestIndex = game.Root.Content!.TutorialSettings?.quests?.Count ?? 0;
-        var hub = new UserHubCustomizationPatch
-        {
-            equippedItems = [.. user.HubCustomization.EquippedItems],
-            availableItems = [.. user.HubCustomization.AvailableItems.Select(i => new UserHubCustomizationPatch.Item { id = i.Id }),
-                new UserHubCustomizationPatch.Item { id = Tried }],
-        };
-        user.ApplyPatch(new UserModelPatch { tutorial = tutorial, hubCustomization = hub });
+        // The develop cheat panel's skip is the shortcut past the first session; the tried item is bought in the shop.
+        await game.SkipTutorialsAsync();
+        await game.BuyAsync("shop_" + Tried);
         await game.ServerProfileAsync();
         game.Root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");

@@ -33,8 +33,7 @@ public class ImpactBoxSnapshots
         }
 
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
+        await game.PastTutorialAsync();
         await game.RunSecondsAsync(1);
 
         await Buy("shop_kit_starter");

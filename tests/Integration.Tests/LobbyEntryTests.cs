@@ -14,13 +14,11 @@ public class LobbyEntryTests
 
     private static async Task<BootHarness> BootAsync(bool tutorialCompleted)
     {
-        var game = await BootHarness.StartAsync();
+        var game = await BootHarness.StartAsync(SeededBackend.Options());
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var user = game.Root.User!;
-        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted } });
-        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
-        // The upload's reply is in before the test changes the profile again.
-        await game.ServerProfileAsync();
+        // The develop cheat panel's skip is the shortcut past the first session.
+        if (tutorialCompleted)
+            await game.SkipTutorialsAsync();
         return game;
     }
 

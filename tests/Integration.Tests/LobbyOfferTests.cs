@@ -14,21 +14,15 @@ public class LobbyOfferTests
     /// <summary>Completes the tutorial, joins the running event and enters the lobby afresh; the windows that came on top, in order.</summary>
     private static async Task<(BootHarness Game, List<Type> Shown)> EnterAsync(Func<HeadlessHost, MemoryAnalyticsSink, LocalSdks>? sdks = null)
     {
-        var game = await BootHarness.StartAsync(sdks: sdks);
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var now = game.Root.TimeService!.GetTimeMs();
-        game.Root.User!.ApplyPatch(new UserModelPatch
-        {
-            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            events = new UserEventPatch { events = [new UserEventPatch.EventItem { time = now }] },
-        });
+        var game = await BootHarness.StartAsync(SeededBackend.Options(), sdks: sdks);
+        // The develop cheat panel's skip is the shortcut past the first session; the boot it restarts is the fresh entry.
+        await game.SkipTutorialsAsync(declinePrompts: false);
         var shown = new List<Type>();
         game.Windows.CurrentWindow.Subscribe(w =>
         {
             if (w != null)
                 shown.Add(w.GetType());
         });
-        game.Root.GameMachine!.ChangeState<LobbyState>(null);
         await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is ToEventWindow, "the event invitation");
         game.RunSeconds(0.5);
         return (game, shown);

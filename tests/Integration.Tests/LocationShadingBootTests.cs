@@ -21,8 +21,9 @@ public class LocationShadingBootTests
     {
         // The game's own registry for this test: other tests boot lobbies and battles at the same time.
         using var isolation = ShaderGlobals.Isolate();
-        await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) });
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
+        // The develop cheat panel's skip is the shortcut past the first session.
+        await game.SkipTutorialsAsync();
         var library = LocationShaderLibrary.Default!;
         var hub = library.Get(LocationShaderLibrary.HubId);
         Assert.Same(hub.specularMatCap, VabroShaderGlobals.GetSpecularMatCap());
@@ -30,9 +31,6 @@ public class LocationShadingBootTests
         Assert.Same(ShaderGlobals.Current, game.Host.Renderer.LastGlobals);
         Assert.NotNull(game.Root.WindowsResolver!.PreviewAdvancedController?.Disposables);
 
-        var user = game.Root.User!;
-        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
-        game.RunSeconds(0.5);
         Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();
         await game.RunUntilAsync(() => game.Root.GameMachine!.CurrentState is BattleState, "the level start");

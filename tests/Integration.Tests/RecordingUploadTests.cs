@@ -21,11 +21,9 @@ public class RecordingUploadTests
     [Fact]
     public async Task An_automatic_battle_from_the_lobby_uploads_a_record_of_each_recognised_jump()
     {
-        await using var game = await BootHarness.StartAsync(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }, recording: true);
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        var user = game.Root.User!;
-        user.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
-        game.RunSeconds(0.5);
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }), recording: true);
+        // The develop cheat panel's skip is the shortcut past the first session.
+        await game.SkipTutorialsAsync();
 
         Assert.True(BootHarness.ClickLevel(game.OpenRoadMap(), Level));
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue).PlayButton.Click();

@@ -14,9 +14,9 @@ public class SettingsFlowTests
 {
     private static async Task<(BootHarness Game, GameSettingsWindow Window)> OpenAsync(BootHarness? attached = null)
     {
-        var game = attached ?? await BootHarness.StartAsync();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        game.Root.User!.ApplyPatch(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
+        var game = attached ?? await BootHarness.StartAsync(SeededBackend.Options());
+        // The develop cheat panel's skip is the shortcut past the first session.
+        await game.SkipTutorialsAsync();
         game.Windows.Open(game.Root.WindowsResolver!.GetHubMainWindowModel(), isDisplacing: true);
         var hub = Assert.IsType<HubMainWindow>(game.Windows.CurrentWindow.CurrentValue);
         Assert.True(hub.SettingsButton.Click());
@@ -95,7 +95,7 @@ public class SettingsFlowTests
     [Fact]
     public async Task Cancelling_an_edit_restores_the_profile_name_and_a_taken_name_leaves_the_typed_text()
     {
-        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0, SeededBackend.Options());
         await using (var other = ClientHarness.Attached(backend))
         {
             await other.BootAsync();
@@ -148,7 +148,7 @@ public class SettingsFlowTests
     [InlineData(false)]
     public async Task A_conflict_keeps_the_side_the_player_confirms_after_a_cancelled_first_choice(bool keepLocal)
     {
-        await using var backend = await LocalBackend.BackendHost.StartAsync(0);
+        await using var backend = await LocalBackend.BackendHost.StartAsync(0, SeededBackend.Options());
         var remoteId = await LinkElsewhereAsync(backend);
         var (game, window) = await OpenAsync(BootHarness.Attached(backend, new InMemoryPreferences()));
         await using var owned = game;
@@ -256,6 +256,7 @@ public class SettingsFlowTests
         using var browser = new FollowingBrowser();
         var discord = new DiscordAuthService(ProviderSettings.StandIn(backend.SignInAddress, AuthType.Discord, "motion-battle-desktop"),
             new LoopbackOAuthFlow(browser, other.Http), other.Http, other.Queue, new FakeFrameProvider());
+        // The other device is the sign-in service alone, with no cheat panel: it reads the finished tutorial from the local profile only.
         other.User!.FillWithData(new UserModelPatch { tutorial = new UserTutorialPatch { isTutorialCompleted = true } });
         var windows = new FakeAuthWindows();
         var auth = new AuthWindowService(other.Content!, other.User, windows, windows, new AuthPlatform([discord]), other.Network!, windows, () => { });

@@ -22,14 +22,9 @@ public class SettingsSnapshots
     {
         await using var game = await WindowedGame.StartAsync("Settings snapshots");
         var root = game.Root;
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        // The boot the skip restarts is the returning player's fresh entry, with its questions.
+        await game.PastTutorialAsync(declinePrompts: false);
         var user = root.User!;
-        user.ApplyPatch(new UserModelPatch
-        {
-            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            events = new UserEventPatch { events = [new UserEventPatch.EventItem { time = root.TimeService!.GetTimeMs() }] },
-        });
-        root.GameMachine!.ChangeState<LobbyState>(null);
 
         await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is ToEventWindow, "the event invitation");
         await game.RunSecondsAsync(1.5);

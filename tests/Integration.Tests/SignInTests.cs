@@ -11,12 +11,9 @@ public class SignInTests
 {
     private static async Task<BootHarness> BootCompletedAsync()
     {
-        var game = await BootHarness.StartAsync();
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
-        game.Root.User!.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
-        await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the upload");
-        // The upload's reply is in before the test changes the profile again.
-        await game.ServerProfileAsync();
+        var game = await BootHarness.StartAsync(SeededBackend.Options());
+        // The develop cheat panel's skip is the shortcut past the first session; it lands the profile before its restart.
+        await game.SkipTutorialsAsync();
         return game;
     }
 

@@ -39,6 +39,7 @@ public class SocialSignInTests
             var frames = new FakeFrameProvider();
             var discord = new DiscordAuthService(ProviderSettings.StandIn(Client.Host!.SignInAddress, AuthType.Discord, ClientId, hint), flow, Client.Http, Client.Queue, frames);
             var google = new GoogleAuthService(ProviderSettings.StandIn(Client.Host.SignInAddress, AuthType.Google, ClientId, hint), flow, Client.Http, Client.Queue, frames);
+            // The sign-in service alone, with no game root and so no cheat panel: it reads the finished tutorial from the local profile only.
             Client.User!.FillWithData(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
             Auth = new AuthWindowService(Client.Content!, Client.User, Windows, Windows, new AuthPlatform([discord, google]), Client.Network!, Windows, () => Restarts++);
         }

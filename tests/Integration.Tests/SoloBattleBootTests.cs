@@ -20,15 +20,11 @@ public class SoloBattleBootTests
     public async Task A_level_picked_in_the_booted_lobby_is_played_posted_paid_and_returns_to_the_lobby()
     {
         await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        // The develop cheat panel's skip and token grants are the shortcut past the first session and to the skills.
+        await game.SkipTutorialsAsync();
+        await game.BuySkillsAsync(("skill_health", 3), ("skill_earn", 4));
         var user = game.Root.User!;
         var content = game.Root.Content!;
-        user.ApplyPatch(new UserModelPatch
-        {
-            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_energy", level = 1 }, new() { id = "skill_earn", level = 4 }] },
-        });
-        game.RunSeconds(0.5);
         var stamina = user.Stamina.Amount.CurrentValue;
         var tokens = user.Moneys.GetMoneyAmount("tokens");
 
@@ -64,15 +60,10 @@ public class SoloBattleBootTests
     {
         using var log = new LogCapture();
         await using var game = await BootHarness.StartAsync(SeededBackend.Options(new BackendOptions { Time = new FakeTimeProvider(DuringEvent) }));
-        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        // The develop cheat panel's skip and token grants are the shortcut past the first session and to the skills.
+        await game.SkipTutorialsAsync();
+        await game.BuySkillsAsync(("skill_health", 3), ("skill_earn", 4));
         var user = game.Root.User!;
-        user.ApplyPatch(new UserModelPatch
-        {
-            tutorial = new UserTutorialPatch { isTutorialCompleted = true },
-            // The whole list is replaced: the energy skill keeps its first level.
-            skills = new UserSkillsPatch { skills = [new() { id = "skill_health", level = 3 }, new() { id = "skill_earn", level = 4 }, new() { id = "skill_energy", level = 1 }] },
-        });
-        game.RunSeconds(0.5);
         var results = new List<GameVictoryWindow.Model>();
 
         for (var battle = 1; battle <= 2; battle++)

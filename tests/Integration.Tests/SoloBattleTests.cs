@@ -85,7 +85,8 @@ public class SoloBattleTests
             var requests = new NetworkRuleRequests(Client.Network!);
             var clock = new TimeService(requests, loop.Time);
             await Client.AwaitAsync(clock.SyncTime());
-            // A few skill levels, so the battle has health to lose and the level money is not zero.
+            // A few skill levels, so the battle has health to lose and the level money is not zero. This rig builds the
+            // battle from the services alone, with no game root and so no cheat panel: the state is seeded by upload.
             await Client.AwaitAsync(User.ApplyPatch(new UserModelPatch
             {
                 tutorial = new UserTutorialPatch { isTutorialCompleted = tutorialCompleted },

@@ -48,15 +48,9 @@ public class WardrobeSnapshots
         await game.RunSecondsAsync(1.2);
         SoloBattleSnapshots.Save(game.Host, folder, "wardrobe-appearance.png");
 
-        var hub = root.User!.HubCustomization;
-        root.User.ApplyPatch(new UserModelPatch
-        {
-            hubCustomization = new UserHubCustomizationPatch
-            {
-                equippedItems = [.. hub.EquippedItems],
-                availableItems = [.. hub.AvailableItems.Select(i => i.Id).Append("hub_beanbag").Select(id => new UserHubCustomizationPatch.Item { id = id })],
-            },
-        });
+        var beanbag = false;
+        using (root.WindowsResolver!.ShopService!.BuyShopItem("shop_hub_beanbag", "wardrobe_snapshot").Take(1).Subscribe(_ => beanbag = true))
+            await game.RunUntilAsync(() => beanbag, "the beanbag");
         wardrobe.ExitButton.Click();
         await game.RunSecondsAsync(0.5);
         Area(game, HubClickType.HubCustomization).OnPointerClick();

@@ -26,8 +26,9 @@ public sealed partial class CheatService
         _boxId.Value = Neighbour(_c.Content?.ImpactBoxes ?? [], b => b.id, _boxId.Value, isForward);
 
     /// <summary>
-    /// Unlocks, finishes and rewards every level of the content, then enters the selected level's battle at once from
-    /// whatever state runs, with every window closed first.
+    /// Unlocks, finishes and rewards every level of the content, then enters the selected level's battle from whatever
+    /// state runs, with every window closed first. A solo battle asks the backend to start the level first, as the
+    /// pre-battle window does: a start the backend refuses starts no battle and shows the request's error window.
     /// </summary>
     public void StartLevel()
     {
@@ -47,13 +48,25 @@ public sealed partial class CheatService
                     .ToList(),
             },
         });
-        // The backend takes a battle's result only for a level it saw start; it runs after the upload above.
-        if (_c.NetworkService is { } network)
-            Group.Add(network.StartLevel(levelId).Subscribe(_ => { }, completion =>
+        // A tutorial battle sends no level start in the game either.
+        if (!LobbyState.IsSoloBattle(user) || _c.NetworkService is not { } network)
+        {
+            EnterLevel(levelId, user, content, machine);
+            return;
+        }
+        // The start runs after the upload above; the backend takes a battle's result only for a level it saw start.
+        Group.Add(network.StartLevel(levelId).Take(1).Subscribe(
+            _ => EnterLevel(levelId, user, content, machine),
+            error => Log.Error($"[CheatService] The backend refused the start of level {levelId}. Reason: {error.Message}"),
+            completion =>
             {
                 if (completion.IsFailure)
                     Log.Error($"[CheatService] The backend refused the start of level {levelId}. Reason: {completion.Exception.Message}");
             }));
+    }
+
+    private void EnterLevel(string levelId, UserModel user, ContentStorage content, GameMachine machine)
+    {
         // No window of the torn-down lobby or battle may stay over the new battle.
         _c.Windows?.CloseAllWindows();
         LobbyState.StartLevelInternalForCheats(levelId, user, _c.BoosterService!, content, machine, _c.EventService!,

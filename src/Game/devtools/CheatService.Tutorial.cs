@@ -11,7 +11,7 @@ public sealed partial class CheatService
 
     /// <summary>
     /// Completes the tutorial (with the newbie event's levels finished when it was not completed yet), resets the hub
-    /// tutorial's indices, chooses the first avatar and restarts the boot, which then opens the hub directly.
+    /// tutorial's indices, leaves an avatar chosen (the first one when none is) and restarts the boot, which then opens the hub directly.
     /// </summary>
     /// <remarks>A failed upload ends the chain: the backend's error window restarts the boot, so no second restart races it.</remarks>
     public void SkipBothTutorials()
@@ -69,14 +69,21 @@ public sealed partial class CheatService
         }));
     }
 
+    /// <summary>
+    /// Leaves the profile with an avatar chosen. A profile that offers avatars already (the shipped new profile offers
+    /// all of them) has one chosen once its active avatar is among them: the first session's choice only picks the
+    /// active one, so the skip keeps it. Otherwise the first avatar of the content is unlocked.
+    /// </summary>
     private Observable<Unit> UnlockFirstAvatar()
     {
         var avatarId = _c.Content?.Avatars?.FirstOrDefault()?.id;
-        if (_c.AvatarsService is not { } avatars || avatarId == null)
+        if (_c.AvatarsService is not { } avatars || avatarId == null || _c.User is not { } user)
         {
             Log.Error("[CheatService] Unable to unlock the first avatar: there is none.");
             return Observable.Return(Unit.Default);
         }
+        if (user.Avatars.ActiveAvatarId.CurrentValue is { } active && user.Avatars.AvailableAvatarIds.Contains(active, StringComparer.Ordinal))
+            return ServiceTimers.NextFrame(Frames);
         return avatars.UnlockAvatar(avatarId);
     }
 }

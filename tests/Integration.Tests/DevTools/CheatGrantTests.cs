@@ -21,7 +21,7 @@ public class CheatGrantTests
     [InlineData("GetBoosters")]
     public async Task Each_grant_reaches_the_server_profile(string grant)
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true, backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var user = game.Root.User!;
         var content = game.Root.Content!;
         var cheats = game.Root.CheatService!;
@@ -71,7 +71,7 @@ public class CheatGrantTests
     [Fact]
     public async Task Two_token_grants_upload_twice_and_add_two_thousand()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true, backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var user = game.Root.User!;
         var tokens = user.Moneys.GetMoneyAmount("tokens");
         var uploads = 0;
@@ -100,7 +100,7 @@ public class CheatGrantTests
     [InlineData(-10, 0)]
     public async Task A_stamina_grant_stops_at_the_maximum_and_lowers_an_amount_above_it(int belowMax, int expectedBelowMax)
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true, backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var cheats = game.Root.CheatService!;
         var user = game.Root.User!;
         var max = game.Root.Services!.StaminaService!.MaxStaminaAmount;
@@ -119,7 +119,7 @@ public class CheatGrantTests
     [Fact]
     public async Task A_money_the_profile_lacks_uploads_nothing_and_warns()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true, backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         using var log = new LogCapture();
         var uploads = 0;
         game.Replies.Filter = (request, reply) =>

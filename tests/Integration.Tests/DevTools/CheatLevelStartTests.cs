@@ -2,6 +2,7 @@ using Battle;
 using Core.StateManagement;
 using Tutorial;
 using UI.Windows;
+using UserContent;
 using UserModels;
 using UserServices.Cheats;
 
@@ -19,6 +20,11 @@ public class CheatLevelStartTests
 
     private static void Select(CheatService cheats, string levelId)
     {
+        for (var before = ""; before != cheats.LevelContentId.CurrentValue;)
+        {
+            before = cheats.LevelContentId.CurrentValue;
+            cheats.SelectPreviousLevel();
+        }
         while (cheats.LevelContentId.CurrentValue != levelId)
         {
             var before = cheats.LevelContentId.CurrentValue;
@@ -37,7 +43,7 @@ public class CheatLevelStartTests
     [Fact]
     public async Task The_selection_walks_the_content_levels_and_boxes_and_stops_at_both_ends()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var cheats = game.Root.CheatService!;
         var content = game.Root.Content!;
         var levels = new List<string> { cheats.LevelContentId.CurrentValue };
@@ -63,7 +69,7 @@ public class CheatLevelStartTests
     [Fact]
     public async Task A_level_started_from_the_lobby_enters_its_battle_with_every_content_level_unlocked_on_the_server()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true, backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var cheats = game.Root.CheatService!;
         var content = game.Root.Content!;
         // A level of the profile that the content does not list must go.
@@ -74,7 +80,6 @@ public class CheatLevelStartTests
 
         cheats.StartLevel();
 
-        Assert.IsType<BattleState>(game.Root.GameMachine!.CurrentState);
         await BattleUpAsync(game, "level_easy_1");
         await game.RunUntilAsync(() => !game.Windows.OperatingWindow.IsShown, "the uploads");
         var server = await game.AwaitAsync(game.Root.NetworkService!.GetModel(), "the server's profile");
@@ -85,7 +90,7 @@ public class CheatLevelStartTests
     [Fact]
     public async Task A_level_started_mid_battle_replaces_that_battle_at_once()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var cheats = game.Root.CheatService!;
         Select(cheats, "level_easy_1");
         cheats.StartLevel();
@@ -100,6 +105,28 @@ public class CheatLevelStartTests
         await BattleUpAsync(game, next);
         Assert.NotNull(first);
         Assert.NotSame(first, ((BattleState)game.Root.GameMachine.CurrentState!).Battle);
+    }
+
+    [Fact]
+    public async Task A_level_the_backend_refuses_starts_no_battle_and_shows_the_error_window()
+    {
+        await using var game = await LobbyAfterTutorial.StartAsync();
+        var cheats = game.Root.CheatService!;
+        // A tutorial level is no longer open once the tutorial is completed.
+        var refused = game.Root.Content!.GetTutorialLevels()[0]!.id!;
+        Select(cheats, refused);
+        using var log = new LogCapture();
+
+        cheats.StartLevel();
+
+        await game.RunUntilAsync(() => game.Windows.ErrorWindow.IsShown, "the error window");
+        game.RunSeconds(1);
+        Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
+        Assert.Contains(log.Problems, l => l.Contains($"refused the start of level {refused}", StringComparison.Ordinal));
+        var boots = game.Root.BootCount;
+        game.Windows.ErrorWindow.Button.Click();
+        await game.RunUntilAsync(() => game.IsInLobby && game.Root.BootCount == boots + 1, "the restarted lobby");
+        Assert.IsType<LobbyState>(game.Root.GameMachine!.CurrentState);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class CheatShortcutTests
     [InlineData(nameof(CheatService.OpenImpactBoxWindow), typeof(ImpactBoxWindow))]
     public async Task A_shortcut_opens_its_window_over_the_open_ones(string shortcut, Type window)
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var cheats = game.Root.CheatService!;
 
         typeof(CheatService).GetMethod(shortcut)!.Invoke(cheats, null);
@@ -47,7 +47,7 @@ public class CheatShortcutTests
     [Fact]
     public async Task The_selected_box_opens_with_one_static_reward_per_impact_and_changes_nothing_in_the_profile()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true, backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var cheats = game.Root.CheatService!;
         var user = game.Root.User!;
         cheats.SelectNextBox();

@@ -24,7 +24,7 @@ public class DebugConsoleBootTests
     [Fact]
     public async Task In_develop_a_burst_on_the_corner_opens_the_options_whose_game_data_follows_each_boot()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var console = game.Root.DebugConsole!;
         var overlay = (DebugConsoleOverlay)game.Game.Canvas.Root.Find(nameof(DebugConsoleOverlay))!;
 
@@ -41,8 +41,9 @@ public class DebugConsoleBootTests
         overlay.CloseButton.Click();
 
         var before = game.Root.CheatService;
+        var boots = game.Root.BootCount;
         game.Root.ReloadGame();
-        await game.RunUntilAsync(() => game.IsInLobby && game.Root.BootCount == 2, "the restarted lobby");
+        await game.RunUntilAsync(() => game.IsInLobby && game.Root.BootCount == boots + 1, "the restarted lobby");
 
         Assert.NotSame(before, game.Root.CheatService);
         Assert.Equal(["UserId", "Server", "Content", "CDN", "Version"], console.InfoEntries.Select(e => e.Name));
@@ -55,7 +56,7 @@ public class DebugConsoleBootTests
     [Fact]
     public async Task In_develop_an_error_flashes_the_corner_notification_for_two_seconds_of_play()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(backend: SeededBackend.Options());
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var notification = game.Root.DebugTriggerView!.Notification!;
         game.RunSeconds(2.5);
         Assert.False(notification.Active);

@@ -15,7 +15,7 @@ public class PerfectShotTests
     private static async Task<BootHarness> StillPhoneAsync()
     {
         // The result is posted to the running event's board.
-        var game = await LobbyAfterTutorial.StartAsync(new FakeTimeProvider(DuringEvent), stillPhone: true, backend: SeededBackend.Options());
+        var game = await LobbyAfterTutorial.StartAsync(new FakeTimeProvider(DuringEvent), stillPhone: true);
         var cheats = game.Root.CheatService!;
         while (cheats.LevelContentId.CurrentValue != Level)
             cheats.SelectNextLevel();

@@ -52,17 +52,36 @@ public class TutorialSkipTests
     }
 
     [Fact]
-    public async Task A_completed_profile_only_gets_the_second_patch_and_keeps_its_levels()
+    public async Task A_fresh_profile_as_shipped_offers_every_avatar_so_the_skip_keeps_its_active_one_and_logs_no_error()
     {
-        await using var game = await LobbyAfterTutorial.StartAsync(awaitUpload: true, backend: SeededBackend.Options());
+        await using var game = await BootHarness.StartAsync(SeededBackend.Options());
+        await game.RunUntilAsync(() => game.IsInLobby, "the first session's lobby");
+        var offered = game.Root.User!.Avatars.AvailableAvatarIds.ToList();
+        var active = game.Root.User.Avatars.ActiveAvatarId.CurrentValue;
+        Assert.Contains(active, offered);
+        using var log = new LogCapture();
+
+        var server = await SkipAsync(game);
+
+        AssertSkipped(server);
+        Assert.Empty(log.Problems);
+        Assert.Equal((active, false), (server.avatars!.activeAvatarId, server.avatars.isAvatarUnlocked));
+        Assert.Equal(offered, server.avatars.availableAvatarIds!);
+    }
+
+    [Fact]
+    public async Task A_completed_profile_only_gets_the_second_patch_and_keeps_its_levels_and_avatar()
+    {
+        // The first skip completes the profile; the second is the one under test.
+        await using var game = await LobbyAfterTutorial.StartAsync();
         var before = await game.AwaitAsync(game.Root.NetworkService!.GetModel(), "the server's profile before");
         using var log = new LogCapture();
 
         var server = await SkipAsync(game);
 
         AssertSkipped(server);
-        // Every avatar is offered already, so the unlock is refused with an error line and the skip goes on.
-        Assert.Contains(log.Problems, l => l.Contains("Unable to unlock avatar", StringComparison.Ordinal));
+        Assert.Empty(log.Problems);
+        Assert.Equal(before.avatars!.activeAvatarId, server.avatars!.activeAvatarId);
         Assert.Equal(before.levels!.levels!.Select(l => (l.id, l.isFinished)), server.levels!.levels!.Select(l => (l.id, l.isFinished)));
     }
 

@@ -39,7 +39,8 @@ public class FirstSessionResumeTests
         await first.RunUntilAsync(() => first.IsInLobby, "the lobby");
         var user = first.Root.User!;
         var settings = first.Root.Content!.TutorialSettings!;
-        // Past the newbie-level step the profile holds the newbie event's levels instead.
+        // Each row's checkpoint as the first session stores it, seeded by upload: the road to every one of them is
+        // the journey test's. Past the newbie-level step the profile holds the newbie event's levels instead.
         var levels = storedStep >= 29
             ? settings.levelsForNewbieEvent!.Select(l => new UserLevelsPatch.Level { id = l.levelId }).ToList()
             : settings.levels!.Take(Math.Min(finishedLevels + 1, 3)).Select((l, i) => new UserLevelsPatch.Level { id = l.levelId, isUnlocked = true, isFinished = i < finishedLevels }).ToList();

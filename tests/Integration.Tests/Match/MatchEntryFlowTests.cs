@@ -33,7 +33,7 @@ public class MatchEntryFlowTests
         /// <param name="botAfterSeconds">The relay's wait before the bot takes the seat, on the play clock.</param>
         public static async Task<Rig> StartAsync(float botAfterSeconds, Action<BootHarness, UserModelPatch>? alsoApply = null)
         {
-            var game = await LobbyAfterTutorial.StartAsync(alsoApply: alsoApply, awaitUpload: alsoApply != null);
+            var game = await LobbyAfterTutorial.StartAsync(alsoApply: alsoApply);
             game.Root.Content!.PvPBotSettings!.matchingTimeFrame = botAfterSeconds;
             var rig = new Rig(game);
             game.Replies.Filter = (request, reply) =>

@@ -38,6 +38,7 @@ public class OldHubTutorialBootTests
         var user = root.User!;
         var services = root.Services!;
         var lobby = Assert.IsType<LobbyState>(root.GameMachine!.CurrentState);
+        // No road of the game reaches the older hub tutorial, so its starting flags are set by hand.
         var tutorialPatch = user.Tutorial.ToPatch();
         tutorialPatch.isTutorialCompleted = false;
         tutorialPatch.nextTutorialStepIndex = 0;

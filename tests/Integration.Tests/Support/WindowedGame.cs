@@ -144,12 +144,18 @@ public sealed class WindowedGame : IAsyncDisposable
         await LobbyPrompts.DeclineAsync(Windows, RunUntilAsync);
     }
 
-    /// <summary>Waits for the first lobby, marks the tutorial completed and enters the lobby again past its first-entry questions.</summary>
-    public async Task PastTutorialAsync()
+    /// <summary>
+    /// Waits for the first lobby, skips both tutorials by the develop cheat panel (the shortcut the game has past the
+    /// first session), waits for the boot it restarts and, unless told not to, says no to its first-entry questions.
+    /// </summary>
+    public async Task PastTutorialAsync(bool declinePrompts = true)
     {
         await RunUntilAsync(() => IsInLobby, "the lobby");
-        Root.User!.ApplyPatch(new UserModels.UserModelPatch { tutorial = new UserModels.UserTutorialPatch { isTutorialCompleted = true } });
-        await EnterLobbyAgainAsync();
+        var boots = Root.BootCount;
+        Root.CheatService!.SkipBothTutorials();
+        await RunUntilAsync(() => Root.BootCount == boots + 1 && IsInLobby, "the lobby after the tutorial skip");
+        if (declinePrompts)
+            await LobbyPrompts.DeclineAsync(Windows, RunUntilAsync);
     }
 
     /// <summary>Destroys the game first, then lets go of what it used in the reverse order of making, then the window.</summary>
