@@ -87,6 +87,17 @@ public static class ContentStorageExtensions
     public static RarityContent? GetRarityContentById(this ContentStorage content, string? rarityType) =>
         Enum.TryParse<RarityType>(rarityType, ignoreCase: true, out var rarity) ? content.GetRarityContentByType(rarity) : null;
 
+    /// <summary>The tutorial's texts for a gesture type, the first entry naming it; null when none does.</summary>
+    public static TutorialGestureMessage? GetGestureMessage(this TutorialSettingsContent? settings, GestureType gestureType)
+    {
+        foreach (var message in settings?.tutorialGestureMessages ?? [])
+        {
+            if (message != null && message.gestureId == gestureType)
+                return message;
+        }
+        return null;
+    }
+
     /// <summary>The tutorial lane of a gesture; 0 when the settings name none.</summary>
     public static int GetGestureLineByType(this ContentStorage content, GestureType gestureType)
     {

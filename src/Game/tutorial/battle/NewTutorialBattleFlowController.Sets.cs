@@ -208,7 +208,7 @@ public sealed partial class NewTutorialBattleFlowController
         if (index >= gestures.Count || _p.TutorialGameMessagePanel is not { } panel)
             return;
         var type = gestures[index].GestureLink.type;
-        var key = _p.Content.TutorialSettings?.tutorialGestureMessages?.FirstOrDefault(m => m != null && m.gestureId == type)?.messageCode;
+        var key = _p.Content.TutorialSettings.GetGestureMessage(type)?.messageCode;
         _messagePanelDisposable.Add(panel.Init(new TutorialGameMessagePanel.Model(key) { Translate = _p.Translate }));
     }
 

@@ -63,7 +63,7 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     /// <summary>The counter text of a gesture type for a number; a missing entry or key gives the missing-key text.</summary>
     public string UpdateView(GestureType type, int number)
     {
-        var code = ActiveModel.Settings?.tutorialGestureMessages?.FirstOrDefault(m => m != null && m.gestureId == type)?.counterCode;
+        var code = ActiveModel.Settings.GetGestureMessage(type)?.counterCode;
         CountDownText = UI.TextExtensions.Format(ActiveModel.Translate(code ?? string.Empty), number);
         return CountDownText;
     }
