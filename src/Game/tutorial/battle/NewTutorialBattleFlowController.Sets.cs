@@ -1,6 +1,7 @@
 using Battle;
 using Controllers.Sound;
 using Platform.Rendering;
+using Presets;
 using R3;
 using UI.Windows.FirstSession.HowToPlayWindow;
 using UserContent;
@@ -12,6 +13,11 @@ public sealed partial class NewTutorialBattleFlowController
     public const float FirstGesturePhraseDelaySec = 2.2f;
     public const float NextGesturePhraseDelaySec = 0.5f;
     public const float SetPhraseDelaySec = 0.3f;
+
+    // A set's first line, its fader, a line after a judged gesture and the line after the set, with one to spare.
+    private const int PreparedCues = 5;
+
+    private readonly List<Cue> _cues = [];
 
     /// <summary>The tint of the figures a missed attempt dissolves.</summary>
     public static readonly Rgba MissedSetColor = new(1f, 0f, 0f, 1f);
@@ -84,7 +90,7 @@ public sealed partial class NewTutorialBattleFlowController
                 var isFinal = set.Gestures.Count > 0 && flow._p.Level.Gestures.Count > 0 &&
                     set.Gestures[^1].GestureLink.beatIndex == flow._p.Level.Gestures[^1].beatIndex;
                 if (!passed || !isFinal)
-                    flow.Group.Add(flow._p.CustomTimer.StartTimer(SetPhraseDelaySec, () => flow.PlayVoice(SoundKeysContainer.GetGestureStatePhrase(passed))).Subscribe());
+                    flow.StartCue(SetPhraseDelaySec, CueKind.StatePhrase, setScoped: false, passed: passed);
                 // Ending the attempt dissolves what is left of it; the next one starts on a fresh group.
                 attempt.Disposable = Disposable.Empty;
                 if (passed)
@@ -181,9 +187,11 @@ public sealed partial class NewTutorialBattleFlowController
     {
         var seconds = BattleTimeController.FromBeatsToSeconds(gesture.GestureLink.beatIndex - _p.TutorialBattleModel.TrackTimeBeats.Value, _p.Level.Bpm);
         var type = gesture.GestureLink.type;
-        group.Add(_p.CustomTimer.StartTimer(FirstGesturePhraseDelaySec, () => PlayVoice(SoundKeysContainer.GetGesturePhrase(type))).Subscribe());
-        _p.TutorialCountDownPanel?.OpenCountDown(type, (int)Math.Floor(seconds)).Subscribe();
-        group.Add(_p.CustomTimer.StartTimer(seconds - 1f, () => _p.TutorialGameFaderPanel?.EnableFader()).Subscribe());
+        StartCue(FirstGesturePhraseDelaySec, CueKind.GesturePhrase, setScoped: true, type: type);
+        // The countdown completes at once and carries nothing: it is not watched.
+        _ = _p.TutorialCountDownPanel?.OpenCountDown(type, (int)Math.Floor(seconds));
+        StartCue(seconds - 1f, CueKind.Fader, setScoped: true);
+        group.Add(Disposable.Create(this, static flow => flow.StopCues(setScopedOnly: true)));
     }
 
     // What follows every judged gesture: the fader opens, the countdown closes, the hint doll stops, the result effect plays.
@@ -199,8 +207,87 @@ public sealed partial class NewTutorialBattleFlowController
     {
         if (index >= gestures.Count || gestures[index].GestureLink.type == handled.GestureLink.type)
             return;
-        var type = gestures[index].GestureLink.type;
-        Group.Add(_p.CustomTimer.StartTimer(NextGesturePhraseDelaySec, () => PlayVoice(SoundKeysContainer.GetGesturePhrase(type))).Subscribe());
+        StartCue(NextGesturePhraseDelaySec, CueKind.GesturePhrase, setScoped: false, type: gestures[index].GestureLink.type);
+    }
+
+    private enum CueKind
+    {
+        StatePhrase,
+        GesturePhrase,
+        Fader,
+    }
+
+    /// <summary>Makes the cues a set uses at once, so its voice lines and fader start without allocating.</summary>
+    private void PrepareCues()
+    {
+        while (_cues.Count < PreparedCues)
+            _cues.Add(new Cue(this));
+        Group.Add(Disposable.Create(this, static flow => flow.StopCues(setScopedOnly: false)));
+    }
+
+    // A free cue, or a new one when every cue is counting: cues of a kind may overlap, as separate timers would.
+    private void StartCue(float seconds, CueKind kind, bool setScoped, GestureType type = default, bool passed = false)
+    {
+        Cue? free = null;
+        foreach (var cue in _cues)
+        {
+            if (!cue.Countdown.IsRunning)
+            {
+                free = cue;
+                break;
+            }
+        }
+        if (free == null)
+        {
+            free = new Cue(this);
+            _cues.Add(free);
+        }
+        free.Kind = kind;
+        free.SetScoped = setScoped;
+        free.Type = type;
+        free.Passed = passed;
+        free.Countdown.Start(seconds);
+    }
+
+    private void StopCues(bool setScopedOnly)
+    {
+        foreach (var cue in _cues)
+        {
+            if (!setScopedOnly || cue.SetScoped)
+                cue.Countdown.Stop();
+        }
+    }
+
+    private void RunCue(Cue cue)
+    {
+        switch (cue.Kind)
+        {
+            case CueKind.StatePhrase:
+                PlayVoice(SoundKeysContainer.GetGestureStatePhrase(cue.Passed));
+                break;
+            case CueKind.GesturePhrase:
+                PlayVoice(SoundKeysContainer.GetGesturePhrase(cue.Type));
+                break;
+            case CueKind.Fader:
+                _p.TutorialGameFaderPanel?.EnableFader();
+                break;
+        }
+    }
+
+    /// <summary>A voice line or the fader on the tutorial timer, kept for the battle and started again.</summary>
+    private sealed class Cue
+    {
+        public Cue(NewTutorialBattleFlowController flow) => Countdown = flow._p.CustomTimer.CreateCountdown(() => flow.RunCue(this));
+
+        public CustomTimer.Countdown Countdown { get; }
+
+        public CueKind Kind { get; set; }
+
+        public bool SetScoped { get; set; }
+
+        public GestureType Type { get; set; }
+
+        public bool Passed { get; set; }
     }
 
     private void OpenMessagePanel(IReadOnlyList<LevelGestureModel> gestures, int index)

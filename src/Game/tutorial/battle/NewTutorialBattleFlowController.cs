@@ -52,6 +52,7 @@ public sealed partial class NewTutorialBattleFlowController : DisposableClass
     {
         Group.Add(_observeComplete);
         Group.Add(_messagePanelDisposable);
+        PrepareCues();
         _p.TutorialCutsceneController?.SceneObject.SetActive(false);
         Group.Add(PlayTutorialIfNeeded().Subscribe(
             _ => { },

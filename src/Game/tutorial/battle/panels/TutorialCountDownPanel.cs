@@ -12,7 +12,10 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     public const float AppearDuration = 0.5f;
 
     private ValueTween _appearAnim = new(0f);
-    private SerialDisposable? _count;
+    // One step of the count, made at the start and started again each second.
+    private CustomTimer.Countdown? _step;
+    private GestureType _countType;
+    private int _left;
 
     /// <param name="CustomTimer">The battle's timer; the count steps on it.</param>
     public sealed record Model(CustomTimer CustomTimer)
@@ -33,8 +36,9 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     {
         _appearAnim.Set(0f);
         CountDownText = string.Empty;
-        _count = new SerialDisposable();
-        Group.Add(_count);
+        var step = ActiveModel.CustomTimer.CreateCountdown(OnStep);
+        _step = step;
+        Group.Add(Disposable.Create(step, static s => s.Stop()));
     }
 
     /// <summary>
@@ -43,13 +47,16 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     /// </summary>
     public Observable<Unit> OpenCountDown(GestureType type, int count)
     {
-        var serial = _count ?? throw new InvalidOperationException("Call Init on the countdown panel before OpenCountDown.");
-        var chain = new CompositeDisposable();
-        serial.Disposable = chain;
+        var step = _step ?? throw new InvalidOperationException("Call Init on the countdown panel before OpenCountDown.");
+        step.Stop();
         _appearAnim.To(1f, AppearDuration);
         CountDownText = string.Empty;
         if (count >= 0)
-            Count(type, count, count, chain);
+        {
+            _countType = type;
+            _left = count;
+            Count();
+        }
         return Observable.Return(Unit.Default);
     }
 
@@ -68,12 +75,17 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
         return CountDownText;
     }
 
-    private void Count(GestureType type, int count, int left, CompositeDisposable chain)
+    private void Count()
     {
-        UpdateView(type, left);
-        if (left <= 0)
-            return;
-        chain.Add(ActiveModel.CustomTimer.StartTimer(1f, () => Count(type, count, left - 1, chain)).Subscribe());
+        UpdateView(_countType, _left);
+        if (_left > 0)
+            _step!.Start(1f);
+    }
+
+    private void OnStep()
+    {
+        _left--;
+        Count();
     }
 
     protected override void Update(float deltaTime) => _appearAnim.Tick(deltaTime);
