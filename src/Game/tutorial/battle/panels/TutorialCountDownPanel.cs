@@ -17,6 +17,10 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     private GestureType _countType;
     private int _left;
 
+    // The counts a set starts from are a few seconds: their texts are made at the start, not each second of the battle.
+    private const int PreparedNumbers = 10;
+    private readonly Dictionary<(GestureType Type, int Number), string> _texts = [];
+
     /// <param name="CustomTimer">The battle's timer; the count steps on it.</param>
     public sealed record Model(CustomTimer CustomTimer)
     {
@@ -36,6 +40,12 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     {
         _appearAnim.Set(0f);
         CountDownText = string.Empty;
+        _texts.Clear();
+        foreach (var message in ActiveModel.Settings?.tutorialGestureMessages ?? [])
+        {
+            for (var number = 0; message != null && number < PreparedNumbers; number++)
+                _texts.TryAdd((message.gestureId, number), MakeText(message.gestureId, number));
+        }
         var step = ActiveModel.CustomTimer.CreateCountdown(OnStep);
         _step = step;
         Group.Add(Disposable.Create(step, static s => s.Stop()));
@@ -70,9 +80,14 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     /// <summary>The counter text of a gesture type for a number; a missing entry or key gives the missing-key text.</summary>
     public string UpdateView(GestureType type, int number)
     {
-        var code = ActiveModel.Settings.GetGestureMessage(type)?.counterCode;
-        CountDownText = UI.TextExtensions.Format(ActiveModel.Translate(code ?? string.Empty), number);
+        CountDownText = _texts.TryGetValue((type, number), out var text) ? text : MakeText(type, number);
         return CountDownText;
+    }
+
+    private string MakeText(GestureType type, int number)
+    {
+        var code = ActiveModel.Settings.GetGestureMessage(type)?.counterCode;
+        return UI.TextExtensions.Format(ActiveModel.Translate(code ?? string.Empty), number);
     }
 
     private void Count()
