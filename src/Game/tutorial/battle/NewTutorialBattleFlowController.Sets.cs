@@ -18,6 +18,7 @@ public sealed partial class NewTutorialBattleFlowController
     private const int PreparedCues = 5;
 
     private readonly List<Cue> _cues = [];
+    private readonly SetAttempt _attempt;
 
     /// <summary>The tint of the figures a missed attempt dissolves.</summary>
     public static readonly Rgba MissedSetColor = new(1f, 0f, 0f, 1f);
@@ -46,6 +47,7 @@ public sealed partial class NewTutorialBattleFlowController
     {
         var sets = GetSetSequence(flow._p.Content.GetTutorialLevelGesturesSets(flow._p.LevelContent.id), flow._p.TutorialBattleModel.LevelGestures);
         var serial = new SerialDisposable();
+        var watches = flow.WatchJudgements(sets);
         var index = 0;
         void Next()
         {
@@ -70,7 +72,7 @@ public sealed partial class NewTutorialBattleFlowController
             });
         }
         Next();
-        return serial;
+        return Disposable.Combine(serial, watches);
     });
 
     /// <summary>Attempts of one set until one passes: after a miss, waits for the music to jump back, resets the set and tries again.</summary>
@@ -101,8 +103,8 @@ public sealed partial class NewTutorialBattleFlowController
                 }
                 attempt.Disposable = flow.ObserveTimeReset().Subscribe(_ =>
                 {
-                    foreach (var gesture in set.Gestures)
-                        gesture.ResetModel();
+                    for (var i = 0; i < set.Gestures.Count; i++)
+                        set.Gestures[i].ResetModel();
                     flow._p.BattleGestureShadowPanel?.ResetLines();
                     Start();
                 });
@@ -117,73 +119,158 @@ public sealed partial class NewTutorialBattleFlowController
         _p.TutorialBattleModel.TrackTimeBeats.Pairwise().Where(p => p.Current < p.Previous).Take(1).Select(_ => Unit.Default);
 
     /// <summary>Wires one attempt of a set; <paramref name="onEnd"/> hears once whether it passed. Disposing it dissolves the gestures not yet judged.</summary>
+    /// <remarks>One attempt runs at a time: its state is kept and used again, and the judgements reach it through watches made once for the battle.</remarks>
     private IDisposable ObserveSetFinished(GestureSet set, Action<bool> onEnd)
     {
-        var group = new CompositeDisposable();
-        var successCounter = 0;
-        var passedCounter = 0;
-        var ended = false;
-        void End(bool passed)
-        {
-            if (ended)
-                return;
-            ended = true;
-            onEnd(passed);
-        }
-
+        var attempt = _attempt;
+        attempt.Begin(set, onEnd);
         var gestures = set.Gestures;
         for (var i = 0; i < gestures.Count; i++)
         {
-            var index = i;
             var gesture = gestures[i];
-            if (index == 0)
-                DoActionsOnCreate(gesture, group);
+            if (i == 0)
+                DoActionsOnCreate(gesture);
             FigureOf(gesture)?.PlayAppearAnimation();
-            group.Add(gesture.IsHandled.Where(handled => handled).Take(1).Subscribe(_ =>
-            {
-                if (ended)
-                    return;
-                var success = gesture.IsGestureDetectionSuccessful;
-                OnGestureHandledEvent(success);
-                successCounter++;
-                _p.TutorialGameFaderPanel?.DisableFader();
-                _messagePanelDisposable.Clear();
-                if (success)
-                {
-                    passedCounter++;
-                    _p.TutorialBattleModel.SetPassedMovesCount(_p.TutorialBattleModel.PassedMovesCount + 1);
-                    _p.TutorialHintController?.SetHintGesture(gesture.GestureLink.type);
-                    PlaySoundIfNeed(gestures, index + 1, gesture);
-                    OpenMessagePanel(gestures, index + 1);
-                    _p.BattleGestureShadowPanel?.ResetLines();
-                    if (successCounter >= gestures.Count)
-                        End(true);
-                    return;
-                }
-                HowToPlayWindow.IsValid = false;
-                _p.TutorialBattleModel.SetPassedMovesCount(_p.TutorialBattleModel.PassedMovesCount - passedCounter);
-                _p.BattleGestureShadowPanel?.ClearLines();
-                End(false);
-            }));
+        }
+        // A gesture judged before its attempt began counts at once, as a new watch would hear it.
+        for (var i = 0; i < gestures.Count && attempt.IsActive(set); i++)
+        {
+            if (gestures[i].IsHandled.CurrentValue)
+                OnSetGestureJudged(attempt, i);
         }
         if (gestures.Count == 0)
-            group.Add(NextFrame().Subscribe(_ => End(true)));
+            attempt.EmptySet = NextFrame().Subscribe(attempt, static (_, a) => a.End(true));
+        // An attempt that ended while it was wired, and whose state a next set now holds, has nothing left to let go.
+        return attempt.IsActive(set) ? attempt : Disposable.Empty;
+    }
 
-        group.Add(Disposable.Create(() =>
+    // Every gesture of the sets watched once: a judgement reaches the attempt that holds the gesture's set.
+    private IDisposable WatchJudgements(IReadOnlyList<GestureSet> sets)
+    {
+        var group = new CompositeDisposable();
+        var longest = 0;
+        foreach (var set in sets)
         {
-            foreach (var gesture in gestures)
+            longest = Math.Max(longest, set.Gestures.Count);
+            for (var i = 0; i < set.Gestures.Count; i++)
             {
+                group.Add(set.Gestures[i].IsHandled.Subscribe((Flow: this, Set: set, Index: i), static (handled, state) =>
+                {
+                    if (handled && state.Flow._attempt.IsActive(state.Set))
+                        state.Flow.OnSetGestureJudged(state.Flow._attempt, state.Index);
+                }));
+            }
+        }
+        _attempt.Reserve(longest);
+        return group;
+    }
+
+    private void OnSetGestureJudged(SetAttempt attempt, int index)
+    {
+        // Each gesture counts once an attempt, however often its flag is set.
+        if (attempt.Ended || !attempt.MarkJudged(index))
+            return;
+        var gestures = attempt.Set!.Gestures;
+        var gesture = gestures[index];
+        var success = gesture.IsGestureDetectionSuccessful;
+        OnGestureHandledEvent(success);
+        attempt.Judged++;
+        _p.TutorialGameFaderPanel?.DisableFader();
+        _messagePanelDisposable.Clear();
+        if (success)
+        {
+            attempt.Passed++;
+            _p.TutorialBattleModel.SetPassedMovesCount(_p.TutorialBattleModel.PassedMovesCount + 1);
+            _p.TutorialHintController?.SetHintGesture(gesture.GestureLink.type);
+            PlaySoundIfNeed(gestures, index + 1, gesture);
+            OpenMessagePanel(gestures, index + 1);
+            _p.BattleGestureShadowPanel?.ResetLines();
+            if (attempt.Judged >= gestures.Count)
+                attempt.End(true);
+            return;
+        }
+        HowToPlayWindow.IsValid = false;
+        _p.TutorialBattleModel.SetPassedMovesCount(_p.TutorialBattleModel.PassedMovesCount - attempt.Passed);
+        _p.BattleGestureShadowPanel?.ClearLines();
+        attempt.End(false);
+    }
+
+    /// <summary>The running attempt of a set: its counts, whether it has ended, and the dissolve when it is let go.</summary>
+    private sealed class SetAttempt(NewTutorialBattleFlowController flow) : IDisposable
+    {
+        private bool[] _judged = [];
+        private Action<bool>? _onEnd;
+        private bool _active;
+
+        public GestureSet? Set { get; private set; }
+
+        public int Judged { get; set; }
+
+        public int Passed { get; set; }
+
+        public bool Ended { get; private set; }
+
+        public IDisposable? EmptySet { get; set; }
+
+        public void Reserve(int gestures)
+        {
+            if (_judged.Length < gestures)
+                _judged = new bool[gestures];
+        }
+
+        public void Begin(GestureSet set, Action<bool> onEnd)
+        {
+            Dispose();
+            Reserve(set.Gestures.Count);
+            Array.Clear(_judged);
+            Set = set;
+            _onEnd = onEnd;
+            Judged = 0;
+            Passed = 0;
+            Ended = false;
+            _active = true;
+        }
+
+        public bool IsActive(GestureSet set) => _active && ReferenceEquals(Set, set);
+
+        public bool MarkJudged(int index)
+        {
+            if (_judged[index])
+                return false;
+            _judged[index] = true;
+            return true;
+        }
+
+        public void End(bool passed)
+        {
+            if (Ended || !_active)
+                return;
+            Ended = true;
+            _onEnd!(passed);
+        }
+
+        public void Dispose()
+        {
+            if (!_active)
+                return;
+            _active = false;
+            EmptySet?.Dispose();
+            EmptySet = null;
+            flow.StopCues(setScopedOnly: true);
+            var gestures = Set!.Gestures;
+            for (var i = 0; i < gestures.Count; i++)
+            {
+                var gesture = gestures[i];
                 if (gesture.IsHandled.CurrentValue)
                     continue;
                 gesture.SetAsHandled();
                 gesture.PlayDisappearAnimation(true, MissedSetColor);
             }
-        }));
-        return group;
+        }
     }
 
     // The countdown to the set's first gesture, its voice line and the fader one second before it, on the tutorial timer.
-    private void DoActionsOnCreate(LevelGestureModel gesture, CompositeDisposable group)
+    private void DoActionsOnCreate(LevelGestureModel gesture)
     {
         var seconds = BattleTimeController.FromBeatsToSeconds(gesture.GestureLink.beatIndex - _p.TutorialBattleModel.TrackTimeBeats.Value, _p.Level.Bpm);
         var type = gesture.GestureLink.type;
@@ -191,7 +278,6 @@ public sealed partial class NewTutorialBattleFlowController
         // The countdown completes at once and carries nothing: it is not watched.
         _ = _p.TutorialCountDownPanel?.OpenCountDown(type, (int)Math.Floor(seconds));
         StartCue(seconds - 1f, CueKind.Fader, setScoped: true);
-        group.Add(Disposable.Create(this, static flow => flow.StopCues(setScopedOnly: true)));
     }
 
     // What follows every judged gesture: the fader opens, the countdown closes, the hint doll stops, the result effect plays.
