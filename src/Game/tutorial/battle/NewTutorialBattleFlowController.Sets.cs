@@ -46,77 +46,119 @@ public sealed partial class NewTutorialBattleFlowController
     private Observable<Unit> ObserveSets() => Observable.Create<Unit, NewTutorialBattleFlowController>(this, static (observer, flow) =>
     {
         var sets = GetSetSequence(flow._p.Content.GetTutorialLevelGesturesSets(flow._p.LevelContent.id), flow._p.TutorialBattleModel.LevelGestures);
-        var serial = new SerialDisposable();
+        var runner = new SetRunner(flow, sets, observer);
         var watches = flow.WatchJudgements(sets);
-        var index = 0;
-        void Next()
+        var resets = flow._p.TutorialBattleModel.TrackTimeBeats.Subscribe(runner, static (beats, r) => r.OnTrackTime(beats));
+        runner.Next();
+        return Disposable.Combine(runner, watches, resets);
+    });
+
+    /// <summary>
+    /// Runs the sets in order, each attempted until it passes: after a miss it waits for the first frame the track
+    /// position is lower than on the frame before (the music jumping back), resets the set and tries again.
+    /// </summary>
+    /// <remarks>Made once for the flow: a set, an attempt or a retry makes no subscription.</remarks>
+    private sealed class SetRunner : IDisposable
+    {
+        private readonly NewTutorialBattleFlowController _flow;
+        private readonly IReadOnlyList<GestureSet> _sets;
+        private readonly Observer<Unit> _observer;
+        private readonly Action<bool> _onAttemptEnd;
+        private GestureSet? _set;
+        private IDisposable? _round;
+        private int _index;
+        private bool _waitingForReset;
+        private bool _hasBeats;
+        private float _lastBeats;
+        private bool _disposed;
+
+        public SetRunner(NewTutorialBattleFlowController flow, IReadOnlyList<GestureSet> sets, Observer<Unit> observer)
         {
-            if (serial.IsDisposed)
+            _flow = flow;
+            _sets = sets;
+            _observer = observer;
+            _onAttemptEnd = OnAttemptEnd;
+        }
+
+        public void Next()
+        {
+            if (_disposed)
                 return;
-            if (index >= sets.Count)
+            if (_index >= _sets.Count)
             {
-                observer.OnNext(Unit.Default);
-                observer.OnCompleted();
+                _observer.OnNext(Unit.Default);
+                _observer.OnCompleted();
                 return;
             }
-            var set = sets[index++];
-            serial.Disposable = flow.ObserveSetCompleted(set).Subscribe(_ => { }, r =>
-            {
-                if (r.IsFailure)
-                {
-                    observer.OnCompleted(r);
-                    return;
-                }
-                flow.SetProgress(set.CumulativeCount);
-                Next();
-            });
+            _set = _sets[_index++];
+            _waitingForReset = false;
+            StartAttempt();
         }
-        Next();
-        return Disposable.Combine(serial, watches);
-    });
 
-    /// <summary>Attempts of one set until one passes: after a miss, waits for the music to jump back, resets the set and tries again.</summary>
-    private Observable<Unit> ObserveSetCompleted(GestureSet set) => Observable.Create<Unit, (NewTutorialBattleFlowController Flow, GestureSet Set)>((this, set), static (observer, state) =>
-    {
-        var (flow, set) = state;
-        var attempt = new SerialDisposable();
-        void Start()
+        public void OnTrackTime(float beats)
         {
-            if (attempt.IsDisposed)
+            var jumpedBack = _hasBeats && beats < _lastBeats;
+            _hasBeats = true;
+            _lastBeats = beats;
+            if (!jumpedBack || !_waitingForReset || _disposed)
+                return;
+            _waitingForReset = false;
+            var gestures = _set!.Gestures;
+            for (var i = 0; i < gestures.Count; i++)
+                gestures[i].ResetModel();
+            _flow._p.BattleGestureShadowPanel?.ResetLines();
+            StartAttempt();
+        }
+
+        public void Dispose()
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            _waitingForReset = false;
+            ReleaseRound();
+        }
+
+        private void StartAttempt()
+        {
+            if (_disposed)
                 return;
             HowToPlayWindow.IsValid = true;
-            var round = new CompositeDisposable();
-            attempt.Disposable = round;
-            round.Add(flow.ObserveSetFinished(set, passed =>
-            {
-                var isFinal = set.Gestures.Count > 0 && flow._p.Level.Gestures.Count > 0 &&
-                    set.Gestures[^1].GestureLink.beatIndex == flow._p.Level.Gestures[^1].beatIndex;
-                if (!passed || !isFinal)
-                    flow.StartCue(SetPhraseDelaySec, CueKind.StatePhrase, setScoped: false, passed: passed);
-                // Ending the attempt dissolves what is left of it; the next one starts on a fresh group.
-                attempt.Disposable = Disposable.Empty;
-                if (passed)
-                {
-                    observer.OnNext(Unit.Default);
-                    observer.OnCompleted();
-                    return;
-                }
-                attempt.Disposable = flow.ObserveTimeReset().Subscribe(_ =>
-                {
-                    for (var i = 0; i < set.Gestures.Count; i++)
-                        set.Gestures[i].ResetModel();
-                    flow._p.BattleGestureShadowPanel?.ResetLines();
-                    Start();
-                });
-            }));
+            _round = null;
+            var round = _flow.ObserveSetFinished(_set!, _onAttemptEnd);
+            // An attempt that ended while it was wired has been let go already.
+            if (_round == null && !_flow._attempt.Ended)
+                _round = round;
+            else
+                round.Dispose();
         }
-        Start();
-        return attempt;
-    });
 
-    /// <summary>The first frame the track position is lower than on the frame before.</summary>
-    private Observable<Unit> ObserveTimeReset() =>
-        _p.TutorialBattleModel.TrackTimeBeats.Pairwise().Where(p => p.Current < p.Previous).Take(1).Select(_ => Unit.Default);
+        private void OnAttemptEnd(bool passed)
+        {
+            var flow = _flow;
+            var set = _set!;
+            var isFinal = set.Gestures.Count > 0 && flow._p.Level.Gestures.Count > 0 &&
+                set.Gestures[^1].GestureLink.beatIndex == flow._p.Level.Gestures[^1].beatIndex;
+            if (!passed || !isFinal)
+                flow.StartCue(SetPhraseDelaySec, CueKind.StatePhrase, setScoped: false, passed: passed);
+            // Ending the attempt dissolves what is left of it; the next one starts afresh.
+            ReleaseRound();
+            if (passed)
+            {
+                flow.SetProgress(set.CumulativeCount);
+                Next();
+                return;
+            }
+            _waitingForReset = true;
+        }
+
+        private void ReleaseRound()
+        {
+            var round = _round;
+            _round = null;
+            round?.Dispose();
+        }
+    }
 
     /// <summary>Wires one attempt of a set; <paramref name="onEnd"/> hears once whether it passed. Disposing it dissolves the gestures not yet judged.</summary>
     /// <remarks>One attempt runs at a time: its state is kept and used again, and the judgements reach it through watches made once for the battle.</remarks>
