@@ -19,6 +19,7 @@ public sealed partial class NewTutorialBattleFlowController
 
     private readonly List<Cue> _cues = [];
     private readonly SetAttempt _attempt;
+    private readonly Dictionary<GestureType, TutorialGameMessagePanel.Model> _messageModels = [];
 
     /// <summary>The tint of the figures a missed attempt dissolves.</summary>
     public static readonly Rgba MissedSetColor = new(1f, 0f, 0f, 1f);
@@ -345,11 +346,16 @@ public sealed partial class NewTutorialBattleFlowController
         Fader,
     }
 
-    /// <summary>Makes the cues a set uses at once, so its voice lines and fader start without allocating.</summary>
+    /// <summary>Makes the cues and message models the sets use at once, so their voice lines, fader and messages start without allocating.</summary>
     private void PrepareCues()
     {
         while (_cues.Count < PreparedCues)
             _cues.Add(new Cue(this));
+        foreach (var message in _p.Content.TutorialSettings?.tutorialGestureMessages ?? [])
+        {
+            if (message != null && !_messageModels.ContainsKey(message.gestureId))
+                _messageModels[message.gestureId] = new TutorialGameMessagePanel.Model(message.messageCode) { Translate = _p.Translate };
+        }
         Group.Add(Disposable.Create(this, static flow => flow.StopCues(setScopedOnly: false)));
     }
 
@@ -423,8 +429,13 @@ public sealed partial class NewTutorialBattleFlowController
         if (index >= gestures.Count || _p.TutorialGameMessagePanel is not { } panel)
             return;
         var type = gestures[index].GestureLink.type;
-        var key = _p.Content.TutorialSettings.GetGestureMessage(type)?.messageCode;
-        _messagePanelDisposable.Add(panel.Init(new TutorialGameMessagePanel.Model(key) { Translate = _p.Translate }));
+        // One model a type, kept: the panel opens at every judged gesture.
+        if (!_messageModels.TryGetValue(type, out var model))
+        {
+            model = new TutorialGameMessagePanel.Model(_p.Content.TutorialSettings.GetGestureMessage(type)?.messageCode) { Translate = _p.Translate };
+            _messageModels[type] = model;
+        }
+        _messagePanelDisposable.Add(panel.Init(model));
     }
 
     private LevelGestureView? FigureOf(LevelGestureModel gesture)
