@@ -93,5 +93,12 @@ public sealed class TutorialHintController : Component
 
     public void StopHint() => Stopped = true;
 
+    // The cycle's tween is made with the controller: the first demonstration comes in the middle of the battle.
+    protected override void Awake()
+    {
+        _cycle ??= Time.CreateTweener();
+        _onCycle ??= OnCycle;
+    }
+
     protected override void OnDestroy() => _cycle?.Kill();
 }

@@ -51,6 +51,8 @@ public sealed class TutorialHintGesture : Component
         _initPosition = Transform.Position;
         _glassMat = BoxRenderer.Material;
         _initNormalStrength = _glassMat.GetFloat(NormalStrengthProp, 1f);
+        // Written now with the value it reads, so the first hit's glow sets a property the material already has.
+        _glassMat.SetFloat(NormalStrengthProp, _initNormalStrength);
         // At rest the box stays out of sight; only the box under demonstration shows.
         BoxRenderer.Enabled = false;
         // Its tweens are made with the box, so its first demonstration in the battle allocates nothing.
