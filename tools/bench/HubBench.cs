@@ -92,7 +92,12 @@ public class HubBench
             Main.Customize(SavedMap);
             Host.RunFrames(2);
             var collider = scene.HubClickController.ClickAreas.First(a => a.Type == HubClickType.MusicBox).SceneObject.GetComponent<BoxCollider>()!;
-            ScreenProjection.TryWorldToScreen(Host.Scenes.MainCamera!.View, Vector3.Transform(collider.Center, collider.Transform.LocalToWorld), Screen, out _musicBox);
+            _musicBox = ClearPoint(scene.PointerPicker, collider);
+            // Up, down and up again: one click.
+            for (var i = 0; i < 3; i++)
+                Frame();
+            if (routes.EventWindowOpens != 1)
+                throw new InvalidOperationException("A press on the music box did not open the event window.");
         }
 
         public static Vector2 Screen { get; } = new(1280, 720);
@@ -116,6 +121,26 @@ public class HubBench
 
         public void Dispose() => _group.Dispose();
 
+        // The middle of the box, else the first of a few points across it that no sign in front covers.
+        private Vector2 ClearPoint(PointerPicker picker, BoxCollider collider)
+        {
+            float[] offsets = [0f, -0.3f, 0.3f];
+            foreach (var y in offsets)
+            {
+                foreach (var x in offsets)
+                {
+                    foreach (var z in offsets)
+                    {
+                        var local = collider.Center + collider.Size * new Vector3(x, y, z);
+                        if (ScreenProjection.TryWorldToScreen(Host.Scenes.MainCamera!.View, Vector3.Transform(local, collider.Transform.LocalToWorld), Screen, out var point)
+                            && picker.Pick(point) == collider)
+                            return point;
+                    }
+                }
+            }
+            throw new InvalidOperationException("No point of the music box is clear to click.");
+        }
+
         private static Dictionary<string, HubCustomizationItemPreset?> LoadPresets(ContentStorage content)
         {
             var folder = Path.Combine(ShippedContent.Root, "bundles", "pack_0");
@@ -126,7 +151,13 @@ public class HubBench
 
         private sealed class Routes : ILobbyNavigationFactory, IPvpRoutingController
         {
-            public Observable<Unit> OpenEventWindow(EventTabType tab) => Observable.Empty<Unit>();
+            public int EventWindowOpens { get; private set; }
+
+            public Observable<Unit> OpenEventWindow(EventTabType tab)
+            {
+                EventWindowOpens++;
+                return Observable.Empty<Unit>();
+            }
 
             public void OpenHubCustomizationWindow(HubCustomizationCategoryType category, string itemId)
             {

@@ -89,7 +89,7 @@ public sealed class PvPBattleBotBrainController : DisposableClass
         var a = Math.Min(p, TotalProbability);
         var passed = r1 < a;
         var state = !passed ? GestureState.InPostZone : r2 < p ? GestureState.InPerfectZone : GestureState.InCommonZone;
-        var gesture = new GestureData(type, state);
+        var gesture = GestureData.Of(type, state);
         _healthController.OnGestureHandled(gesture);
         _scoreController.OnGestureHandled(gesture);
         // A missed bot gesture changes its combo and misses but shows nothing.

@@ -50,7 +50,7 @@ public sealed partial class RelayModel
     public void ApplyPatch(RelayReadyPackage package) => RequireOpponent(package).ApplyReady();
 
     public void ApplyPatch(RelayGestureEvent package) =>
-        RequireOpponent(package).PublishGesture(new GestureData(package.GestureType, package.GestureState));
+        RequireOpponent(package).PublishGesture(GestureData.Of(package.GestureType, package.GestureState));
 
     /// <summary>Applies a received packet of any kind.</summary>
     public void Apply(RelayPackageBase package)

@@ -1,4 +1,5 @@
 using Core;
+using Platform.Loop;
 using R3;
 
 namespace Tutorial;
@@ -29,6 +30,9 @@ public sealed class CustomTimer : DisposableClass
     /// <paramref name="onComplete"/>) on the first frame the added time reaches <paramref name="seconds"/>. Disposing
     /// stops it without completion.
     /// </summary>
+    /// <summary>A countdown on this timer made once, to be started again and again without a subscription each time.</summary>
+    public Countdown CreateCountdown(Action onComplete) => new(this, onComplete);
+
     public Observable<Unit> StartTimer(float seconds, Action? onComplete = null) =>
         Observable.Create<Unit, CustomTimer>(this, (observer, timer) =>
         {
@@ -52,4 +56,50 @@ public sealed class CustomTimer : DisposableClass
                 frames.Dispose();
             return frames;
         });
+
+    /// <summary>
+    /// Counts as <see cref="StartTimer"/> does (unpaused frames from the next one, the frame's time added) and runs its
+    /// action on the frame the time is reached; a start while counting begins again, a stop ends it without the action.
+    /// </summary>
+    /// <remarks>Main thread only. A tutorial's voice lines, fader and countdown steps restart one of these every few seconds.</remarks>
+    public sealed class Countdown
+    {
+        private readonly CustomTimer _timer;
+        private readonly Action _onComplete;
+        private readonly FrameUpdates _updates;
+        private float _seconds;
+        private float _elapsed;
+
+        internal Countdown(CustomTimer timer, Action onComplete)
+        {
+            _timer = timer;
+            _onComplete = onComplete;
+            _updates = new FrameUpdates(OnFrame, timer._frames ?? ObservableSystem.DefaultFrameProvider);
+            // A stop and a start within one frame take two registrations.
+            _updates.Prepare(2);
+        }
+
+        public bool IsRunning => _updates.IsRunning;
+
+        public void Start(float seconds)
+        {
+            _updates.Stop();
+            _seconds = seconds;
+            _elapsed = 0f;
+            _updates.Start();
+        }
+
+        public void Stop() => _updates.Stop();
+
+        private void OnFrame()
+        {
+            if (_isPaused)
+                return;
+            _elapsed += _timer._deltaTime();
+            if (_elapsed < _seconds)
+                return;
+            _updates.Stop();
+            _onComplete();
+        }
+    }
 }

@@ -15,7 +15,8 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<int, int> _parameterIndex = [];
     private readonly Dictionary<int, string> _names = [];
-    private readonly List<string> _triggerHistory = [];
+    // Full size from the start: the history fills during play, and growing it would allocate mid-battle.
+    private readonly List<string> _triggerHistory = new(TriggerHistoryLength);
     private readonly Dictionary<string, bool> _recordedBools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _recordedIntegers = new(StringComparer.Ordinal);
     private AnimatorController? _controller;

@@ -116,10 +116,18 @@ public abstract class Component
         if (now == _enableNotified)
             return;
         _enableNotified = now;
-        if (now)
-            Guard(OnEnable, nameof(OnEnable));
-        else
-            Guard(OnDisable, nameof(OnDisable));
+        // Called directly, not through a delegate: a figure shown and hidden every beat must not allocate.
+        try
+        {
+            if (now)
+                OnEnable();
+            else
+                OnDisable();
+        }
+        catch (Exception e)
+        {
+            Report(now ? nameof(OnEnable) : nameof(OnDisable), e);
+        }
     }
 
     internal void RunUpdate(float deltaTime)
@@ -163,7 +171,10 @@ public abstract class Component
         }
         catch (Exception e)
         {
-            Log.Error($"[{GetType().Name}] Unable to run {name} on '{_sceneObject?.Name}': {e.GetType().Name}: {e.Message}");
+            Report(name, e);
         }
     }
+
+    private void Report(string stage, Exception e) =>
+        Log.Error($"[{GetType().Name}] Unable to run {stage} on '{_sceneObject?.Name}': {e.GetType().Name}: {e.Message}");
 }

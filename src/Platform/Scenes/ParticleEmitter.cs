@@ -94,8 +94,7 @@ public sealed class ParticleEmitter : Component, IDrawable3D
     /// <summary>Starts again from the seed: clears what is flying, makes the burst and runs the rate.</summary>
     public void Play()
     {
-        if (_particles.Length != MaxParticles)
-            _particles = new Particle[Math.Max(0, MaxParticles)];
+        EnsurePool();
         Clear();
         _random = new SeededRandom(Seed);
         _rateEmitted = 0;
@@ -112,6 +111,12 @@ public sealed class ParticleEmitter : Component, IDrawable3D
             Clear();
     }
 
+    private void EnsurePool()
+    {
+        if (_particles.Length != Math.Max(0, MaxParticles))
+            _particles = new Particle[Math.Max(0, MaxParticles)];
+    }
+
     public void Clear()
     {
         Array.Clear(_particles);
@@ -121,8 +126,7 @@ public sealed class ParticleEmitter : Component, IDrawable3D
     /// <summary>Makes up to <paramref name="count"/> particles now; a full pool makes fewer.</summary>
     public void Emit(int count)
     {
-        if (_particles.Length != MaxParticles)
-            _particles = new Particle[Math.Max(0, MaxParticles)];
+        EnsurePool();
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         for (var i = 0; i < _particles.Length && count > 0; i++)
@@ -138,6 +142,9 @@ public sealed class ParticleEmitter : Component, IDrawable3D
             count--;
         }
     }
+
+    // The pool is made as the object is built, so the first burst in the middle of a battle allocates nothing.
+    protected override void Awake() => EnsurePool();
 
     protected override void Start()
     {

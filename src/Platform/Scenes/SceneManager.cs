@@ -12,7 +12,8 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = [];
     private readonly List<SceneLoadOperation> _pending = [];
     private readonly List<Component> _frame = [];
-    private readonly List<IDrawable3D> _drawables = [];
+    // Room for a full scene from the start: a figure coming into view must not grow the list mid-battle.
+    private readonly List<IDrawable3D> _drawables = new(256);
     private readonly List<WorldLabel> _labels = [];
     private readonly List<Camera> _cameraScratch = [];
     private long _nextTicket;

@@ -90,6 +90,28 @@ public class PvPGestureShadowPanelTests
     }
 
     [Fact]
+    public void An_exchanged_slot_shows_its_new_gesture_once_the_disappear_ends_and_glows_with_the_new_one()
+    {
+        using var rig = new Rig();
+        var slot = rig.Views[0];
+        var first = rig.Battle.Battle.LevelGestures[0];
+        first.SetState(GestureState.InCommonZone);
+        first.SetAsHandled();
+        rig.Battle.Battle.PublishHandled(first);
+
+        Assert.Equal((0f, 1, 1), (slot.Visibility, slot.DisappearCount, slot.AppearCount));
+        rig.Time.Advance(TimeSpan.FromSeconds(PvPGestureShadowView.AnimationSeconds * 0.9));
+        Assert.Equal((0f, 1), (slot.Visibility, slot.AppearCount));
+        rig.Time.Advance(TimeSpan.FromSeconds(PvPGestureShadowView.AnimationSeconds * 0.2));
+        Assert.Equal((1f, 2), (slot.Visibility, slot.AppearCount));
+
+        // Lane 0's next gesture is the fourth: the glow leaves the judged one for it.
+        first.MoveRatio.Value = 0.9f;
+        rig.Battle.Battle.LevelGestures[3].MoveRatio.Value = 0.3f;
+        Assert.Equal(0.3f, slot.GlowAlpha);
+    }
+
+    [Fact]
     public void When_the_last_gesture_is_judged_every_lane_disappears_and_stays_empty()
     {
         using var rig = new Rig();

@@ -43,6 +43,58 @@ public class TimersAndFadesTests
         Assert.Equal(1, onComplete);
     }
 
+    [Theory]
+    [InlineData(0f, 0, 1)]
+    [InlineData(2f, 0, 20)]
+    [InlineData(2f, 50, 70)]
+    public void A_countdown_counts_as_a_timer_does_and_runs_again_when_started_again(float seconds, int pausedFrames, int completingFrame)
+    {
+        var frames = new FakeFrameProvider();
+        var completions = new List<int>();
+        var frame = 0;
+        var countdown = new CustomTimer(() => 0.1f, frames).CreateCountdown(() => completions.Add(frame));
+        try
+        {
+            for (var run = 0; run < 2; run++)
+            {
+                countdown.Start(seconds);
+                for (frame = 1; frame <= 100 && countdown.IsRunning; frame++)
+                {
+                    CustomTimer.SetPause(frame >= 5 && frame < 5 + pausedFrames);
+                    frames.Advance();
+                }
+            }
+        }
+        finally
+        {
+            CustomTimer.SetPause(false);
+        }
+
+        Assert.Equal([completingFrame, completingFrame], completions);
+    }
+
+    [Fact]
+    public void A_countdown_started_again_counts_from_the_start_and_a_stopped_one_never_completes()
+    {
+        var frames = new FakeFrameProvider();
+        var completed = 0;
+        var countdown = new CustomTimer(() => 1f, frames).CreateCountdown(() => completed++);
+        countdown.Start(2);
+        frames.Advance();
+        countdown.Start(2);
+        frames.Advance();
+        Assert.Equal(0, completed);
+        frames.Advance();
+        Assert.Equal(1, completed);
+
+        countdown.Start(2);
+        frames.Advance();
+        countdown.Stop();
+        frames.Advance();
+        frames.Advance();
+        Assert.Equal(1, completed);
+    }
+
     [Fact]
     public void A_disposed_timer_neither_completes_nor_runs_its_action()
     {

@@ -60,16 +60,26 @@ public sealed class BattleGestureShadowPanel : DisposableClass
         }
     }
 
+    // The list is refilled in place: the tutorial clears and resets the lines at every set.
     public void ClearLines()
     {
-        _orderedGestures = new List<LevelGestureModel>();
+        _orderedGestures.Clear();
         InitLines();
     }
 
     public void ResetLines()
     {
         ClearLines();
-        _orderedGestures = _model.GestureHandler.LevelGestures.Where(g => !g.IsHandled.CurrentValue).OrderBy(g => g.GestureLink.beatIndex).ToList();
+        foreach (var gesture in _model.GestureHandler.LevelGestures)
+        {
+            if (gesture.IsHandled.CurrentValue)
+                continue;
+            // Stable by beat, as the order the panel starts from: after every gesture of the same beat or earlier.
+            var at = _orderedGestures.Count;
+            while (at > 0 && _orderedGestures[at - 1].GestureLink.beatIndex > gesture.GestureLink.beatIndex)
+                at--;
+            _orderedGestures.Insert(at, gesture);
+        }
         InitLines();
     }
 

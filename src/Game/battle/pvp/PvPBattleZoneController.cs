@@ -48,7 +48,7 @@ public sealed class PvPBattleZoneController : DisposableClass
     public void HandleGesture(LevelGestureModel gesture)
     {
         gesture.SetAsHandled();
-        _selfModel.PublishHandled(new GestureData(gesture.GestureLink.type, gesture.State.CurrentValue));
+        _selfModel.PublishHandled(GestureData.Of(gesture.GestureLink.type, gesture.State.CurrentValue));
         _battleModel.PublishHandled(gesture);
     }
 

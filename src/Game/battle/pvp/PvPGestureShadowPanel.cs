@@ -56,7 +56,15 @@ public sealed class PvPGestureShadowPanel : DisposableClass
 
     public void UpdateViews(LevelGestureModel target)
     {
-        _map ??= GetGestureMap();
+        if (_map == null)
+        {
+            _map = GetGestureMap();
+            foreach (var (lane, gestures) in _map)
+            {
+                if (lane >= 0 && lane < _views.Count)
+                    _views[lane].WatchJudgements(gestures);
+            }
+        }
         foreach (var (lane, gestures) in _map)
         {
             if (lane < 0 || lane >= _views.Count)

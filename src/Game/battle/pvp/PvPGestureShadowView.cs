@@ -11,11 +11,18 @@ public sealed class PvPGestureShadowView : DisposableClass
     public const float AnimationSeconds = 0.25f;
     public const float PerfectVfxSeconds = 0.5f;
 
-    private readonly CompositeDisposable _animationDisposable = new();
-    private readonly CompositeDisposable _gestureDisposable = new();
     private readonly TimeProvider _time;
     private readonly IBattleContent _content;
     private IPvPBattlePlayerModel? _player;
+
+    // The animation group: the appear waiting for the running disappear to end, on one timer made at the start.
+    private ITimer? _animationEnd;
+    private LevelGestureModel? _pendingAppear;
+    private int _pendingDistance;
+
+    // The gesture group: the gesture whose judgement bursts and whose progress the glow follows.
+    private LevelGestureModel? _watched;
+    private float _glowAlpha;
 
     public PvPGestureShadowView(TimeProvider time, IBattleContent content)
     {
@@ -36,7 +43,8 @@ public sealed class PvPGestureShadowView : DisposableClass
 
     public float ShadowAlpha { get; private set; }
 
-    public float GlowAlpha { get; private set; }
+    /// <summary>The watched gesture's progress along its lane; the last seen once the watch ends.</summary>
+    public float GlowAlpha => _watched?.MoveRatio.CurrentValue ?? _glowAlpha;
 
     public Rgba GlowColor { get; private set; } = Rgba.White;
 
@@ -73,6 +81,22 @@ public sealed class PvPGestureShadowView : DisposableClass
         _ => 0.1f,
     };
 
+    /// <summary>
+    /// Watches the judgements of every gesture the slot may show, once for the match: a slot that subscribed at each
+    /// appearance would allocate in the middle of the song.
+    /// </summary>
+    public void WatchJudgements(IEnumerable<LevelGestureModel> gestures)
+    {
+        foreach (var gesture in gestures)
+        {
+            Group.Add(gesture.IsHandled.Subscribe((View: this, Gesture: gesture), static (handled, state) =>
+            {
+                if (handled && state.Gesture == state.View._watched)
+                    state.View.OnJudged(state.Gesture);
+            }));
+        }
+    }
+
     public void ChangeTo(LevelGestureModel? gesture, int distance)
     {
         switch (GetViewState(Shown, gesture))
@@ -81,15 +105,19 @@ public sealed class PvPGestureShadowView : DisposableClass
                 UpdateView(distance);
                 break;
             case ViewState.Exchange:
-                _animationDisposable.Clear();
-                _animationDisposable.Add(PlayDisappear().Subscribe(_ => { }, _ => _animationDisposable.Add(PlayAppear(gesture!, distance).Subscribe())));
+                StopAnimation();
+                Disappear();
+                // The new gesture appears when the disappear ends.
+                _pendingAppear = gesture;
+                _pendingDistance = distance;
+                if (_animationEnd?.Change(TimeSpan.FromSeconds(AnimationSeconds), Timeout.InfiniteTimeSpan) != true)
+                    _pendingAppear = null;
                 break;
             case ViewState.Appear:
-                _animationDisposable.Add(PlayAppear(gesture!, distance).Subscribe());
+                Appear(gesture!, distance);
                 break;
             case ViewState.Disappear:
-                _gestureDisposable.Clear();
-                _animationDisposable.Add(PlayDisappear().Subscribe());
+                Disappear();
                 break;
             case ViewState.Empty:
                 break;
@@ -101,33 +129,25 @@ public sealed class PvPGestureShadowView : DisposableClass
 
     public Observable<Unit> PlayAppear(LevelGestureModel gesture, int distance)
     {
-        AnimateView(gesture, distance);
-        AppearCount++;
-        return Fade(1f);
+        Appear(gesture, distance);
+        return AnimationCompletion();
     }
 
     public Observable<Unit> PlayDisappear()
     {
-        _gestureDisposable.Clear();
-        DisappearCount++;
-        return Fade(0f);
+        Disappear();
+        return AnimationCompletion();
     }
 
     public void AnimateView(LevelGestureModel gesture, int distance)
     {
-        _gestureDisposable.Clear();
+        ClearGestureGroup();
         UpdateView(distance);
         GlowColor = (_content.GetGestureColor(gesture.GestureLink.type) ?? Rgba.White).WithAlpha(0f);
-        GlowAlpha = 0f;
-        _gestureDisposable.Add(gesture.IsHandled.Where(handled => handled).Subscribe(_ =>
-        {
-            if (_player is { Health.CurrentValue: > 0 } && gesture.State.CurrentValue == GestureState.InPerfectZone)
-            {
-                PerfectBursts++;
-                PerfectVfxRemaining = PerfectVfxSeconds;
-            }
-        }));
-        _gestureDisposable.Add(gesture.MoveRatio.Subscribe(ratio => GlowAlpha = ratio));
+        _watched = gesture;
+        // A gesture already judged when the watch begins counts at once, as a subscription would hear its value.
+        if (gesture.IsHandled.CurrentValue)
+            OnJudged(gesture);
     }
 
     public void UpdateView(int distance) => ShadowAlpha = GetAlphaForIndex(distance);
@@ -136,14 +156,60 @@ public sealed class PvPGestureShadowView : DisposableClass
 
     protected override void OnInit()
     {
-        Group.Add(_animationDisposable);
-        Group.Add(_gestureDisposable);
+        _animationEnd = _time.CreateTimer(static view => ((PvPGestureShadowView)view!).OnAnimationEnd(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        Group.Add(_animationEnd);
+        Group.Add(Disposable.Create(this, static view =>
+        {
+            view.StopAnimation();
+            view.ClearGestureGroup();
+        }));
     }
 
     // The slot takes the target at once; the animation's end comes on the clock.
-    private Observable<Unit> Fade(float target) => Observable.Defer(() =>
+    private void Appear(LevelGestureModel gesture, int distance)
     {
-        Visibility = target;
-        return Observable.Timer(TimeSpan.FromSeconds(AnimationSeconds), _time).Select(_ => Unit.Default);
-    });
+        AnimateView(gesture, distance);
+        AppearCount++;
+        Visibility = 1f;
+    }
+
+    private void Disappear()
+    {
+        ClearGestureGroup();
+        DisappearCount++;
+        Visibility = 0f;
+    }
+
+    private Observable<Unit> AnimationCompletion() => Observable.Timer(TimeSpan.FromSeconds(AnimationSeconds), _time).Select(_ => Unit.Default);
+
+    private void OnAnimationEnd()
+    {
+        if (_pendingAppear is not { } gesture)
+            return;
+        _pendingAppear = null;
+        Appear(gesture, _pendingDistance);
+    }
+
+    private void StopAnimation()
+    {
+        _pendingAppear = null;
+        _animationEnd?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    private void ClearGestureGroup()
+    {
+        if (_watched == null)
+            return;
+        _glowAlpha = _watched.MoveRatio.CurrentValue;
+        _watched = null;
+    }
+
+    private void OnJudged(LevelGestureModel gesture)
+    {
+        if (_player is { Health.CurrentValue: > 0 } && gesture.State.CurrentValue == GestureState.InPerfectZone)
+        {
+            PerfectBursts++;
+            PerfectVfxRemaining = PerfectVfxSeconds;
+        }
+    }
 }

@@ -20,7 +20,16 @@ public static class ContentStorageExtensions
 
     public static MoneyContent? GetMoneyContentById(this ContentStorage content, string? moneyId) => ById(content.Moneys, moneyId, r => r.id);
 
-    public static GestureContent? GetGestureContentByType(this ContentStorage content, GestureType gestureType) => First(content.Gestures, r => r.id == gestureType);
+    // By hand, without a closure over the type: a judged gesture looks its reward up in the battle.
+    public static GestureContent? GetGestureContentByType(this ContentStorage content, GestureType gestureType)
+    {
+        foreach (var record in content.Gestures ?? [])
+        {
+            if (record != null && record.id == gestureType)
+                return record;
+        }
+        return null;
+    }
 
     public static AvatarContent? GetAvatarContentById(this ContentStorage content, string? avatarId) => ById(content.Avatars, avatarId, r => r.id);
 
@@ -78,9 +87,27 @@ public static class ContentStorageExtensions
     public static RarityContent? GetRarityContentById(this ContentStorage content, string? rarityType) =>
         Enum.TryParse<RarityType>(rarityType, ignoreCase: true, out var rarity) ? content.GetRarityContentByType(rarity) : null;
 
+    /// <summary>The tutorial's texts for a gesture type, the first entry naming it; null when none does.</summary>
+    public static TutorialGestureMessage? GetGestureMessage(this TutorialSettingsContent? settings, GestureType gestureType)
+    {
+        foreach (var message in settings?.tutorialGestureMessages ?? [])
+        {
+            if (message != null && message.gestureId == gestureType)
+                return message;
+        }
+        return null;
+    }
+
     /// <summary>The tutorial lane of a gesture; 0 when the settings name none.</summary>
-    public static int GetGestureLineByType(this ContentStorage content, GestureType gestureType) =>
-        First(content.TutorialSettings?.tutorialGestureLines, r => r.gestureId == gestureType)?.lineIndex ?? 0;
+    public static int GetGestureLineByType(this ContentStorage content, GestureType gestureType)
+    {
+        foreach (var record in content.TutorialSettings?.tutorialGestureLines ?? [])
+        {
+            if (record != null && record.gestureId == gestureType)
+                return record.lineIndex;
+        }
+        return 0;
+    }
 
     /// <summary>The combo at that index of the combos sorted by order; the index is clamped to the list.</summary>
     public static ComboContent? GetComboByIndex(this ContentStorage content, int index)

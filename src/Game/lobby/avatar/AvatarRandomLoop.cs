@@ -9,8 +9,15 @@ namespace PlayerAvatar;
 /// </summary>
 public abstract class AvatarRandomLoop : Component
 {
-    private readonly SerialDisposable _loop = new();
     private readonly double _repeatSeconds;
+
+    // One timer for the round's wait and repeat, one for the follow-up of what it played: made once per clock,
+    // so a doll's loop allocates nothing round after round.
+    private TimeProvider? _clock;
+    private ITimer? _round;
+    private ITimer? _followUp;
+    private bool _played;
+    private bool _destroyed;
 
     protected AvatarRandomLoop(float minRndTime, float maxRndTime, double repeatSeconds)
     {
@@ -34,28 +41,72 @@ public abstract class AvatarRandomLoop : Component
             StartLoop();
     }
 
-    protected override void OnDestroy() => _loop.Dispose();
+    protected override void OnDestroy()
+    {
+        _destroyed = true;
+        DisposeTimers();
+    }
 
     public abstract void StartLoop();
 
-    /// <summary>Chooses what the next round plays, drawn as the round starts; it may add follow-up timers to the round's group.</summary>
-    protected abstract Action<CompositeDisposable, TimeProvider> PickNext();
+    /// <summary>Chooses what the next round plays, drawn as the round starts.</summary>
+    protected abstract void PickNext();
 
-    protected void RestartRounds() => _loop.Disposable = Round();
+    /// <summary>Plays what <see cref="PickNext"/> chose.</summary>
+    protected abstract void PlayPicked();
 
-    protected void StopRounds() => _loop.Disposable = null;
+    /// <summary>Seconds after a play that <see cref="FollowUp"/> runs, unless the round ends first; none when negative.</summary>
+    protected virtual double FollowUpSeconds => -1;
 
-    private IDisposable Round()
+    protected virtual void FollowUp()
     {
+    }
+
+    protected void RestartRounds()
+    {
+        if (_destroyed)
+            return;
         var time = Time ?? ObservableSystem.DefaultTimeProvider;
-        var wait = MinRndTime + Random.NextDouble() * (MaxRndTime - MinRndTime);
-        var play = PickNext();
-        var group = new CompositeDisposable();
-        group.Add(Observable.Timer(TimeSpan.FromSeconds(wait), time).Subscribe(_ =>
+        if (!ReferenceEquals(time, _clock))
         {
-            play(group, time);
-            group.Add(Observable.Timer(TimeSpan.FromSeconds(_repeatSeconds), time).Subscribe(_ => RestartRounds()));
-        }));
-        return group;
+            DisposeTimers();
+            _clock = time;
+            _round = time.CreateTimer(static loop => ((AvatarRandomLoop)loop!).OnRound(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            _followUp = time.CreateTimer(static loop => ((AvatarRandomLoop)loop!).FollowUp(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        }
+        _followUp!.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        var wait = MinRndTime + Random.NextDouble() * (MaxRndTime - MinRndTime);
+        PickNext();
+        _played = false;
+        _round!.Change(TimeSpan.FromSeconds(wait), Timeout.InfiniteTimeSpan);
+    }
+
+    protected void StopRounds()
+    {
+        _round?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _followUp?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    // The wait ends: play, then start again a fixed time later.
+    private void OnRound()
+    {
+        if (_played)
+        {
+            RestartRounds();
+            return;
+        }
+        _played = true;
+        PlayPicked();
+        if (FollowUpSeconds >= 0)
+            _followUp!.Change(TimeSpan.FromSeconds(FollowUpSeconds), Timeout.InfiniteTimeSpan);
+        _round!.Change(TimeSpan.FromSeconds(_repeatSeconds), Timeout.InfiniteTimeSpan);
+    }
+
+    private void DisposeTimers()
+    {
+        _round?.Dispose();
+        _followUp?.Dispose();
+        _round = _followUp = null;
+        _clock = null;
     }
 }

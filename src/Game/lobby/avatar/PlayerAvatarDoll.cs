@@ -6,6 +6,9 @@ namespace PlayerAvatar;
 /// <summary>The avatar figure at the root of an avatar's template: its animator, view rig and face.</summary>
 public sealed class PlayerAvatarDoll : Component
 {
+    // The triggers are the gestures' names; naming an enum value boxes it, and a match moves its dolls every beat.
+    private static readonly Dictionary<GestureType, string> MoveNames = Enum.GetValues<GestureType>().ToDictionary(t => t, t => t.ToString());
+
     public Animator? AnimatorComponent { get; set; }
 
     public PlayerAvatarFace? AvatarFace { get; set; }
@@ -19,7 +22,7 @@ public sealed class PlayerAvatarDoll : Component
 
     public void PerformMove(string trigger) => AnimatorComponent?.SetTrigger(trigger);
 
-    public void PerformMove(GestureType gesture) => PerformMove(gesture.ToString());
+    public void PerformMove(GestureType gesture) => PerformMove(MoveNames.TryGetValue(gesture, out var name) ? name : gesture.ToString());
 
     public void SetBool(string name, bool value) => AnimatorComponent?.SetBool(name, value);
 

@@ -1,5 +1,4 @@
 using Platform.Scenes;
-using R3;
 
 namespace PlayerAvatar;
 
@@ -14,6 +13,7 @@ public sealed class PlayerAvatarFace : AvatarRandomLoop
     private float _weight = 1;
     private int _layer = -1;
     private bool _looping;
+    private int _next;
 
     public PlayerAvatarFace()
         : base(4, 7, CycleSeconds)
@@ -64,15 +64,14 @@ public sealed class PlayerAvatarFace : AvatarRandomLoop
         AnimatorComponent?.SetLayerWeight(_layer, 0);
     }
 
-    protected override Action<CompositeDisposable, TimeProvider> PickNext()
-    {
-        var state = Random.Next(1, FaceStates + 1);
-        return (round, time) =>
-        {
-            SetState(state);
-            round.Add(Observable.Timer(TimeSpan.FromSeconds(ExpressionSeconds), time).Subscribe(_ => SetState(0)));
-        };
-    }
+    protected override double FollowUpSeconds => ExpressionSeconds;
+
+    protected override void PickNext() => _next = Random.Next(1, FaceStates + 1);
+
+    protected override void PlayPicked() => SetState(_next);
+
+    // The expression lasts a moment, then the face rests.
+    protected override void FollowUp() => SetState(0);
 
     private void SetState(int state)
     {

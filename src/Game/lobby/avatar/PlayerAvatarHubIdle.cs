@@ -1,5 +1,4 @@
 using Platform.Scenes;
-using R3;
 
 namespace PlayerAvatar;
 
@@ -12,6 +11,8 @@ public sealed class PlayerAvatarHubIdle : AvatarRandomLoop
         : base(10, 20, MoveSeconds)
     {
     }
+
+    private AvatarAnimatorProperties.AnimationProperty _next = AvatarAnimatorProperties.HubIdleMove1;
 
     public Animator? AnimatorComponent { get; set; }
 
@@ -35,13 +36,11 @@ public sealed class PlayerAvatarHubIdle : AvatarRandomLoop
 
     public override void StartLoop() => RestartRounds();
 
-    protected override Action<CompositeDisposable, TimeProvider> PickNext()
+    protected override void PickNext() => _next = IdleProperties[Random.Next(IdleProperties.Count)];
+
+    protected override void PlayPicked()
     {
-        var move = IdleProperties[Random.Next(IdleProperties.Count)];
-        return (_, _) =>
-        {
-            AnimatorComponent?.SetTrigger(move.Id);
-            MovePlayed?.Invoke(move.Name);
-        };
+        AnimatorComponent?.SetTrigger(_next.Id);
+        MovePlayed?.Invoke(_next.Name);
     }
 }

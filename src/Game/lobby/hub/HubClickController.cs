@@ -18,12 +18,8 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
     /// <summary>The room's click areas, set in the scene.</summary>
     public List<HubClickArea> ClickAreas { get; } = [];
 
-    // The latest opening only: a press after press must not pile up finished subscriptions in the group.
-    private readonly SerialDisposable _eventWindow = new();
-
     protected override void OnInit()
     {
-        Group.Add(_eventWindow);
         foreach (var area in ClickAreas)
             Group.Add(area.OnClickAsObservable().Subscribe(OnClick));
     }
@@ -33,7 +29,8 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
         switch (type)
         {
             case HubClickType.MusicBox:
-                _eventWindow.Disposable = ActiveModel.NavigationFactory.OpenEventWindow(EventTabType.RoadmapTab).Subscribe();
+                // The room does nothing when the window closes: its close stream is left unwatched, so a press makes no subscription.
+                _ = ActiveModel.NavigationFactory.OpenEventWindow(EventTabType.RoadmapTab);
                 break;
             case HubClickType.OnlineBattle:
                 ActiveModel.PvpRoutingController.StartPvpRoutine();

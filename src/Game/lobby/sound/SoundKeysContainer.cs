@@ -24,8 +24,14 @@ public static class SoundKeysContainer
 
     public static string GetGesturePhrase(GestureType type, Random? random = null) => Pick(GesturePhrases(type), random);
 
+    // Each type's keys made once: a tutorial names the next gesture at every set.
+    private static readonly Dictionary<GestureType, string[]> GesturePhraseKeys = Enum.GetValues<GestureType>().ToDictionary(t => t, MakeGesturePhrases);
+
     /// <summary>The gesture's two voice keys.</summary>
-    public static IReadOnlyList<string> GesturePhrases(GestureType type)
+    public static IReadOnlyList<string> GesturePhrases(GestureType type) =>
+        GesturePhraseKeys.TryGetValue(type, out var keys) ? keys : MakeGesturePhrases(type);
+
+    private static string[] MakeGesturePhrases(GestureType type)
     {
         var stem = type switch
         {

@@ -36,7 +36,11 @@ public sealed partial class NewTutorialBattleFlowController : DisposableClass
     private readonly Subject<Unit> _observeComplete = new();
     private readonly CompositeDisposable _messagePanelDisposable = new();
 
-    public NewTutorialBattleFlowController(Parts parts) => _p = parts;
+    public NewTutorialBattleFlowController(Parts parts)
+    {
+        _p = parts;
+        _attempt = new SetAttempt(this);
+    }
 
     /// <summary>One value when the last step has ended; a failing step ends it with the failure instead.</summary>
     public Observable<Unit> ObserveComplete() => _observeComplete;
@@ -52,6 +56,7 @@ public sealed partial class NewTutorialBattleFlowController : DisposableClass
     {
         Group.Add(_observeComplete);
         Group.Add(_messagePanelDisposable);
+        PrepareCues();
         _p.TutorialCutsceneController?.SceneObject.SetActive(false);
         Group.Add(PlayTutorialIfNeeded().Subscribe(
             _ => { },

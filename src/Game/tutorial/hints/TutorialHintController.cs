@@ -41,7 +41,13 @@ public sealed class TutorialHintController : Component
     /// <summary>Starts demonstrating <paramref name="type"/>, cutting off a running demonstration at once.</summary>
     public void SetHintGesture(GestureType type)
     {
-        var box = HintGesturesList.FirstOrDefault(g => g.GestureType == type);
+        TutorialHintGesture? box = null;
+        // By index, without a closure over the type: a demonstration starts at every judged gesture.
+        for (var i = 0; i < HintGesturesList.Count && box == null; i++)
+        {
+            if (HintGesturesList[i].GestureType == type)
+                box = HintGesturesList[i];
+        }
         _cycle?.Kill();
         Stopped = false;
         Demonstrating = null;
@@ -86,6 +92,13 @@ public sealed class TutorialHintController : Component
     }
 
     public void StopHint() => Stopped = true;
+
+    // The cycle's tween is made with the controller: the first demonstration comes in the middle of the battle.
+    protected override void Awake()
+    {
+        _cycle ??= Time.CreateTweener();
+        _onCycle ??= OnCycle;
+    }
 
     protected override void OnDestroy() => _cycle?.Kill();
 }

@@ -51,8 +51,17 @@ public sealed class TutorialHintGesture : Component
         _initPosition = Transform.Position;
         _glassMat = BoxRenderer.Material;
         _initNormalStrength = _glassMat.GetFloat(NormalStrengthProp, 1f);
+        // Written now with the value it reads, so the first hit's glow sets a property the material already has.
+        _glassMat.SetFloat(NormalStrengthProp, _initNormalStrength);
         // At rest the box stays out of sight; only the box under demonstration shows.
         BoxRenderer.Enabled = false;
+        // Its tweens are made with the box, so its first demonstration in the battle allocates nothing.
+        _travel = Time.CreateTweener();
+        _hitDelay = Time.CreateTweener();
+        _hit = Time.CreateTweener();
+        _onTravel = OnTravel;
+        _onHitDelay = OnHitDelay;
+        _onHit = OnHit;
     }
 
     protected override void OnDestroy()
@@ -75,12 +84,8 @@ public sealed class TutorialHintGesture : Component
         _travelFrom = _initPosition;
         _travelTo = PerfectHitPosition.Position;
         BoxRenderer.Enabled = true;
-        (_travel ??= Time.CreateTweener()).Start(Duration, 0, Ease.Linear, _onTravel ??= t => Transform.Position = Vector3.Lerp(_travelFrom, _travelTo, t));
-        (_hitDelay ??= Time.CreateTweener()).Start(0, Duration, Ease.Linear, _onHitDelay ??= t =>
-        {
-            if (t >= 1)
-                Hit();
-        });
+        (_travel ??= Time.CreateTweener()).Start(Duration, 0, Ease.Linear, _onTravel ??= OnTravel);
+        (_hitDelay ??= Time.CreateTweener()).Start(0, Duration, Ease.Linear, _onHitDelay ??= OnHitDelay);
     }
 
     public void Reset()
@@ -97,8 +102,18 @@ public sealed class TutorialHintGesture : Component
             return;
         HitEffect.PlayWithChildren();
         _hitFrom = CurrentNormalStrength;
-        (_hit ??= Time.CreateTweener()).Start(HitSeconds, 0, Ease.Linear, _onHit ??= t => SetNormalStrength(_hitFrom + (HitNormalStrength - _hitFrom) * t));
+        (_hit ??= Time.CreateTweener()).Start(HitSeconds, 0, Ease.Linear, _onHit ??= OnHit);
     }
+
+    private void OnTravel(float t) => Transform.Position = Vector3.Lerp(_travelFrom, _travelTo, t);
+
+    private void OnHitDelay(float t)
+    {
+        if (t >= 1)
+            Hit();
+    }
+
+    private void OnHit(float t) => SetNormalStrength(_hitFrom + (HitNormalStrength - _hitFrom) * t);
 
     // The lit shader has no normal map: the strength shows as the glass's glow.
     private void SetNormalStrength(float value)

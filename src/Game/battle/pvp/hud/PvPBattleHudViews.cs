@@ -70,9 +70,10 @@ public sealed class PvPBattleScoreView : DisposableView<PvPBattleScoreView.Model
     protected override void OnInit()
     {
         var model = ActiveModel!;
-        Disposables.Add(model.PlayerModel.Score.Subscribe(score => ScoreText.Text = "SCORE: " + score.ToString(CultureInfo.InvariantCulture)));
-        Disposables.Add(model.PlayerModel.Gestures.Subscribe(gestures =>
-            GestureText.Text = gestures.ToString(CultureInfo.InvariantCulture) + " / " + model.GestureCount.ToString(CultureInfo.InvariantCulture)));
+        // The texts change with every judged gesture: their digits go into the labels' buffers.
+        Disposables.Add(model.PlayerModel.Score.Subscribe(ScoreText, static (score, text) => text.SetNumberText("SCORE: ", score)));
+        var ofCount = " / " + model.GestureCount.ToString(CultureInfo.InvariantCulture);
+        Disposables.Add(model.PlayerModel.Gestures.Subscribe((Text: GestureText, Suffix: ofCount), static (gestures, state) => state.Text.SetNumberText(string.Empty, gestures, state.Suffix)));
     }
 }
 

@@ -12,7 +12,14 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     public const float AppearDuration = 0.5f;
 
     private ValueTween _appearAnim = new(0f);
-    private SerialDisposable? _count;
+    // One step of the count, made at the start and started again each second.
+    private CustomTimer.Countdown? _step;
+    private GestureType _countType;
+    private int _left;
+
+    // The counts a set starts from are a few seconds: their texts are made at the start, not each second of the battle.
+    private const int PreparedNumbers = 10;
+    private readonly Dictionary<(GestureType Type, int Number), string> _texts = [];
 
     /// <param name="CustomTimer">The battle's timer; the count steps on it.</param>
     public sealed record Model(CustomTimer CustomTimer)
@@ -33,8 +40,15 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     {
         _appearAnim.Set(0f);
         CountDownText = string.Empty;
-        _count = new SerialDisposable();
-        Group.Add(_count);
+        _texts.Clear();
+        foreach (var message in ActiveModel.Settings?.tutorialGestureMessages ?? [])
+        {
+            for (var number = 0; message != null && number < PreparedNumbers; number++)
+                _texts.TryAdd((message.gestureId, number), MakeText(message.gestureId, number));
+        }
+        var step = ActiveModel.CustomTimer.CreateCountdown(OnStep);
+        _step = step;
+        Group.Add(Disposable.Create(step, static s => s.Stop()));
     }
 
     /// <summary>
@@ -43,13 +57,16 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     /// </summary>
     public Observable<Unit> OpenCountDown(GestureType type, int count)
     {
-        var serial = _count ?? throw new InvalidOperationException("Call Init on the countdown panel before OpenCountDown.");
-        var chain = new CompositeDisposable();
-        serial.Disposable = chain;
+        var step = _step ?? throw new InvalidOperationException("Call Init on the countdown panel before OpenCountDown.");
+        step.Stop();
         _appearAnim.To(1f, AppearDuration);
         CountDownText = string.Empty;
         if (count >= 0)
-            Count(type, count, count, chain);
+        {
+            _countType = type;
+            _left = count;
+            Count();
+        }
         return Observable.Return(Unit.Default);
     }
 
@@ -63,17 +80,27 @@ public sealed class TutorialCountDownPanel : DisposableBehaviour<TutorialCountDo
     /// <summary>The counter text of a gesture type for a number; a missing entry or key gives the missing-key text.</summary>
     public string UpdateView(GestureType type, int number)
     {
-        var code = ActiveModel.Settings?.tutorialGestureMessages?.FirstOrDefault(m => m != null && m.gestureId == type)?.counterCode;
-        CountDownText = UI.TextExtensions.Format(ActiveModel.Translate(code ?? string.Empty), number);
+        CountDownText = _texts.TryGetValue((type, number), out var text) ? text : MakeText(type, number);
         return CountDownText;
     }
 
-    private void Count(GestureType type, int count, int left, CompositeDisposable chain)
+    private string MakeText(GestureType type, int number)
     {
-        UpdateView(type, left);
-        if (left <= 0)
-            return;
-        chain.Add(ActiveModel.CustomTimer.StartTimer(1f, () => Count(type, count, left - 1, chain)).Subscribe());
+        var code = ActiveModel.Settings.GetGestureMessage(type)?.counterCode;
+        return UI.TextExtensions.Format(ActiveModel.Translate(code ?? string.Empty), number);
+    }
+
+    private void Count()
+    {
+        UpdateView(_countType, _left);
+        if (_left > 0)
+            _step!.Start(1f);
+    }
+
+    private void OnStep()
+    {
+        _left--;
+        Count();
     }
 
     protected override void Update(float deltaTime) => _appearAnim.Tick(deltaTime);

@@ -23,10 +23,13 @@ public sealed class TutorialGameMessagePanel : DisposableBehaviour<TutorialGameM
         MessageText = ActiveModel.Translate(ActiveModel.MessageKey ?? string.Empty);
         Alpha = 1f;
         BlocksTouches = true;
-        Group.Add(Disposable.Create(() =>
+        Group.Add(_hide ??= Disposable.Create(this, static panel =>
         {
-            Alpha = 0f;
-            BlocksTouches = false;
+            panel.Alpha = 0f;
+            panel.BlocksTouches = false;
         }));
     }
+
+    // Made once: the panel is shown again at every judged gesture of a set.
+    private IDisposable? _hide;
 }
