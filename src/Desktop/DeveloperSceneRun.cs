@@ -49,6 +49,7 @@ internal static class DeveloperSceneRun
                 Canvas = canvas,
                 Painter = painter,
                 Sensors = sensors,
+                MotionArming = source as IMotionArming,
                 Preferences = preferences,
                 DataFolder = dataFolder,
                 RouterAddress = router,
