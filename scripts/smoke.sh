@@ -145,6 +145,19 @@ prototype() {
   echo "[smoke] Prototype $name: out/$picture.png"
 }
 
+# A prototype played through with automatic motion: its run's end is pictured, and it must have scored moves.
+prototype_auto() {
+  local name=$1 picture=$2 scored
+  run --environment develop --scene "$name" --motion auto --smoke-play --smoke "out/$picture.png" > "out/$picture.log" 2>&1 && [ -s "out/$picture.png" ] \
+    || fail "The prototype $name with automatic motion failed" "out/$picture.log"
+  clean "The prototype $name with automatic motion" "out/$picture.log" "$SMOKE_DATA/game.log"
+  scored=$(grep -oE "\[Desktop\] $name: [0-9]+ moves scored of [0-9]+ gestures" "out/$picture.log" | tail -n 1)
+  case "$scored" in
+    ''|*': 0 moves'*) fail "The prototype $name scored no move with automatic motion" "out/$picture.log" ;;
+  esac
+  echo "[smoke] Prototype $name with automatic motion: ${scored#*: }: out/$picture.png"
+}
+
 # Pictures drawn in a real window by the snapshot tests: a title, the test filter, a log name, then the pictures it
 # must save. The tests themselves fail on any error the game logs; a crashed test host fails the job at once.
 snapshots() {
@@ -178,6 +191,8 @@ queue() {
 queue journey journey
 queue families families
 queue battle-mobile battle_mobile
+queue prototype-legacy-systems-auto prototype_auto legacy-systems legacy-systems-auto
+queue prototype-legacy-lines-auto prototype_auto legacy-lines legacy-lines-auto
 queue first-session snapshots "First session" FirstSessionSnapshots first-session first-agreement.png first-greetings.png first-avatar.png first-cutscene.png first-dialogue.png first-quests.png first-quest-wait.png first-quests-complete.png first-newbie-event.png first-roadmap.png first-reward.png first-finish.png first-hub.png
 queue solo snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png battle-avatar.png solo-victory.png
 queue boosters snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inventory.png booster-prebattle.png drop-info.png event-end.png event-reward.png

@@ -72,6 +72,6 @@ public interface IMotionArming
 /// <remarks>Main thread only; the clips take effect from the source's next sample.</remarks>
 public interface IMotionKeyClips
 {
-    /// <summary>The clip each key performs from now on; null or empty leaves the keys as they were.</summary>
+    /// <summary>The clip each key performs from now on; with null or none, no key performs anything.</summary>
     void SetKeyClips(IReadOnlyList<(MotionClipKind Kind, MotionClip Clip)>? clips);
 }
