@@ -135,6 +135,15 @@ scene() {
   echo "[smoke] Developer scene $scene: out/dev-$scene.png"
 }
 
+# The step bench with automatic motion: it presses the bench's keys in turn, and the first one is seen as a step.
+scene_steps_auto() {
+  run --environment develop --scene sensor-steps --motion auto --smoke out/dev-sensor-steps-auto.png > out/dev-sensor-steps-auto.log 2>&1 \
+    && [ -s out/dev-sensor-steps-auto.png ] || fail "The step bench with automatic motion failed" out/dev-sensor-steps-auto.log
+  clean "The step bench with automatic motion" out/dev-sensor-steps-auto.log "$SMOKE_DATA/game.log"
+  grep -q 'FORWARD MOVE' out/dev-sensor-steps-auto.log || fail "The step bench saw no step with automatic motion" out/dev-sensor-steps-auto.log
+  echo "[smoke] Developer scene sensor-steps with automatic motion, moves seen: $(grep -cE ' MOVE$| TURN$' out/dev-sensor-steps-auto.log): out/dev-sensor-steps-auto.png"
+}
+
 # A prototype, opened by a develop run; extra options go to the program (the lines prototype once more, started).
 prototype() {
   local name=$1 picture=$2
@@ -226,6 +235,7 @@ queue headless headless
 queue scene-customization-editor scene customization-editor
 queue scene-sensor-steps scene sensor-steps
 queue scene-sensor-experiments scene sensor-experiments
+queue scene-sensor-steps-auto scene_steps_auto
 queue prototype-legacy-systems prototype legacy-systems legacy-systems
 queue prototype-legacy-lines prototype legacy-lines legacy-lines
 queue prototype-legacy-lines-run prototype legacy-lines legacy-lines-run --smoke-play

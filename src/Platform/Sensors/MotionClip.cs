@@ -25,7 +25,7 @@ public enum PulseShape
     /// <summary>A sine of <see cref="Pulse.Cycles"/> cycles under soft edges: shaking.</summary>
     Oscillation,
 
-    /// <summary>A sharp rise over the first tenth, then a slow straight release: a jolt with no rebound.</summary>
+    /// <summary>A sharp rise over the first twentieth, then a slow straight release: a jolt with no rebound.</summary>
     Strike,
 }
 
@@ -35,7 +35,7 @@ public readonly record struct Pulse(
 {
     private const float PlateauRamp = 0.2f;
     private const float OscillationEdge = 0.15f;
-    private const float StrikeRise = 0.1f;
+    private const float StrikeRise = 0.05f;
 
     /// <summary>The pulse's value at clip position <paramref name="u"/> in [0, 1], along its axis.</summary>
     public float ValueAt(float u)

@@ -52,7 +52,7 @@ public sealed class InputManager : Component
 
     /// <summary>
     /// What each desktop key performs here: a jolt along the way of a step, let go slowly so the filtered reading sees
-    /// no rebound; a quarter roll for a turn; a shake. The bench has no jump or squat.
+    /// no rebound; a quarter roll for a turn; a jolt past the shake's gate for a shake. The bench has no jump or squat.
     /// </summary>
     public static IReadOnlyList<(MotionClipKind Kind, MotionClip Clip)> KeyMotions { get; } =
     [
@@ -62,7 +62,7 @@ public sealed class InputManager : Component
         (MotionClipKind.StepLeft, PrototypeMotions.Strike(MotionClipKind.StepLeft, -Vector3.UnitX)),
         (MotionClipKind.TurnLeft, PrototypeMotions.Spin(MotionClipKind.TurnLeft, 1f)),
         (MotionClipKind.TurnRight, PrototypeMotions.Spin(MotionClipKind.TurnRight, -1f)),
-        (MotionClipKind.Shake, PrototypeMotions.Swing(MotionClipKind.Shake).Performed),
+        (MotionClipKind.Shake, PrototypeMotions.Strike(MotionClipKind.Shake, Vector3.UnitX, PrototypeMotions.ShakeStrikeLevel, 1f)),
     ];
 
     private LinearAcceleration? _linearAcceleration;

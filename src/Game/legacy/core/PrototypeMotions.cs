@@ -33,6 +33,9 @@ public static class PrototypeMotions
     /// <summary>A bench step's jolt, in g: well past its detector's gate, under its shake.</summary>
     public const float StrikeLevel = 1.2f;
 
+    /// <summary>A bench shake's jolt, in g: past its detector's shake by its second frame.</summary>
+    public const float ShakeStrikeLevel = 4f;
+
     // Time from the glide's start to its velocity crossing the checks' threshold of 0.01 g·s, with room for noise.
     private const double GlideCross = 0.05;
 
@@ -78,8 +81,10 @@ public static class PrototypeMotions
     }
 
     /// <summary>A jolt along <paramref name="axis"/> let go slowly: a burst a filtered accelerometer sees once, with no rebound.</summary>
-    public static MotionClip Strike(MotionClipKind kind, Vector3 axis) => new(kind, 0.5f, 0.1f,
-        [new Pulse(PulseChannel.Linear, axis, 0f, 1f, StrikeLevel * MotionSample.StandardGravity, PulseShape.Strike)]);
+    /// <param name="level">The jolt, in g.</param>
+    /// <param name="seconds">The whole clip: the larger the jolt, the slower it is let go.</param>
+    public static MotionClip Strike(MotionClipKind kind, Vector3 axis, float level = StrikeLevel, float seconds = 0.5f) => new(kind, seconds, 0.1f,
+        [new Pulse(PulseChannel.Linear, axis, 0f, 1f, level * MotionSample.StandardGravity, PulseShape.Strike)]);
 
     /// <summary>A quarter roll of the screen that stays: a fast rotation about its axis, and no rotation back to be seen as another.</summary>
     public static MotionClip Spin(MotionClipKind kind, float sign) => new(kind, RollTime, 0.5f,
