@@ -159,17 +159,6 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
 
     public void SetKeyClips(IReadOnlyList<(MotionClipKind Kind, MotionClip Clip)>? clips) => _keyClips = clips == null ? [] : [.. clips];
 
-    /// <summary>The clip the key of <paramref name="kind"/> performs while nothing is armed, if any.</summary>
-    public MotionClip? KeyClipOf(MotionClipKind kind)
-    {
-        foreach (var (k, clip) in _keyClips)
-        {
-            if (k == kind)
-                return clip;
-        }
-        return null;
-    }
-
     /// <summary>The keys' clips while nothing is armed, in the order they were given.</summary>
     public IReadOnlyList<(MotionClipKind Kind, MotionClip Clip)> KeyClips => _keyClips;
 

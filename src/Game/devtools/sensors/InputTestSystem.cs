@@ -85,7 +85,7 @@ public sealed class InputTestSystem : Component
     }
 
     /// <summary>The key and the whole motion that pass an experiment, by its type.</summary>
-    public (MotionClipKind Key, ClipCue Cue)? MotionOf(int type) => type switch
+    private (MotionClipKind Key, ClipCue Cue)? MotionOf(int type) => type switch
     {
         1 => (MotionClipKind.StepRight, PrototypeMotions.Glide(MotionClipKind.StepRight, Vector3.UnitX, stepSideRequiredTime)),
         2 => (MotionClipKind.StepLeft, PrototypeMotions.Glide(MotionClipKind.StepLeft, -Vector3.UnitX, stepSideRequiredTime)),
@@ -105,10 +105,10 @@ public sealed class InputTestSystem : Component
     {
         motionArming?.Disarm(_armed);
         _armed = 0;
-        if (motionArming == null || MotionOf(type) is not var (key, cue))
+        if (motionArming == null || MotionOf(type) is not { } motion)
             return;
         var now = Scenes?.Clock.Time ?? 0;
-        _armed = motionArming.Arm(key, cue with { Lead = double.PositiveInfinity }, now, checkTime, checkTime);
+        _armed = motionArming.Arm(motion.Key, motion.Cue with { Lead = double.PositiveInfinity }, now, checkTime, checkTime);
     }
 
     protected override void Update(float deltaTime)
