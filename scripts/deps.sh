@@ -31,4 +31,4 @@ need_dotnet() {
 }
 
 WINDOW_PACKAGES=(libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core fonts-nanum fonts-ipafont-gothic fonts-material-design-icons-iconfont)
-HEADLESS_PACKAGES=(xvfb xauth)
+HEADLESS_PACKAGES=(xvfb xauth xdotool)

@@ -135,6 +135,15 @@ scene() {
   echo "[smoke] Developer scene $scene: out/dev-$scene.png"
 }
 
+# The step bench with automatic motion: it presses the bench's keys in turn, and the first one is seen as a step.
+scene_steps_auto() {
+  run --environment develop --scene sensor-steps --motion auto --smoke out/dev-sensor-steps-auto.png > out/dev-sensor-steps-auto.log 2>&1 \
+    && [ -s out/dev-sensor-steps-auto.png ] || fail "The step bench with automatic motion failed" out/dev-sensor-steps-auto.log
+  clean "The step bench with automatic motion" out/dev-sensor-steps-auto.log "$SMOKE_DATA/game.log"
+  grep -q 'FORWARD MOVE' out/dev-sensor-steps-auto.log || fail "The step bench saw no step with automatic motion" out/dev-sensor-steps-auto.log
+  echo "[smoke] Developer scene sensor-steps with automatic motion, moves seen: $(grep -cE ' MOVE$| TURN$' out/dev-sensor-steps-auto.log): out/dev-sensor-steps-auto.png"
+}
+
 # A prototype, opened by a develop run; extra options go to the program (the lines prototype once more, started).
 prototype() {
   local name=$1 picture=$2
@@ -143,6 +152,19 @@ prototype() {
     || fail "The prototype $name failed" "out/$picture.log"
   clean "The prototype $name" "out/$picture.log" "$SMOKE_DATA/game.log"
   echo "[smoke] Prototype $name: out/$picture.png"
+}
+
+# A prototype played through with automatic motion: its run's end is pictured, and it must have scored moves.
+prototype_auto() {
+  local name=$1 picture=$2 scored
+  run --environment develop --scene "$name" --motion auto --smoke-play --smoke "out/$picture.png" > "out/$picture.log" 2>&1 && [ -s "out/$picture.png" ] \
+    || fail "The prototype $name with automatic motion failed" "out/$picture.log"
+  clean "The prototype $name with automatic motion" "out/$picture.log" "$SMOKE_DATA/game.log"
+  scored=$(grep -oE "\[Desktop\] $name: [0-9]+ moves scored of [0-9]+ gestures" "out/$picture.log" | tail -n 1)
+  case "$scored" in
+    ''|*': 0 moves'*) fail "The prototype $name scored no move with automatic motion" "out/$picture.log" ;;
+  esac
+  echo "[smoke] Prototype $name with automatic motion: ${scored#*: }: out/$picture.png"
 }
 
 # Pictures drawn in a real window by the snapshot tests: a title, the test filter, a log name, then the pictures it
@@ -178,6 +200,8 @@ queue() {
 queue journey journey
 queue families families
 queue battle-mobile battle_mobile
+queue prototype-legacy-systems-auto prototype_auto legacy-systems legacy-systems-auto
+queue prototype-legacy-lines-auto prototype_auto legacy-lines legacy-lines-auto
 queue first-session snapshots "First session" FirstSessionSnapshots first-session first-agreement.png first-greetings.png first-avatar.png first-cutscene.png first-dialogue.png first-quests.png first-quest-wait.png first-quests-complete.png first-newbie-event.png first-roadmap.png first-reward.png first-finish.png first-hub.png
 queue solo snapshots "Solo battle windows" SoloBattleSnapshots solo solo-prebattle.png solo-hud.png battle-avatar.png solo-victory.png
 queue boosters snapshots "Booster and event-end windows" BoosterSnapshots boosters booster-inventory.png booster-prebattle.png drop-info.png event-end.png event-reward.png
@@ -211,6 +235,7 @@ queue headless headless
 queue scene-customization-editor scene customization-editor
 queue scene-sensor-steps scene sensor-steps
 queue scene-sensor-experiments scene sensor-experiments
+queue scene-sensor-steps-auto scene_steps_auto
 queue prototype-legacy-systems prototype legacy-systems legacy-systems
 queue prototype-legacy-lines prototype legacy-lines legacy-lines
 queue prototype-legacy-lines-run prototype legacy-lines legacy-lines-run --smoke-play

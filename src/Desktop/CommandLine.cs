@@ -41,7 +41,7 @@ public sealed record CommandLine(
         Options:
           --data-dir DIR            keep the player's data in DIR
           --smoke PATH              run about three seconds, save a screenshot to PATH and exit
-          --smoke-play              with --smoke and --scene legacy-lines: press start after loading, save the picture mid-run
+          --smoke-play              with --smoke and --scene legacy-lines or legacy-systems: press start after loading, save the picture mid-run (with --motion auto, at the run's end)
           --motion KIND             keyboard | replay FILE | idle | auto | auto:late
           --level ID                start this level
           --headless                run without a window
@@ -89,8 +89,8 @@ public sealed record CommandLine(
             if (!DeveloperScenes.Builders.ContainsKey(scene))
                 throw new ArgumentException($"Unknown scene '{scene}': use {string.Join(", ", DeveloperScenes.Names)}.");
         }
-        if (options.SmokePlay && (options.SmokePath == null || options.Scene != LinesScene.Name))
-            throw new ArgumentException($"Option '--smoke-play' needs --smoke PATH and --scene {LinesScene.Name}.");
+        if (options.SmokePlay && (options.SmokePath == null || options.Scene is not { } played || !PrototypeSmoke.Plays(played)))
+            throw new ArgumentException($"Option '--smoke-play' needs --smoke PATH and --scene {LinesScene.Name} or {LegacySystemsScene.Name}.");
         if (options.Journey && (!options.Headless || options.Match != null || options.Level != null))
             throw new ArgumentException("Option '--journey' runs with --headless alone, without --match or --level.");
         if (options.Factory != null && options.Level == null)

@@ -21,6 +21,9 @@ internal static class DeveloperSceneRun
     // A mid-run picture of the lines prototype: the first gesture has just gone by its line unmade.
     private const double SmokePlaySeconds = 5;
 
+    // The longest run a played-through smoke waits for: the systems prototype's tutorial takes about 70 seconds.
+    private const double SmokeRunSeconds = 120;
+
     public static async Task<int> RunAsync(CommandLine options, string dataFolder, DeviceInfo device, Func<int> errors)
     {
         using var preferences = GameHost.OpenPreferences(dataFolder);
@@ -49,6 +52,7 @@ internal static class DeveloperSceneRun
                 Canvas = canvas,
                 Painter = painter,
                 Sensors = sensors,
+                MotionArming = source as IMotionArming,
                 Preferences = preferences,
                 DataFolder = dataFolder,
                 RouterAddress = router,
@@ -59,6 +63,9 @@ internal static class DeveloperSceneRun
             }, options.Scene!);
             Log.Info($"[Desktop] Developer scene {options.Scene}");
             double? playing = null;
+            var scene = options.Scene!;
+            // Played by motion that makes moves, a prototype's smoke run goes on to the end of its run.
+            var playsThrough = options.Motion is MotionKind.Auto or MotionKind.AutoLate;
             host.Run(() =>
             {
                 if (host.Loop.Input.WasPressed(Key.Escape))
@@ -67,10 +74,14 @@ internal static class DeveloperSceneRun
                     return;
                 if (options.SmokePlay)
                 {
-                    if (playing == null && LinesScene.PressStart(canvas))
+                    if (playing == null && PrototypeSmoke.PressStart(scene, canvas))
                         playing = host.Loop.Clock.Time;
-                    if (playing == null || host.Loop.Clock.Time < playing + SmokePlaySeconds)
+                    if (playing == null)
                         return;
+                    var played = host.Loop.Clock.Time - playing.Value;
+                    if (playsThrough ? played < SmokeRunSeconds && !PrototypeSmoke.IsOver(scene, host.Loop.Scenes) : played < SmokePlaySeconds)
+                        return;
+                    Log.Info($"[Desktop] {scene}: {PrototypeSmoke.Score(scene, host.Loop.Scenes)}");
                 }
                 else if (host.Loop.Clock.RealTime < SmokeSeconds)
                 {

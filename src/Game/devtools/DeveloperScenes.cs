@@ -18,6 +18,14 @@ public sealed class DeveloperSceneContext
 
     public required IMotionSensors Sensors { get; init; }
 
+    /// <summary>The desktop's keyboard or automatic source, told which whole motion a check waits for; null for other sources.</summary>
+    public IMotionArming? MotionArming { get; init; }
+
+    /// <summary>Arming on the loop's clock; it does nothing without <see cref="MotionArming"/>.</summary>
+    public PrototypeArming Arming => _arming ??= new PrototypeArming(MotionArming, PrototypeArming.ClockOf(Loop.Clock));
+
+    private PrototypeArming? _arming;
+
     public required IPreferences Preferences { get; init; }
 
     /// <summary>The writable data folder (exports go here).</summary>

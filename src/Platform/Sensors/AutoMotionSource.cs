@@ -5,10 +5,14 @@ namespace Platform.Sensors;
 /// It moves the phone exactly as a player on the keyboard would (<see cref="KeyboardMotionSource"/>); only the presses
 /// are its own. A watcher armed with a clip (<see cref="ArmedMotion.Clip"/>) is performed that whole clip instead, for
 /// watcher families the shaped motion does not finish; with <see cref="KeysOnly"/> only the keys are pressed. Until a
-/// battle arms a gesture the phone lies still.
+/// battle arms a gesture the phone lies still; but a bench that gave its keys clips (<see cref="IMotionKeyClips"/>) has
+/// them pressed in turn, one every <see cref="FreeInterval"/> seconds, while nothing is armed.
 /// </remarks>
-public sealed class AutoMotionSource : IMotionSource, IMotionArming
+public sealed class AutoMotionSource : IMotionSource, IMotionArming, IMotionKeyClips
 {
+    /// <summary>Seconds between the presses of a bench's keys while nothing is armed.</summary>
+    public const float FreeInterval = 2f;
+
     private readonly CueKeys _keys = new();
     private readonly KeyboardMotionSource _source;
     private readonly SynthesizedMotion _motion;
@@ -18,6 +22,8 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
     private ArmedMotion? _keysArmed;
     // Track time of the first frame after the clip's watcher was armed; NaN until that frame.
     private double _armedAt = double.NaN;
+    private float _freeElapsed;
+    private int _freeNext;
 
     /// <param name="late">Press halfway between the perfect and the success half-window after the beat.</param>
     public AutoMotionSource(SynthesizedMotion motion, bool late = false)
@@ -65,10 +71,18 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
         _source.Disarm(id);
     }
 
+    public void SetKeyClips(IReadOnlyList<(MotionClipKind Kind, MotionClip Clip)>? clips)
+    {
+        _source.SetKeyClips(clips);
+        _freeElapsed = 0;
+        _freeNext = 0;
+    }
+
     public MotionSample Next(float deltaTime)
     {
         _keys.Pressed = null;
         PressedFor = null;
+        PressFree(deltaTime);
         if (_clipArmed is { Clip: { } cue } clipArmed && !_pressed)
         {
             var now = clipArmed.Clock() + deltaTime;
@@ -77,7 +91,7 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
             // A clip that cannot start its lead before the beat starts as soon as the watcher may read it, and lands late.
             if (now >= Math.Max(_armedAt + cue.Settle, clipArmed.Beat + AimOf(clipArmed) - cue.Lead))
             {
-                _motion.Play(cue.Clip, new ClipParameters(1f, cue.DurationScale, 0f));
+                _motion.Play(cue.Performed, new ClipParameters(1f, cue.DurationScale, 0f));
                 PressedFor = clipArmed.Kind;
                 _pressed = true;
             }
@@ -91,6 +105,21 @@ public sealed class AutoMotionSource : IMotionSource, IMotionArming
             _pressed = true;
         }
         return _source.Next(deltaTime);
+    }
+
+    // With nothing armed, a bench's keys one after another.
+    private void PressFree(float deltaTime)
+    {
+        var clips = _source.KeyClips;
+        if (clips.Count == 0 || _clipArmed != null || _keysArmed != null || _source.Armed != null)
+            return;
+        _freeElapsed += deltaTime;
+        if (_freeElapsed < FreeInterval)
+            return;
+        _freeElapsed -= FreeInterval;
+        var kind = clips[_freeNext++ % clips.Count].Kind;
+        _keys.Pressed = KeyboardMotionSource.KeyOf(kind);
+        PressedFor = kind;
     }
 
     private sealed class CueKeys : IMotionKeyboard

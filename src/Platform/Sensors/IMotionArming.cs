@@ -16,6 +16,10 @@ public enum MotionReading
 
     /// <summary>Frames whose acceleration changes by more than a gate (in g), adding up to a time.</summary>
     Shake,
+
+    /// <summary>Nothing shaped ahead: the armed clip (<see cref="ArmedMotion.Clip"/>) is performed whole, from the key's
+    /// press or by the automatic source ahead of the beat, for watchers that integrate a whole motion.</summary>
+    Clip,
 }
 
 /// <summary>The reading an armed watcher waits for.</summary>
@@ -42,8 +46,12 @@ public readonly record struct ArmedMotion(
 /// <param name="Lead">Seconds from the clip's start to the watcher's recognition: the clip starts that long before the beat.</param>
 /// <param name="Settle">Seconds the clip waits after the watcher is armed at the least: a watcher reads only what it has seen.</param>
 /// <param name="DurationScale">The clip performed this much quicker or slower, to fit the span a watcher reads.</param>
-public readonly record struct ClipCue(MotionClipKind Clip, double Lead, double Settle = 0.0, float DurationScale = 1f)
+/// <param name="Shape">A clip of the watcher's own performed instead of the kind's stock one.</param>
+public readonly record struct ClipCue(MotionClipKind Clip, double Lead, double Settle = 0.0, float DurationScale = 1f, MotionClip? Shape = null)
 {
+    /// <summary>The clip this cue performs.</summary>
+    public MotionClip Performed => Shape ?? MotionClips.Get(Clip);
+
     /// <summary>For a watcher that judges a span from its arming, not from the clip: the clip starts <paramref name="settle"/> after it.</summary>
     public static ClipCue OnArming(MotionClipKind clip, double settle, float durationScale = 1f) =>
         new(clip, double.PositiveInfinity, settle, durationScale);
@@ -58,4 +66,12 @@ public interface IMotionArming
 
     /// <summary>The watcher of <paramref name="id"/> is gone: recognised, out of its zones or ended with its battle.</summary>
     void Disarm(int id);
+}
+
+/// <summary>A desktop source whose keys each perform a clip while nothing is armed, for a bench that watches every move at once.</summary>
+/// <remarks>Main thread only; the clips take effect from the source's next sample.</remarks>
+public interface IMotionKeyClips
+{
+    /// <summary>The clip each key performs from now on; with null or none, no key performs anything.</summary>
+    void SetKeyClips(IReadOnlyList<(MotionClipKind Kind, MotionClip Clip)>? clips);
 }

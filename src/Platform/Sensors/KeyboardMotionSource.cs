@@ -13,8 +13,11 @@ namespace Platform.Sensors;
 /// A press that comes before the perfect window, while the wind-up is not yet ready, is finished only after the
 /// perfect window closes, so it is judged as early as it was. Everything goes through <see cref="SynthesizedMotion"/>,
 /// so each frame is one motion in every sensor interface, and every reading stays within a phone's sensors.
+/// <para>A watcher armed with <see cref="MotionReading.Clip"/> integrates a whole motion, which no wind-up can leave one
+/// frame short: its key performs the armed clip whole, once, and the watcher sees it the clip's lead after the press.
+/// With nothing armed, keys given clips (<see cref="IMotionKeyClips"/>) perform them at once.</para>
 /// </remarks>
-public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotionSway
+public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotionSway, IMotionKeyClips
 {
     /// <summary>Margin of a shaped reading from its gate: five deviations of the sensor noise.</summary>
     public const float LinearMargin = 0.15f;
@@ -92,6 +95,7 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
     private float _sway;
     private bool _swayEnabled;
     private float _swaySign;
+    private (MotionClipKind Kind, MotionClip Clip)[] _keyClips = [];
 
     public KeyboardMotionSource(IMotionKeyboard keyboard, SynthesizedMotion motion)
     {
@@ -153,6 +157,11 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
             _armed = null;
     }
 
+    public void SetKeyClips(IReadOnlyList<(MotionClipKind Kind, MotionClip Clip)>? clips) => _keyClips = clips == null ? [] : [.. clips];
+
+    /// <summary>The keys' clips while nothing is armed, in the order they were given.</summary>
+    public IReadOnlyList<(MotionClipKind Kind, MotionClip Clip)> KeyClips => _keyClips;
+
     public MotionSample Next(float deltaTime)
     {
         var pressed = false;
@@ -163,7 +172,17 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
                 pressed = true;
         }
 
-        if (_armed is { } armed)
+        if (_armed is { Target.Reading: MotionReading.Clip } whole)
+        {
+            // The whole motion from the press: nothing to wind up, the phone rests until then.
+            if (pressed && !_pressed && whole.Clip is { } cue)
+            {
+                _pressed = true;
+                _motion.Play(cue.Performed, new ClipParameters(1f, cue.DurationScale, 0f));
+            }
+            Rest();
+        }
+        else if (_armed is { } armed)
         {
             if (_phase == Phase.WindUp && IsWoundUp(armed.Target, deltaTime))
                 _phase = Phase.Ready;
@@ -185,6 +204,11 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
             {
                 _sway = SwaySeconds;
                 _swaySign = _keyboard.WasPressed(MotionKey.TurnLeft) ? 1f : -1f;
+            }
+            foreach (var (kind, clip) in _keyClips)
+            {
+                if (_keyboard.WasPressed(KeyOf(kind)))
+                    _motion.Play(clip, ClipParameters.Nominal);
             }
             Settle(deltaTime);
         }
@@ -323,6 +347,14 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
             return;
         }
         _linear = Toward(_linear, _phase == Phase.Ready ? Vector3.UnitY * JumpLean : Vector3.Zero, LinearStep);
+    }
+
+    // A whole clip plays on its own: the shaped motion only comes to rest.
+    private void Rest()
+    {
+        _shaking = false;
+        _linear = _linear.Length() >= ShakeLevel * 0.99f ? Vector3.Zero : Toward(_linear, Vector3.Zero, LinearStep);
+        _angular = Toward(_angular, Vector3.Zero, RotationStep);
     }
 
     // Nothing armed: whatever is still moving comes to rest gradually, unless a turn key sways the phone.

@@ -24,6 +24,9 @@ public enum PulseShape
 
     /// <summary>A sine of <see cref="Pulse.Cycles"/> cycles under soft edges: shaking.</summary>
     Oscillation,
+
+    /// <summary>A sharp rise over the first twentieth, then a slow straight release: a jolt with no rebound.</summary>
+    Strike,
 }
 
 /// <summary>One component of a clip over a part of its length (start and length are fractions of it).</summary>
@@ -32,6 +35,7 @@ public readonly record struct Pulse(
 {
     private const float PlateauRamp = 0.2f;
     private const float OscillationEdge = 0.15f;
+    private const float StrikeRise = 0.05f;
 
     /// <summary>The pulse's value at clip position <paramref name="u"/> in [0, 1], along its axis.</summary>
     public float ValueAt(float u)
@@ -44,6 +48,7 @@ public readonly record struct Pulse(
             PulseShape.HalfSine => MathF.Sin(MathF.PI * s),
             PulseShape.Plateau => Tukey(s, PlateauRamp),
             PulseShape.Oscillation => MathF.Sin(2f * MathF.PI * Cycles * s) * Tukey(s, OscillationEdge),
+            PulseShape.Strike => s < StrikeRise ? 0.5f * (1f - MathF.Cos(MathF.PI * s / StrikeRise)) : (1f - s) / (1f - StrikeRise),
             _ => throw new InvalidOperationException($"Unknown pulse shape {Shape}."),
         };
     }

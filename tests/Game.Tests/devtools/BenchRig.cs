@@ -14,16 +14,17 @@ internal sealed class BenchRig : IDisposable
 
     private readonly ScriptedMotionSource _motion = new();
 
-    private BenchRig(string scene, InMemoryPreferences preferences)
+    private BenchRig(string scene, InMemoryPreferences preferences, IMotionSource? source)
     {
         Preferences = preferences;
-        Sensors = new MotionSensors(_motion);
+        Sensors = new MotionSensors(source ?? _motion);
         DeveloperScenes.Open(new DeveloperSceneContext
         {
             Loop = Host.Loop,
             Canvas = Canvas,
             Painter = new HeadlessUiPainter(),
             Sensors = Sensors,
+            MotionArming = source as IMotionArming,
             Preferences = preferences,
             DataFolder = Folder.Path,
         }, scene);
@@ -42,11 +43,12 @@ internal sealed class BenchRig : IDisposable
 
     public LogRecorder Log { get; } = new();
 
-    public static BenchRig Open(string scene, Action<InMemoryPreferences>? stored = null)
+    /// <param name="source">The desktop's keyboard or automatic source instead of the scripted samples.</param>
+    public static BenchRig Open(string scene, Action<InMemoryPreferences>? stored = null, IMotionSource? source = null)
     {
         var preferences = new InMemoryPreferences();
         stored?.Invoke(preferences);
-        return new BenchRig(scene, preferences);
+        return new BenchRig(scene, preferences, source);
     }
 
     public T Find<T>() where T : class => Host.Scenes.FindObjectOfType<T>()!;

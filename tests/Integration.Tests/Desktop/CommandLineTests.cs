@@ -79,9 +79,10 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_lines_prototype_can_take_its_picture_mid_run()
+    public void Both_prototypes_can_take_their_picture_mid_run()
     {
         Assert.True(CommandLine.Parse(["--environment", "develop", "--scene", "legacy-lines", "--smoke-play", "--smoke", "run.png"]).SmokePlay);
+        Assert.True(CommandLine.Parse(["--environment", "develop", "--scene", "legacy-systems", "--smoke-play", "--smoke", "run.png"]).SmokePlay);
         Assert.False(CommandLine.Parse(["--environment", "develop", "--scene", "legacy-lines", "--smoke", "a.png"]).SmokePlay);
     }
 

@@ -47,6 +47,24 @@ public sealed class InputManager : Component
     public IMotionSensors sensors = null!;
     public IPreferences preferences = null!;
 
+    /// <summary>The desktop's keyboard or automatic source, whose keys then perform <see cref="KeyMotions"/>; the scene sets it.</summary>
+    public IMotionKeyClips? motionKeys;
+
+    /// <summary>
+    /// What each desktop key performs here: a jolt along the way of a step, let go slowly so the filtered reading sees
+    /// no rebound; a quarter roll for a turn; a jolt past the shake's gate for a shake. The bench has no jump or squat.
+    /// </summary>
+    public static IReadOnlyList<(MotionClipKind Kind, MotionClip Clip)> KeyMotions { get; } =
+    [
+        (MotionClipKind.StepForward, PrototypeMotions.Strike(MotionClipKind.StepForward, Vector3.UnitY)),
+        (MotionClipKind.StepRight, PrototypeMotions.Strike(MotionClipKind.StepRight, Vector3.UnitX)),
+        (MotionClipKind.StepBackward, PrototypeMotions.Strike(MotionClipKind.StepBackward, -Vector3.UnitY)),
+        (MotionClipKind.StepLeft, PrototypeMotions.Strike(MotionClipKind.StepLeft, -Vector3.UnitX)),
+        (MotionClipKind.TurnLeft, PrototypeMotions.Spin(MotionClipKind.TurnLeft, 1f)),
+        (MotionClipKind.TurnRight, PrototypeMotions.Spin(MotionClipKind.TurnRight, -1f)),
+        (MotionClipKind.Shake, PrototypeMotions.Strike(MotionClipKind.Shake, Vector3.UnitX, PrototypeMotions.ShakeStrikeLevel, 1f)),
+    ];
+
     private LinearAcceleration? _linearAcceleration;
 
     private IGyroscope Gyro => sensors.Gyro;
@@ -59,6 +77,7 @@ public sealed class InputManager : Component
         UpdateSteps(0, 0);
         _linearAcceleration = new LinearAcceleration(() => sensors.Acceleration);
         GetThresholdValues();
+        motionKeys?.SetKeyClips(KeyMotions);
     }
 
     public void GetThresholdValues()
@@ -100,6 +119,8 @@ public sealed class InputManager : Component
         deviceReady = true;
         Log.Info(Tag + line);
     }
+
+    protected override void OnDestroy() => motionKeys?.SetKeyClips(null);
 
     protected override void OnDisable()
     {

@@ -27,6 +27,7 @@ public static class SensorExperimentsScene
         var info = system.AddComponent<InfoWindow>();
         var test = system.AddComponent<InputTestSystem>();
         test.sensors = context.Sensors;
+        test.motionArming = context.Arming;
         test.infoWindow = info;
 
         var list = root.Add(new UiPanel("Experiments", BenchWidgets.Panel) { CornerRadius = 16 });

@@ -3,6 +3,7 @@ using System.Numerics;
 using CustomUtils;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Sensors;
 using Platform.UI;
 using R3;
 
@@ -43,6 +44,7 @@ public static class SensorStepsScene
 
         var manager = detector.AddComponent<InputManager>();
         manager.sensors = context.Sensors;
+        manager.motionKeys = context.MotionArming as IMotionKeyClips;
         manager.preferences = context.Preferences;
         manager.buttonsManager = buttons;
         manager.speed = 1;

@@ -28,6 +28,11 @@ public sealed class InputHandler : Component
     public float time;
     public float tableTime;
 
+    /// <summary>Tells the desktop's motion source which move is checked; the scene sets it.</summary>
+    public PrototypeArming? motionArming;
+
+    private int _armed;
+
     protected override void Start()
     {
         if (sensors is not { SupportsGyroscope: true })
@@ -52,8 +57,35 @@ public sealed class InputHandler : Component
             startAttitude = gyro.Attitude;
     }
 
+    /// <summary>Arms the desktop's motion for the move being checked, aimed at <paramref name="beat"/> on the scene clock.</summary>
+    public void ArmMotion(double beat, double perfectHalf, double successHalf)
+    {
+        motionArming?.Disarm(_armed);
+        _armed = 0;
+        if (motionArming == null || GestureOf(checkType) is not { } gesture)
+            return;
+        var (key, cue) = PrototypeMotions.ForPrototype(gesture, stepAlongRequiredTime, stepSideRequiredTime, jumpTime, squatTime);
+        _armed = motionArming.Arm(key, cue, beat, perfectHalf, successHalf);
+    }
+
+    private static Presets.GestureType? GestureOf(CheckType type) => type switch
+    {
+        CheckType.Backward => Presets.GestureType.Backward,
+        CheckType.Forward => Presets.GestureType.Forward,
+        CheckType.Jump => Presets.GestureType.Jump,
+        CheckType.Left => Presets.GestureType.Left,
+        CheckType.Right => Presets.GestureType.Right,
+        CheckType.Shake => Presets.GestureType.Shake,
+        CheckType.Squat => Presets.GestureType.Squat,
+        CheckType.TurnLeft => Presets.GestureType.TurnLeft,
+        CheckType.TurnRight => Presets.GestureType.TurnRight,
+        _ => null,
+    };
+
     public void StopChecking(int type)
     {
+        motionArming?.Disarm(_armed);
+        _armed = 0;
         switch ((CheckType)type)
         {
             case CheckType.Backward or CheckType.Forward:
@@ -71,6 +103,8 @@ public sealed class InputHandler : Component
     public void SetResult(bool result)
     {
         checkType = CheckType.None;
+        motionArming?.Disarm(_armed);
+        _armed = 0;
         if (result)
             EventManager.Instance?.MoveMade();
     }

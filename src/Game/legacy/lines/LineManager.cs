@@ -57,6 +57,7 @@ public sealed class LineManager : Component, ITriggerHandler
             if (gesturesInActivationZone.Count == 1)
             {
                 inputHandler?.StartChecking(gesture.type, gesture.enterZoneTime);
+                ArmMotion(gesture);
                 gesture.ShowMarker(true);
             }
         }
@@ -127,7 +128,19 @@ public sealed class LineManager : Component, ITriggerHandler
         if (!gesturesInActivationZone.TryPeek(out var next))
             return;
         inputHandler?.StartChecking(next.type, next.enterZoneTime);
+        ArmMotion(next);
         next.ShowMarker(true);
+    }
+
+    // The desktop's motion aims at the moment the gesture's middle reaches the line's, at the mover's speed.
+    private void ArmMotion(Gesture gesture)
+    {
+        if (inputHandler == null || gesture.follow is not { speed: > 0 } mover)
+            return;
+        var ahead = System.Numerics.Vector3.Dot(Transform.Position - gesture.Transform.Position, mover.Transform.Forward);
+        var now = Scenes?.Clock.Time ?? 0;
+        var depth = SceneObject.GetComponent<TriggerVolume>()?.Size.Z ?? 0;
+        inputHandler.ArmMotion(now + Math.Max(0, ahead) / mover.speed, perfectHitVolume / mover.speed, depth / 2 / mover.speed);
     }
 
     private void Light(Rgba color)

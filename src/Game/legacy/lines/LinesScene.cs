@@ -107,7 +107,7 @@ public static class LinesScene
                 movesCountResult = screens.MovesResult,
                 comboText = screens.ComboText,
             });
-            var input = scene.CreateObject("InputHandler").AddComponent(new InputHandler { sensors = context.Sensors });
+            var input = scene.CreateObject("InputHandler").AddComponent(new InputHandler { sensors = context.Sensors, motionArming = context.Arming });
 
             var world = BuildWorld(input);
             scene.CreateObject("MoveManager").AddComponent(new MoveManager { avatarAnim = world.Avatar, lines = [.. _lines.Values] });

@@ -17,6 +17,7 @@ public static partial class LegacySystemsScene
         {
             lines.perfectHitVolume = layout.perfectHitVolume;
             lines.sensors = build.Developer.Sensors;
+            lines.motionArming = build.Developer.Arming;
         });
         build.AddSystem<DebugSystem>(debug => debug.debugs.AddRange(build.DebugRows));
         build.AddSystem<ScoreSystem>();

@@ -14,16 +14,17 @@ internal sealed class LinesRig : IDisposable
 
     private readonly ScriptedMotionSource _motion = new();
 
-    private LinesRig(InMemoryPreferences preferences, bool gyroscope, string? contentRoot)
+    private LinesRig(InMemoryPreferences preferences, bool gyroscope, string? contentRoot, IMotionSource? source)
     {
         Preferences = preferences;
-        Sensors = new MotionSensors(_motion, hasGyroscope: gyroscope);
+        Sensors = new MotionSensors(source ?? _motion, hasGyroscope: gyroscope);
         DeveloperScenes.Open(new DeveloperSceneContext
         {
             Loop = Host.Loop,
             Canvas = Canvas,
             Painter = new HeadlessUiPainter(),
             Sensors = Sensors,
+            MotionArming = source as IMotionArming,
             Preferences = preferences,
             DataFolder = Path.GetTempPath(),
             SetTargetFrameRate = rate => FrameRate = rate,
@@ -44,11 +45,12 @@ internal sealed class LinesRig : IDisposable
 
     public int? FrameRate { get; private set; }
 
-    public static LinesRig Open(Action<InMemoryPreferences>? stored = null, bool gyroscope = true, string? contentRoot = null)
+    /// <param name="source">The desktop's keyboard or automatic source instead of the scripted samples.</param>
+    public static LinesRig Open(Action<InMemoryPreferences>? stored = null, bool gyroscope = true, string? contentRoot = null, IMotionSource? source = null)
     {
         var preferences = new InMemoryPreferences();
         stored?.Invoke(preferences);
-        return new LinesRig(preferences, gyroscope, contentRoot);
+        return new LinesRig(preferences, gyroscope, contentRoot, source);
     }
 
     public Dictionary<int, LineManager> Lines => MoveManager.Instance!.linesList.ToDictionary(l => l.lineNumber);

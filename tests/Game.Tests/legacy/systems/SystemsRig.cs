@@ -15,16 +15,17 @@ internal sealed class SystemsRig : IDisposable
 
     private readonly ScriptedMotionSource _motion = new();
 
-    private SystemsRig(InMemoryPreferences preferences, string? contentRoot = null)
+    private SystemsRig(InMemoryPreferences preferences, string? contentRoot = null, IMotionSource? source = null)
     {
         Preferences = preferences;
-        Sensors = new MotionSensors(_motion);
+        Sensors = new MotionSensors(source ?? _motion);
         Developer = new DeveloperSceneContext
         {
             Loop = Host.Loop,
             Canvas = Canvas,
             Painter = new HeadlessUiPainter(),
             Sensors = Sensors,
+            MotionArming = source as IMotionArming,
             Preferences = preferences,
             DataFolder = Folder.Path,
             ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"),
@@ -48,11 +49,12 @@ internal sealed class SystemsRig : IDisposable
     public LogRecorder Log { get; } = new();
 
     /// <summary>Opens the scene; <paramref name="stored"/> fills the preferences first.</summary>
-    public static SystemsRig Open(Action<InMemoryPreferences>? stored = null, string? contentRoot = null)
+    /// <param name="source">The desktop's keyboard or automatic source instead of the scripted samples.</param>
+    public static SystemsRig Open(Action<InMemoryPreferences>? stored = null, string? contentRoot = null, IMotionSource? source = null)
     {
         var preferences = new InMemoryPreferences();
         stored?.Invoke(preferences);
-        return new SystemsRig(preferences, contentRoot);
+        return new SystemsRig(preferences, contentRoot, source);
     }
 
     /// <summary>Opens the scene again over the same preferences, as a second launch would.</summary>

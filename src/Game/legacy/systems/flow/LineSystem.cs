@@ -24,6 +24,11 @@ public sealed class LineSystem : SystemBase
 
     public bool isPause;
 
+    /// <summary>Tells the desktop's motion source which gesture is checked; the scene sets it.</summary>
+    public PrototypeArming? motionArming;
+
+    private readonly Dictionary<GestureComponent, int> _armed = [];
+
     private RoutineHandle? _protectionRoutine;
 
     private readonly Dictionary<GestureComponent, GestureCheck> _checks = [];
@@ -65,6 +70,7 @@ public sealed class LineSystem : SystemBase
     {
         StopRoutine(gesture.checkRoutine);
         _checks.Remove(gesture);
+        Disarm(gesture);
         gesture.completed = true;
         gesture.result = result;
         gesturesQueue.Remove(gesture);
@@ -107,8 +113,28 @@ public sealed class LineSystem : SystemBase
         {
             StopRoutine(gesture.checkRoutine);
             _checks.Remove(gesture);
+            Disarm(gesture);
         }
         gesturesQueue.Clear();
+    }
+
+    // The desktop's motion aims at the moment the gesture reaches its line, at the track's speed.
+    private void ArmMotion(GestureComponent gesture, GameConfig config)
+    {
+        var speed = Context.speed;
+        if (motionArming == null || gesture.line == null || speed <= 0)
+            return;
+        var ahead = gesture.Transform.Position.Z - gesture.line.Transform.Position.Z;
+        var depth = gesture.line.SceneObject.GetComponent<TriggerVolume>()?.Size.Z ?? 0;
+        var (key, cue) = PrototypeMotions.ForPrototype(gesture.type, config.stepAlongRequiredTime, config.stepSideRequiredTime, config.jumpTime, config.squatTime);
+        var now = Scenes?.Clock.Time ?? 0;
+        _armed[gesture] = motionArming.Arm(key, cue, now + Math.Max(0, ahead) / speed, perfectHitVolume / speed, depth / 2 / speed);
+    }
+
+    private void Disarm(GestureComponent gesture)
+    {
+        if (_armed.Remove(gesture, out var id))
+            motionArming?.Disarm(id);
     }
 
     private IEnumerator EndProtection()
@@ -125,6 +151,7 @@ public sealed class LineSystem : SystemBase
         var gyro = sensors?.Gyro;
         var check = new GestureCheck(gesture.type, config, deviceReady && gyro != null ? gyro.Attitude : Quaternion.Identity);
         _checks[gesture] = check;
+        ArmMotion(gesture, config);
         while (!gesture.completed)
         {
             if (isPause || !deviceReady || gyro == null)
