@@ -3,16 +3,22 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using R3;
+using UI;
 
 public static partial class LegacySystemsScene
 {
     private static readonly Rgba Backdrop = new(0.08f, 0.09f, 0.14f, 0.92f);
     private static readonly Rgba Card = new(0.17f, 0.19f, 0.28f);
     private static readonly Rgba Accent = new(0.98f, 0.75f, 0.2f);
-    private static readonly Rgba Calm = new(0.32f, 0.45f, 0.85f);
+    // Deep enough for white text to read on it.
+    private static readonly Rgba Calm = new(0.27f, 0.39f, 0.8f);
     private static readonly Rgba Danger = new(0.85f, 0.3f, 0.3f);
     private static readonly Rgba Good = new(0.3f, 0.75f, 0.45f);
     private static readonly Rgba Muted = new(0.65f, 0.68f, 0.78f);
+    private static readonly Rgba StaminaFill = new(0.12f, 0.5f, 0.25f);
+    private static readonly Rgba Ink = new(0.1f, 0.1f, 0.15f);
+    private static readonly Rgba SuccessTile = new(0.1f, 0.42f, 0.22f);
+    private static readonly Rgba FailTile = new(0.62f, 0.12f, 0.16f);
 
     static partial void BuildWindows(LegacySystemsBuild build)
     {
@@ -42,6 +48,9 @@ public static partial class LegacySystemsScene
         });
         build.MenuOnboard = Highlight(ui, "MenuOnboard", "Pick your character and press Play", new Vector2(0, -300));
         build.LevelChooseOnboard = Highlight(ui, "LevelChooseOnboard", "Swipe to choose a track", new Vector2(0, -380));
+        var readouts = ui.Holder.AddComponent<RunOnlyPanel>();
+        readouts.panel = build.DebugPanel;
+        readouts.runWindows = [build.GameWindow, build.TutorialWindow];
     }
 
     static partial void AddUiSystem(LegacySystemsBuild build)
@@ -76,9 +85,15 @@ public static partial class LegacySystemsScene
     {
         var bar = w.Add(new UiPanel("Bar", Backdrop));
         bar.Place(UiAnchor.Top, Vector2.Zero, new Vector2(1920, 110));
-        window.movesText = Text(bar, "0/0", 44, new Vector2(-600, 0), new Vector2(300, 80), UiAnchor.Center);
-        window.tokenText = Text(bar, "0", 44, new Vector2(-250, 0), new Vector2(250, 80), UiAnchor.Center);
-        window.gemText = Text(bar, "0", 44, new Vector2(50, 0), new Vector2(250, 80), UiAnchor.Center);
+        Text(bar, "Moves", 32, new Vector2(-700, 0), new Vector2(140, 80), UiAnchor.Center).Color = Muted;
+        window.movesText = Text(bar, "0/0", 44, new Vector2(-530, 0), new Vector2(180, 80), UiAnchor.Center);
+        window.movesText.HorizontalAlign = TextAlign.Start;
+        Icon(bar, LegacyPictures.Token, 56, new Vector2(-320, 0), new Vector2(70, 80), UiAnchor.Center);
+        window.tokenText = Text(bar, "0", 44, new Vector2(-190, 0), new Vector2(180, 80), UiAnchor.Center);
+        window.tokenText.HorizontalAlign = TextAlign.Start;
+        Icon(bar, LegacyPictures.Gem, 56, new Vector2(20, 0), new Vector2(70, 80), UiAnchor.Center);
+        window.gemText = Text(bar, "0", 44, new Vector2(150, 0), new Vector2(180, 80), UiAnchor.Center);
+        window.gemText.HorizontalAlign = TextAlign.Start;
         window.restartButton = Button(bar, "RestartButton", "Restart", new Vector2(560, 0), new Vector2(220, 80), Calm, UiAnchor.Center);
         window.pauseButton = Button(bar, "PauseButton", "Pause", new Vector2(800, 0), new Vector2(200, 80), Calm, UiAnchor.Center);
         var icons = w.Add(new UiHorizontalLayout("CardIcons") { Spacing = 16 });
@@ -95,12 +110,12 @@ public static partial class LegacySystemsScene
         {
             w.Place(UiAnchor.Left, Vector2.Zero, new Vector2(90, 120));
             w.Add(new UiPanel("Back", Card) { CornerRadius = 10 }).Fill();
-            part.cardIcon = w.Add(new UiImage("Icon") { Color = Good });
+            part.cardIcon = w.Add(new UiImage("Icon") { Color = SuccessTile, CornerRadius = 8 });
             part.cardIcon.Fill(8, 8, 8, 8);
-            Text(part.cardIcon, "", 18, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
-            part.failIcon = w.Add(new UiImage("Fail") { Color = Danger });
-            part.failIcon.Fill(20, 30, 20, 30);
-            Text(part.failIcon, "X", 40, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
+            SpriteView.Show(Text(part.cardIcon, "", 60, Vector2.Zero, Vector2.Zero, UiAnchor.Center), null).Fill();
+            part.failIcon = w.Add(new UiImage("Fail") { Color = FailTile, CornerRadius = 8 });
+            part.failIcon.Fill(8, 8, 8, 8);
+            Icon(part.failIcon, GamePictures.Glyph("close", Rgba.White), 60, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
         });
         icon.copy = () => CardIcon(ui, parent, parentWidget);
         return icon;
@@ -148,9 +163,17 @@ public static partial class LegacySystemsScene
         finish.Fill();
         finish.Active = false;
         Text(finish, "Tutorial complete!", 80, new Vector2(0, -260), new Vector2(1200, 120), UiAnchor.Center);
-        window.tokenCollectedText = Text(finish, "0", 60, new Vector2(-250, -60), new Vector2(400, 90), UiAnchor.Center);
-        window.gemsCollectedText = Text(finish, "0", 60, new Vector2(250, -60), new Vector2(400, 90), UiAnchor.Center);
-        window.movesText = Text(finish, "0/0", 60, new Vector2(0, 60), new Vector2(400, 90), UiAnchor.Center);
+        Icon(finish, LegacyPictures.Token, 72, new Vector2(-390, -60), new Vector2(90, 90), UiAnchor.Center);
+        window.tokenCollectedText = Text(finish, "0", 60, new Vector2(-190, -60), new Vector2(300, 90), UiAnchor.Center);
+        window.tokenCollectedText.HorizontalAlign = TextAlign.Start;
+        Icon(finish, LegacyPictures.Gem, 72, new Vector2(110, -60), new Vector2(90, 90), UiAnchor.Center);
+        window.gemsCollectedText = Text(finish, "0", 60, new Vector2(310, -60), new Vector2(300, 90), UiAnchor.Center);
+        window.gemsCollectedText.HorizontalAlign = TextAlign.Start;
+        var movesCaption = Text(finish, "Moves", 48, new Vector2(-120, 60), new Vector2(220, 90), UiAnchor.Center);
+        movesCaption.HorizontalAlign = TextAlign.End;
+        movesCaption.Color = Muted;
+        window.movesText = Text(finish, "0/0", 60, new Vector2(120, 60), new Vector2(220, 90), UiAnchor.Center);
+        window.movesText.HorizontalAlign = TextAlign.Start;
         Button(finish, "NextButton", "Next", new Vector2(0, 220), new Vector2(360, 100), Accent, UiAnchor.Center);
         // Over the panels, so a player can always leave.
         window.skipButton = Button(w, "SkipButton", "Skip", new Vector2(-40, 200), new Vector2(200, 80), Calm, UiAnchor.TopRight);
@@ -171,10 +194,10 @@ public static partial class LegacySystemsScene
             window.selectBtn = Button(w, "SelectButton", "Select", new Vector2(0, -200), new Vector2(420, 120), Good, UiAnchor.Bottom);
             window.selectBtn.OnClick.Subscribe(_ => window.SelectSkin());
             window.selectBtn.Active = false;
-            window.buyBtn = Button(w, "BuyButton", "Buy", new Vector2(0, -200), new Vector2(420, 120), Good, UiAnchor.Bottom);
+            window.buyBtn = Button(w, "BuyButton", "Buy", new Vector2(0, -200), new Vector2(420, 140), Good, UiAnchor.Bottom);
             window.buyBtn.OnClick.Subscribe(_ => window.Buy());
             window.buyBtn.Active = false;
-            window.buyPrice = Text(window.buyBtn, "", 36, new Vector2(0, 80), new Vector2(300, 50), UiAnchor.Center);
+            window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
             window.notEnought = Text(w, "Not enough tokens", 40, new Vector2(0, -340), new Vector2(600, 60), UiAnchor.Bottom);
             window.notEnought.Alpha = 0;
         });
@@ -194,10 +217,10 @@ public static partial class LegacySystemsScene
             window.statElements.Add(StatRow(ui, window.SceneObject, card, stat, y));
             y += 140;
         }
-        window.buyBtn = Button(card, "BuyStats", "Buy", new Vector2(-200, -40), new Vector2(320, 100), Good, UiAnchor.Bottom);
+        window.buyBtn = Button(card, "BuyStats", "Buy", new Vector2(-200, -30), new Vector2(320, 130), Good, UiAnchor.Bottom);
         window.buyBtn.OnClick.Subscribe(_ => window.Buy());
-        window.buyPrice = Text(window.buyBtn, "", 32, new Vector2(0, 70), new Vector2(300, 50), UiAnchor.Center);
-        window.resetBtn = Button(card, "ResetStats", "Reset", new Vector2(200, -40), new Vector2(320, 100), Danger, UiAnchor.Bottom);
+        window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
+        window.resetBtn = Button(card, "ResetStats", "Reset", new Vector2(200, -30), new Vector2(320, 130), Danger, UiAnchor.Bottom);
         window.resetBtn.OnClick.Subscribe(_ => window.ResetRequest());
         build.ResetWindow = ui.Part<ResetWindow>(window.SceneObject, w, "ResetWindow", false, (r, reset) =>
         {
@@ -300,18 +323,24 @@ public static partial class LegacySystemsScene
         holder.SetActive(false);
         var element = holder.AddComponent<LevelChooseElement>();
         element.root = widget;
-        element.levelImage = widget.Add(new UiImage("LevelImage") { Color = new Rgba(0.4f, 0.3f, 0.6f), CornerRadius = 20 });
-        element.levelImage.Place(UiAnchor.Top, new Vector2(0, 20), new Vector2(440, 200));
-        Text(element.levelImage, "", 28, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
+        // The side cards show at three quarters: their smallest text still reads at the smallest window.
+        element.levelImage = widget.Add(new UiImage("LevelImage") { Color = new Rgba(0.11f, 0.1f, 0.2f), CornerRadius = 20 });
+        element.levelImage.Place(UiAnchor.Top, new Vector2(0, 20), new Vector2(440, 170));
+        SpriteView.Show(Text(element.levelImage, "", 130, Vector2.Zero, Vector2.Zero, UiAnchor.Center), null).Fill();
         element.levelImage.RaycastTarget = true;
-        element.trackName = Text(widget, "", 44, new Vector2(0, 230), new Vector2(440, 60), UiAnchor.Top);
-        element.artistName = Text(widget, "", 32, new Vector2(0, 290), new Vector2(440, 44), UiAnchor.Top);
-        element.genreName = Text(widget, "", 30, new Vector2(0, 336), new Vector2(440, 44), UiAnchor.Top);
+        element.trackName = Text(widget, "", 44, new Vector2(0, 196), new Vector2(440, 60), UiAnchor.Top);
+        element.artistName = Text(widget, "", 34, new Vector2(0, 254), new Vector2(440, 46), UiAnchor.Top);
+        element.genreName = Text(widget, "", 32, new Vector2(0, 300), new Vector2(440, 46), UiAnchor.Top);
         element.genreName.Color = Accent;
-        Text(widget, "Stamina", 22, new Vector2(30, 382), new Vector2(200, 28), UiAnchor.TopLeft).Color = Muted;
-        Text(widget, "Moves", 22, new Vector2(-30, 382), new Vector2(200, 28), UiAnchor.TopRight).Color = Muted;
-        element.staminaCost = Text(widget, "", 32, new Vector2(30, 408), new Vector2(200, 44), UiAnchor.TopLeft);
-        element.movesAmount = Text(widget, "", 32, new Vector2(-30, 408), new Vector2(200, 44), UiAnchor.TopRight);
+        Text(widget, "Stamina", 32, new Vector2(20, 348), new Vector2(210, 42), UiAnchor.TopLeft).Color = Muted;
+        Text(widget, "Moves", 32, new Vector2(-20, 348), new Vector2(210, 42), UiAnchor.TopRight).Color = Muted;
+        var stamina = widget.Add(new UiHorizontalLayout("StaminaRow") { Spacing = 4 });
+        stamina.Place(UiAnchor.TopLeft, new Vector2(20, 392), new Vector2(210, 50));
+        stamina.FitToChildren = false;
+        Icon(stamina, LegacyPictures.Stamina, 40, Vector2.Zero, new Vector2(44, 50), UiAnchor.Center);
+        element.staminaCost = Text(stamina, "", 38, Vector2.Zero, new Vector2(150, 50), UiAnchor.Center);
+        element.staminaCost.HorizontalAlign = TextAlign.Start;
+        element.movesAmount = Text(widget, "", 38, new Vector2(-20, 392), new Vector2(210, 50), UiAnchor.TopRight);
         element.easyDifImg = Mark(widget, "Easy", -80);
         element.mediumDifImg = Mark(widget, "Medium", 0);
         element.hardDifImg = Mark(widget, "Hard", 80);
@@ -349,7 +378,7 @@ public static partial class LegacySystemsScene
     private static Widget Mark(Widget element, string name, float x)
     {
         var mark = element.Add(new UiPanel(name + "Mark", Accent) { CornerRadius = 14 });
-        mark.Place(UiAnchor.Top, new Vector2(x, 458), new Vector2(60, 20));
+        mark.Place(UiAnchor.Top, new Vector2(x, 452), new Vector2(60, 18));
         mark.Active = false;
         return mark;
     }
@@ -373,13 +402,14 @@ public static partial class LegacySystemsScene
 
     private static FirstBuyWindow BuildFirstBuyWindow(UiBuild ui) => ui.Part<FirstBuyWindow>(ui.Holder, ui.Root, "FirstBuyWindow", false, (w, window) =>
     {
-        Text(w, "Choose your character", 64, new Vector2(0, 140), new Vector2(1200, 90), UiAnchor.Top);
-        var (helper, layout) = Pager(ui, window.SceneObject, w, "CharScroll", new Vector2(0, 10), 560, 60);
+        // Between the top panel and the page bar: the title, the cards, then the button with its price.
+        Text(w, "Choose your character", 64, new Vector2(0, 115), new Vector2(1200, 90), UiAnchor.Top);
+        var (helper, layout) = Pager(ui, window.SceneObject, w, "CharScroll", new Vector2(0, -75), 520, 60);
         window.charScroll = helper;
         window.skinVariants.Add(SkinVariant(ui, window.SceneObject, layout));
-        window.buyBtn = Button(w, "BuyButton", "Choose", new Vector2(0, -150), new Vector2(420, 110), Accent, UiAnchor.Bottom);
+        window.buyBtn = Button(w, "BuyButton", "Choose", new Vector2(0, -200), new Vector2(420, 140), Accent, UiAnchor.Bottom);
         window.buyBtn.OnClick.Subscribe(_ => window.Buy());
-        window.buyPrice = Text(window.buyBtn, "", 30, new Vector2(0, 75), new Vector2(300, 44), UiAnchor.Center);
+        window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
         var confirm = window.confirmParent = w.Add(new UiPanel("Confirm", Backdrop) { CornerRadius = 24 });
         confirm.Place(UiAnchor.Bottom, new Vector2(0, -120), new Vector2(900, 200));
         confirm.Active = false;
@@ -392,19 +422,19 @@ public static partial class LegacySystemsScene
     {
         var number = layout.Children.Count + 1;
         var widget = layout.Add(new UiPanel("SkinVariant", Card) { CornerRadius = 28 });
-        widget.Place(UiAnchor.Center, Vector2.Zero, new Vector2(440, 540));
+        widget.Place(UiAnchor.Center, Vector2.Zero, new Vector2(440, 500));
         var holder = new SceneObject("SkinVariant", parent.Transform);
         holder.SetActive(false);
         var variant = holder.AddComponent<FirstBuySkinElement>();
         variant.root = widget;
         variant.charComponent = holder.AddComponent<CharComponent>();
         variant.avatarParent = widget.Add(new Widget("Avatar"));
-        variant.avatarParent.Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(220, 360));
-        variant.avatarParent.Add(new UiPanel("Head", FigureColor(number)) { CornerRadius = 50 }).Place(UiAnchor.Top, Vector2.Zero, new Vector2(100, 100));
-        variant.avatarParent.Add(new UiPanel("Body", FigureColor(number)) { CornerRadius = 30 }).Place(UiAnchor.Bottom, Vector2.Zero, new Vector2(200, 240));
-        Text(widget, "Character " + number.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, new Vector2(0, 410), new Vector2(400, 60), UiAnchor.Top);
+        variant.avatarParent.Place(UiAnchor.Top, new Vector2(0, 30), new Vector2(220, 320));
+        variant.avatarParent.Add(new UiPanel("Head", FigureColor(number)) { CornerRadius = 45 }).Place(UiAnchor.Top, Vector2.Zero, new Vector2(90, 90));
+        variant.avatarParent.Add(new UiPanel("Body", FigureColor(number)) { CornerRadius = 30 }).Place(UiAnchor.Bottom, Vector2.Zero, new Vector2(200, 215));
+        Text(widget, "Character " + number.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, new Vector2(0, 356), new Vector2(400, 60), UiAnchor.Top);
         variant.toggle = widget.Add(new UiToggle("Toggle"));
-        variant.toggle.Place(UiAnchor.Bottom, new Vector2(0, -24), new Vector2(120, 56));
+        variant.toggle.Place(UiAnchor.Bottom, new Vector2(0, -20), new Vector2(120, 56));
         variant.copy = () => SkinVariant(ui, parent, layout);
         holder.SetActive(true);
         return variant;
@@ -444,12 +474,9 @@ public static partial class LegacySystemsScene
         timerRow.Place(UiAnchor.Top, new Vector2(0, 140), new Vector2(0, 80));
         Text(timerRow, "Next restore in", 36, Vector2.Zero, new Vector2(300, 70), UiAnchor.Center);
         window.timer = Text(timerRow, "00:00", 52, Vector2.Zero, new Vector2(200, 70), UiAnchor.Center);
-        window.restoreBtn = Button(box, "RestoreButton", "Restore", new Vector2(0, 60), new Vector2(400, 110), Good, UiAnchor.Center);
+        window.restoreBtn = Button(box, "RestoreButton", "Restore", new Vector2(0, 60), new Vector2(400, 140), Good, UiAnchor.Center);
         window.restoreBtn.OnClick.Subscribe(_ => window.RestoreStamina());
-        var priceRow = window.restoreBtn.Add(new UiHorizontalLayout("PriceRow") { Spacing = 8 });
-        priceRow.Place(UiAnchor.Bottom, new Vector2(0, 60), new Vector2(0, 50));
-        window.price = Text(priceRow, "", 34, Vector2.Zero, new Vector2(120, 50), UiAnchor.Center);
-        Text(priceRow, "gems", 30, Vector2.Zero, new Vector2(90, 50), UiAnchor.Center);
+        window.price = PriceTag(window.restoreBtn, LegacyPictures.Gem, out _);
         Button(box, "CloseButton", "Close", new Vector2(0, -40), new Vector2(260, 90), Calm, UiAnchor.Bottom).OnClick.Subscribe(_ => window.Close());
         window.notEnought = Text(box, "Not enough gems", 40, Vector2.Zero, new Vector2(500, 60), UiAnchor.Center);
         window.notEnought.Color = Danger;
@@ -473,16 +500,22 @@ public static partial class LegacySystemsScene
             bar.Place(UiAnchor.Top, Vector2.Zero, new Vector2(1920, 100));
             top.profileIcon = bar.Add(new UiImage("Profile") { Color = Calm, CornerRadius = 35 });
             top.profileIcon.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(70, 70));
+            Icon(bar, LegacyPictures.Stamina, 48, new Vector2(120, 0), new Vector2(56, 60), UiAnchor.Left);
             var staminaBack = bar.Add(new UiPanel("StaminaBack", Card) { CornerRadius = 16 });
-            staminaBack.Place(UiAnchor.Left, new Vector2(140, 0), new Vector2(360, 50));
-            top.staminaBar = staminaBack.Add(new UiImage("StaminaBar") { Color = Good, CornerRadius = 16 });
+            staminaBack.Place(UiAnchor.Left, new Vector2(184, 0), new Vector2(360, 50));
+            top.staminaBar = staminaBack.Add(new UiImage("StaminaBar") { Color = StaminaFill, CornerRadius = 16 });
             top.staminaBar.Fill();
             top.staminaText = Text(staminaBack, "Stamina", 30, Vector2.Zero, Vector2.Zero, UiAnchor.Center);
             top.staminaText.Fill();
-            top.tokenImage = bar.Add(new UiImage("TokenImage") { Color = Accent, CornerRadius = 25 });
-            top.tokenImage.Place(UiAnchor.Right, new Vector2(-480, 0), new Vector2(50, 50));
-            top.tokenText = Text(bar, "0", 40, new Vector2(-320, 0), new Vector2(140, 60), UiAnchor.Right);
-            top.gemText = Text(bar, "0", 40, new Vector2(-60, 0), new Vector2(140, 60), UiAnchor.Right);
+            // Each amount stands right of its currency's glyph.
+            top.tokenImage = bar.Add(new UiImage("TokenImage") { Color = Rgba.Clear });
+            top.tokenImage.Place(UiAnchor.Right, new Vector2(-440, 0), new Vector2(60, 60));
+            Icon(top.tokenImage, LegacyPictures.Token, 48, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
+            top.tokenText = Text(bar, "0", 40, new Vector2(-280, 0), new Vector2(150, 60), UiAnchor.Right);
+            top.tokenText.HorizontalAlign = TextAlign.Start;
+            Icon(bar, LegacyPictures.Gem, 48, new Vector2(-200, 0), new Vector2(60, 60), UiAnchor.Right);
+            top.gemText = Text(bar, "0", 40, new Vector2(-40, 0), new Vector2(150, 60), UiAnchor.Right);
+            top.gemText.HorizontalAlign = TextAlign.Start;
         });
         // The page bar belongs to the menu screens, which are the screens the top panel is up on.
         var bottom = ui.Part<BottomMenu>(panel.SceneObject, panel.root!, "BottomMenu", true, (w, menu) =>
@@ -563,10 +596,32 @@ public static partial class LegacySystemsScene
     {
         var button = parent.Add(new UiButton(name, color) { CornerRadius = Math.Min(size.Y / 2, 30) });
         button.Place(anchor, position, size);
-        var label = button.Add(new UiLabel("Text", text, Math.Min(44, size.Y * 0.45f)) { Wrap = false });
+        var label = button.Add(new UiLabel("Text", text, Math.Min(44, size.Y * 0.45f)) { Wrap = false, Color = UiStyle.TextOn(color) });
         label.Fill();
         button.Label = label;
         return button;
+    }
+
+    /// <summary>A glyph of the icon font in its own colour.</summary>
+    private static UiLabel Icon(Widget parent, IconGlyph glyph, float size, Vector2 position, Vector2 box, Vector2 anchor) =>
+        SpriteView.Show(Text(parent, "", size, position, box, anchor), glyph);
+
+    /// <summary>
+    /// A price inside its button, under the button's text: the amount and its currency's glyph on a dark pill, so both
+    /// keep their colours on any button and hide with it. Returns the amount's label; <paramref name="row"/> holds both.
+    /// </summary>
+    private static UiLabel PriceTag(UiButton button, IconGlyph currency, out UiHorizontalLayout row)
+    {
+        var height = button.Size.Y;
+        button.Label!.Fill(0, 6, 0, height * 0.42f);
+        var pill = button.Add(new UiPanel("PricePill", new Rgba(0.06f, 0.07f, 0.12f, 0.85f)) { CornerRadius = 20 });
+        pill.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(170, height * 0.36f));
+        row = pill.Add(new UiHorizontalLayout("PriceRow") { Spacing = 6 });
+        row.Place(UiAnchor.Center, Vector2.Zero, new Vector2(0, height * 0.36f));
+        var price = Text(row, "", 32, Vector2.Zero, new Vector2(90, height * 0.36f), UiAnchor.Center);
+        price.HorizontalAlign = TextAlign.End;
+        Icon(row, currency, 36, Vector2.Zero, new Vector2(44, height * 0.36f), UiAnchor.Center);
+        return price;
     }
 }
 

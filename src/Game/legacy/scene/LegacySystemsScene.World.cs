@@ -174,7 +174,7 @@ public static partial class LegacySystemsScene
         build.ComboText.Place(UiAnchor.Top, new Vector2(0, 170), new Vector2(600, 60));
         build.MessagesAnimator = new SceneObject("Messages", world).AddComponent<Animator>();
 
-        var rows = root.Add(new Widget("Debug rows"));
+        var rows = build.DebugPanel = root.Add(new Widget("Debug rows"));
         rows.Place(UiAnchor.BottomLeft, new Vector2(12, -12), new Vector2(430, 9 * 22));
         // The readouts are laid out small and drawn larger, so their digits stay readable on a small window.
         rows.Scale = new Vector2(1.7f);
@@ -226,6 +226,9 @@ public sealed partial class LegacySystemsBuild
     public Transform SpawnPoint { get; set; } = null!;
 
     public List<GestureDebugInfo> DebugRows { get; } = [];
+
+    /// <summary>The widget holding the readout rows.</summary>
+    public Widget DebugPanel { get; set; } = null!;
 
     public UiLabel PerfectText { get; set; } = null!;
 
