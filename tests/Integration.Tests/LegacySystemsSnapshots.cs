@@ -4,13 +4,13 @@ using Tests.Data.Network;
 namespace Tests.Integration;
 
 /// <summary>
-/// Pictures of the systems prototype's first-character choice and level carousel in a real window. Runs only when
+/// Pictures of the systems prototype's first-character choice, level carousel, difficulty choice and tribe page in a real window. Runs only when
 /// SOLO_SNAPSHOTS names an output folder (under Xvfb).
 /// </summary>
 public class LegacySystemsSnapshots
 {
     [SnapshotFact]
-    public void The_first_choice_and_the_level_carousel_are_saved_as_pictures() =>
+    public void The_first_choice_the_level_carousel_its_difficulty_choice_and_the_tribe_page_are_saved_as_pictures() =>
         WindowedGame.SaveSnapshots(folder =>
         {
             using (var scene = new WindowedScene("Legacy systems: first choice", LegacySystemsScene.Name))
@@ -35,6 +35,20 @@ public class LegacySystemsSnapshots
                 scene.Run(1);
                 Assert.True(scene.Find<LevelChooseWindow>().IsActiveAndEnabled);
                 scene.Save(folder, "legacy-systems-carousel.png");
+
+                // The centred track's play button asks for the difficulty over the dimmed carousel.
+                Assert.True(scene.Find<LevelChooseWindow>().elements[1].playButton!.Click());
+                scene.Run(1);
+                Assert.True(scene.Find<DifficultyChoisePopup>().IsActiveAndEnabled);
+                scene.Save(folder, "legacy-systems-difficulty.png");
+            }
+            using (var scene = new WindowedScene("Legacy systems: tribe", LegacySystemsScene.Name, Returning()))
+            {
+                // The page bar's first button opens the character's stats.
+                Assert.True(scene.Find<BottomMenu>().buttons[0].button!.Click());
+                scene.Run(1);
+                Assert.True(scene.Find<TribeWindow>().IsActiveAndEnabled);
+                scene.Save(folder, "legacy-systems-tribe.png");
             }
             return Task.CompletedTask;
         });

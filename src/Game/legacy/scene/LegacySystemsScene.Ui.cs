@@ -12,11 +12,15 @@ public static partial class LegacySystemsScene
     private static readonly Rgba Accent = new(0.98f, 0.75f, 0.2f);
     // Deep enough for white text to read on it.
     private static readonly Rgba Calm = new(0.27f, 0.39f, 0.8f);
-    private static readonly Rgba Danger = new(0.85f, 0.3f, 0.3f);
+    private static readonly Rgba Danger = new(0.75f, 0.2f, 0.22f);
+    private static readonly Rgba DangerText = new(1f, 0.45f, 0.45f);
     private static readonly Rgba Good = new(0.3f, 0.75f, 0.45f);
     private static readonly Rgba Muted = new(0.65f, 0.68f, 0.78f);
     private static readonly Rgba StaminaFill = new(0.12f, 0.5f, 0.25f);
-    private static readonly Rgba Ink = new(0.1f, 0.1f, 0.15f);
+    private static readonly Rgba Deep = new(0.1f, 0.11f, 0.17f);
+
+    // A dialog over a screen hides what lies behind it, so nothing there competes with the dialog.
+    private static readonly Rgba ModalShade = new(0, 0, 0, 0.88f);
     private static readonly Rgba SuccessTile = new(0.1f, 0.42f, 0.22f);
     private static readonly Rgba FailTile = new(0.62f, 0.12f, 0.16f);
 
@@ -225,7 +229,7 @@ public static partial class LegacySystemsScene
         build.ResetWindow = ui.Part<ResetWindow>(window.SceneObject, w, "ResetWindow", false, (r, reset) =>
         {
             reset.canvasGroup = r;
-            r.Add(new UiPanel("Shade", new Rgba(0, 0, 0, 0.6f))).Fill();
+            r.Add(new UiPanel("Shade", ModalShade)).Fill();
             var box = r.Add(new UiPanel("Box", Card) { CornerRadius = 24 });
             box.Place(UiAnchor.Center, Vector2.Zero, new Vector2(800, 400));
             Text(box, "Reset your stat points?", 48, new Vector2(0, 60), new Vector2(700, 80), UiAnchor.Top);
@@ -238,22 +242,30 @@ public static partial class LegacySystemsScene
         ui.Part<TribeStatElement>(parent, card, "Stat" + stat, true, (w, row) =>
         {
             row.charStat = stat;
-            w.Place(UiAnchor.Top, new Vector2(0, y), new Vector2(1100, 120));
-            row.statName = Text(w, stat.ToString(), 40, new Vector2(20, 0), new Vector2(220, 60), UiAnchor.TopLeft);
-            row.description = Text(w, "", 26, new Vector2(20, 64), new Vector2(420, 50), UiAnchor.TopLeft);
-            row.minusButton = Button(w, "Minus", "-", new Vector2(-200, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
+            // Left to right: the name over its description, minus, the level bar, plus, the level, the points
+            // added and the next level's price.
+            w.Place(UiAnchor.Top, new Vector2(0, y), new Vector2(1140, 120));
+            row.statName = Text(w, stat.ToString(), 40, new Vector2(20, 0), new Vector2(400, 56), UiAnchor.TopLeft);
+            row.statName.HorizontalAlign = TextAlign.Start;
+            row.description = Text(w, "", 26, new Vector2(20, 56), new Vector2(400, 64), UiAnchor.TopLeft);
+            row.description.HorizontalAlign = TextAlign.Start;
+            row.minusButton = Button(w, "Minus", "-", new Vector2(-90, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
             row.minusButton.OnClick.Subscribe(_ => row.OnMinus());
             var bar = w.Add(new UiPanel("Bar", Card));
-            bar.Place(UiAnchor.Center, new Vector2(40, 0), new Vector2(320, 40));
+            bar.Place(UiAnchor.Center, new Vector2(90, 0), new Vector2(240, 40));
             row.beforeImage = bar.Add(new UiImage("Before") { Color = new Rgba(0.5f, 0.55f, 0.7f), FillAmount = 0 });
             row.beforeImage.Fill();
             row.amountImage = bar.Add(new UiImage("Amount") { Color = Accent, FillAmount = 0 });
             row.amountImage.Fill();
-            row.plusButton = Button(w, "Plus", "+", new Vector2(250, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
+            row.plusButton = Button(w, "Plus", "+", new Vector2(270, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
             row.plusButton.OnClick.Subscribe(_ => row.OnPlus());
-            row.amountText = Text(w, "0", 36, new Vector2(-180, 0), new Vector2(80, 60), UiAnchor.Right);
-            row.plusText = Text(w, "", 30, new Vector2(-100, 0), new Vector2(80, 60), UiAnchor.Right);
-            row.price = Text(w, "", 30, new Vector2(-20, 0), new Vector2(80, 60), UiAnchor.Right);
+            row.amountText = Text(w, "0", 36, new Vector2(-185, 0), new Vector2(60, 60), UiAnchor.Right);
+            row.plusText = Text(w, "", 30, new Vector2(-130, 0), new Vector2(55, 60), UiAnchor.Right);
+            row.plusText.Color = Accent;
+            row.price = Text(w, "", 30, new Vector2(-55, 0), new Vector2(70, 60), UiAnchor.Right);
+            row.price.HorizontalAlign = TextAlign.End;
+            // The glyph hangs off the price's right edge, so it hides with the price at the top level.
+            Icon(row.price, LegacyPictures.Token, 32, new Vector2(44, 0), new Vector2(42, 60), UiAnchor.Right);
         });
 
     private static BackpackWindow BuildBackpackWindow(UiBuild ui) => ui.Part<BackpackWindow>(ui.Holder, ui.Root, "BackpackWindow", false, (w, window) =>
@@ -292,8 +304,9 @@ public static partial class LegacySystemsScene
         window.difficultyChoisePopup = ui.Part<DifficultyChoisePopup>(window.SceneObject, w, "DifficultyPopup", false, (p, popup) =>
         {
             popup.canvasGroup = p;
-            p.Add(new UiPanel("Shade", new Rgba(0, 0, 0, 0.6f))).Fill();
-            var box = p.Add(new UiPanel("Box", Card) { CornerRadius = 24 });
+            p.Add(new UiPanel("Shade", ModalShade)).Fill();
+            // Deep, so the dimmed rows of the choices not taken still read.
+            var box = p.Add(new UiPanel("Box", Deep) { CornerRadius = 24 });
             box.Place(UiAnchor.Center, Vector2.Zero, new Vector2(760, 560));
             Text(box, "Difficulty", 56, new Vector2(0, 30), new Vector2(600, 80), UiAnchor.Top);
             popup.easyToggle = ToggleRow(box, "Easy", 140);
@@ -466,7 +479,7 @@ public static partial class LegacySystemsScene
 
     private static StaminaRestoreWindow BuildStaminaRestoreWindow(UiBuild ui) => ui.Part<StaminaRestoreWindow>(ui.Holder, ui.Root, "StaminaRestoreWindow", false, (w, window) =>
     {
-        w.Add(new UiPanel("Shade", new Rgba(0, 0, 0, 0.6f))).Fill();
+        w.Add(new UiPanel("Shade", ModalShade)).Fill();
         var box = w.Add(new UiPanel("Box", Card) { CornerRadius = 24 });
         box.Place(UiAnchor.Center, Vector2.Zero, new Vector2(820, 600));
         Text(box, "Out of stamina", 56, new Vector2(0, 30), new Vector2(700, 80), UiAnchor.Top);
@@ -479,7 +492,7 @@ public static partial class LegacySystemsScene
         window.price = PriceTag(window.restoreBtn, LegacyPictures.Gem, out _);
         Button(box, "CloseButton", "Close", new Vector2(0, -40), new Vector2(260, 90), Calm, UiAnchor.Bottom).OnClick.Subscribe(_ => window.Close());
         window.notEnought = Text(box, "Not enough gems", 40, Vector2.Zero, new Vector2(500, 60), UiAnchor.Center);
-        window.notEnought.Color = Danger;
+        window.notEnought.Color = DangerText;
         window.notEnought.Alpha = 0;
     });
 
@@ -548,7 +561,7 @@ public static partial class LegacySystemsScene
 
     private static MuteNotificationWindow BuildMuteNotice(UiBuild ui) => ui.Part<MuteNotificationWindow>(ui.Holder, ui.Root, "MuteNotificationWindow", false, (w, window) =>
     {
-        w.Add(new UiPanel("Shade", new Rgba(0, 0, 0, 0.6f))).Fill();
+        w.Add(new UiPanel("Shade", ModalShade)).Fill();
         var box = w.Add(new UiPanel("Box", Card) { CornerRadius = 24 });
         box.Place(UiAnchor.Center, Vector2.Zero, new Vector2(820, 420));
         Text(box, "Your device is muted. Turn the sound on to hear the music.", 44, new Vector2(0, 40), new Vector2(720, 200), UiAnchor.Top);
@@ -596,7 +609,11 @@ public static partial class LegacySystemsScene
     {
         var button = parent.Add(new UiButton(name, color) { CornerRadius = Math.Min(size.Y / 2, 30) });
         button.Place(anchor, position, size);
-        var label = button.Add(new UiLabel("Text", text, Math.Min(44, size.Y * 0.45f)) { Wrap = false, Color = UiStyle.TextOn(color) });
+        var textSize = Math.Min(44, size.Y * 0.45f);
+        // A one-character mark ("+", "<") is drawn as its glyph.
+        var label = UiStyle.MarkOf(text) is { } mark
+            ? button.Add(UiStyle.Glyph("Text", mark, textSize * 1.3f, UiStyle.TextOn(color)))
+            : button.Add(new UiLabel("Text", text, textSize) { Wrap = false, Color = UiStyle.TextOn(color) });
         label.Fill();
         button.Label = label;
         return button;

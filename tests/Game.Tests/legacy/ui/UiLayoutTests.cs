@@ -1,0 +1,56 @@
+using Platform.UI;
+using Tests.ui;
+
+namespace Tests.legacy;
+
+/// <summary>The prototype's screens, reached by the presses a player makes, read at every screen size.</summary>
+[Collection(LegacyHubCollection.Name)]
+public class UiLayoutTests
+{
+    [Fact]
+    public void Every_screen_a_returning_player_reaches_reads_at_every_screen_size()
+    {
+        using var rig = SystemsRig.Open(p =>
+        {
+            p.FirstCharacterBought();
+            foreach (var done in new[] { "TutorCompleted", "FirstSkinChoosen", "FirstStatDistributed", "TutorStage" })
+                p.SetInt(done, 1);
+        });
+        var findings = new List<string>();
+        void Check(string screen)
+        {
+            rig.Run(1);
+            findings.AddRange(LayoutCheck.Run(rig.Canvas).Select(f => $"{screen}: {f}"));
+        }
+
+        var menu = rig.Part<MenuWindow>();
+        Check("menu");
+        var bottom = rig.Part<BottomMenu>();
+        Assert.True(bottom.buttons[0].button!.Click());
+        Check("tribe");
+        Assert.True(bottom.buttons[1].button!.Click());
+        Check("backpack");
+        Assert.True(bottom.buttons[2].button!.Click());
+        Assert.True(menu.startBtn!.Click());
+        Check("carousel");
+        var carousel = rig.Part<LevelChooseWindow>();
+        Assert.True(carousel.elements[1].playButton!.Click());
+        Check("difficulty");
+        var easy = carousel.difficultyChoisePopup!.easyToggle!;
+        easy.OnPointerUp(System.Numerics.Vector2.Zero, true);
+        rig.Run(0.5);
+        Assert.True(carousel.difficultyChoisePopup!.startButton!.Click());
+        rig.Run(3.5);
+        Check("run");
+        Assert.True(rig.Part<GameWindow>().pauseButton!.Click());
+        Check("pause");
+        Assert.True(((UiButton)rig.Part<PauseWindow>().root!.Find("LeaveRound")!).Click());
+        Check("menu after leaving");
+        GameContext.ToStaminaRestore.Raise();
+        Check("stamina");
+        Assert.True(((UiButton)rig.Part<StaminaRestoreWindow>().root!.Find("CloseButton")!).Click());
+        GameContext.OnMuteNotification.Raise(true);
+        Check("mute");
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
+    }
+}
