@@ -4,23 +4,27 @@ using Tests.Data.Network;
 namespace Tests.Integration;
 
 /// <summary>
-/// Pictures of the systems prototype's first-character choice, level carousel, difficulty choice and tribe page in a real window. Runs only when
+/// Pictures of the systems prototype's first run (tutorial, its finish, the onboarding over the first-character
+/// choice, the choice), its menu, level carousel, difficulty choice and tribe page in a real window. Runs only when
 /// SOLO_SNAPSHOTS names an output folder (under Xvfb).
 /// </summary>
 public class LegacySystemsSnapshots
 {
     [SnapshotFact]
-    public void The_first_choice_the_level_carousel_its_difficulty_choice_and_the_tribe_page_are_saved_as_pictures() =>
+    public void The_first_run_screens_the_menu_the_level_carousel_its_difficulty_choice_and_the_tribe_page_are_saved_as_pictures() =>
         WindowedGame.SaveSnapshots(folder =>
         {
             using (var scene = new WindowedScene("Legacy systems: first choice", LegacySystemsScene.Name))
             {
                 // A fresh store: the tutorial's skip and its finish panel lead to the choice, under the onboarding's first page.
                 var tutorial = scene.Find<TutorialWindow>();
+                scene.Save(folder, "legacy-systems-tutorial.png");
                 Assert.True(tutorial.skipButton!.Click());
                 scene.Run(0.5);
+                scene.Save(folder, "legacy-systems-tutorial-finish.png");
                 Assert.True(((UiButton)tutorial.finishWindow!.Find("NextButton")!).Click());
                 scene.Run(0.5);
+                scene.Save(folder, "legacy-systems-onboarding.png");
                 Assert.True(scene.Find<OnBoardingSystem>().onboardings[0].btn!.Click());
                 scene.Run(1);
                 Assert.True(scene.Find<FirstBuyWindow>().IsActiveAndEnabled);
@@ -31,6 +35,7 @@ public class LegacySystemsSnapshots
                 // A returning player's menu; its play button opens the carousel.
                 var menu = scene.Find<MenuWindow>();
                 Assert.True(menu.IsActiveAndEnabled);
+                scene.Save(folder, "legacy-systems-menu.png");
                 Assert.True(menu.startBtn!.Click());
                 scene.Run(1);
                 Assert.True(scene.Find<LevelChooseWindow>().IsActiveAndEnabled);

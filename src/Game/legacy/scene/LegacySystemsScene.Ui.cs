@@ -181,7 +181,8 @@ public static partial class LegacySystemsScene
         Button(finish, "NextButton", "Next", new Vector2(0, 220), new Vector2(360, 100), Accent, UiAnchor.Center);
         // Over the panels, so a player can always leave.
         window.skipButton = Button(w, "SkipButton", "Skip", new Vector2(-40, 200), new Vector2(200, 80), Calm, UiAnchor.TopRight);
-        window.skipButtonX10 = Button(w, "SkipButtonX10", "", new Vector2(40, 200), new Vector2(120, 80), new Rgba(1, 1, 1, 0.05f), UiAnchor.TopLeft);
+        // The developer skip is an unmarked corner.
+        window.skipButtonX10 = Button(w, "SkipButtonX10", "", new Vector2(40, 200), new Vector2(120, 80), Rgba.Clear, UiAnchor.TopLeft);
         window.skipButtonX10.OnClick.Subscribe(_ => window.Skip10());
     });
 

@@ -8,6 +8,46 @@ namespace Tests.legacy;
 public class UiLayoutTests
 {
     [Fact]
+    public void Every_screen_of_a_first_run_reads_at_every_screen_size()
+    {
+        using var rig = SystemsRig.Open();
+        var findings = new List<string>();
+        void Check(string screen)
+        {
+            rig.Run(1);
+            findings.AddRange(LayoutCheck.Run(rig.Canvas).Select(f => $"{screen}: {f}"));
+        }
+
+        var tutorial = rig.Part<TutorialWindow>();
+        Check("tutorial info");
+        Assert.True(Button(tutorial.briefInfoPanel!, "InfoNext").Click());
+        Check("tutorial second info");
+        Assert.True(Button(tutorial.briefInfoPanel!, "InfoStart").Click());
+        Check("tutorial run");
+        Assert.True(tutorial.skipButton!.Click());
+        Check("tutorial finish");
+        Assert.True(Button(tutorial.finishWindow!, "NextButton").Click());
+        Check("first choice under the onboarding");
+        var pages = rig.Find<OnBoardingSystem>().onboardings;
+        Assert.True(pages[0].btn!.Click());
+        Check("first choice");
+        var firstBuy = rig.Part<FirstBuyWindow>();
+        Assert.True(firstBuy.buyBtn!.Click());
+        Check("first choice confirmation");
+        Assert.True(Button(firstBuy.confirmParent!, "Yes").Click());
+        for (var page = 1; page < pages.Count && pages[page].canvasGroup!.Active; page++)
+        {
+            Check("onboarding page " + page);
+            if (pages[page].btn is { } next && next.Click())
+                continue;
+            break;
+        }
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
+    }
+
+    private static UiButton Button(Widget parent, string name) => (UiButton)parent.Find(name)!;
+
+    [Fact]
     public void Every_screen_a_returning_player_reaches_reads_at_every_screen_size()
     {
         using var rig = SystemsRig.Open(p =>
