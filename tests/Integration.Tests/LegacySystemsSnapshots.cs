@@ -5,13 +5,13 @@ namespace Tests.Integration;
 
 /// <summary>
 /// Pictures of the systems prototype's first run (tutorial, its finish, the onboarding over the first-character
-/// choice, the choice), its menu, level carousel, difficulty choice and tribe page in a real window. Runs only when
-/// SOLO_SNAPSHOTS names an output folder (under Xvfb).
+/// choice, the choice), its menu, level carousel, difficulty choice, tribe page and backpack in a real window.
+/// Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb).
 /// </summary>
 public class LegacySystemsSnapshots
 {
     [SnapshotFact]
-    public void The_first_run_screens_the_menu_the_level_carousel_its_difficulty_choice_and_the_tribe_page_are_saved_as_pictures() =>
+    public void The_first_run_screens_the_menu_the_level_carousel_its_difficulty_choice_the_tribe_page_and_the_backpack_are_saved_as_pictures() =>
         WindowedGame.SaveSnapshots(folder =>
         {
             using (var scene = new WindowedScene("Legacy systems: first choice", LegacySystemsScene.Name))
@@ -54,6 +54,12 @@ public class LegacySystemsSnapshots
                 scene.Run(1);
                 Assert.True(scene.Find<TribeWindow>().IsActiveAndEnabled);
                 scene.Save(folder, "legacy-systems-tribe.png");
+
+                // The second opens the wardrobe beside the dressed figure.
+                Assert.True(scene.Find<BottomMenu>().buttons[1].button!.Click());
+                scene.Run(1);
+                Assert.True(scene.Find<BackpackWindow>().IsActiveAndEnabled);
+                scene.Save(folder, "legacy-systems-backpack.png");
             }
             return Task.CompletedTask;
         });

@@ -12,10 +12,14 @@ public static partial class LegacySystemsScene
     /// <summary>Where the game and tutorial figures stand, at the lines, facing down the track.</summary>
     public static readonly Vector3 PlayerSpot = new(0, 0, -1);
 
-    /// <summary>Where the menu, backpack and tribe figures stand, side by side, facing the viewer.</summary>
+    /// <summary>Where the menu figure stands, facing the start view; the backpack and tribe figures stand further along.</summary>
     public static readonly Vector3 StageSpot = new(40, 0, 0);
 
+    /// <summary>Between figures shown side by side.</summary>
     public const float StageSpacing = 1.6f;
+
+    /// <summary>Between the menu, backpack and tribe figures' own spots.</summary>
+    public const float StageGap = 12;
 
     static partial void BuildCharacters(LegacySystemsBuild build)
     {
@@ -25,10 +29,13 @@ public static partial class LegacySystemsScene
         build.Game.skinConfigs = skins;
 
         var figures = build.Scene.CreateObject("Figures");
-        var facingViewer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        build.MenuAvatar = LegacyFigures.Dressable(figures.Transform, "Menu figure", StageSpot, facingViewer);
-        build.BackpackAvatar = LegacyFigures.Dressable(figures.Transform, "Backpack figure", StageSpot + new Vector3(StageSpacing, 0, 0), facingViewer);
-        build.TribeAvatar = LegacyFigures.Dressable(figures.Transform, "Tribe figure", StageSpot + new Vector3(2 * StageSpacing, 0, 0), facingViewer);
+        // Far enough apart that the start view shows one figure at a time; they face away from the track, so the
+        // start view looking at them has nothing of the track behind.
+        build.MenuAvatar = LegacyFigures.Dressable(figures.Transform, "Menu figure", StageSpot, Quaternion.Identity);
+        build.BackpackAvatar = LegacyFigures.Dressable(figures.Transform, "Backpack figure", StageSpot + new Vector3(StageGap, 0, 0), Quaternion.Identity);
+        build.TribeAvatar = LegacyFigures.Dressable(figures.Transform, "Tribe figure", StageSpot + new Vector3(2 * StageGap, 0, 0), Quaternion.Identity);
+        foreach (var spot in new[] { build.MenuAvatar, build.BackpackAvatar, build.TribeAvatar })
+            Floor(figures.Transform, spot.Transform.LocalPosition);
         build.GameAvatar = LegacyFigures.Dressable(figures.Transform, "Game figure", PlayerSpot, Quaternion.Identity);
         build.TutorialChar = LegacyFigures.Tutor(figures.Transform, "Tutorial figure", PlayerSpot);
         build.TutorialChar.SceneObject.SetActive(false);
@@ -39,6 +46,15 @@ public static partial class LegacySystemsScene
         build.Scene.CreateObject("Meta canvas").AddComponent<CanvasPart>().Root = root;
         build.MetaLayer = root;
         build.Onboardings = LegacyOnboardingPages.Build(build.Scene, root);
+    }
+
+    // A round floor the figure stands on in the start view.
+    private static void Floor(Transform parent, Vector3 at)
+    {
+        var floor = new SceneObject("Stage floor", parent);
+        floor.Transform.LocalPosition = at - new Vector3(0, 0.03f, 0);
+        floor.Transform.LocalScale = new Vector3(2.6f, 0.06f, 2.6f);
+        floor.AddComponent(new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Color = Rgba.FromBytes(58, 64, 96) });
     }
 
     static partial void AddShopSystems(LegacySystemsBuild build)

@@ -55,6 +55,12 @@ public static partial class LegacySystemsScene
         var readouts = ui.Holder.AddComponent<RunOnlyPanel>();
         readouts.panel = build.DebugPanel;
         readouts.runWindows = [build.GameWindow, build.TutorialWindow];
+        var stage = ui.Holder.AddComponent<StageView>();
+        stage.view = build.Game.startCam;
+        stage.menuFigure = build.MenuAvatar;
+        stage.backpackFigure = build.BackpackAvatar;
+        stage.backpackWindow = build.BackpackWindow;
+        stage.Frame();
     }
 
     static partial void AddUiSystem(LegacySystemsBuild build)
@@ -194,16 +200,16 @@ public static partial class LegacySystemsScene
             window.prevSkinBtn.OnClick.Subscribe(_ => window.PrevSkin());
             window.nextSkinBtn = Button(w, "NextSkin", ">", new Vector2(420, 40), new Vector2(120, 120), Calm, UiAnchor.Center);
             window.nextSkinBtn.OnClick.Subscribe(_ => window.NextSkin());
-            window.startBtn = Button(w, "StartButton", "Play", new Vector2(0, -200), new Vector2(420, 120), Accent, UiAnchor.Bottom);
+            window.startBtn = Button(w, "StartButton", "Play", new Vector2(0, -125), new Vector2(420, 120), Accent, UiAnchor.Bottom);
             window.startBtn.OnClick.Subscribe(_ => window.StartChoose());
-            window.selectBtn = Button(w, "SelectButton", "Select", new Vector2(0, -200), new Vector2(420, 120), Good, UiAnchor.Bottom);
+            window.selectBtn = Button(w, "SelectButton", "Select", new Vector2(0, -125), new Vector2(420, 120), Good, UiAnchor.Bottom);
             window.selectBtn.OnClick.Subscribe(_ => window.SelectSkin());
             window.selectBtn.Active = false;
-            window.buyBtn = Button(w, "BuyButton", "Buy", new Vector2(0, -200), new Vector2(420, 140), Good, UiAnchor.Bottom);
+            window.buyBtn = Button(w, "BuyButton", "Buy", new Vector2(0, -125), new Vector2(420, 140), Good, UiAnchor.Bottom);
             window.buyBtn.OnClick.Subscribe(_ => window.Buy());
             window.buyBtn.Active = false;
             window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
-            window.notEnought = Text(w, "Not enough tokens", 40, new Vector2(0, -340), new Vector2(600, 60), UiAnchor.Bottom);
+            window.notEnought = Text(w, "Not enough tokens", 40, new Vector2(0, -280), new Vector2(600, 60), UiAnchor.Bottom);
             window.notEnought.Alpha = 0;
         });
         menu.animator = menu.SceneObject.AddComponent<Animator>();
@@ -283,7 +289,7 @@ public static partial class LegacySystemsScene
                 item.item = kind;
                 r.Place(UiAnchor.Top, new Vector2(0, rowY), new Vector2(560, 64));
                 Button(r, "Left", "<", Vector2.Zero, new Vector2(64, 64), Calm, UiAnchor.Left).OnClick.Subscribe(_ => item.ToLeftItem());
-                Text(r, kind.ToString(), 34, Vector2.Zero, new Vector2(400, 64), UiAnchor.Center);
+                Text(r, Spaced(kind.ToString()), 34, Vector2.Zero, new Vector2(400, 64), UiAnchor.Center);
                 Button(r, "Right", ">", Vector2.Zero, new Vector2(64, 64), Calm, UiAnchor.Right).OnClick.Subscribe(_ => item.ToRightItem());
             });
             y += 70;
@@ -318,6 +324,10 @@ public static partial class LegacySystemsScene
             Button(box, "Close", "Close", new Vector2(160, -40), new Vector2(260, 90), Calm, UiAnchor.Bottom).OnClick.Subscribe(_ => popup.Close());
         });
     });
+
+    // "SkinColor" reads "Skin color".
+    private static string Spaced(string name) =>
+        string.Concat(name.Select((c, i) => i > 0 && char.IsUpper(c) ? " " + char.ToLowerInvariant(c) : c.ToString()));
 
     private static UiToggle ToggleRow(Widget box, string name, float y)
     {
@@ -514,6 +524,7 @@ public static partial class LegacySystemsScene
             bar.Place(UiAnchor.Top, Vector2.Zero, new Vector2(1920, 100));
             top.profileIcon = bar.Add(new UiImage("Profile") { Color = Calm, CornerRadius = 35 });
             top.profileIcon.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(70, 70));
+            Icon(top.profileIcon, GamePictures.Glyph("person", Rgba.White), 52, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
             Icon(bar, LegacyPictures.Stamina, 48, new Vector2(120, 0), new Vector2(56, 60), UiAnchor.Left);
             var staminaBack = bar.Add(new UiPanel("StaminaBack", Card) { CornerRadius = 16 });
             staminaBack.Place(UiAnchor.Left, new Vector2(184, 0), new Vector2(360, 50));

@@ -48,10 +48,15 @@ public static partial class LegacySystemsScene
         camera.FieldOfView = layout.cameraFieldOfView;
         camera.ClearColor = Rgba.FromBytes(22, 24, 40);
         camera.LookAt(layout.cameraLookAt.Vector);
+        // The run's view looks down the track; the start view, over it while the menu screens are up, looks at
+        // the figures' stage (placed with the figures).
+        var run = new SceneObject("RunCam", world.Transform).AddComponent<VirtualCamera>();
+        run.Transform.Position = layout.cameraPosition.Vector;
+        run.Transform.Rotation = SceneMath.LookRotation(layout.cameraLookAt.Vector - layout.cameraPosition.Vector);
+        run.FieldOfView = layout.cameraFieldOfView;
+        run.Priority = 1;
         var start = new SceneObject("StartCam", world.Transform).AddComponent<VirtualCamera>();
-        start.Transform.Position = layout.cameraPosition.Vector;
-        start.Transform.Rotation = SceneMath.LookRotation(layout.cameraLookAt.Vector - layout.cameraPosition.Vector);
-        start.FieldOfView = layout.cameraFieldOfView;
+        start.FieldOfView = 40;
         start.Priority = 10;
         cameraObject.AddComponent<CameraBrain>();
         game.startCam = start;
