@@ -60,6 +60,8 @@ public static partial class LegacySystemsScene
         stage.menuFigure = build.MenuAvatar;
         stage.backpackFigure = build.BackpackAvatar;
         stage.backpackWindow = build.BackpackWindow;
+        stage.menuWindow = build.MenuWindow;
+        stage.emptySpot = StageSpot - new Vector3(StageGap, 0, 0);
         stage.Frame();
     }
 
@@ -169,7 +171,8 @@ public static partial class LegacySystemsScene
             window.CloseInfoPage();
         });
 
-        var finish = window.finishWindow = w.Add(new UiPanel("FinishWindow", Backdrop));
+        // Opaque: the info pages a skip leaves behind stay out of sight.
+        var finish = window.finishWindow = w.Add(new UiPanel("FinishWindow", Backdrop.WithAlpha(1)));
         finish.Fill();
         finish.Active = false;
         Text(finish, "Tutorial complete!", 80, new Vector2(0, -260), new Vector2(1200, 120), UiAnchor.Center);

@@ -3,8 +3,9 @@ using Platform.Cameras;
 using Platform.Scenes;
 
 /// <summary>
-/// Points the start view at the figure the shown menu screen is about: the backpack's figure beside the backpack's
-/// card, else the menu's figure in the middle.
+/// Points the start view at the figure the shown menu screen is about: the menu's figure in the middle, the
+/// backpack's beside the backpack's card; screens with cards of their own (the first choice, the tracks, the tribe)
+/// look at an empty floor, so no figure peeks out behind them.
 /// </summary>
 public sealed class StageView : Component
 {
@@ -22,14 +23,20 @@ public sealed class StageView : Component
 
     public BackpackWindow? backpackWindow;
 
+    public MenuWindow? menuWindow;
+
+    /// <summary>Where nothing stands.</summary>
+    public Vector3 emptySpot;
+
     protected override void Update(float deltaTime) => Frame();
 
     public void Frame()
     {
-        if (view == null || menuFigure == null)
+        if (view == null || menuFigure == null || backpackFigure == null)
             return;
-        var backpack = backpackWindow != null && backpackWindow.IsShown() && backpackFigure != null;
-        var feet = (backpack ? backpackFigure! : menuFigure).Transform.Position;
+        var backpack = backpackWindow != null && backpackWindow.IsShown();
+        var menu = menuWindow == null || menuWindow.IsShown();
+        var feet = backpack ? backpackFigure.Transform.Position : menu ? menuFigure.Transform.Position : emptySpot;
         // Looking back along the track's axis, screen right is the world's +x: standing there puts the figure left of the card.
         var at = feet + Offset + (backpack ? new Vector3(BesideCard, 0, 0) : Vector3.Zero);
         view.Transform.Position = at;
