@@ -55,6 +55,7 @@ public static partial class LegacySystemsScene
         var readouts = ui.Holder.AddComponent<RunOnlyPanel>();
         readouts.panel = build.DebugPanel;
         readouts.runWindows = [build.GameWindow, build.TutorialWindow];
+        readouts.game = build.Game;
         var stage = ui.Holder.AddComponent<StageView>();
         stage.view = build.Game.startCam;
         stage.menuFigure = build.MenuAvatar;

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Platform.UI;
 using Tests.ui;
 
@@ -92,5 +93,51 @@ public class UiLayoutTests
         GameContext.OnMuteNotification.Raise(true);
         Check("mute");
         Assert.True(findings.Count == 0, string.Join("\n", findings));
+    }
+}
+
+/// <summary>What the prototype shows behind its windows: the readouts only in a run, the start view on the screen's figure.</summary>
+[Collection(LegacyHubCollection.Name)]
+public class UiStageTests
+{
+    [Fact]
+    public void The_readouts_show_only_while_a_level_plays_and_the_start_view_looks_at_the_figure_of_the_shown_screen()
+    {
+        using var rig = SystemsRig.Open(p =>
+        {
+            p.FirstCharacterBought();
+            foreach (var done in new[] { "TutorCompleted", "FirstSkinChoosen", "FirstStatDistributed", "TutorStage" })
+                p.SetInt(done, 1);
+        });
+        var readouts = rig.Canvas.Root.Find("Debug rows")!;
+        var shop = rig.Find<CharShopSystem>();
+        var view = rig.Game.startCam!;
+        // The view stands in front of the figure it looks at, at the same x unless it stands aside for a card.
+        float Aside(Component figure) => view.Transform.Position.X - figure.Transform.Position.X;
+        bool Facing(Component figure) =>
+            MathF.Abs(view.Transform.Position.Z - StageView.Offset.Z - figure.Transform.Position.Z) < 0.01f && MathF.Abs(Aside(figure)) < 2;
+
+        rig.Run(0.5);
+        Assert.False(readouts.ActiveInHierarchy);
+        Assert.True(Facing(shop.menuAvatar!));
+        Assert.Equal(0, Aside(shop.menuAvatar!), 2);
+
+        var bottom = rig.Part<BottomMenu>();
+        Assert.True(bottom.buttons[1].button!.Click());
+        rig.Run(0.5);
+        Assert.True(Facing(shop.backpackAvatar!));
+        Assert.Equal(StageView.BesideCard, Aside(shop.backpackAvatar!), 2);
+
+        // The track cards have no figure behind them.
+        Assert.True(bottom.buttons[2].button!.Click());
+        Assert.True(rig.Part<MenuWindow>().startBtn!.Click());
+        rig.Run(0.5);
+        Assert.DoesNotContain(new Component[] { shop.menuAvatar!, shop.backpackAvatar!, shop.tribeAvatar! }, Facing);
+        Assert.False(readouts.ActiveInHierarchy);
+
+        rig.Find<GameSystem>().chosenLevelConfig = rig.Game.gameConfig!.levels[0];
+        GameContext.OnDifficultyChosen.Raise(DifficultyType.Easy);
+        rig.Run(0.5);
+        Assert.True(readouts.ActiveInHierarchy);
     }
 }
