@@ -28,7 +28,7 @@ public static partial class LegacySystemsScene
             skin.preferences = build.Developer.Preferences;
         build.Game.skinConfigs = skins;
 
-        var figures = build.Scene.CreateObject("Figures");
+        var figures = build.FiguresRoot = build.Scene.CreateObject("Figures");
         // Far enough apart that the start view shows one figure at a time; they face away from the track, so the
         // start view looking at them has nothing of the track behind.
         build.MenuAvatar = LegacyFigures.Dressable(figures.Transform, "Menu figure", StageSpot, Quaternion.Identity);
@@ -47,6 +47,30 @@ public static partial class LegacySystemsScene
         build.MetaLayer = root;
         build.Onboardings = LegacyOnboardingPages.Build(build.Scene, root);
     }
+
+    /// <summary>
+    /// The dressed figure of the first choice's variant <paramref name="index"/> on a spot of its own, and the picture
+    /// a camera under <paramref name="holder"/> takes of it every frame while the choice is up.
+    /// </summary>
+    internal static (CustomCharComponent Figure, RenderTarget Picture) ChoiceFigure(LegacySystemsBuild build, SceneObject holder, int index)
+    {
+        var spot = StageSpot + new Vector3((3 + index) * StageGap, 0, 0);
+        var figure = LegacyFigures.Dressable(build.FiguresRoot.Transform, "Choice figure " + index, spot, Quaternion.Identity);
+        var picture = build.Developer.Loop.Renderer.CreateRenderTarget(ChoicePicture.Width, ChoicePicture.Height);
+        picture.Name = "Choice figure " + index;
+        var eye = new SceneObject("Choice view", holder.Transform);
+        eye.Transform.Position = spot + new Vector3(0, 1.05f, 4.3f);
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 32;
+        camera.ClearColor = ChoiceBackground;
+        camera.TargetTexture = picture;
+        camera.LookAt(spot + new Vector3(0, 1.05f, 0));
+        holder.AddComponent<ChoicePicture>().picture = picture;
+        return (figure, picture);
+    }
+
+    // A little lighter than the variant's card, so the picture reads as the figure's frame.
+    private static readonly Rgba ChoiceBackground = new(0.22f, 0.24f, 0.35f);
 
     // A round floor the figure stands on in the start view.
     private static void Floor(Transform parent, Vector3 at)
@@ -151,6 +175,8 @@ public sealed partial class LegacySystemsBuild
     public CustomCharComponent TribeAvatar { get; set; } = null!;
 
     public CharComponent TutorialChar { get; set; } = null!;
+
+    public SceneObject FiguresRoot { get; set; } = null!;
 
     /// <summary>The onboarding pages, 0 to 6.</summary>
     public List<OnboardingComponent> Onboardings { get; set; } = [];

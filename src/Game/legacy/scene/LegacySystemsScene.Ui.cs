@@ -30,7 +30,7 @@ public static partial class LegacySystemsScene
         var root = build.Developer.Canvas.Root.Add(new Widget("LegacyUi"));
         root.Fill();
         holder.AddComponent<CanvasPart>().Root = root;
-        var ui = new UiBuild(holder, root) { Game = build.Game };
+        var ui = new UiBuild(holder, root) { Game = build.Game, ChoiceFigure = (part, index) => ChoiceFigure(build, part, index) };
         build.Ui = ui;
 
         build.GameWindow = BuildGameWindow(ui);
@@ -455,11 +455,19 @@ public static partial class LegacySystemsScene
         holder.SetActive(false);
         var variant = holder.AddComponent<FirstBuySkinElement>();
         variant.root = widget;
-        variant.charComponent = holder.AddComponent<CharComponent>();
         variant.avatarParent = widget.Add(new Widget("Avatar"));
         variant.avatarParent.Place(UiAnchor.Top, new Vector2(0, 30), new Vector2(220, 320));
-        variant.avatarParent.Add(new UiPanel("Head", FigureColor(number)) { CornerRadius = 45 }).Place(UiAnchor.Top, Vector2.Zero, new Vector2(90, 90));
-        variant.avatarParent.Add(new UiPanel("Body", FigureColor(number)) { CornerRadius = 30 }).Place(UiAnchor.Bottom, Vector2.Zero, new Vector2(200, 215));
+        // The variant's own dressed figure, as a camera sees it; the character shop dresses it as the variant's skin.
+        if (ui.ChoiceFigure is { } stage)
+        {
+            var (figure, picture) = stage(holder, number - 1);
+            variant.charComponent = figure;
+            variant.avatarParent.Add(new UiRawImage("Picture") { Texture = picture }).Fill();
+        }
+        else
+        {
+            variant.charComponent = holder.AddComponent<CharComponent>();
+        }
         Text(widget, "Character " + number.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, new Vector2(0, 356), new Vector2(400, 60), UiAnchor.Top);
         variant.toggle = widget.Add(new UiToggle("Toggle"));
         variant.toggle.Place(UiAnchor.Bottom, new Vector2(0, -20), new Vector2(120, 56));
@@ -467,13 +475,6 @@ public static partial class LegacySystemsScene
         holder.SetActive(true);
         return variant;
     }
-
-    private static Rgba FigureColor(int number) => (number % 3) switch
-    {
-        1 => new Rgba(0.95f, 0.55f, 0.35f),
-        2 => new Rgba(0.4f, 0.75f, 0.95f),
-        _ => new Rgba(0.7f, 0.5f, 0.95f),
-    };
 
     // A horizontal pager: a scroll view whose content is centred, so page positions are measured from the middle.
     private static (ScrollViewHelper Helper, UiHorizontalLayout Layout) Pager(UiBuild ui, SceneObject parent, Widget window, string name, Vector2 position, float height, float spacing)
@@ -667,6 +668,9 @@ public sealed class UiBuild(SceneObject holder, Widget root)
 
     /// <summary>The hub, whose tuning asset tells the tutorial level apart.</summary>
     public GameContext? Game { get; set; }
+
+    /// <summary>Makes a first-choice variant's figure and its picture, the camera under the given object; none in a bare build.</summary>
+    public Func<SceneObject, int, (CharComponent Figure, Platform.Rendering.Texture Picture)>? ChoiceFigure { get; set; }
 
     /// <summary>A part on its own object under <paramref name="parent"/>, its widget under <paramref name="parentWidget"/>; hidden parts start inactive.</summary>
     public T Part<T>(SceneObject parent, Widget parentWidget, string name, bool shown, Action<Widget, T> fill) where T : Component, new()

@@ -140,4 +140,31 @@ public class UiStageTests
         rig.Run(0.5);
         Assert.True(readouts.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Each_first_choice_variant_shows_a_picture_of_its_own_figure_dressed_as_its_skin()
+    {
+        using var rig = SystemsRig.Open();
+        var tutorial = rig.Part<TutorialWindow>();
+        Assert.True(tutorial.skipButton!.Click());
+        rig.Run(0.5);
+        Assert.True(((UiButton)tutorial.finishWindow!.Find("NextButton")!).Click());
+        rig.Run(0.5);
+
+        var variants = rig.Part<FirstBuyWindow>().skinVariants;
+        Assert.True(variants.Count >= 2);
+        var figures = variants.Select(v => Assert.IsType<CustomCharComponent>(v.charComponent)).ToList();
+        Assert.Equal(figures.Count, figures.Distinct().Count());
+        for (var i = 0; i < variants.Count; i++)
+        {
+            var picture = Assert.IsType<UiRawImage>(variants[i].avatarParent!.Find("Picture"));
+            Assert.NotNull(picture.Texture);
+            var skin = rig.Game.skinConfigs[i];
+            var worn = figures[i].SceneObject.GetComponentsInChildren<CustomItemComponent>(includeInactive: true).Where(item => item.SceneObject.ActiveSelf).ToList();
+            Assert.NotEmpty(worn);
+            Assert.All(worn, item => Assert.Equal(skin.GetItemId(item.type), item.id));
+        }
+        Assert.NotEqual(variants[0].avatarParent!.Find("Picture") is UiRawImage a ? a.Texture : null,
+            variants[1].avatarParent!.Find("Picture") is UiRawImage b ? b.Texture : null);
+    }
 }
