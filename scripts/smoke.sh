@@ -226,9 +226,9 @@ queue hub-room snapshots "Hub room" HubRoomSnapshots hub-room hub-room.png
 queue model-pictures snapshots "Model pictures" ModelPictureSnapshots model-pictures model-pictures.png
 queue look snapshots "Previews and grading" LookSnapshots look look-preview.png
 queue support snapshots "Support desk" SupportDeskSnapshot support support-desk.png
-queue legacy-systems-run snapshots "Systems prototype run" LegacySystemsRunSnapshots legacy-systems-run legacy-systems-run.png
+queue legacy-systems-run snapshots "Systems prototype run" LegacySystemsRunSnapshots legacy-systems-run legacy-systems-run.png legacy-systems-pause.png
 queue legacy-figures snapshots "Prototype figures" LegacyFiguresSnapshots legacy-figures legacy-systems-figures.png
-queue legacy-systems-windows snapshots "Systems prototype windows" LegacySystemsSnapshots legacy-systems legacy-systems-firstbuy.png legacy-systems-carousel.png
+queue legacy-systems-windows snapshots "Systems prototype windows" LegacySystemsSnapshots legacy-systems legacy-systems-tutorial.png legacy-systems-tutorial-finish.png legacy-systems-onboarding.png legacy-systems-firstbuy.png legacy-systems-menu.png legacy-systems-carousel.png legacy-systems-difficulty.png legacy-systems-tribe.png legacy-systems-backpack.png
 queue battle battle
 queue boot boot
 queue headless headless

@@ -34,7 +34,7 @@ public class LegacyFiguresSnapshots
                 label.Size = 26;
             }
 
-            // Only the figures: the scene's own cameras and canvas layers step aside.
+            // Only the figures: the scene's own cameras, canvas layers and stage floors step aside.
             var cameras = new List<Camera>();
             scene.Host.Loop.Scenes.CollectCameras(cameras);
             cameras.ForEach(c => c.Enabled = false);
@@ -43,6 +43,8 @@ public class LegacyFiguresSnapshots
                 if (part.Root != null)
                     part.Root.Active = false;
             }
+            foreach (var floor in FindAll<PrimitiveRenderer>(scene).Where(r => r.SceneObject.Name == "Stage floor").ToList())
+                floor.SceneObject.SetActive(false);
             var view = new SceneObject("Figures view");
             hub.SceneObject.Scene!.Add(view);
             view.Transform.LocalPosition = LegacySystemsScene.StageSpot + new Vector3(1.5f * LegacySystemsScene.StageSpacing, 1.25f, -5.2f);

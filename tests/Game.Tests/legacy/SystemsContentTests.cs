@@ -125,6 +125,20 @@ public class SystemsContentTests
     }
 
     [Fact]
+    public void Every_level_and_card_sprite_has_a_picture_of_its_own()
+    {
+        var levels = AllLevels.Select(l => (l.trackName, Sprites: new[] { l.easySprite, l.mediumSprite, l.hardSprite })).ToList();
+        var cards = Config.levels
+            .SelectMany(l => new[] { l.cardsEasy, l.cardsMedium, l.cardsHard }.SelectMany(c => c))
+            .Select(c => c.card!).DistinctBy(c => c.cardName).ToList();
+        Assert.All(levels.SelectMany(l => l.Sprites).Concat(cards.Select(c => c.icon)), sprite => Assert.True(LegacyPictures.Resolve(sprite) != null, $"No picture for {sprite}"));
+        // A level shows one picture at every difficulty; two levels or two cards never look alike.
+        Assert.All(levels, l => Assert.Single(l.Sprites.Select(s => LegacyPictures.Resolve(s)).Distinct()));
+        Assert.Equal(levels.Count, levels.Select(l => LegacyPictures.Resolve(l.Sprites[0])!.Value.Codepoint).Distinct().Count());
+        Assert.Equal(cards.Count, cards.Select(c => LegacyPictures.Resolve(c.icon)!.Value.Codepoint).Distinct().Count());
+    }
+
+    [Fact]
     public void The_layout_has_numbered_lines_with_a_card_checker_across_the_lanes()
     {
         Assert.Equal(Layout.lines.Count, Layout.lines.Select(l => l.number).Distinct().Count());

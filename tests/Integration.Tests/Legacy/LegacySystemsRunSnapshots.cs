@@ -5,13 +5,13 @@ using Presets;
 namespace Tests.Integration;
 
 /// <summary>
-/// A picture of the systems prototype mid-run: the track with its lanes and lines, gestures coming in and judged, a
-/// card and the readouts. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb).
+/// Pictures of the systems prototype mid-run (the track with its lanes and lines, gestures coming in and judged, a
+/// card and the readouts) and paused. Runs only when SOLO_SNAPSHOTS names an output folder (under Xvfb).
 /// </summary>
 public class LegacySystemsRunSnapshots
 {
     [SnapshotFact]
-    public void A_run_mid_level_is_saved_as_a_picture()
+    public void A_run_mid_level_and_its_pause_are_saved_as_pictures()
     {
         WindowedGame.SaveSnapshots(folder =>
         {
@@ -40,6 +40,12 @@ public class LegacySystemsRunSnapshots
                 scene.Run(1f / 60);
             }
             scene.Save(folder, "legacy-systems-run.png");
+
+            // The pause button stops the run under the pause window.
+            Assert.True(scene.Find<GameWindow>().pauseButton!.Click());
+            scene.Run(1);
+            Assert.True(scene.Find<PauseWindow>().IsActiveAndEnabled);
+            scene.Save(folder, "legacy-systems-pause.png");
             return Task.CompletedTask;
         });
     }

@@ -33,9 +33,10 @@ public static class LegacyOnboardingPages
             card.Place(UiAnchor.Center, Vector2.Zero, new Vector2(900, 420));
             card.Add(new UiLabel("Title", title, 52) { Color = new Rgba(1f, 0.85f, 0.3f) }).Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(820, 70));
             card.Add(new UiLabel("Text", text, 34)).Place(UiAnchor.Center, new Vector2(0, -10), new Vector2(800, 150));
-            var btn = card.Add(new UiButton("Button", new Rgba(0.25f, 0.6f, 0.95f)) { CornerRadius = 16 });
+            // Deep enough for its white label to read.
+            var btn = card.Add(new UiButton("Button", new Rgba(0.16f, 0.42f, 0.78f)) { CornerRadius = 16 });
             btn.Place(UiAnchor.Bottom, new Vector2(0, -36), new Vector2(300, 84));
-            btn.Label = btn.Add(new UiLabel("Label", button, 38));
+            btn.Label = btn.Add(new UiLabel("Label", button, 38) { Wrap = false });
             btn.Label.Fill();
 
             var page = new SceneObject($"Onboarding {i}", holder.Transform).AddComponent<OnboardingComponent>();

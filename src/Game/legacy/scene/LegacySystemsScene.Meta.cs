@@ -12,10 +12,14 @@ public static partial class LegacySystemsScene
     /// <summary>Where the game and tutorial figures stand, at the lines, facing down the track.</summary>
     public static readonly Vector3 PlayerSpot = new(0, 0, -1);
 
-    /// <summary>Where the menu, backpack and tribe figures stand, side by side, facing the viewer.</summary>
+    /// <summary>Where the menu figure stands, facing the start view; the backpack and tribe figures stand further along.</summary>
     public static readonly Vector3 StageSpot = new(40, 0, 0);
 
+    /// <summary>Between figures shown side by side.</summary>
     public const float StageSpacing = 1.6f;
+
+    /// <summary>Between the menu, backpack and tribe figures' own spots.</summary>
+    public const float StageGap = 12;
 
     static partial void BuildCharacters(LegacySystemsBuild build)
     {
@@ -24,11 +28,14 @@ public static partial class LegacySystemsScene
             skin.preferences = build.Developer.Preferences;
         build.Game.skinConfigs = skins;
 
-        var figures = build.Scene.CreateObject("Figures");
-        var facingViewer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        build.MenuAvatar = LegacyFigures.Dressable(figures.Transform, "Menu figure", StageSpot, facingViewer);
-        build.BackpackAvatar = LegacyFigures.Dressable(figures.Transform, "Backpack figure", StageSpot + new Vector3(StageSpacing, 0, 0), facingViewer);
-        build.TribeAvatar = LegacyFigures.Dressable(figures.Transform, "Tribe figure", StageSpot + new Vector3(2 * StageSpacing, 0, 0), facingViewer);
+        var figures = build.FiguresRoot = build.Scene.CreateObject("Figures");
+        // Far enough apart that the start view shows one figure at a time; they face away from the track, so the
+        // start view looking at them has nothing of the track behind.
+        build.MenuAvatar = LegacyFigures.Dressable(figures.Transform, "Menu figure", StageSpot, Quaternion.Identity);
+        build.BackpackAvatar = LegacyFigures.Dressable(figures.Transform, "Backpack figure", StageSpot + new Vector3(StageGap, 0, 0), Quaternion.Identity);
+        build.TribeAvatar = LegacyFigures.Dressable(figures.Transform, "Tribe figure", StageSpot + new Vector3(2 * StageGap, 0, 0), Quaternion.Identity);
+        foreach (var spot in new[] { build.MenuAvatar, build.BackpackAvatar, build.TribeAvatar })
+            Floor(figures.Transform, spot.Transform.LocalPosition);
         build.GameAvatar = LegacyFigures.Dressable(figures.Transform, "Game figure", PlayerSpot, Quaternion.Identity);
         build.TutorialChar = LegacyFigures.Tutor(figures.Transform, "Tutorial figure", PlayerSpot);
         build.TutorialChar.SceneObject.SetActive(false);
@@ -39,6 +46,39 @@ public static partial class LegacySystemsScene
         build.Scene.CreateObject("Meta canvas").AddComponent<CanvasPart>().Root = root;
         build.MetaLayer = root;
         build.Onboardings = LegacyOnboardingPages.Build(build.Scene, root);
+    }
+
+    /// <summary>
+    /// The dressed figure of the first choice's variant <paramref name="index"/> on a spot of its own, and the picture
+    /// a camera under <paramref name="holder"/> takes of it every frame while the choice is up.
+    /// </summary>
+    internal static (CustomCharComponent Figure, RenderTarget Picture) ChoiceFigure(LegacySystemsBuild build, SceneObject holder, int index)
+    {
+        var spot = StageSpot + new Vector3((3 + index) * StageGap, 0, 0);
+        var figure = LegacyFigures.Dressable(build.FiguresRoot.Transform, "Choice figure " + index, spot, Quaternion.Identity);
+        var picture = build.Developer.Loop.Renderer.CreateRenderTarget(ChoicePicture.Width, ChoicePicture.Height);
+        picture.Name = "Choice figure " + index;
+        var eye = new SceneObject("Choice view", holder.Transform);
+        eye.Transform.Position = spot + new Vector3(0, 1.05f, 4.3f);
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 32;
+        camera.ClearColor = ChoiceBackground;
+        camera.TargetTexture = picture;
+        camera.LookAt(spot + new Vector3(0, 1.05f, 0));
+        holder.AddComponent<ChoicePicture>().picture = picture;
+        return (figure, picture);
+    }
+
+    // A little lighter than the variant's card, so the picture reads as the figure's frame.
+    private static readonly Rgba ChoiceBackground = new(0.22f, 0.24f, 0.35f);
+
+    // A round floor the figure stands on in the start view.
+    private static void Floor(Transform parent, Vector3 at)
+    {
+        var floor = new SceneObject("Stage floor", parent);
+        floor.Transform.LocalPosition = at - new Vector3(0, 0.03f, 0);
+        floor.Transform.LocalScale = new Vector3(2.6f, 0.06f, 2.6f);
+        floor.AddComponent(new PrimitiveRenderer { Shape = PrimitiveShape.Cylinder, Color = Rgba.FromBytes(58, 64, 96) });
     }
 
     static partial void AddShopSystems(LegacySystemsBuild build)
@@ -135,6 +175,8 @@ public sealed partial class LegacySystemsBuild
     public CustomCharComponent TribeAvatar { get; set; } = null!;
 
     public CharComponent TutorialChar { get; set; } = null!;
+
+    public SceneObject FiguresRoot { get; set; } = null!;
 
     /// <summary>The onboarding pages, 0 to 6.</summary>
     public List<OnboardingComponent> Onboardings { get; set; } = [];

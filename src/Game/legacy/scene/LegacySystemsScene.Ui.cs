@@ -3,24 +3,17 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using R3;
+using UI;
 
 public static partial class LegacySystemsScene
 {
-    private static readonly Rgba Backdrop = new(0.08f, 0.09f, 0.14f, 0.92f);
-    private static readonly Rgba Card = new(0.17f, 0.19f, 0.28f);
-    private static readonly Rgba Accent = new(0.98f, 0.75f, 0.2f);
-    private static readonly Rgba Calm = new(0.32f, 0.45f, 0.85f);
-    private static readonly Rgba Danger = new(0.85f, 0.3f, 0.3f);
-    private static readonly Rgba Good = new(0.3f, 0.75f, 0.45f);
-    private static readonly Rgba Muted = new(0.65f, 0.68f, 0.78f);
-
     static partial void BuildWindows(LegacySystemsBuild build)
     {
         var holder = new SceneObject("LegacyUi", build.Hub.Transform);
         var root = build.Developer.Canvas.Root.Add(new Widget("LegacyUi"));
         root.Fill();
         holder.AddComponent<CanvasPart>().Root = root;
-        var ui = new UiBuild(holder, root) { Game = build.Game };
+        var ui = new UiBuild(holder, root) { Game = build.Game, ChoiceFigure = (part, index) => ChoiceFigure(build, part, index) };
         build.Ui = ui;
 
         build.GameWindow = BuildGameWindow(ui);
@@ -42,6 +35,18 @@ public static partial class LegacySystemsScene
         });
         build.MenuOnboard = Highlight(ui, "MenuOnboard", "Pick your character and press Play", new Vector2(0, -300));
         build.LevelChooseOnboard = Highlight(ui, "LevelChooseOnboard", "Swipe to choose a track", new Vector2(0, -380));
+        var readouts = ui.Holder.AddComponent<RunOnlyPanel>();
+        readouts.panel = build.DebugPanel;
+        readouts.runWindows = [build.GameWindow, build.TutorialWindow];
+        readouts.game = build.Game;
+        var stage = ui.Holder.AddComponent<StageView>();
+        stage.view = build.Game.startCam;
+        stage.menuFigure = build.MenuAvatar;
+        stage.backpackFigure = build.BackpackAvatar;
+        stage.backpackWindow = build.BackpackWindow;
+        stage.menuWindow = build.MenuWindow;
+        stage.emptySpot = StageSpot - new Vector3(StageGap, 0, 0);
+        stage.Frame();
     }
 
     static partial void AddUiSystem(LegacySystemsBuild build)
@@ -76,9 +81,15 @@ public static partial class LegacySystemsScene
     {
         var bar = w.Add(new UiPanel("Bar", Backdrop));
         bar.Place(UiAnchor.Top, Vector2.Zero, new Vector2(1920, 110));
-        window.movesText = Text(bar, "0/0", 44, new Vector2(-600, 0), new Vector2(300, 80), UiAnchor.Center);
-        window.tokenText = Text(bar, "0", 44, new Vector2(-250, 0), new Vector2(250, 80), UiAnchor.Center);
-        window.gemText = Text(bar, "0", 44, new Vector2(50, 0), new Vector2(250, 80), UiAnchor.Center);
+        Text(bar, "Moves", 32, new Vector2(-700, 0), new Vector2(140, 80), UiAnchor.Center).Color = Muted;
+        window.movesText = Text(bar, "0/0", 44, new Vector2(-530, 0), new Vector2(180, 80), UiAnchor.Center);
+        window.movesText.HorizontalAlign = TextAlign.Start;
+        Icon(bar, LegacyPictures.Token, 56, new Vector2(-320, 0), new Vector2(70, 80), UiAnchor.Center);
+        window.tokenText = Text(bar, "0", 44, new Vector2(-190, 0), new Vector2(180, 80), UiAnchor.Center);
+        window.tokenText.HorizontalAlign = TextAlign.Start;
+        Icon(bar, LegacyPictures.Gem, 56, new Vector2(20, 0), new Vector2(70, 80), UiAnchor.Center);
+        window.gemText = Text(bar, "0", 44, new Vector2(150, 0), new Vector2(180, 80), UiAnchor.Center);
+        window.gemText.HorizontalAlign = TextAlign.Start;
         window.restartButton = Button(bar, "RestartButton", "Restart", new Vector2(560, 0), new Vector2(220, 80), Calm, UiAnchor.Center);
         window.pauseButton = Button(bar, "PauseButton", "Pause", new Vector2(800, 0), new Vector2(200, 80), Calm, UiAnchor.Center);
         var icons = w.Add(new UiHorizontalLayout("CardIcons") { Spacing = 16 });
@@ -95,12 +106,12 @@ public static partial class LegacySystemsScene
         {
             w.Place(UiAnchor.Left, Vector2.Zero, new Vector2(90, 120));
             w.Add(new UiPanel("Back", Card) { CornerRadius = 10 }).Fill();
-            part.cardIcon = w.Add(new UiImage("Icon") { Color = Good });
+            part.cardIcon = w.Add(new UiImage("Icon") { Color = SuccessTile, CornerRadius = 8 });
             part.cardIcon.Fill(8, 8, 8, 8);
-            Text(part.cardIcon, "", 18, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
-            part.failIcon = w.Add(new UiImage("Fail") { Color = Danger });
-            part.failIcon.Fill(20, 30, 20, 30);
-            Text(part.failIcon, "X", 40, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
+            SpriteView.Show(Text(part.cardIcon, "", 60, Vector2.Zero, Vector2.Zero, UiAnchor.Center), null).Fill();
+            part.failIcon = w.Add(new UiImage("Fail") { Color = FailTile, CornerRadius = 8 });
+            part.failIcon.Fill(8, 8, 8, 8);
+            Icon(part.failIcon, GamePictures.Glyph("close", Rgba.White), 60, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
         });
         icon.copy = () => CardIcon(ui, parent, parentWidget);
         return icon;
@@ -144,17 +155,27 @@ public static partial class LegacySystemsScene
             window.CloseInfoPage();
         });
 
-        var finish = window.finishWindow = w.Add(new UiPanel("FinishWindow", Backdrop));
+        // Opaque: the info pages a skip leaves behind stay out of sight.
+        var finish = window.finishWindow = w.Add(new UiPanel("FinishWindow", Backdrop.WithAlpha(1)));
         finish.Fill();
         finish.Active = false;
         Text(finish, "Tutorial complete!", 80, new Vector2(0, -260), new Vector2(1200, 120), UiAnchor.Center);
-        window.tokenCollectedText = Text(finish, "0", 60, new Vector2(-250, -60), new Vector2(400, 90), UiAnchor.Center);
-        window.gemsCollectedText = Text(finish, "0", 60, new Vector2(250, -60), new Vector2(400, 90), UiAnchor.Center);
-        window.movesText = Text(finish, "0/0", 60, new Vector2(0, 60), new Vector2(400, 90), UiAnchor.Center);
+        Icon(finish, LegacyPictures.Token, 72, new Vector2(-390, -60), new Vector2(90, 90), UiAnchor.Center);
+        window.tokenCollectedText = Text(finish, "0", 60, new Vector2(-190, -60), new Vector2(300, 90), UiAnchor.Center);
+        window.tokenCollectedText.HorizontalAlign = TextAlign.Start;
+        Icon(finish, LegacyPictures.Gem, 72, new Vector2(110, -60), new Vector2(90, 90), UiAnchor.Center);
+        window.gemsCollectedText = Text(finish, "0", 60, new Vector2(310, -60), new Vector2(300, 90), UiAnchor.Center);
+        window.gemsCollectedText.HorizontalAlign = TextAlign.Start;
+        var movesCaption = Text(finish, "Moves", 48, new Vector2(-120, 60), new Vector2(220, 90), UiAnchor.Center);
+        movesCaption.HorizontalAlign = TextAlign.End;
+        movesCaption.Color = Muted;
+        window.movesText = Text(finish, "0/0", 60, new Vector2(120, 60), new Vector2(220, 90), UiAnchor.Center);
+        window.movesText.HorizontalAlign = TextAlign.Start;
         Button(finish, "NextButton", "Next", new Vector2(0, 220), new Vector2(360, 100), Accent, UiAnchor.Center);
         // Over the panels, so a player can always leave.
         window.skipButton = Button(w, "SkipButton", "Skip", new Vector2(-40, 200), new Vector2(200, 80), Calm, UiAnchor.TopRight);
-        window.skipButtonX10 = Button(w, "SkipButtonX10", "", new Vector2(40, 200), new Vector2(120, 80), new Rgba(1, 1, 1, 0.05f), UiAnchor.TopLeft);
+        // The developer skip is an unmarked corner.
+        window.skipButtonX10 = Button(w, "SkipButtonX10", "", new Vector2(40, 200), new Vector2(120, 80), Rgba.Clear, UiAnchor.TopLeft);
         window.skipButtonX10.OnClick.Subscribe(_ => window.Skip10());
     });
 
@@ -166,16 +187,16 @@ public static partial class LegacySystemsScene
             window.prevSkinBtn.OnClick.Subscribe(_ => window.PrevSkin());
             window.nextSkinBtn = Button(w, "NextSkin", ">", new Vector2(420, 40), new Vector2(120, 120), Calm, UiAnchor.Center);
             window.nextSkinBtn.OnClick.Subscribe(_ => window.NextSkin());
-            window.startBtn = Button(w, "StartButton", "Play", new Vector2(0, -200), new Vector2(420, 120), Accent, UiAnchor.Bottom);
+            window.startBtn = Button(w, "StartButton", "Play", new Vector2(0, -125), new Vector2(420, 120), Accent, UiAnchor.Bottom);
             window.startBtn.OnClick.Subscribe(_ => window.StartChoose());
-            window.selectBtn = Button(w, "SelectButton", "Select", new Vector2(0, -200), new Vector2(420, 120), Good, UiAnchor.Bottom);
+            window.selectBtn = Button(w, "SelectButton", "Select", new Vector2(0, -125), new Vector2(420, 120), Good, UiAnchor.Bottom);
             window.selectBtn.OnClick.Subscribe(_ => window.SelectSkin());
             window.selectBtn.Active = false;
-            window.buyBtn = Button(w, "BuyButton", "Buy", new Vector2(0, -200), new Vector2(420, 120), Good, UiAnchor.Bottom);
+            window.buyBtn = Button(w, "BuyButton", "Buy", new Vector2(0, -125), new Vector2(420, 140), Good, UiAnchor.Bottom);
             window.buyBtn.OnClick.Subscribe(_ => window.Buy());
             window.buyBtn.Active = false;
-            window.buyPrice = Text(window.buyBtn, "", 36, new Vector2(0, 80), new Vector2(300, 50), UiAnchor.Center);
-            window.notEnought = Text(w, "Not enough tokens", 40, new Vector2(0, -340), new Vector2(600, 60), UiAnchor.Bottom);
+            window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
+            window.notEnought = Text(w, "Not enough tokens", 40, new Vector2(0, -280), new Vector2(600, 60), UiAnchor.Bottom);
             window.notEnought.Alpha = 0;
         });
         menu.animator = menu.SceneObject.AddComponent<Animator>();
@@ -194,15 +215,15 @@ public static partial class LegacySystemsScene
             window.statElements.Add(StatRow(ui, window.SceneObject, card, stat, y));
             y += 140;
         }
-        window.buyBtn = Button(card, "BuyStats", "Buy", new Vector2(-200, -40), new Vector2(320, 100), Good, UiAnchor.Bottom);
+        window.buyBtn = Button(card, "BuyStats", "Buy", new Vector2(-200, -30), new Vector2(320, 130), Good, UiAnchor.Bottom);
         window.buyBtn.OnClick.Subscribe(_ => window.Buy());
-        window.buyPrice = Text(window.buyBtn, "", 32, new Vector2(0, 70), new Vector2(300, 50), UiAnchor.Center);
-        window.resetBtn = Button(card, "ResetStats", "Reset", new Vector2(200, -40), new Vector2(320, 100), Danger, UiAnchor.Bottom);
+        window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
+        window.resetBtn = Button(card, "ResetStats", "Reset", new Vector2(200, -30), new Vector2(320, 130), Danger, UiAnchor.Bottom);
         window.resetBtn.OnClick.Subscribe(_ => window.ResetRequest());
         build.ResetWindow = ui.Part<ResetWindow>(window.SceneObject, w, "ResetWindow", false, (r, reset) =>
         {
             reset.canvasGroup = r;
-            r.Add(new UiPanel("Shade", new Rgba(0, 0, 0, 0.6f))).Fill();
+            r.Add(new UiPanel("Shade", ModalShade)).Fill();
             var box = r.Add(new UiPanel("Box", Card) { CornerRadius = 24 });
             box.Place(UiAnchor.Center, Vector2.Zero, new Vector2(800, 400));
             Text(box, "Reset your stat points?", 48, new Vector2(0, 60), new Vector2(700, 80), UiAnchor.Top);
@@ -215,22 +236,30 @@ public static partial class LegacySystemsScene
         ui.Part<TribeStatElement>(parent, card, "Stat" + stat, true, (w, row) =>
         {
             row.charStat = stat;
-            w.Place(UiAnchor.Top, new Vector2(0, y), new Vector2(1100, 120));
-            row.statName = Text(w, stat.ToString(), 40, new Vector2(20, 0), new Vector2(220, 60), UiAnchor.TopLeft);
-            row.description = Text(w, "", 26, new Vector2(20, 64), new Vector2(420, 50), UiAnchor.TopLeft);
-            row.minusButton = Button(w, "Minus", "-", new Vector2(-200, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
+            // Left to right: the name over its description, minus, the level bar, plus, the level, the points
+            // added and the next level's price.
+            w.Place(UiAnchor.Top, new Vector2(0, y), new Vector2(1140, 120));
+            row.statName = Text(w, stat.ToString(), 40, new Vector2(20, 0), new Vector2(400, 56), UiAnchor.TopLeft);
+            row.statName.HorizontalAlign = TextAlign.Start;
+            row.description = Text(w, "", 26, new Vector2(20, 56), new Vector2(400, 64), UiAnchor.TopLeft);
+            row.description.HorizontalAlign = TextAlign.Start;
+            row.minusButton = Button(w, "Minus", "-", new Vector2(-90, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
             row.minusButton.OnClick.Subscribe(_ => row.OnMinus());
             var bar = w.Add(new UiPanel("Bar", Card));
-            bar.Place(UiAnchor.Center, new Vector2(40, 0), new Vector2(320, 40));
+            bar.Place(UiAnchor.Center, new Vector2(90, 0), new Vector2(240, 40));
             row.beforeImage = bar.Add(new UiImage("Before") { Color = new Rgba(0.5f, 0.55f, 0.7f), FillAmount = 0 });
             row.beforeImage.Fill();
             row.amountImage = bar.Add(new UiImage("Amount") { Color = Accent, FillAmount = 0 });
             row.amountImage.Fill();
-            row.plusButton = Button(w, "Plus", "+", new Vector2(250, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
+            row.plusButton = Button(w, "Plus", "+", new Vector2(270, 0), new Vector2(80, 80), Calm, UiAnchor.Center);
             row.plusButton.OnClick.Subscribe(_ => row.OnPlus());
-            row.amountText = Text(w, "0", 36, new Vector2(-180, 0), new Vector2(80, 60), UiAnchor.Right);
-            row.plusText = Text(w, "", 30, new Vector2(-100, 0), new Vector2(80, 60), UiAnchor.Right);
-            row.price = Text(w, "", 30, new Vector2(-20, 0), new Vector2(80, 60), UiAnchor.Right);
+            row.amountText = Text(w, "0", 36, new Vector2(-185, 0), new Vector2(60, 60), UiAnchor.Right);
+            row.plusText = Text(w, "", 30, new Vector2(-130, 0), new Vector2(55, 60), UiAnchor.Right);
+            row.plusText.Color = Accent;
+            row.price = Text(w, "", 30, new Vector2(-55, 0), new Vector2(70, 60), UiAnchor.Right);
+            row.price.HorizontalAlign = TextAlign.End;
+            // The glyph hangs off the price's right edge, so it hides with the price at the top level.
+            Icon(row.price, LegacyPictures.Token, 32, new Vector2(44, 0), new Vector2(42, 60), UiAnchor.Right);
         });
 
     private static BackpackWindow BuildBackpackWindow(UiBuild ui) => ui.Part<BackpackWindow>(ui.Holder, ui.Root, "BackpackWindow", false, (w, window) =>
@@ -247,7 +276,7 @@ public static partial class LegacySystemsScene
                 item.item = kind;
                 r.Place(UiAnchor.Top, new Vector2(0, rowY), new Vector2(560, 64));
                 Button(r, "Left", "<", Vector2.Zero, new Vector2(64, 64), Calm, UiAnchor.Left).OnClick.Subscribe(_ => item.ToLeftItem());
-                Text(r, kind.ToString(), 34, Vector2.Zero, new Vector2(400, 64), UiAnchor.Center);
+                Text(r, Spaced(kind.ToString()), 34, Vector2.Zero, new Vector2(400, 64), UiAnchor.Center);
                 Button(r, "Right", ">", Vector2.Zero, new Vector2(64, 64), Calm, UiAnchor.Right).OnClick.Subscribe(_ => item.ToRightItem());
             });
             y += 70;
@@ -269,8 +298,9 @@ public static partial class LegacySystemsScene
         window.difficultyChoisePopup = ui.Part<DifficultyChoisePopup>(window.SceneObject, w, "DifficultyPopup", false, (p, popup) =>
         {
             popup.canvasGroup = p;
-            p.Add(new UiPanel("Shade", new Rgba(0, 0, 0, 0.6f))).Fill();
-            var box = p.Add(new UiPanel("Box", Card) { CornerRadius = 24 });
+            p.Add(new UiPanel("Shade", ModalShade)).Fill();
+            // Deep, so the dimmed rows of the choices not taken still read.
+            var box = p.Add(new UiPanel("Box", Deep) { CornerRadius = 24 });
             box.Place(UiAnchor.Center, Vector2.Zero, new Vector2(760, 560));
             Text(box, "Difficulty", 56, new Vector2(0, 30), new Vector2(600, 80), UiAnchor.Top);
             popup.easyToggle = ToggleRow(box, "Easy", 140);
@@ -300,18 +330,24 @@ public static partial class LegacySystemsScene
         holder.SetActive(false);
         var element = holder.AddComponent<LevelChooseElement>();
         element.root = widget;
-        element.levelImage = widget.Add(new UiImage("LevelImage") { Color = new Rgba(0.4f, 0.3f, 0.6f), CornerRadius = 20 });
-        element.levelImage.Place(UiAnchor.Top, new Vector2(0, 20), new Vector2(440, 200));
-        Text(element.levelImage, "", 28, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
+        // The side cards show at three quarters: their smallest text still reads at the smallest window.
+        element.levelImage = widget.Add(new UiImage("LevelImage") { Color = new Rgba(0.11f, 0.1f, 0.2f), CornerRadius = 20 });
+        element.levelImage.Place(UiAnchor.Top, new Vector2(0, 20), new Vector2(440, 170));
+        SpriteView.Show(Text(element.levelImage, "", 130, Vector2.Zero, Vector2.Zero, UiAnchor.Center), null).Fill();
         element.levelImage.RaycastTarget = true;
-        element.trackName = Text(widget, "", 44, new Vector2(0, 230), new Vector2(440, 60), UiAnchor.Top);
-        element.artistName = Text(widget, "", 32, new Vector2(0, 290), new Vector2(440, 44), UiAnchor.Top);
-        element.genreName = Text(widget, "", 30, new Vector2(0, 336), new Vector2(440, 44), UiAnchor.Top);
+        element.trackName = Text(widget, "", 44, new Vector2(0, 196), new Vector2(440, 60), UiAnchor.Top);
+        element.artistName = Text(widget, "", 34, new Vector2(0, 254), new Vector2(440, 46), UiAnchor.Top);
+        element.genreName = Text(widget, "", 32, new Vector2(0, 300), new Vector2(440, 46), UiAnchor.Top);
         element.genreName.Color = Accent;
-        Text(widget, "Stamina", 22, new Vector2(30, 382), new Vector2(200, 28), UiAnchor.TopLeft).Color = Muted;
-        Text(widget, "Moves", 22, new Vector2(-30, 382), new Vector2(200, 28), UiAnchor.TopRight).Color = Muted;
-        element.staminaCost = Text(widget, "", 32, new Vector2(30, 408), new Vector2(200, 44), UiAnchor.TopLeft);
-        element.movesAmount = Text(widget, "", 32, new Vector2(-30, 408), new Vector2(200, 44), UiAnchor.TopRight);
+        Text(widget, "Stamina", 32, new Vector2(20, 348), new Vector2(210, 42), UiAnchor.TopLeft).Color = Muted;
+        Text(widget, "Moves", 32, new Vector2(-20, 348), new Vector2(210, 42), UiAnchor.TopRight).Color = Muted;
+        var stamina = widget.Add(new UiHorizontalLayout("StaminaRow") { Spacing = 4 });
+        stamina.Place(UiAnchor.TopLeft, new Vector2(20, 392), new Vector2(210, 50));
+        stamina.FitToChildren = false;
+        Icon(stamina, LegacyPictures.Stamina, 40, Vector2.Zero, new Vector2(44, 50), UiAnchor.Center);
+        element.staminaCost = Text(stamina, "", 38, Vector2.Zero, new Vector2(150, 50), UiAnchor.Center);
+        element.staminaCost.HorizontalAlign = TextAlign.Start;
+        element.movesAmount = Text(widget, "", 38, new Vector2(-20, 392), new Vector2(210, 50), UiAnchor.TopRight);
         element.easyDifImg = Mark(widget, "Easy", -80);
         element.mediumDifImg = Mark(widget, "Medium", 0);
         element.hardDifImg = Mark(widget, "Hard", 80);
@@ -349,7 +385,7 @@ public static partial class LegacySystemsScene
     private static Widget Mark(Widget element, string name, float x)
     {
         var mark = element.Add(new UiPanel(name + "Mark", Accent) { CornerRadius = 14 });
-        mark.Place(UiAnchor.Top, new Vector2(x, 458), new Vector2(60, 20));
+        mark.Place(UiAnchor.Top, new Vector2(x, 452), new Vector2(60, 18));
         mark.Active = false;
         return mark;
     }
@@ -373,13 +409,14 @@ public static partial class LegacySystemsScene
 
     private static FirstBuyWindow BuildFirstBuyWindow(UiBuild ui) => ui.Part<FirstBuyWindow>(ui.Holder, ui.Root, "FirstBuyWindow", false, (w, window) =>
     {
-        Text(w, "Choose your character", 64, new Vector2(0, 140), new Vector2(1200, 90), UiAnchor.Top);
-        var (helper, layout) = Pager(ui, window.SceneObject, w, "CharScroll", new Vector2(0, 10), 560, 60);
+        // Between the top panel and the page bar: the title, the cards, then the button with its price.
+        Text(w, "Choose your character", 64, new Vector2(0, 115), new Vector2(1200, 90), UiAnchor.Top);
+        var (helper, layout) = Pager(ui, window.SceneObject, w, "CharScroll", new Vector2(0, -75), 520, 60);
         window.charScroll = helper;
         window.skinVariants.Add(SkinVariant(ui, window.SceneObject, layout));
-        window.buyBtn = Button(w, "BuyButton", "Choose", new Vector2(0, -150), new Vector2(420, 110), Accent, UiAnchor.Bottom);
+        window.buyBtn = Button(w, "BuyButton", "Choose", new Vector2(0, -200), new Vector2(420, 140), Accent, UiAnchor.Bottom);
         window.buyBtn.OnClick.Subscribe(_ => window.Buy());
-        window.buyPrice = Text(window.buyBtn, "", 30, new Vector2(0, 75), new Vector2(300, 44), UiAnchor.Center);
+        window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
         var confirm = window.confirmParent = w.Add(new UiPanel("Confirm", Backdrop) { CornerRadius = 24 });
         confirm.Place(UiAnchor.Bottom, new Vector2(0, -120), new Vector2(900, 200));
         confirm.Active = false;
@@ -392,30 +429,31 @@ public static partial class LegacySystemsScene
     {
         var number = layout.Children.Count + 1;
         var widget = layout.Add(new UiPanel("SkinVariant", Card) { CornerRadius = 28 });
-        widget.Place(UiAnchor.Center, Vector2.Zero, new Vector2(440, 540));
+        widget.Place(UiAnchor.Center, Vector2.Zero, new Vector2(440, 500));
         var holder = new SceneObject("SkinVariant", parent.Transform);
         holder.SetActive(false);
         var variant = holder.AddComponent<FirstBuySkinElement>();
         variant.root = widget;
-        variant.charComponent = holder.AddComponent<CharComponent>();
         variant.avatarParent = widget.Add(new Widget("Avatar"));
-        variant.avatarParent.Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(220, 360));
-        variant.avatarParent.Add(new UiPanel("Head", FigureColor(number)) { CornerRadius = 50 }).Place(UiAnchor.Top, Vector2.Zero, new Vector2(100, 100));
-        variant.avatarParent.Add(new UiPanel("Body", FigureColor(number)) { CornerRadius = 30 }).Place(UiAnchor.Bottom, Vector2.Zero, new Vector2(200, 240));
-        Text(widget, "Character " + number.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, new Vector2(0, 410), new Vector2(400, 60), UiAnchor.Top);
+        variant.avatarParent.Place(UiAnchor.Top, new Vector2(0, 30), new Vector2(220, 320));
+        // The variant's own dressed figure, as a camera sees it; the character shop dresses it as the variant's skin.
+        if (ui.ChoiceFigure is { } stage)
+        {
+            var (figure, picture) = stage(holder, number - 1);
+            variant.charComponent = figure;
+            variant.avatarParent.Add(new UiRawImage("Picture") { Texture = picture }).Fill();
+        }
+        else
+        {
+            variant.charComponent = holder.AddComponent<CharComponent>();
+        }
+        Text(widget, "Character " + number.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, new Vector2(0, 356), new Vector2(400, 60), UiAnchor.Top);
         variant.toggle = widget.Add(new UiToggle("Toggle"));
-        variant.toggle.Place(UiAnchor.Bottom, new Vector2(0, -24), new Vector2(120, 56));
+        variant.toggle.Place(UiAnchor.Bottom, new Vector2(0, -20), new Vector2(120, 56));
         variant.copy = () => SkinVariant(ui, parent, layout);
         holder.SetActive(true);
         return variant;
     }
-
-    private static Rgba FigureColor(int number) => (number % 3) switch
-    {
-        1 => new Rgba(0.95f, 0.55f, 0.35f),
-        2 => new Rgba(0.4f, 0.75f, 0.95f),
-        _ => new Rgba(0.7f, 0.5f, 0.95f),
-    };
 
     // A horizontal pager: a scroll view whose content is centred, so page positions are measured from the middle.
     private static (ScrollViewHelper Helper, UiHorizontalLayout Layout) Pager(UiBuild ui, SceneObject parent, Widget window, string name, Vector2 position, float height, float spacing)
@@ -436,7 +474,7 @@ public static partial class LegacySystemsScene
 
     private static StaminaRestoreWindow BuildStaminaRestoreWindow(UiBuild ui) => ui.Part<StaminaRestoreWindow>(ui.Holder, ui.Root, "StaminaRestoreWindow", false, (w, window) =>
     {
-        w.Add(new UiPanel("Shade", new Rgba(0, 0, 0, 0.6f))).Fill();
+        w.Add(new UiPanel("Shade", ModalShade)).Fill();
         var box = w.Add(new UiPanel("Box", Card) { CornerRadius = 24 });
         box.Place(UiAnchor.Center, Vector2.Zero, new Vector2(820, 600));
         Text(box, "Out of stamina", 56, new Vector2(0, 30), new Vector2(700, 80), UiAnchor.Top);
@@ -444,15 +482,12 @@ public static partial class LegacySystemsScene
         timerRow.Place(UiAnchor.Top, new Vector2(0, 140), new Vector2(0, 80));
         Text(timerRow, "Next restore in", 36, Vector2.Zero, new Vector2(300, 70), UiAnchor.Center);
         window.timer = Text(timerRow, "00:00", 52, Vector2.Zero, new Vector2(200, 70), UiAnchor.Center);
-        window.restoreBtn = Button(box, "RestoreButton", "Restore", new Vector2(0, 60), new Vector2(400, 110), Good, UiAnchor.Center);
+        window.restoreBtn = Button(box, "RestoreButton", "Restore", new Vector2(0, 60), new Vector2(400, 140), Good, UiAnchor.Center);
         window.restoreBtn.OnClick.Subscribe(_ => window.RestoreStamina());
-        var priceRow = window.restoreBtn.Add(new UiHorizontalLayout("PriceRow") { Spacing = 8 });
-        priceRow.Place(UiAnchor.Bottom, new Vector2(0, 60), new Vector2(0, 50));
-        window.price = Text(priceRow, "", 34, Vector2.Zero, new Vector2(120, 50), UiAnchor.Center);
-        Text(priceRow, "gems", 30, Vector2.Zero, new Vector2(90, 50), UiAnchor.Center);
+        window.price = PriceTag(window.restoreBtn, LegacyPictures.Gem, out _);
         Button(box, "CloseButton", "Close", new Vector2(0, -40), new Vector2(260, 90), Calm, UiAnchor.Bottom).OnClick.Subscribe(_ => window.Close());
         window.notEnought = Text(box, "Not enough gems", 40, Vector2.Zero, new Vector2(500, 60), UiAnchor.Center);
-        window.notEnought.Color = Danger;
+        window.notEnought.Color = DangerText;
         window.notEnought.Alpha = 0;
     });
 
@@ -473,16 +508,23 @@ public static partial class LegacySystemsScene
             bar.Place(UiAnchor.Top, Vector2.Zero, new Vector2(1920, 100));
             top.profileIcon = bar.Add(new UiImage("Profile") { Color = Calm, CornerRadius = 35 });
             top.profileIcon.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(70, 70));
+            Icon(top.profileIcon, GamePictures.Glyph("person", Rgba.White), 52, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
+            Icon(bar, LegacyPictures.Stamina, 48, new Vector2(120, 0), new Vector2(56, 60), UiAnchor.Left);
             var staminaBack = bar.Add(new UiPanel("StaminaBack", Card) { CornerRadius = 16 });
-            staminaBack.Place(UiAnchor.Left, new Vector2(140, 0), new Vector2(360, 50));
-            top.staminaBar = staminaBack.Add(new UiImage("StaminaBar") { Color = Good, CornerRadius = 16 });
+            staminaBack.Place(UiAnchor.Left, new Vector2(184, 0), new Vector2(360, 50));
+            top.staminaBar = staminaBack.Add(new UiImage("StaminaBar") { Color = StaminaFill, CornerRadius = 16 });
             top.staminaBar.Fill();
             top.staminaText = Text(staminaBack, "Stamina", 30, Vector2.Zero, Vector2.Zero, UiAnchor.Center);
             top.staminaText.Fill();
-            top.tokenImage = bar.Add(new UiImage("TokenImage") { Color = Accent, CornerRadius = 25 });
-            top.tokenImage.Place(UiAnchor.Right, new Vector2(-480, 0), new Vector2(50, 50));
-            top.tokenText = Text(bar, "0", 40, new Vector2(-320, 0), new Vector2(140, 60), UiAnchor.Right);
-            top.gemText = Text(bar, "0", 40, new Vector2(-60, 0), new Vector2(140, 60), UiAnchor.Right);
+            // Each amount stands right of its currency's glyph.
+            top.tokenImage = bar.Add(new UiImage("TokenImage") { Color = Rgba.Clear });
+            top.tokenImage.Place(UiAnchor.Right, new Vector2(-440, 0), new Vector2(60, 60));
+            Icon(top.tokenImage, LegacyPictures.Token, 48, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
+            top.tokenText = Text(bar, "0", 40, new Vector2(-280, 0), new Vector2(150, 60), UiAnchor.Right);
+            top.tokenText.HorizontalAlign = TextAlign.Start;
+            Icon(bar, LegacyPictures.Gem, 48, new Vector2(-200, 0), new Vector2(60, 60), UiAnchor.Right);
+            top.gemText = Text(bar, "0", 40, new Vector2(-40, 0), new Vector2(150, 60), UiAnchor.Right);
+            top.gemText.HorizontalAlign = TextAlign.Start;
         });
         // The page bar belongs to the menu screens, which are the screens the top panel is up on.
         var bottom = ui.Part<BottomMenu>(panel.SceneObject, panel.root!, "BottomMenu", true, (w, menu) =>
@@ -515,7 +557,7 @@ public static partial class LegacySystemsScene
 
     private static MuteNotificationWindow BuildMuteNotice(UiBuild ui) => ui.Part<MuteNotificationWindow>(ui.Holder, ui.Root, "MuteNotificationWindow", false, (w, window) =>
     {
-        w.Add(new UiPanel("Shade", new Rgba(0, 0, 0, 0.6f))).Fill();
+        w.Add(new UiPanel("Shade", ModalShade)).Fill();
         var box = w.Add(new UiPanel("Box", Card) { CornerRadius = 24 });
         box.Place(UiAnchor.Center, Vector2.Zero, new Vector2(820, 420));
         Text(box, "Your device is muted. Turn the sound on to hear the music.", 44, new Vector2(0, 40), new Vector2(720, 200), UiAnchor.Top);
@@ -551,23 +593,6 @@ public static partial class LegacySystemsScene
         });
         return page!;
     }
-
-    private static UiLabel Text(Widget parent, string text, float size, Vector2 position, Vector2 box, Vector2 anchor)
-    {
-        var label = parent.Add(new UiLabel("Text", text, size));
-        label.Place(anchor, position, box);
-        return label;
-    }
-
-    private static UiButton Button(Widget parent, string name, string text, Vector2 position, Vector2 size, Rgba color, Vector2 anchor)
-    {
-        var button = parent.Add(new UiButton(name, color) { CornerRadius = Math.Min(size.Y / 2, 30) });
-        button.Place(anchor, position, size);
-        var label = button.Add(new UiLabel("Text", text, Math.Min(44, size.Y * 0.45f)) { Wrap = false });
-        label.Fill();
-        button.Label = label;
-        return button;
-    }
 }
 
 /// <summary>Where the prototype's windows are placed: their holder object and root widget.</summary>
@@ -579,6 +604,9 @@ public sealed class UiBuild(SceneObject holder, Widget root)
 
     /// <summary>The hub, whose tuning asset tells the tutorial level apart.</summary>
     public GameContext? Game { get; set; }
+
+    /// <summary>Makes a first-choice variant's figure and its picture, the camera under the given object; none in a bare build.</summary>
+    public Func<SceneObject, int, (CharComponent Figure, Platform.Rendering.Texture Picture)>? ChoiceFigure { get; set; }
 
     /// <summary>A part on its own object under <paramref name="parent"/>, its widget under <paramref name="parentWidget"/>; hidden parts start inactive.</summary>
     public T Part<T>(SceneObject parent, Widget parentWidget, string name, bool shown, Action<Widget, T> fill) where T : Component, new()

@@ -48,10 +48,15 @@ public static partial class LegacySystemsScene
         camera.FieldOfView = layout.cameraFieldOfView;
         camera.ClearColor = Rgba.FromBytes(22, 24, 40);
         camera.LookAt(layout.cameraLookAt.Vector);
+        // The run's view looks down the track; the start view, over it while the menu screens are up, looks at
+        // the figures' stage (placed with the figures).
+        var run = new SceneObject("RunCam", world.Transform).AddComponent<VirtualCamera>();
+        run.Transform.Position = layout.cameraPosition.Vector;
+        run.Transform.Rotation = SceneMath.LookRotation(layout.cameraLookAt.Vector - layout.cameraPosition.Vector);
+        run.FieldOfView = layout.cameraFieldOfView;
+        run.Priority = 1;
         var start = new SceneObject("StartCam", world.Transform).AddComponent<VirtualCamera>();
-        start.Transform.Position = layout.cameraPosition.Vector;
-        start.Transform.Rotation = SceneMath.LookRotation(layout.cameraLookAt.Vector - layout.cameraPosition.Vector);
-        start.FieldOfView = layout.cameraFieldOfView;
+        start.FieldOfView = 40;
         start.Priority = 10;
         cameraObject.AddComponent<CameraBrain>();
         game.startCam = start;
@@ -174,7 +179,7 @@ public static partial class LegacySystemsScene
         build.ComboText.Place(UiAnchor.Top, new Vector2(0, 170), new Vector2(600, 60));
         build.MessagesAnimator = new SceneObject("Messages", world).AddComponent<Animator>();
 
-        var rows = root.Add(new Widget("Debug rows"));
+        var rows = build.DebugPanel = root.Add(new Widget("Debug rows"));
         rows.Place(UiAnchor.BottomLeft, new Vector2(12, -12), new Vector2(430, 9 * 22));
         // The readouts are laid out small and drawn larger, so their digits stay readable on a small window.
         rows.Scale = new Vector2(1.7f);
@@ -226,6 +231,9 @@ public sealed partial class LegacySystemsBuild
     public Transform SpawnPoint { get; set; } = null!;
 
     public List<GestureDebugInfo> DebugRows { get; } = [];
+
+    /// <summary>The widget holding the readout rows.</summary>
+    public Widget DebugPanel { get; set; } = null!;
 
     public UiLabel PerfectText { get; set; } = null!;
 

@@ -93,13 +93,25 @@ public static class UiParts
 /// <summary>A plain scene part (a highlight, a panel) whose widget follows its object.</summary>
 public sealed class UiPart : UiBehaviour;
 
-/// <summary>Pictures are drawn as their sprite's name over a coloured shape.</summary>
+/// <summary>A picture is its sprite's glyph drawn over the image's shape; the image keeps the sprite's name.</summary>
 public static class SpriteView
 {
     public static void Set(UiImage image, string? sprite)
     {
         image.Name = sprite ?? "";
         if (image.Children.Count > 0 && image.Children[0] is UiLabel label)
-            label.Text = sprite ?? "";
+            Show(label, LegacyPictures.Resolve(sprite));
+    }
+
+    /// <summary>A label in the icon font showing the glyph, or nothing where there is no picture.</summary>
+    public static UiLabel Show(UiLabel label, Platform.Rendering.IconGlyph? glyph)
+    {
+        label.Style = UiFontStyle.Icons;
+        label.PlainText = true;
+        label.Wrap = false;
+        label.Text = glyph?.Text ?? "";
+        if (glyph is { } known)
+            label.Color = known.Color;
+        return label;
     }
 }

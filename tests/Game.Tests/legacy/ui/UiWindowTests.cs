@@ -1,4 +1,5 @@
 using Platform.Scenes;
+using Platform.UI;
 using Tests.Data.Network;
 
 namespace Tests.legacy;
@@ -193,6 +194,26 @@ public class UiWindowTests
         GameContext.OnCardSuccess.Raise(card);
         Assert.Equal(2, game.cardIcons.Count);
         Assert.True(game.cardIcons[0].Shown());
+    }
+
+    [Theory]
+    [InlineData("card-feet", true)]
+    [InlineData("card_star", false)]
+    public void A_card_icon_shows_its_card_picture_in_the_icon_font_and_never_the_sprite_name(string sprite, bool known)
+    {
+        using var rig = SystemsRig.Open();
+        rig.UseConfig();
+        var game = rig.Part<GameWindow>();
+        game.Show(true);
+        var card = new SceneObject("Card", rig.Game.Transform).AddComponent<CardComponent>();
+        card.config = new CardConfig { icon = sprite };
+
+        GameContext.OnCardSuccess.Raise(card);
+        rig.Run(0.1);
+
+        var label = Assert.IsType<UiLabel>(game.cardIcons[0].cardIcon!.Children[0]);
+        Assert.Equal(UiFontStyle.Icons, label.Style);
+        Assert.Equal(known ? LegacyPictures.Resolve(sprite)!.Value.Text : "", label.Text);
     }
 
     [Fact]
