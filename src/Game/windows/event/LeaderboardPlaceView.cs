@@ -83,12 +83,12 @@ public sealed class LeaderboardPlaceView : DisposableView<LeaderboardPlaceView.M
     // The place's reward, clamped to the list: an empty row takes the first, a place past the list the last.
     private void LoadIcon(Model model)
     {
+        // Rows are used again: the amount of the row's last reward goes first.
+        RewardAmountText!.Text = string.Empty;
         var rewards = model.EventSettings?.finishRewards;
         if (rewards == null || rewards.Count == 0)
             return;
         var impactId = rewards[Math.Clamp(model.Index, 0, rewards.Count - 1)]?.impacts?.FirstOrDefault()?.impactId;
-        if (RewardAmountText != null)
-            RewardAmountText.Text = string.Empty;
         if (string.IsNullOrEmpty(impactId))
             return;
         RewardImpactId = impactId;
