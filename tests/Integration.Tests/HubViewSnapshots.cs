@@ -74,16 +74,17 @@ public class HubViewSnapshots
         group.Add(wardrobe.Init([.. content.Customizations!.Take(4).Select((c, i) => new CharacterCustomizationScrollerView.Model(c.id!, i == 0, badges))]));
         loads.AddRange(wardrobe.GetActiveItems().Select(c => c.Loading));
 
-        var boosters = new BoosterInventoryScroller(List(Block("Inventory boosters and the active one", 40, 740, new Vector2(460, 230))), () => new BoosterInventoryScrollerView(dependencies));
+        var boosters = new BoosterInventoryScroller(List(Block("Inventory boosters and the active one", 40, 740, new Vector2(440, 230))), () => new BoosterInventoryScrollerView(dependencies));
         group.Add(boosters.Init([.. root.User.BoosterInventoryModel.Items.Select(i => new BoosterInventoryScrollerView.Model(i, badges))]));
         loads.AddRange(boosters.GetActiveItems().Select(c => c.Loading));
         var active = board.Add(new BoosterInventoryActiveView(dependencies));
-        active.Place(UiAnchor.TopLeft, new Vector2(520, 800), BoosterInventoryActiveView.CardSize);
-        active.Scale = new Vector2(0.62f);
+        // As small as its text stays readable on a 1024x768 screen, clear of the shop's column.
+        active.Place(UiAnchor.TopLeft, new Vector2(495, 790), BoosterInventoryActiveView.CardSize);
+        active.Scale = new Vector2(0.76f);
         group.Add(active.Init(new BoosterInventoryActiveView.Model(content.BoosterItems![0].id!)));
         loads.Add(active.Loading);
 
-        var shopTabs = Block("Shop categories and the boosters board", 960, 10, new Vector2(920, 120)).Add(new ShopWindowPanel(time, pool, () => new ShopWindowPanelView(dependencies)));
+        var shopTabs = Block("Shop categories and the boosters board", 980, 10, new Vector2(920, 120)).Add(new ShopWindowPanel(time, pool, () => new ShopWindowPanelView(dependencies)));
         shopTabs.Fill();
         var shopCategories = content.ShopCategories!.Select(c => c.id).ToList();
         group.Add(shopTabs.Init(new ShopWindowPanel.Model(shopCategories, ShopCategoryType.Boosters)));
@@ -91,13 +92,14 @@ public class HubViewSnapshots
 
         var shop = resolver.ShopService!;
         var shopBoard = board.Add(new ShopWindowBoardView(dependencies, pool));
-        shopBoard.Place(UiAnchor.TopLeft, new Vector2(960, 180), new Vector2(1100, 1000));
+        shopBoard.Place(UiAnchor.TopLeft, new Vector2(980, 180), new Vector2(1100, 1000));
         shopBoard.Scale = new Vector2(0.84f);
         ShopWindowItemView.Model Item(string id) => new(id, shop);
         group.Add(shopBoard.Init(new ShopWindowBoardView.Model(
             [.. content.GetShopItemsFromCategory(ShopCategoryType.Boosters).Select(Item)],
             [.. content.GetShopPacksFromCategory(ShopCategoryType.Boosters).Concat(content.GetShopPacksFromCategory(ShopCategoryType.Customization)).Select(Item)],
-            [.. content.ShopOffers!.Select(o => new ShopWindowOfferView.Model(o.id!, shop))])));
+            // One offer block, as much as the board's room on the screen holds.
+            [.. content.ShopOffers!.Take(1).Select(o => new ShopWindowOfferView.Model(o.id!, shop))])));
         shopBoard.Appear();
         loads.AddRange(shopBoard.PackView.Views.Concat(shopBoard.ItemView.Views).Concat(shopBoard.OfferView.Views.SelectMany(o => o.ListView.Views)).Select(c => c.Loading));
 

@@ -78,6 +78,9 @@ public class TutorialSnapshots
         var overlay = root.ContextTutorialController!;
         var handler = ContextHintOverlays.Overlays.Select((o, i) => (o, i)).Single(p => p.o.Key == typeof(PreBattleWindow).FullName).i;
         await game.RunSecondsAsync(2);
+        // The header's booster badges step aside for the pre-battle window one after another: the picture waits for the last.
+        var badges = ((Core.StateManagement.LobbyState)root.GameMachine!.CurrentState!).Header!.Menu.BoosterActivePanel!;
+        await game.RunUntilAsync(() => badges.Boosters.Values.All(b => b.Body.Alpha <= 0.01f), "the header's booster badges to step aside");
 
         Assert.IsType<PreBattleWindow>(game.Windows.CurrentWindow.CurrentValue);
         Assert.NotNull(overlay);

@@ -17,6 +17,8 @@ public sealed class DebugConsoleOverlay : Widget
     private static readonly Rgba Card = new(0.08f, 0.09f, 0.13f, 0.96f);
     private static readonly Rgba Accent = new(0.98f, 0.72f, 0.25f);
     private static readonly Rgba Row = new(0.2f, 0.22f, 0.3f);
+    // Deep enough for the white label to read on it.
+    private static readonly Rgba CloseRed = new(0.78f, 0.22f, 0.32f);
 
     private readonly DebugConsole _console;
     private readonly UiScrollView _scroll;
@@ -40,7 +42,7 @@ public sealed class DebugConsoleOverlay : Widget
 
         LogTabButton = TabButton(card, "LogTab", "Log", new Vector2(-560, 30));
         OptionsTabButton = TabButton(card, "OptionsTab", "Options", new Vector2(-300, 30));
-        CloseButton = card.Add(new UiButton("Close", new Rgba(0.85f, 0.3f, 0.4f)) { CornerRadius = 14 });
+        CloseButton = card.Add(new UiButton("Close", CloseRed) { CornerRadius = 14 });
         CloseButton.Place(UiAnchor.Top, new Vector2(600, 30), new Vector2(220, 70));
         CloseButton.Label = CloseButton.Add(new UiLabel("CloseLabel", "Close", 32));
         CloseButton.Label.Fill();
@@ -118,8 +120,8 @@ public sealed class DebugConsoleOverlay : Widget
         Active = _console.IsVisible;
         _prompt.Active = _console.IsAskingForCode;
         _scroll.Active = !_console.IsAskingForCode;
-        LogTabButton.Color = _console.Tab == DebugConsoleTab.Log ? Accent : Row;
-        OptionsTabButton.Color = _console.Tab == DebugConsoleTab.Options ? Accent : Row;
+        ShowTab(LogTabButton, _console.Tab == DebugConsoleTab.Log);
+        ShowTab(OptionsTabButton, _console.Tab == DebugConsoleTab.Options);
         if (!Active)
         {
             CodeInput.SetText(string.Empty);
@@ -248,6 +250,14 @@ public sealed class DebugConsoleOverlay : Widget
         button.Label.Fill();
         _rows.Add(button.OnClick.Subscribe(_ => entry.Invoke()));
         _buttons[entry.Name] = button;
+    }
+
+    // The chosen tab turns gold, and its label dark so it still reads on the gold.
+    private static void ShowTab(UiButton tab, bool chosen)
+    {
+        tab.Color = chosen ? Accent : Row;
+        if (tab.Label is { } label)
+            label.Color = chosen ? Card : Rgba.White;
     }
 
     private static UiButton TabButton(Widget card, string name, string text, Vector2 at)

@@ -95,6 +95,34 @@ public class EventLeaderboardTests
     }
 
     [Fact]
+    public void A_money_reward_writes_its_amount_beside_the_shrunk_icon_and_a_row_used_again_drops_it()
+    {
+        using var rig = new Tests.ui.rewards.RewardRig { Immediate = true };
+        var factory = rig.Initialized();
+        var settings = new EventSettingsContent
+        {
+            finishRewards = [new() { impacts = [new() { impactId = "money" }] }, new() { impacts = [new() { impactId = "booster" }] }],
+        };
+        var row = new LeaderboardPlaceView(new Widget(), 0, new Vector2(1300, 74), withReward: true, () => rig.Models, () => factory);
+
+        var first = row.Init(new LeaderboardPlaceView.Model(new NetworkProtocol.EventUser { name = "a", score = 9 }, 0, settings));
+        var money = Descendants(row.Anchor!).OfType<UI.Rewards.RewardMoneyView>().Single();
+        Assert.Equal("250", row.RewardAmountText!.Text);
+        // Drawn at a third of its size, the view's own amount would not read: it stays hidden.
+        Assert.False(money.MoneyAmountText.Active);
+
+        first.Dispose();
+        row.Init(new LeaderboardPlaceView.Model(new NetworkProtocol.EventUser { name = "b", score = 8 }, 1, settings));
+        Assert.Equal(string.Empty, row.RewardAmountText.Text);
+
+        // A money view shown anywhere else keeps its amount.
+        rig.Group.Add(factory.CreateRewardView(rig.Models.CreateRewardFromImpact("money", UI.Rewards.RewardBackplateType.None, 1), UI.Rewards.RewardPlaceType.Common, out var plain));
+        Assert.True(((UI.Rewards.RewardMoneyView)plain).MoneyAmountText.Active);
+    }
+
+    private static IEnumerable<Widget> Descendants(Widget widget) => widget.Children.SelectMany(c => Descendants(c).Prepend(c));
+
+    [Fact]
     public void An_event_without_finish_rewards_shows_no_reward_in_the_rows()
     {
         var row = new LeaderboardPlaceView(new Widget(), 0, new Vector2(900, 70), withReward: true, () => null, () => null);

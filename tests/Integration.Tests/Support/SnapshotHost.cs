@@ -12,8 +12,12 @@ public sealed class SnapshotHost : IDisposable
     private readonly DesktopHost? _desktop;
     private readonly RaylibUiFonts? _fonts;
 
+    /// <summary>Names another window size for the pictures ("1024x768"), to look at them as a smaller screen shows them.</summary>
+    public const string SizeVariable = "SOLO_SNAPSHOT_SIZE";
+
     public SnapshotHost(string title, int width = 1280, int height = 720)
     {
+        (width, height) = SizeFrom(Environment.GetEnvironmentVariable(SizeVariable), width, height);
         if (Windowed)
         {
             // No frame-rate cap: the loop's time is stepped by hand, so a cap only adds waiting.
@@ -28,6 +32,15 @@ public sealed class SnapshotHost : IDisposable
             Loop = new HeadlessHost(start: DateTimeOffset.UtcNow).Loop;
             Painter = new HeadlessUiPainter(width, height) { Metrics = UiFontMetrics.TryLoad() };
         }
+    }
+
+    private static (int Width, int Height) SizeFrom(string? text, int width, int height)
+    {
+        if (string.IsNullOrEmpty(text))
+            return (width, height);
+        return text.Split('x') is [var w, var h] && int.TryParse(w, out var x) && int.TryParse(h, out var y) && x > 0 && y > 0
+            ? (x, y)
+            : throw new InvalidOperationException($"{SizeVariable} is \"{text}\": give a size as WIDTHxHEIGHT, for example 1024x768.");
     }
 
     /// <summary>True when the pictures are wanted: the tests then draw in a real window.</summary>

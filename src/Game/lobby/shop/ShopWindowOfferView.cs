@@ -29,14 +29,15 @@ public sealed class ShopWindowOfferView : DisposableWidget<ShopWindowOfferView.M
         Size = BlockSize;
         var frame = Add(new UiPanel("Frame", new Rgba(1, 1, 1, 0.06f)) { CornerRadius = 30, BorderColor = UiStyle.Pink, BorderThickness = 3 });
         frame.Fill();
-        var clock = Add(new UiPanel("TimerPill", new Rgba(0, 0, 0, 0.35f)) { CornerRadius = 22 });
-        clock.Place(UiAnchor.TopLeft, new Vector2(24, 14), new Vector2(240, 46));
-        var timerText = clock.Add(new UiLabel("Timer", string.Empty, 28) { Style = UiFontStyle.Bold, Wrap = false });
+        var clock = Add(new UiPanel("TimerPill", new Rgba(0, 0, 0, 0.35f)) { CornerRadius = 26 });
+        // The shop draws its board at three quarters: these sizes keep the timer and the price readable on a small screen.
+        clock.Place(UiAnchor.TopLeft, new Vector2(24, 12), new Vector2(240, 52));
+        var timerText = clock.Add(new UiLabel("Timer", string.Empty, 32) { Style = UiFontStyle.Bold, Wrap = false });
         timerText.Fill();
         _timerView = new GenericTimer(dependencies.Time, timerText);
-        _rerollButton = Add(new UiButton("ReRollButton", UiStyle.Cyan) { CornerRadius = 22 });
-        _rerollButton.Place(UiAnchor.TopRight, new Vector2(-24, 14), new Vector2(240, 46));
-        _rerollPrice = _rerollButton.Add(new UiLabel("ReRollPrice", string.Empty, 26) { Style = UiFontStyle.Bold, Color = UiStyle.TextDark, Wrap = false });
+        _rerollButton = Add(new UiButton("ReRollButton", UiStyle.Cyan) { CornerRadius = 26 });
+        _rerollButton.Place(UiAnchor.TopRight, new Vector2(-24, 12), new Vector2(240, 52));
+        _rerollPrice = _rerollButton.Add(new UiLabel("ReRollPrice", string.Empty, 32) { Style = UiFontStyle.Bold, Color = UiStyle.TextDark, Wrap = false });
         _rerollPrice.Fill();
         _listView = Add(new ShopWindowBoardItemListView("OfferItems", dependencies.Time, pool, itemPrefab, withArrowWatcher: false));
         _listView.Fill(0, 70, 0, 10);

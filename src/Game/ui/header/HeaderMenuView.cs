@@ -19,6 +19,9 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
 {
     public const float Height = 130;
 
+    // Room for the longest countdown ("12d 23h") with the warning mark on the corner.
+    private const float TimerWidth = 310;
+
     /// <param name="HasLobbyNavigation">True in the lobby, whose navigation answers the event button; false in the pause window.</param>
     /// <param name="OpenShop">Opens the shop on a category with the visit's source, displacing or not; absent while the game has no shop.</param>
     public sealed record Model(StaminaService StaminaService, BoosterService? BoosterService, EventService? EventService, UserModel User, ContentStorage Content,
@@ -63,21 +66,22 @@ public sealed class HeaderMenuView : DisposableView<HeaderMenuView.Model>
         StaminaView.Button.Place(UiAnchor.Left, new Vector2(440, 0), StaminaView.Button.Size);
 
         // Filled by the active-booster row once it is built.
+        // Three badges of 130 with gaps of 10, between the stamina pill and the event button.
         BoosterPanel = View.Add(new Widget("BoosterPanel"));
-        BoosterPanel.Place(UiAnchor.Center, new Vector2(180, 0), new Vector2(420, 90));
+        BoosterPanel.Place(UiAnchor.Center, new Vector2(140, 0), new Vector2(420, 90));
 
         TimerView = View.Add(new Widget("HeaderTimer"));
-        TimerView.Place(UiAnchor.Right, new Vector2(-290, 0), new Vector2(440, 90));
+        TimerView.Place(UiAnchor.Right, new Vector2(-290, 0), new Vector2(TimerWidth, 90));
         EventButton = TimerView.Add(new UiButton("EventButton", new Rgba(0.06f, 0.04f, 0.16f, 0.78f)) { CornerRadius = 45, BorderColor = UiStyle.Pink, BorderThickness = 3 });
         EventButton.Fill();
         var caption = EventButton.Add(new UiLabel("Caption", "EVENT", 24) { Color = UiStyle.Pink, Style = UiFontStyle.Bold, Wrap = false });
         caption.Place(UiAnchor.TopLeft, new Vector2(40, 8), new Vector2(140, 30));
         EventTimerText = EventButton.Add(new UiLabel("EventTimerText", string.Empty, 32) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
-        EventTimerText.Place(UiAnchor.BottomLeft, new Vector2(40, -10), new Vector2(380, 42));
-        // A badge on the button's corner, clear of the timer.
-        var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.DangerDeep) { CornerRadius = 20, BorderColor = Rgba.White, BorderThickness = 3 });
-        mark.Place(UiAnchor.TopRight, new Vector2(8, -8), new Vector2(40, 40));
-        var bang = mark.Add(UiStyle.MarkLabel("Text", "!", 30, UiStyle.Text));
+        EventTimerText.Place(UiAnchor.BottomLeft, new Vector2(40, -10), new Vector2(TimerWidth - 70, 42));
+        // A badge on the button's corner, clear of the timer; its glyph a little smaller than the disc, border included.
+        var mark = EventButton.Add(new UiPanel("EventWarning", UiStyle.DangerDeep) { CornerRadius = 22, BorderColor = Rgba.White, BorderThickness = 3 });
+        mark.Place(UiAnchor.TopRight, new Vector2(8, -8), new Vector2(44, 44));
+        var bang = mark.Add(UiStyle.MarkLabel("Text", "!", 26, UiStyle.Text));
         bang.Fill();
         EventTimer = new GenericTimer(root.Time, EventTimerText);
         EventWarningView = new EventWarningView(mark, root.Time);

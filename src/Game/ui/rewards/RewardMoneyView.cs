@@ -17,6 +17,9 @@ public sealed class RewardMoneyView : RewardView<RewardMoneyView.Model>
         public int Amount { get; } = moneyAmount;
 
         public bool IsBackgroundVisible { get; } = isBackgroundVisible;
+
+        /// <summary>False where the view is drawn too small for its amount and the place around it writes the amount.</summary>
+        public bool ShowsAmount { get; init; } = true;
     }
 
     public RewardMoneyView()
@@ -39,6 +42,7 @@ public sealed class RewardMoneyView : RewardView<RewardMoneyView.Model>
         var money = Require(Content.GetMoneyContentById(model.MoneyContentId), "money", model.MoneyContentId);
         Background.Active = model.IsBackgroundVisible;
         MoneyAmountText.Text = model.Amount.ToString(CultureInfo.InvariantCulture);
+        MoneyAmountText.Active = model.ShowsAmount;
         LoadIcon<MoneyPreset>(money.preset, p => p.iconBigAmount, MoneyIconImage);
     }
 }

@@ -48,14 +48,16 @@ public sealed class PreBattleBoosterView : DisposableWidget<PreBattleBoosterView
         ActiveView = ActiveAnchor.Add(new BoosterActiveView(dependencies));
         ActiveView.Place(UiAnchor.TopLeft, new Vector2(84, 6), BoosterActiveView.BadgeSize);
         ActiveView.Pivot = Vector2.Zero;
-        ActiveView.Scale = new Vector2(0.5f);
+        // Small on the corner, yet its glyph keeps to the smallest readable size on a 1024x768 screen.
+        ActiveView.Scale = new Vector2(0.56f);
         BoosterDescription = ActiveAnchor.Add(new UiLabel("BoosterDescription", string.Empty, 24) { HorizontalAlign = TextAlign.Start, Color = UiStyle.Text });
         BoosterDescription.Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(SlotSize.X - 165, SlotSize.Y - 16));
         EmptyAnchor = Button.Add(new Widget("EmptyAnchor"));
         EmptyAnchor.Fill();
         ButtonIcon = EmptyAnchor.Add(new UiPanel("ButtonIcon", EmptyGrey) { CornerRadius = 40 });
         ButtonIcon.Place(UiAnchor.Center, Vector2.Zero, new Vector2(80, 80));
-        var plus = ButtonIcon.Add(UiStyle.MarkLabel("Plus", "+", 60, UiStyle.TextDark));
+        // The glyph's line stays inside the disc.
+        var plus = ButtonIcon.Add(UiStyle.MarkLabel("Plus", "+", 50, UiStyle.TextDark));
         plus.Fill();
         var badge = Button.Add(new UiPanel("Badge", UiStyle.Danger) { CornerRadius = 14, BorderColor = Rgba.White, BorderThickness = 2 });
         badge.Place(UiAnchor.TopRight, new Vector2(6, -6), new Vector2(28, 28));

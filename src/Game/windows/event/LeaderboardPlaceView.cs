@@ -25,12 +25,24 @@ public sealed class LeaderboardPlaceView : DisposableView<LeaderboardPlaceView.M
         Look = new LeaderboardRowLook(parent, "Place" + index, size);
         if (withReward)
         {
+            var icon = size.Y - 8;
             Anchor = Look.View.Add(new Widget("RewardAnchor"));
-            Anchor.Place(UiAnchor.Right, new Vector2(-300, 0), new Vector2(size.Y - 8, size.Y - 8));
+            Anchor.Place(UiAnchor.Right, new Vector2(-300, 0), new Vector2(icon, icon));
             // Reward views are drawn at their own size: the anchor shrinks them to the row.
-            Anchor.Scale = new Vector2((size.Y - 8) / UI.Rewards.RewardView.DefaultSize.Y);
+            Anchor.Scale = new Vector2(icon / UI.Rewards.RewardView.DefaultSize.Y);
+            // Shrunk to the row, a reward's own amount would be a few pixels high: the row writes it beside the icon.
+            RewardAmountText = Look.View.Add(new UiLabel("RewardAmount", string.Empty, AmountSize) { Style = UiFontStyle.Bold, HorizontalAlign = TextAlign.End, Wrap = false });
+            RewardAmountText.Place(UiAnchor.Right, new Vector2(-300 - icon - 8, 0), new Vector2(AmountWidth, size.Y - 10));
+            var nameRight = size.X - 300 - icon - 8 - AmountWidth - 10;
+            Look.NameText.Size = new Vector2(nameRight - Look.NameText.Position.X, Look.NameText.Size.Y);
         }
     }
+
+    private const float AmountSize = 32;
+    private const float AmountWidth = 136;
+
+    /// <summary>The amount of the row's money reward, beside its icon; null for a row without a reward.</summary>
+    public UiLabel? RewardAmountText { get; }
 
     public LeaderboardRowLook Look { get; }
 
@@ -71,6 +83,8 @@ public sealed class LeaderboardPlaceView : DisposableView<LeaderboardPlaceView.M
     // The place's reward, clamped to the list: an empty row takes the first, a place past the list the last.
     private void LoadIcon(Model model)
     {
+        // Rows are used again: the amount of the row's last reward goes first.
+        RewardAmountText!.Text = string.Empty;
         var rewards = model.EventSettings?.finishRewards;
         if (rewards == null || rewards.Count == 0)
             return;
@@ -84,7 +98,13 @@ public sealed class LeaderboardPlaceView : DisposableView<LeaderboardPlaceView.M
             return;
         try
         {
-            Disposables.Add(views.CreateAndAnchorLoadableView(factory.CreateRewardFromImpact(impactId, RewardBackplateType.None, 1), Anchor!, out _, RewardPlaceType.Common));
+            var reward = factory.CreateRewardFromImpact(impactId, RewardBackplateType.None, 1);
+            if (reward is RewardMoneyView.Model money)
+            {
+                reward = new RewardMoneyView.Model(money.MoneyContentId, money.Amount, money.IsBackgroundVisible) { ShowsAmount = false };
+                RewardAmountText!.Text = money.Amount.ToString(CultureInfo.InvariantCulture);
+            }
+            Disposables.Add(views.CreateAndAnchorLoadableView(reward, Anchor!, out _, RewardPlaceType.Common));
         }
         catch (Exception e)
         {

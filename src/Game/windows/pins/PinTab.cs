@@ -362,7 +362,8 @@ public sealed partial class PinTab : DisposableView<PinTab.Model>
         var off = PinToggleWidget.Add(new UiLabel("Craft", string.Empty, UiStyle.SmallSize) { Style = UiFontStyle.Bold, Wrap = false });
         off.Place(UiAnchor.Right, new Vector2(-10, 0), new Vector2(260, 68));
         ToggleTexts = (on, off);
-        PinToggleButton = new ToggleButton(_time, PinToggleWidget, knob, on, off, UiStyle.TextDark, UiStyle.Text, UiStyle.Accent, UiStyle.Violet, 136);
+        // The chosen side's dark label sits on the knob: both knob colours are light enough for it.
+        PinToggleButton = new ToggleButton(_time, PinToggleWidget, knob, on, off, UiStyle.TextDark, UiStyle.Text, UiStyle.Accent, UiStyle.Cyan, 136);
 
         var dust = root.Add(new UiPanel("DustView", new Rgba(0.05f, 0.04f, 0.14f, 0.9f)) { CornerRadius = 36, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
         dust.Place(UiAnchor.TopRight, Vector2.Zero, new Vector2(300, 76));

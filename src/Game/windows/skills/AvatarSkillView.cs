@@ -35,7 +35,8 @@ public sealed class AvatarSkillView : DisposableWidget<AvatarSkillView.Model>
         card.Fill();
         IconImage = card.Add(new RewardIcon("IconImage"));
         IconImage.Place(UiAnchor.Left, new Vector2(16, 0), new Vector2(100, 100));
-        TitleText = Text(card, "TitleText", 34, new Vector2(130, 14), new Vector2(320, 46), bold: true);
+        // Large enough to count as a title, so each skill's own colour reads on the card.
+        TitleText = Text(card, "TitleText", 36, new Vector2(130, 12), new Vector2(320, 48), bold: true);
         DescriptionText = Text(card, "DescriptionText", 24, new Vector2(130, 64), new Vector2(420, 50));
         RunningValueText = Text(card, "RunningValueText", 44, new Vector2(560, 36), new Vector2(100, 60), bold: true);
         CurrentAmountSlider = card.Add(new UiImage("CurrentAmountSlider") { Color = UiStyle.Cyan });

@@ -117,7 +117,8 @@ public sealed partial class CharacterCustomizationWindow : AnimatedWindow<Charac
         var title = Text(UiStyle.Title(_commonTab, TitleKey), TitleKey);
         title.Place(UiAnchor.Top, new Vector2(0, HeaderMenuView.Height + 20), new Vector2(1000, 90));
         var frame = _commonTab.Add(new UiPanel("DollFrame", UiStyle.CardTop) { GradientBottom = UiStyle.CardBottom, CornerRadius = UiStyle.CardRadius, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
-        frame.Place(UiAnchor.Center, new Vector2(-260, 70), new Vector2(800, 800));
+        // Below the title on a 16:9 screen, where the height is shortest.
+        frame.Place(UiAnchor.Center, new Vector2(-260, 100), new Vector2(760, 760));
         _dollImage = frame.Add(new UiRawImage("DollImage"));
         _dollImage.Fill(10, 10, 10, 10);
         _loading = frame.Add(new UiLabel("Loading", "…", UiStyle.TitleSize) { Color = UiStyle.TextMuted });
@@ -126,7 +127,7 @@ public sealed partial class CharacterCustomizationWindow : AnimatedWindow<Charac
         _loadingOff = new GraphicsSwitchGroup("LoadingOff", [new GraphicsSwitchState(_loading, false)]);
 
         var column = _commonTab.Add(new Widget("TabButtons"));
-        column.Place(UiAnchor.Center, new Vector2(520, 70), new Vector2(480, 700));
+        column.Place(UiAnchor.Center, new Vector2(520, 100), new Vector2(480, 700));
         _appearanceButton = TabButton(column, AppearanceKey, "AppearanceButton", 0, CustomizationTab.Appearance);
         _outfitButton = TabButton(column, OutfitKey, "OutfitButton", 1, CustomizationTab.Outfit);
         _pinButton = TabButton(column, PinsKey, "PinButton", 2, CustomizationTab.Pin);
