@@ -51,6 +51,9 @@ public class BoosterSnapshots
         var preBattle = (PreBattleWindow)windows.CurrentWindow.CurrentValue!;
         await game.RunUntilAsync(() => preBattle.BoosterPanel.Slots.Any(s => s.ActiveAnchor.Active && !s.BoosterIcon.IsEmpty), "the running booster's slot");
         await game.RunSecondsAsync(1);
+        // The new booster's header badge fades in, then steps aside for the window: the picture waits until it has.
+        var badges = ((Core.StateManagement.LobbyState)root.GameMachine!.CurrentState!).Header!.Menu.BoosterActivePanel!;
+        await game.RunUntilAsync(() => badges.Boosters.Values.All(b => b.Body.Alpha is <= 0.01f or >= 0.99f), "the header's booster badges to settle");
         SoloBattleSnapshots.Save(game.Host, folder, "booster-prebattle.png");
         windows.Close();
         await game.RunSecondsAsync(1);

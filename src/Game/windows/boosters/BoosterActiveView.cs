@@ -48,8 +48,8 @@ public sealed class BoosterActiveView : DisposableWidget<BoosterActiveView.Model
         _icon.Place(UiAnchor.Left, new Vector2(4, 0), new Vector2(64, 64));
         _iconText = _icon.Add(new UiLabel("Glyph", string.Empty, 44) { Style = UiFontStyle.Icons, Color = UiStyle.TextDark, Wrap = false, PlainText = true });
         _iconText.Fill();
-        _timerText = Body.Add(new UiLabel("TimerText", string.Empty, 22) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
-        _timerText.Place(UiAnchor.Left, new Vector2(72, 0), new Vector2(70, 40));
+        _timerText = Body.Add(new UiLabel("TimerText", string.Empty, 24) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
+        _timerText.Place(UiAnchor.Left, new Vector2(72, 0), new Vector2(76, 40));
         _counterText = Body.Add(new UiLabel("CounterText", string.Empty, 30) { Style = UiFontStyle.Bold, Wrap = false, HorizontalAlign = TextAlign.Start });
         _counterText.Place(UiAnchor.Left, new Vector2(72, 0), new Vector2(60, 40));
         _timer = new GenericTimer(dependencies.Time, _timerText);
