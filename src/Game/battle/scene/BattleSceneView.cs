@@ -389,7 +389,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
             if (KeyText(view.ActiveModel.GestureType) is { } key)
             {
-                var at = GestureKeyLabel.UnderPreview(center, renderer.MeasureText(key, GestureKeyLabel.Size).X);
+                var at = GestureKeyLabel.BesidePreview(center, renderer.MeasureText(key, GestureKeyLabel.Size).X, screen.X);
                 DrawShadowed(renderer, key, at.Position, GestureKeyLabel.Size, Palette.Accent, view.ShadowAlpha);
             }
         }
