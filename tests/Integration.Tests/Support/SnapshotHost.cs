@@ -14,6 +14,12 @@ public sealed class SnapshotHost : IDisposable
 
     public SnapshotHost(string title, int width = 1280, int height = 720)
     {
+        // SNAPSHOT_SIZE=1024x768 takes the pictures at another window size, to look at them as such a player sees them.
+        if (Environment.GetEnvironmentVariable("SNAPSHOT_SIZE")?.Split('x') is [var w, var h] && int.TryParse(w, out var asked) && int.TryParse(h, out var askedHeight)
+            && asked > 0 && askedHeight > 0)
+        {
+            (width, height) = (asked, askedHeight);
+        }
         if (Windowed)
         {
             // No frame-rate cap: the loop's time is stepped by hand, so a cap only adds waiting.
