@@ -143,7 +143,7 @@ public class LayoutCheckTests
     {
         public List<(string Text, Vector2 Share, float Size)> Labels { get; } = [("Step left", new Vector2(0.06f, 0.16f), 24)];
 
-        /// <summary>A label hung on the dancer's head, as the battle hangs its labels on the scene.</summary>
+        /// <summary>A label (or, without a text, a preview's disc) hung on the dancer's head, as the battle hangs its labels on the scene.</summary>
         public (string Text, Camera Camera)? OnHead { get; set; }
 
         public void DrawOverlay(IRenderer renderer)
@@ -151,7 +151,10 @@ public class LayoutCheckTests
             if (OnHead is var (said, camera)
                 && global::Platform.Picking.ScreenProjection.TryWorldToScreen(camera.ViewFor(renderer.Size.X / renderer.Size.Y), Dancer.Head, renderer.Size, out var head))
             {
-                renderer.DrawText(said, head - renderer.MeasureText(said, 24) / 2, 24, Rgba.White);
+                if (said.Length == 0)
+                    renderer.DrawCircle(head, 26, Rgba.Black.WithAlpha(0.45f));
+                else
+                    renderer.DrawText(said, head - renderer.MeasureText(said, 24) / 2, 24, Rgba.White);
             }
             foreach (var (text, share, size) in Labels)
             {
@@ -185,6 +188,7 @@ public class LayoutCheckTests
     [InlineData("3d over the window", "\"Body\" (Windows/TestWindow/Card/Body)", "lies under the 3D scene")]
     [InlineData("labels over each other", "\"Step left\" (Stage/Text) and \"Jump\" (Stage/Text)", "overlap")]
     [InlineData("label on the dancer", "\"Jump\" (Stage/Text)", "lies on a character of the 3D scene")]
+    [InlineData("disc on the dancer", "a disc of Stage", "lies on a character of the 3D scene")]
     [InlineData("tiny label", "\"Jump\" (Stage/Text)", "under 12 px")]
     [InlineData("label off the screen", "\"Jump\" (Stage/Text)", "lies off the screen")]
     public void A_deliberately_broken_frame_fails_the_check(string fault, string what, string finding)
@@ -200,6 +204,9 @@ public class LayoutCheckTests
                 break;
             case "label on the dancer":
                 stage.OnHead = ("Jump", host.Scenes.MainCamera!);
+                break;
+            case "disc on the dancer":
+                stage.OnHead = ("", host.Scenes.MainCamera!);
                 break;
             case "tiny label":
                 stage.Labels.Add(("Jump", new Vector2(0.3f, 0.05f), 10));
