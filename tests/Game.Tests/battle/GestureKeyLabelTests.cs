@@ -52,21 +52,44 @@ public class GestureKeyLabelTests
         foreach (var lane in BattleLanes.Create(laneCount))
         {
             Assert.True(BattleSceneView.TryPreviewCenter(Camera, screen, lane, out var center));
-            var underPreview = GestureKeyLabel.UnderPreview(center, LabelWidth);
+            var key = GestureKeyLabel.BesidePreview(center, LabelWidth, screen.X);
             foreach (var position in Travel(lane))
             {
                 var figure = FigureBox(screen, position);
-                Assert.False(Overlap(figure, underPreview), $"Preview key over the figure at {position} ({figure} vs {underPreview}).");
+                Assert.False(Overlap(figure, key), $"Preview key over the figure at {position} ({figure} vs {key}).");
             }
         }
     }
 
-    [Fact]
-    public void The_preview_key_sits_centred_under_the_disc()
+    [Theory]
+    [InlineData(300, 300 - GestureKeyLabel.PreviewRadius - GestureKeyLabel.Gap - 40)] // a left lane: to the left
+    [InlineData(640, 640 + GestureKeyLabel.PreviewRadius + GestureKeyLabel.Gap)] // the middle lane: to the right, off the dancer
+    [InlineData(980, 980 + GestureKeyLabel.PreviewRadius + GestureKeyLabel.Gap)]
+    public void The_preview_key_sits_beside_the_disc_on_its_lanes_side(float x, float expectedLeft)
     {
-        var preview = GestureKeyLabel.UnderPreview(new Vector2(100, 100), 40);
+        var key = GestureKeyLabel.BesidePreview(new Vector2(x, 500), 40, 1280);
 
-        Assert.Equal(new RectF(80, 100 + GestureKeyLabel.PreviewRadius + GestureKeyLabel.Gap, 40, GestureKeyLabel.Size), preview);
+        Assert.Equal(new RectF(expectedLeft, 500, 40, GestureKeyLabel.Size), key);
         Assert.Equal("[Space]", GestureKeyLabel.Text("Space"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void No_key_label_lies_on_the_dancer(int width, int height)
+    {
+        // The dancer's head from where it stands to the top of a jump: the avatar anchor's place, a doll's height up.
+        var screen = new Vector2(width, height);
+        var head = BattleScenes.AvatarPlace + new Vector3(0, 0.43f, 0);
+        Assert.True(ScreenProjection.TryProject(Camera, screen, head + new Vector3(-0.04f, 0.1f, 0), out var topLeft));
+        Assert.True(ScreenProjection.TryProject(Camera, screen, head + new Vector3(0.04f, -0.06f, 0), out var bottomRight));
+        var dancer = new RectF(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+        foreach (var lane in BattleLanes.Create(3))
+        {
+            Assert.True(BattleSceneView.TryPreviewCenter(Camera, screen, lane, out var center));
+            var key = GestureKeyLabel.BesidePreview(center, LabelWidth, screen.X);
+            Assert.False(Overlap(dancer, key), $"The key at {key} lies on the dancer's head at {dancer}.");
+        }
     }
 }

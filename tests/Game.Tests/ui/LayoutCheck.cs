@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Platform.Loop;
 using Platform.Rendering;
+using Platform.Scenes;
 using Platform.UI;
 
 namespace Tests.ui;
@@ -42,6 +44,63 @@ public static class LayoutCheck
         }
         return findings.Distinct().ToList();
     }
+
+    /// <summary>
+    /// The findings of the loop's whole frame at every size: its 3D pass (the screen camera's view), its world labels
+    /// and its overlays, in the order the loop draws them.
+    /// </summary>
+    public static IReadOnlyList<string> RunFrame(GameLoop loop, IEnumerable<Vector2>? sizes = null)
+    {
+        var findings = new List<string>();
+        var metrics = UiFontMetrics.TryLoad();
+        var canvases = loop.Overlays.OfType<UiCanvasLayer>().Select(l => (l.Canvas, l.Canvas.ScreenSize)).ToList();
+        try
+        {
+            foreach (var size in sizes ?? Sizes)
+            {
+                var painter = new ProbePainter(size, metrics);
+                DrawFrame(loop, painter, size);
+                foreach (var finding in Check(painter))
+                    findings.Add($"{size.X}x{size.Y}: {finding}");
+            }
+        }
+        finally
+        {
+            foreach (var (canvas, before) in canvases)
+                canvas.LayoutAt(before);
+        }
+        return findings.Distinct().ToList();
+    }
+
+    // The loop's drawing, step by step, into the probe: what the 3D pass puts on the screen comes first, then the
+    // world labels, then the overlays (scene overlays below the window layer, by their order).
+    private static void DrawFrame(GameLoop loop, ProbePainter painter, Vector2 size)
+    {
+        var renderer = (IRenderer)painter;
+        var camera = loop.Scenes.MainCamera;
+        // The overlays' own widgets hang under one root, so each overlay is a layer of its own.
+        var overlays = new Widget("Overlays");
+        painter.Source(SceneOwner);
+        renderer.Begin3D(camera?.ViewFor(size.X / MathF.Max(1, size.Y)) ?? CameraView.Default);
+        loop.Scenes.Draw3D(renderer, camera?.CullingMask ?? Layers.Everything);
+        renderer.End3D();
+        painter.Source(overlays.Add(new Widget("WorldLabels")));
+        loop.Scenes.DrawLabels(renderer, camera);
+        foreach (var overlay in loop.Overlays)
+        {
+            if (overlay is UiCanvasLayer layer)
+            {
+                layer.Canvas.LayoutAt(size);
+                painter.Source(null);
+                layer.Canvas.Draw(painter);
+                continue;
+            }
+            painter.Source(overlays.Add(new Widget(overlay.GetType().Name)), overlay: true);
+            overlay.DrawOverlay(renderer);
+        }
+    }
+
+    private static readonly Widget SceneOwner = new("3D scene");
 
     /// <summary>Fails with every finding listed.</summary>
     public static void AssertReadable(UiCanvas canvas, string what, IEnumerable<Vector2>? sizes = null)
@@ -92,6 +151,18 @@ public static class LayoutCheck
                 if (ratio < needed)
                     yield return $"{name} has a contrast of {ratio:0.0}:1 against what lies behind it, under {needed}:1";
             }
+            if (SceneOver(commands, i))
+                yield return $"{name} lies under the 3D scene, which is drawn after it";
+            if (c.Overlay && OnFigure(commands, i))
+                yield return $"{name} lies on a character of the 3D scene";
+        }
+
+        // A shape of an overlay (a preview's disc) hides a character as much as a text does.
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Overlay && c.Kind == UiDrawKind.Sprite && c.Color.A >= 0.3f && OnFigure(commands, i))
+                yield return $"a disc of {Path(c.Owner.Parent)} at {c.Shown.Center.X:0},{c.Shown.Center.Y:0} lies on a character of the 3D scene";
         }
 
         for (var a = 0; a < texts.Count; a++)
@@ -228,6 +299,47 @@ public static class LayoutCheck
         return false;
     }
 
+    // The frame draws its 3D pass first and the window layer over it: 3D drawn after a text (an overlay that draws
+    // 3D above the windows, a caption the scene pass would cover) hides it wherever the two meet.
+    private static bool SceneOver(IReadOnlyList<Probe> commands, int index)
+    {
+        var ink = Ink(commands[index].Shown);
+        var area = ink.Width * ink.Height;
+        if (area <= 0)
+            return false;
+        for (var j = index + 1; j < commands.Count; j++)
+        {
+            var c = commands[j];
+            if (!c.Scene)
+                continue;
+            var hidden = c.Shown.Intersect(ink);
+            if (hidden.Width * hidden.Height / area > 0.08f)
+                return true;
+        }
+        return false;
+    }
+
+    // A battle overlay's label or disc over a character (the dancer, the tutor, the opponent) hides the moves the
+    // player is to read from the doll: the part under it covers more than a sliver of it.
+    private static bool OnFigure(IReadOnlyList<Probe> commands, int index)
+    {
+        var c = commands[index];
+        var ink = c.Kind == UiDrawKind.Text ? Ink(c.Shown) : c.Shown;
+        var area = ink.Width * ink.Height;
+        if (area <= 0)
+            return false;
+        for (var j = 0; j < index; j++)
+        {
+            var part = commands[j];
+            if (!part.Figure)
+                continue;
+            var hidden = part.Shown.Intersect(ink);
+            if (hidden.Width > 2 && hidden.Height > 2 && hidden.Width * hidden.Height / area > 0.15f)
+                return true;
+        }
+        return false;
+    }
+
     // The glyphs fill about the middle of the text's line box: neighbouring lines may touch, their letters may not.
     private static UiRect Ink(UiRect r) => new(r.X, r.Y + r.Height * 0.18f, r.Width, r.Height * 0.64f);
 
@@ -271,7 +383,7 @@ public static class LayoutCheck
         for (var j = index + 1; j < commands.Count; j++)
         {
             var c = commands[j];
-            if (c.Kind is UiDrawKind.Text or UiDrawKind.Stroke || Alpha(c) < 0.85f
+            if (c.Kind is UiDrawKind.Text or UiDrawKind.Stroke || c.Scene || Alpha(c) < 0.85f
                 || IsAncestorOrSelf(c.Owner, commands[index].Owner) || IsAncestorOrSelf(commands[index].Owner, c.Owner))
                 continue;
             var hidden = c.Shown.Intersect(rect);
@@ -367,19 +479,30 @@ public static class LayoutCheck
         return string.Join("/", names);
     }
 
-    internal readonly record struct Probe(UiDrawKind Kind, UiRect Rect, UiRect Clip, Widget? ClipOwner, Rgba Color, Rgba BottomColor, string? Text, float FontSize, UiFontStyle Style, Widget Owner)
+    /// <param name="Scene">Drawn by the 3D pass: its rectangle is the screen bounds of one primitive.</param>
+    /// <param name="Figure">A part of a character's mesh (a doll's limb or head), drawn by the 3D pass.</param>
+    /// <param name="Overlay">Drawn by a scene overlay outside the widget tree (the battle's previews, hints and labels).</param>
+    internal readonly record struct Probe(UiDrawKind Kind, UiRect Rect, UiRect Clip, Widget? ClipOwner, Rgba Color, Rgba BottomColor, string? Text, float FontSize, UiFontStyle Style, Widget Owner,
+        bool Scene = false, bool Figure = false, bool Overlay = false)
     {
         /// <summary>The part left after clipping.</summary>
         public UiRect Shown => Rect.Intersect(Clip);
     }
 
-    /// <summary>Records every command with the widget that drew it and the clip it was drawn in.</summary>
-    private sealed class ProbePainter(Vector2 size, UiFontMetrics? metrics) : IUiPainter, IUiDrawObserver
+    /// <summary>
+    /// Records every command with the widget that drew it and the clip it was drawn in; as a renderer it records the
+    /// 3D pass as the screen bounds of each primitive and an overlay's 2D drawing as commands of its own.
+    /// </summary>
+    private sealed class ProbePainter(Vector2 size, UiFontMetrics? metrics) : IUiPainter, IUiDrawObserver, IRenderer
     {
         private readonly List<Probe> _commands = [];
         private readonly Stack<(UiRect Rect, Widget? Owner)> _clips = new();
         private readonly Dictionary<Widget, int> _buttonCommands = [];
         private Widget _owner = null!;
+        // Who draws through the renderer now: the 3D pass, the world labels or an overlay; null while a canvas draws.
+        private Widget? _source;
+        private bool _overlay;
+        private CameraView? _view;
 
         public Vector2 ScreenSize => size;
 
@@ -392,6 +515,13 @@ public static class LayoutCheck
         private (UiRect Rect, Widget? Owner) Clip => _clips.Count > 0 ? _clips.Peek() : (new UiRect(-1e6f, -1e6f, 2e6f, 2e6f), null);
 
         public List<(Widget Widget, UiRect Rect)> Drawn { get; } = [];
+
+        public void Source(Widget? source, bool overlay = false)
+        {
+            _source = source;
+            _overlay = overlay;
+            _clips.Clear();
+        }
 
         public void BeforeDraw(Widget widget, UiRect screenRect, float alpha)
         {
@@ -440,5 +570,180 @@ public static class LayoutCheck
         public void PushClip(UiRect rect) => _clips.Push((_clips.Count > 0 ? _clips.Peek().Rect.Intersect(rect) : rect, _owner));
 
         public void PopClip() => _clips.Pop();
+
+        // What the renderer is asked to draw. Each command of an overlay gets a widget of its own under the overlay's,
+        // so one label may lie over another of the same overlay; a label's shadow (the same text a little off) merges
+        // into the label drawn right after it.
+        private void AddDrawn(UiDrawKind kind, UiRect rect, Rgba color, string? text = null, float fontSize = 0, UiFontStyle style = UiFontStyle.Regular,
+            bool scene = false, bool figure = false)
+        {
+            var source = _source ?? SceneOwner;
+            if (kind == UiDrawKind.Text && _commands.Count > 0 && _commands[^1] is { Kind: UiDrawKind.Text } last && last.Text == text
+                && last.Owner.Parent == source && MathF.Abs(last.Rect.X - rect.X) <= 3 && MathF.Abs(last.Rect.Y - rect.Y) <= 3)
+            {
+                _commands.RemoveAt(_commands.Count - 1);
+            }
+            var owner = scene ? source : source.Add(new Widget(kind == UiDrawKind.Text ? style == UiFontStyle.Icons ? "Icon" : "Text" : kind.ToString()));
+            var clip = Clip;
+            _commands.Add(new Probe(kind, rect, clip.Rect, clip.Owner, color, default, text, fontSize, style, owner, scene, figure, _overlay));
+        }
+
+        private void AddScene(ReadOnlySpan<Vector3> corners, Rgba color, bool figure = false)
+        {
+            if (_view is not { } view || color.A < 0.05f)
+                return;
+            float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+            foreach (var corner in corners)
+            {
+                // A shape reaching behind the camera has no one rectangle on the screen: it is left out.
+                if (!global::Platform.Picking.ScreenProjection.TryWorldToScreen(view, corner, size, out var point))
+                    return;
+                left = MathF.Min(left, point.X);
+                top = MathF.Min(top, point.Y);
+                right = MathF.Max(right, point.X);
+                bottom = MathF.Max(bottom, point.Y);
+            }
+            var shown = new UiRect(left, top, right - left, bottom - top).Intersect(new UiRect(0, 0, size.X, size.Y));
+            if (shown.Width > 0 && shown.Height > 0)
+                AddDrawn(UiDrawKind.Texture, shown, color.WithAlpha(1), scene: true, figure: figure);
+        }
+
+        private void AddBox(Vector3 center, Quaternion rotation, Vector3 min, Vector3 max, Rgba color, bool figure = false)
+        {
+            Span<Vector3> corners = stackalloc Vector3[8];
+            for (var i = 0; i < 8; i++)
+            {
+                var local = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                corners[i] = center + Vector3.Transform(local, rotation);
+            }
+            AddScene(corners, color, figure);
+        }
+
+        Vector2 IRenderer.Size => size;
+
+        void IRenderer.BeginFrame(Rgba clear)
+        {
+        }
+
+        void IRenderer.EndFrame()
+        {
+        }
+
+        void IRenderer.Begin3D(CameraView camera) => _view = camera;
+
+        void IRenderer.End3D() => _view = null;
+
+        void IRenderer.SetLight(Vector3 direction, float ambient)
+        {
+        }
+
+        void IRenderer.SetEmission(Rgba emission)
+        {
+        }
+
+        void IRenderer.SetColorRole(ColorRole role)
+        {
+        }
+
+        void IRenderer.ApplyGlobals(ShaderGlobals globals)
+        {
+        }
+
+        void IRenderer.DrawCube(Vector3 center, Quaternion rotation, Vector3 cube, Rgba color) => AddBox(center, rotation, -cube / 2, cube / 2, color);
+
+        void IRenderer.DrawSphere(Vector3 center, float radius, Rgba color) => AddBox(center, Quaternion.Identity, new Vector3(-radius), new Vector3(radius), color);
+
+        void IRenderer.DrawCylinder(Vector3 baseCenter, Quaternion rotation, float radius, float height, Rgba color) =>
+            AddBox(baseCenter, rotation, new Vector3(-radius, 0, -radius), new Vector3(radius, height, radius), color);
+
+        void IRenderer.DrawPlane(Vector3 center, Quaternion rotation, Vector2 plane, Rgba color) =>
+            AddBox(center, rotation, new Vector3(-plane.X / 2, 0, -plane.Y / 2), new Vector3(plane.X / 2, 0, plane.Y / 2), color);
+
+        void IRenderer.DrawMesh(GeneratedMesh mesh, Matrix4x4 world, Rgba color)
+        {
+            if (mesh.Positions.Count == 0)
+                return;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in mesh.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            Span<Vector3> corners = stackalloc Vector3[8];
+            for (var i = 0; i < 8; i++)
+                corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), world);
+            // The characters are the meshes of the scene: dolls built of parts, each part its own rectangle.
+            AddScene(corners, color, figure: true);
+        }
+
+        void IRenderer.DrawLine3D(Vector3 from, Vector3 to, Rgba color)
+        {
+        }
+
+        void IRenderer.DrawGrid(int slices, float spacing)
+        {
+        }
+
+        void IRenderer.DrawRectangle(RectF rect, Rgba color) => AddDrawn(UiDrawKind.Rect, new UiRect(rect.X, rect.Y, rect.Width, rect.Height), color);
+
+        void IRenderer.DrawRectangleLines(RectF rect, float thickness, Rgba color) => AddDrawn(UiDrawKind.Stroke, new UiRect(rect.X, rect.Y, rect.Width, rect.Height), color);
+
+        void IRenderer.DrawLine(Vector2 from, Vector2 to, float thickness, Rgba color) =>
+            AddDrawn(UiDrawKind.Stroke, new UiRect(MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Abs(to.X - from.X), MathF.Abs(to.Y - from.Y)), color);
+
+        // A disc counts as a shape of its own: its square lies a little past the round edge, which the rules allow for.
+        void IRenderer.DrawCircle(Vector2 center, float radius, Rgba color) =>
+            AddDrawn(UiDrawKind.Sprite, new UiRect(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), color);
+
+        void IRenderer.DrawText(string text, Vector2 position, float fontSize, Rgba color)
+        {
+            var measured = ((IRenderer)this).MeasureText(text, fontSize);
+            AddDrawn(UiDrawKind.Text, new UiRect(position.X, position.Y, measured.X, measured.Y), color, text, fontSize);
+        }
+
+        Vector2 IRenderer.MeasureText(string text, float fontSize) => MeasureText(text, fontSize, UiFontStyle.Regular);
+
+        void IRenderer.DrawIcon(IconGlyph glyph, Vector2 center, float fontSize, Rgba color)
+        {
+            if (color.A <= 0)
+                return;
+            AddDrawn(UiDrawKind.Text, new UiRect(center.X - fontSize / 2, center.Y - fontSize / 2, fontSize, fontSize), color, glyph.Text, fontSize, UiFontStyle.Icons);
+        }
+
+        void IRenderer.BeginClip(RectF rect) =>
+            _clips.Push((new UiRect(rect.X, rect.Y, rect.Width, rect.Height).Intersect(_clips.Count > 0 ? _clips.Peek().Rect : new UiRect(-1e6f, -1e6f, 2e6f, 2e6f)), _source));
+
+        void IRenderer.EndClip()
+        {
+            if (_clips.Count > 0)
+                _clips.Pop();
+        }
+
+        RenderTarget IRenderer.CreateRenderTarget(int width, int height, int depthBits, RenderTextureFormat format) =>
+            throw new InvalidOperationException("A frame probe makes no render targets.");
+
+        void IRenderer.BeginRenderTarget(RenderTarget target, Rgba? clear) =>
+            throw new InvalidOperationException("A frame probe draws into no render target.");
+
+        void IRenderer.EndRenderTarget()
+        {
+        }
+
+        void IRenderer.ReadPixels(RenderTarget source, StillTexture destination)
+        {
+        }
+
+        void IRenderer.Blit(Texture source, RenderTarget? destination, Material? material)
+        {
+            if (destination == null)
+                AddDrawn(UiDrawKind.Texture, new UiRect(0, 0, size.X, size.Y), Rgba.White);
+        }
+
+        void IRenderer.DrawTexture(Texture texture, RectF rect, Rgba tint) => AddDrawn(UiDrawKind.Texture, new UiRect(rect.X, rect.Y, rect.Width, rect.Height), tint);
+
+        void IRenderer.TakeScreenshot(string path)
+        {
+        }
     }
 }

@@ -343,9 +343,9 @@ public class MatchEntryFlowTests
         rig.Game.RunSeconds(1);
 
         Assert.Equal(groups, string.Join(",", final.ShownGroups));
-        Assert.Equal((own.ToString(), $"<sprite=4> {shownPoints}", "<sprite=6> 3/1", "2"),
+        Assert.Equal((own.ToString(), $"<sprite=4> {shownPoints}", "<sprite=6> 3/1", "Perfect: 2"),
             (final.SelfInfoView.ScoreText.Text, final.SelfInfoView.TokensText.Text, final.SelfInfoView.GesturesText.Text, final.SelfInfoView.PerfectsText.Text));
-        Assert.Equal((opponent.ToString(), "<sprite=4> 0", "<sprite=6> 0/0", "0"),
+        Assert.Equal((opponent.ToString(), "<sprite=4> 0", "<sprite=6> 0/0", "Perfect: 0"),
             (final.EnemyInfoView.ScoreText.Text, final.EnemyInfoView.TokensText.Text, final.EnemyInfoView.GesturesText.Text, final.EnemyInfoView.PerfectsText.Text));
         Assert.True(final.EnemyView.PlayerName.PlainText);
         Assert.Equal("<b>Rival</b>", final.EnemyView.PlayerName.Text);

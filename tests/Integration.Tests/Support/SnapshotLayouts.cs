@@ -30,9 +30,8 @@ internal static class SnapshotLayouts
 
     public static void Check(GameLoop loop, string picture)
     {
-        var found = new List<string>();
-        foreach (var layer in loop.Overlays.OfType<UiCanvasLayer>())
-            found.AddRange(LayoutCheck.Run(layer.Canvas).Where(f => !Known.Contains(Key(picture, f)) && !Known.Contains(Key("*", f))).Select(f => $"{picture}: {f}"));
+        // The whole frame as the loop draws it: the 3D pass, the scene's overlays and every canvas over them.
+        var found = LayoutCheck.RunFrame(loop).Where(f => !Known.Contains(Key(picture, f)) && !Known.Contains(Key("*", f))).Select(f => $"{picture}: {f}").ToList();
         if (_collecting > 0)
         {
             Findings.AddRange(found);

@@ -389,7 +389,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
             if (KeyText(view.ActiveModel.GestureType) is { } key)
             {
-                var at = GestureKeyLabel.UnderPreview(center, renderer.MeasureText(key, GestureKeyLabel.Size).X);
+                var at = GestureKeyLabel.BesidePreview(center, renderer.MeasureText(key, GestureKeyLabel.Size).X, screen.X);
                 DrawShadowed(renderer, key, at.Position, GestureKeyLabel.Size, Palette.Accent, view.ShadowAlpha);
             }
         }
@@ -402,6 +402,14 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         center = ring + new Vector2(0f, GestureKeyLabel.PreviewDrop);
         return found;
     }
+
+    /// <summary>The judgement burst's size in pixels at a 720-pixel-high window.</summary>
+    public const float PerfectSize = 28f;
+
+    // The combo title in the HUD canvas's units (1080 high): under the combo pips, whose box ends 170 down and 40 in.
+    private const float ComboTitleSize = 54f;
+    private const float ComboTitleFromRight = 310f;
+    private const float ComboTitleTop = 176f;
 
     /// <summary>The hint's size in pixels at a 720-pixel-high window.</summary>
     public const float HintSize = 24f;
@@ -502,19 +510,28 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             renderer.DrawRectangle(new RectF(screen.X - edge, 0, edge, screen.Y), red);
         }
 
+        // The HUD's canvas scale: the combo title hangs under the HUD's combo pips, at the top right.
+        var hud = MathF.Min(screen.X / 1920f, screen.Y / 1080f);
         if (_effects.ComboTitle is { } title)
         {
-            var size = 36f;
+            var size = ComboTitleSize * hud;
             var width = renderer.MeasureText(title, size).X;
-            renderer.DrawText(title, new Vector2((screen.X - width) / 2f, screen.Y * 0.07f), size, Palette.Accent.WithAlpha(Math.Min(1f, _effects.ComboTitleRemaining * 3f)));
+            var center = screen.X - ComboTitleFromRight * hud;
+            var x = Math.Clamp(center - width / 2f, 8f, Math.Max(8f, screen.X - width - 8f));
+            renderer.DrawText(title, new Vector2(x, ComboTitleTop * hud), size, Palette.Accent.WithAlpha(Math.Min(1f, _effects.ComboTitleRemaining * 3f)));
         }
 
         if (_effects.PerfectBurstRemaining > 0f)
         {
+            // Sized with the window as the hints are, in the gap between the score box and the hints' band; it rises a
+            // little as it fades, never into the score box.
+            var k = screen.Y / 720f;
             var t = _effects.PerfectBurstRemaining / BattleEffectController.PerfectBurstSeconds;
             var text = "PERFECT";
-            var width = renderer.MeasureText(text, 28f).X;
-            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, screen.Y * 0.15f - 20f * (1f - t)), 28f, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
+            var size = PerfectSize * k;
+            var width = renderer.MeasureText(text, size).X;
+            var top = screen.Y * HintBand - size - 2f * k - 6f * k * (1f - t);
+            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, top), size, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
         }
     }
 }

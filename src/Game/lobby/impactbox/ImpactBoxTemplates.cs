@@ -5,9 +5,9 @@ using Support;
 using UserContent;
 
 /// <summary>
-/// The five box templates, built from primitives: a body with bands, a lid on a hinge, a kind's own ornament, the
+/// The box templates, built from primitives: a body with bands, a lid on a hinge, a template's own ornament, the
 /// clips (drop, idle, open) with their events, and the particles of each phase and rarity. A preset names one by
-/// its template id ("boxes/gold").
+/// its template id ("boxes/gold"); each template plays as one of the five box kinds.
 /// </summary>
 public static class ImpactBoxTemplates
 {
@@ -20,7 +20,9 @@ public static class ImpactBoxTemplates
     public const float IdleLength = 1.6f;
     public const float OpenLength = 1.1f;
 
-    private sealed record Look(string Kind, Rgba Body, Rgba Band, Rgba Glow);
+    // The ornament defaults to the kind's own; a template that plays as another's kind has one of its own, so no two
+    // boxes look alike in their pictures.
+    private sealed record Look(string Kind, Rgba Body, Rgba Band, Rgba Glow, string? Ornament = null);
 
     private static readonly Dictionary<string, Look> Looks = new(StringComparer.Ordinal)
     {
@@ -29,7 +31,11 @@ public static class ImpactBoxTemplates
         ["boxes/gold"] = new(ImpactBox.GoldBox, Rgba.FromBytes(236, 176, 40), Rgba.FromBytes(255, 236, 150), Rgba.FromBytes(255, 220, 110)),
         ["boxes/gembox"] = new(ImpactBox.GemBox, Rgba.FromBytes(40, 180, 190), Rgba.FromBytes(255, 88, 226), Rgba.FromBytes(255, 140, 240)),
         ["boxes/boost"] = new(ImpactBox.BoostBox, Rgba.FromBytes(40, 120, 230), Rgba.FromBytes(120, 255, 160), Rgba.FromBytes(120, 230, 255)),
+        // The style box opens as a gold one does, wrapped in pink with a bow.
+        ["boxes/style"] = new(ImpactBox.GoldBox, Rgba.FromBytes(240, 110, 170), Rgba.FromBytes(255, 236, 245), Rgba.FromBytes(255, 170, 220), StyleBow),
     };
+
+    private const string StyleBow = "Bow";
 
     private static readonly Dictionary<string, Prefab> Prefabs = Looks.ToDictionary(l => l.Key, l => new Prefab(l.Key, () => Build(l.Value)), StringComparer.Ordinal);
 
@@ -92,8 +98,13 @@ public static class ImpactBoxTemplates
 
     private static void Ornament(Look look, SceneObject pivot, SceneObject hinge)
     {
-        switch (look.Kind)
+        switch (look.Ornament ?? look.Kind)
         {
+            case StyleBow:
+                Part(hinge, "BowLeft", PrimitiveShape.Sphere, new Vector3(-0.13f, 0.3f, 0.4f), new Vector3(0.24f, 0.14f, 0.14f), look.Band);
+                Part(hinge, "BowRight", PrimitiveShape.Sphere, new Vector3(0.13f, 0.3f, 0.4f), new Vector3(0.24f, 0.14f, 0.14f), look.Band);
+                Part(hinge, "BowKnot", PrimitiveShape.Sphere, new Vector3(0, 0.3f, 0.4f), new Vector3(0.1f), look.Glow);
+                break;
             case ImpactBox.GemBox:
                 Part(hinge, "Gem", PrimitiveShape.Sphere, new Vector3(0, 0.32f, 0.4f), new Vector3(0.3f), look.Band);
                 break;

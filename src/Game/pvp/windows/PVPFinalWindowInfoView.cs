@@ -9,8 +9,14 @@ public sealed class PVPFinalWindowInfoView : DisposableView<PVPFinalWindowInfoVi
 {
     public sealed record Model(int Score, int Points, int Gestures, int TotalGestures, int Perfects);
 
-    public PVPFinalWindowInfoView(Widget parent, string name)
+    /// <summary>The perfects' line: a bare count says nothing beside the gestures' count.</summary>
+    public const string PerfectsKey = "pvp_final_perfects";
+
+    private readonly Func<string, string> _translate;
+
+    public PVPFinalWindowInfoView(Widget parent, string name, Func<string, string>? translate = null)
     {
+        _translate = translate ?? (key => key);
         View = parent.Add(new UiPanel(name, UiStyle.CardBottom) { CornerRadius = 24, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
         ScoreText = Line(View, "ScoreText", 0, UiStyle.TitleSize);
         TokensText = Line(View, "TokensText", 80, UiStyle.BodySize);
@@ -34,7 +40,7 @@ public sealed class PVPFinalWindowInfoView : DisposableView<PVPFinalWindowInfoVi
         ScoreText.Text = model.Score.ToString(CultureInfo.InvariantCulture);
         TokensText.Text = PvPPreBattleWindow.IconText(TextExtensions.BattlePassTokenIcon, model.Points);
         GesturesText.Text = TextExtensions.Format("{0} {1}/{2}", TextExtensions.GestureIcon, model.Gestures, model.TotalGestures);
-        PerfectsText.Text = model.Perfects.ToString(CultureInfo.InvariantCulture);
+        PerfectsText.Text = TextExtensions.Format(_translate(PerfectsKey), model.Perfects.ToString(CultureInfo.InvariantCulture));
     }
 
     private static UiLabel Line(Widget parent, string name, float y, float size)

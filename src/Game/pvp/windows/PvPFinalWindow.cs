@@ -111,9 +111,9 @@ public sealed class PvPFinalWindow : AnimatedWindow<PvPFinalWindow.Model>
         _selfView.View.Place(UiAnchor.Left, new Vector2(60, 0), new Vector2(440, 560));
         _enemyView = new PvPSearchInfoView(card, "EnemyView", Root.Time, translate, PvPSearchWindow.PointsKey);
         _enemyView.View.Place(UiAnchor.Right, new Vector2(-60, 0), new Vector2(440, 560));
-        _selfInfoView = new PVPFinalWindowInfoView(card, "SelfInfoView");
+        _selfInfoView = new PVPFinalWindowInfoView(card, "SelfInfoView", translate);
         _selfInfoView.View.Place(UiAnchor.Center, new Vector2(-160, 60), new Vector2(300, 300));
-        _enemyInfoView = new PVPFinalWindowInfoView(card, "EnemyInfoView");
+        _enemyInfoView = new PVPFinalWindowInfoView(card, "EnemyInfoView", translate);
         _enemyInfoView.View.Place(UiAnchor.Center, new Vector2(160, 60), new Vector2(300, 300));
         _okayButton = UiStyle.PrimaryButton(card, string.Empty, new Vector2(380, 120), "OkayButton");
         _okayButton.Place(UiAnchor.Bottom, new Vector2(0, -50), new Vector2(380, 120));

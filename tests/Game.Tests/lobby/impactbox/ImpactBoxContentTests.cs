@@ -42,6 +42,16 @@ public class ImpactBoxContentTests
     }
 
     [Fact]
+    public void No_two_box_presets_share_a_model_and_so_a_picture()
+    {
+        // A box's picture is rendered from its template's model: two presets on one template would look alike.
+        var presets = Content.Value.ImpactBoxes!.Select(b => b.preset).Distinct().ToList();
+        var shared = presets.GroupBy(p => Preset(p)!.impactBoxTemplate).Where(g => g.Count() > 1).Select(g => $"{g.Key}: {string.Join(", ", g)}");
+
+        Assert.Empty(shared);
+    }
+
+    [Fact]
     public void The_shop_sells_a_box_and_a_kit_of_money_and_boosters()
     {
         var c = Content.Value;
