@@ -106,6 +106,7 @@ public sealed class BackendHost : IAsyncDisposable
             ResultClockTolerance = options.ResultClockTolerance,
             PlayTimes = new PlayTimes(content, options.ContentFolder),
             GestureLimits = options.GestureLimits,
+            BeforeRule = options.BeforeRule,
         };
         var relay = new RelayServer(api.UserOfToken, options);
         var sockets = new SocketServer(

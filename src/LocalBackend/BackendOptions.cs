@@ -21,6 +21,9 @@ public sealed partial record BackendOptions
     /// <summary>Largest page the collections interface hands out, like the real content server.</summary>
     public int MaxPageSize { get; init; } = 1000;
 
+    /// <summary>Awaited before each API rule runs, with the request's name and player; tests hold a request there.</summary>
+    public Func<string, string, Task>? BeforeRule { get; init; }
+
     /// <summary>Where the server's clock comes from; tests may fix it.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }
