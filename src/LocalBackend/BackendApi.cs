@@ -124,7 +124,7 @@ public sealed partial class BackendApi
                 // Two first sign-ins of one device make one profile.
                 string[] device = [DeviceKey(Peek(body, "context_id"))];
                 using (await _locks.TakeAsync(device, request.HttpContext.RequestAborted))
-                    return _profiles.InTransaction(() => Login(new RequestFields(name, body)), Succeeded, device);
+                    return await _profiles.InTransactionAsync(() => Login(new RequestFields(name, body)), Succeeded, device);
             }
             if (_sessions.HasExpired(token))
                 return Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage);
@@ -143,13 +143,17 @@ public sealed partial class BackendApi
                     if (BeforeRule != null)
                         await BeforeRule(name, profileId);
                     // One request's writes are one transaction: a refusal or a fault halfway leaves nothing half done.
-                    return _profiles.InTransaction(() => Run(name, profileId, body), Succeeded, keys);
+                    return await _profiles.InTransactionAsync(() => Run(name, profileId, body), Succeeded, keys);
                 }
             }
         }
         catch (BadRequestException e)
         {
             return Wire.Error(StatusCodes.Status400BadRequest, e.Message);
+        }
+        catch (StoreConflictException e)
+        {
+            return Wire.Error(StatusCodes.Status409Conflict, e.Message);
         }
         catch (Exception e)
         {

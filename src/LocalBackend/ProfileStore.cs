@@ -33,6 +33,8 @@ public sealed class ProfileStore : IDisposable
         {
             _dialect.EnsureSchema();
             FillBoardOnce();
+            if (dialect.OneWriter)
+                _writer = new WriteQueue(dialect.Open, dialect.Begin);
         }
         catch
         {
@@ -41,61 +43,110 @@ public sealed class ProfileStore : IDisposable
         }
     }
 
-    /// <summary>One request's connection and, once it writes (or from the start on some databases), its transaction.</summary>
-    private sealed class Unit(DbConnection connection)
+    /// <summary>One request's connection; its transaction, or the writes it keeps for the end on a database with one writer.</summary>
+    private sealed class Unit(DbConnection connection, bool buffers)
     {
         public DbConnection Connection { get; } = connection;
 
         public DbTransaction? Transaction { get; set; }
+
+        public bool Buffers { get; } = buffers;
+
+        public List<PendingWrite> Pending { get; } = [];
     }
 
+    // SQLite takes one writer at a time: requests hand their writes to it and wait without holding a thread.
+    private readonly WriteQueue? _writer;
+
     /// <summary>
-    /// Runs one request's work on a connection of its own, its writes as one transaction: all of them when
-    /// <paramref name="keep"/> holds for its answer, none when it does not or the work throws. A transaction inside
-    /// one joins it. <paramref name="lockKeys"/> are held in the database too, for backends sharing it.
+    /// Runs one request's work on a connection of its own and stores its writes as one transaction: all of them when
+    /// <paramref name="keep"/> holds for its answer, none when it does not or anything throws. On PostgreSQL the
+    /// transaction spans the work, with <paramref name="lockKeys"/> held in the database for backends sharing it; on
+    /// SQLite the work reads without a transaction and its writes go in at the end, one request's at a time.
     /// </summary>
-    public T InTransaction<T>(Func<T> work, Func<T, bool> keep, IReadOnlyList<string>? lockKeys = null)
+    /// <remarks>The work runs synchronously; a write of it answers before it is stored (see <see cref="ExecuteExpecting"/>).</remarks>
+    /// <exception cref="StoreConflictException">A write did not find what the work read; nothing was stored.</exception>
+    public async Task<T> InTransactionAsync<T>(Func<T> work, Func<T, bool> keep, IReadOnlyList<string>? lockKeys = null)
     {
         if (_unit.Value != null)
             return work();
-        using var connection = _dialect.Open();
-        var unit = new Unit(connection);
+        await using var connection = _dialect.Open();
+        var unit = new Unit(connection, _dialect.OneWriter);
+        if (!unit.Buffers)
+        {
+            unit.Transaction = _dialect.Begin(connection);
+            if (lockKeys is { Count: > 0 })
+                _dialect.Lock(connection, unit.Transaction, lockKeys);
+        }
+        T result;
         _unit.Value = unit;
         try
         {
-            if (!_dialect.BeginsAtFirstWrite)
-            {
-                unit.Transaction = _dialect.Begin(connection);
-                if (lockKeys is { Count: > 0 })
-                    _dialect.Lock(connection, unit.Transaction, lockKeys);
-            }
-            var result = work();
-            if (unit.Transaction != null)
-            {
-                if (keep(result))
-                    unit.Transaction.Commit();
-                else
-                    unit.Transaction.Rollback();
-            }
-            return result;
+            result = work();
         }
         catch
         {
-            try
-            {
-                unit.Transaction?.Rollback();
-            }
-            catch (Exception e) when (e is DbException or InvalidOperationException)
-            {
-                // The connection already ended it; the first fault is the one to report.
-            }
+            Rollback(unit);
             throw;
         }
         finally
         {
-            unit.Transaction?.Dispose();
             _unit.Value = null;
         }
+        if (!keep(result))
+        {
+            Rollback(unit);
+            return result;
+        }
+        if (unit.Buffers && unit.Pending.Count > 0)
+            await _writer!.StoreAsync(unit.Pending);
+        unit.Transaction?.Commit();
+        unit.Transaction?.Dispose();
+        return result;
+    }
+
+    /// <summary>Runs the work as one transaction, as <see cref="InTransactionAsync{T}"/> does, on this thread; inside one it joins it.</summary>
+    public T InTransaction<T>(Func<T> work, Func<T, bool> keep)
+    {
+        if (_unit.Value != null)
+            return work();
+        using var connection = _dialect.Open();
+        var unit = new Unit(connection, buffers: false);
+        _unit.Value = unit;
+        try
+        {
+            unit.Transaction = _dialect.Begin(connection);
+            var result = work();
+            if (keep(result))
+                unit.Transaction.Commit();
+            else
+                unit.Transaction.Rollback();
+            unit.Transaction.Dispose();
+            return result;
+        }
+        catch
+        {
+            Rollback(unit);
+            throw;
+        }
+        finally
+        {
+            _unit.Value = null;
+        }
+    }
+
+    private static void Rollback(Unit unit)
+    {
+        try
+        {
+            unit.Transaction?.Rollback();
+        }
+        catch (Exception e) when (e is DbException or InvalidOperationException)
+        {
+            // The connection already ended it; the first fault is the one to report.
+        }
+        unit.Transaction?.Dispose();
+        unit.Transaction = null;
     }
 
     public JObject? Get(string profileId) =>
@@ -206,7 +257,7 @@ public sealed class ProfileStore : IDisposable
 
     /// <summary>One page of every player's recorded gestures, oldest first, cut before the container that would pass <paramref name="maxBytes"/>.</summary>
     public JArray GetGestures(int pageIndex, int pageSize, long maxBytes) =>
-        Use(writes: false, (connection, transaction) =>
+        Use((connection, transaction) =>
         {
             using var command = Command(
                 connection,
@@ -243,7 +294,7 @@ public sealed class ProfileStore : IDisposable
             ("@level", levelId)).Cast<(long, long)?>().FirstOrDefault();
 
     /// <summary>Takes that start for its result; false when it is already taken.</summary>
-    public bool CloseLevelStart(long seq) => Execute("DELETE FROM level_start_times WHERE seq = @seq", ("@seq", seq)) == 1;
+    public bool CloseLevelStart(long seq) => ExecuteExpecting(1, "DELETE FROM level_start_times WHERE seq = @seq", ("@seq", seq));
 
     /// <summary>The stand-in provider's password hash of an account, or null before its first sign-in.</summary>
     public (byte[] Salt, byte[] Hash, int Iterations)? SignInSecret(string provider, string account) =>
@@ -255,7 +306,8 @@ public sealed class ProfileStore : IDisposable
 
     /// <summary>Sets an account's password hash on its first sign-in; false when another sign-in set it first.</summary>
     public bool AddSignInSecret(string provider, string account, byte[] salt, byte[] hash, int iterations) =>
-        Execute(
+        ExecuteExpecting(
+            1,
             """
             INSERT INTO sign_in_accounts (provider, account, salt, hash, iterations) VALUES (@provider, @account, @salt, @hash, @iterations)
             ON CONFLICT (provider, account) DO NOTHING
@@ -264,7 +316,7 @@ public sealed class ProfileStore : IDisposable
             ("@account", account),
             ("@salt", salt),
             ("@hash", hash),
-            ("@iterations", iterations)) == 1;
+            ("@iterations", iterations));
 
     /// <summary>Every stored profile with its id.</summary>
     public IReadOnlyList<(string Id, JObject Profile)> All() =>
@@ -282,28 +334,38 @@ public sealed class ProfileStore : IDisposable
             return true;
         }, _ => true);
 
-    /// <summary>Runs on the request's connection (beginning its transaction at a first write where the database wants that), or on one of its own.</summary>
-    private T Use<T>(bool writes, Func<DbConnection, DbTransaction?, T> action)
+    /// <summary>Runs on the request's connection and in its transaction, or on a connection of its own.</summary>
+    private T Use<T>(Func<DbConnection, DbTransaction?, T> action)
     {
         if (_unit.Value is { } unit)
-        {
-            if (writes && unit.Transaction == null)
-                unit.Transaction = _dialect.Begin(unit.Connection);
             return action(unit.Connection, unit.Transaction);
-        }
         using var connection = _dialect.Open();
         return action(connection, null);
     }
 
-    private int Execute(string sql, params (string Name, object Value)[] parameters) =>
-        Use(writes: true, (connection, transaction) =>
+    private void Execute(string sql, params (string Name, object Value)[] parameters) => ExecuteExpecting(null, sql, parameters);
+
+    /// <summary>
+    /// A write that should change that many rows: whether it did. A request that keeps its writes for the end is
+    /// told yes, and the whole request is undone at the end if it does not (<see cref="StoreConflictException"/>).
+    /// </summary>
+    private bool ExecuteExpecting(int? rows, string sql, params (string Name, object Value)[] parameters)
+    {
+        if (_unit.Value is { Buffers: true } unit)
+        {
+            unit.Pending.Add(new PendingWrite(sql, parameters, rows));
+            return true;
+        }
+        return Use((connection, transaction) =>
         {
             using var command = Command(connection, transaction, sql, parameters);
-            return command.ExecuteNonQuery();
+            var changed = command.ExecuteNonQuery();
+            return rows == null || changed == rows;
         });
+    }
 
     private object? Scalar(string sql, params (string Name, object Value)[] parameters) =>
-        Use(writes: false, (connection, transaction) =>
+        Use((connection, transaction) =>
         {
             using var command = Command(connection, transaction, sql, parameters);
             return command.ExecuteScalar();
@@ -313,7 +375,7 @@ public sealed class ProfileStore : IDisposable
         Convert.ToInt64(Scalar(sql, parameters), CultureInfo.InvariantCulture);
 
     private List<T> Rows<T>(string sql, Func<DbDataReader, T> row, params (string Name, object Value)[] parameters) =>
-        Use(writes: false, (connection, transaction) =>
+        Use((connection, transaction) =>
         {
             using var command = Command(connection, transaction, sql, parameters);
             using var reader = command.ExecuteReader();
@@ -338,5 +400,9 @@ public sealed class ProfileStore : IDisposable
         return command;
     }
 
-    public void Dispose() => _dialect.Dispose();
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _dialect.Dispose();
+    }
 }

@@ -41,12 +41,10 @@ public sealed class SqliteDialect : StoreDialect
         connection.Open();
         // Names are one regardless of letter case, in every script.
         connection.CreateCollation("FOLDED", (x, y) => string.Compare(x, y, StringComparison.OrdinalIgnoreCase));
-        if (_inFile)
-        {
-            using var pragma = connection.CreateCommand();
-            pragma.CommandText = "PRAGMA synchronous = NORMAL;";
-            pragma.ExecuteNonQuery();
-        }
+        using var pragma = connection.CreateCommand();
+        // Another program on the same file makes a writer wait inside SQLite, in short steps, rather than fail.
+        pragma.CommandText = (_inFile ? "PRAGMA synchronous = NORMAL;" : "") + "PRAGMA busy_timeout = 10000;";
+        pragma.ExecuteNonQuery();
         return connection;
     }
 
@@ -65,6 +63,9 @@ public sealed class SqliteDialect : StoreDialect
             CREATE TABLE IF NOT EXISTS devices (
                 device_id TEXT PRIMARY KEY,
                 profile_id TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS devices_by_profile ON devices (profile_id);
+            CREATE INDEX IF NOT EXISTS profiles_by_discord ON profiles (discord_id);
+            CREATE INDEX IF NOT EXISTS profiles_by_google ON profiles (google_id);
             CREATE TABLE IF NOT EXISTS level_start_times (
                 seq INTEGER PRIMARY KEY AUTOINCREMENT,
                 profile_id TEXT NOT NULL,
@@ -90,12 +91,13 @@ public sealed class SqliteDialect : StoreDialect
                 score INTEGER NOT NULL,
                 PRIMARY KEY (event_time, profile_id));
             CREATE INDEX IF NOT EXISTS event_scores_by_rank ON event_scores (event_time, score DESC, name);
+            -- Every save rewrites the player's rows.
+            CREATE INDEX IF NOT EXISTS event_scores_by_profile ON event_scores (profile_id);
             """;
         command.ExecuteNonQuery();
     }
 
-    // SQLite has one writer at a time: a transaction that only read would have to start over when another wrote first.
-    public override bool BeginsAtFirstWrite => true;
+    public override bool OneWriter => true;
 
     public override DbTransaction Begin(DbConnection connection) => ((SqliteConnection)connection).BeginTransaction(deferred: false);
 

@@ -13,10 +13,10 @@ public abstract class StoreDialect : IDisposable
     public abstract void EnsureSchema();
 
     /// <summary>
-    /// True when a request's transaction should begin at its first write rather than at its start: a database with
-    /// one writer at a time holds its write lock only while a request writes, and reads never wait for it.
+    /// True for a database with one writer at a time: a request reads without a transaction and stores its writes at
+    /// its end, so the write lock is held only while they go in, and readers never wait for it.
     /// </summary>
-    public abstract bool BeginsAtFirstWrite { get; }
+    public abstract bool OneWriter { get; }
 
     public abstract DbTransaction Begin(DbConnection connection);
 

@@ -80,7 +80,7 @@ public static class BackendLoad
             }
             Report($"event_get_board at {profiles} profiles", board);
 
-            var mixed = new List<double>();
+            var mixed = new List<(string Name, double Milliseconds)>();
             var health = new List<double>();
             using var stop = new CancellationTokenSource();
             var probe = Task.Run(async () =>
@@ -111,13 +111,15 @@ public static class BackendLoad
                         var watch = Stopwatch.StartNew();
                         await PostAsync(http, host, name, body, token);
                         lock (mixed)
-                            mixed.Add(watch.Elapsed.TotalMilliseconds);
+                            mixed.Add((name, watch.Elapsed.TotalMilliseconds));
                     }
                 }
             }));
             await stop.CancelAsync();
             await probe;
-            Report($"{clients} clients, mixed requests", mixed);
+            Report($"{clients} clients, mixed requests", mixed.Select(m => m.Milliseconds).ToList());
+            foreach (var group in mixed.GroupBy(m => m.Name))
+                Report($"  of them {group.Key}", group.Select(m => m.Milliseconds).ToList());
             Report("/health meanwhile", health);
             return 0;
         }
