@@ -6,6 +6,12 @@ public sealed partial record BackendOptions
     /// <summary>Folder of the SQLite profile database; null keeps profiles in memory (tests).</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>
+    /// A PostgreSQL server for the profiles instead of SQLite, which several backends may share: a
+    /// postgres://USER:PASSWORD@HOST:PORT/DATABASE address or an Npgsql connection string. Null keeps SQLite.
+    /// </summary>
+    public string? Store { get; init; }
+
     /// <summary>The content folder (collections and bundles); defaults to ./content beside the program.</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 

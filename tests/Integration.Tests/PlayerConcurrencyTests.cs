@@ -14,6 +14,7 @@ public class PlayerConcurrencyTests
     [Theory]
     [InlineData(StoreUnderTest.Memory)]
     [InlineData(StoreUnderTest.File)]
+    [PostgresRow]
     public async Task A_held_request_of_one_player_stalls_no_other_player_but_holds_that_players_next_one(string kind)
     {
         await using var store = StoreUnderTest.Of(kind);
@@ -61,6 +62,7 @@ public class PlayerConcurrencyTests
     [Theory]
     [InlineData(StoreUnderTest.Memory)]
     [InlineData(StoreUnderTest.File)]
+    [PostgresRow]
     public async Task Parallel_spending_requests_of_several_players_each_spend_from_their_own_stored_profile(string kind)
     {
         await using var store = StoreUnderTest.Of(kind);
