@@ -142,6 +142,33 @@ public class PlayerConcurrencyTests
         Assert.Equal("discord-alice", (string?)(await PostAsync(http, host.ApiAddress, "get_user_model", "{}", taker)).Body["social"]!["discordId"]);
     }
 
+    [PostgresFact]
+    public async Task Two_backends_over_one_postgres_store_keep_one_players_requests_apart()
+    {
+        await using var store = StoreUnderTest.Of(StoreUnderTest.Postgres);
+        await using var first = await BackendHost.StartAsync(0, store.Options);
+        await using var second = await BackendHost.StartAsync(0, store.Options);
+        using var http = new HttpClient();
+        const int Starts = 8;
+        const string Level = "level_newbie_1"; // costs one stamina
+        // One device signs in on both: the second backend finds the profile the first one made.
+        var onFirst = await LoginAsync(http, first, "device-1");
+        var onSecond = await LoginAsync(http, second, "device-1");
+        var (_, profile) = await PostAsync(http, first.ApiAddress, "get_user_model", "{}", onFirst);
+        Assert.Equal((string?)profile["_id"], (string?)(await PostAsync(http, second.ApiAddress, "get_user_model", "{}", onSecond)).Body["_id"]);
+        // The newbie event's levels start while that event runs.
+        profile["tutorial"]!["isNewbieEventsStarted"] = true;
+        await PostAsync(http, first.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), onFirst);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, Starts).Select(i => i % 2 == 0
+            ? PostAsync(http, first.ApiAddress, "level_start", $$"""{ "level_id": "{{Level}}" }""", onFirst)
+            : PostAsync(http, second.ApiAddress, "level_start", $$"""{ "level_id": "{{Level}}" }""", onSecond)));
+
+        Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+        var (_, after) = await PostAsync(http, second.ApiAddress, "get_user_model", "{}", onSecond);
+        Assert.Equal((int)profile["stamina"]!["amount"]! - Starts, (int)after["stamina"]!["amount"]!);
+    }
+
     /// <summary>The stand-in provider's whole code flow, as the game's browser sign-in walks it.</summary>
     private static async Task<string> ProviderTokenAsync(BackendHost host, string account, string password)
     {
