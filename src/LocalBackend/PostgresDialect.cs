@@ -83,6 +83,18 @@ public sealed class PostgresDialect : StoreDialect
         }
     }
 
+    public override async ValueTask<DbConnection> OpenAsync()
+    {
+        try
+        {
+            return await _source.OpenConnectionAsync();
+        }
+        catch (NpgsqlException e)
+        {
+            throw new StoreUnavailableException($"The PostgreSQL store at {Where} cannot be reached ({e.Message.TrimEnd('.')}).", e);
+        }
+    }
+
     public override void EnsureSchema()
     {
         using var connection = Open();

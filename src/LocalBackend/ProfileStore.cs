@@ -70,7 +70,7 @@ public sealed class ProfileStore : IDisposable
     {
         if (_unit.Value != null)
             return work();
-        await using var connection = _dialect.Open();
+        await using var connection = await _dialect.OpenAsync();
         var unit = new Unit(connection, _dialect.OneWriter);
         if (!unit.Buffers)
         {

@@ -9,6 +9,9 @@ public abstract class StoreDialect : IDisposable
     /// <summary>An open connection of the caller's own; disposing it gives it back.</summary>
     public abstract DbConnection Open();
 
+    /// <summary>As <see cref="Open"/>, waiting for a free connection of a full pool without holding a thread.</summary>
+    public virtual ValueTask<DbConnection> OpenAsync() => ValueTask.FromResult(Open());
+
     /// <summary>Creates what is missing of the schema, once at start.</summary>
     public abstract void EnsureSchema();
 
