@@ -45,11 +45,11 @@ public sealed class PostgresDialect : StoreDialect
             }
             catch (Exception e) when (e is ArgumentException or FormatException or KeyNotFoundException)
             {
-                throw new ArgumentException("The store's connection string cannot be read: " + e.Message.Split('\n')[0], nameof(store));
+                throw new ArgumentException("The store's connection string cannot be read: " + e.Message.Split('\n')[0]);
             }
         }
         if (!Uri.TryCreate(store, UriKind.Absolute, out var uri) || uri.Scheme is not ("postgres" or "postgresql") || uri.Host.Length == 0)
-            throw new ArgumentException("A store address reads postgres://USER:PASSWORD@HOST:PORT/DATABASE.", nameof(store));
+            throw new ArgumentException("A store address reads postgres://USER:PASSWORD@HOST:PORT/DATABASE.");
         var builder = new NpgsqlConnectionStringBuilder
         {
             Host = uri.Host,
@@ -65,7 +65,7 @@ public sealed class PostgresDialect : StoreDialect
         {
             var (key, value) = pair.Split('=', 2) is [var k, var v] ? (Uri.UnescapeDataString(k), Uri.UnescapeDataString(v)) : (pair, "");
             if (key != "sslmode" || !Enum.TryParse<SslMode>(value.Replace("-", "", StringComparison.Ordinal), ignoreCase: true, out var mode))
-                throw new ArgumentException($"A store address takes only sslmode (disable, prefer, require, verify-ca, verify-full) after '?', not '{key}={value}'.", nameof(store));
+                throw new ArgumentException($"A store address takes only sslmode (disable, prefer, require, verify-ca, verify-full) after '?', not '{key}={value}'.");
             builder.SslMode = mode;
         }
         return builder;
