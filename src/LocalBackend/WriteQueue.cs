@@ -126,10 +126,11 @@ public sealed class WriteQueue : IDisposable
     }
 
     /// <summary>Stores what was handed in already, then stops.</summary>
+    /// <remarks>A second call does nothing.</remarks>
     public void Dispose()
     {
-        _jobs.Writer.TryComplete();
+        if (!_jobs.Writer.TryComplete())
+            return;
         _stopped.Wait(DrainTimeout);
-        _stopped.Dispose();
     }
 }
