@@ -124,7 +124,17 @@ public sealed partial class BackendApi
                 // Two first sign-ins of one device make one profile.
                 string[] device = [DeviceKey(Peek(body, "context_id"))];
                 using (await _locks.TakeAsync(device, request.HttpContext.RequestAborted))
-                    return await _profiles.InTransactionAsync(() => Login(new RequestFields(name, body)), Succeeded, device);
+                {
+                    await _running.WaitAsync(request.HttpContext.RequestAborted);
+                    try
+                    {
+                        return await _profiles.InTransactionAsync(() => Login(new RequestFields(name, body)), Succeeded, device);
+                    }
+                    finally
+                    {
+                        _running.Release();
+                    }
+                }
             }
             if (_sessions.HasExpired(token))
                 return Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage);
@@ -142,8 +152,16 @@ public sealed partial class BackendApi
                         continue;
                     if (BeforeRule != null)
                         await BeforeRule(name, profileId);
-                    // One request's writes are one transaction: a refusal or a fault halfway leaves nothing half done.
-                    return await _profiles.InTransactionAsync(() => Run(name, profileId, body), Succeeded, keys);
+                    await _running.WaitAsync(request.HttpContext.RequestAborted);
+                    try
+                    {
+                        // One request's writes are one transaction: a refusal or a fault halfway leaves nothing half done.
+                        return await _profiles.InTransactionAsync(() => Run(name, profileId, body), Succeeded, keys);
+                    }
+                    finally
+                    {
+                        _running.Release();
+                    }
                 }
             }
         }
@@ -175,6 +193,10 @@ public sealed partial class BackendApi
     public Func<string, string, Task>? BeforeRule { get; init; }
 
     private readonly KeyedLocks _locks = new();
+
+    // As many rules at work as there are cores: the rest wait their turn without a thread, so the thread pool's queue
+    // stays short and what needs no rule (the clock, /health) answers at once even under load.
+    private readonly SemaphoreSlim _running = new(Math.Max(4, Environment.ProcessorCount));
 
     /// <summary>
     /// What a request keeps to itself while it runs: its player; a name it takes; a linked account it binds, with the
