@@ -49,11 +49,16 @@ start_test_postgres() {
     return 0
   fi
   rm -f "$test_postgres_dir/pwfile"
-  if ! as_owner "$bin/pg_ctl" -D "$test_postgres_dir/data" -l "$test_postgres_dir/server.log" -w -t 60 \
-      -o "-p $port -c listen_addresses=127.0.0.1 -k $test_postgres_dir -c max_connections=300 -c fsync=off" start > /dev/null; then
-    echo "[test] PostgreSQL store cases skipped: the server did not start (see $test_postgres_dir/server.log)"
-    return 0
-  fi
+  # A port found free can be taken before the server binds it: then it tries another.
+  local tries=0
+  until as_owner "$bin/pg_ctl" -D "$test_postgres_dir/data" -l "$test_postgres_dir/server.log" -w -t 60 \
+      -o "-p $port -c listen_addresses=127.0.0.1 -k $test_postgres_dir -c max_connections=300 -c fsync=off" start > /dev/null 2>&1; do
+    tries=$(( tries + 1 ))
+    if [ "$tries" -ge 3 ] || ! port=$(free_port); then
+      echo "[test] PostgreSQL store cases skipped: the server did not start: $(grep -E 'FATAL|ERROR' "$test_postgres_dir/server.log" | tail -n 1)"
+      return 0
+    fi
+  done
   export MOTION_BATTLE_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=motion;Password=$password;Database=postgres"
   echo "[test] PostgreSQL $(basename "$(dirname "$bin")") for the store's tests on port $port"
 }
