@@ -32,3 +32,5 @@ need_dotnet() {
 
 WINDOW_PACKAGES=(libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core fonts-nanum fonts-ipafont-gothic fonts-material-design-icons-iconfont)
 HEADLESS_PACKAGES=(xvfb xauth xdotool)
+# The profile store's tests run against a real PostgreSQL server too (scripts/postgres.sh); without it they are skipped.
+STORE_PACKAGES=(postgresql)

@@ -11,7 +11,7 @@ public sealed partial class BackendApi
 
     private ImpactGrants? _grants;
 
-    private ImpactGrants Grants => _grants ??= new ImpactGrants(_content, new Random());
+    private ImpactGrants Grants => _grants ??= new ImpactGrants(_content, Random.Shared);
 
     private ScoreBound? _scores;
 

@@ -10,15 +10,14 @@ public sealed partial class BackendApi
     private const long OfferUpdateLeewayMs = 1000;
     private static readonly string[] PriceTypeNames = ["Hard", "Soft"];
 
-    private Random? _offerDraws;
-
     /// <summary>How long a draw of offers lasts; the host sets it from its options.</summary>
     public TimeSpan OfferRenewalPeriod { get; init; } = TimeSpan.FromHours(24);
 
     /// <summary>How many offers one draw shows.</summary>
     public int OffersShown { get; init; } = 1;
 
-    private Random OfferDraws => _offerDraws ??= new Random();
+    // Shared by requests running at once: only the shared generator is safe for that.
+    private static Random OfferDraws => Random.Shared;
 
     /// <summary>Sells a soft-priced item for its price and grants its impacts; an offer's item needs that offer on show.</summary>
     /// <remarks>platform_id, receipt and is_debug travel with every purchase and prove nothing: only the stored money pays.</remarks>

@@ -63,9 +63,11 @@ public sealed partial class BackendApi
         if (owner == null || owner == call.ProfileId || _profiles.Get(owner) is not { } remote)
             return Wire.Error(StatusCodes.Status404NotFound, "No other profile is linked to this account.");
         var moving = _profiles.DevicesOf(call.ProfileId);
+        var devices = _profiles.DevicesOf(owner).Union(moving, StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
         foreach (var device in moving)
             _profiles.BindDevice(device, owner);
-        remote["deviceIds"] = new JArray(_profiles.DevicesOf(owner));
+        // Read before the moves: a request's writes are stored at its end.
+        remote["deviceIds"] = new JArray(devices);
         call.Profile["deviceIds"] = new JArray();
         _profiles.Save(owner, remote);
         _profiles.Save(call.ProfileId, call.Profile);

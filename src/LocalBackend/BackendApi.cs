@@ -109,49 +109,120 @@ public sealed partial class BackendApi
         var (body, refusal) = await Wire.ReadBodyAsync(request, name);
         if (body == null)
             return refusal!;
+        var token = BearerToken(request);
         // The clock reads no profile: it answers at once, whatever queues behind the rules.
         if (name == "get_time")
         {
-            var token = BearerToken(request);
             return _sessions.HasExpired(token) ? Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage)
                 : _sessions.TryGet(token, out _) ? Wire.Json(new JObject { ["time"] = Now() })
                 : Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
         }
-        // Each rule reads, changes and saves a profile: one at a time, so two devices of one account never lose an
-        // update. The wait is asynchronous, so a queue of requests holds no threads and the rest of the server answers.
-        await _gate.WaitAsync();
+        try
         {
-            try
+            if (name == "login")
             {
-                if (name == "login")
-                    return _profiles.InTransaction(() => Login(new RequestFields(name, body)), Succeeded);
-                var token = BearerToken(request);
-                if (_sessions.HasExpired(token))
-                    return Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage);
-                if (!_sessions.TryGet(token, out var profileId) || _profiles.Get(profileId) is not { } profile)
-                    return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
-                if (!_handlers.TryGetValue(name, out var handler))
-                    return Wire.Error(StatusCodes.Status501NotImplemented, $"Request '{name}' is not implemented by the local backend.");
-                // One request's writes are one transaction: a refusal or a fault halfway leaves nothing half done.
-                return _profiles.InTransaction(() => handler(new Call(profileId, profile, body) { Fields = new RequestFields(name, body) }), Succeeded);
+                // Two first sign-ins of one device make one profile.
+                string[] device = [DeviceKey(Peek(body, "context_id"))];
+                using (await _locks.TakeAsync(device, request.HttpContext.RequestAborted))
+                {
+                    await _running.WaitAsync(request.HttpContext.RequestAborted);
+                    try
+                    {
+                        return await _profiles.InTransactionAsync(() => Login(new RequestFields(name, body)), Succeeded, device);
+                    }
+                    finally
+                    {
+                        _running.Release();
+                    }
+                }
             }
-            catch (BadRequestException e)
+            if (_sessions.HasExpired(token))
+                return Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage);
+            if (!_sessions.TryGet(token, out var profileId))
+                return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
+            // Each rule reads, changes and saves a profile: one at a time per player, so two devices of one account never
+            // lose an update, while other players' requests run meanwhile. The waits are asynchronous and hold no thread.
+            while (true)
             {
-                return Wire.Error(StatusCodes.Status400BadRequest, e.Message);
+                var keys = LockKeys(name, profileId, body);
+                using (await _locks.TakeAsync(keys, request.HttpContext.RequestAborted))
+                {
+                    // The other player a request touches was looked up before its locks: look again now they are held.
+                    if (!keys.SequenceEqual(LockKeys(name, profileId, body)))
+                        continue;
+                    if (BeforeRule != null)
+                        await BeforeRule(name, profileId);
+                    await _running.WaitAsync(request.HttpContext.RequestAborted);
+                    try
+                    {
+                        // One request's writes are one transaction: a refusal or a fault halfway leaves nothing half done.
+                        return await _profiles.InTransactionAsync(() => Run(name, profileId, body), Succeeded, keys);
+                    }
+                    finally
+                    {
+                        _running.Release();
+                    }
+                }
             }
-            catch (Exception e)
-            {
-                // A fault of ours, such as a stored value of an unexpected shape: say so in the envelope, never an empty 500.
-                return Wire.Error(StatusCodes.Status500InternalServerError, $"The local backend could not answer {name}: {e.Message}");
-            }
-            finally
-            {
-                _gate.Release();
-            }
+        }
+        catch (BadRequestException e)
+        {
+            return Wire.Error(StatusCodes.Status400BadRequest, e.Message);
+        }
+        catch (StoreConflictException e)
+        {
+            return Wire.Error(StatusCodes.Status409Conflict, e.Message);
+        }
+        catch (Exception e)
+        {
+            // A fault of ours, such as a stored value of an unexpected shape: say so in the envelope, never an empty 500.
+            return Wire.Error(StatusCodes.Status500InternalServerError, $"The local backend could not answer {name}: {e.Message}");
         }
     }
 
-    private readonly SemaphoreSlim _gate = new(1, 1);
+    private IResult Run(string name, string profileId, JObject body)
+    {
+        if (_profiles.Get(profileId) is not { } profile)
+            return Wire.Error(StatusCodes.Status401Unauthorized, "Missing or unknown access token.");
+        if (!_handlers.TryGetValue(name, out var handler))
+            return Wire.Error(StatusCodes.Status501NotImplemented, $"Request '{name}' is not implemented by the local backend.");
+        return handler(new Call(profileId, profile, body) { Fields = new RequestFields(name, body) });
+    }
+
+    /// <summary>Awaited before each rule runs, with the request's name and player and their locks held; tests hold a request there.</summary>
+    public Func<string, string, Task>? BeforeRule { get; init; }
+
+    private readonly KeyedLocks _locks = new();
+
+    // As many rules at work as there are cores: the rest wait their turn without a thread, so the thread pool's queue
+    // stays short and what needs no rule (the clock, /health) answers at once even under load.
+    private readonly SemaphoreSlim _running = new(Math.Max(4, Environment.ProcessorCount));
+
+    /// <summary>
+    /// What a request keeps to itself while it runs: its player; a name it takes; a linked account it binds, with the
+    /// profile that account is linked to now. Sorted, so equal sets compare equal.
+    /// </summary>
+    private List<string> LockKeys(string name, string profileId, JObject body)
+    {
+        var keys = new List<string> { ProfileKey(profileId) };
+        if (name == "name_change" && Peek(body, "name") is { } wanted)
+            keys.Add("name:" + StoreDialect.FoldedName(wanted.Trim()));
+        if (name is "bind_social_user" or "apply_social_user" or "revert_social_user"
+            && SocialKinds.TryParse(Peek(body, "auth_type"), out var kind) && Peek(body, "auth_id") is { Length: > 0 } socialId)
+        {
+            keys.Add($"social:{kind}:{socialId}");
+            if (_profiles.ProfileIdOfSocial(kind, socialId) is { } owner)
+                keys.Add(ProfileKey(owner));
+        }
+        return keys.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+    }
+
+    private static string ProfileKey(string profileId) => "profile:" + profileId;
+
+    private static string DeviceKey(string? deviceId) => "device:" + deviceId;
+
+    /// <summary>A text field as sent, or null; the rule itself refuses a mistyped one.</summary>
+    private static string? Peek(JObject body, string field) => body[field] is JValue { Type: JTokenType.String } text ? (string?)text : null;
 
     private static bool Succeeded(IResult result) => result is not IStatusCodeHttpResult { StatusCode: >= 400 };
 

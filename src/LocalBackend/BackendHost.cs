@@ -64,11 +64,14 @@ public sealed class BackendHost : IAsyncDisposable
     public static Task<BackendHost> StartAsync(int port) => StartAsync(port, new BackendOptions());
 
     /// <exception cref="ProfileStoreDamagedException">The stored profiles are damaged (and were kept aside).</exception>
+    /// <exception cref="StoreUnavailableException">The PostgreSQL store cannot be reached.</exception>
+    /// <exception cref="ArgumentException">The store's address cannot be read.</exception>
     /// <exception cref="IOException">The port cannot be bound.</exception>
     public static async Task<BackendHost> StartAsync(int port, BackendOptions options)
     {
         // Before anything opens the stored profiles.
-        ProfileStoreCheck.EnsureSound(options.DataFolder);
+        if (options.Store == null)
+            ProfileStoreCheck.EnsureSound(options.DataFolder);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k =>
@@ -95,7 +98,16 @@ public sealed class BackendHost : IAsyncDisposable
 
         var content = new ContentLibrary(options.ContentFolder);
         content.MergeIntoSingleton(SettingsCollection, options.SettingsOverride);
-        var profiles = new ProfileStore(options.DataFolder);
+        ProfileStore profiles;
+        try
+        {
+            profiles = options.Store == null ? new ProfileStore(options.DataFolder) : ProfileStore.On(new PostgresDialect(options.Store));
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var signIn = options.StandInSignIn ? new StandInSignIn(options.SignInClientId, profiles, options.Time, options.SignInHashIterations) : null;
         var api = new BackendApi(profiles, content, signIn, options.Time, options.AccessTokenLifetime)
         {
@@ -106,6 +118,7 @@ public sealed class BackendHost : IAsyncDisposable
             ResultClockTolerance = options.ResultClockTolerance,
             PlayTimes = new PlayTimes(content, options.ContentFolder),
             GestureLimits = options.GestureLimits,
+            BeforeRule = options.BeforeRule,
         };
         var relay = new RelayServer(api.UserOfToken, options);
         var sockets = new SocketServer(

@@ -6,6 +6,12 @@ public sealed partial record BackendOptions
     /// <summary>Folder of the SQLite profile database; null keeps profiles in memory (tests).</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>
+    /// A PostgreSQL server for the profiles instead of SQLite, which several backends may share: a
+    /// postgres://USER:PASSWORD@HOST:PORT/DATABASE address or an Npgsql connection string. Null keeps SQLite.
+    /// </summary>
+    public string? Store { get; init; }
+
     /// <summary>The content folder (collections and bundles); defaults to ./content beside the program.</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -20,6 +26,9 @@ public sealed partial record BackendOptions
 
     /// <summary>Largest page the collections interface hands out, like the real content server.</summary>
     public int MaxPageSize { get; init; } = 1000;
+
+    /// <summary>Awaited before each API rule runs, with the request's name and player; tests hold a request there.</summary>
+    public Func<string, string, Task>? BeforeRule { get; init; }
 
     /// <summary>Where the server's clock comes from; tests may fix it.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;

@@ -1,216 +1,209 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using System.Globalization;
 using Newtonsoft.Json.Linq;
 
 namespace LocalBackend;
 
-/// <summary>Profiles and the device ids bound to them, in SQLite (a file, or memory for tests). Parameterised SQL only.</summary>
+/// <summary>
+/// Profiles and what hangs on them (devices, level starts, board rows, gestures, sign-in secrets), in SQLite or
+/// PostgreSQL. Parameterised SQL only.
+/// </summary>
+/// <remarks>
+/// Each request works on a connection of its own (<see cref="InTransaction{T}"/>), so requests of different players
+/// run at once; a call outside one opens a connection for itself. Callers keep one player's requests apart.
+/// </remarks>
 public sealed class ProfileStore : IDisposable
 {
-    private readonly SqliteConnection _connection;
-    private readonly object _gate = new();
-    private SqliteTransaction? _transaction;
+    private readonly StoreDialect _dialect;
+    private readonly AsyncLocal<Unit?> _unit = new();
 
+    /// <summary>The embedded store: SQLite in the data folder, or in memory when it is null.</summary>
     public ProfileStore(string? dataFolder)
+        : this(new SqliteDialect(dataFolder))
     {
-        string source;
-        if (dataFolder == null)
-        {
-            source = "Data Source=:memory:";
-        }
-        else
-        {
-            Directory.CreateDirectory(dataFolder);
-            source = new SqliteConnectionStringBuilder
-            {
-                DataSource = Path.Combine(dataFolder, "profiles.db"),
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                // The store keeps its one connection: closing it closes the file, which folds the write-ahead log back in.
-                Pooling = false,
-            }.ToString();
-        }
-        _connection = new SqliteConnection(source);
-        _connection.Open();
-        // A file store commits through its write-ahead log: a commit is one append, not a rewrite of the pages.
-        if (dataFolder != null)
-            Execute("PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
-        // Names are one regardless of letter case, in every script.
-        _connection.CreateCollation("FOLDED", (x, y) => string.Compare(x, y, StringComparison.OrdinalIgnoreCase));
-        Execute("""
-            CREATE TABLE IF NOT EXISTS profiles (
-                id TEXT PRIMARY KEY,
-                name TEXT NOT NULL DEFAULT '',
-                discord_id TEXT NOT NULL DEFAULT '',
-                google_id TEXT NOT NULL DEFAULT '',
-                body TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS devices (
-                device_id TEXT PRIMARY KEY,
-                profile_id TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS level_start_times (
-                seq INTEGER PRIMARY KEY AUTOINCREMENT,
-                profile_id TEXT NOT NULL,
-                level_id TEXT NOT NULL,
-                opened_at INTEGER NOT NULL);
-            CREATE INDEX IF NOT EXISTS level_start_times_by_level ON level_start_times (profile_id, level_id, opened_at);
-            CREATE TABLE IF NOT EXISTS sign_in_accounts (
-                provider TEXT NOT NULL,
-                account TEXT NOT NULL,
-                salt BLOB NOT NULL,
-                hash BLOB NOT NULL,
-                iterations INTEGER NOT NULL,
-                PRIMARY KEY (provider, account));
-            CREATE TABLE IF NOT EXISTS gestures (
-                seq INTEGER PRIMARY KEY AUTOINCREMENT,
-                profile_id TEXT NOT NULL,
-                body TEXT NOT NULL);
-            CREATE INDEX IF NOT EXISTS gestures_by_profile ON gestures (profile_id);
-            CREATE TABLE IF NOT EXISTS event_scores (
-                event_time INTEGER NOT NULL,
-                profile_id TEXT NOT NULL,
-                name TEXT NOT NULL,
-                score INTEGER NOT NULL,
-                PRIMARY KEY (event_time, profile_id));
-            CREATE INDEX IF NOT EXISTS event_scores_by_rank ON event_scores (event_time, score DESC, name);
-            """);
-        FillBoardOnce();
     }
+
+    /// <summary>A store on another database, such as PostgreSQL; it owns the dialect.</summary>
+    public static ProfileStore On(StoreDialect dialect) => new(dialect);
+
+    private ProfileStore(StoreDialect dialect)
+    {
+        _dialect = dialect;
+        try
+        {
+            _dialect.EnsureSchema();
+            FillBoardOnce();
+            if (dialect.OneWriter)
+                _writer = new WriteQueue(dialect.Open, dialect.Begin);
+        }
+        catch
+        {
+            _dialect.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>One request's connection; its transaction, or the writes it keeps for the end on a database with one writer.</summary>
+    private sealed class Unit(DbConnection connection, bool buffers)
+    {
+        public DbConnection Connection { get; } = connection;
+
+        public DbTransaction? Transaction { get; set; }
+
+        public bool Buffers { get; } = buffers;
+
+        public List<PendingWrite> Pending { get; } = [];
+    }
+
+    // SQLite takes one writer at a time: requests hand their writes to it and wait without holding a thread.
+    private readonly WriteQueue? _writer;
 
     /// <summary>
-    /// Runs one request's writes as one transaction: all of them when <paramref name="keep"/> holds for its answer,
-    /// none when it does not or the work throws. Other callers wait meanwhile; a transaction inside one joins it.
+    /// Runs one request's work on a connection of its own and stores its writes as one transaction: all of them when
+    /// <paramref name="keep"/> holds for its answer, none when it does not or anything throws. On PostgreSQL the
+    /// transaction spans the work, with <paramref name="lockKeys"/> held in the database for backends sharing it; on
+    /// SQLite the work reads without a transaction and its writes go in at the end, one request's at a time.
     /// </summary>
+    /// <remarks>The work runs synchronously; a write of it answers before it is stored (see <see cref="ExecuteExpecting"/>).</remarks>
+    /// <exception cref="StoreConflictException">A write did not find what the work read; nothing was stored.</exception>
+    public async Task<T> InTransactionAsync<T>(Func<T> work, Func<T, bool> keep, IReadOnlyList<string>? lockKeys = null)
+    {
+        if (_unit.Value != null)
+            return work();
+        await using var connection = await _dialect.OpenAsync();
+        var unit = new Unit(connection, _dialect.OneWriter);
+        if (!unit.Buffers)
+        {
+            unit.Transaction = _dialect.Begin(connection);
+            if (lockKeys is { Count: > 0 })
+                _dialect.Lock(connection, unit.Transaction, lockKeys);
+        }
+        T result;
+        _unit.Value = unit;
+        try
+        {
+            result = work();
+        }
+        catch
+        {
+            Rollback(unit);
+            throw;
+        }
+        finally
+        {
+            _unit.Value = null;
+        }
+        if (!keep(result))
+        {
+            Rollback(unit);
+            return result;
+        }
+        if (unit.Buffers && unit.Pending.Count > 0)
+            await _writer!.StoreAsync(unit.Pending);
+        unit.Transaction?.Commit();
+        unit.Transaction?.Dispose();
+        return result;
+    }
+
+    /// <summary>Runs the work as one transaction, as <see cref="InTransactionAsync{T}"/> does, on this thread; inside one it joins it.</summary>
     public T InTransaction<T>(Func<T> work, Func<T, bool> keep)
     {
-        lock (_gate)
+        if (_unit.Value != null)
+            return work();
+        using var connection = _dialect.Open();
+        var unit = new Unit(connection, buffers: false);
+        _unit.Value = unit;
+        try
         {
-            if (_transaction != null)
-                return work();
-            _transaction = _connection.BeginTransaction();
-            try
-            {
-                var result = work();
-                if (keep(result))
-                    _transaction.Commit();
-                else
-                    _transaction.Rollback();
-                return result;
-            }
-            catch
-            {
-                _transaction.Rollback();
-                throw;
-            }
-            finally
-            {
-                _transaction.Dispose();
-                _transaction = null;
-            }
+            unit.Transaction = _dialect.Begin(connection);
+            var result = work();
+            if (keep(result))
+                unit.Transaction.Commit();
+            else
+                unit.Transaction.Rollback();
+            unit.Transaction.Dispose();
+            return result;
+        }
+        catch
+        {
+            Rollback(unit);
+            throw;
+        }
+        finally
+        {
+            _unit.Value = null;
         }
     }
 
-    public JObject? Get(string profileId)
+    private static void Rollback(Unit unit)
     {
-        lock (_gate)
+        try
         {
-            using var command = Command("SELECT body FROM profiles WHERE id = $id", ("$id", profileId));
-            return command.ExecuteScalar() is string body ? (JObject)Wire.Parse(body) : null;
+            unit.Transaction?.Rollback();
         }
+        catch (Exception e) when (e is DbException or InvalidOperationException)
+        {
+            // The connection already ended it; the first fault is the one to report.
+        }
+        unit.Transaction?.Dispose();
+        unit.Transaction = null;
     }
 
-    public string? ProfileIdOfDevice(string deviceId)
-    {
-        lock (_gate)
-        {
-            using var command = Command("SELECT profile_id FROM devices WHERE device_id = $device", ("$device", deviceId));
-            return command.ExecuteScalar() as string;
-        }
-    }
+    public JObject? Get(string profileId) =>
+        Scalar("SELECT body FROM profiles WHERE id = @id", ("@id", profileId)) is string body ? (JObject)Wire.Parse(body) : null;
+
+    public string? ProfileIdOfDevice(string deviceId) =>
+        Scalar("SELECT profile_id FROM devices WHERE device_id = @device", ("@device", deviceId)) as string;
 
     /// <summary>The profile that a social account is linked to, if any.</summary>
-    public string? ProfileIdOfSocial(SocialKind kind, string socialId)
-    {
-        var sql = kind == SocialKind.Discord
-            ? "SELECT id FROM profiles WHERE discord_id = $social LIMIT 1"
-            : "SELECT id FROM profiles WHERE google_id = $social LIMIT 1";
-        lock (_gate)
-        {
-            using var command = Command(sql, ("$social", socialId));
-            return command.ExecuteScalar() as string;
-        }
-    }
+    public string? ProfileIdOfSocial(SocialKind kind, string socialId) =>
+        Scalar(kind == SocialKind.Discord
+            ? "SELECT id FROM profiles WHERE discord_id = @social ORDER BY id LIMIT 1"
+            : "SELECT id FROM profiles WHERE google_id = @social ORDER BY id LIMIT 1", ("@social", socialId)) as string;
 
-    public bool IsNameTaken(string name, string exceptProfileId)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                "SELECT COUNT(*) FROM profiles WHERE name = $name COLLATE FOLDED AND id <> $id",
-                ("$name", name),
-                ("$id", exceptProfileId));
-            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
-        }
-    }
+    public bool IsNameTaken(string name, string exceptProfileId) =>
+        Count(_dialect.NameTakenSql, ("@name", name), ("@key", StoreDialect.FoldedName(name)), ("@id", exceptProfileId)) > 0;
 
-    /// <summary>Writes the whole profile; its index columns follow its body.</summary>
-    public void Save(string profileId, JObject profile)
-    {
-        var social = profile["social"] as JObject;
-        lock (_gate)
+    /// <summary>Writes the whole profile; its index columns and board rows follow its body.</summary>
+    public void Save(string profileId, JObject profile) =>
+        InTransaction(() =>
         {
-            using var command = Command(
-                """
-                INSERT INTO profiles (id, name, discord_id, google_id, body) VALUES ($id, $name, $discord, $google, $body)
-                ON CONFLICT(id) DO UPDATE SET name = $name, discord_id = $discord, google_id = $google, body = $body
-                """,
-                ("$id", profileId),
-                ("$name", (string?)profile["name"] ?? ""),
-                ("$discord", (string?)social?["discordId"] ?? ""),
-                ("$google", (string?)social?["googleId"] ?? ""),
-                ("$body", profile.ToString(Newtonsoft.Json.Formatting.None)));
-            command.ExecuteNonQuery();
+            var social = profile["social"] as JObject;
+            var name = (string?)(profile["name"] as JValue) ?? "";
+            Execute(
+                _dialect.SaveProfileSql,
+                ("@id", profileId),
+                ("@name", name),
+                ("@key", StoreDialect.FoldedName(name)),
+                ("@discord", (string?)social?["discordId"] ?? ""),
+                ("@google", (string?)social?["googleId"] ?? ""),
+                ("@body", profile.ToString(Newtonsoft.Json.Formatting.None)));
             WriteBoardRows(profileId, profile);
-        }
-    }
+            return true;
+        }, _ => true);
 
     /// <summary>The top of an event's board: its players with their names and scores, best first (ties by name).</summary>
-    public IReadOnlyList<(string Id, string Name, int Score)> Board(long eventTime, int limit)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                "SELECT profile_id, name, score FROM event_scores WHERE event_time = $time ORDER BY score DESC, name LIMIT $limit",
-                ("$time", eventTime),
-                ("$limit", limit));
-            return ReadBoard(command);
-        }
-    }
+    public IReadOnlyList<(string Id, string Name, int Score)> Board(long eventTime, int limit) =>
+        Rows(
+            "SELECT profile_id, name, score FROM event_scores WHERE event_time = @time ORDER BY score DESC, name LIMIT @limit",
+            BoardRow,
+            ("@time", eventTime),
+            ("@limit", limit));
 
     /// <summary>One player's row of an event's board, or null when the player has no entry in it.</summary>
-    public (string Id, string Name, int Score)? BoardRow(long eventTime, string profileId)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                "SELECT profile_id, name, score FROM event_scores WHERE event_time = $time AND profile_id = $id",
-                ("$time", eventTime),
-                ("$id", profileId));
-            return ReadBoard(command).Cast<(string, string, int)?>().FirstOrDefault();
-        }
-    }
+    public (string Id, string Name, int Score)? BoardRow(long eventTime, string profileId) =>
+        Rows(
+            "SELECT profile_id, name, score FROM event_scores WHERE event_time = @time AND profile_id = @id",
+            BoardRow,
+            ("@time", eventTime),
+            ("@id", profileId)).Cast<(string, string, int)?>().FirstOrDefault();
 
-    private static List<(string Id, string Name, int Score)> ReadBoard(SqliteCommand command)
-    {
-        using var reader = command.ExecuteReader();
-        var rows = new List<(string, string, int)>();
-        while (reader.Read())
-            rows.Add((reader.GetString(0), reader.GetString(1), reader.GetInt32(2)));
-        return rows;
-    }
+    private static (string, string, int) BoardRow(DbDataReader reader) => (reader.GetString(0), reader.GetString(1), reader.GetInt32(2));
 
     /// <summary>The board rows follow the profile's event entries: one per event it takes part in.</summary>
     private void WriteBoardRows(string profileId, JObject profile)
     {
-        using (var clear = Command("DELETE FROM event_scores WHERE profile_id = $id", ("$id", profileId)))
-            clear.ExecuteNonQuery();
+        Execute("DELETE FROM event_scores WHERE profile_id = @id", ("@id", profileId));
         var entries = (profile["events"] as JObject)?["events"] as JArray ?? [];
         var name = (string?)(profile["name"] as JValue) ?? "";
         foreach (var entry in entries.OfType<JObject>())
@@ -218,21 +211,22 @@ public sealed class ProfileStore : IDisposable
             if (entry["time"] is not JValue { Type: JTokenType.Integer } time)
                 continue;
             var score = entry["score"] is JValue { Type: JTokenType.Integer, Value: long value } && value is >= int.MinValue and <= int.MaxValue ? (int)value : 0;
-            using var insert = Command(
-                "INSERT OR REPLACE INTO event_scores (event_time, profile_id, name, score) VALUES ($time, $id, $name, $score)",
-                ("$time", (long)time),
-                ("$id", profileId),
-                ("$name", name),
-                ("$score", score));
-            insert.ExecuteNonQuery();
+            Execute(
+                """
+                INSERT INTO event_scores (event_time, profile_id, name, score) VALUES (@time, @id, @name, @score)
+                ON CONFLICT (event_time, profile_id) DO UPDATE SET name = @name, score = @score
+                """,
+                ("@time", (long)time),
+                ("@id", profileId),
+                ("@name", name),
+                ("@score", score));
         }
     }
 
     /// <summary>A store from before the board had rows gets them once, from its profiles.</summary>
     private void FillBoardOnce()
     {
-        using var count = Command("SELECT (SELECT COUNT(*) FROM event_scores) = 0 AND (SELECT COUNT(*) FROM profiles) > 0");
-        if (Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+        if (Count("SELECT COUNT(*) FROM event_scores") > 0 || Count("SELECT COUNT(*) FROM profiles") == 0)
             return;
         InTransaction(() =>
         {
@@ -242,52 +236,34 @@ public sealed class ProfileStore : IDisposable
         }, _ => true);
     }
 
-    public void BindDevice(string deviceId, string profileId)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                "INSERT INTO devices (device_id, profile_id) VALUES ($device, $id) ON CONFLICT(device_id) DO UPDATE SET profile_id = $id",
-                ("$device", deviceId),
-                ("$id", profileId));
-            command.ExecuteNonQuery();
-        }
-    }
+    public void BindDevice(string deviceId, string profileId) =>
+        Execute(
+            "INSERT INTO devices (device_id, profile_id) VALUES (@device, @id) ON CONFLICT (device_id) DO UPDATE SET profile_id = @id",
+            ("@device", deviceId),
+            ("@id", profileId));
 
     /// <summary>Stores the containers, each as its compact JSON text.</summary>
     public void AddGestures(string profileId, IEnumerable<string> containers) =>
         InTransaction(() =>
         {
             foreach (var container in containers)
-            {
-                using var command = Command(
-                    "INSERT INTO gestures (profile_id, body) VALUES ($id, $body)",
-                    ("$id", profileId),
-                    ("$body", container));
-                command.ExecuteNonQuery();
-            }
+                Execute("INSERT INTO gestures (profile_id, body) VALUES (@id, @body)", ("@id", profileId), ("@body", container));
             return true;
         }, _ => true);
 
     /// <summary>The bytes of every container the player has stored.</summary>
-    public long GestureBytesOf(string profileId)
-    {
-        lock (_gate)
-        {
-            using var command = Command("SELECT COALESCE(SUM(length(CAST(body AS BLOB))), 0) FROM gestures WHERE profile_id = $id", ("$id", profileId));
-            return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
+    public long GestureBytesOf(string profileId) =>
+        Count($"SELECT COALESCE(SUM({_dialect.ByteLength("body")}), 0) FROM gestures WHERE profile_id = @id", ("@id", profileId));
 
     /// <summary>One page of every player's recorded gestures, oldest first, cut before the container that would pass <paramref name="maxBytes"/>.</summary>
-    public JArray GetGestures(int pageIndex, int pageSize, long maxBytes)
-    {
-        lock (_gate)
+    public JArray GetGestures(int pageIndex, int pageSize, long maxBytes) =>
+        Use((connection, transaction) =>
         {
             using var command = Command(
-                "SELECT body, length(CAST(body AS BLOB)) FROM gestures ORDER BY seq LIMIT $limit OFFSET $offset",
-                ("$limit", pageSize),
-                ("$offset", (long)pageIndex * pageSize));
+                connection,
+                transaction,
+                $"SELECT body, {_dialect.ByteLength("body")} FROM gestures ORDER BY seq LIMIT @limit OFFSET @offset",
+                [("@limit", pageSize), ("@offset", (long)pageIndex * pageSize)]);
             using var reader = command.ExecuteReader();
             var page = new JArray();
             long bytes = 0;
@@ -299,139 +275,134 @@ public sealed class ProfileStore : IDisposable
                 page.Add(Wire.Parse(reader.GetString(0)));
             }
             return page;
-        }
-    }
+        });
 
     /// <summary>Opens one more start of the level, at that time of the play clock, waiting for its result.</summary>
-    public void OpenLevelStart(string profileId, string levelId, long openedAt)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                "INSERT INTO level_start_times (profile_id, level_id, opened_at) VALUES ($id, $level, $at)",
-                ("$id", profileId),
-                ("$level", levelId),
-                ("$at", openedAt));
-            command.ExecuteNonQuery();
-        }
-    }
+    public void OpenLevelStart(string profileId, string levelId, long openedAt) =>
+        Execute(
+            "INSERT INTO level_start_times (profile_id, level_id, opened_at) VALUES (@id, @level, @at)",
+            ("@id", profileId),
+            ("@level", levelId),
+            ("@at", openedAt));
 
     /// <summary>The level's earliest start that has not posted its result yet, or null.</summary>
-    public (long Seq, long OpenedAt)? OldestLevelStart(string profileId, string levelId)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                "SELECT seq, opened_at FROM level_start_times WHERE profile_id = $id AND level_id = $level ORDER BY opened_at, seq LIMIT 1",
-                ("$id", profileId),
-                ("$level", levelId));
-            using var reader = command.ExecuteReader();
-            return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
-        }
-    }
+    public (long Seq, long OpenedAt)? OldestLevelStart(string profileId, string levelId) =>
+        Rows(
+            "SELECT seq, opened_at FROM level_start_times WHERE profile_id = @id AND level_id = @level ORDER BY opened_at, seq LIMIT 1",
+            reader => (reader.GetInt64(0), reader.GetInt64(1)),
+            ("@id", profileId),
+            ("@level", levelId)).Cast<(long, long)?>().FirstOrDefault();
 
     /// <summary>Takes that start for its result; false when it is already taken.</summary>
-    public bool CloseLevelStart(long seq)
-    {
-        lock (_gate)
-        {
-            using var command = Command("DELETE FROM level_start_times WHERE seq = $seq", ("$seq", seq));
-            return command.ExecuteNonQuery() == 1;
-        }
-    }
+    public bool CloseLevelStart(long seq) => ExecuteExpecting(1, "DELETE FROM level_start_times WHERE seq = @seq", ("@seq", seq));
 
     /// <summary>The stand-in provider's password hash of an account, or null before its first sign-in.</summary>
-    public (byte[] Salt, byte[] Hash, int Iterations)? SignInSecret(string provider, string account)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                "SELECT salt, hash, iterations FROM sign_in_accounts WHERE provider = $provider AND account = $account",
-                ("$provider", provider),
-                ("$account", account));
-            using var reader = command.ExecuteReader();
-            return reader.Read() ? ((byte[])reader[0], (byte[])reader[1], reader.GetInt32(2)) : null;
-        }
-    }
+    public (byte[] Salt, byte[] Hash, int Iterations)? SignInSecret(string provider, string account) =>
+        Rows(
+            "SELECT salt, hash, iterations FROM sign_in_accounts WHERE provider = @provider AND account = @account",
+            reader => ((byte[])reader[0], (byte[])reader[1], reader.GetInt32(2)),
+            ("@provider", provider),
+            ("@account", account)).Cast<(byte[], byte[], int)?>().FirstOrDefault();
 
     /// <summary>Sets an account's password hash on its first sign-in; false when another sign-in set it first.</summary>
-    public bool AddSignInSecret(string provider, string account, byte[] salt, byte[] hash, int iterations)
-    {
-        lock (_gate)
-        {
-            using var command = Command(
-                """
-                INSERT INTO sign_in_accounts (provider, account, salt, hash, iterations) VALUES ($provider, $account, $salt, $hash, $iterations)
-                ON CONFLICT(provider, account) DO NOTHING
-                """,
-                ("$provider", provider),
-                ("$account", account),
-                ("$salt", salt),
-                ("$hash", hash),
-                ("$iterations", iterations));
-            return command.ExecuteNonQuery() == 1;
-        }
-    }
+    public bool AddSignInSecret(string provider, string account, byte[] salt, byte[] hash, int iterations) =>
+        ExecuteExpecting(
+            1,
+            """
+            INSERT INTO sign_in_accounts (provider, account, salt, hash, iterations) VALUES (@provider, @account, @salt, @hash, @iterations)
+            ON CONFLICT (provider, account) DO NOTHING
+            """,
+            ("@provider", provider),
+            ("@account", account),
+            ("@salt", salt),
+            ("@hash", hash),
+            ("@iterations", iterations));
 
-    /// <summary>Every stored profile with its id; the event boards read them.</summary>
-    public IReadOnlyList<(string Id, JObject Profile)> All()
-    {
-        lock (_gate)
-        {
-            using var command = Command("SELECT id, body FROM profiles ORDER BY id");
-            using var reader = command.ExecuteReader();
-            var profiles = new List<(string, JObject)>();
-            while (reader.Read())
-                profiles.Add((reader.GetString(0), (JObject)Wire.Parse(reader.GetString(1))));
-            return profiles;
-        }
-    }
+    /// <summary>Every stored profile with its id.</summary>
+    public IReadOnlyList<(string Id, JObject Profile)> All() =>
+        Rows("SELECT id, body FROM profiles ORDER BY id", reader => (reader.GetString(0), (JObject)Wire.Parse(reader.GetString(1))));
 
-    public IReadOnlyList<string> DevicesOf(string profileId)
-    {
-        lock (_gate)
-        {
-            using var command = Command("SELECT device_id FROM devices WHERE profile_id = $id ORDER BY device_id", ("$id", profileId));
-            using var reader = command.ExecuteReader();
-            var devices = new List<string>();
-            while (reader.Read())
-                devices.Add(reader.GetString(0));
-            return devices;
-        }
-    }
+    public IReadOnlyList<string> DevicesOf(string profileId) =>
+        Rows("SELECT device_id FROM devices WHERE profile_id = @id ORDER BY device_id", reader => reader.GetString(0), ("@id", profileId));
 
     public void Delete(string profileId) =>
         InTransaction(() =>
         {
-            using var devices = Command("DELETE FROM devices WHERE profile_id = $id", ("$id", profileId));
-            devices.ExecuteNonQuery();
-            using var profiles = Command("DELETE FROM profiles WHERE id = $id", ("$id", profileId));
-            profiles.ExecuteNonQuery();
-            using var gestures = Command("DELETE FROM gestures WHERE profile_id = $id", ("$id", profileId));
-            gestures.ExecuteNonQuery();
-            using var starts = Command("DELETE FROM level_start_times WHERE profile_id = $id", ("$id", profileId));
-            starts.ExecuteNonQuery();
-            using var board = Command("DELETE FROM event_scores WHERE profile_id = $id", ("$id", profileId));
-            board.ExecuteNonQuery();
+            foreach (var table in new[] { "devices", "gestures", "level_start_times", "event_scores" })
+                Execute($"DELETE FROM {table} WHERE profile_id = @id", ("@id", profileId));
+            Execute("DELETE FROM profiles WHERE id = @id", ("@id", profileId));
             return true;
         }, _ => true);
 
-    private void Execute(string sql)
+    /// <summary>Runs on the request's connection and in its transaction, or on a connection of its own.</summary>
+    private T Use<T>(Func<DbConnection, DbTransaction?, T> action)
     {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        if (_unit.Value is { } unit)
+            return action(unit.Connection, unit.Transaction);
+        using var connection = _dialect.Open();
+        return action(connection, null);
     }
 
-    private SqliteCommand Command(string sql, params (string Name, object Value)[] parameters)
+    private void Execute(string sql, params (string Name, object Value)[] parameters) => ExecuteExpecting(null, sql, parameters);
+
+    /// <summary>
+    /// A write that should change that many rows: whether it did. A request that keeps its writes for the end is
+    /// told yes, and the whole request is undone at the end if it does not (<see cref="StoreConflictException"/>).
+    /// </summary>
+    private bool ExecuteExpecting(int? rows, string sql, params (string Name, object Value)[] parameters)
     {
-        var command = _connection.CreateCommand();
+        if (_unit.Value is { Buffers: true } unit)
+        {
+            unit.Pending.Add(new PendingWrite(sql, parameters, rows));
+            return true;
+        }
+        return Use((connection, transaction) =>
+        {
+            using var command = Command(connection, transaction, sql, parameters);
+            var changed = command.ExecuteNonQuery();
+            return rows == null || changed == rows;
+        });
+    }
+
+    private object? Scalar(string sql, params (string Name, object Value)[] parameters) =>
+        Use((connection, transaction) =>
+        {
+            using var command = Command(connection, transaction, sql, parameters);
+            return command.ExecuteScalar();
+        });
+
+    private long Count(string sql, params (string Name, object Value)[] parameters) =>
+        Convert.ToInt64(Scalar(sql, parameters), CultureInfo.InvariantCulture);
+
+    private List<T> Rows<T>(string sql, Func<DbDataReader, T> row, params (string Name, object Value)[] parameters) =>
+        Use((connection, transaction) =>
+        {
+            using var command = Command(connection, transaction, sql, parameters);
+            using var reader = command.ExecuteReader();
+            var rows = new List<T>();
+            while (reader.Read())
+                rows.Add(row(reader));
+            return rows;
+        });
+
+    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
         command.CommandText = sql;
-        command.Transaction = _transaction;
+        command.Transaction = transaction;
         foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value);
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
         return command;
     }
 
-    public void Dispose() => _connection.Dispose();
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _dialect.Dispose();
+    }
 }

@@ -6,12 +6,20 @@ namespace LocalBackend;
 /// <summary>Runs the local backend alone: <c>dotnet run --project src/LocalBackend -- --port N</c>.</summary>
 public static class Program
 {
-    private static bool NeedsValue(string option) => option is "--port" or "--data-dir" or "--content-dir" or "--relay-loss";
+    /// <summary>The store's address, as --store takes it, from the environment.</summary>
+    public const string StoreVariable = "MOTION_BATTLE_STORE";
+
+    private static bool NeedsValue(string option) => option is "--port" or "--data-dir" or "--content-dir" or "--relay-loss" or "--store";
 
     public static async Task<int> Main(string[] args)
     {
         var port = 0;
-        var options = new BackendOptions { DataFolder = Path.Combine(AppContext.BaseDirectory, ".data") };
+        // The store's address may carry a password: the environment keeps it off the process list.
+        var options = new BackendOptions
+        {
+            DataFolder = Path.Combine(AppContext.BaseDirectory, ".data"),
+            Store = Environment.GetEnvironmentVariable(StoreVariable) is { Length: > 0 } store ? store : null,
+        };
         for (var i = 0; i < args.Length; i++)
         {
             if (NeedsValue(args[i]) && i + 1 >= args.Length)
@@ -48,6 +56,20 @@ public static class Program
                     }
                     options = options with { RelayLoss = loss };
                     break;
+                case "--store":
+                    var chosen = Next();
+                    if (chosen == "sqlite")
+                    {
+                        options = options with { Store = null };
+                        break;
+                    }
+                    if (!PostgresDialect.Names(chosen))
+                    {
+                        Console.Error.WriteLine("[LocalBackend] --store takes sqlite, a postgres://USER:PASSWORD@HOST:PORT/DATABASE address or an Npgsql connection string.");
+                        return 2;
+                    }
+                    options = options with { Store = chosen };
+                    break;
                 case "--no-stand-in-sign-in":
                     options = options with { StandInSignIn = false };
                     break;
@@ -66,6 +88,17 @@ public static class Program
         {
             Console.Error.WriteLine($"[LocalBackend] {e.Message}");
             return 1;
+        }
+        catch (StoreUnavailableException e)
+        {
+            Console.Error.WriteLine($"[LocalBackend] {e.Message}");
+            return 1;
+        }
+        catch (ArgumentException e)
+        {
+            // An address of the store that cannot be read; its text never repeats the password.
+            Console.Error.WriteLine($"[LocalBackend] {e.Message}");
+            return 2;
         }
         catch (IOException e)
         {

@@ -8,15 +8,16 @@ using Newtonsoft.Json.Linq;
 
 namespace Bench;
 
-/// <summary>A shared backend under load, on a SQLite file: players signed in during the running event.</summary>
+/// <summary>A shared backend under load, on a SQLite file or a PostgreSQL server: players signed in during the running event.</summary>
 public static class BackendLoad
 {
     public static readonly DateTimeOffset DuringEvent = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
-    public static async Task<BackendHost> StartAsync(string folder) =>
+    public static async Task<BackendHost> StartAsync(string folder, string? store = null) =>
         await BackendHost.StartAsync(0, new BackendOptions
         {
             DataFolder = folder,
+            Store = store,
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
             Time = new FakeTimeProvider(DuringEvent),
         });
@@ -56,15 +57,26 @@ public static class BackendLoad
     }
 
     /// <summary>
-    /// <c>--backend-load</c>: 200 clients at once, each a loop of the requests a playing client sends, while a probe
-    /// asks <c>/health</c>; prints the median and 99th percentile of both.
+    /// <c>--backend-load [--store CONNECTION]</c>: 200 clients at once, each a loop of the requests a playing client
+    /// sends, while a probe asks <c>/health</c>; prints the median and 99th percentile of both. With a PostgreSQL
+    /// server the run keeps its profiles in a schema of its own there, dropped afterwards.
     /// </summary>
-    public static async Task<int> RunAsync(int clients = 200, int rounds = 20, int profiles = 10_000)
+    public static async Task<int> RunAsync(string? server = null, int clients = 200, int rounds = 20, int profiles = 10_000)
     {
         var folder = Path.Combine(Path.GetTempPath(), "backend-load-" + Guid.NewGuid().ToString("N"));
+        var schema = "backend_load_" + Guid.NewGuid().ToString("N");
+        string? store = null;
+        if (server != null)
+        {
+            var builder = PostgresDialect.ConnectionOf(server);
+            Run(builder.ConnectionString, $"CREATE SCHEMA {schema}");
+            builder.SearchPath = schema;
+            store = builder.ConnectionString;
+            Console.WriteLine($"On PostgreSQL at {builder.Host}:{builder.Port}/{builder.Database}");
+        }
         try
         {
-            await using var host = await StartAsync(folder);
+            await using var host = await StartAsync(folder, store);
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 });
             var fill = Stopwatch.StartNew();
             await FillAsync(http, host, profiles);
@@ -80,7 +92,7 @@ public static class BackendLoad
             }
             Report($"event_get_board at {profiles} profiles", board);
 
-            var mixed = new List<double>();
+            var mixed = new List<(string Name, double Milliseconds)>();
             var health = new List<double>();
             using var stop = new CancellationTokenSource();
             var probe = Task.Run(async () =>
@@ -111,13 +123,15 @@ public static class BackendLoad
                         var watch = Stopwatch.StartNew();
                         await PostAsync(http, host, name, body, token);
                         lock (mixed)
-                            mixed.Add(watch.Elapsed.TotalMilliseconds);
+                            mixed.Add((name, watch.Elapsed.TotalMilliseconds));
                     }
                 }
             }));
             await stop.CancelAsync();
             await probe;
-            Report($"{clients} clients, mixed requests", mixed);
+            Report($"{clients} clients, mixed requests", mixed.Select(m => m.Milliseconds).ToList());
+            foreach (var group in mixed.GroupBy(m => m.Name))
+                Report($"  of them {group.Key}", group.Select(m => m.Milliseconds).ToList());
             Report("/health meanwhile", health);
             return 0;
         }
@@ -126,7 +140,17 @@ public static class BackendLoad
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             if (Directory.Exists(folder))
                 Directory.Delete(folder, recursive: true);
+            if (server != null)
+                Run(PostgresDialect.ConnectionOf(server).ConnectionString, $"DROP SCHEMA {schema} CASCADE");
         }
+    }
+
+    private static void Run(string server, string sql)
+    {
+        using var connection = new Npgsql.NpgsqlConnection(server);
+        connection.Open();
+        using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        command.ExecuteNonQuery();
     }
 
     private static void Report(string what, List<double> milliseconds)
