@@ -33,7 +33,9 @@ public class HubTryOnSnapshots
         if (!bought)
             throw new InvalidOperationException($"The purchase of {Tried} was refused.");
         root.GameMachine!.ChangeState<LobbyState>(null);
-        await game.RunUntilAsync(() => game.IsInLobby && game.Windows.CurrentWindow.CurrentValue is HubMainWindow, "the hub main window");
+        // A fresh lobby entry asks its questions again: the picture is of the room, not of them.
+        await game.RunUntilAsync(() => game.IsInLobby, "the lobby");
+        await LobbyPrompts.DeclineAsync(game.Windows, game.RunUntilAsync);
         var anchor = root.WindowsResolver!.LobbyDependencies!.DollMountingAnchor;
         await game.RunUntilAsync(() => anchor.Children.Count > 0, "the avatar standing in the room");
         await game.RunSecondsAsync(3.5);

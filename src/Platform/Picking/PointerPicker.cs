@@ -41,7 +41,7 @@ public sealed class PointerPicker(PointerSource source) : Component
         var scene = SceneObject.Scene;
         if (camera == null || scene == null || screen.X <= 0 || screen.Y <= 0)
             return null;
-        var ray = Ray.FromScreenPoint(camera.View, screenPoint, screen);
+        var ray = Ray.FromScreenPoint(camera.ViewFor(screen.X / screen.Y), screenPoint, screen);
         _colliders.Clear();
         var roots = scene.RootObjects;
         for (var i = 0; i < roots.Count; i++)

@@ -25,11 +25,25 @@ public sealed class Camera : Component
     /// <summary>Cameras with targets draw by rising depth.</summary>
     public float Depth { get; set; }
 
-    public CameraView View => ViewFor(1);
+    /// <summary>
+    /// Below this aspect (width over height) a perspective view widens so that it still shows as much width as it
+    /// does at this aspect: a room framed for a wide screen keeps its sides on a squarer one. Null keeps the height.
+    /// </summary>
+    public float? KeepWidthBelowAspect { get; set; }
+
+    /// <summary>The view with its own field of view, for any aspect at or above <see cref="KeepWidthBelowAspect"/>.</summary>
+    public CameraView View => new(Transform.Position, Transform.Position + Transform.Forward, Transform.Up,
+        Orthographic ? 2 * OrthographicSize : FieldOfView, Orthographic);
 
     /// <summary>The view for a picture of the given aspect (width over height).</summary>
-    public CameraView ViewFor(float aspect) => new(Transform.Position, Transform.Position + Transform.Forward, Transform.Up,
-        Orthographic ? 2 * OrthographicSize : FieldOfView, Orthographic);
+    public CameraView ViewFor(float aspect)
+    {
+        var view = View;
+        if (Orthographic || KeepWidthBelowAspect is not { } wide || aspect <= 0 || aspect >= wide)
+            return view;
+        var half = MathF.Tan(FieldOfView * MathF.PI / 360) * wide / aspect;
+        return view with { FieldOfView = MathF.Atan(half) * 360 / MathF.PI };
+    }
 
     /// <summary>Turns the camera to look at a world point.</summary>
     public void LookAt(System.Numerics.Vector3 target) => Transform.Rotation = SceneMath.LookRotation(target - Transform.Position);

@@ -228,7 +228,8 @@ public sealed class SceneManager
         if (camera == null)
             return;
         _labels.RemoveAll(l => l.IsDestroyed);
-        var view = camera.View;
+        var size = renderer.Size;
+        var view = camera.ViewFor(size.Y > 0 ? size.X / size.Y : 1);
         for (var i = 0; i < _labels.Count; i++)
         {
             var label = _labels[i];

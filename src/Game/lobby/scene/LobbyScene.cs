@@ -137,6 +137,8 @@ public static class LobbyScene
         var cameraObject = Child(root, "HubCamera", Vector3.Zero).SceneObject;
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55;
+        // The room is framed for a wide screen; a squarer window sees more height rather than losing the room's sides.
+        camera.KeepWidthBelowAspect = 16f / 9;
         camera.ClearColor = Rgba.FromBytes(18, 16, 34);
         // The try-on pass joins with the doll's subsystem; until then the hub camera draws the try-on layer itself.
         camera.CullingMask = Layers.GetMask("Default", "HubPreview");
