@@ -50,6 +50,8 @@ public class LegacyFiguresSnapshots
             view.Transform.LocalPosition = LegacySystemsScene.StageSpot + new Vector3(1.5f * LegacySystemsScene.StageSpacing, 1.25f, -5.2f);
             var camera = view.AddComponent<Camera>();
             camera.FieldOfView = 40;
+            // Four figures side by side: a squarer window sees more height rather than losing the outer two.
+            camera.KeepWidthBelowAspect = 16f / 9;
             camera.ClearColor = Rgba.FromBytes(46, 52, 74);
 
             scene.Run(0.5);
