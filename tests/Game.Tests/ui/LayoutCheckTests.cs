@@ -177,6 +177,30 @@ public class LayoutCheckTests
     }
 
     [Fact]
+    public void A_sign_the_camera_does_not_look_at_is_no_fault_and_one_cut_at_the_screens_edge_is()
+    {
+        var (host, _) = Frame();
+        Sign(host, "Far away", new Vector3(40, 1, 0));
+        // Inside a wide screen, past the side of a square one.
+        Sign(host, "At the edge", new Vector3(3f, 0.8f, 0));
+        host.RunFrames(1);
+
+        var findings = LayoutCheck.RunFrame(host.Loop);
+
+        Assert.DoesNotContain(findings, f => f.Contains("Far away", StringComparison.Ordinal));
+        Assert.Contains(findings, f => f.Contains("\"At the edge\"", StringComparison.Ordinal) && f.Contains("1024x768", StringComparison.Ordinal) && f.Contains("lies off the screen", StringComparison.Ordinal));
+        Assert.DoesNotContain(findings, f => f.Contains("At the edge", StringComparison.Ordinal) && f.Contains("1280x720", StringComparison.Ordinal));
+    }
+
+    private static void Sign(HeadlessHost host, string text, Vector3 at)
+    {
+        var sign = new SceneObject(text);
+        host.Scenes.MainCamera!.SceneObject.Scene!.Add(sign);
+        sign.Transform.LocalPosition = at;
+        sign.AddComponent(new WorldLabel { Text = text, Size = 24 });
+    }
+
+    [Fact]
     public void A_frame_drawn_in_the_loops_order_reads_at_every_size()
     {
         var (host, _) = Frame();
