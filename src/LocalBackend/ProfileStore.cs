@@ -385,7 +385,8 @@ public sealed class ProfileStore : IDisposable
             return rows;
         });
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] parameters)
+    /// <summary>A command of the SQL with its values bound as parameters, never written into the text.</summary>
+    internal static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;

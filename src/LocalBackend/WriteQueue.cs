@@ -112,16 +112,7 @@ public sealed class WriteQueue : IDisposable
 
     private static int Execute(DbConnection connection, DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
+        using var command = ProfileStore.Command(connection, transaction, sql, parameters);
         return command.ExecuteNonQuery();
     }
 

@@ -66,13 +66,7 @@ public class BenchMotionTests
     [InlineData(MotionKey.TurnRight, "RIGHT TURN")]
     public void Each_key_on_the_step_bench_is_detected_once_as_its_move(MotionKey key, string detected)
     {
-        var keys = new PrototypeKeys();
-        using var rig = BenchRig.Open(DeveloperScenes.SensorSteps, source: keys.Source);
-        rig.Run(32);
-        keys.Down = key;
-        rig.Run(1);
-        keys.Down = null;
-        rig.Run(128);
+        using var rig = PressOnStepBench(key);
         Assert.Equal([detected], Detected(rig));
         Assert.Empty(rig.Log.Errors);
     }
@@ -81,13 +75,7 @@ public class BenchMotionTests
     [Fact]
     public void The_shake_key_on_the_step_bench_is_detected_as_a_shake_first()
     {
-        var keys = new PrototypeKeys();
-        using var rig = BenchRig.Open(DeveloperScenes.SensorSteps, source: keys.Source);
-        rig.Run(32);
-        keys.Down = MotionKey.Shake;
-        rig.Run(1);
-        keys.Down = null;
-        rig.Run(128);
+        using var rig = PressOnStepBench(MotionKey.Shake);
         var detected = Detected(rig);
         Assert.Equal("SHAKE", detected[0]);
         Assert.True(detected.Count(d => d != "SHAKE") <= 1, string.Join(", ", detected));
@@ -98,14 +86,21 @@ public class BenchMotionTests
     [InlineData(MotionKey.Squat)]
     public void The_step_bench_has_no_move_for_the_jump_and_squat_keys(MotionKey key)
     {
+        using var rig = PressOnStepBench(key);
+        Assert.Empty(Detected(rig));
+    }
+
+    // One press on the step bench once it has settled, and the frames its detector takes to report.
+    private static BenchRig PressOnStepBench(MotionKey key)
+    {
         var keys = new PrototypeKeys();
-        using var rig = BenchRig.Open(DeveloperScenes.SensorSteps, source: keys.Source);
+        var rig = BenchRig.Open(DeveloperScenes.SensorSteps, source: keys.Source);
         rig.Run(32);
         keys.Down = key;
         rig.Run(1);
         keys.Down = null;
         rig.Run(128);
-        Assert.Empty(Detected(rig));
+        return rig;
     }
 
     [Fact]
