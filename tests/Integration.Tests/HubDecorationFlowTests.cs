@@ -169,6 +169,8 @@ public class HubDecorationFlowTests
 
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("hub_beanbag. Reason: item is not available", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Line.Contains("HubCustomizationWindow_US_AcceptButton", StringComparison.Ordinal));
+        // The room dresses itself again from the patched profile, its models loading a frame or more later.
+        await game.RunUntilAsync(() => Shown(game, "hub_target_floor") != string.Empty, "the room dressed again");
         Assert.Equal("Sofa", Shown(game, "hub_target_floor"));
         Assert.DoesNotContain("hub_beanbag", (await game.ServerProfileAsync())!.hubCustomization!.equippedItems!);
     }
