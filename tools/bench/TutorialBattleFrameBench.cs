@@ -18,7 +18,7 @@ namespace Bench;
 [MemoryDiagnoser]
 [InvocationCount(1)]
 // The setup collects and waits for the finalizers itself: a collection forced just before the frames starts the
-// runtime's own after-work (pool trimming, about 1.7 KB on the finalizer thread), counted as if the frames allocated it.
+// runtime's own after-work (about 1.7 KB, on the finalizer thread), counted as if the frames allocated it.
 [GcForce(false)]
 public class TutorialBattleFrameBench
 {
