@@ -17,6 +17,9 @@ namespace Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
+// The setup collects and waits for the finalizers itself: a collection forced just before the frames starts the
+// runtime's own after-work (about 1.7 KB, on the finalizer thread), counted as if the frames allocated it.
+[GcForce(false)]
 public class TutorialBattleFrameBench
 {
     private const double SkipSeconds = 2;
@@ -71,6 +74,9 @@ public class TutorialBattleFrameBench
             }, 1200, SoloBattleRig.FrameSeconds))
             throw new InvalidOperationException($"The tutorial battle of '{level}' did not start: {_rig.Windows.ErrorWindow.ErrorText}");
         host.RunSeconds(SkipSeconds, SoloBattleRig.FrameSeconds);
+        // The setup's garbage and the after-work of its collection end here, before the frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     [IterationCleanup]

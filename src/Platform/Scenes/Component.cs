@@ -135,7 +135,15 @@ public abstract class Component
         if (!Started)
         {
             Started = true;
-            Guard(Start, nameof(Start));
+            // Not through Guard: a method group made into a delegate allocates, and components start mid-battle.
+            try
+            {
+                Start();
+            }
+            catch (Exception e)
+            {
+                Report(nameof(Start), e);
+            }
             if (!IsActiveAndEnabled)
                 return;
         }

@@ -112,6 +112,19 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_failing_start_is_logged_once_and_the_component_still_updates()
+    {
+        var host = HostWith();
+        using var log = new LogRecorder();
+        var failing = host.Scenes.Persistent.CreateObject("O").AddComponent(new FailingStart());
+
+        host.RunFrames(2);
+
+        Assert.Equal(2, failing.Updates);
+        Assert.Single(log.Errors, l => l.StartsWith("[FailingStart] Unable to run Start on 'O': InvalidOperationException: broken", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Only_the_latest_of_several_single_loads_is_built()
     {
         var built = new List<string>();
@@ -229,6 +242,15 @@ public class SceneTests
     {
         var direction = Vector3.Normalize(new Vector3(-4, -2.5f, -4));
         AssertNear(direction, Vector3.Transform(Vector3.UnitZ, SceneMath.LookRotation(direction)));
+    }
+
+    private sealed class FailingStart : Component
+    {
+        public int Updates { get; private set; }
+
+        protected override void Start() => throw new InvalidOperationException("broken");
+
+        protected override void Update(float deltaTime) => Updates++;
     }
 
     private sealed class Failing : Component

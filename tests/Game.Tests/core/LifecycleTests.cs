@@ -42,6 +42,103 @@ public class LifecycleTests
         protected override void OnInit() => SeenInOnInit = ActiveModel;
     }
 
+    /// <summary>Shown again and again, as the tutorial's message panel is: counts what its model sends while bound.</summary>
+    private sealed class KeptView : DisposableBehaviour<Subject<int>>
+    {
+        public KeptView() => KeepsOneGroup = true;
+
+        public int Received { get; private set; }
+
+        public void AddLater(IDisposable item) => Group.Add(item);
+
+        protected override void OnInit() => Group.Add(ActiveModel.Subscribe(this, static (_, view) => view.Received++));
+    }
+
+    private sealed class Flag : IDisposable
+    {
+        public int Disposals { get; private set; }
+
+        public void Dispose() => Disposals++;
+    }
+
+    [Fact]
+    public void A_kept_group_serves_the_next_binding_once_the_last_has_ended()
+    {
+        var view = new SceneObject("v").AddComponent<KeptView>();
+        var first = new Subject<int>();
+        var second = new Subject<int>();
+        var owner = new CompositeDisposable { view.Init(first) };
+        var group = view.Disposables;
+        owner.Clear();
+        first.OnNext(1);
+
+        owner.Add(view.Init(second));
+        second.OnNext(1);
+        Assert.Same(group, view.Disposables);
+        Assert.Equal(1, view.Received);
+
+        owner.Clear();
+        second.OnNext(2);
+        Assert.Equal(1, view.Received);
+    }
+
+    [Fact]
+    public void An_ended_kept_binding_disposes_what_is_added_after_it_at_once()
+    {
+        var view = new SceneObject("v").AddComponent<KeptView>();
+        var handle = view.Init(new Subject<int>());
+        handle.Dispose();
+        var late = new Flag();
+        view.AddLater(late);
+        Assert.Equal(1, late.Disposals);
+
+        // Reopened, it holds again until its end.
+        handle = view.Init(new Subject<int>());
+        var held = new Flag();
+        view.AddLater(held);
+        Assert.Equal(0, held.Disposals);
+        handle.Dispose();
+        handle.Dispose();
+        Assert.Equal(1, held.Disposals);
+    }
+
+    [Fact]
+    public void A_kept_binding_still_held_keeps_its_own_group_when_the_view_is_initialised_again()
+    {
+        var view = new SceneObject("v").AddComponent<KeptView>();
+        var first = new Subject<int>();
+        var second = new Subject<int>();
+        var held = view.Init(first);
+        var next = view.Init(second);
+        Assert.NotSame(held, next);
+
+        held.Dispose();
+        first.OnNext(1);
+        second.OnNext(1);
+        Assert.Equal(1, view.Received);
+
+        next.Dispose();
+        second.OnNext(2);
+        Assert.Equal(1, view.Received);
+    }
+
+    [Fact]
+    public void A_kept_group_disposed_by_hand_is_replaced_at_the_next_init()
+    {
+        var view = new SceneObject("v").AddComponent<KeptView>();
+        var handle = view.Init(new Subject<int>());
+        view.Disposables!.Dispose();
+        handle.Dispose();
+
+        var model = new Subject<int>();
+        handle = view.Init(model);
+        model.OnNext(1);
+        Assert.Equal(1, view.Received);
+        handle.Dispose();
+        model.OnNext(2);
+        Assert.Equal(1, view.Received);
+    }
+
     [Fact]
     public void Disposing_an_owner_group_tears_down_every_level_below_it()
     {

@@ -34,7 +34,8 @@ public sealed partial class NewTutorialBattleFlowController : DisposableClass
 
     private readonly Parts _p;
     private readonly Subject<Unit> _observeComplete = new();
-    private readonly CompositeDisposable _messagePanelDisposable = new();
+    // Room for the one showing it holds, so that the first showing allocates nothing either.
+    private readonly CompositeDisposable _messagePanelDisposable = new(1);
 
     public NewTutorialBattleFlowController(Parts parts)
     {

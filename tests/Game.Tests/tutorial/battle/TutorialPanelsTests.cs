@@ -154,6 +154,22 @@ public class TutorialPanelsTests
         Assert.Equal((0f, false), (rig.Message.Alpha, rig.Message.BlocksTouches));
     }
 
+    // The panel opens again at every judged gesture: each showing must end hidden, not only the first.
+    [Fact]
+    public void Every_showing_of_the_message_hides_when_its_initialisation_ends()
+    {
+        using var rig = new Rig();
+        var holder = new CompositeDisposable();
+        var model = new TutorialGameMessagePanel.Model("message_jump") { Translate = Rig.Translate };
+        for (var showing = 0; showing < 3; showing++)
+        {
+            holder.Add(rig.Message.Init(model));
+            Assert.Equal((1f, true), (rig.Message.Alpha, rig.Message.BlocksTouches));
+            holder.Clear();
+            Assert.Equal((0f, false), (rig.Message.Alpha, rig.Message.BlocksTouches));
+        }
+    }
+
     [Theory]
     [InlineData(true, 1, 0)]
     [InlineData(false, 0, 1)]

@@ -6,6 +6,16 @@ namespace Tutorial;
 /// <summary>One line naming the next gesture; shown for as long as its initialisation is held.</summary>
 public sealed class TutorialGameMessagePanel : DisposableBehaviour<TutorialGameMessagePanel.Model>
 {
+    // Made once, for the same reason as the kept group; unlike a one-shot disposable it hides every showing.
+    private readonly Hide _hide;
+
+    // Shown again at every judged gesture of a set: one group serves every showing.
+    public TutorialGameMessagePanel()
+    {
+        KeepsOneGroup = true;
+        _hide = new Hide(this);
+    }
+
     public sealed record Model(string? MessageKey)
     {
         public Func<string, string> Translate { get; init; } = key => key;
@@ -23,13 +33,15 @@ public sealed class TutorialGameMessagePanel : DisposableBehaviour<TutorialGameM
         MessageText = ActiveModel.Translate(ActiveModel.MessageKey ?? string.Empty);
         Alpha = 1f;
         BlocksTouches = true;
-        Group.Add(_hide ??= Disposable.Create(this, static panel =>
+        Group.Add(_hide);
+    }
+
+    private sealed class Hide(TutorialGameMessagePanel panel) : IDisposable
+    {
+        public void Dispose()
         {
             panel.Alpha = 0f;
             panel.BlocksTouches = false;
-        }));
+        }
     }
-
-    // Made once: the panel is shown again at every judged gesture of a set.
-    private IDisposable? _hide;
 }
