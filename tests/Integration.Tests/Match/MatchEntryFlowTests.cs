@@ -123,8 +123,8 @@ public class MatchEntryFlowTests
         rig.Game.RunSeconds(0.5);
         Assert.NotNull(relayModel.Opponent);
         Assert.Equal((true, PvPSearchInfoView.CutName(relayModel.Opponent!.Name)), (search.EnemyView.View.Active, search.EnemyView.PlayerName.Text));
-        Assert.NotNull(rig.Buffer.SelfPlayerTexture);
-        Assert.NotNull(rig.Buffer.EnemyPlayerTexture);
+        // Each doll is dressed from presets that load on their own time; a busy machine can take longer than half a second.
+        await rig.Game.RunUntilAsync(() => rig.Buffer.SelfPlayerTexture != null && rig.Buffer.EnemyPlayerTexture != null, "both avatars' pictures");
         // Both avatars stand dressed in their studios and render into the cards.
         Assert.Equal(2, rig.StudioDolls());
         Assert.NotNull(search.SelfView.CharacterImage.Texture);
