@@ -406,6 +406,9 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     /// <summary>The judgement burst's size in pixels at a 720-pixel-high window.</summary>
     public const float PerfectSize = 28f;
 
+    /// <summary>The judgement label's opacity at <paramref name="remaining"/> of its life (1 new, 0 gone).</summary>
+    public static float PerfectAlpha(float remaining) => Math.Clamp(remaining * 5f, 0f, 1f);
+
     // The combo title in the HUD canvas's units (1080 high): under the combo pips, whose box ends 170 down and 40 in.
     private const float ComboTitleSize = 54f;
     private const float ComboTitleFromRight = 310f;
@@ -531,7 +534,12 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             var size = PerfectSize * k;
             var width = renderer.MeasureText(text, size).X;
             var top = screen.Y * HintBand - size - 2f * k - 6f * k * (1f - t);
-            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, top), size, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
+            // Full colour for most of its life and a dark shadow under it: a yellow faded over the dark floor reads
+            // as olive on black. It fades only in its last fifth.
+            var alpha = PerfectAlpha(t);
+            var at = new Vector2((screen.X - width) / 2f, top);
+            renderer.DrawText(text, at + new Vector2(2f, 2f) * k, size, Rgba.Black.WithAlpha(0.7f * alpha));
+            renderer.DrawText(text, at, size, Rgba.FromBytes(255, 235, 4).WithAlpha(alpha));
         }
     }
 }
