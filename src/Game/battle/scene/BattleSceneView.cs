@@ -307,7 +307,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         var visible = 1f - doll.DissolveValue;
         var baseColor = doll.DissolveValue > 0f && figure.GestureModel.IsHandled.CurrentValue ? doll.DissolveColor : BattleScenePalette.GestureColor(type);
         var color = Rgba.Lerp(baseColor, Rgba.White, doll.GlowValue * 0.35f).WithAlpha(visible);
-        var size = FigureSize * figure.Scale * doll.AnchorScale * (0.6f + 0.4f * visible);
+        var size = FigureSize * figure.Scale * doll.AnchorScale * DissolveScale(visible, figure.GestureModel.IsHandled.CurrentValue);
         var center = figure.Position + new Vector3(0f, size * 0.5f, 0f);
         switch (type)
         {
@@ -405,6 +405,13 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
     /// <summary>The judgement burst's size in pixels at a 720-pixel-high window.</summary>
     public const float PerfectSize = 28f;
+
+    /// <summary>
+    /// A figure's size factor while it dissolves (<paramref name="visible"/> 1 whole, 0 gone). A handled one shrinks
+    /// away to nothing: a missed figure runs on past the ring toward the camera, and at full size it stood as a large
+    /// grey block over the lanes and the rings.
+    /// </summary>
+    public static float DissolveScale(float visible, bool handled) => handled ? visible : 0.6f + 0.4f * visible;
 
     /// <summary>The judgement label's opacity at <paramref name="remaining"/> of its life (1 new, 0 gone).</summary>
     public static float PerfectAlpha(float remaining) => Math.Clamp(remaining * 5f, 0f, 1f);
