@@ -414,7 +414,8 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
     public static float DissolveScale(float visible, bool handled) => handled ? visible : 0.6f + 0.4f * visible;
 
     /// <summary>The judgement label's opacity at <paramref name="remaining"/> of its life (1 new, 0 gone).</summary>
-    public static float PerfectAlpha(float remaining) => Math.Clamp(remaining * 5f, 0f, 1f);
+    /// <remarks>Never below 0.6 before it goes: with its shadow it still reads against the dark floor.</remarks>
+    public static float PerfectAlpha(float remaining) => remaining <= 0f ? 0f : Math.Clamp(0.6f + remaining * 2f, 0.6f, 1f);
 
     // The combo title in the HUD canvas's units (1080 high): under the combo pips, whose box ends 170 down and 40 in.
     private const float ComboTitleSize = 54f;
@@ -542,7 +543,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             var width = renderer.MeasureText(text, size).X;
             var top = screen.Y * HintBand - size - 2f * k - 6f * k * (1f - t);
             // Full colour for most of its life and a dark shadow under it: a yellow faded over the dark floor reads
-            // as olive on black. It fades only in its last fifth.
+            // as olive on black. It fades only a little, in its last fifth.
             var alpha = PerfectAlpha(t);
             var at = new Vector2((screen.X - width) / 2f, top);
             renderer.DrawText(text, at + new Vector2(2f, 2f) * k, size, Rgba.Black.WithAlpha(0.7f * alpha));
