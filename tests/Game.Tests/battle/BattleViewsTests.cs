@@ -304,4 +304,20 @@ public class BattleViewsTests
     [Fact]
     public void an_unknown_gesture_type_gets_the_unknown_key() =>
         Assert.Equal("unknown_gesture_type", BattleHintCountDown.GetGestureKey((GestureType)42));
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.1f, 0.8f)]
+    [InlineData(0.01f, 0.62f)]
+    [InlineData(0f, 0f)]
+    public void The_perfect_label_stays_mostly_opaque_until_it_goes_so_it_never_reads_dark_on_dark(float remaining, float alpha) =>
+        Assert.Equal(alpha, global::Battle.BattleSceneView.PerfectAlpha(remaining), 3);
+
+    [Theory]
+    [InlineData(true, 0.5f, 0.5f)]
+    [InlineData(true, 0f, 0f)]
+    [InlineData(false, 0f, 0.6f)]
+    public void A_judged_figure_shrinks_away_as_it_dissolves_and_an_appearing_one_grows_from_six_tenths(bool handled, float visible, float scale) =>
+        Assert.Equal(scale, global::Battle.BattleSceneView.DissolveScale(visible, handled), 3);
 }

@@ -108,6 +108,10 @@ public class HowToPlayWindowTests
         Assert.NotEqual(window.LaneWidgets[0].Color, window.LaneWidgets[1].Color);
         Assert.Equal(keys ? ["[Left]", "[Space]"] : ["", ""], window.KeyLabels.Take(2).Select(l => l.Text));
         Assert.Equal([keys, keys, false], window.KeyLabels.Select(l => l.Active));
+        // The demonstrated gesture's tile carries its glyph in a colour, never a blank white square.
+        Assert.True(window.TargetGesture.Image!.Active);
+        Assert.NotEqual(global::Platform.Rendering.Rgba.White, window.TargetGesture.Image.Color);
+        Assert.Equal(UI.GamePictures.GestureGlyph(GestureType.Left).Text, window.TargetGesture.Sign!.Text);
         Tests.ui.LayoutCheck.AssertReadable(rig.Canvas, "the how-to-play window");
     }
 

@@ -125,7 +125,7 @@ public sealed class PvPSceneView : Component, IDrawable3D, IOverlayDrawer
         var visible = 1f - doll.DissolveValue;
         var baseColor = doll.DissolveValue > 0f && figure.GestureModel.IsHandled.CurrentValue ? doll.DissolveColor : BattleScenePalette.GestureColor(type);
         var color = baseColor.WithAlpha(visible);
-        var size = BattleSceneView.FigureSize * figure.Scale * doll.AnchorScale * (0.6f + 0.4f * visible);
+        var size = BattleSceneView.FigureSize * figure.Scale * doll.AnchorScale * BattleSceneView.DissolveScale(visible, figure.GestureModel.IsHandled.CurrentValue);
         var center = figure.Position + new Vector3(0f, size * 0.5f, 0f);
         if (type is GestureType.Jump or GestureType.Squat)
             renderer.DrawSphere(center, size * 0.6f, color);

@@ -307,7 +307,7 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
         var visible = 1f - doll.DissolveValue;
         var baseColor = doll.DissolveValue > 0f && figure.GestureModel.IsHandled.CurrentValue ? doll.DissolveColor : BattleScenePalette.GestureColor(type);
         var color = Rgba.Lerp(baseColor, Rgba.White, doll.GlowValue * 0.35f).WithAlpha(visible);
-        var size = FigureSize * figure.Scale * doll.AnchorScale * (0.6f + 0.4f * visible);
+        var size = FigureSize * figure.Scale * doll.AnchorScale * DissolveScale(visible, figure.GestureModel.IsHandled.CurrentValue);
         var center = figure.Position + new Vector3(0f, size * 0.5f, 0f);
         switch (type)
         {
@@ -405,6 +405,17 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
 
     /// <summary>The judgement burst's size in pixels at a 720-pixel-high window.</summary>
     public const float PerfectSize = 28f;
+
+    /// <summary>
+    /// A figure's size factor while it dissolves (<paramref name="visible"/> 1 whole, 0 gone). A handled one shrinks
+    /// away to nothing: a missed figure runs on past the ring toward the camera, and at full size it stood as a large
+    /// grey block over the lanes and the rings.
+    /// </summary>
+    public static float DissolveScale(float visible, bool handled) => handled ? visible : 0.6f + 0.4f * visible;
+
+    /// <summary>The judgement label's opacity at <paramref name="remaining"/> of its life (1 new, 0 gone).</summary>
+    /// <remarks>Never below 0.6 before it goes: with its shadow it still reads against the dark floor.</remarks>
+    public static float PerfectAlpha(float remaining) => remaining <= 0f ? 0f : Math.Clamp(0.6f + remaining * 2f, 0.6f, 1f);
 
     // The combo title in the HUD canvas's units (1080 high): under the combo pips, whose box ends 170 down and 40 in.
     private const float ComboTitleSize = 54f;
@@ -531,7 +542,12 @@ public sealed class BattleSceneView : Component, IBattleViews, IDrawable3D, IOve
             var size = PerfectSize * k;
             var width = renderer.MeasureText(text, size).X;
             var top = screen.Y * HintBand - size - 2f * k - 6f * k * (1f - t);
-            renderer.DrawText(text, new Vector2((screen.X - width) / 2f, top), size, Rgba.FromBytes(255, 235, 4).WithAlpha(t));
+            // Full colour for most of its life and a dark shadow under it: a yellow faded over the dark floor reads
+            // as olive on black. It fades only a little, in its last fifth.
+            var alpha = PerfectAlpha(t);
+            var at = new Vector2((screen.X - width) / 2f, top);
+            renderer.DrawText(text, at + new Vector2(2f, 2f) * k, size, Rgba.Black.WithAlpha(0.7f * alpha));
+            renderer.DrawText(text, at, size, Rgba.FromBytes(255, 235, 4).WithAlpha(alpha));
         }
     }
 }

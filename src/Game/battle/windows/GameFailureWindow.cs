@@ -42,6 +42,7 @@ public sealed class GameFailureWindow : AnimatedWindow<GameFailureWindow.Model>
     }
 
     private UiRawImage _avatarImage = null!;
+    private Widget _resultPanel = null!;
     private UiLabel _resultText = null!;
     private UiLabel _loseText = null!;
     private UiImage _progressImage = null!;
@@ -86,7 +87,7 @@ public sealed class GameFailureWindow : AnimatedWindow<GameFailureWindow.Model>
         _loseText = UiStyle.Title(content, string.Empty, "LoseText");
         _loseText.FontSize = 96;
         _loseText.Place(UiAnchor.Top, new Vector2(0, 70), new Vector2(1400, 130));
-        var panel = UiStyle.Card(content, new Vector2(900, 300), "ResultPanel");
+        var panel = _resultPanel = UiStyle.Card(content, new Vector2(900, 300), "ResultPanel");
         panel.Place(UiAnchor.Center, new Vector2(150, 0), new Vector2(900, 300));
         UiStyle.Body(panel, "GESTURES", "Caption", UiStyle.SmallSize).Place(UiAnchor.Top, new Vector2(0, 24), new Vector2(800, 50));
         _resultText = UiStyle.Title(panel, string.Empty, "ResultText");
@@ -120,6 +121,8 @@ public sealed class GameFailureWindow : AnimatedWindow<GameFailureWindow.Model>
         var model = ActiveModel!;
         _avatarImage.Texture = model.RenderTexture;
         _avatarImage.Active = model.RenderTexture != null;
+        // Beside the avatar when there is one; centred alone, or it hangs right of an empty space.
+        _resultPanel.Place(UiAnchor.Center, new Vector2(_avatarImage.Active ? 150 : 0, 0), new Vector2(900, 300));
         _resultText.Text = $"{model.MovesOnLevelComplete}/{model.MaxMovesOnLevel}";
         _progressImage.FillAmount = 0;
         GameRoot.Instance?.SoundsController?.HandleGameEvent(GameEventType.GS_LevelFailed);

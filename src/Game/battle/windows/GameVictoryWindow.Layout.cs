@@ -91,6 +91,14 @@ public sealed partial class GameVictoryWindow
 
     private static readonly Vector2 StatSize = new(320, 150);
 
+    /// <summary>The stat cards shown, centred as one row: the tutorial's two cards no longer hang at the left.</summary>
+    private void CentreStats()
+    {
+        var shown = new[] { _gesturesText.Parent!, _perfectText.Parent!, _comboPanel, _additionalScorePanel }.Where(p => p.Active).ToList();
+        for (var i = 0; i < shown.Count; i++)
+            shown[i].Place(UiAnchor.Top, new Vector2((i - (shown.Count - 1) / 2f) * 340, 230), StatSize);
+    }
+
     private static readonly Vector2 AvatarImageSize = new(228, 365);
 
     private static Vector2 StatPosition(int index) => new((index - 1.5f) * 340, 230);

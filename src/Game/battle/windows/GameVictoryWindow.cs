@@ -202,6 +202,7 @@ public sealed partial class GameVictoryWindow : AnimatedWindow<GameVictoryWindow
         _stylePanel.Active = false;
         _incomePanel.Active = flags.ShowIncome;
         _additionalScorePanel.Active = flags.ShowAdditionalScore;
+        CentreStats();
         _tab1.Active = _tab2.Active = _tab3.Active = false;
         Disposables.Add(Root.Time.NextFrame().Subscribe(_ => InitAnimations()));
         OnOpenTutorEnding();

@@ -170,14 +170,15 @@ public sealed class GameplayPauseWindow : AnimatedWindow<GameplayPauseWindow.Mod
     private UiLabel Stat(string name, string caption, float x)
     {
         var box = _menu.Add(new UiPanel(name + "Box", new Platform.Rendering.Rgba(0.05f, 0.04f, 0.14f, 0.7f)) { CornerRadius = 24 });
-        box.Place(UiAnchor.Top, new Vector2(x, 340), new Vector2(300, 110));
+        // Clear of the level card's difficulty row above and the booster panel below.
+        box.Place(UiAnchor.Top, new Vector2(x, 354), new Vector2(300, 106));
         var title = UiStyle.Body(box, caption, name + "Caption", UiStyle.SmallSize - 6);
         title.Color = UiStyle.TextMuted;
         title.Place(UiAnchor.Top, new Vector2(0, 6), new Vector2(280, 34));
         var label = UiStyle.Body(box, string.Empty, name, 48);
         label.Style = UiFontStyle.Bold;
         label.Wrap = false;
-        label.Place(UiAnchor.Top, new Vector2(0, 40), new Vector2(280, 64));
+        label.Place(UiAnchor.Top, new Vector2(0, 38), new Vector2(280, 64));
         return label;
     }
 }

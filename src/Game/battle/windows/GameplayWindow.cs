@@ -71,6 +71,9 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
 
     private const string MoneyPrefix = TextExtensions.TokenIcon + " ";
 
+    /// <summary>The gestures' glyph before the passed count: a bare "6/30" did not say what it counts.</summary>
+    public const string StatsPrefix = TextExtensions.GestureIcon + " ";
+
     public UiButton ExitButton => _exitButton;
 
     public UiButton HelpButton => _helpButton;
@@ -111,7 +114,7 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
         _comboView.View.Place(UiAnchor.TopRight, new Vector2(-40, 50), new Vector2(540, 120));
         var statsBox = View.Add(new UiPanel("StatsBox", UiStyle.CardBottom.WithAlpha(0.8f)) { CornerRadius = 30, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
         statsBox.Place(UiAnchor.Top, new Vector2(0, 24), new Vector2(460, 96));
-        _statsText = UiStyle.Body(statsBox, "0/0", "StatsText", 48);
+        _statsText = UiStyle.Body(statsBox, StatsPrefix + "0/0", "StatsText", 48);
         _statsText.Style = UiFontStyle.Bold;
         _statsText.Place(UiAnchor.Left, new Vector2(20, 0), new Vector2(230, 70));
         _moneyText = UiStyle.Body(statsBox, "0", "MoneyText", UiStyle.BodySize);
@@ -210,7 +213,7 @@ public sealed class GameplayWindow : AnimatedWindow<GameplayWindow.Model>
             _statsCount = count;
             _statsSuffix = "/" + count.ToString(CultureInfo.InvariantCulture);
         }
-        _statsText.SetNumberText(string.Empty, passed, _statsSuffix);
+        _statsText.SetNumberText(StatsPrefix, passed, _statsSuffix);
     }
 
     private void UpdateMoney(Model model)

@@ -85,6 +85,10 @@ public sealed class PreBattleDifficultyView : DisposableView<PreBattleDifficulty
         }
         for (var k = 0; k < _pips.Count; k++)
             _pips[k].Active = i >= k;
+        // The shown pips centre as a row between the arrows; one alone stood off to the left.
+        var shown = _pips.Count(p => p.Active);
+        for (var k = 0; k < shown; k++)
+            _pips[k].Place(UiAnchor.Center, new Vector2((k - (shown - 1) / 2f) * 50, 0), new Vector2(32, 32));
     }
 
     private static int IndexOf(IReadOnlyList<DifficultyContent> list, string? id)

@@ -15,6 +15,7 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
     public const string LengthKey = "UI_level_length";
     public const string StaminaKey = "UI_level_stamina";
     public const string MaxScoreKey = "UI_level_max_score";
+    public const string DifficultyKey = "UI_level_difficulty";
 
     public sealed record Model(string LevelId, LevelsService LevelsService, ContentStorage Content);
 
@@ -38,10 +39,16 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
         StaminaText = Stat(View, "StaminaText", 0, out var stamina);
         MaxScoreText = Stat(View, "MaxScoreText", 300, out var maxScore);
         Captions = [length, stamina, maxScore];
+        // The pips follow their caption on one row: a lone pink dot under the stats said nothing.
+        DifficultyCaption = UiStyle.Body(View, string.Empty, "DifficultyCaption", CaptionSize);
+        DifficultyCaption.Color = UiStyle.TextMuted;
+        DifficultyCaption.Wrap = false;
+        DifficultyCaption.HorizontalAlign = TextAlign.End;
+        DifficultyCaption.Place(UiAnchor.Top, new Vector2(-110, 256), new Vector2(240, 40));
         for (var i = 0; i < PipCount; i++)
         {
             var pip = View.Add(new UiPanel("Pip" + i, UiStyle.Pink) { CornerRadius = 14, BorderColor = Rgba.White, BorderThickness = 2 });
-            pip.Place(UiAnchor.Top, new Vector2((i - 1) * 44, 262), new Vector2(28, 28));
+            pip.Place(UiAnchor.Top, new Vector2(34 + i * 44, 262), new Vector2(28, 28));
             _pips.Add(pip);
         }
     }
@@ -66,6 +73,9 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
 
     public IReadOnlyList<UiPanel> Pips => _pips;
 
+    /// <summary>The caption before the difficulty pips; shown with them.</summary>
+    public UiLabel DifficultyCaption { get; }
+
     /// <summary>The track's length in the game's one duration format, from its milliseconds truncated.</summary>
     public static string FormatDuration(float durationSec) => TextExtensions.FormatDuration((long)(durationSec * 1000));
 
@@ -84,6 +94,7 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
         Captions[0].Text = Translate(LengthKey);
         Captions[1].Text = Translate(StaminaKey);
         Captions[2].Text = Translate(MaxScoreKey);
+        DifficultyCaption.Text = Translate(DifficultyKey);
         LoadDifficulty(content.GetDifficultyContentById(level?.difficultyId));
         // The picture is drawn from the preset's id, so it needs no bundle to arrive first.
         TrackIcon.PresetId = track?.preset;
@@ -95,6 +106,7 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
     {
         for (var k = 0; k < _pips.Count; k++)
             _pips[k].Active = difficulty != null && difficulty.order >= k;
+        DifficultyCaption.Active = _pips[0].Active;
     }
 
     private string Translate(string? code) => string.IsNullOrEmpty(code) ? string.Empty : _root.LocalizationService?.Translate(code) ?? code;
@@ -121,5 +133,6 @@ public sealed class PreBattleLevelView : DisposableView<PreBattleLevelView.Model
         AuthorText.FontSize = UiStyle.SmallSize / scale;
         foreach (var caption in Captions)
             caption.FontSize = CaptionSize / scale;
+        DifficultyCaption.FontSize = CaptionSize / scale;
     }
 }

@@ -98,16 +98,17 @@ public sealed class PvPSearchWindow : AnimatedWindow<PvPSearchWindow.Model>
         _title = UiStyle.Title(card, string.Empty);
         _title.Place(UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 80));
         _difficultyView = new PVPSearchWindowDifficultyView(card);
-        _difficultyView.View.Place(UiAnchor.Top, new Vector2(0, 110), new Vector2(400, 50));
+        _difficultyView.View.Place(UiAnchor.Top, new Vector2(0, 100), new Vector2(400, 50));
         _rewardText = UiStyle.Body(card, string.Empty, "RewardText");
-        _rewardText.Place(UiAnchor.Top, new Vector2(-150, 150), new Vector2(260, 50));
+        _rewardText.Place(UiAnchor.Top, new Vector2(-150, 152), new Vector2(260, 46));
         _costText = UiStyle.Body(card, string.Empty, "CostText");
-        _costText.Place(UiAnchor.Top, new Vector2(150, 150), new Vector2(260, 50));
+        _costText.Place(UiAnchor.Top, new Vector2(150, 152), new Vector2(260, 46));
         Func<string, string> translate = Translate;
         _selfView = new PvPSearchInfoView(card, "SelfView", Root.Time, translate, PointsKey);
-        _selfView.View.Place(UiAnchor.Center, new Vector2(-330, 55), new Vector2(480, 540));
+        // The rows stack without touching: pips, then rewards, then the two cards, then the play button.
+        _selfView.View.Place(UiAnchor.Center, new Vector2(-330, 35), new Vector2(480, 540));
         _enemyView = new PvPSearchInfoView(card, "EnemyView", Root.Time, translate, PointsKey);
-        _enemyView.View.Place(UiAnchor.Center, new Vector2(330, 55), new Vector2(480, 540));
+        _enemyView.View.Place(UiAnchor.Center, new Vector2(330, 35), new Vector2(480, 540));
         _waitingGroup = card.Add(new Widget("WaitingGroup"));
         _waitingGroup.Fill();
         _waitingText = UiStyle.Body(_waitingGroup, string.Empty, "WaitingText");
@@ -118,7 +119,7 @@ public sealed class PvPSearchWindow : AnimatedWindow<PvPSearchWindow.Model>
         _readyGroup = card.Add(new Widget("ReadyGroup"));
         _readyGroup.Fill();
         _playButton = UiStyle.PrimaryButton(_readyGroup, string.Empty, new Vector2(420, 120), "PlayButton");
-        _playButton.Place(UiAnchor.Bottom, new Vector2(0, -20), new Vector2(360, 110));
+        _playButton.Place(UiAnchor.Bottom, new Vector2(0, -15), new Vector2(360, 100));
         _backButton = UiStyle.CloseButton(card, "BackButton");
         _animation = new UITweenAnimScale(Root.Time, card, new Vector2(0.9f), Vector2.One) { Ease = Ease.OutBack };
     }

@@ -54,10 +54,15 @@ public sealed class TutorialPanelsView : Component, IOverlayDrawer
             return;
         var size = 40f * scale;
         var width = renderer.MeasureText(panel.MessageText, size).X;
-        var box = new RectF((screen.X - width) / 2f - 24f * scale, screen.Y * 0.78f - 12f * scale, width + 48f * scale, size + 24f * scale);
-        renderer.DrawRectangle(box, Bar.WithAlpha(0.6f * panel.Alpha));
-        renderer.DrawText(panel.MessageText, new Vector2((screen.X - width) / 2f, screen.Y * 0.78f), size, Rgba.White.WithAlpha(panel.Alpha));
+        // A caption in the bottom band, where the fader's bar slides in: higher up it sat on the dancer's head.
+        var top = MessageTop(screen.Y, scale);
+        var box = new RectF((screen.X - width) / 2f - 24f * scale, top - 12f * scale, width + 48f * scale, size + 24f * scale);
+        renderer.DrawRectangle(box, Bar.WithAlpha(0.75f * panel.Alpha));
+        renderer.DrawText(panel.MessageText, new Vector2((screen.X - width) / 2f, top), size, Rgba.White.WithAlpha(panel.Alpha));
     }
+
+    /// <summary>The message text's top: its box ends just above the screen's bottom edge.</summary>
+    public static float MessageTop(float screenHeight, float scale) => screenHeight - (40f + 12f + 10f) * scale;
 
     private void DrawResult(IRenderer renderer, Vector2 screen, float scale)
     {

@@ -148,9 +148,12 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
         _targetRectTransform = _lanes.Add(new UiImage("Target") { Color = UiStyle.Accent, CornerRadius = 40 });
         _targetRectTransform.Place(UiAnchor.Top, Vector2.Zero, new Vector2(80, 80));
         var target = new SceneObject("TargetGesture").AddComponent<TargetGestureHowToPlayWindow>();
-        target.Image = _windowObject.Add(new UiImage("TargetGestureImage"));
-        // The demonstrated gesture's picture sits in the doll's corner, clear of the lane previews.
+        // The demonstrated gesture's picture sits in the doll's corner, clear of the lane previews: a tile in the
+        // gesture's colour with its glyph, as the lanes show it, so it never stands as a blank square.
+        target.Image = _windowObject.Add(new UiImage("TargetGestureImage") { Active = false, CornerRadius = 30 });
         target.Image.Place(UiAnchor.TopLeft, new Vector2(60, 40), new Vector2(120, 120));
+        target.Sign = target.Image.Add(new UiLabel("Sign", string.Empty, 64) { Style = UiFontStyle.Icons, Wrap = false, PlainText = true });
+        target.Sign.Fill(8, 0, 8, 0);
         _targetGestureHowToPlayWindow = target;
         _button = UiStyle.PrimaryButton(_windowObject, string.Empty, new Vector2(420, 120), "Button");
         _button.Place(UiAnchor.Bottom, new Vector2(0, -30), new Vector2(420, 120));
@@ -464,16 +467,36 @@ public sealed class TargetGestureHowToPlayWindow : DisposableBehaviour<TargetGes
         set => _image = value;
     }
 
-    protected override void OnInit() => Group.Add(LoadGestureShadow(ActiveModel.GestureType).Subscribe(SetupGestureImage));
+    /// <summary>The gesture's glyph on the tile.</summary>
+    public UiLabel? Sign { get; set; }
+
+    protected override void OnInit()
+    {
+        Paint(BattleScenePalette.GestureColor(ActiveModel.GestureType));
+        Group.Add(LoadGestureShadow(ActiveModel.GestureType).Subscribe(SetupGestureImage));
+    }
+
+    private void Paint(Rgba color)
+    {
+        if (_image == null)
+            return;
+        _image.Sprite = null;
+        _image.Color = color;
+        _image.Active = true;
+        if (Sign != null)
+        {
+            Sign.Text = GamePictures.GestureGlyph(ActiveModel.GestureType).Text;
+            Sign.Color = UiStyle.TextOn(color);
+        }
+    }
 
     private Observable<GesturePreset> LoadGestureShadow(GestureType type) =>
         ActiveModel.Presets?.Invoke(type) is { } preset ? Observable.Return(preset) : Observable.Empty<GesturePreset>();
 
     private void SetupGestureImage(GesturePreset preset)
     {
-        if (_image == null)
-            return;
-        _image.Sprite = preset.shadowIcon == null ? null : UiSprite.Icon(preset.shadowIcon);
-        _image.Color = preset.gestureColor;
+        // The preset's colour where it has one; the glyph stays the game's own, the same as on the lanes.
+        if (preset.gestureColor != Rgba.White && preset.gestureColor.A > 0)
+            Paint(preset.gestureColor);
     }
 }

@@ -153,7 +153,7 @@ public class GameplayWindowTests
         Assert.False(hud.HelpButton.Active);
         Assert.False(hud.ForceCompletionButton.Active);
         Assert.Equal(0f, hud.HealthView.View.Alpha);
-        Assert.Equal("0/" + rig.Content.GetLevelContentById(Level)!.gestures!.Count, hud.StatsText.Text);
+        Assert.Equal(GameplayWindow.StatsPrefix + "0/" + rig.Content.GetLevelContentById(Level)!.gestures!.Count, hud.StatsText.Text);
         rig.Seconds(0.9);
         Assert.Equal(0f, hud.HealthView.View.Alpha);
         rig.Seconds(0.8);
@@ -171,7 +171,7 @@ public class GameplayWindowTests
 
         rig.Until(() => battle.PassedMovesCount >= 3, 60);
 
-        Assert.Equal(battle.PassedMovesCount + "/" + battle.LevelGestures.Count, hud.StatsText.Text);
+        Assert.Equal(GameplayWindow.StatsPrefix + battle.PassedMovesCount + "/" + battle.LevelGestures.Count, hud.StatsText.Text);
         var money = rig.Levels.GetLevelMoneyBonus(Level, battle.BattleScoreModel.PointScore.CurrentValue).Amount;
         Assert.EndsWith(" " + money, hud.MoneyText.Text);
     }

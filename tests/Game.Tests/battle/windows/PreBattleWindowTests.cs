@@ -36,6 +36,8 @@ public class PreBattleWindowTests
         window.LevelView.LoadDifficulty(order == null ? null : new DifficultyContent { order = order.Value });
 
         Assert.Equal(visible, window.LevelView.Pips.Count(p => p.Active));
+        // The pips never stand without their caption, nor the caption without pips.
+        Assert.Equal(visible > 0, window.LevelView.DifficultyCaption.Active);
     }
 
     [Fact]

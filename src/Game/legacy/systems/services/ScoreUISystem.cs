@@ -16,6 +16,13 @@ public sealed class ScoreUISystem : SystemBase
         ShowScoreText(gesture.line?.lineNumber ?? 0, "+" + tokens.ToString(CultureInfo.InvariantCulture));
     }
 
+    // The popup sits on the layer over the windows: it steps aside while the pause window is up.
+    public override void OnPause(bool isOn)
+    {
+        if (lineScore != null)
+            lineScore.Active = !isOn;
+    }
+
     public void ShowScoreText(int lineNumber, string text)
     {
         scoreAnimator?.SetTrigger("Play");

@@ -124,6 +124,8 @@ public sealed class UISystem : SystemBase
             var finish = tutorial.finishWindow!;
             finish.Alpha = 0;
             finish.Active = true;
+            // Nothing is left to skip, and the button would sit on the finish panel.
+            tutorial.skipButton?.SetActive(false);
             Tweens.Fade(finish, 1, 0.4f);
             if (tutorial.tokenCollectedText != null)
             {
