@@ -336,8 +336,8 @@ public sealed partial class GameRoot
             ? _services!.EventService!
             : _services!.TutorialLeaderboardSource!;
 
-    // The flights land on the lobby's header; outside the lobby they fly to the middle of the screen.
-    private HeaderMenuView? LobbyHeaderMenu => (_gameMachine?.CurrentState as LobbyState)?.Header?.Menu;
+    /// <summary>The lobby's header while the lobby runs: the flights land on it (elsewhere they fly to the middle of the screen).</summary>
+    internal HeaderMenuView? LobbyHeaderMenu => (_gameMachine?.CurrentState as LobbyState)?.Header?.Menu;
 
     /// <summary>The purchases' flying money and boosters; null until the services are built.</summary>
     public FlyingObjectsController? FlyingObjectsController => _services?.FlyingObjectsController;

@@ -215,14 +215,14 @@ public static class LobbyScene
     private static SceneObject BuildPlaces(SceneObject root, HubClickController clicks, SceneObject signs, out PlayArea playArea)
     {
         var places = Child(root, "Places", Vector3.Zero).SceneObject;
-        SceneObject Place(HubClickType type, string name, Vector3 at, Vector3 colliderCenter, Vector3 colliderSize, string? signKey, float signHeight)
+        SceneObject Place(HubClickType type, string name, Vector3 at, Vector3 colliderCenter, Vector3 colliderSize, string? signKey, float signHeight, float signShift = 0)
         {
             var place = Child(places, name, at).SceneObject;
             place.AddComponent(new BoxCollider { Center = colliderCenter, Size = colliderSize });
             var area = place.AddComponent(new HubClickArea { Type = type });
             clicks.ClickAreas.Add(area);
             if (signKey != null)
-                Sign(signs, area, signKey, at + new Vector3(0, signHeight, 0));
+                Sign(signs, area, signKey, at + new Vector3(signShift, signHeight, 0));
             return place;
         }
 
@@ -246,12 +246,12 @@ public static class LobbyScene
         Box(mirror, "Glass", PrimitiveShape.Cube, new(0, 0.9f, 0.07f), new(0.82f, 1.5f, 0.02f), Rgba.FromBytes(190, 225, 240));
         Box(mirror, "Foot", PrimitiveShape.Cube, new(0, 0.05f, 0), new(0.9f, 0.1f, 0.5f), Rgba.FromBytes(200, 160, 70));
 
-        var shop = Place(HubClickType.Shop, "ShopCounter", new(3.2f, 0, -4.4f), new(0, 1.4f, 0), new(2.6f, 2.8f, 1.2f), "hub_sign_shop", 3.3f);
+        var shop = Place(HubClickType.Shop, "ShopCounter", new(3.2f, 0, -4.4f), new(0, 1.4f, 0), new(2.6f, 2.8f, 1.2f), "hub_sign_shop", 3.3f, signShift: -0.8f);
         Box(shop, "Counter", PrimitiveShape.Cube, new(0, 0.5f, 0), new(2.4f, 1f, 0.8f), Rgba.FromBytes(90, 170, 120));
         Box(shop, "Top", PrimitiveShape.Cube, new(0, 1.03f, 0), new(2.6f, 0.06f, 1f), Rgba.FromBytes(240, 240, 240));
         Box(shop, "Till", PrimitiveShape.Cube, new(0.8f, 1.2f, 0), new(0.4f, 0.3f, 0.3f), Rgba.FromBytes(60, 60, 60));
 
-        var board = Place(HubClickType.HubCustomization, "DecorationBoard", new(-5.9f, 0, -1.8f), new(0, 1.3f, 0), new(1.6f, 2.6f, 0.6f), "hub_sign_decoration", 2.8f);
+        var board = Place(HubClickType.HubCustomization, "DecorationBoard", new(-5.9f, 0, -1.8f), new(0, 1.3f, 0), new(1.6f, 2.6f, 0.6f), "hub_sign_decoration", 3.05f);
         Box(board, "Easel", PrimitiveShape.Cube, new(0, 0.7f, -0.1f), new(0.1f, 1.4f, 0.1f), Rgba.FromBytes(120, 80, 50));
         Box(board, "Board", PrimitiveShape.Cube, new(0, 1.5f, 0), new(1.5f, 1.1f, 0.08f), Rgba.FromBytes(200, 160, 110));
         foreach (var (name, x, y, color) in new[] { ("CardA", -0.4f, 1.7f, Rgba.FromBytes(255, 120, 120)), ("CardB", 0.3f, 1.6f, Rgba.FromBytes(120, 200, 255)), ("CardC", -0.1f, 1.3f, Rgba.FromBytes(255, 230, 120)) })
@@ -320,12 +320,17 @@ public static class LobbyScene
     {
         var place = area.Type;
         var sign = Child(signs, "Sign_" + place, at).SceneObject;
-        var label = new SceneObject("Text", sign.Transform).AddComponent(new WorldLabel { Size = 20, Color = Rgba.FromBytes(255, 236, 200) });
+        // The board is the label's own plate, fitted to the name: a long name or translation never runs off it.
+        var label = new SceneObject("Text", sign.Transform).AddComponent(new WorldLabel
+        {
+            Size = 20,
+            Color = Rgba.FromBytes(255, 236, 200),
+            Backing = Rgba.FromBytes(30, 24, 60),
+            Underline = Rgba.FromBytes(255, 200, 90),
+        });
         sign.AddComponent(new HubSign { TextKey = key, Place = place, Label = label, Area = area });
-        // The board and its text answer clicks as the place does.
+        // The sign answers clicks as the place does.
         sign.AddComponent(new BoxCollider { Size = SignTarget });
-        Box(sign, "Board", PrimitiveShape.Cube, Vector3.Zero, new(1.3f, 0.36f, 0.05f), Rgba.FromBytes(30, 24, 60));
-        Box(sign, "Edge", PrimitiveShape.Cube, new(0, -0.2f, 0.01f), new(1.3f, 0.04f, 0.05f), Rgba.FromBytes(255, 200, 90), glow: true);
     }
 
     // The coming-soon places carry a striped cone.

@@ -47,7 +47,16 @@ public sealed class MoneyView : DisposableView<MoneyView.Model>
         AmountText.Place(UiAnchor.Left, new Vector2(100, 0), new Vector2(230, 80));
         Particles = Button.Add(new UiSparkBurst(root.Time, "OnTokensChangedParticles") { Color = UiStyle.Accent });
         Particles.Place(UiAnchor.Left, new Vector2(10, 0), new Vector2(70, 70));
+        // On the counter's corner, above the number's glyphs: the hub's window lights it while the coins are new.
+        // Its text stays readable while the counter shakes smaller.
+        NewBadge = Button.Add(new UiPanel("NewBadge", UiStyle.DangerDeep) { CornerRadius = 19, BorderColor = Platform.Rendering.Rgba.White, BorderThickness = 3 });
+        NewBadge.Place(UiAnchor.TopRight, new Vector2(14, -16), new Vector2(92, 38));
+        NewBadge.Add(new UiLabel("Text", "NEW", 28) { Style = UiFontStyle.Bold, Wrap = false }).Fill();
+        NewBadge.Active = false;
     }
+
+    /// <summary>The "new" tag on the counter; off unless a window lights it.</summary>
+    public UiPanel NewBadge { get; }
 
     public UiButton Button { get; }
 

@@ -67,11 +67,14 @@ public sealed partial class BattlePassWindow : AnimatedWindow<BattlePassWindow.M
         _backButton = UiStyle.SecondaryButton(View, "PLAY", new Vector2(260, 100), "BackButton");
         _backButton.Place(UiAnchor.BottomLeft, new Vector2(30, -BattlePassScrollerView.CellSize.Y - 75), new Vector2(240, 100));
         var timerBack = View.Add(new UiPanel("TimerBack", UiStyle.BackdropColor) { CornerRadius = 24 });
-        timerBack.Place(UiAnchor.Bottom, new Vector2(0, -BattlePassScrollerView.CellSize.Y - 190), new Vector2(440, 56));
+        timerBack.Place(UiAnchor.Bottom, new Vector2(0, -BattlePassScrollerView.CellSize.Y - 190), new Vector2(560, 56));
         _timerText = timerBack.Add(new UiLabel("TimerText", string.Empty, 30) { Style = UiFontStyle.Bold, Wrap = false, Color = UiStyle.TextMuted });
         _timerText.Fill();
         _timer = new GenericTimer(Root.Time, _timerText);
     }
+
+    // The bare duration read as a number of nobody's: it is the season's time left.
+    public static string SeasonLeft(long milliseconds) => "Season ends in " + TextExtensions.FormatDuration(milliseconds);
 
     protected override void OnOpen()
     {
@@ -142,7 +145,7 @@ public sealed partial class BattlePassWindow : AnimatedWindow<BattlePassWindow.M
     {
         _timerDisposable.Clear();
         var service = ActiveModel!.BattlePassService;
-        _timerDisposable.Add(_timer.Init(new GenericTimer.Model(service.GetTimeLeft, TextExtensions.FormatDuration, () => { })));
+        _timerDisposable.Add(_timer.Init(new GenericTimer.Model(service.GetTimeLeft, SeasonLeft, () => { })));
     }
 
     private IDisposable SetupScroller(VisualData? previous, VisualData current)

@@ -30,6 +30,7 @@ public sealed class StatsTab : DisposableView<EventWindow.Model>
     private readonly CompositeDisposable _fullRefreshDisposables = new();
     private readonly CompositeDisposable _partialRefreshDisposables = new();
     private readonly GenericMessageMoneyWidget _buyMoneyWidget = new();
+    private readonly UiLabel _totalCaption;
     private readonly UITweenAnimation _animation;
     private AvatarSkillsAggregator? _aggregator;
     private int _total;
@@ -44,6 +45,9 @@ public sealed class StatsTab : DisposableView<EventWindow.Model>
         var moneyHolder = View.Add(new Widget("BuyMoney"));
         moneyHolder.Place(UiAnchor.Bottom, new Vector2(-40, -130), new Vector2(480, 70));
         moneyHolder.Add(_buyMoneyWidget.View);
+        // The sum of the chosen levels' prices, which BUY pays: a bare amount said nothing.
+        _totalCaption = View.Add(new UiLabel("TotalCaption", "Total", 30) { Wrap = false, Color = UiStyle.TextMuted, HorizontalAlign = TextAlign.End });
+        _totalCaption.Place(UiAnchor.Bottom, new Vector2(-320, -130), new Vector2(220, 70));
         BuyButton = UiStyle.PrimaryButton(View, "BUY", new Vector2(360, 100), "BuyButton");
         BuyButton.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(360, 100));
         NoBuyButton = UiStyle.SecondaryButton(View, "BUY", new Vector2(360, 100), "NoBuyButton");
@@ -131,6 +135,7 @@ public sealed class StatsTab : DisposableView<EventWindow.Model>
         _total = model.SkillsService.GetSkillsPrices(skills).Sum(p => p.Amount);
         var moneyId = model.Content.Settings?.tokensMoneyId ?? string.Empty;
         _buyMoneyWidget.View.Active = _total > 0;
+        _totalCaption.Active = _total > 0;
         if (_total > 0)
             _partialRefreshDisposables.Add(_buyMoneyWidget.Init(new GenericMessageMoneyWidget.Model(moneyId, _total)));
         BuyButton.Active = buyable;

@@ -28,6 +28,7 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
 
     private UiButton _settingsButton = null!;
     private UiPanel _moneyBadge = null!;
+    private UiPanel _ownMoneyBadge = null!;
     private MoneyGameNotificationView _moneyGameNotificationView = null!;
 
     public UiButton SettingsButton => _settingsButton;
@@ -40,10 +41,12 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
         _settingsButton = UiStyle.SecondaryButton(View, "Settings", new Vector2(260, 90), "SettingsButton");
         // Below the header, at its right end, clear of the event timer.
         _settingsButton.Place(UiAnchor.TopRight, new Vector2(-40, HeaderMenuView.Height + 30), new Vector2(260, 90));
-        // Under the lower right corner of the header's money counter: the header's layer draws above the windows.
-        _moneyBadge = View.Add(new UiPanel("MoneyBadge", UiStyle.Danger) { CornerRadius = 16, BorderColor = Rgba.White, BorderThickness = 3 });
-        _moneyBadge.Place(UiAnchor.TopLeft, new Vector2(352, HeaderMenuView.Height - 12), new Vector2(32, 32));
-        _moneyBadge.Active = false;
+        // Without the lobby's header (a window opened on its own) the badge is a tag below where the counter would be.
+        _ownMoneyBadge = View.Add(new UiPanel("MoneyBadge", UiStyle.DangerDeep) { CornerRadius = 17, BorderColor = Rgba.White, BorderThickness = 3 });
+        _ownMoneyBadge.Place(UiAnchor.TopLeft, new Vector2(296, HeaderMenuView.Height + 4), new Vector2(80, 34));
+        _ownMoneyBadge.Add(new UiLabel("Text", "NEW", 24) { Style = UiFontStyle.Bold, Wrap = false }).Fill();
+        _ownMoneyBadge.Active = false;
+        _moneyBadge = _ownMoneyBadge;
         _moneyGameNotificationView = new MoneyGameNotificationView(_moneyBadge);
     }
 
@@ -53,6 +56,14 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
         Disposables.Add(_settingsButton.OnClick.Subscribe(_ => OnSettingsButtonClicked()));
         _moneyBadge.Active = false;
         var root = GameRoot.Instance;
+        // The badge is the counter's own: on the header's money counter, which draws above every window.
+        var badge = (root as GameRoot)?.LobbyHeaderMenu?.MoneyView.NewBadge ?? _ownMoneyBadge;
+        if (badge != _moneyBadge)
+        {
+            _moneyBadge = badge;
+            _moneyBadge.Active = false;
+            _moneyGameNotificationView = new MoneyGameNotificationView(badge);
+        }
         if (root?.User?.Tutorial.IsTutorialCompleted.CurrentValue != true)
             return;
         // The player's avatar stands dressed in the room while this window is open.

@@ -192,7 +192,7 @@ public sealed class PinSlotsContainer : DisposableView<PinSlotsContainer.Model>
         var rarity = model.Content.GetRarityContentById(placed?.rarityId);
         RarityUnequipText.Text = rarity?.titleCode is { } code ? model.Translate(code) : placed?.rarityId ?? string.Empty;
         RarityUnequipText.Color = PinTab.RarityColor(placed?.rarityId) ?? UiStyle.Text;
-        PinTypeText.Text = placed?.pinType.ToString() ?? string.Empty;
+        PinTypeText.Text = placed == null ? string.Empty : PinTab.PinTypeName(placed.pinType);
         // Shown only: no request charges for placing or removing a pin.
         var amount = model.Content.CraftSettings?.equipMoneyAmount ?? string.Empty;
         AmountUnequipText.Text = amount;

@@ -237,7 +237,7 @@ public sealed partial class PinTab : DisposableView<PinTab.Model>
         _inventoryInstanceId = instanceId;
         RarityTypeText.Text = pin?.rarityId ?? string.Empty;
         SkillInventoryText.Text = TranslateSkill(pin?.skillId);
-        PinInventoryText.Text = pin?.pinType.ToString() ?? string.Empty;
+        PinInventoryText.Text = pin == null ? string.Empty : PinTypeName(pin.pinType);
         RecycleButton.Interactable = pin != null;
         EquipButton.Interactable = pin != null && _customizationId.Length > 0 && _currentSlotIndex >= 0;
     }
@@ -430,4 +430,15 @@ public sealed partial class PinTab : DisposableView<PinTab.Model>
         RecycleCaption.Text = Translate("UI_pins_dissolve_yield");
         TranslateCraftCaptions();
     }
+
+    /// <summary>The pin type's name as words, its effects joined: "NoTriggerTrigger" reads "No trigger + trigger".</summary>
+    public static string PinTypeName(PinType type) => type switch
+    {
+        PinType.NoTriggerTrigger => "No trigger + trigger",
+        PinType.TriggerTrigger => "Trigger + trigger",
+        PinType.NoTriggerNoTrigger => "No trigger + no trigger",
+        PinType.Trigger => "Trigger",
+        PinType.NoTrigger => "No trigger",
+        _ => type.ToString(),
+    };
 }

@@ -38,6 +38,10 @@ public sealed class AvatarSkillView : DisposableWidget<AvatarSkillView.Model>
         // Large enough to count as a title, so each skill's own colour reads on the card.
         TitleText = Text(card, "TitleText", 36, new Vector2(130, 12), new Vector2(320, 48), bold: true);
         DescriptionText = Text(card, "DescriptionText", 24, new Vector2(130, 64), new Vector2(420, 50));
+        // The bare number read as nobody's: it is the planned level.
+        var levelCaption = Text(card, "LevelCaption", 24, new Vector2(560, 4), new Vector2(110, 32));
+        levelCaption.Text = "Level";
+        levelCaption.Color = UiStyle.TextMuted;
         RunningValueText = Text(card, "RunningValueText", 44, new Vector2(560, 36), new Vector2(100, 60), bold: true);
         CurrentAmountSlider = card.Add(new UiImage("CurrentAmountSlider") { Color = UiStyle.Cyan });
         CurrentAmountSlider.Place(UiAnchor.TopLeft, new Vector2(680, 40), new Vector2(360, 22));

@@ -42,6 +42,7 @@ public sealed class AvatarSkillsWindow : AnimatedWindow<AvatarSkillsWindow.Model
     private Widget _skillViewsAnchor = null!;
     private Widget _moneyAnchor = null!;
     private GenericMessageWidgetFactory _buyMoneyWidget = null!;
+    private UiLabel _totalCaption = null!;
     private UiButton _buyButton = null!;
     private UiButton _noBuyButton = null!;
     private UiButton _resetButton = null!;
@@ -80,6 +81,9 @@ public sealed class AvatarSkillsWindow : AnimatedWindow<AvatarSkillsWindow.Model
         _moneyAnchor = card.Add(new Widget("BuyMoneyWidget"));
         _moneyAnchor.Place(UiAnchor.Bottom, new Vector2(-80, -150), new Vector2(400, 70));
         _buyMoneyWidget = new GenericMessageWidgetFactory(_moneyAnchor);
+        // The plan's price, which Buy pays: a bare amount said nothing.
+        _totalCaption = card.Add(new UiLabel("TotalCaption", "Total", 30) { Wrap = false, Color = UiStyle.TextMuted, HorizontalAlign = TextAlign.End });
+        _totalCaption.Place(UiAnchor.Bottom, new Vector2(-340, -150), new Vector2(220, 70));
         _buyButton = UiStyle.PrimaryButton(card, "Buy", new Vector2(340, 100), "BuyButton");
         _buyButton.Place(UiAnchor.Bottom, new Vector2(200, -40), new Vector2(340, 100));
         _noBuyButton = UiStyle.SecondaryButton(card, "Buy", new Vector2(340, 100), "NoBuyButton");
@@ -129,6 +133,7 @@ public sealed class AvatarSkillsWindow : AnimatedWindow<AvatarSkillsWindow.Model
         var buyable = plan.Count > 0 && ActiveModel!.SkillsService.CanUpgradeSkills(plan);
         var hasPrice = GetCurrentSkillPricePair(out var price);
         _moneyAnchor.Active = hasPrice;
+        _totalCaption.Active = hasPrice;
         if (hasPrice)
             _partialRefreshDisposables.Add(_buyMoneyWidget.CreateMoneyWidget(price.MoneyId, price.Amount));
         _buyButton.Active = buyable;
