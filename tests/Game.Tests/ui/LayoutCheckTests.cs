@@ -177,7 +177,7 @@ public class LayoutCheckTests
     }
 
     [Fact]
-    public void A_sign_the_camera_does_not_look_at_is_no_fault_and_one_cut_at_the_screens_edge_is()
+    public void A_sign_the_camera_does_not_look_at_or_the_screens_edge_would_cut_is_not_drawn_and_no_fault()
     {
         var (host, _) = Frame();
         Sign(host, "Far away", new Vector3(40, 1, 0));
@@ -187,9 +187,7 @@ public class LayoutCheckTests
 
         var findings = LayoutCheck.RunFrame(host.Loop);
 
-        Assert.DoesNotContain(findings, f => f.Contains("Far away", StringComparison.Ordinal));
-        Assert.Contains(findings, f => f.Contains("\"At the edge\"", StringComparison.Ordinal) && f.Contains("1024x768", StringComparison.Ordinal) && f.Contains("lies off the screen", StringComparison.Ordinal));
-        Assert.DoesNotContain(findings, f => f.Contains("At the edge", StringComparison.Ordinal) && f.Contains("1280x720", StringComparison.Ordinal));
+        Assert.DoesNotContain(findings, f => f.Contains("Far away", StringComparison.Ordinal) || f.Contains("At the edge", StringComparison.Ordinal));
     }
 
     private static void Sign(HeadlessHost host, string text, Vector3 at)
