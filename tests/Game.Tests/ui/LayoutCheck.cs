@@ -84,7 +84,7 @@ public static class LayoutCheck
         renderer.Begin3D(camera?.ViewFor(size.X / MathF.Max(1, size.Y)) ?? CameraView.Default);
         loop.Scenes.Draw3D(renderer, camera?.CullingMask ?? Layers.Everything);
         renderer.End3D();
-        painter.Source(overlays.Add(new Widget(WorldLabelsName)));
+        painter.Source(overlays.Add(new Widget("WorldLabels")));
         loop.Scenes.DrawLabels(renderer, camera);
         foreach (var overlay in loop.Overlays)
         {
@@ -101,8 +101,6 @@ public static class LayoutCheck
     }
 
     private static readonly Widget SceneOwner = new("3D scene");
-
-    private const string WorldLabelsName = "WorldLabels";
 
     /// <summary>Fails with every finding listed.</summary>
     public static void AssertReadable(UiCanvas canvas, string what, IEnumerable<Vector2>? sizes = null)
@@ -123,10 +121,6 @@ public static class LayoutCheck
             if (c.Kind != UiDrawKind.Text || c.Color.A < 0.05f || string.IsNullOrWhiteSpace(c.Text) || IsShadow(commands, i) || IsLetterTile(c.Owner))
                 continue;
             if (c.Shown.Width <= 0 || c.Shown.Height <= 0)
-                continue;
-            // A sign whose object the camera does not look at lands wholly off the screen: nobody sees it. One cut
-            // at the edge is seen, and stays a fault.
-            if (IsUnder(c.Owner, WorldLabelsName) && c.Rect.Intersect(screen) is not { Width: > 0, Height: > 0 })
                 continue;
             if (Covered(commands, i, c.Shown) >= 0.9f)
                 continue;

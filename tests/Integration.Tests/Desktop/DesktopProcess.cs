@@ -24,7 +24,11 @@ internal sealed class DesktopProcess : IDisposable
         }
     }
 
-    public static DesktopProcess Start(string? display, string dataDir, params string[] args)
+    /// <summary>
+    /// How the built program is started: with these options, its data in <paramref name="dataDir"/>, its output
+    /// redirected, and on <paramref name="display"/> only (null: none, so it runs as on a machine without one).
+    /// </summary>
+    public static ProcessStartInfo StartInfo(string? display, string dataDir, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -42,7 +46,12 @@ internal sealed class DesktopProcess : IDisposable
             start.Environment.Remove("DISPLAY");
         else
             start.Environment["DISPLAY"] = display;
-        var process = new DesktopProcess(Process.Start(start)!);
+        return start;
+    }
+
+    public static DesktopProcess Start(string? display, string dataDir, params string[] args)
+    {
+        var process = new DesktopProcess(Process.Start(StartInfo(display, dataDir, args))!);
         process.Process.OutputDataReceived += (_, e) => process.Append(e.Data);
         process.Process.ErrorDataReceived += (_, e) => process.Append(e.Data);
         process.Process.BeginOutputReadLine();

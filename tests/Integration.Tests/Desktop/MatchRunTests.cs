@@ -10,19 +10,7 @@ public class MatchRunTests
     // The built program in a process of its own, paced to the wall clock like a player.
     internal static async Task<(int Code, string[] Errors, string[] Output)> RunMatchAsync(params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"mb-match-{Guid.NewGuid():N}"));
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        var start = DesktopProcess.StartInfo(null, Path.Combine(Path.GetTempPath(), $"mb-match-{Guid.NewGuid():N}"), args);
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

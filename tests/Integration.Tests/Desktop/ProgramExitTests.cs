@@ -10,22 +10,7 @@ public class ProgramExitTests
     // The built program in a process of its own, so the display it sees can differ from the test's.
     private static async Task<(int Code, string[] Errors, string Output)> RunProgramAsync(string? display, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path.Combine(Path.GetTempPath(), $"mb-exit-{Guid.NewGuid():N}"));
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        if (display == null)
-            start.Environment.Remove("DISPLAY");
-        else
-            start.Environment["DISPLAY"] = display;
+        var start = DesktopProcess.StartInfo(display, Path.Combine(Path.GetTempPath(), $"mb-exit-{Guid.NewGuid():N}"), args);
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
