@@ -90,7 +90,23 @@ public static class Program
 
         using var preferences = GameHost.OpenPreferences(dataFolder);
         // Before the window: everything after this await stays on one thread, the one that owns the window.
-        var backend = await GameHost.StartBackendAsync(options, dataFolder);
+        BackendHost? backend;
+        try
+        {
+            backend = await GameHost.StartBackendAsync(options, dataFolder);
+        }
+        catch (ProfileStoreDamagedException e)
+        {
+            // The log and the terminal get the whole path; the window names the file, which fits on its card.
+            Log.Error($"[Desktop] {e.Message}");
+            using var failed = OpenWindow();
+            if (failed != null)
+            {
+                using var failedSignals = new QuitOnSignals(failed.Quit);
+                StartFailureScreen.Show(failed, UI.Windows.BaseLocals.SaveDamaged(Platform.UI.SystemLanguages.FromEnvironment(), Path.GetFileName(e.AsidePath)), options.SmokePath);
+            }
+            return 1;
+        }
         if (OpenWindow() is not { } host)
         {
             if (backend != null)

@@ -33,7 +33,7 @@ public static class ProfileStoreCheck
                 File.Move(path + suffix, aside + suffix);
         }
         throw new ProfileStoreDamagedException(
-            $"The stored profiles '{path}' are damaged ({problem}): kept them aside as '{aside}', nothing was written over them.");
+            $"The stored profiles '{path}' are damaged ({problem}): kept them aside as '{aside}', nothing was written over them.", aside);
     }
 
     private static string? Problem(string path)

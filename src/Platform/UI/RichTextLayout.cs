@@ -145,10 +145,11 @@ public static class RichTextLayout
                 case RichTextRunKind.Text:
                     var text = run.Chars;
                     var start = 0;
-                    // Tokens are the runs of spaces and of other characters.
+                    // Tokens are the runs of spaces and of other characters; Japanese and Chinese, written without
+                    // spaces, may break between any two characters.
                     for (var i = 1; i <= text.Length; i++)
                     {
-                        if (i < text.Length && (text.Span[i] == ' ') == (text.Span[i - 1] == ' '))
+                        if (i < text.Length && !BreaksBetween(text.Span[i - 1], text.Span[i]))
                             continue;
                         var token = text[start..i];
                         start = i;
@@ -171,6 +172,18 @@ public static class RichTextLayout
         if (line.Count > 0 || block.LineCount == 0)
             NewLine();
     }
+
+    private static bool BreaksBetween(char before, char after)
+    {
+        if ((before == ' ') != (after == ' '))
+            return true;
+        if (before == ' ' || !(IsIdeographic(before) || IsIdeographic(after)))
+            return false;
+        // A bracket stays with the word it opens, and a comma, stop or closing bracket with the word before it.
+        return "「『（〈《【〔([{".IndexOf(before) < 0 && "、。，．」』）〉》】〕！？：；ー)]}!?,.:;".IndexOf(after) < 0;
+    }
+
+    private static bool IsIdeographic(char c) => c is (>= '\u3000' and <= '\u30FF') or (>= '\u4E00' and <= '\u9FFF') or (>= '\uFF00' and <= '\uFFEF');
 
     public static Rgba ColorOf(PlacedRun placed, Rgba fallback) => placed.Run.Color is { } c ? c with { A = c.A * fallback.A } : fallback;
 }

@@ -94,6 +94,37 @@ public class WindowStartTests
         }
     }
 
+    // A player who starts the game from the desktop sees no terminal: the window itself says the saved game is damaged.
+    [Fact]
+    public async Task A_damaged_saved_game_is_told_in_the_window_and_kept_aside_untouched()
+    {
+        using var display = await DisplayAsync();
+        var folder = TempFolder("damaged");
+        var store = Path.Combine(folder, "backend", "profiles.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(store)!);
+        var garbage = Enumerable.Range(0, 8192).Select(i => (byte)(i * 7919 % 251)).ToArray();
+        File.WriteAllBytes(store, garbage);
+        var shot = Path.Combine(folder, "shot.png");
+        using var game = DesktopProcess.Start(display.Name, folder, "--smoke", shot);
+        try
+        {
+            var code = await game.ExitCodeAsync(Guard);
+
+            Assert.Equal(1, code);
+            Assert.True(File.Exists(shot) && new FileInfo(shot).Length > 0, $"No picture of the error window:\n{game.Tail()}");
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(store)!, "profiles.db.damaged-*"));
+            Assert.Equal(garbage, File.ReadAllBytes(aside));
+            Assert.False(File.Exists(store));
+            Assert.Contains($"kept them aside as '{aside}'", game.Output, StringComparison.Ordinal);
+            Assert.Contains($"kept them aside as '{aside}'", File.ReadAllText(Path.Combine(folder, "game.log")), StringComparison.Ordinal);
+            Assert.DoesNotContain("Exception", game.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

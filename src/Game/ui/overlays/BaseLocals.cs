@@ -48,6 +48,48 @@ public static class BaseLocals
         [SystemLanguage.Italian] = "Non è stato possibile caricare il gioco. Riprova.",
     };
 
+    // The saved game is damaged before anything is loaded; {0} is the damaged file's new name, in its own folder.
+    private static readonly Dictionary<SystemLanguage, string> SaveDamagedTexts = new()
+    {
+        [SystemLanguage.Russian] = "Сохранённую игру не удалось прочитать: её файл повреждён. Он отложен в той же папке как «{0}», и поверх него ничего не записано. При следующем запуске начнётся новая игра.",
+        [SystemLanguage.English] = "Your saved game could not be read: its file is damaged. It was kept aside in its folder as '{0}' and nothing was written over it. The next start begins a new game.",
+        [SystemLanguage.Korean] = "저장된 게임을 읽을 수 없습니다. 파일이 손상되었습니다. 파일은 같은 폴더에 '{0}'(으)로 따로 보관되었고 덮어쓰지 않았습니다. 다음 실행 때 새 게임이 시작됩니다.",
+        [SystemLanguage.Japanese] = "保存されたゲームを読み込めません。ファイルが破損しています。ファイルは同じフォルダーに「{0}」として別に保管され、上書きされていません。次回の起動では新しいゲームが始まります。",
+        [SystemLanguage.Spanish] = "No se pudo leer tu partida guardada: su archivo está dañado. Se ha apartado en su carpeta como '{0}' y no se ha escrito nada encima. El próximo inicio empezará una partida nueva.",
+        [SystemLanguage.Portuguese] = "Não foi possível ler o jogo guardado: o ficheiro está danificado. Foi posto à parte na mesma pasta como '{0}' e nada foi escrito por cima. O próximo arranque começa um jogo novo.",
+        [SystemLanguage.Turkish] = "Kayıtlı oyun okunamadı: dosyası bozuk. Dosya aynı klasörde '{0}' olarak ayrı saklandı ve üzerine hiçbir şey yazılmadı. Bir sonraki açılışta yeni bir oyun başlar.",
+        [SystemLanguage.German] = "Dein Spielstand konnte nicht gelesen werden: Die Datei ist beschädigt. Sie wurde im selben Ordner als „{0}“ beiseitegelegt, nichts wurde darüber geschrieben. Beim nächsten Start beginnt ein neues Spiel.",
+        [SystemLanguage.French] = "La partie enregistrée n'a pas pu être lue : son fichier est endommagé. Il a été mis de côté dans son dossier sous le nom « {0} » et rien n'a été écrit par-dessus. Le prochain lancement commence une nouvelle partie.",
+        [SystemLanguage.Italian] = "Non è stato possibile leggere la partita salvata: il file è danneggiato. È stato messo da parte nella stessa cartella come '{0}' e non è stato sovrascritto. Al prossimo avvio inizierà una nuova partita.",
+    };
+
+    private static readonly Dictionary<SystemLanguage, string> CloseTexts = new()
+    {
+        [SystemLanguage.Russian] = "Закрыть",
+        [SystemLanguage.English] = "Close",
+        [SystemLanguage.Korean] = "닫기",
+        [SystemLanguage.Japanese] = "閉じる",
+        [SystemLanguage.Spanish] = "Cerrar",
+        [SystemLanguage.Portuguese] = "Fechar",
+        [SystemLanguage.Turkish] = "Kapat",
+        [SystemLanguage.German] = "Schließen",
+        [SystemLanguage.French] = "Fermer",
+        [SystemLanguage.Italian] = "Chiudi",
+    };
+
+    /// <summary>Every character of these texts: the window's fonts load them before any content says which it needs.</summary>
+    public static IEnumerable<int> Codepoints =>
+        Texts.Values.SelectMany(t => new[] { t.Title, t.Button })
+            .Concat(RequestFailedTexts.Values).Concat(LoadFailedTexts.Values).Concat(SaveDamagedTexts.Values).Concat(CloseTexts.Values)
+            .SelectMany(text => text).Distinct().Select(c => (int)c);
+
+    /// <summary>The saved game is damaged and was kept aside under the name <paramref name="asideName"/>, in the language.</summary>
+    public static string SaveDamaged(SystemLanguage language, string asideName) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Lookup(SaveDamagedTexts, language), asideName);
+
+    /// <summary>The button of an error after which the game can only close, in the language.</summary>
+    public static string CloseButton(SystemLanguage language) => Lookup(CloseTexts, language);
+
     /// <summary>A server that cannot be reached before the content is loaded, in the language; English outside the table.</summary>
     public static string RequestFailed(SystemLanguage language) => Lookup(RequestFailedTexts, language);
 

@@ -70,6 +70,9 @@ public sealed class GameErrorWindow
         _errorText.Text = error ?? string.Empty;
     }
 
+    /// <summary>Names the button for what it does, when that is not to continue (the game closing, for one).</summary>
+    public void SetButtonText(string text) => _buttonText.Text = text;
+
     public void Show()
     {
         View.Active = true;

@@ -77,6 +77,20 @@ public class RichTextTests
         Assert.All(block.LineWidths, w => Assert.True(w <= 50));
     }
 
+    [Theory]
+    [InlineData("ゲームを読み込めません", 30, "ゲームを読|み込めませ|ん")]
+    [InlineData("ファイルは「profiles.db」として", 60, "ファイルは|「profiles.db」|として")]
+    [InlineData("保存。次回", 20, "保存。|次回")]
+    [InlineData("one two", 1000, "one two")]
+    public void Text_without_spaces_breaks_between_ideographs_but_not_before_a_stop_or_after_a_bracket(string text, float width, string expected)
+    {
+        var painter = new HeadlessUiPainter();
+
+        var block = RichTextLayout.Layout(RichText.Parse(text), painter, 10, width, wrap: true);
+
+        Assert.Equal(expected, string.Join("|", block.Lines.Select(l => string.Concat(l.Select(p => p.Text)).Trim())));
+    }
+
     [Fact]
     public void A_line_break_starts_a_new_line_and_a_bigger_run_makes_its_line_taller()
     {
