@@ -81,7 +81,7 @@ internal sealed class GameHost : IAsyncDisposable
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         var router = backend?.RouterAddress ?? options.Router!.GetLeftPart(UriPartial.Path).TrimEnd('/');
         UI.GamePictures.Install();
-        var fonts = new RaylibUiFonts(UI.Windows.BaseLocals.Codepoints);
+        var fonts = new RaylibUiFonts(UI.Windows.BaseLocals.Codepoints(SystemLanguages.FromEnvironment()));
         var painter = new RaylibUiPainter(fonts, contentRoot);
         var audio = AudioSystem.CreateForDevice(SoundCatalog.Load(contentRoot), loop.Time, Path.Combine(dataFolder, "audio-cache"));
         // The editor family's keys overlap the motion keys, so its battles are played on a still phone; with auto the

@@ -42,8 +42,14 @@ public static class Program
 
         // Damaged game data, an unknown level, an unusable data folder and a missing display are told in one line,
         // before anything else is started or logged.
-        if (ContentFiles.FirstUnreadable(Path.Combine(AppContext.BaseDirectory, "content")) is { } badContent)
-            return Fail($"Unable to start: {badContent}.");
+        if (ContentFiles.FirstUnreadable(Path.Combine(AppContext.BaseDirectory, "content"), out var badFile) is { } badContent)
+        {
+            Fail($"Unable to start: {badContent}.");
+            // A player who started the game from the desktop sees no terminal: the window says it too.
+            if (!options.Headless && options.Scene == null && RaylibWindow.MissingDisplay() == null)
+                ShowStartFailure(UI.Windows.BaseLocals.ContentDamaged(Platform.UI.SystemLanguages.FromEnvironment(), badFile!), options);
+            return 1;
+        }
         try
         {
             return await RunAsync(options, device);
@@ -99,12 +105,7 @@ public static class Program
         {
             // The log and the terminal get the whole path; the window names the file, which fits on its card.
             Log.Error($"[Desktop] {e.Message}");
-            using var failed = OpenWindow();
-            if (failed != null)
-            {
-                using var failedSignals = new QuitOnSignals(failed.Quit);
-                StartFailureScreen.Show(failed, UI.Windows.BaseLocals.SaveDamaged(Platform.UI.SystemLanguages.FromEnvironment(), Path.GetFileName(e.AsidePath)), options.SmokePath);
-            }
+            ShowStartFailure(UI.Windows.BaseLocals.SaveDamaged(Platform.UI.SystemLanguages.FromEnvironment(), Path.GetFileName(e.AsidePath)), options);
             return 1;
         }
         if (OpenWindow() is not { } host)
@@ -185,6 +186,15 @@ public static class Program
             Log.Info($"[Desktop] Smoke screenshot saved to {options.SmokePath}");
             host.Quit();
         });
+    }
+
+    private static void ShowStartFailure(string text, CommandLine options)
+    {
+        using var host = OpenWindow();
+        if (host == null)
+            return;
+        using var signals = new QuitOnSignals(host.Quit);
+        StartFailureScreen.Show(host, text, options.SmokePath);
     }
 
     // The display can still refuse the window after the check: told in one line, not a crash.

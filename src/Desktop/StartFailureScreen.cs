@@ -21,7 +21,7 @@ internal static class StartFailureScreen
         var loop = host.Loop;
         var language = SystemLanguages.FromEnvironment();
         UI.GamePictures.Install();
-        using var fonts = new RaylibUiFonts(BaseLocals.Codepoints);
+        using var fonts = new RaylibUiFonts(BaseLocals.Codepoints(language));
         using var painter = new RaylibUiPainter(fonts, Path.Combine(AppContext.BaseDirectory, "content"));
         var canvas = new UiCanvas();
         new UiCanvasLayer(canvas, painter, () => loop.Input).Attach(loop);

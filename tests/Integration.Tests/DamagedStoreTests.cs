@@ -156,6 +156,7 @@ public class DamagedStoreTests
     [Theory]
     [InlineData("collections/Difficulties.json", "truncated", "is not valid JSON")]
     [InlineData("sounds/sound_catalog.json", "empty", "is empty")]
+    [InlineData("collections/Levels.json", "cut after a name", "is not valid JSON")]
     [InlineData("bundles/catalog.json", "two values", "is not valid JSON (Additional text")]
     [InlineData(null, null, null)]
     public void A_damaged_content_file_is_named_before_anything_starts(string? file, string? damage, string? told)
@@ -181,6 +182,8 @@ public class DamagedStoreTests
             {
                 "truncated" => text[..(text.Length / 2)],
                 "empty" => "",
+                // A reader that stops at the first token it cannot finish reads no fault here.
+                "cut after a name" => text[..(text.IndexOf(':', StringComparison.Ordinal) + 1)],
                 _ => text + "\n{}",
             });
 

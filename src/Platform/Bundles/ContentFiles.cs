@@ -6,18 +6,24 @@ namespace Platform.Bundles;
 public static class ContentFiles
 {
     /// <summary>The first JSON file under <paramref name="contentRoot"/> that does not read whole, with why; null when all do.</summary>
-    public static string? FirstUnreadable(string contentRoot)
+    public static string? FirstUnreadable(string contentRoot) => FirstUnreadable(contentRoot, out _);
+
+    /// <summary>As above; <paramref name="name"/> is the file's path inside the folder (the folder's own when it is missing).</summary>
+    public static string? FirstUnreadable(string contentRoot, out string? name)
     {
+        name = Path.GetFileName(Path.TrimEndingDirectorySeparator(contentRoot));
         if (!Directory.Exists(contentRoot))
             return $"the content folder '{contentRoot}' is missing";
         foreach (var file in Directory.EnumerateFiles(contentRoot, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
+            name = Path.GetRelativePath(contentRoot, file);
             try
             {
                 using var reader = new JsonTextReader(File.OpenText(file)) { DateParseHandling = DateParseHandling.None };
                 if (!reader.Read())
                     return $"the content file '{file}' is empty";
-                // To the end: text after the value fails the read.
+                // The whole value, so a file cut short anywhere fails; then to the end, where more text fails too.
+                Newtonsoft.Json.Linq.JToken.ReadFrom(reader);
                 while (reader.Read())
                 {
                 }
@@ -31,6 +37,7 @@ public static class ContentFiles
                 return $"the content file '{file}' cannot be read ({e.Message.TrimEnd('.')})";
             }
         }
+        name = null;
         return null;
     }
 }

@@ -65,6 +65,31 @@ public class RequestErrorTextTests
     [InlineData("[DirectusContentService] Unable to get items of Levels collection. Reason: the reply is not an object.", SystemLanguage.Spanish, "No se pudo cargar el juego.")]
     public void Before_the_content_is_loaded_the_sentence_is_the_fixed_one_of_the_system_language(string technical, SystemLanguage language, string start) =>
         Assert.StartsWith(start, RequestErrorText.ForPlayer(technical, null, language), StringComparison.Ordinal);
+
+    // A translation that lost its placeholder would tell the player nothing of which file it is about.
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Russian)]
+    [InlineData(SystemLanguage.Japanese)]
+    [InlineData(SystemLanguage.Korean)]
+    [InlineData(SystemLanguage.German)]
+    [InlineData(SystemLanguage.French)]
+    [InlineData(SystemLanguage.Spanish)]
+    [InlineData(SystemLanguage.Portuguese)]
+    [InlineData(SystemLanguage.Turkish)]
+    [InlineData(SystemLanguage.Italian)]
+    [InlineData(SystemLanguage.Chinese)]
+    public void The_start_failures_name_their_file_in_every_language_and_the_fonts_hold_every_character(SystemLanguage language)
+    {
+        var save = BaseLocals.SaveDamaged(language, "profiles.db.damaged-1");
+        var content = BaseLocals.ContentDamaged(language, "collections/Levels.json");
+        var points = BaseLocals.Codepoints(language).ToHashSet();
+
+        Assert.Contains("profiles.db.damaged-1", save, StringComparison.Ordinal);
+        Assert.Contains("collections/Levels.json", content, StringComparison.Ordinal);
+        // The fonts always hold ASCII; everything beyond it must be asked for.
+        Assert.All((save + content + BaseLocals.CloseButton(language) + BaseLocals.ErrorTitle(language)).Where(c => c > 127), c => Assert.Contains((int)c, points));
+    }
 }
 
 /// <summary>The sign-in flows' message: a request's failure in the player's words, any other failure as it stands.</summary>

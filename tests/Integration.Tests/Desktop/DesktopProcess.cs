@@ -28,15 +28,19 @@ internal sealed class DesktopProcess : IDisposable
     /// How the built program is started: with these options, its data in <paramref name="dataDir"/>, its output
     /// redirected, and on <paramref name="display"/> only (null: none, so it runs as on a machine without one).
     /// </summary>
-    public static ProcessStartInfo StartInfo(string? display, string dataDir, IEnumerable<string> args)
+    public static ProcessStartInfo StartInfo(string? display, string dataDir, IEnumerable<string> args) =>
+        StartInfo(AppContext.BaseDirectory, display, dataDir, args);
+
+    /// <summary>As above, with the program (and its content) taken from <paramref name="programFolder"/>.</summary>
+    public static ProcessStartInfo StartInfo(string programFolder, string? display, string dataDir, IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = programFolder,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        start.ArgumentList.Add(Path.Combine(programFolder, "Desktop.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.ArgumentList.Add("--data-dir");
@@ -49,9 +53,12 @@ internal sealed class DesktopProcess : IDisposable
         return start;
     }
 
-    public static DesktopProcess Start(string? display, string dataDir, params string[] args)
+    public static DesktopProcess Start(string? display, string dataDir, params string[] args) =>
+        Start(StartInfo(display, dataDir, args));
+
+    public static DesktopProcess Start(ProcessStartInfo info)
     {
-        var process = new DesktopProcess(Process.Start(StartInfo(display, dataDir, args))!);
+        var process = new DesktopProcess(Process.Start(info)!);
         process.Process.OutputDataReceived += (_, e) => process.Append(e.Data);
         process.Process.ErrorDataReceived += (_, e) => process.Append(e.Data);
         process.Process.BeginOutputReadLine();

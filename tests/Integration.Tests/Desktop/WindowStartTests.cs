@@ -125,6 +125,39 @@ public class WindowStartTests
         }
     }
 
+    [Fact]
+    public async Task A_damaged_game_file_is_named_in_the_window_and_on_the_terminal()
+    {
+        using var display = await DisplayAsync();
+        var folder = TempFolder("content");
+        var program = Path.Combine(folder, "program");
+        foreach (var source in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(program, Path.GetRelativePath(AppContext.BaseDirectory, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+        var levels = Path.Combine(program, "content", "collections", "Levels.json");
+        File.WriteAllText(levels, File.ReadAllText(levels)[..200]);
+        var shot = Path.Combine(folder, "shot.png");
+        using var game = DesktopProcess.Start(DesktopProcess.StartInfo(program, display.Name, Path.Combine(folder, "data"), ["--smoke", shot]));
+        try
+        {
+            var code = await game.ExitCodeAsync(Guard);
+
+            Assert.Equal(1, code);
+            Assert.StartsWith($"[Desktop] Unable to start: the content file '{levels}' is not valid JSON", game.Output, StringComparison.Ordinal);
+            Assert.True(File.Exists(shot) && new FileInfo(shot).Length > 0, $"No picture of the error window:\n{game.Tail()}");
+            Assert.DoesNotContain("Exception", game.Output, StringComparison.Ordinal);
+            // Nothing was started: no data folder was made.
+            Assert.False(Directory.Exists(Path.Combine(folder, "data")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -63,6 +63,21 @@ public static class BaseLocals
         [SystemLanguage.Italian] = "Non è stato possibile leggere la partita salvata: il file è danneggiato. È stato messo da parte nella stessa cartella come '{0}' e non è stato sovrascritto. Al prossimo avvio inizierà una nuova partita.",
     };
 
+    // A data file the game ships with cannot be read; {0} is its path inside the game's content folder.
+    private static readonly Dictionary<SystemLanguage, string> ContentDamagedTexts = new()
+    {
+        [SystemLanguage.Russian] = "Файлы игры повреждены: не удаётся прочитать «{0}». Переустановите игру, чтобы играть.",
+        [SystemLanguage.English] = "The game's files are damaged: '{0}' cannot be read. Reinstall the game to play.",
+        [SystemLanguage.Korean] = "게임 파일이 손상되었습니다. '{0}'을(를) 읽을 수 없습니다. 게임을 다시 설치하세요.",
+        [SystemLanguage.Japanese] = "ゲームのファイルが破損しています。「{0}」を読み込めません。ゲームを再インストールしてください。",
+        [SystemLanguage.Spanish] = "Los archivos del juego están dañados: no se puede leer '{0}'. Reinstala el juego para jugar.",
+        [SystemLanguage.Portuguese] = "Os ficheiros do jogo estão danificados: não é possível ler '{0}'. Reinstale o jogo para jogar.",
+        [SystemLanguage.Turkish] = "Oyun dosyaları bozuk: '{0}' okunamıyor. Oynamak için oyunu yeniden yükleyin.",
+        [SystemLanguage.German] = "Die Dateien des Spiels sind beschädigt: „{0}“ kann nicht gelesen werden. Installiere das Spiel neu, um zu spielen.",
+        [SystemLanguage.French] = "Les fichiers du jeu sont endommagés : impossible de lire « {0} ». Réinstallez le jeu pour jouer.",
+        [SystemLanguage.Italian] = "I file del gioco sono danneggiati: impossibile leggere '{0}'. Reinstalla il gioco per giocare.",
+    };
+
     private static readonly Dictionary<SystemLanguage, string> CloseTexts = new()
     {
         [SystemLanguage.Russian] = "Закрыть",
@@ -77,15 +92,22 @@ public static class BaseLocals
         [SystemLanguage.Italian] = "Chiudi",
     };
 
-    /// <summary>Every character of these texts: the window's fonts load them before any content says which it needs.</summary>
-    public static IEnumerable<int> Codepoints =>
-        Texts.Values.SelectMany(t => new[] { t.Title, t.Button })
-            .Concat(RequestFailedTexts.Values).Concat(LoadFailedTexts.Values).Concat(SaveDamagedTexts.Values).Concat(CloseTexts.Values)
+    /// <summary>
+    /// Every character of these texts in the language: the window's fonts load them before any content says which it
+    /// needs (only the language's own, so no other script's font is loaded for nothing).
+    /// </summary>
+    public static IEnumerable<int> Codepoints(SystemLanguage language) =>
+        new[] { ErrorTitle(language), ContinueButton(language) }
+            .Concat(new[] { RequestFailedTexts, LoadFailedTexts, SaveDamagedTexts, ContentDamagedTexts, CloseTexts }.Select(texts => Lookup(texts, language)))
             .SelectMany(text => text).Distinct().Select(c => (int)c);
 
     /// <summary>The saved game is damaged and was kept aside under the name <paramref name="asideName"/>, in the language.</summary>
     public static string SaveDamaged(SystemLanguage language, string asideName) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, Lookup(SaveDamagedTexts, language), asideName);
+
+    /// <summary>The game's own file <paramref name="name"/> cannot be read, in the language.</summary>
+    public static string ContentDamaged(SystemLanguage language, string name) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Lookup(ContentDamagedTexts, language), name);
 
     /// <summary>The button of an error after which the game can only close, in the language.</summary>
     public static string CloseButton(SystemLanguage language) => Lookup(CloseTexts, language);
