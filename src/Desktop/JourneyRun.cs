@@ -31,8 +31,9 @@ internal static class JourneyRun
             return 2;
         }
 
-        if (HeadlessStart.OpenDataFolder(options) is not { } dataFolder)
+        if (HeadlessStart.OpenDataFolder(options) is not var (dataFolder, held))
             return 1;
+        using var _ = held;
         var step = "boot";
         void Milestone(JObject line)
         {

@@ -30,8 +30,9 @@ internal static class MatchRun
             return 2;
         }
 
-        if (HeadlessStart.OpenDataFolder(options) is not { } dataFolder)
+        if (HeadlessStart.OpenDataFolder(options) is not var (dataFolder, held))
             return 1;
+        using var _ = held;
         using var preferences = GameHost.OpenPreferences(dataFolder);
         var backend = await GameHost.StartBackendAsync(options, dataFolder);
         try

@@ -58,6 +58,11 @@ public static class Program
         {
             return Fail(e.Message);
         }
+        catch (StoreInUseException e)
+        {
+            // A backend of its own, started by hand on the game's folder.
+            return Fail($"Unable to start: {e.Message}.");
+        }
     }
 
     private static async Task<int> RunAsync(CommandLine options, DeviceInfo device)
@@ -78,6 +83,15 @@ public static class Program
         var dataFolder = DataFolder.Resolve(options.DataDir);
         if (DataFolder.Unwritable(dataFolder) is { } badFolder)
             return Fail($"Unable to start: {badFolder}.");
+        // Before the log turns over: a second copy of the game must not move the running one's log away.
+        using var folderLock = FolderLock.TryTake(dataFolder, FolderLock.GameFileName);
+        if (folderLock == null)
+        {
+            Fail($"Unable to start: {InUse(dataFolder)}.");
+            if (RaylibWindow.MissingDisplay() == null)
+                ShowStartFailure(UI.Windows.BaseLocals.AlreadyRunning(Platform.UI.SystemLanguages.FromEnvironment()), options);
+            return 1;
+        }
         if (RaylibWindow.MissingDisplay() is { } noDisplay)
             return Fail($"Unable to open the window: {noDisplay}.");
 
@@ -187,6 +201,9 @@ public static class Program
             host.Quit();
         });
     }
+
+    /// <summary>Why a run cannot use the data folder another run holds.</summary>
+    internal static string InUse(string dataFolder) => $"another copy of the game is using the data folder '{dataFolder}'";
 
     private static void ShowStartFailure(string text, CommandLine options)
     {

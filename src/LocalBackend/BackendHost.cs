@@ -22,8 +22,12 @@ public sealed class BackendHost : IAsyncDisposable
     public const string SocketPath = ApiPrefix + "/socket.io";
     public const string SettingsCollection = "Settings";
 
+    /// <summary>Held in a SQLite store's folder while a backend uses it.</summary>
+    public const string LockFileName = "backend.lock";
+
     private readonly WebApplication _app;
     private readonly ProfileStore _profiles;
+    private FileStream? _folderLock;
 
     private BackendHost(WebApplication app, ProfileStore profiles, int port, RelayServer relay, SocketServer sockets, Matchmaker matchmaker)
     {
@@ -64,10 +68,44 @@ public sealed class BackendHost : IAsyncDisposable
     public static Task<BackendHost> StartAsync(int port) => StartAsync(port, new BackendOptions());
 
     /// <exception cref="ProfileStoreDamagedException">The stored profiles are damaged (and were kept aside).</exception>
+    /// <exception cref="StoreInUseException">Another backend keeps its profiles in the same folder.</exception>
     /// <exception cref="StoreUnavailableException">The PostgreSQL store cannot be reached.</exception>
     /// <exception cref="ArgumentException">The store's address cannot be read.</exception>
     /// <exception cref="IOException">The port cannot be bound.</exception>
     public static async Task<BackendHost> StartAsync(int port, BackendOptions options)
+    {
+        // Two backends on one SQLite file would each hold a request's players locked only from themselves. Taken before
+        // the check, which may move the file aside.
+        var folderLock = options.Store == null && options.DataFolder != null ? TakeFolder(options.DataFolder) : null;
+        try
+        {
+            var host = await StartInFolderAsync(port, options);
+            host._folderLock = folderLock;
+            return host;
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
+    }
+
+    private static FileStream TakeFolder(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // The system's own lock on an open file: it ends with the process however that ends.
+            return new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        // Held by another process: EWOULDBLOCK on Linux and macOS, a sharing violation on Windows.
+        catch (IOException e) when (e.HResult is 11 or 35 or unchecked((int)0x80070020))
+        {
+            throw new StoreInUseException($"another backend keeps its profiles in '{folder}'");
+        }
+    }
+
+    private static async Task<BackendHost> StartInFolderAsync(int port, BackendOptions options)
     {
         // Before anything opens the stored profiles.
         if (options.Store == null)
@@ -198,5 +236,6 @@ public sealed class BackendHost : IAsyncDisposable
         await _app.DisposeAsync();
         Relay.Dispose();
         _profiles.Dispose();
+        _folderLock?.Dispose();
     }
 }

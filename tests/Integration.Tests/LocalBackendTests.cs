@@ -87,6 +87,31 @@ public class LocalBackendTests
         }
     }
 
+    // Each backend locks a request's players only from itself: a second one on the same file would lose updates.
+    [Fact]
+    public async Task A_second_backend_on_the_same_store_folder_is_refused_until_the_first_has_closed()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "backend-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = await BackendHost.StartAsync(0, new BackendOptions { DataFolder = folder });
+            await using (first)
+            {
+                var refused = await Assert.ThrowsAsync<StoreInUseException>(() => BackendHost.StartAsync(0, new BackendOptions { DataFolder = folder }));
+                Assert.Equal($"another backend keeps its profiles in '{folder}'", refused.Message);
+                // The refused one touched nothing: the first still serves.
+                using var http = new HttpClient();
+                Assert.NotNull(await LoginAsync(http, first, "device-1"));
+            }
+            await using var second = await BackendHost.StartAsync(0, new BackendOptions { DataFolder = folder });
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task Rule_requests_arriving_together_each_spend_from_the_stored_profile()
     {

@@ -158,6 +158,46 @@ public class WindowStartTests
         }
     }
 
+    // A second copy would write its own, older preferences over the first's and turn its log over.
+    [Fact]
+    public async Task A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_first_alone()
+    {
+        using var display = await DisplayAsync();
+        var folder = TempFolder("second");
+        using var first = DesktopProcess.Start(display.Name, folder);
+        try
+        {
+            var log = Path.Combine(folder, "game.log");
+            var deadline = DateTime.UtcNow + Guard;
+            while (!(File.Exists(log) && ReadShared(log).Contains("Preboarding, ConfirmationWindow", StringComparison.Ordinal)))
+            {
+                Assert.False(first.Process.HasExited, $"The first copy ended before it was up:\n{first.Tail()}");
+                Assert.True(DateTime.UtcNow < deadline, $"The first copy did not come up:\n{first.Tail()}");
+                await Task.Delay(200);
+            }
+            var preferences = File.ReadAllText(Path.Combine(folder, Preferences.FileName));
+            var shot = Path.Combine(Path.GetTempPath(), $"mb-second-{Guid.NewGuid():N}.png");
+
+            using var second = DesktopProcess.Start(display.Name, folder, "--smoke", shot);
+            var code = await second.ExitCodeAsync(Guard);
+
+            Assert.Equal(1, code);
+            Assert.StartsWith($"[Desktop] Unable to start: another copy of the game is using the data folder '{folder}'.", second.Output, StringComparison.Ordinal);
+            Assert.True(File.Exists(shot), $"No picture of the error window:\n{second.Tail()}");
+            File.Delete(shot);
+            Assert.False(first.Process.HasExited);
+            Assert.False(File.Exists(Path.Combine(folder, "game.1.log")));
+            Assert.Equal(preferences, File.ReadAllText(Path.Combine(folder, Preferences.FileName)));
+        }
+        finally
+        {
+            if (!first.Process.HasExited)
+                first.Process.Kill();
+            await first.Process.WaitForExitAsync();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -78,6 +78,20 @@ public static class BaseLocals
         [SystemLanguage.Italian] = "I file del gioco sono danneggiati: impossibile leggere '{0}'. Reinstalla il gioco per giocare.",
     };
 
+    private static readonly Dictionary<SystemLanguage, string> AlreadyRunningTexts = new()
+    {
+        [SystemLanguage.Russian] = "Игра уже запущена. Закройте её другое окно, прежде чем запускать снова.",
+        [SystemLanguage.English] = "The game is already running. Close its other window before starting it again.",
+        [SystemLanguage.Korean] = "게임이 이미 실행 중입니다. 다시 시작하기 전에 다른 창을 닫으세요.",
+        [SystemLanguage.Japanese] = "ゲームはすでに起動しています。もう一度起動する前に、もう一つのウィンドウを閉じてください。",
+        [SystemLanguage.Spanish] = "El juego ya está abierto. Cierra su otra ventana antes de volver a iniciarlo.",
+        [SystemLanguage.Portuguese] = "O jogo já está aberto. Feche a outra janela antes de o iniciar novamente.",
+        [SystemLanguage.Turkish] = "Oyun zaten açık. Yeniden başlatmadan önce diğer penceresini kapatın.",
+        [SystemLanguage.German] = "Das Spiel läuft bereits. Schließe sein anderes Fenster, bevor du es erneut startest.",
+        [SystemLanguage.French] = "Le jeu est déjà lancé. Fermez son autre fenêtre avant de le relancer.",
+        [SystemLanguage.Italian] = "Il gioco è già avviato. Chiudi l'altra finestra prima di avviarlo di nuovo.",
+    };
+
     private static readonly Dictionary<SystemLanguage, string> CloseTexts = new()
     {
         [SystemLanguage.Russian] = "Закрыть",
@@ -98,7 +112,7 @@ public static class BaseLocals
     /// </summary>
     public static IEnumerable<int> Codepoints(SystemLanguage language) =>
         new[] { ErrorTitle(language), ContinueButton(language) }
-            .Concat(new[] { RequestFailedTexts, LoadFailedTexts, SaveDamagedTexts, ContentDamagedTexts, CloseTexts }.Select(texts => Lookup(texts, language)))
+            .Concat(new[] { RequestFailedTexts, LoadFailedTexts, SaveDamagedTexts, ContentDamagedTexts, AlreadyRunningTexts, CloseTexts }.Select(texts => Lookup(texts, language)))
             .SelectMany(text => text).Distinct().Select(c => (int)c);
 
     /// <summary>The saved game is damaged and was kept aside under the name <paramref name="asideName"/>, in the language.</summary>
@@ -108,6 +122,9 @@ public static class BaseLocals
     /// <summary>The game's own file <paramref name="name"/> cannot be read, in the language.</summary>
     public static string ContentDamaged(SystemLanguage language, string name) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, Lookup(ContentDamagedTexts, language), name);
+
+    /// <summary>Another copy of the game holds its data folder, in the language.</summary>
+    public static string AlreadyRunning(SystemLanguage language) => Lookup(AlreadyRunningTexts, language);
 
     /// <summary>The button of an error after which the game can only close, in the language.</summary>
     public static string CloseButton(SystemLanguage language) => Lookup(CloseTexts, language);
