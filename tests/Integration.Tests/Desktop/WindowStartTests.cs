@@ -175,7 +175,7 @@ public class WindowStartTests
                 Assert.True(DateTime.UtcNow < deadline, $"The first copy did not come up:\n{first.Tail()}");
                 await Task.Delay(200);
             }
-            var preferences = File.ReadAllText(Path.Combine(folder, Preferences.FileName));
+            var deviceId = File.ReadAllText(Path.Combine(folder, $"preferences.{NetworkTools.DeviceIdKey}.txt"));
             var shot = Path.Combine(Path.GetTempPath(), $"mb-second-{Guid.NewGuid():N}.png");
 
             using var second = DesktopProcess.Start(display.Name, folder, "--smoke", shot);
@@ -187,7 +187,9 @@ public class WindowStartTests
             File.Delete(shot);
             Assert.False(first.Process.HasExited);
             Assert.False(File.Exists(Path.Combine(folder, "game.1.log")));
-            Assert.Equal(preferences, File.ReadAllText(Path.Combine(folder, Preferences.FileName)));
+            // The first goes on writing its own; the second wrote nothing.
+            Assert.Equal(deviceId, (string?)JObject.Parse(File.ReadAllText(Path.Combine(folder, Preferences.FileName)))[NetworkTools.DeviceIdKey]);
+            Assert.DoesNotContain("another copy", ReadShared(log), StringComparison.Ordinal);
         }
         finally
         {

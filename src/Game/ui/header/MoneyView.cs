@@ -48,9 +48,9 @@ public sealed class MoneyView : DisposableView<MoneyView.Model>
         Particles = Button.Add(new UiSparkBurst(root.Time, "OnTokensChangedParticles") { Color = UiStyle.Accent });
         Particles.Place(UiAnchor.Left, new Vector2(10, 0), new Vector2(70, 70));
         // On the counter's corner, above the number's glyphs: the hub's window lights it while the coins are new.
-        // Its text stays readable while the counter shakes smaller.
+        // Its text stays readable while the counter shakes smaller, and on the screen while it swells.
         NewBadge = Button.Add(new UiPanel("NewBadge", UiStyle.DangerDeep) { CornerRadius = 19, BorderColor = Platform.Rendering.Rgba.White, BorderThickness = 3 });
-        NewBadge.Place(UiAnchor.TopRight, new Vector2(14, -16), new Vector2(92, 38));
+        NewBadge.Place(UiAnchor.TopRight, new Vector2(14, -10), new Vector2(92, 38));
         NewBadge.Add(new UiLabel("Text", "NEW", 28) { Style = UiFontStyle.Bold, Wrap = false }).Fill();
         NewBadge.Active = false;
     }

@@ -62,6 +62,25 @@ public class HeaderMenuViewTests
         Assert.NotEqual(first, money.ShakePath.ToArray());
     }
 
+    // The hub lights the tag while the coins are new, which is just when they shake the counter.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(1 + MoneyView.ShakeStrength)]
+    [InlineData(1 - MoneyView.ShakeStrength)]
+    public void The_new_tag_stays_on_the_screen_and_readable_through_the_counters_swell(float scale)
+    {
+        using var rig = new HeaderRig();
+        rig.SetMoney(100);
+        rig.Init();
+        rig.Run(2);
+        var money = rig.Header.MoneyView;
+
+        money.NewBadge.Active = true;
+        money.Button.Scale = new System.Numerics.Vector2(scale);
+
+        Tests.ui.LayoutCheck.AssertReadable(rig.Ui.Canvas, $"the header at a swell of {scale}");
+    }
+
     [Fact]
     public void A_header_initialised_again_after_its_disposal_counts_on_from_the_number_it_showed()
     {
