@@ -60,14 +60,7 @@ public class WindowStartTests
         {
             var preferences = Path.Combine(folder, Preferences.FileName);
             var log = Path.Combine(folder, "game.log");
-            // Running: its backend answered and the first session's first window is up.
-            var deadline = DateTime.UtcNow + Guard;
-            while (!(File.Exists(preferences) && File.Exists(log) && ReadShared(log).Contains("Preboarding, ConfirmationWindow", StringComparison.Ordinal)))
-            {
-                Assert.False(game.Process.HasExited, $"The game ended before it was up:\n{game.Tail()}");
-                Assert.True(DateTime.UtcNow < deadline, $"The game did not come up:\n{game.Tail()}");
-                await Task.Delay(200);
-            }
+            await UpAsync(game, folder);
 
             using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal[3..], game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
                 await kill.WaitForExitAsync();
@@ -168,13 +161,7 @@ public class WindowStartTests
         try
         {
             var log = Path.Combine(folder, "game.log");
-            var deadline = DateTime.UtcNow + Guard;
-            while (!(File.Exists(log) && ReadShared(log).Contains("Preboarding, ConfirmationWindow", StringComparison.Ordinal)))
-            {
-                Assert.False(first.Process.HasExited, $"The first copy ended before it was up:\n{first.Tail()}");
-                Assert.True(DateTime.UtcNow < deadline, $"The first copy did not come up:\n{first.Tail()}");
-                await Task.Delay(200);
-            }
+            await UpAsync(first, folder);
             var deviceId = File.ReadAllText(Path.Combine(folder, $"preferences.{NetworkTools.DeviceIdKey}.txt"));
             var shot = Path.Combine(Path.GetTempPath(), $"mb-second-{Guid.NewGuid():N}.png");
 
@@ -197,6 +184,20 @@ public class WindowStartTests
                 first.Process.Kill();
             await first.Process.WaitForExitAsync();
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Running: its backend answered and the first session's first window is up.
+    private static async Task UpAsync(DesktopProcess game, string folder)
+    {
+        var preferences = Path.Combine(folder, Preferences.FileName);
+        var log = Path.Combine(folder, "game.log");
+        var deadline = DateTime.UtcNow + Guard;
+        while (!(File.Exists(preferences) && File.Exists(log) && ReadShared(log).Contains("Preboarding, ConfirmationWindow", StringComparison.Ordinal)))
+        {
+            Assert.False(game.Process.HasExited, $"The game ended before it was up:\n{game.Tail()}");
+            Assert.True(DateTime.UtcNow < deadline, $"The game did not come up:\n{game.Tail()}");
+            await Task.Delay(200);
         }
     }
 
