@@ -79,6 +79,18 @@ public static class Program
             }
         }
 
+        // A mistyped folder would start a backend that serves no game or starts over with no players: said at once.
+        if (!Directory.Exists(Path.Combine(options.ContentFolder, "collections")))
+        {
+            Console.Error.WriteLine($"[LocalBackend] The content folder '{options.ContentFolder}' holds no collections folder.");
+            return 2;
+        }
+        if (options.DataFolder != null && File.Exists(options.DataFolder))
+        {
+            Console.Error.WriteLine($"[LocalBackend] Unable to start: the data folder '{options.DataFolder}' is a file.");
+            return 1;
+        }
+
         BackendHost host;
         try
         {

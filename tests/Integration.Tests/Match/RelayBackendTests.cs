@@ -177,14 +177,16 @@ public sealed class RelayBackendTests : IAsyncDisposable
     [InlineData("--port 65536", "--port takes a port number from 0 to 65535")]
     [InlineData("--port", "Option '--port' needs a value")]
     [InlineData("--data-dir", "Option '--data-dir' needs a value")]
-    public async Task The_standalone_backend_refuses_a_bad_option_with_one_clear_line(string arguments, string message)
+    [InlineData("--content-dir /no/such/content", "The content folder '/no/such/content' holds no collections folder.")]
+    [InlineData("--data-dir /dev/null", "Unable to start: the data folder '/dev/null' is a file.", 1)]
+    public async Task The_standalone_backend_refuses_a_bad_option_with_one_clear_line(string arguments, string message, int code = 2)
     {
         var error = new StringWriter();
         var before = Console.Error;
         Console.SetError(error);
         try
         {
-            Assert.Equal(2, await LocalBackend.Program.Main(["--in-memory", .. arguments.Split(' ')]));
+            Assert.Equal(code, await LocalBackend.Program.Main(["--in-memory", .. arguments.Split(' ')]));
         }
         finally
         {
