@@ -1,3 +1,4 @@
+using LocalBackend;
 using Platform.Logging;
 using Platform.Storage;
 
@@ -14,14 +15,9 @@ internal static class HeadlessStart
     {
         Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        if (DataFolder.Unwritable(dataFolder) is { } badFolder)
+        if (DataFolderHold.Take(dataFolder, out var problem, out _) is not { } held)
         {
-            Console.Error.WriteLine($"[Desktop] Unable to start: {badFolder}.");
-            return null;
-        }
-        if (FolderLock.TryTake(dataFolder, FolderLock.GameFileName) is not { } held)
-        {
-            Console.Error.WriteLine($"[Desktop] Unable to start: {Program.InUse(dataFolder)}.");
+            Console.Error.WriteLine($"[Desktop] {problem}");
             return null;
         }
         return (dataFolder, held);

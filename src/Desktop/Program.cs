@@ -47,7 +47,7 @@ public static class Program
             Fail($"Unable to start: {badContent}.");
             // A player who started the game from the desktop sees no terminal: the window says it too.
             if (!options.Headless && options.Scene == null && RaylibWindow.MissingDisplay() == null)
-                ShowStartFailure(UI.Windows.BaseLocals.ContentDamaged(Platform.UI.SystemLanguages.FromEnvironment(), badFile!), options);
+                ShowStartFailure(language => UI.Windows.BaseLocals.ContentDamaged(language, badFile!), options);
             return 1;
         }
         try
@@ -81,15 +81,13 @@ public static class Program
         if (options.Headless)
             return LevelRun.RunHeadless(options);
         var dataFolder = DataFolder.Resolve(options.DataDir);
-        if (DataFolder.Unwritable(dataFolder) is { } badFolder)
-            return Fail($"Unable to start: {badFolder}.");
         // Before the log turns over: a second copy of the game must not move the running one's log away.
-        using var folderLock = FolderLock.TryTake(dataFolder, FolderLock.GameFileName);
+        using var folderLock = DataFolderHold.Take(dataFolder, out var folderProblem, out var inUse);
         if (folderLock == null)
         {
-            Fail($"Unable to start: {InUse(dataFolder)}.");
-            if (RaylibWindow.MissingDisplay() == null)
-                ShowStartFailure(UI.Windows.BaseLocals.AlreadyRunning(Platform.UI.SystemLanguages.FromEnvironment()), options);
+            Fail(folderProblem);
+            if (inUse && RaylibWindow.MissingDisplay() == null)
+                ShowStartFailure(UI.Windows.BaseLocals.AlreadyRunning, options);
             return 1;
         }
         if (RaylibWindow.MissingDisplay() is { } noDisplay)
@@ -119,7 +117,7 @@ public static class Program
         {
             // The log and the terminal get the whole path; the window names the file, which fits on its card.
             Log.Error($"[Desktop] {e.Message}");
-            ShowStartFailure(UI.Windows.BaseLocals.SaveDamaged(Platform.UI.SystemLanguages.FromEnvironment(), Path.GetFileName(e.AsidePath)), options);
+            ShowStartFailure(language => UI.Windows.BaseLocals.SaveDamaged(language, Path.GetFileName(e.AsidePath)), options);
             return 1;
         }
         if (OpenWindow() is not { } host)
@@ -202,10 +200,8 @@ public static class Program
         });
     }
 
-    /// <summary>Why a run cannot use the data folder another run holds.</summary>
-    internal static string InUse(string dataFolder) => $"another copy of the game is using the data folder '{dataFolder}'";
-
-    private static void ShowStartFailure(string text, CommandLine options)
+    /// <summary>Tells the failure in the error window, in the system's language, until the player closes it.</summary>
+    private static void ShowStartFailure(Func<Platform.UI.SystemLanguage, string> text, CommandLine options)
     {
         using var host = OpenWindow();
         if (host == null)

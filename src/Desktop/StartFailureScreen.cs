@@ -16,7 +16,7 @@ internal static class StartFailureScreen
     // Long enough for the window's appear animation to finish before a smoke run takes its picture.
     private const double SmokeSeconds = 1.5;
 
-    public static void Show(DesktopHost host, string text, string? smokePath)
+    public static void Show(DesktopHost host, Func<SystemLanguage, string> text, string? smokePath)
     {
         var loop = host.Loop;
         var language = SystemLanguages.FromEnvironment();
@@ -27,7 +27,7 @@ internal static class StartFailureScreen
         new UiCanvasLayer(canvas, painter, () => loop.Input).Attach(loop);
         var windows = new WindowsService(canvas, new UiTime(loop.Frames, loop.Time), new CodeWindowTemplateSource(), () => null, language, host.Quit);
         windows.Init(new WindowsService.Model());
-        windows.ToggleError(text, host.Quit);
+        windows.ToggleError(text(language), host.Quit);
         windows.ErrorWindow.SetButtonText(BaseLocals.CloseButton(language));
         host.Run(() =>
         {

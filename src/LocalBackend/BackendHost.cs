@@ -27,7 +27,7 @@ public sealed class BackendHost : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly ProfileStore _profiles;
-    private FileStream? _folderLock;
+    private FolderLock? _folderLock;
 
     private BackendHost(WebApplication app, ProfileStore profiles, int port, RelayServer relay, SocketServer sockets, Matchmaker matchmaker)
     {
@@ -76,7 +76,9 @@ public sealed class BackendHost : IAsyncDisposable
     {
         // Two backends on one SQLite file would each hold a request's players locked only from themselves. Taken before
         // the check, which may move the file aside.
-        var folderLock = options.Store == null && options.DataFolder != null ? TakeFolder(options.DataFolder) : null;
+        var folderLock = options.Store == null && options.DataFolder is { } folder
+            ? FolderLock.TryTake(folder, LockFileName) ?? throw new StoreInUseException($"another backend keeps its profiles in '{folder}'")
+            : null;
         try
         {
             var host = await StartInFolderAsync(port, options);
@@ -87,21 +89,6 @@ public sealed class BackendHost : IAsyncDisposable
         {
             folderLock?.Dispose();
             throw;
-        }
-    }
-
-    private static FileStream TakeFolder(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        try
-        {
-            // The system's own lock on an open file: it ends with the process however that ends.
-            return new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        // Held by another process: EWOULDBLOCK on Linux and macOS, a sharing violation on Windows.
-        catch (IOException e) when (e.HResult is 11 or 35 or unchecked((int)0x80070020))
-        {
-            throw new StoreInUseException($"another backend keeps its profiles in '{folder}'");
         }
     }
 

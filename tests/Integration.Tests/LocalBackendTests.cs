@@ -87,6 +87,26 @@ public class LocalBackendTests
         }
     }
 
+    [Fact]
+    public void A_folder_is_held_by_one_holder_at_a_time()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lock-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = FolderLock.TryTake(folder, "test.lock");
+            Assert.NotNull(first);
+
+            Assert.Null(FolderLock.TryTake(folder, "test.lock"));
+            first.Dispose();
+            using var second = FolderLock.TryTake(folder, "test.lock");
+            Assert.NotNull(second);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // Each backend locks a request's players only from itself: a second one on the same file would lose updates.
     [Fact]
     public async Task A_second_backend_on_the_same_store_folder_is_refused_until_the_first_has_closed()

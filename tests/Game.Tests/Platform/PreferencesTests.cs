@@ -217,18 +217,6 @@ public class PreferencesTests : IDisposable
         Assert.Single(log.Warnings);
     }
 
-    [Fact]
-    public void A_data_folder_is_held_by_one_holder_at_a_time()
-    {
-        var first = FolderLock.TryTake(_folder.Path, FolderLock.GameFileName);
-        Assert.NotNull(first);
-
-        Assert.Null(FolderLock.TryTake(_folder.Path, FolderLock.GameFileName));
-        first.Dispose();
-        using var second = FolderLock.TryTake(_folder.Path, FolderLock.GameFileName);
-        Assert.NotNull(second);
-    }
-
     [Theory]
     [InlineData("/given", "/xdg", "/given")]
     [InlineData(null, "/xdg", "/xdg/motion-battle")]

@@ -1,14 +1,12 @@
-namespace Platform.Storage;
+namespace LocalBackend;
 
 /// <summary>
 /// One process at a time in a data folder: a second one would write its own, older copy of the files over the first's.
-/// The lock is the system's own on an open file, so it ends with the process however that ends.
+/// The lock is the system's own on an open file, so it ends with the process however that ends. The backend holds its
+/// store's folder with it, and the game its data folder.
 /// </summary>
 public sealed class FolderLock : IDisposable
 {
-    /// <summary>The game's own lock file in its data folder.</summary>
-    public const string GameFileName = "game.lock";
-
     private readonly FileStream _file;
 
     private FolderLock(FileStream file) => _file = file;
@@ -16,7 +14,7 @@ public sealed class FolderLock : IDisposable
     /// <summary>Holds <paramref name="folder"/> (made if missing) through the file <paramref name="name"/>; null while another holds it.</summary>
     public static FolderLock? TryTake(string folder, string name)
     {
-        DataFolder.Ensure(folder);
+        Directory.CreateDirectory(folder);
         try
         {
             return new FolderLock(new FileStream(Path.Combine(folder, name), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
@@ -28,7 +26,7 @@ public sealed class FolderLock : IDisposable
     }
 
     /// <summary>The open failed on another holder's lock: EWOULDBLOCK on Linux and macOS, a sharing violation on Windows.</summary>
-    public static bool HeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
+    private static bool HeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     public void Dispose() => _file.Dispose();
 }
