@@ -49,14 +49,18 @@ public static class LobbyAfterTutorial
     /// and says no to the returning player's first questions. The game's backend must trust uploads (<see cref="SeededBackend"/>).
     /// </summary>
     /// <param name="declinePrompts">False leaves the first questions to the test.</param>
-    public static async Task SkipTutorialsAsync(this BootHarness game, bool declinePrompts = true)
+    public static Task SkipTutorialsAsync(this BootHarness game, bool declinePrompts = true) =>
+        SkipTutorialsAsync(game.Root, () => game.IsInLobby, (condition, what) => game.RunUntilAsync(condition, what), declinePrompts);
+
+    /// <summary>The tutorial skip on any harness, given its lobby test and its frame stepper (a condition and what it waits for).</summary>
+    public static async Task SkipTutorialsAsync(GameRoot root, Func<bool> isInLobby, Func<Func<bool>, string, Task> runUntil, bool declinePrompts)
     {
-        await game.RunUntilAsync(() => game.IsInLobby, "the first session's lobby");
-        var boots = game.Root.BootCount;
-        game.Root.CheatService!.SkipBothTutorials();
-        await game.RunUntilAsync(() => game.Root.BootCount == boots + 1 && game.IsInLobby, "the lobby after the tutorial skip");
+        await runUntil(isInLobby, "the first session's lobby");
+        var boots = root.BootCount;
+        root.CheatService!.SkipBothTutorials();
+        await runUntil(() => root.BootCount == boots + 1 && isInLobby(), "the lobby after the tutorial skip");
         if (declinePrompts)
-            await LobbyPrompts.DeclineAsync(game.Windows, (condition, what) => game.RunUntilAsync(condition, what));
+            await LobbyPrompts.DeclineAsync(root.WindowsService, runUntil);
     }
 
     /// <summary>The develop cheat panel's token grant, waited for until the server holds it.</summary>

@@ -148,15 +148,8 @@ public sealed class WindowedGame : IAsyncDisposable
     /// Waits for the first lobby, skips both tutorials by the develop cheat panel (the shortcut the game has past the
     /// first session), waits for the boot it restarts and, unless told not to, says no to its first-entry questions.
     /// </summary>
-    public async Task PastTutorialAsync(bool declinePrompts = true)
-    {
-        await RunUntilAsync(() => IsInLobby, "the lobby");
-        var boots = Root.BootCount;
-        Root.CheatService!.SkipBothTutorials();
-        await RunUntilAsync(() => Root.BootCount == boots + 1 && IsInLobby, "the lobby after the tutorial skip");
-        if (declinePrompts)
-            await LobbyPrompts.DeclineAsync(Windows, RunUntilAsync);
-    }
+    public Task PastTutorialAsync(bool declinePrompts = true) =>
+        LobbyAfterTutorial.SkipTutorialsAsync(Root, () => IsInLobby, RunUntilAsync, declinePrompts);
 
     /// <summary>Destroys the game first, then lets go of what it used in the reverse order of making, then the window.</summary>
     public async ValueTask DisposeAsync()
