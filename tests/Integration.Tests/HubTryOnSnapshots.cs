@@ -1,4 +1,3 @@
-using R3;
 using Core.StateManagement;
 using UI.Windows;
 using UserModels;
@@ -26,12 +25,7 @@ public class HubTryOnSnapshots
         await game.PastTutorialAsync();
         var user = root.User!;
         // The tried item is bought in the shop.
-        var bought = false;
-        var done = false;
-        using (root.Services!.ShopService!.BuyShopItem("shop_" + Tried, "shop").Subscribe(r => bought = r.Success, _ => done = true))
-            await game.RunUntilAsync(() => done, "the purchase of " + Tried);
-        if (!bought)
-            throw new InvalidOperationException($"The purchase of {Tried} was refused.");
+        await game.BuyAsync("shop_" + Tried);
         root.GameMachine!.ChangeState<LobbyState>(null);
         // A fresh lobby entry asks its questions again: the picture is of the room, not of them.
         await game.RunUntilAsync(() => game.IsInLobby, "the lobby");

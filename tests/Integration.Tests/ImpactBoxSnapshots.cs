@@ -1,4 +1,3 @@
-using R3;
 using UI.Rewards;
 using UI.Windows;
 using UserContent;
@@ -22,28 +21,18 @@ public class ImpactBoxSnapshots
     private static async Task Snapshot(string folder)
     {
         await using var game = await WindowedGame.StartAsync("Impact box snapshots");
-        async Task Buy(string item)
-        {
-            var done = false;
-            var bought = false;
-            using var buy = game.Root.Services!.ShopService!.BuyShopItem(item, "shop").Subscribe(r => bought = r.Success, _ => done = true);
-            await game.RunUntilAsync(() => done, "the purchase of " + item);
-            if (!bought)
-                throw new InvalidOperationException($"The purchase of {item} was refused.");
-        }
-
         var root = game.Root;
         await game.PastTutorialAsync();
         await game.RunSecondsAsync(1);
 
-        await Buy("shop_kit_starter");
+        await game.BuyAsync("shop_kit_starter");
         root.FlyingObjectsController!.PlayPurchaseFx(root.Content!.GetShopItemById("shop_kit_starter")!.impacts!);
         await game.RunSecondsAsync(0.55);
         SoloBattleSnapshots.Save(game.Host, folder, "flying-rewards.png");
         await game.RunSecondsAsync(2);
 
         var diff = new DiffBuffer<IRewardModel>(root.User!, root.RewardModelFactory!);
-        await Buy("shop_box_style");
+        await game.BuyAsync("shop_box_style");
         game.Windows.Open(root.WindowsResolver!.GetImpactBoxWindowModel("box_style", diff.GetDiff()));
         var window = (ImpactBoxWindow)game.Windows.CurrentWindow.CurrentValue!;
         await game.RunUntilAsync(() => window.ImpactBoxView.ImpactBox?.Animator?.CurrentClip == "Idle", "the box's drop");

@@ -1,6 +1,5 @@
 using Controllers.Hub;
 using Core.StateManagement;
-using R3;
 using UI.Windows;
 using UserModels;
 
@@ -24,9 +23,7 @@ public class WardrobeSnapshots
         await using var game = await WindowedGame.StartAsync("Wardrobe snapshots");
         var root = game.Root;
         await game.PastTutorialAsync();
-        var bought = false;
-        using var buy = root.WindowsResolver!.ShopService!.BuyShopItem("shop_body_hoodie", "wardrobe_snapshot").Take(1).Subscribe(_ => bought = true);
-        await game.RunUntilAsync(() => bought, "the hoodie");
+        await game.BuyAsync("shop_body_hoodie", "wardrobe_snapshot");
 
         Area(game, HubClickType.CharacterCustomization).OnPointerClick();
         var wardrobe = (CharacterCustomizationWindow)game.Windows.CurrentWindow.CurrentValue!;
@@ -48,9 +45,7 @@ public class WardrobeSnapshots
         await game.RunSecondsAsync(1.2);
         SoloBattleSnapshots.Save(game.Host, folder, "wardrobe-appearance.png");
 
-        var beanbag = false;
-        using (root.WindowsResolver!.ShopService!.BuyShopItem("shop_hub_beanbag", "wardrobe_snapshot").Take(1).Subscribe(_ => beanbag = true))
-            await game.RunUntilAsync(() => beanbag, "the beanbag");
+        await game.BuyAsync("shop_hub_beanbag", "wardrobe_snapshot");
         wardrobe.ExitButton.Click();
         await game.RunSecondsAsync(0.5);
         Area(game, HubClickType.HubCustomization).OnPointerClick();
@@ -61,7 +56,7 @@ public class WardrobeSnapshots
         await game.RunSecondsAsync(1);
         SoloBattleSnapshots.Save(game.Host, folder, "hub-decoration.png");
 
-        game.Windows.Open(root.WindowsResolver.GetQuestRewardWindow());
+        game.Windows.Open(root.WindowsResolver!.GetQuestRewardWindow());
         var reward = (QuestGetYourRewardWindow)game.Windows.CurrentWindow.CurrentValue!;
         await game.RunSecondsAsync(1);
         SoloBattleSnapshots.Save(game.Host, folder, "quest-reward.png");

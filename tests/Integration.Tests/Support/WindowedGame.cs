@@ -6,6 +6,7 @@ using Platform.Http;
 using Platform.Loop;
 using Platform.Sensors;
 using Platform.UI;
+using R3;
 using Tests.Data.Network;
 
 namespace Tests.Integration;
@@ -142,6 +143,17 @@ public sealed class WindowedGame : IAsyncDisposable
         Root.GameMachine!.ChangeState<LobbyState>(null);
         await RunUntilAsync(() => IsInLobby && Windows.CurrentWindow.CurrentValue is UI.Windows.HubMainWindow, "the hub main window");
         await LobbyPrompts.DeclineAsync(Windows, RunUntilAsync);
+    }
+
+    /// <summary>Buys a shop item as the shop's buy button does; fails when the shop refuses it.</summary>
+    public async Task BuyAsync(string shopItemId, string source = "shop")
+    {
+        var done = false;
+        var bought = false;
+        using (Root.Services!.ShopService!.BuyShopItem(shopItemId, source).Subscribe(r => bought = r.Success, _ => done = true))
+            await RunUntilAsync(() => done, "the purchase of " + shopItemId);
+        if (!bought)
+            throw new InvalidOperationException($"The purchase of {shopItemId} was refused.");
     }
 
     /// <summary>
