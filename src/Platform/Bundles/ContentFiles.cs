@@ -22,11 +22,13 @@ public static class ContentFiles
                 using var reader = new JsonTextReader(File.OpenText(file)) { DateParseHandling = DateParseHandling.None };
                 if (!reader.Read())
                     return $"the content file '{file}' is empty";
-                // The whole value, so a file cut short anywhere fails; then to the end, where more text fails too.
-                Newtonsoft.Json.Linq.JToken.ReadFrom(reader);
+                // To the end: text after the value fails the read.
                 while (reader.Read())
                 {
                 }
+                // The reader stops quietly at some cuts (just after a name): the file then ends inside its value.
+                if (reader.Depth != 0 || reader.TokenType is JsonToken.PropertyName or JsonToken.StartObject or JsonToken.StartArray)
+                    return $"the content file '{file}' is not valid JSON (it ends inside a value)";
             }
             catch (JsonException e)
             {

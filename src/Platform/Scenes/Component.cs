@@ -103,7 +103,7 @@ public abstract class Component
         if (Awoken || IsDestroyed)
             return;
         Awoken = true;
-        Guard(Awake, nameof(Awake));
+        Guard(static c => c.Awake(), nameof(Awake));
         SyncEnabled();
     }
 
@@ -116,18 +116,10 @@ public abstract class Component
         if (now == _enableNotified)
             return;
         _enableNotified = now;
-        // Called directly, not through a delegate: a figure shown and hidden every beat must not allocate.
-        try
-        {
-            if (now)
-                OnEnable();
-            else
-                OnDisable();
-        }
-        catch (Exception e)
-        {
-            Report(now ? nameof(OnEnable) : nameof(OnDisable), e);
-        }
+        if (now)
+            Guard(static c => c.OnEnable(), nameof(OnEnable));
+        else
+            Guard(static c => c.OnDisable(), nameof(OnDisable));
     }
 
     internal void RunUpdate(float deltaTime)
@@ -135,15 +127,7 @@ public abstract class Component
         if (!Started)
         {
             Started = true;
-            // Not through Guard: a method group made into a delegate allocates, and components start mid-battle.
-            try
-            {
-                Start();
-            }
-            catch (Exception e)
-            {
-                Report(nameof(Start), e);
-            }
+            Guard(static c => c.Start(), nameof(Start));
             if (!IsActiveAndEnabled)
                 return;
         }
@@ -164,18 +148,20 @@ public abstract class Component
         if (_enableNotified)
         {
             _enableNotified = false;
-            Guard(OnDisable, nameof(OnDisable));
+            Guard(static c => c.OnDisable(), nameof(OnDisable));
         }
         IsDestroyed = true;
         if (Awoken)
-            Guard(OnDestroy, nameof(OnDestroy));
+            Guard(static c => c.OnDestroy(), nameof(OnDestroy));
     }
 
-    private void Guard(Action stage, string name)
+    // The stages are static lambdas, cached once: a method group made into a delegate would allocate on every call,
+    // and figures are shown, hidden and started every beat of a battle.
+    private void Guard(Action<Component> stage, string name)
     {
         try
         {
-            stage();
+            stage(this);
         }
         catch (Exception e)
         {

@@ -83,7 +83,8 @@ public sealed class RaylibUiFonts : IDisposable
 
     private static bool IsHangul(char c) => c is (>= '\u1100' and <= '\u11FF') or (>= '\u3130' and <= '\u318F') or (>= '\uAC00' and <= '\uD7AF');
 
-    private static bool IsKanaOrKanji(char c) => c is (>= '\u3000' and <= '\u30FF') or (>= '\u4E00' and <= '\u9FFF') or (>= '\uFF00' and <= '\uFFEF');
+    /// <summary>Japanese and Chinese script, written without spaces: the Japanese font has it, and lines may break between any two.</summary>
+    internal static bool IsKanaOrKanji(char c) => c is (>= '\u3000' and <= '\u30FF') or (>= '\u4E00' and <= '\u9FFF') or (>= '\uFF00' and <= '\uFFEF');
 
     /// <summary>Reloads the fonts so they hold these code points too (call once the localisation texts are known).</summary>
     public void Load(IEnumerable<int> codepoints)

@@ -177,13 +177,11 @@ public static class RichTextLayout
     {
         if ((before == ' ') != (after == ' '))
             return true;
-        if (before == ' ' || !(IsIdeographic(before) || IsIdeographic(after)))
+        if (before == ' ' || !(RaylibUiFonts.IsKanaOrKanji(before) || RaylibUiFonts.IsKanaOrKanji(after)))
             return false;
         // A bracket stays with the word it opens, and a comma, stop or closing bracket with the word before it.
         return "「『（〈《【〔([{".IndexOf(before) < 0 && "、。，．」』）〉》】〕！？：；ー)]}!?,.:;".IndexOf(after) < 0;
     }
-
-    private static bool IsIdeographic(char c) => c is (>= '\u3000' and <= '\u30FF') or (>= '\u4E00' and <= '\u9FFF') or (>= '\uFF00' and <= '\uFFEF');
 
     public static Rgba ColorOf(PlacedRun placed, Rgba fallback) => placed.Run.Color is { } c ? c with { A = c.A * fallback.A } : fallback;
 }

@@ -311,14 +311,24 @@ public sealed class HowToPlayWindow : AnimatedWindow<HowToPlayWindow.Model>
         InitTarget(type);
     }
 
+    /// <summary>
+    /// A gesture's tile: the gesture's sign on its colour, the content's colour where it gives one, else the battle's
+    /// own, so a tile never shows blank.
+    /// </summary>
+    internal static void PaintGesture(UiImage tile, UiLabel? sign, GestureType type, Rgba contentColor)
+    {
+        var color = contentColor == Rgba.White || contentColor.A <= 0 ? BattleScenePalette.GestureColor(type) : contentColor;
+        tile.Color = color;
+        if (sign == null)
+            return;
+        sign.Text = GamePictures.GestureGlyph(type).Text;
+        sign.Color = UiStyle.TextOn(color);
+    }
+
     // The preview reads as its gesture: the gesture's sign on a disc of its colour, and on the desktop the key under it.
     private void ShowPreview(int lane, GestureType type)
     {
-        // The content's colour of the gesture, else the battle's own, so a preview never shows blank.
-        var color = _views[lane].GestureColor == Rgba.White ? BattleScenePalette.GestureColor(type) : _views[lane].GestureColor;
-        _laneWidgets[lane].Color = color;
-        _signLabels[lane].Text = GamePictures.GestureGlyph(type).Text;
-        _signLabels[lane].Color = UiStyle.TextOn(color);
+        PaintGesture(_laneWidgets[lane], _signLabels[lane], type, _views[lane].GestureColor);
         var names = Current.KeyNames ?? GameRoot.Instance?.GestureKeyNames;
         var key = names != null && names.TryGetValue(type, out var name) && name.Length > 0 ? GestureKeyLabel.Text(name) : string.Empty;
         _keyLabels[lane].Text = key;
@@ -472,31 +482,12 @@ public sealed class TargetGestureHowToPlayWindow : DisposableBehaviour<TargetGes
 
     protected override void OnInit()
     {
-        Paint(BattleScenePalette.GestureColor(ActiveModel.GestureType));
-        Group.Add(LoadGestureShadow(ActiveModel.GestureType).Subscribe(SetupGestureImage));
-    }
-
-    private void Paint(Rgba color)
-    {
         if (_image == null)
             return;
         _image.Sprite = null;
-        _image.Color = color;
         _image.Active = true;
-        if (Sign != null)
-        {
-            Sign.Text = GamePictures.GestureGlyph(ActiveModel.GestureType).Text;
-            Sign.Color = UiStyle.TextOn(color);
-        }
-    }
-
-    private Observable<GesturePreset> LoadGestureShadow(GestureType type) =>
-        ActiveModel.Presets?.Invoke(type) is { } preset ? Observable.Return(preset) : Observable.Empty<GesturePreset>();
-
-    private void SetupGestureImage(GesturePreset preset)
-    {
         // The preset's colour where it has one; the glyph stays the game's own, the same as on the lanes.
-        if (preset.gestureColor != Rgba.White && preset.gestureColor.A > 0)
-            Paint(preset.gestureColor);
+        var type = ActiveModel.GestureType;
+        HowToPlayWindow.PaintGesture(_image, Sign, type, ActiveModel.Presets?.Invoke(type)?.gestureColor ?? Rgba.White);
     }
 }
