@@ -39,7 +39,6 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
         _levelId = levelId;
         _battleTimeController = battleTimeController;
         _onRecognized = OnGestureRecognized;
-        _names ??= Enum.GetValues<GestureType>().ToDictionary(t => t, t => t.ToString());
     }
 
     public Observable<GestureType> ObserveGesture => _observeGesture;
@@ -78,10 +77,7 @@ public class BattleGestureRecognizer : Core.DisposableClass, IGestureAnalyser
     protected virtual void SendGestureEvent(GestureProgressStatus status, LevelGestureModel gesture) =>
         AnalyticsWrapper.SendBattleLevelGestureEvent(status, _levelId, NameOf(gesture.GestureLink.type));
 
-    // An enum's ToString boxes it; a battle sends an event at every arming. Made with the first recogniser, not on a frame.
-    private static Dictionary<GestureType, string>? _names;
-
-    protected static string NameOf(GestureType type) => _names!.TryGetValue(type, out var name) ? name : type.ToString();
+    protected static string NameOf(GestureType type) => GestureNames.Of(type);
 
     protected string LevelId => _levelId;
 

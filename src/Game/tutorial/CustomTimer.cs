@@ -25,14 +25,14 @@ public sealed class CustomTimer : DisposableClass
 
     public static void SetPause(bool state) => _isPaused = state;
 
+    /// <summary>A countdown on this timer made once, to be started again and again without a subscription each time.</summary>
+    public Countdown CreateCountdown(Action onComplete) => new(this, onComplete);
+
     /// <summary>
     /// Ticks once on every unpaused frame, adding that frame's time, and completes (then runs
     /// <paramref name="onComplete"/>) on the first frame the added time reaches <paramref name="seconds"/>. Disposing
     /// stops it without completion.
     /// </summary>
-    /// <summary>A countdown on this timer made once, to be started again and again without a subscription each time.</summary>
-    public Countdown CreateCountdown(Action onComplete) => new(this, onComplete);
-
     public Observable<Unit> StartTimer(float seconds, Action? onComplete = null) =>
         Observable.Create<Unit, CustomTimer>(this, (observer, timer) =>
         {

@@ -88,6 +88,18 @@ public sealed class Material
     /// <summary>The glow the lit shader adds; none until set.</summary>
     public Rgba Emission { get; set; } = Rgba.Clear;
 
+    /// <summary>The emission as drawn: a glow's strength scales it (neon signs pulse it); unset means full strength.</summary>
+    public Rgba ShownEmission
+    {
+        get
+        {
+            if (!HasFloat(IntensityId))
+                return Emission;
+            var intensity = Math.Max(0, GetFloat(IntensityId));
+            return new Rgba(Emission.R * intensity, Emission.G * intensity, Emission.B * intensity, Emission.A);
+        }
+    }
+
     public bool HasColor(int id) => id == ColorId || id == EmissionColorId || _colors.ContainsKey(id);
 
     public void SetColor(int id, Rgba value)

@@ -18,7 +18,7 @@ public sealed class MeshRenderer : Component, IDrawable3D
     {
         if (SceneObject.GetComponent<MeshFilter>()?.Mesh is not { } mesh)
             return;
-        var emission = Material.Emission;
+        var emission = Material.ShownEmission;
         var glows = emission != Rgba.Clear;
         if (glows)
             renderer.SetEmission(emission);

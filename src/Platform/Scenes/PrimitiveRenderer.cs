@@ -27,13 +27,7 @@ public sealed class PrimitiveRenderer : Component, IDrawable3D
 
     public void Draw3D(IRenderer renderer)
     {
-        var emission = Material.Emission;
-        // A glow's strength scales its emission (neon signs pulse it); unset means full strength.
-        if (Material.HasFloat(Material.IntensityId))
-        {
-            var intensity = Math.Max(0, Material.GetFloat(Material.IntensityId));
-            emission = new Rgba(emission.R * intensity, emission.G * intensity, emission.B * intensity, emission.A);
-        }
+        var emission = Material.ShownEmission;
         var glows = emission != Rgba.Clear;
         if (glows)
             renderer.SetEmission(emission);

@@ -13,3 +13,11 @@ public enum GestureType
     TurnLeft = 7,
     TurnRight = 8,
 }
+
+/// <summary>The gestures' names, made once: an enum's ToString boxes it, and battles name a gesture at every arming.</summary>
+public static class GestureNames
+{
+    private static readonly Dictionary<GestureType, string> Names = Enum.GetValues<GestureType>().ToDictionary(t => t, t => t.ToString());
+
+    public static string Of(GestureType type) => Names.TryGetValue(type, out var name) ? name : type.ToString();
+}

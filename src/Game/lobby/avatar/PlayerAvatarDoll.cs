@@ -6,9 +6,6 @@ namespace PlayerAvatar;
 /// <summary>The avatar figure at the root of an avatar's template: its animator, view rig and face.</summary>
 public sealed class PlayerAvatarDoll : Component
 {
-    // The triggers are the gestures' names; naming an enum value boxes it, and a match moves its dolls every beat.
-    private static readonly Dictionary<GestureType, string> MoveNames = Enum.GetValues<GestureType>().ToDictionary(t => t, t => t.ToString());
-
     public Animator? AnimatorComponent { get; set; }
 
     public PlayerAvatarFace? AvatarFace { get; set; }
@@ -22,7 +19,8 @@ public sealed class PlayerAvatarDoll : Component
 
     public void PerformMove(string trigger) => AnimatorComponent?.SetTrigger(trigger);
 
-    public void PerformMove(GestureType gesture) => PerformMove(MoveNames.TryGetValue(gesture, out var name) ? name : gesture.ToString());
+    // The triggers are the gestures' names, made once: a match moves its dolls every beat.
+    public void PerformMove(GestureType gesture) => PerformMove(GestureNames.Of(gesture));
 
     public void SetBool(string name, bool value) => AnimatorComponent?.SetBool(name, value);
 

@@ -29,7 +29,7 @@ public sealed class HubClickController : DisposableBehaviour<HubClickController.
         switch (type)
         {
             case HubClickType.MusicBox:
-                // The room does nothing when the window closes: its close stream is left unwatched, so a press makes no subscription.
+                // The room does nothing when the window closes: it leaves the close stream to callers that wait for it.
                 _ = ActiveModel.NavigationFactory.OpenEventWindow(EventTabType.RoadmapTab);
                 break;
             case HubClickType.OnlineBattle:

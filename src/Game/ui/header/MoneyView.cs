@@ -49,10 +49,17 @@ public sealed class MoneyView : DisposableView<MoneyView.Model>
         Particles.Place(UiAnchor.Left, new Vector2(10, 0), new Vector2(70, 70));
         // On the counter's corner, above the number's glyphs: the hub's window lights it while the coins are new.
         // Its text stays readable while the counter shakes smaller, and on the screen while it swells.
-        NewBadge = Button.Add(new UiPanel("NewBadge", UiStyle.DangerDeep) { CornerRadius = 19, BorderColor = Platform.Rendering.Rgba.White, BorderThickness = 3 });
+        NewBadge = NewTag(Button, "NewBadge", 28);
         NewBadge.Place(UiAnchor.TopRight, new Vector2(14, -10), new Vector2(92, 38));
-        NewBadge.Add(new UiLabel("Text", "NEW", 28) { Style = UiFontStyle.Bold, Wrap = false }).Fill();
-        NewBadge.Active = false;
+    }
+
+    /// <summary>A "NEW" tag, off until lit; the caller places it.</summary>
+    public static UiPanel NewTag(Widget parent, string name, float fontSize)
+    {
+        var tag = parent.Add(new UiPanel(name, UiStyle.DangerDeep) { CornerRadius = fontSize * 0.7f, BorderColor = Platform.Rendering.Rgba.White, BorderThickness = 3 });
+        tag.Add(new UiLabel("Text", "NEW", fontSize) { Style = UiFontStyle.Bold, Wrap = false }).Fill();
+        tag.Active = false;
+        return tag;
     }
 
     /// <summary>The "new" tag on the counter; off unless a window lights it.</summary>

@@ -164,7 +164,7 @@ public sealed class QuestView : DisposableView<QuestView.Model>
         Icon.PresetId = quest.preset;
         QuestText.Text = (_root.LocalizationService?.Translate(quest.titleCode ?? string.Empty) ?? quest.titleCode ?? string.Empty).ToUpperInvariant();
         // The coin says the number is a price.
-        Disposables.Add(ShopButton.Init(new ShopButton.Model(PriceType.Soft, AvatarSkillView.PriceSprite + quest.moneyAmount.ToString(CultureInfo.InvariantCulture))));
+        Disposables.Add(ShopButton.Init(new ShopButton.Model(PriceType.Soft, TextExtensions.TokenIcon + quest.moneyAmount.ToString(CultureInfo.InvariantCulture))));
         var quests = _content.TutorialSettings?.quests ?? [];
         var priced = model.QuestIndex < quests.Count ? quests[model.QuestIndex] : quest;
         _priceButton.Color = _user.Moneys.GetMoneyAmount(priced.moneyId ?? string.Empty) < priced.moneyAmount ? NotActiveColor : ActiveColor;

@@ -42,10 +42,8 @@ public sealed class HubMainWindow : AnimatedWindow<HubMainWindow.Model>
         // Below the header, at its right end, clear of the event timer.
         _settingsButton.Place(UiAnchor.TopRight, new Vector2(-40, HeaderMenuView.Height + 30), new Vector2(260, 90));
         // Without the lobby's header (a window opened on its own) the badge is a tag below where the counter would be.
-        _ownMoneyBadge = View.Add(new UiPanel("MoneyBadge", UiStyle.DangerDeep) { CornerRadius = 17, BorderColor = Rgba.White, BorderThickness = 3 });
+        _ownMoneyBadge = MoneyView.NewTag(View, "MoneyBadge", 24);
         _ownMoneyBadge.Place(UiAnchor.TopLeft, new Vector2(296, HeaderMenuView.Height + 4), new Vector2(80, 34));
-        _ownMoneyBadge.Add(new UiLabel("Text", "NEW", 24) { Style = UiFontStyle.Bold, Wrap = false }).Fill();
-        _ownMoneyBadge.Active = false;
         _moneyBadge = _ownMoneyBadge;
         _moneyGameNotificationView = new MoneyGameNotificationView(_moneyBadge);
     }
