@@ -124,17 +124,7 @@ public sealed partial class BackendApi
                 // Two first sign-ins of one device make one profile.
                 string[] device = [DeviceKey(Peek(body, "context_id"))];
                 using (await _locks.TakeAsync(device, request.HttpContext.RequestAborted))
-                {
-                    await _running.WaitAsync(request.HttpContext.RequestAborted);
-                    try
-                    {
-                        return await _profiles.InTransactionAsync(() => Login(new RequestFields(name, body)), Succeeded, device);
-                    }
-                    finally
-                    {
-                        _running.Release();
-                    }
-                }
+                    return await RunAsOneAsync(() => Login(new RequestFields(name, body)), device, request.HttpContext.RequestAborted);
             }
             if (_sessions.HasExpired(token))
                 return Wire.Error(StatusCodes.Status401Unauthorized, ExpiredTokenMessage);
@@ -152,16 +142,7 @@ public sealed partial class BackendApi
                         continue;
                     if (BeforeRule != null)
                         await BeforeRule(name, profileId);
-                    await _running.WaitAsync(request.HttpContext.RequestAborted);
-                    try
-                    {
-                        // One request's writes are one transaction: a refusal or a fault halfway leaves nothing half done.
-                        return await _profiles.InTransactionAsync(() => Run(name, profileId, body), Succeeded, keys);
-                    }
-                    finally
-                    {
-                        _running.Release();
-                    }
+                    return await RunAsOneAsync(() => Run(name, profileId, body), keys, request.HttpContext.RequestAborted);
                 }
             }
         }
@@ -197,6 +178,23 @@ public sealed partial class BackendApi
     // As many rules at work as there are cores: the rest wait their turn without a thread, so the thread pool's queue
     // stays short and what needs no rule (the clock, /health) answers at once even under load.
     private readonly SemaphoreSlim _running = new(Math.Max(4, Environment.ProcessorCount));
+
+    /// <summary>
+    /// Runs a request's rule once a slot among the rules running at once is free, its writes as one transaction: a
+    /// refusal or a fault halfway leaves nothing half done.
+    /// </summary>
+    private async Task<IResult> RunAsOneAsync(Func<IResult> rule, IReadOnlyList<string> keys, CancellationToken aborted)
+    {
+        await _running.WaitAsync(aborted);
+        try
+        {
+            return await _profiles.InTransactionAsync(rule, Succeeded, keys);
+        }
+        finally
+        {
+            _running.Release();
+        }
+    }
 
     /// <summary>
     /// What a request keeps to itself while it runs: its player; a name it takes; a linked account it binds, with the

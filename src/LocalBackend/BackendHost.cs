@@ -126,7 +126,7 @@ public sealed class BackendHost : IAsyncDisposable
         ProfileStore profiles;
         try
         {
-            profiles = options.Store == null ? new ProfileStore(options.DataFolder) : ProfileStore.On(new PostgresDialect(options.Store));
+            profiles = ProfileStore.Open(options);
         }
         catch
         {

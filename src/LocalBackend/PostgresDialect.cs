@@ -79,7 +79,7 @@ public sealed class PostgresDialect : StoreDialect
         }
         catch (NpgsqlException e)
         {
-            throw new StoreUnavailableException($"The PostgreSQL store at {Where} cannot be reached ({e.Message.TrimEnd('.')}).", e);
+            throw Unreachable(e);
         }
     }
 
@@ -91,9 +91,12 @@ public sealed class PostgresDialect : StoreDialect
         }
         catch (NpgsqlException e)
         {
-            throw new StoreUnavailableException($"The PostgreSQL store at {Where} cannot be reached ({e.Message.TrimEnd('.')}).", e);
+            throw Unreachable(e);
         }
     }
+
+    private StoreUnavailableException Unreachable(NpgsqlException e) =>
+        new($"The PostgreSQL store at {Where} cannot be reached ({e.Message.TrimEnd('.')}).", e);
 
     public override void EnsureSchema()
     {
@@ -158,10 +161,7 @@ public sealed class PostgresDialect : StoreDialect
         // In the same order as the backend takes them, so two requests never wait on each other in a circle.
         foreach (var key in keys.Order(StringComparer.Ordinal))
         {
-            using var command = (NpgsqlCommand)connection.CreateCommand();
-            command.Transaction = (NpgsqlTransaction)transaction;
-            command.CommandText = "SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))";
-            command.Parameters.AddWithValue("key", key);
+            using var command = ProfileStore.Command(connection, transaction, "SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))", [("@key", key)]);
             command.ExecuteNonQuery();
         }
     }

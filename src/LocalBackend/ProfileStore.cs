@@ -9,13 +9,17 @@ namespace LocalBackend;
 /// PostgreSQL. Parameterised SQL only.
 /// </summary>
 /// <remarks>
-/// Each request works on a connection of its own (<see cref="InTransaction{T}"/>), so requests of different players
+/// Each request works on a connection of its own (<see cref="InTransactionAsync{T}"/>), so requests of different players
 /// run at once; a call outside one opens a connection for itself. Callers keep one player's requests apart.
 /// </remarks>
 public sealed class ProfileStore : IDisposable
 {
     private readonly StoreDialect _dialect;
     private readonly AsyncLocal<Unit?> _unit = new();
+
+    /// <summary>The store the options name: PostgreSQL at <see cref="BackendOptions.Store"/>, else SQLite in the data folder (in memory without one).</summary>
+    public static ProfileStore Open(BackendOptions options) =>
+        options.Store is { } store ? On(new PostgresDialect(store)) : new ProfileStore(options.DataFolder);
 
     /// <summary>The embedded store: SQLite in the data folder, or in memory when it is null.</summary>
     public ProfileStore(string? dataFolder)
@@ -105,24 +109,23 @@ public sealed class ProfileStore : IDisposable
         return result;
     }
 
-    /// <summary>Runs the work as one transaction, as <see cref="InTransactionAsync{T}"/> does, on this thread; inside one it joins it.</summary>
-    public T InTransaction<T>(Func<T> work, Func<T, bool> keep)
+    /// <summary>Runs a call's several writes as one transaction on this thread; inside a request's it joins that one.</summary>
+    private void InOneTransaction(Action work)
     {
         if (_unit.Value != null)
-            return work();
+        {
+            work();
+            return;
+        }
         using var connection = _dialect.Open();
         var unit = new Unit(connection, buffers: false);
         _unit.Value = unit;
         try
         {
             unit.Transaction = _dialect.Begin(connection);
-            var result = work();
-            if (keep(result))
-                unit.Transaction.Commit();
-            else
-                unit.Transaction.Rollback();
+            work();
+            unit.Transaction.Commit();
             unit.Transaction.Dispose();
-            return result;
         }
         catch
         {
@@ -166,7 +169,7 @@ public sealed class ProfileStore : IDisposable
 
     /// <summary>Writes the whole profile; its index columns and board rows follow its body.</summary>
     public void Save(string profileId, JObject profile) =>
-        InTransaction(() =>
+        InOneTransaction(() =>
         {
             var social = profile["social"] as JObject;
             var name = (string?)(profile["name"] as JValue) ?? "";
@@ -179,8 +182,7 @@ public sealed class ProfileStore : IDisposable
                 ("@google", (string?)social?["googleId"] ?? ""),
                 ("@body", profile.ToString(Newtonsoft.Json.Formatting.None)));
             WriteBoardRows(profileId, profile);
-            return true;
-        }, _ => true);
+        });
 
     /// <summary>The top of an event's board: its players with their names and scores, best first (ties by name).</summary>
     public IReadOnlyList<(string Id, string Name, int Score)> Board(long eventTime, int limit) =>
@@ -228,12 +230,11 @@ public sealed class ProfileStore : IDisposable
     {
         if (Count("SELECT COUNT(*) FROM event_scores") > 0 || Count("SELECT COUNT(*) FROM profiles") == 0)
             return;
-        InTransaction(() =>
+        InOneTransaction(() =>
         {
             foreach (var (id, profile) in All())
                 WriteBoardRows(id, profile);
-            return true;
-        }, _ => true);
+        });
     }
 
     public void BindDevice(string deviceId, string profileId) =>
@@ -244,12 +245,11 @@ public sealed class ProfileStore : IDisposable
 
     /// <summary>Stores the containers, each as its compact JSON text.</summary>
     public void AddGestures(string profileId, IEnumerable<string> containers) =>
-        InTransaction(() =>
+        InOneTransaction(() =>
         {
             foreach (var container in containers)
                 Execute("INSERT INTO gestures (profile_id, body) VALUES (@id, @body)", ("@id", profileId), ("@body", container));
-            return true;
-        }, _ => true);
+        });
 
     /// <summary>The bytes of every container the player has stored.</summary>
     public long GestureBytesOf(string profileId) =>
@@ -326,13 +326,12 @@ public sealed class ProfileStore : IDisposable
         Rows("SELECT device_id FROM devices WHERE profile_id = @id ORDER BY device_id", reader => reader.GetString(0), ("@id", profileId));
 
     public void Delete(string profileId) =>
-        InTransaction(() =>
+        InOneTransaction(() =>
         {
             foreach (var table in new[] { "devices", "gestures", "level_start_times", "event_scores" })
                 Execute($"DELETE FROM {table} WHERE profile_id = @id", ("@id", profileId));
             Execute("DELETE FROM profiles WHERE id = @id", ("@id", profileId));
-            return true;
-        }, _ => true);
+        });
 
     /// <summary>Runs on the request's connection and in its transaction, or on a connection of its own.</summary>
     private T Use<T>(Func<DbConnection, DbTransaction?, T> action)

@@ -96,12 +96,7 @@ public static class Program
         {
             host = await BackendHost.StartAsync(port, options);
         }
-        catch (ProfileStoreDamagedException e)
-        {
-            Console.Error.WriteLine($"[LocalBackend] {e.Message}");
-            return 1;
-        }
-        catch (StoreUnavailableException e)
+        catch (Exception e) when (e is ProfileStoreDamagedException or StoreUnavailableException)
         {
             Console.Error.WriteLine($"[LocalBackend] {e.Message}");
             return 1;

@@ -38,7 +38,9 @@ public class KeyedLocksTests
             string[] keys = i % 2 == 0 ? ["player:a", "player:b"] : ["player:b", "player:a"];
             using (await locks.TakeAsync(keys))
             {
-                overlap |= Interlocked.Increment(ref inside) > 1;
+                // Only ever set, never cleared: a read-then-write here could wipe another thread's finding.
+                if (Interlocked.Increment(ref inside) > 1)
+                    Volatile.Write(ref overlap, true);
                 await Task.Yield();
                 Interlocked.Decrement(ref inside);
             }

@@ -146,7 +146,9 @@ public class ProfileStoreTests
     [InlineData(StoreUnderTest.File, "refused")]
     [InlineData(StoreUnderTest.File, "thrown")]
     [InlineData(StoreUnderTest.File, "kept")]
-    [PostgresOutcomeRows]
+    [PostgresRow("refused")]
+    [PostgresRow("thrown")]
+    [PostgresRow("kept")]
     public async Task A_requests_writes_are_stored_all_together_or_not_at_all(string kind, string outcome)
     {
         await using var under = StoreUnderTest.Of(kind);
@@ -208,18 +210,4 @@ public class ProfileStoreTests
         }
         Assert.Equal("before", (string?)store.Get("p1")!["name"]);
     }
-}
-
-/// <summary>The PostgreSQL rows of the all-or-nothing theory.</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class PostgresOutcomeRowsAttribute : Xunit.Sdk.DataAttribute
-{
-    public PostgresOutcomeRowsAttribute()
-    {
-        if (StoreUnderTest.PostgresServer == null)
-            Skip = StoreUnderTest.PostgresMissing;
-    }
-
-    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) =>
-        new[] { "refused", "thrown", "kept" }.Select(outcome => new object[] { StoreUnderTest.Postgres, outcome });
 }

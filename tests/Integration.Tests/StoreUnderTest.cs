@@ -37,7 +37,7 @@ public sealed class StoreUnderTest : IAsyncDisposable
     public BackendOptions Options { get; }
 
     /// <summary>The store itself, for tests that call it directly; the caller disposes it.</summary>
-    public ProfileStore Open() => Options.Store is { } store ? ProfileStore.On(new PostgresDialect(store)) : new ProfileStore(Options.DataFolder);
+    public ProfileStore Open() => ProfileStore.Open(Options);
 
     public static StoreUnderTest Of(string kind)
     {
@@ -80,17 +80,23 @@ public sealed class StoreUnderTest : IAsyncDisposable
     }
 }
 
-/// <summary>The PostgreSQL row of a store theory; skipped, saying what to install, when no server is set up for the tests.</summary>
-[AttributeUsage(AttributeTargets.Method)]
+/// <summary>
+/// The PostgreSQL row of a store theory, with the row's other values after the store; skipped, saying what to install,
+/// when no server is set up for the tests.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 public sealed class PostgresRowAttribute : DataAttribute
 {
-    public PostgresRowAttribute()
+    private readonly object[] _more;
+
+    public PostgresRowAttribute(params object[] more)
     {
+        _more = more;
         if (StoreUnderTest.PostgresServer == null)
             Skip = StoreUnderTest.PostgresMissing;
     }
 
-    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[StoreUnderTest.Postgres]];
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[StoreUnderTest.Postgres, .. _more]];
 }
 
 /// <summary>A test of PostgreSQL alone; skipped, saying what to install, when no server is set up for the tests.</summary>
