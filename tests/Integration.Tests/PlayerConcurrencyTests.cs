@@ -169,27 +169,12 @@ public class PlayerConcurrencyTests
         Assert.Equal((int)profile["stamina"]!["amount"]! - Starts, (int)after["stamina"]!["amount"]!);
     }
 
-    /// <summary>The stand-in provider's whole code flow, as the game's browser sign-in walks it.</summary>
+    /// <summary>The stand-in provider's whole code flow, walked by the game's own browser sign-in.</summary>
     private static async Task<string> ProviderTokenAsync(BackendHost host, string account, string password)
     {
-        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
-        var verifier = TokenStore<string>.NewToken();
-        var challenge = TokenStore<string>.Base64Url(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.ASCII.GetBytes(verifier)));
-        const string Redirect = "http://127.0.0.1:9/back";
-        var authorize = $"{host.SignInAddress}/discord/authorize?response_type=code&client_id=motion-battle-desktop"
-            + $"&redirect_uri={Uri.EscapeDataString(Redirect)}&state=s1&code_challenge={challenge}&code_challenge_method=S256&login_hint={account}";
-        var form = FollowingBrowser.ReadForm(await http.GetStringAsync(authorize))!.Value;
-        form.Fields["password"] = password;
-        using var signedIn = await http.PostAsync(new Uri(new Uri(host.SignInAddress), form.Action), new FormUrlEncodedContent(form.Fields));
-        var code = System.Web.HttpUtility.ParseQueryString(signedIn.Headers.Location!.Query)["code"];
-        using var exchange = await http.PostAsync($"{host.SignInAddress}/discord/token", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["grant_type"] = "authorization_code",
-            ["code"] = code!,
-            ["client_id"] = "motion-battle-desktop",
-            ["redirect_uri"] = Redirect,
-            ["code_verifier"] = verifier,
-        }));
-        return (string)JObject.Parse(await exchange.Content.ReadAsStringAsync())["access_token"]!;
+        using var browser = new FollowingBrowser { Password = password };
+        using var transport = new Platform.Http.HttpTransport();
+        var settings = UserServices.ProviderSettings.StandIn(host.SignInAddress, UserServices.AuthType.Discord, "motion-battle-desktop", account);
+        return (await new Platform.Auth.LoopbackOAuthFlow(browser, transport).SignInAsync(settings.OAuth)).AccessToken;
     }
 }
