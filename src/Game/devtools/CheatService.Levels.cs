@@ -55,13 +55,14 @@ public sealed partial class CheatService
             return;
         }
         // The start runs after the upload above; the backend takes a battle's result only for a level it saw start.
+        void Refused(Exception error) => Log.Error($"[CheatService] The backend refused the start of level {levelId}. Reason: {error.Message}");
         Group.Add(network.StartLevel(levelId).Take(1).Subscribe(
             _ => EnterLevel(levelId, user, content, machine),
-            error => Log.Error($"[CheatService] The backend refused the start of level {levelId}. Reason: {error.Message}"),
+            Refused,
             completion =>
             {
                 if (completion.IsFailure)
-                    Log.Error($"[CheatService] The backend refused the start of level {levelId}. Reason: {completion.Exception.Message}");
+                    Refused(completion.Exception);
             }));
     }
 

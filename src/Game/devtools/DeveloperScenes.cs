@@ -21,8 +21,8 @@ public sealed class DeveloperSceneContext
     /// <summary>The desktop's keyboard or automatic source, told which whole motion a check waits for; null for other sources.</summary>
     public IMotionArming? MotionArming { get; init; }
 
-    /// <summary>Arming on the loop's clock; it does nothing without <see cref="MotionArming"/>.</summary>
-    public PrototypeArming Arming => _arming ??= new PrototypeArming(MotionArming, PrototypeArming.ClockOf(Loop.Clock));
+    /// <summary>Arming on the loop's clock; none without <see cref="MotionArming"/> (a phone, a replay), so the checks build no motions.</summary>
+    public PrototypeArming? Arming => MotionArming == null ? null : _arming ??= new PrototypeArming(MotionArming, PrototypeArming.ClockOf(Loop.Clock));
 
     private PrototypeArming? _arming;
 

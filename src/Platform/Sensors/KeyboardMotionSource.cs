@@ -180,7 +180,7 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
                 _pressed = true;
                 _motion.Play(cue.Performed, new ClipParameters(1f, cue.DurationScale, 0f));
             }
-            Rest();
+            Rest(Vector3.Zero);
         }
         else if (_armed is { } armed)
         {
@@ -349,22 +349,21 @@ public sealed class KeyboardMotionSource : IMotionSource, IMotionArming, IMotion
         _linear = Toward(_linear, _phase == Phase.Ready ? Vector3.UnitY * JumpLean : Vector3.Zero, LinearStep);
     }
 
-    // A whole clip plays on its own: the shaped motion only comes to rest.
-    private void Rest()
+    // The shaped motion comes to rest gradually, its rotation toward the given one. A whole clip plays on its own
+    // with no rotation left.
+    private void Rest(Vector3 angular)
     {
         _shaking = false;
         _linear = _linear.Length() >= ShakeLevel * 0.99f ? Vector3.Zero : Toward(_linear, Vector3.Zero, LinearStep);
-        _angular = Toward(_angular, Vector3.Zero, RotationStep);
+        _angular = Toward(_angular, angular, RotationStep);
     }
 
-    // Nothing armed: whatever is still moving comes to rest gradually, unless a turn key sways the phone.
+    // Nothing armed: whatever is still moving comes to rest, unless a turn key sways the phone.
     private void Settle(float dt)
     {
-        _shaking = false;
-        _linear = _linear.Length() >= ShakeLevel * 0.99f ? Vector3.Zero : Toward(_linear, Vector3.Zero, LinearStep);
         var sway = _sway > 0 ? Vector3.UnitY * (SwayRate * _swaySign) : Vector3.Zero;
         _sway = Math.Max(0, _sway - dt);
-        _angular = Toward(_angular, sway, RotationStep);
+        Rest(sway);
     }
 
     private static Vector3 Toward(Vector3 from, Vector3 to, float step)

@@ -84,31 +84,30 @@ public sealed class InputTestSystem : Component
         ArmMotion(type);
     }
 
-    /// <summary>The key and the whole motion that pass an experiment, by its type.</summary>
-    private (MotionClipKind Key, ClipCue Cue)? MotionOf(int type) => type switch
+    /// <summary>The whole motion that passes an experiment, by its type; its kind is the key that plays it.</summary>
+    private ClipCue? MotionOf(int type) => type switch
     {
-        1 => (MotionClipKind.StepRight, PrototypeMotions.Glide(MotionClipKind.StepRight, Vector3.UnitX, stepSideRequiredTime)),
-        2 => (MotionClipKind.StepLeft, PrototypeMotions.Glide(MotionClipKind.StepLeft, -Vector3.UnitX, stepSideRequiredTime)),
-        3 => (MotionClipKind.StepForward, PrototypeMotions.Glide(MotionClipKind.StepForward, Vector3.UnitZ, stepAlongRequiredTime)),
-        4 => (MotionClipKind.StepBackward, PrototypeMotions.Glide(MotionClipKind.StepBackward, -Vector3.UnitZ, stepAlongRequiredTime)),
-        5 => (MotionClipKind.TurnLeft, PrototypeMotions.Roll(MotionClipKind.TurnLeft, 1f, 65f)),
-        6 => (MotionClipKind.TurnRight, PrototypeMotions.Roll(MotionClipKind.TurnRight, -1f, 90f)),
-        7 => (MotionClipKind.Shake, PrototypeMotions.Swing(MotionClipKind.Shake)),
+        1 => PrototypeMotions.Glide(MotionClipKind.StepRight, Vector3.UnitX, stepSideRequiredTime),
+        2 => PrototypeMotions.Glide(MotionClipKind.StepLeft, -Vector3.UnitX, stepSideRequiredTime),
+        3 => PrototypeMotions.Glide(MotionClipKind.StepForward, Vector3.UnitZ, stepAlongRequiredTime),
+        4 => PrototypeMotions.Glide(MotionClipKind.StepBackward, -Vector3.UnitZ, stepAlongRequiredTime),
+        5 => PrototypeMotions.Roll(MotionClipKind.TurnLeft, 1f, 65f),
+        6 => PrototypeMotions.Roll(MotionClipKind.TurnRight, -1f, 90f),
+        7 => PrototypeMotions.Swing(MotionClipKind.Shake),
         // Rise and drop are held as long as a side step.
-        8 => (MotionClipKind.Jump, PrototypeMotions.Glide(MotionClipKind.Jump, Vector3.UnitY, stepSideRequiredTime)),
-        9 => (MotionClipKind.Squat, PrototypeMotions.Glide(MotionClipKind.Squat, -Vector3.UnitY, stepSideRequiredTime)),
+        8 => PrototypeMotions.Glide(MotionClipKind.Jump, Vector3.UnitY, stepSideRequiredTime),
+        9 => PrototypeMotions.Glide(MotionClipKind.Squat, -Vector3.UnitY, stepSideRequiredTime),
         _ => null,
     };
 
     // An experiment's timer starts at once: the automatic source starts its motion as soon as it is armed.
     private void ArmMotion(int type)
     {
-        motionArming?.Disarm(_armed);
-        _armed = 0;
+        motionArming?.Disarm(ref _armed);
         if (motionArming == null || MotionOf(type) is not { } motion)
             return;
         var now = Scenes?.Clock.Time ?? 0;
-        _armed = motionArming.Arm(motion.Key, motion.Cue with { Lead = double.PositiveInfinity }, now, checkTime, checkTime);
+        _armed = motionArming.Arm(motion with { Lead = double.PositiveInfinity }, now, checkTime, checkTime);
     }
 
     protected override void Update(float deltaTime)
@@ -284,8 +283,7 @@ public sealed class InputTestSystem : Component
     public void SetResult(bool result)
     {
         checkType = 0;
-        motionArming?.Disarm(_armed);
-        _armed = 0;
+        motionArming?.Disarm(ref _armed);
         infoWindow.badResult.Active = !result;
         infoWindow.goodResult.Active = result;
         infoWindow.progressParent.Active = false;

@@ -91,28 +91,28 @@ public static class PrototypeMotions
         [new Pulse(PulseChannel.Angular, Vector3.UnitZ * MathF.Sign(sign), 0f, 1f, MathF.PI / 2f * MathF.PI / (2f * RollTime), PulseShape.HalfSine)]);
 
     /// <summary>
-    /// The clip of each of the prototypes' gestures, with the key that plays it, for the checks both prototypes share:
-    /// steps along and across the facing, jump and squat held for their times, a burst, rolls past 80 degrees.
+    /// The clip of each of the prototypes' gestures (its kind is the key that plays it), for the checks both prototypes
+    /// share: steps along and across the facing, jump and squat held for their times, a burst, rolls past 80 degrees.
     /// </summary>
-    public static (MotionClipKind Key, ClipCue Cue) ForPrototype(GestureType type, float alongTime, float sideTime, float jumpTime, float squatTime) => type switch
+    public static ClipCue ForPrototype(GestureType type, float alongTime, float sideTime, float jumpTime, float squatTime) => type switch
     {
-        GestureType.Forward => (MotionClipKind.StepForward, Glide(MotionClipKind.StepForward, Vector3.UnitZ, alongTime)),
-        GestureType.Backward => (MotionClipKind.StepBackward, Glide(MotionClipKind.StepBackward, -Vector3.UnitZ, alongTime)),
-        GestureType.Left => (MotionClipKind.StepLeft, Glide(MotionClipKind.StepLeft, Vector3.UnitX, sideTime)),
-        GestureType.Right => (MotionClipKind.StepRight, Glide(MotionClipKind.StepRight, -Vector3.UnitX, sideTime)),
+        GestureType.Forward => Glide(MotionClipKind.StepForward, Vector3.UnitZ, alongTime),
+        GestureType.Backward => Glide(MotionClipKind.StepBackward, -Vector3.UnitZ, alongTime),
+        GestureType.Left => Glide(MotionClipKind.StepLeft, Vector3.UnitX, sideTime),
+        GestureType.Right => Glide(MotionClipKind.StepRight, -Vector3.UnitX, sideTime),
         // Both checks read the velocity along gravity: a jump is held downwards, a squat upwards.
-        GestureType.Jump => (MotionClipKind.Jump, Glide(MotionClipKind.Jump, -Vector3.UnitY, jumpTime)),
-        GestureType.Squat => (MotionClipKind.Squat, Glide(MotionClipKind.Squat, Vector3.UnitY, squatTime)),
-        GestureType.Shake => (MotionClipKind.Shake, Swing(MotionClipKind.Shake)),
-        GestureType.TurnLeft => (MotionClipKind.TurnLeft, Roll(MotionClipKind.TurnLeft, 1f, 80f)),
-        GestureType.TurnRight => (MotionClipKind.TurnRight, Roll(MotionClipKind.TurnRight, -1f, 80f)),
+        GestureType.Jump => Glide(MotionClipKind.Jump, -Vector3.UnitY, jumpTime),
+        GestureType.Squat => Glide(MotionClipKind.Squat, Vector3.UnitY, squatTime),
+        GestureType.Shake => Swing(MotionClipKind.Shake),
+        GestureType.TurnLeft => Roll(MotionClipKind.TurnLeft, 1f, 80f),
+        GestureType.TurnRight => Roll(MotionClipKind.TurnRight, -1f, 80f),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "No prototype motion for this gesture."),
     };
 }
 
 /// <summary>Tells the desktop's motion source which whole motion a prototype's check waits for, and when it is done.</summary>
-/// <remarks>Main thread only. Without a source to tell (a phone, a replay) it does nothing.</remarks>
-public sealed class PrototypeArming(IMotionArming? arming, Func<double> clock)
+/// <remarks>Main thread only.</remarks>
+public sealed class PrototypeArming(IMotionArming arming, Func<double> clock)
 {
     private static readonly MotionTarget Whole = new(MotionReading.Clip, Vector3.Zero, 0f, 0f);
     private int _last;
@@ -121,18 +121,23 @@ public sealed class PrototypeArming(IMotionArming? arming, Func<double> clock)
     public static Func<double> ClockOf(Platform.Loop.LoopClock clock) => () => clock.Time - clock.DeltaTime;
 
     /// <summary>Arms a check; the id disarms it. Times are on the scene clock as it reads this frame.</summary>
-    public int Arm(MotionClipKind key, ClipCue cue, double beat, double perfectHalf, double successHalf)
+    public int Arm(ClipCue cue, double beat, double perfectHalf, double successHalf)
     {
-        if (arming == null)
-            return 0;
         _last++;
-        arming.Arm(new ArmedMotion(_last, key, Whole, beat, perfectHalf, successHalf, clock, cue));
+        arming.Arm(new ArmedMotion(_last, cue.Clip, Whole, beat, perfectHalf, successHalf, clock, cue));
         return _last;
     }
 
     public void Disarm(int id)
     {
         if (id != 0)
-            arming?.Disarm(id);
+            arming.Disarm(id);
+    }
+
+    /// <summary>Disarms the check of <paramref name="id"/>, if any, and forgets it.</summary>
+    public void Disarm(ref int id)
+    {
+        Disarm(id);
+        id = 0;
     }
 }

@@ -60,12 +60,11 @@ public sealed class InputHandler : Component
     /// <summary>Arms the desktop's motion for the move being checked, aimed at <paramref name="beat"/> on the scene clock.</summary>
     public void ArmMotion(double beat, double perfectHalf, double successHalf)
     {
-        motionArming?.Disarm(_armed);
-        _armed = 0;
+        motionArming?.Disarm(ref _armed);
         if (motionArming == null || GestureOf(checkType) is not { } gesture)
             return;
-        var (key, cue) = PrototypeMotions.ForPrototype(gesture, stepAlongRequiredTime, stepSideRequiredTime, jumpTime, squatTime);
-        _armed = motionArming.Arm(key, cue, beat, perfectHalf, successHalf);
+        var cue = PrototypeMotions.ForPrototype(gesture, stepAlongRequiredTime, stepSideRequiredTime, jumpTime, squatTime);
+        _armed = motionArming.Arm(cue, beat, perfectHalf, successHalf);
     }
 
     private static Presets.GestureType? GestureOf(CheckType type) => type switch
@@ -84,8 +83,7 @@ public sealed class InputHandler : Component
 
     public void StopChecking(int type)
     {
-        motionArming?.Disarm(_armed);
-        _armed = 0;
+        motionArming?.Disarm(ref _armed);
         switch ((CheckType)type)
         {
             case CheckType.Backward or CheckType.Forward:
@@ -103,8 +101,7 @@ public sealed class InputHandler : Component
     public void SetResult(bool result)
     {
         checkType = CheckType.None;
-        motionArming?.Disarm(_armed);
-        _armed = 0;
+        motionArming?.Disarm(ref _armed);
         if (result)
             EventManager.Instance?.MoveMade();
     }

@@ -108,7 +108,7 @@ public static partial class LegacySystemsScene
             w.Add(new UiPanel("Back", Card) { CornerRadius = 10 }).Fill();
             part.cardIcon = w.Add(new UiImage("Icon") { Color = SuccessTile, CornerRadius = 8 });
             part.cardIcon.Fill(8, 8, 8, 8);
-            SpriteView.Show(Text(part.cardIcon, "", 60, Vector2.Zero, Vector2.Zero, UiAnchor.Center), null).Fill();
+            Icon(part.cardIcon, null, 60, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
             part.failIcon = w.Add(new UiImage("Fail") { Color = FailTile, CornerRadius = 8 });
             part.failIcon.Fill(8, 8, 8, 8);
             Icon(part.failIcon, GamePictures.Glyph("close", Rgba.White), 60, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
@@ -195,7 +195,7 @@ public static partial class LegacySystemsScene
             window.buyBtn = Button(w, "BuyButton", "Buy", new Vector2(0, -125), new Vector2(420, 140), Good, UiAnchor.Bottom);
             window.buyBtn.OnClick.Subscribe(_ => window.Buy());
             window.buyBtn.Active = false;
-            window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
+            window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token);
             window.notEnought = Text(w, "Not enough tokens", 40, new Vector2(0, -280), new Vector2(600, 60), UiAnchor.Bottom);
             window.notEnought.Alpha = 0;
         });
@@ -217,7 +217,7 @@ public static partial class LegacySystemsScene
         }
         window.buyBtn = Button(card, "BuyStats", "Buy", new Vector2(-200, -30), new Vector2(320, 130), Good, UiAnchor.Bottom);
         window.buyBtn.OnClick.Subscribe(_ => window.Buy());
-        window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
+        window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token);
         window.resetBtn = Button(card, "ResetStats", "Reset", new Vector2(200, -30), new Vector2(320, 130), Danger, UiAnchor.Bottom);
         window.resetBtn.OnClick.Subscribe(_ => window.ResetRequest());
         build.ResetWindow = ui.Part<ResetWindow>(window.SceneObject, w, "ResetWindow", false, (r, reset) =>
@@ -333,7 +333,7 @@ public static partial class LegacySystemsScene
         // The side cards show at three quarters: their smallest text still reads at the smallest window.
         element.levelImage = widget.Add(new UiImage("LevelImage") { Color = new Rgba(0.11f, 0.1f, 0.2f), CornerRadius = 20 });
         element.levelImage.Place(UiAnchor.Top, new Vector2(0, 20), new Vector2(440, 170));
-        SpriteView.Show(Text(element.levelImage, "", 130, Vector2.Zero, Vector2.Zero, UiAnchor.Center), null).Fill();
+        Icon(element.levelImage, null, 130, Vector2.Zero, Vector2.Zero, UiAnchor.Center).Fill();
         element.levelImage.RaycastTarget = true;
         element.trackName = Text(widget, "", 44, new Vector2(0, 196), new Vector2(440, 60), UiAnchor.Top);
         element.artistName = Text(widget, "", 34, new Vector2(0, 254), new Vector2(440, 46), UiAnchor.Top);
@@ -416,7 +416,7 @@ public static partial class LegacySystemsScene
         window.skinVariants.Add(SkinVariant(ui, window.SceneObject, layout));
         window.buyBtn = Button(w, "BuyButton", "Choose", new Vector2(0, -200), new Vector2(420, 140), Accent, UiAnchor.Bottom);
         window.buyBtn.OnClick.Subscribe(_ => window.Buy());
-        window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token, out _);
+        window.buyPrice = PriceTag(window.buyBtn, LegacyPictures.Token);
         var confirm = window.confirmParent = w.Add(new UiPanel("Confirm", Backdrop) { CornerRadius = 24 });
         confirm.Place(UiAnchor.Bottom, new Vector2(0, -120), new Vector2(900, 200));
         confirm.Active = false;
@@ -484,7 +484,7 @@ public static partial class LegacySystemsScene
         window.timer = Text(timerRow, "00:00", 52, Vector2.Zero, new Vector2(200, 70), UiAnchor.Center);
         window.restoreBtn = Button(box, "RestoreButton", "Restore", new Vector2(0, 60), new Vector2(400, 140), Good, UiAnchor.Center);
         window.restoreBtn.OnClick.Subscribe(_ => window.RestoreStamina());
-        window.price = PriceTag(window.restoreBtn, LegacyPictures.Gem, out _);
+        window.price = PriceTag(window.restoreBtn, LegacyPictures.Gem);
         Button(box, "CloseButton", "Close", new Vector2(0, -40), new Vector2(260, 90), Calm, UiAnchor.Bottom).OnClick.Subscribe(_ => window.Close());
         window.notEnought = Text(box, "Not enough gems", 40, Vector2.Zero, new Vector2(500, 60), UiAnchor.Center);
         window.notEnought.Color = DangerText;

@@ -48,21 +48,21 @@ public static partial class LegacySystemsScene
         return button;
     }
 
-    /// <summary>A glyph of the icon font in its own colour.</summary>
-    private static UiLabel Icon(Widget parent, IconGlyph glyph, float size, Vector2 position, Vector2 box, Vector2 anchor) =>
+    /// <summary>A glyph of the icon font in its own colour; without one, a place its picture is shown in later.</summary>
+    private static UiLabel Icon(Widget parent, IconGlyph? glyph, float size, Vector2 position, Vector2 box, Vector2 anchor) =>
         SpriteView.Show(Text(parent, "", size, position, box, anchor), glyph);
 
     /// <summary>
     /// A price inside its button, under the button's text: the amount and its currency's glyph on a dark pill, so both
-    /// keep their colours on any button and hide with it. Returns the amount's label; <paramref name="row"/> holds both.
+    /// keep their colours on any button and hide with it. Returns the amount's label.
     /// </summary>
-    private static UiLabel PriceTag(UiButton button, IconGlyph currency, out UiHorizontalLayout row)
+    private static UiLabel PriceTag(UiButton button, IconGlyph currency)
     {
         var height = button.Size.Y;
         button.Label!.Fill(0, 6, 0, height * 0.42f);
         var pill = button.Add(new UiPanel("PricePill", new Rgba(0.06f, 0.07f, 0.12f, 0.85f)) { CornerRadius = 20 });
         pill.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(170, height * 0.36f));
-        row = pill.Add(new UiHorizontalLayout("PriceRow") { Spacing = 6 });
+        var row = pill.Add(new UiHorizontalLayout("PriceRow") { Spacing = 6 });
         row.Place(UiAnchor.Center, Vector2.Zero, new Vector2(0, height * 0.36f));
         var price = Text(row, "", 32, Vector2.Zero, new Vector2(90, height * 0.36f), UiAnchor.Center);
         price.HorizontalAlign = TextAlign.End;

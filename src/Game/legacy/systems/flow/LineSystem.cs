@@ -126,9 +126,9 @@ public sealed class LineSystem : SystemBase
             return;
         var ahead = gesture.Transform.Position.Z - gesture.line.Transform.Position.Z;
         var depth = gesture.line.SceneObject.GetComponent<TriggerVolume>()?.Size.Z ?? 0;
-        var (key, cue) = PrototypeMotions.ForPrototype(gesture.type, config.stepAlongRequiredTime, config.stepSideRequiredTime, config.jumpTime, config.squatTime);
+        var cue = PrototypeMotions.ForPrototype(gesture.type, config.stepAlongRequiredTime, config.stepSideRequiredTime, config.jumpTime, config.squatTime);
         var now = Scenes?.Clock.Time ?? 0;
-        _armed[gesture] = motionArming.Arm(key, cue, now + Math.Max(0, ahead) / speed, perfectHitVolume / speed, depth / 2 / speed);
+        _armed[gesture] = motionArming.Arm(cue, now + Math.Max(0, ahead) / speed, perfectHitVolume / speed, depth / 2 / speed);
     }
 
     private void Disarm(GestureComponent gesture)
