@@ -1,19 +1,12 @@
 using System.Numerics;
 using Platform.Sensors;
 
-namespace Tests.recognition;
+namespace Tests.Recognition;
 
 /// <summary>Whole clips played by the desktop's keys: for a watcher armed to read one, and for a bench's free keys.</summary>
 public class KeyClipTests
 {
     private const float Frame = 1f / 60;
-
-    private sealed class OneKey : IMotionKeyboard
-    {
-        public MotionKey? Down { get; set; }
-
-        public bool WasPressed(MotionKey key) => Down == key;
-    }
 
     // Pushes along x for a tenth of a second.
     private static readonly MotionClip Push = new(MotionClipKind.StepRight, 0.1f, 0.5f,

@@ -4,13 +4,6 @@ namespace Tests.Recognition;
 
 public class KeySwayTests
 {
-    private sealed class OneKey : IMotionKeyboard
-    {
-        public MotionKey? Down { get; set; }
-
-        public bool WasPressed(MotionKey key) => Down == key;
-    }
-
     [Theory]
     [InlineData(MotionKey.TurnLeft, 1f)]
     [InlineData(MotionKey.TurnRight, -1f)]

@@ -125,13 +125,6 @@ public class KeyTimingTests
         }
     }
 
-    private sealed class OneKey : IMotionKeyboard
-    {
-        public MotionKey? Down { get; set; }
-
-        public bool WasPressed(MotionKey key) => Down == key;
-    }
-
     // What a phone records: every frame one motion in all interfaces, no reading past a phone's sensors, and the
     // frames the source plays by itself (wind-up and rest) change the acceleration gently.
     [Theory]

@@ -608,14 +608,14 @@ public static class LayoutCheck
                 AddDrawn(UiDrawKind.Texture, shown, color.WithAlpha(1), scene: true, figure: figure);
         }
 
-        private void AddBox(Vector3 center, Quaternion rotation, Vector3 min, Vector3 max, Rgba color, bool figure = false)
+        private void AddBox(Vector3 center, Quaternion rotation, Vector3 min, Vector3 max, Rgba color) =>
+            AddBox(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), min, max, color, figure: false);
+
+        private void AddBox(Matrix4x4 world, Vector3 min, Vector3 max, Rgba color, bool figure)
         {
             Span<Vector3> corners = stackalloc Vector3[8];
             for (var i = 0; i < 8; i++)
-            {
-                var local = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-                corners[i] = center + Vector3.Transform(local, rotation);
-            }
+                corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), world);
             AddScene(corners, color, figure);
         }
 
@@ -663,18 +663,8 @@ public static class LayoutCheck
         {
             if (mesh.Positions.Count == 0)
                 return;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var p in mesh.Positions)
-            {
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            Span<Vector3> corners = stackalloc Vector3[8];
-            for (var i = 0; i < 8; i++)
-                corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), world);
             // The characters are the meshes of the scene: dolls built of parts, each part its own rectangle.
-            AddScene(corners, color, figure: true);
+            AddBox(world, mesh.BoundsMin, mesh.BoundsMax, color, figure: true);
         }
 
         void IRenderer.DrawLine3D(Vector3 from, Vector3 to, Rgba color)

@@ -177,25 +177,28 @@ public class LayoutCheckTests
     }
 
     [Fact]
-    public void A_sign_the_camera_does_not_look_at_or_the_screens_edge_would_cut_is_not_drawn_and_no_fault()
+    public void A_sign_the_camera_does_not_look_at_or_the_screens_edge_would_cut_is_not_drawn_and_no_fault_and_one_in_view_is_checked()
     {
         var (host, _) = Frame();
         Sign(host, "Far away", new Vector3(40, 1, 0));
         // Inside a wide screen, past the side of a square one.
         Sign(host, "At the edge", new Vector3(3f, 0.8f, 0));
+        // One in plain view that is too small to read: the signs that are drawn are checked.
+        Sign(host, "Tiny", new Vector3(0, 2.5f, 0), size: 8);
         host.RunFrames(1);
 
         var findings = LayoutCheck.RunFrame(host.Loop);
 
         Assert.DoesNotContain(findings, f => f.Contains("Far away", StringComparison.Ordinal) || f.Contains("At the edge", StringComparison.Ordinal));
+        Assert.Contains(findings, f => f.Contains("\"Tiny\"", StringComparison.Ordinal) && f.Contains("under 12 px", StringComparison.Ordinal));
     }
 
-    private static void Sign(HeadlessHost host, string text, Vector3 at)
+    private static void Sign(HeadlessHost host, string text, Vector3 at, float size = 24)
     {
         var sign = new SceneObject(text);
         host.Scenes.MainCamera!.SceneObject.Scene!.Add(sign);
         sign.Transform.LocalPosition = at;
-        sign.AddComponent(new WorldLabel { Text = text, Size = 24 });
+        sign.AddComponent(new WorldLabel { Text = text, Size = size });
     }
 
     [Fact]

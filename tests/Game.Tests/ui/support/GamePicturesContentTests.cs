@@ -51,11 +51,13 @@ public class GamePicturesContentTests
     {
         // The shop's cells name the shop's own preset; the hoodie it sells is what the player should see.
         var impacts = JArray.Parse(File.ReadAllText(Path.Combine(ContentRoot, "collections", "GameImpacts.json")));
+        var clothes = Presets("Customizations.json");
+        var decorations = Presets("HubCustomizationItems.json");
         var sold = new Dictionary<string, string>();
         foreach (var impact in impacts)
         {
-            var preset = impact["characterCustomization_itemId"] is { } c ? Preset("Customizations.json", (string)c!)
-                : impact["hubCustomization_itemId"] is { } h ? Preset("HubCustomizationItems.json", (string)h!)
+            var preset = impact["characterCustomization_itemId"] is { } c ? clothes.GetValueOrDefault((string)c!)
+                : impact["hubCustomization_itemId"] is { } h ? decorations.GetValueOrDefault((string)h!)
                 : null;
             if (preset != null)
                 sold[(string)impact["id"]!] = preset;
@@ -70,6 +72,10 @@ public class GamePicturesContentTests
         Assert.Equal("hub_preset_sofa", GamePictures.ModelKey("hub_preset_sofa"));
     }
 
-    private static string? Preset(string collection, string id) =>
-        (string?)JArray.Parse(File.ReadAllText(Path.Combine(ContentRoot, "collections", collection))).FirstOrDefault(r => (string?)r["id"] == id)?["preset"];
+    // Each record's preset by its id; the first record of an id holds.
+    private static Dictionary<string, string?> Presets(string collection) =>
+        JArray.Parse(File.ReadAllText(Path.Combine(ContentRoot, "collections", collection)))
+            .Where(r => (string?)r["id"] != null)
+            .GroupBy(r => (string)r["id"]!)
+            .ToDictionary(g => g.Key, g => (string?)g.First()["preset"]);
 }
