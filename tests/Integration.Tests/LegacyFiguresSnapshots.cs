@@ -10,6 +10,9 @@ namespace Tests.Integration;
 /// </summary>
 public class LegacyFiguresSnapshots
 {
+    // Between the figures the picture shows side by side.
+    private const float Spacing = 1.6f;
+
     [SnapshotFact]
     public void The_dressed_figures_are_saved_as_a_picture()
     {
@@ -25,7 +28,7 @@ public class LegacyFiguresSnapshots
                 var skin = i % hub.skinConfigs.Count;
                 figures[i].SceneObject.SetActive(true);
                 // The view looks down the forward axis, so the first skin stands on the left: the highest x.
-                figures[i].Transform.LocalPosition = LegacySystemsScene.StageSpot + new Vector3((figures.Length - 1 - i) * LegacySystemsScene.StageSpacing, 0, 0);
+                figures[i].Transform.LocalPosition = LegacySystemsScene.StageSpot + new Vector3((figures.Length - 1 - i) * Spacing, 0, 0);
                 figures[i].Transform.LocalRotation = facingViewer;
                 shop.SetSkin(figures[i], skin);
                 var label = new SceneObject($"Skin {skin}", figures[i].Transform).AddComponent<WorldLabel>();
@@ -47,7 +50,7 @@ public class LegacyFiguresSnapshots
                 floor.SceneObject.SetActive(false);
             var view = new SceneObject("Figures view");
             hub.SceneObject.Scene!.Add(view);
-            view.Transform.LocalPosition = LegacySystemsScene.StageSpot + new Vector3(1.5f * LegacySystemsScene.StageSpacing, 1.25f, -5.2f);
+            view.Transform.LocalPosition = LegacySystemsScene.StageSpot + new Vector3(1.5f * Spacing, 1.25f, -5.2f);
             var camera = view.AddComponent<Camera>();
             camera.FieldOfView = 40;
             // Four figures side by side: a squarer window sees more height rather than losing the outer two.

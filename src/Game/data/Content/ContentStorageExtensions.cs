@@ -20,16 +20,9 @@ public static class ContentStorageExtensions
 
     public static MoneyContent? GetMoneyContentById(this ContentStorage content, string? moneyId) => ById(content.Moneys, moneyId, r => r.id);
 
-    // By hand, without a closure over the type: a judged gesture looks its reward up in the battle.
-    public static GestureContent? GetGestureContentByType(this ContentStorage content, GestureType gestureType)
-    {
-        foreach (var record in content.Gestures ?? [])
-        {
-            if (record != null && record.id == gestureType)
-                return record;
-        }
-        return null;
-    }
+    // No closure over the type: a judged gesture looks its reward up in the battle.
+    public static GestureContent? GetGestureContentByType(this ContentStorage content, GestureType gestureType) =>
+        First(content.Gestures, gestureType, static (r, type) => r.id == type);
 
     public static AvatarContent? GetAvatarContentById(this ContentStorage content, string? avatarId) => ById(content.Avatars, avatarId, r => r.id);
 
@@ -88,26 +81,12 @@ public static class ContentStorageExtensions
         Enum.TryParse<RarityType>(rarityType, ignoreCase: true, out var rarity) ? content.GetRarityContentByType(rarity) : null;
 
     /// <summary>The tutorial's texts for a gesture type, the first entry naming it; null when none does.</summary>
-    public static TutorialGestureMessage? GetGestureMessage(this TutorialSettingsContent? settings, GestureType gestureType)
-    {
-        foreach (var message in settings?.tutorialGestureMessages ?? [])
-        {
-            if (message != null && message.gestureId == gestureType)
-                return message;
-        }
-        return null;
-    }
+    public static TutorialGestureMessage? GetGestureMessage(this TutorialSettingsContent? settings, GestureType gestureType) =>
+        First(settings?.tutorialGestureMessages, gestureType, static (m, type) => m.gestureId == type);
 
     /// <summary>The tutorial lane of a gesture; 0 when the settings name none.</summary>
-    public static int GetGestureLineByType(this ContentStorage content, GestureType gestureType)
-    {
-        foreach (var record in content.TutorialSettings?.tutorialGestureLines ?? [])
-        {
-            if (record != null && record.gestureId == gestureType)
-                return record.lineIndex;
-        }
-        return 0;
-    }
+    public static int GetGestureLineByType(this ContentStorage content, GestureType gestureType) =>
+        First(content.TutorialSettings?.tutorialGestureLines, gestureType, static (r, type) => r.gestureId == type)?.lineIndex ?? 0;
 
     /// <summary>The combo at that index of the combos sorted by order; the index is clamped to the list.</summary>
     public static ComboContent? GetComboByIndex(this ContentStorage content, int index)
@@ -263,6 +242,21 @@ public static class ContentStorageExtensions
         foreach (var record in records)
         {
             if (record != null && Same(key(record), id))
+                return record;
+        }
+
+        return null;
+    }
+
+    // With the value to match passed in, so a static lambda serves and nothing is allocated per look-up.
+    private static T? First<T, TValue>(List<T>? records, TValue value, Func<T, TValue, bool> match)
+        where T : class
+    {
+        if (records == null)
+            return null;
+        foreach (var record in records)
+        {
+            if (record != null && match(record, value))
                 return record;
         }
 

@@ -15,9 +15,6 @@ public static partial class LegacySystemsScene
     /// <summary>Where the menu figure stands, facing the start view; the backpack and tribe figures stand further along.</summary>
     public static readonly Vector3 StageSpot = new(40, 0, 0);
 
-    /// <summary>Between figures shown side by side.</summary>
-    public const float StageSpacing = 1.6f;
-
     /// <summary>Between the menu, backpack and tribe figures' own spots.</summary>
     public const float StageGap = 12;
 

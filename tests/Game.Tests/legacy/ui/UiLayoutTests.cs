@@ -13,11 +13,7 @@ public class UiLayoutTests
     {
         using var rig = SystemsRig.Open();
         var findings = new List<string>();
-        void Check(string screen)
-        {
-            rig.Run(1);
-            findings.AddRange(LayoutCheck.Run(rig.Canvas).Select(f => $"{screen}: {f}"));
-        }
+        void Check(string screen) => Read(rig, screen, findings);
 
         var tutorial = rig.Part<TutorialWindow>();
         Check("tutorial info");
@@ -48,21 +44,19 @@ public class UiLayoutTests
 
     private static UiButton Button(Widget parent, string name) => (UiButton)parent.Find(name)!;
 
+    // A second to settle, then the screen's findings at every size, named by the screen.
+    private static void Read(SystemsRig rig, string screen, List<string> findings)
+    {
+        rig.Run(1);
+        findings.AddRange(LayoutCheck.Run(rig.Canvas).Select(f => $"{screen}: {f}"));
+    }
+
     [Fact]
     public void Every_screen_a_returning_player_reaches_reads_at_every_screen_size()
     {
-        using var rig = SystemsRig.Open(p =>
-        {
-            p.FirstCharacterBought();
-            foreach (var done in new[] { "TutorCompleted", "FirstSkinChoosen", "FirstStatDistributed", "TutorStage" })
-                p.SetInt(done, 1);
-        });
+        using var rig = SystemsRig.Open(p => p.Returning());
         var findings = new List<string>();
-        void Check(string screen)
-        {
-            rig.Run(1);
-            findings.AddRange(LayoutCheck.Run(rig.Canvas).Select(f => $"{screen}: {f}"));
-        }
+        void Check(string screen) => Read(rig, screen, findings);
 
         var menu = rig.Part<MenuWindow>();
         Check("menu");
@@ -103,12 +97,7 @@ public class UiStageTests
     [Fact]
     public void The_readouts_show_only_while_a_level_plays_and_the_start_view_looks_at_the_figure_of_the_shown_screen()
     {
-        using var rig = SystemsRig.Open(p =>
-        {
-            p.FirstCharacterBought();
-            foreach (var done in new[] { "TutorCompleted", "FirstSkinChoosen", "FirstStatDistributed", "TutorStage" })
-                p.SetInt(done, 1);
-        });
+        using var rig = SystemsRig.Open(p => p.Returning());
         var readouts = rig.Canvas.Root.Find("Debug rows")!;
         var shop = rig.Find<CharShopSystem>();
         var view = rig.Game.startCam!;

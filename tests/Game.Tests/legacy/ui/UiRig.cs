@@ -101,6 +101,15 @@ internal static class UiFixtures
         return preferences;
     }
 
+    /// <summary>Stores a returning player: the first character bought, and the tutorial and first choices done.</summary>
+    public static InMemoryPreferences Returning(this InMemoryPreferences preferences)
+    {
+        preferences.FirstCharacterBought();
+        foreach (var done in new[] { "TutorCompleted", "FirstSkinChoosen", "FirstStatDistributed", "TutorStage" })
+            preferences.SetInt(done, 1);
+        return preferences;
+    }
+
     public static GestureComponent Gesture(this SystemsRig rig, GestureType type)
     {
         var holder = new SceneObject("Gesture", rig.Game.Transform);
