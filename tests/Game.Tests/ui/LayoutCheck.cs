@@ -22,52 +22,40 @@ public static class LayoutCheck
     public const float MinLargeContrast = 3f;
 
     /// <summary>The findings at every size, each naming the size, the widgets and what is wrong; empty when the canvas reads well.</summary>
-    public static IReadOnlyList<string> Run(UiCanvas canvas, IEnumerable<Vector2>? sizes = null)
-    {
-        var findings = new List<string>();
-        var metrics = UiFontMetrics.TryLoad();
-        var before = canvas.ScreenSize;
-        try
+    public static IReadOnlyList<string> Run(UiCanvas canvas, IEnumerable<Vector2>? sizes = null) =>
+        Collect(sizes, [canvas], (painter, size) =>
         {
-            foreach (var size in sizes ?? Sizes)
-            {
-                var painter = new ProbePainter(size, metrics);
-                canvas.LayoutAt(size);
-                canvas.Draw(painter);
-                foreach (var finding in Check(painter))
-                    findings.Add($"{size.X}x{size.Y}: {finding}");
-            }
-        }
-        finally
-        {
-            canvas.LayoutAt(before);
-        }
-        return findings.Distinct().ToList();
-    }
+            canvas.LayoutAt(size);
+            canvas.Draw(painter);
+        });
 
     /// <summary>
     /// The findings of the loop's whole frame at every size: its 3D pass (the screen camera's view), its world labels
     /// and its overlays, in the order the loop draws them.
     /// </summary>
-    public static IReadOnlyList<string> RunFrame(GameLoop loop, IEnumerable<Vector2>? sizes = null)
+    public static IReadOnlyList<string> RunFrame(GameLoop loop, IEnumerable<Vector2>? sizes = null) =>
+        Collect(sizes, loop.Overlays.OfType<UiCanvasLayer>().Select(l => l.Canvas), (painter, size) => DrawFrame(loop, painter, size));
+
+    // Draws into a probe at each size and checks it; the canvases laid out at other sizes go back to their own after.
+    private static IReadOnlyList<string> Collect(IEnumerable<Vector2>? sizes, IEnumerable<UiCanvas> laidOut, Action<ProbePainter, Vector2> draw)
     {
         var findings = new List<string>();
         var metrics = UiFontMetrics.TryLoad();
-        var canvases = loop.Overlays.OfType<UiCanvasLayer>().Select(l => (l.Canvas, l.Canvas.ScreenSize)).ToList();
+        var before = laidOut.Select(c => (Canvas: c, Size: c.ScreenSize)).ToList();
         try
         {
             foreach (var size in sizes ?? Sizes)
             {
                 var painter = new ProbePainter(size, metrics);
-                DrawFrame(loop, painter, size);
+                draw(painter, size);
                 foreach (var finding in Check(painter))
                     findings.Add($"{size.X}x{size.Y}: {finding}");
             }
         }
         finally
         {
-            foreach (var (canvas, before) in canvases)
-                canvas.LayoutAt(before);
+            foreach (var (canvas, size) in before)
+                canvas.LayoutAt(size);
         }
         return findings.Distinct().ToList();
     }
@@ -301,40 +289,29 @@ public static class LayoutCheck
 
     // The frame draws its 3D pass first and the window layer over it: 3D drawn after a text (an overlay that draws
     // 3D above the windows, a caption the scene pass would cover) hides it wherever the two meet.
-    private static bool SceneOver(IReadOnlyList<Probe> commands, int index)
-    {
-        var ink = Ink(commands[index].Shown);
-        var area = ink.Width * ink.Height;
-        if (area <= 0)
-            return false;
-        for (var j = index + 1; j < commands.Count; j++)
-        {
-            var c = commands[j];
-            if (!c.Scene)
-                continue;
-            var hidden = c.Shown.Intersect(ink);
-            if (hidden.Width * hidden.Height / area > 0.08f)
-                return true;
-        }
-        return false;
-    }
+    private static bool SceneOver(IReadOnlyList<Probe> commands, int index) =>
+        Hides(commands, index, index + 1, commands.Count, static c => c.Scene, 0f, 0.08f);
 
     // A battle overlay's label or disc over a character (the dancer, the tutor, the opponent) hides the moves the
     // player is to read from the doll: the part under it covers more than a sliver of it.
-    private static bool OnFigure(IReadOnlyList<Probe> commands, int index)
+    private static bool OnFigure(IReadOnlyList<Probe> commands, int index) =>
+        Hides(commands, index, 0, index, static c => c.Figure, 2f, 0.15f);
+
+    // Whether one of the commands from..to that counts hides more than the share of the ink of the command at index
+    // (a text's glyphs, else its whole shape), by an overlap wider and taller than minSide.
+    private static bool Hides(IReadOnlyList<Probe> commands, int index, int from, int to, Func<Probe, bool> counts, float minSide, float share)
     {
         var c = commands[index];
         var ink = c.Kind == UiDrawKind.Text ? Ink(c.Shown) : c.Shown;
         var area = ink.Width * ink.Height;
         if (area <= 0)
             return false;
-        for (var j = 0; j < index; j++)
+        for (var j = from; j < to; j++)
         {
-            var part = commands[j];
-            if (!part.Figure)
+            if (!counts(commands[j]))
                 continue;
-            var hidden = part.Shown.Intersect(ink);
-            if (hidden.Width > 2 && hidden.Height > 2 && hidden.Width * hidden.Height / area > 0.15f)
+            var hidden = commands[j].Shown.Intersect(ink);
+            if (hidden.Width > minSide && hidden.Height > minSide && hidden.Width * hidden.Height / area > share)
                 return true;
         }
         return false;
