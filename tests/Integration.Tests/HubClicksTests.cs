@@ -46,12 +46,7 @@ public class HubClicksTests
 
     private static async Task TapAsync(BootHarness game, BoxCollider collider, string what)
     {
-        var camera = game.Host.Scenes.MainCamera!;
-        // The middle of the box, else the first of a few points across it that no sign in front covers.
-        var offsets = new[] { 0f, -0.3f, 0.3f };
-        var point = offsets.SelectMany(y => offsets.SelectMany(x => offsets.Select(z => collider.Center + collider.Size * new Vector3(x, y, z))))
-            .Select(p => ScreenProjection.TryWorldToScreen(camera.View, Vector3.Transform(p, collider.Transform.LocalToWorld), game.Game.Canvas.ScreenSize, out var s) ? s : (Vector2?)null)
-            .FirstOrDefault(s => s != null && Scene(game).PointerPicker.Pick(s.Value) == collider);
+        var point = Scene(game).PointerPicker.ClearPointOf(collider);
         Assert.True(point != null, $"no point of {what} is clear to click");
         // A request's busy overlay may still cover the room for a moment.
         await game.RunUntilAsync(() => game.Game.Canvas.HitTest(game.Game.Canvas.ScreenToCanvas(point.Value)) == null, $"{what} clear of the UI");

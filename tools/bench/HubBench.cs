@@ -121,25 +121,8 @@ public class HubBench
 
         public void Dispose() => _group.Dispose();
 
-        // The middle of the box, else the first of a few points across it that no sign in front covers.
-        private Vector2 ClearPoint(PointerPicker picker, BoxCollider collider)
-        {
-            float[] offsets = [0f, -0.3f, 0.3f];
-            foreach (var y in offsets)
-            {
-                foreach (var x in offsets)
-                {
-                    foreach (var z in offsets)
-                    {
-                        var local = collider.Center + collider.Size * new Vector3(x, y, z);
-                        if (ScreenProjection.TryWorldToScreen(Host.Scenes.MainCamera!.View, Vector3.Transform(local, collider.Transform.LocalToWorld), Screen, out var point)
-                            && picker.Pick(point) == collider)
-                            return point;
-                    }
-                }
-            }
-            throw new InvalidOperationException("No point of the music box is clear to click.");
-        }
+        private static Vector2 ClearPoint(PointerPicker picker, BoxCollider collider) =>
+            picker.ClearPointOf(collider) ?? throw new InvalidOperationException("No point of the music box is clear to click.");
 
         private static Dictionary<string, HubCustomizationItemPreset?> LoadPresets(ContentStorage content)
         {

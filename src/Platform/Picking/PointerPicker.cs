@@ -33,6 +33,34 @@ public sealed class PointerPicker(PointerSource source) : Component
     /// <summary>The collider the last press picked, until its release.</summary>
     public BoxCollider? Pressed => _pressed;
 
+    /// <summary>
+    /// A screen point where a tap picks the collider: the middle of its box, else the first of a few points across it
+    /// that nothing in front covers; null when there is none (or no camera).
+    /// </summary>
+    public Vector2? ClearPointOf(BoxCollider collider)
+    {
+        var camera = Camera ?? Scenes?.MainCamera;
+        var screen = source.ScreenSize();
+        if (camera == null || screen.X <= 0 || screen.Y <= 0)
+            return null;
+        var view = camera.ViewFor(screen.X / screen.Y);
+        ReadOnlySpan<float> offsets = [0f, -0.3f, 0.3f];
+        foreach (var y in offsets)
+        {
+            foreach (var x in offsets)
+            {
+                foreach (var z in offsets)
+                {
+                    var local = collider.Center + collider.Size * new Vector3(x, y, z);
+                    if (ScreenProjection.TryWorldToScreen(view, Vector3.Transform(local, collider.Transform.LocalToWorld), screen, out var point)
+                        && Pick(point) == collider)
+                        return point;
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>The nearest active collider the camera sees under a screen point; null when none or no camera.</summary>
     public BoxCollider? Pick(Vector2 screenPoint)
     {

@@ -30,6 +30,13 @@ public sealed class PvPGestureShadowPanel : DisposableClass
     {
         var model = _battleModel ?? throw new InvalidOperationException("Initialise the preview panel with the match's battle model.");
         InitViews();
+        // Once per initialisation, not at each gesture: the lanes' gestures and the slots' watches on them.
+        _map = GetGestureMap();
+        foreach (var (lane, gestures) in _map)
+        {
+            if (lane >= 0 && lane < _views.Count)
+                _views[lane].WatchJudgements(gestures);
+        }
         LevelGestureModel? target = null;
         foreach (var gesture in model.LevelGestures)
         {
@@ -56,16 +63,8 @@ public sealed class PvPGestureShadowPanel : DisposableClass
 
     public void UpdateViews(LevelGestureModel target)
     {
-        if (_map == null)
-        {
-            _map = GetGestureMap();
-            foreach (var (lane, gestures) in _map)
-            {
-                if (lane >= 0 && lane < _views.Count)
-                    _views[lane].WatchJudgements(gestures);
-            }
-        }
-        foreach (var (lane, gestures) in _map)
+        var map = _map ?? throw new InvalidOperationException("Initialise the preview panel before it follows the gestures.");
+        foreach (var (lane, gestures) in map)
         {
             if (lane < 0 || lane >= _views.Count)
                 continue;
