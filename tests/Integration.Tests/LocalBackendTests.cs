@@ -25,6 +25,16 @@ public class LocalBackendTests
         return (reply.StatusCode, JObject.Parse(await reply.Content.ReadAsStringAsync()));
     }
 
+    /// <summary>Starts the newbie event on the player's profile, whose levels then start; the profile as it was before.</summary>
+    internal static async Task<JObject> InNewbieEventAsync(HttpClient http, string apiAddress, string token)
+    {
+        var (_, profile) = await PostAsync(http, apiAddress, "get_user_model", "{}", token);
+        var patch = (JObject)profile.DeepClone();
+        patch["tutorial"]!["isNewbieEventsStarted"] = true;
+        await PostAsync(http, apiAddress, "set_user_model", new JObject { ["patch"] = patch }.ToString(), token);
+        return profile;
+    }
+
     internal static async Task<string> LoginAsync(HttpClient http, BackendHost host, string device) =>
         (string)(await PostAsync(http, host.ApiAddress, "login", $$"""{ "context_id": "{{device}}", "context_type": "device" }""")).Body["access_token"]!;
 
@@ -140,10 +150,7 @@ public class LocalBackendTests
         var token = await LoginAsync(http, host, "device-1");
         const int Starts = 8;
         const string Level = "level_newbie_1"; // costs one stamina
-        var (_, before) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
-        // The newbie event's levels start while that event runs.
-        before["tutorial"]!["isNewbieEventsStarted"] = true;
-        await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = before }.ToString(), token);
+        var before = await InNewbieEventAsync(http, host.ApiAddress, token);
 
         await Task.WhenAll(Enumerable.Range(0, Starts).Select(_ =>
             PostAsync(http, host.ApiAddress, "level_start", $$"""{ "level_id": "{{Level}}" }""", token)));

@@ -76,10 +76,7 @@ public class PlayerConcurrencyTests
         for (var i = 0; i < Players; i++)
         {
             var token = await LoginAsync(http, host, $"device-{i}");
-            var (_, profile) = await PostAsync(http, host.ApiAddress, "get_user_model", "{}", token);
-            // The newbie event's levels start while that event runs.
-            profile["tutorial"]!["isNewbieEventsStarted"] = true;
-            await PostAsync(http, host.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), token);
+            var profile = await InNewbieEventAsync(http, host.ApiAddress, token);
             tokens.Add(token);
             before.Add((int)profile["stamina"]!["amount"]!);
         }
@@ -154,11 +151,8 @@ public class PlayerConcurrencyTests
         // One device signs in on both: the second backend finds the profile the first one made.
         var onFirst = await LoginAsync(http, first, "device-1");
         var onSecond = await LoginAsync(http, second, "device-1");
-        var (_, profile) = await PostAsync(http, first.ApiAddress, "get_user_model", "{}", onFirst);
+        var profile = await InNewbieEventAsync(http, first.ApiAddress, onFirst);
         Assert.Equal((string?)profile["_id"], (string?)(await PostAsync(http, second.ApiAddress, "get_user_model", "{}", onSecond)).Body["_id"]);
-        // The newbie event's levels start while that event runs.
-        profile["tutorial"]!["isNewbieEventsStarted"] = true;
-        await PostAsync(http, first.ApiAddress, "set_user_model", new JObject { ["patch"] = profile }.ToString(), onFirst);
 
         var replies = await Task.WhenAll(Enumerable.Range(0, Starts).Select(i => i % 2 == 0
             ? PostAsync(http, first.ApiAddress, "level_start", $$"""{ "level_id": "{{Level}}" }""", onFirst)

@@ -96,12 +96,13 @@ public sealed partial class GameVictoryWindow
     {
         var shown = new[] { _gesturesText.Parent!, _perfectText.Parent!, _comboPanel, _additionalScorePanel }.Where(p => p.Active).ToList();
         for (var i = 0; i < shown.Count; i++)
-            shown[i].Place(UiAnchor.Top, new Vector2((i - (shown.Count - 1) / 2f) * 340, 230), StatSize);
+            shown[i].Place(UiAnchor.Top, StatPosition(i, shown.Count), StatSize);
     }
 
     private static readonly Vector2 AvatarImageSize = new(228, 365);
 
-    private static Vector2 StatPosition(int index) => new((index - 1.5f) * 340, 230);
+    // The stats stand in one row, centred on the window, four of them until some are hidden.
+    private static Vector2 StatPosition(int index, int count = 4) => new((index - (count - 1) / 2f) * 340, 230);
 
     private static UiLabel Stat(Widget parent, string name, string caption, int index)
     {

@@ -353,8 +353,8 @@ public sealed partial class NewTutorialBattleFlowController
             _cues.Add(new Cue(this));
         foreach (var message in _p.Content.TutorialSettings?.tutorialGestureMessages ?? [])
         {
-            if (message != null && !_messageModels.ContainsKey(message.gestureId))
-                _messageModels[message.gestureId] = new TutorialGameMessagePanel.Model(message.messageCode) { Translate = _p.Translate };
+            if (message != null)
+                MessageModel(message.gestureId);
         }
         Group.Add(Disposable.Create(this, static flow => flow.StopCues(setScopedOnly: false)));
     }
@@ -428,14 +428,18 @@ public sealed partial class NewTutorialBattleFlowController
     {
         if (index >= gestures.Count || _p.TutorialGameMessagePanel is not { } panel)
             return;
-        var type = gestures[index].GestureLink.type;
-        // One model a type, kept: the panel opens at every judged gesture.
+        _messagePanelDisposable.Add(panel.Init(MessageModel(gestures[index].GestureLink.type)));
+    }
+
+    // One model a type, kept: the panel opens at every judged gesture. Its text is the first message naming the type.
+    private TutorialGameMessagePanel.Model MessageModel(GestureType type)
+    {
         if (!_messageModels.TryGetValue(type, out var model))
         {
             model = new TutorialGameMessagePanel.Model(_p.Content.TutorialSettings.GetGestureMessage(type)?.messageCode) { Translate = _p.Translate };
             _messageModels[type] = model;
         }
-        _messagePanelDisposable.Add(panel.Init(model));
+        return model;
     }
 
     private LevelGestureView? FigureOf(LevelGestureModel gesture)
