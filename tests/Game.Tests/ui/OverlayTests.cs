@@ -117,6 +117,33 @@ public class OverlayTests
         Assert.True(window.IsShown);
     }
 
+    // The texts a start that cannot be made shows, before any content: the longest of the window's, with a file name
+    // in them that cannot wrap.
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.German)]
+    [InlineData(SystemLanguage.French)]
+    [InlineData(SystemLanguage.Russian)]
+    [InlineData(SystemLanguage.Japanese)]
+    [InlineData(SystemLanguage.Korean)]
+    public void The_start_failures_read_in_the_error_window_at_every_size(SystemLanguage language)
+    {
+        foreach (var text in new[]
+        {
+            BaseLocals.SaveDamaged(language, "profiles.db.damaged-20261228-155524-2"),
+            BaseLocals.ContentDamaged(language, "collections/HubCustomizationTargets.json"),
+            BaseLocals.AlreadyRunning(language),
+        })
+        {
+            using var f = new UiFixture(language, withLocalization: false);
+            f.Windows.ToggleError(text, () => { });
+            f.Windows.ErrorWindow.SetButtonText(BaseLocals.CloseButton(language));
+            f.Step(1);
+
+            LayoutCheck.AssertReadable(f.Canvas, $"the error window saying \"{text}\"");
+        }
+    }
+
     [Fact]
     public void With_localisation_the_error_text_is_shown_unchanged_and_not_translated()
     {

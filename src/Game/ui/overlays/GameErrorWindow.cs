@@ -25,7 +25,7 @@ public sealed class GameErrorWindow
         var badge = card.Add(new UiPanel("Badge", UiStyle.Danger) { CornerRadius = 60, BorderColor = Platform.Rendering.Rgba.White, BorderThickness = 5, ShadowColor = UiStyle.Shadow, ShadowOffset = 8 });
         badge.Place(UiAnchor.Top, new Vector2(0, -60), new Vector2(120, 120));
         badge.Pivot = new Vector2(0.5f, 0.5f);
-        var mark = badge.Add(UiStyle.MarkLabel("Mark", "!", 84, UiStyle.Text));
+        var mark = badge.Add(UiStyle.MarkLabel("Mark", "!", 76, UiStyle.Text));
         mark.Fill();
         _title = UiStyle.Title(card, BaseLocals.ErrorTitle(Platform.UI.SystemLanguage.English));
         _title.Place(UiAnchor.Top, new Vector2(0, 90), new Vector2(960, 90));
