@@ -14,9 +14,9 @@ public sealed class PVPFinalWindowInfoView : DisposableView<PVPFinalWindowInfoVi
 
     private readonly Func<string, string> _translate;
 
-    public PVPFinalWindowInfoView(Widget parent, string name, Func<string, string>? translate = null)
+    public PVPFinalWindowInfoView(Widget parent, string name, Func<string, string> translate)
     {
-        _translate = translate ?? (key => key);
+        _translate = translate;
         View = parent.Add(new UiPanel(name, UiStyle.CardBottom) { CornerRadius = 24, BorderColor = UiStyle.CardBorder, BorderThickness = 3 });
         ScoreText = Line(View, "ScoreText", 0, UiStyle.TitleSize);
         TokensText = Line(View, "TokensText", 80, UiStyle.BodySize);

@@ -8,14 +8,10 @@ namespace Tests.Platform.Picking;
 /// <summary>A camera framed for a wide screen keeps its sides on a squarer one, and what is drawn is what is picked.</summary>
 public class CameraWidthTests
 {
+    // The view reads only the camera's transform: no scene or loop is needed.
     private static Camera MakeCamera(float? keepWidth)
     {
-        var scene = new SceneRegistry();
-        Camera camera = null!;
-        scene.Register("Room", s => camera = s.CreateObject("Eye").AddComponent(new Camera { FieldOfView = 55, KeepWidthBelowAspect = keepWidth }));
-        var host = new global::Platform.Loop.HeadlessHost(scene);
-        host.Scenes.LoadScene("Room");
-        host.RunFrames(1);
+        var camera = new SceneObject("Eye").AddComponent(new Camera { FieldOfView = 55, KeepWidthBelowAspect = keepWidth });
         camera.LookAt(new Vector3(0, 0, 1));
         return camera;
     }

@@ -69,8 +69,7 @@ public sealed class LineSystem : SystemBase
     public void StopChecking(GestureComponent gesture, bool result)
     {
         StopRoutine(gesture.checkRoutine);
-        _checks.Remove(gesture);
-        Disarm(gesture);
+        Forget(gesture);
         gesture.completed = true;
         gesture.result = result;
         gesturesQueue.Remove(gesture);
@@ -112,8 +111,7 @@ public sealed class LineSystem : SystemBase
         foreach (var gesture in gesturesQueue)
         {
             StopRoutine(gesture.checkRoutine);
-            _checks.Remove(gesture);
-            Disarm(gesture);
+            Forget(gesture);
         }
         gesturesQueue.Clear();
     }
@@ -131,8 +129,10 @@ public sealed class LineSystem : SystemBase
         _armed[gesture] = motionArming.Arm(cue, now + Math.Max(0, ahead) / speed, perfectHitVolume / speed, depth / 2 / speed);
     }
 
-    private void Disarm(GestureComponent gesture)
+    // The gesture's check and the motion armed for it end together.
+    private void Forget(GestureComponent gesture)
     {
+        _checks.Remove(gesture);
         if (_armed.Remove(gesture, out var id))
             motionArming?.Disarm(id);
     }
